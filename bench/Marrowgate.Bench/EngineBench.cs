@@ -1,0 +1,73 @@
+using Marrowgate.Platform.Core;
+
+namespace Marrowgate.Bench;
+
+internal static class EngineBench
+{
+    private const int Count = 10_000;
+
+    private sealed class Ticker : Behaviour
+    {
+        public float Total;
+        protected internal override void OnUpdate() => Total += Time.Delta;
+    }
+
+    private sealed class PlainTicker
+    {
+        public float Total;
+        public void Tick(Platform.Timing.GameClock clock) => Total += clock.Delta;
+    }
+
+    public static void Run()
+    {
+        var folder = Directory.CreateTempSubdirectory("marrowgate-bench-");
+        try
+        {
+            using var engine = new Engine(new EngineOptions { DataFolder = folder.FullName, LogToFile = false, Seed = 1 });
+            engine.Scenes.Register("Bench", scene =>
+            {
+                for (int i = 0; i < Count; i++) scene.CreateObject($"ticker {i}").Add<Ticker>();
+            });
+            engine.Scenes.LoadNow("Bench");
+            engine.Step(1f / 60f);
+
+            double frame = Measure.MedianMs(() => engine.Step(1f / 60f), samples: 1000, warmup: 200);
+
+            var plain = new List<PlainTicker>(Count);
+            for (int i = 0; i < Count; i++) plain.Add(new PlainTicker());
+            double raw = Measure.MedianMs(() =>
+            {
+                var clock = engine.Clock;
+                foreach (var p in plain) p.Tick(clock);
+            }, samples: 1000, warmup: 200);
+
+            Measure.Print("engine.frame_10k_behaviours", frame, "ms");
+            Measure.Print("engine.raw_loop_10k", raw, "ms");
+            Measure.Print("engine.dispatch_overhead", frame / raw, "x", "0.00");
+
+            engine.Store.SetInt("money", 100);
+            engine.Store.Flush();
+            int afterFirst = engine.Store.WriteCount;
+            for (int i = 0; i < 1000; i++)
+            {
+                engine.Store.SetInt("money", 100); // the game writes every frame; unchanged values cost nothing
+                engine.Step(1f / 60f);
+                engine.Store.Flush();
+            }
+            Measure.Print("store.idle_flush_writes", engine.Store.WriteCount - afterFirst, "writes", "0");
+
+            int money = 0;
+            for (int k = 0; k < 27; k++) engine.Store.SetInt($"key{k}", k);
+            double changed = Measure.MedianMs(() =>
+            {
+                engine.Store.SetInt("money", ++money);
+                engine.Store.Flush();
+            }, samples: 200, warmup: 10);
+            Measure.Print("store.flush_changed", changed, "ms");
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Marrowgate.Bench;
+
+internal static class NavigationBench
+{
+    public static void Run() => Console.WriteLine("navigation: not measured yet");
+}

@@ -1,0 +1,6 @@
+namespace Marrowgate.Bench;
+
+internal static class RenderBench
+{
+    public static void Run() => Console.WriteLine("render: not measured yet");
+}

@@ -1,0 +1,87 @@
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Diagnostics;
+using Marrowgate.Platform.Scenes;
+
+namespace Marrowgate.Platform.Hosting;
+
+/// <summary>Thrown by the harness when a behaviour threw during a frame it stepped.</summary>
+public sealed class BehaviourFailedException(string message) : Exception(message);
+
+/// <summary>
+/// A headless engine for tests and tools: its own temporary data folder, a fixed seed,
+/// frames stepped with a given frame time. By default any exception a behaviour throws
+/// fails the step that saw it, so tests cannot miss one.
+/// </summary>
+public sealed class Harness : IDisposable
+{
+    private readonly bool _ownsFolder;
+
+    public Harness(int seed = 1, bool failOnBehaviourException = true, string? dataFolder = null)
+    {
+        _ownsFolder = dataFolder is null;
+        DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("marrowgate-test-").FullName;
+        Engine = new Engine(new EngineOptions { DataFolder = DataFolder, Seed = seed });
+        FailOnBehaviourException = failOnBehaviourException;
+    }
+
+    public Engine Engine { get; private set; }
+    public string DataFolder { get; }
+    public bool FailOnBehaviourException { get; set; }
+    public float FrameTime { get; set; } = 1f / 60f;
+    public GameLog Log => Engine.Log;
+
+    /// <summary>Registers a scene built by <paramref name="build"/> and loads it at once, replacing what is loaded.</summary>
+    public Scene Load(string name, Action<Scene> build)
+    {
+        Engine.Scenes.Register(name, build);
+        return Engine.Scenes.LoadNow(name) ?? throw new InvalidOperationException($"scene '{name}' did not load: {LastError()}");
+    }
+
+    /// <summary>An empty scene to put objects in.</summary>
+    public Scene LoadEmpty(string name = "Test") => Load(name, _ => { });
+
+    public void Frame(float? frameTime = null) => Frames(1, frameTime);
+
+    public void Frames(int count, float? frameTime = null)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            int before = Engine.ExceptionCount;
+            Engine.Step(frameTime ?? FrameTime);
+            if (FailOnBehaviourException && Engine.ExceptionCount > before)
+                throw new BehaviourFailedException($"a behaviour threw in frame {Engine.Clock.FrameCount}: {LastError()}");
+        }
+    }
+
+    /// <summary>Steps frames until <paramref name="seconds"/> of game time have passed (at least one frame).</summary>
+    public void Seconds(float seconds, float? frameTime = null)
+    {
+        double until = Engine.Clock.Now + seconds - 1e-6;
+        int guard = 0;
+        do
+        {
+            Frame(frameTime);
+            if (++guard > 10_000_000) throw new InvalidOperationException("game time does not advance (time scale 0?)");
+        } while (Engine.Clock.Now < until);
+    }
+
+    /// <summary>A new engine on the same data folder, as after quitting and starting the game again.</summary>
+    public Engine Restart(int seed = 1)
+    {
+        Engine.Dispose();
+        Engine = new Engine(new EngineOptions { DataFolder = DataFolder, Seed = seed });
+        return Engine;
+    }
+
+    private string LastError() => Log.Errors.LastOrDefault().ToString() ?? "(no error logged)";
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (_ownsFolder)
+        {
+            try { Directory.Delete(DataFolder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+}
