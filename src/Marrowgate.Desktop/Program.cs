@@ -1,5 +1,5 @@
-using Marrowgate.Game.Scenes;
-using Marrowgate.Platform.Core;
+using Marrowgate.Desktop.Hosting;
+using Marrowgate.Desktop.Window;
 
 namespace Marrowgate.Desktop;
 
@@ -7,11 +7,20 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        using var engine = new Engine();
-        GameScenes.RegisterAll(engine);
-        engine.Log.Info("Marrowgate 5 started");
-        Console.WriteLine($"Marrowgate 5 — data folder {engine.DataPath}");
-        _ = args;
-        return 0;
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return GameHost.ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return GameHost.ExitOk;
+        }
+        return new GameHost(options, CreateFrontend).Run();
     }
+
+    private static IFrontend CreateFrontend(HostOptions options) =>
+        options.Headless ? new HeadlessFrontend(options.FrameTime) : new WindowFrontend(options);
 }

@@ -7,6 +7,8 @@ public static class GameScenes
 {
     public static void RegisterAll(Engine engine)
     {
-        _ = engine;
+        engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
+        // The demo opens first until the game's own start scenes exist.
+        engine.Scenes.SetBuildList(DemoScene.Name);
     }
 }

@@ -1,0 +1,117 @@
+using Marrowgate.Desktop.DevConsole;
+using Marrowgate.Game.Scenes;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Diagnostics;
+
+namespace Marrowgate.Desktop.Hosting;
+
+/// <summary>
+/// The program's main loop: builds the engine, loads the start scene, then steps frames through
+/// a frontend (window or headless) while the console commands run between frames.
+/// </summary>
+internal sealed class GameHost
+{
+    public const int ExitOk = 0, ExitCommandFailed = 1, ExitUsage = 2;
+
+    private readonly HostOptions _options;
+    private readonly Func<HostOptions, IFrontend> _frontendFactory;
+    private readonly TextWriter _out;
+    private readonly TextWriter _err;
+
+    public GameHost(HostOptions options, Func<HostOptions, IFrontend> frontendFactory, TextWriter? output = null, TextWriter? errors = null)
+    {
+        _options = options;
+        _frontendFactory = frontendFactory;
+        _out = output ?? Console.Out;
+        _err = errors ?? Console.Error;
+    }
+
+    public int Run()
+    {
+        using var engine = new Engine(new EngineOptions { DataFolder = _options.DataDir, Seed = _options.Seed });
+        engine.Log.Written += EchoProblems;
+        GameScenes.RegisterAll(engine);
+
+        var start = _options.Scene ?? engine.Scenes.NameAtBuildIndex(0);
+        if (start is null)
+        {
+            _err.WriteLine("no start scene: the build list is empty");
+            return ExitUsage;
+        }
+        if (!engine.Scenes.IsRegistered(start))
+        {
+            _err.WriteLine($"--scene: no scene named '{start}'; scenes: {string.Join(", ", engine.Scenes.RegisteredNames)}");
+            return ExitUsage;
+        }
+
+        var console = new ConsoleCommands(engine, line => _out.WriteLine(line));
+        var runner = new CommandRunner(engine, console);
+        runner.Enqueue(_options.Commands, fromScript: true);
+
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            // Ctrl+C ends the loop normally, so the store is flushed and the engine disposed.
+            e.Cancel = true;
+            engine.Quit();
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            using var frontend = _frontendFactory(_options);
+            frontend.Open(engine, console, runner);
+            engine.Log.Info($"Marrowgate 5 started: data folder {engine.DataPath}, scene '{start}'{(_options.Headless ? ", headless" : "")}");
+            if (engine.Scenes.LoadNow(start) is null)
+            {
+                _err.WriteLine($"scene '{start}' failed to build (see {Path.Combine(engine.DataPath, Engine.LogFileName)})");
+                return ExitCommandFailed;
+            }
+
+            Loop(engine, frontend, runner);
+
+            if (_options.Screenshot is { } shot)
+            {
+                var path = ConsoleCommands.ResolveDataPath(engine, shot);
+                var error = frontend.CaptureNow(path);
+                if (error is not null)
+                {
+                    _err.WriteLine($"--screenshot: {error}");
+                    return ExitCommandFailed;
+                }
+                _out.WriteLine($"screenshot {path}");
+            }
+            return runner.ScriptFailures > 0 ? ExitCommandFailed : ExitOk;
+        }
+        catch (Window.WindowUnavailableException e)
+        {
+            _err.WriteLine(e.Message);
+            return ExitCommandFailed;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            engine.Log.Written -= EchoProblems;
+        }
+    }
+
+    private void Loop(Engine engine, IFrontend frontend, CommandRunner runner)
+    {
+        int frames = 0;
+        while (true)
+        {
+            runner.RunReady();
+            if (engine.QuitRequested) break;
+            if (_options.Frames is { } limit && frames >= limit) break;
+            if (_options.Frames is null && _options.Headless && runner.IsIdle) break;
+            if (!frontend.BeginFrame(out var delta)) break;
+            engine.Step(delta);
+            frontend.EndFrame();
+            frames++;
+        }
+    }
+
+    private void EchoProblems(LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Info) return;
+        _err.WriteLine(entry.ToString());
+    }
+}

@@ -1,0 +1,102 @@
+using Marrowgate.Desktop.DevConsole;
+using Raylib_cs;
+
+namespace Marrowgate.Desktop.Window;
+
+/// <summary>
+/// The developer console in the window: the backquote key opens and closes it; typed lines
+/// run through the same commands as --exec. Up and Down recall earlier lines, Page Up and
+/// Page Down scroll.
+/// </summary>
+internal sealed class ConsoleOverlay
+{
+    private const int FontSize = 20, LineHeight = 22, MaxLines = 500;
+    private readonly List<string> _lines = new();
+    private readonly List<string> _history = new();
+    private string _input = "";
+    private int _historyIndex;
+    private int _scroll;
+
+    public bool IsOpen { get; private set; }
+
+    public void Attach(ConsoleCommands commands) => commands.Printed += Add;
+
+    public void Add(string line)
+    {
+        foreach (var part in line.Split('\n'))
+        {
+            _lines.Add(part);
+            if (_lines.Count > MaxLines) _lines.RemoveAt(0);
+        }
+        _scroll = 0;
+    }
+
+    /// <summary>Reads this frame's keys; a finished line is queued on <paramref name="runner"/>.</summary>
+    public void Update(CommandRunner runner)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.Grave))
+        {
+            IsOpen = !IsOpen;
+            DrainChars();
+            return;
+        }
+        if (!IsOpen) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            IsOpen = false;
+            DrainChars();
+            return;
+        }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c != '`' && _input.Length < 400) _input += char.ConvertFromUtf32(c);
+        if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _input.Length > 0)
+            _input = _input[..^1];
+        if (Raylib.IsKeyPressed(KeyboardKey.Up) && _history.Count > 0)
+        {
+            _historyIndex = Math.Max(0, _historyIndex - 1);
+            _input = _history[_historyIndex];
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Down) && _history.Count > 0)
+        {
+            _historyIndex = Math.Min(_history.Count, _historyIndex + 1);
+            _input = _historyIndex < _history.Count ? _history[_historyIndex] : "";
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.PageUp)) _scroll = Math.Min(Math.Max(0, _lines.Count - 1), _scroll + 5);
+        if (Raylib.IsKeyPressed(KeyboardKey.PageDown)) _scroll = Math.Max(0, _scroll - 5);
+        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        {
+            var line = _input.Trim();
+            _input = "";
+            if (line.Length == 0) return;
+            Add("> " + line);
+            if (_history.Count == 0 || _history[^1] != line) _history.Add(line);
+            _historyIndex = _history.Count;
+            runner.Enqueue(line, fromScript: false);
+        }
+    }
+
+    public void Draw()
+    {
+        if (!IsOpen) return;
+        int width = Raylib.GetScreenWidth();
+        int height = Math.Max(LineHeight * 4, Raylib.GetScreenHeight() * 2 / 5);
+        Raylib.DrawRectangle(0, 0, width, height, new Color(12, 14, 18, 215));
+        Raylib.DrawRectangle(0, height - LineHeight - 6, width, LineHeight + 6, new Color(30, 34, 42, 235));
+        int visible = (height - LineHeight - 12) / LineHeight;
+        int last = _lines.Count - 1 - _scroll;
+        for (int i = 0; i < visible && last - i >= 0; i++)
+        {
+            var text = _lines[last - i];
+            var color = text.StartsWith("error:", StringComparison.Ordinal) ? new Color(255, 120, 110, 255)
+                : text.StartsWith("> ", StringComparison.Ordinal) ? new Color(150, 200, 255, 255) : new Color(225, 225, 225, 255);
+            Raylib.DrawText(text, 10, height - LineHeight * 2 - 10 - i * LineHeight, FontSize, color);
+        }
+        bool caret = (int)(Raylib.GetTime() * 2) % 2 == 0;
+        Raylib.DrawText("> " + _input + (caret ? "_" : ""), 10, height - LineHeight - 2, FontSize, Color.White);
+    }
+
+    private static void DrainChars()
+    {
+        while (Raylib.GetCharPressed() != 0) { }
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Marrowgate.Platform.Rendering;
+
+namespace Marrowgate.Desktop.Window;
+
+/// <summary>
+/// Instance transforms of one frame, grouped by shared mesh. Each entry is already in the
+/// renderer's layout: transposed for the native side, the colour in the bottom row.
+/// </summary>
+internal sealed class DrawList
+{
+    public const int KindCount = 5;
+
+    private readonly Matrix4x4[][] _instances = new Matrix4x4[KindCount][];
+    private readonly int[] _counts = new int[KindCount];
+
+    public DrawList()
+    {
+        for (int i = 0; i < KindCount; i++) _instances[i] = new Matrix4x4[64];
+    }
+
+    public void Clear() => Array.Clear(_counts);
+
+    public int Count(MeshKind kind) => _counts[(int)kind];
+
+    public Matrix4x4[] Instances(MeshKind kind) => _instances[(int)kind];
+
+    public int Total => _counts.Sum();
+
+    /// <summary>Adds an instance; <paramref name="world"/> is a row-vector world matrix (v * M).</summary>
+    public void Add(MeshKind kind, in Matrix4x4 world, Color color)
+    {
+        int k = (int)kind;
+        if (k >= KindCount) return;
+        ref var list = ref _instances[k];
+        if (_counts[k] == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[_counts[k]++] = Pack(world, color);
+    }
+
+    public static Matrix4x4 Pack(Matrix4x4 world, Color color)
+    {
+        world.M14 = color.R;
+        world.M24 = color.G;
+        world.M34 = color.B;
+        world.M44 = 1f;
+        return Matrix4x4.Transpose(world);
+    }
+}

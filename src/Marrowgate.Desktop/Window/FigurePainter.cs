@@ -1,0 +1,112 @@
+using System.Numerics;
+using Marrowgate.Game.Scenes;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Rendering;
+
+namespace Marrowgate.Desktop.Window;
+
+/// <summary>
+/// Humanoid figures from boxes and a sphere, posed by rotating limbs about their joints.
+/// Sizes are for a 1.8 m figure and scale with its height.
+/// </summary>
+internal static class FigurePainter
+{
+    private const float PelvisHeight = 0.95f;
+    private static readonly Color Shoes = new(0.12f, 0.1f, 0.09f);
+
+    /// <summary>Joint angles in degrees; swing is forward-positive, raise is outward-positive.</summary>
+    internal struct Pose
+    {
+        public float BodyPitch, PelvisHeight, Lean, Roll;
+        public float ArmSwingL, ArmSwingR, ArmRaiseL, ArmRaiseR;
+        public float LegSwingL, LegSwingR;
+    }
+
+    public static Pose PoseAt(FigurePose pose, float phase)
+    {
+        float s = MathF.Sin(phase);
+        var p = new Pose { PelvisHeight = PelvisHeight, ArmRaiseL = 6, ArmRaiseR = 6 };
+        switch (pose)
+        {
+            case FigurePose.Idle:
+                p.ArmSwingL = p.ArmSwingR = 2f * MathF.Sin(phase * 0.5f);
+                break;
+            case FigurePose.Walk:
+                p.LegSwingL = 28 * s; p.LegSwingR = -28 * s;
+                p.ArmSwingL = -22 * s; p.ArmSwingR = 22 * s;
+                p.PelvisHeight += 0.03f * MathF.Abs(MathF.Cos(phase));
+                break;
+            case FigurePose.Run:
+                p.LegSwingL = 50 * s; p.LegSwingR = -50 * s;
+                p.ArmSwingL = -55 * s; p.ArmSwingR = 55 * s;
+                p.Lean = 14;
+                p.PelvisHeight += 0.07f * MathF.Abs(MathF.Cos(phase)) - 0.04f;
+                break;
+            case FigurePose.Aim:
+                p.ArmSwingR = 88; p.ArmRaiseR = 0;
+                p.ArmSwingL = 75; p.ArmRaiseL = -22;
+                p.LegSwingL = 10; p.LegSwingR = -8;
+                break;
+            case FigurePose.Punch:
+                float jab = MathF.Max(0f, MathF.Sin(phase * 1.5f));
+                p.ArmSwingR = 25 + 65 * jab; p.ArmRaiseR = -8;
+                p.ArmSwingL = 60; p.ArmRaiseL = -15;
+                p.Lean = 6 * jab;
+                p.LegSwingL = 14; p.LegSwingR = -12;
+                break;
+            case FigurePose.Swim:
+                p.BodyPitch = 80; p.PelvisHeight = 0.25f;
+                p.ArmSwingR = 90 + phase * 57.2958f % 360f; p.ArmSwingL = p.ArmSwingR + 180;
+                p.ArmRaiseL = p.ArmRaiseR = 10;
+                p.LegSwingL = 14 * MathF.Sin(phase * 2); p.LegSwingR = -p.LegSwingL;
+                break;
+            case FigurePose.Dance:
+                p.ArmRaiseL = 125 + 25 * s; p.ArmRaiseR = 125 - 25 * s;
+                p.Roll = 8 * s;
+                p.LegSwingL = 12 * MathF.Max(0, s); p.LegSwingR = 12 * MathF.Max(0, -s);
+                p.PelvisHeight -= 0.04f * MathF.Abs(s);
+                break;
+            case FigurePose.Death:
+                p.BodyPitch = -90; p.PelvisHeight = 0.13f;
+                p.ArmRaiseL = p.ArmRaiseR = 70;
+                p.LegSwingL = 8; p.LegSwingR = -6;
+                break;
+        }
+        return p;
+    }
+
+    public static void Paint(DrawList list, Figure figure, FigurePose pose, float phase)
+    {
+        var o = figure.SceneObject;
+        var p = PoseAt(pose, phase);
+        var world = Matrix4x4.CreateScale(figure.Height / 1.8f) * o.LocalToWorld;
+        var pelvis = RotX(p.BodyPitch) * Matrix4x4.CreateTranslation(0, p.PelvisHeight, 0) * world;
+        var torso = RotZ(p.Roll) * RotX(p.Lean) * pelvis;
+
+        list.Add(MeshKind.Box, Part(0.40f, 0.58f, 0.22f, 0.29f) * torso, figure.Shirt);
+        list.Add(MeshKind.Box, Matrix4x4.CreateScale(0.38f, 0.16f, 0.21f) * Matrix4x4.CreateTranslation(0, -0.02f, 0) * pelvis, figure.Trousers);
+        list.Add(MeshKind.Sphere, Matrix4x4.CreateScale(0.25f, 0.28f, 0.25f) * Matrix4x4.CreateTranslation(0, 0.74f, 0) * torso, figure.Skin);
+
+        foreach (var side in new[] { -1f, 1f })
+        {
+            bool right = side > 0;
+            var shoulder = Limb(right ? p.ArmSwingR : p.ArmSwingL, side * (right ? p.ArmRaiseR : p.ArmRaiseL)) * Matrix4x4.CreateTranslation(side * 0.26f, 0.53f, 0) * torso;
+            list.Add(MeshKind.Box, Part(0.1f, 0.56f, 0.11f, -0.28f) * shoulder, figure.Shirt);
+            list.Add(MeshKind.Box, Part(0.08f, 0.1f, 0.1f, -0.61f) * shoulder, figure.Skin);
+
+            var hip = Limb(right ? p.LegSwingR : p.LegSwingL, 0) * Matrix4x4.CreateTranslation(side * 0.11f, 0, 0) * pelvis;
+            list.Add(MeshKind.Box, Part(0.15f, 0.86f, 0.17f, -0.43f) * hip, figure.Trousers);
+            list.Add(MeshKind.Box, Matrix4x4.CreateScale(0.15f, 0.08f, 0.27f) * Matrix4x4.CreateTranslation(0, -0.9f, 0.05f) * hip, Shoes);
+        }
+    }
+
+    /// <summary>A box of this size whose centre sits <paramref name="offsetY"/> along the part's own Y.</summary>
+    private static Matrix4x4 Part(float x, float y, float z, float offsetY) =>
+        Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateTranslation(0, offsetY, 0);
+
+    private static Matrix4x4 Limb(float swing, float raise) => RotX(-swing) * RotZ(raise);
+
+    private static Matrix4x4 RotX(float degrees) => Matrix4x4.CreateRotationX(degrees * Placement.Deg2Rad);
+
+    private static Matrix4x4 RotZ(float degrees) => Matrix4x4.CreateRotationZ(degrees * Placement.Deg2Rad);
+}

@@ -1,0 +1,296 @@
+using System.Numerics;
+using Marrowgate.Game.Scenes;
+using Marrowgate.Platform.Core;
+using Raylib_cs;
+using MeshKind = Marrowgate.Platform.Rendering.MeshKind;
+using PColor = Marrowgate.Platform.Rendering.Color;
+using PMeshRenderer = Marrowgate.Platform.Rendering.MeshRenderer;
+
+namespace Marrowgate.Desktop.Window;
+
+/// <summary>
+/// Draws the loaded scenes from the main camera: every enabled mesh renderer and figure, one
+/// shared mesh per primitive kind drawn instanced, lit by the first directional light, fogged
+/// into the camera's background colour. Our world is left-handed (+Z forward, +X right), the
+/// native one right-handed, so the view mirrors Z and front faces become clockwise.
+/// </summary>
+internal sealed unsafe class RaylibRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly Shader _shader;
+    private readonly Material _material;
+    private readonly Mesh[] _meshes = new Mesh[DrawList.KindCount];
+    private readonly Matrix4x4[] _meshFix = new Matrix4x4[DrawList.KindCount];
+    private readonly GeneratedMeshes _generated = new();
+    private readonly DrawList _list = new();
+    private readonly SceneView _view = new();
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity;
+
+    public RaylibRenderer()
+    {
+        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
+        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+
+        // Unit primitives centred on the object: a 1 m box, a 1 m sphere, a cylinder 1 m across
+        // and 2 m tall, a 10 m ground plane. Capsules are a cylinder with two spheres.
+        _meshes[(int)MeshKind.Box] = Raylib.GenMeshCube(1, 1, 1);
+        _meshes[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 10, 14);
+        _meshes[(int)MeshKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 2f, 14);
+        _meshes[(int)MeshKind.Capsule] = _meshes[(int)MeshKind.Cylinder];
+        _meshes[(int)MeshKind.Plane] = Raylib.GenMeshPlane(10, 10, 1, 1);
+        for (int i = 0; i < DrawList.KindCount; i++) _meshFix[i] = Matrix4x4.Identity;
+        _meshFix[(int)MeshKind.Cylinder] = Matrix4x4.CreateTranslation(0, -1f, 0);
+    }
+
+    /// <summary>Instances drawn in the last frame (bench and tests read it).</summary>
+    public int LastInstanceCount { get; private set; }
+
+    public SceneView View => _view;
+
+    /// <summary>Draws the 3D picture; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Engine engine)
+    {
+        _view.Gather(engine);
+        var camera = _view.MainCamera;
+        var sky = camera?.Background ?? new PColor(0.1f, 0.1f, 0.12f);
+        Raylib.ClearBackground(ToRaylib(sky));
+        if (camera is null)
+        {
+            LastInstanceCount = 0;
+            return;
+        }
+
+        var eye = camera.SceneObject;
+        int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
+        float aspect = width / (float)height;
+        float near = MathF.Max(0.01f, camera.NearClip), far = MathF.Max(near + 0.1f, camera.FarClip);
+        var frustum = new ViewFrustum(eye.Position, eye.Forward, eye.Up, camera.FieldOfView, aspect, near, far);
+
+        Collect(engine, frustum);
+        LastInstanceCount = _list.Total + _generated.DrawnLastFrame;
+
+        var view3D = new Camera3D(Mirror(eye.Position), Mirror(eye.Position + eye.Forward), Mirror(eye.Up), camera.FieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(view3D);
+        Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(camera.FieldOfView * Placement.Deg2Rad, aspect, near, far));
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(1, 1, -1);
+        Rlgl.SetCullFace(CullFront);
+
+        SetUniforms(eye.Position, sky, far);
+        for (int k = 0; k < DrawList.KindCount; k++)
+        {
+            int count = _list.Count((MeshKind)k);
+            if (count == 0) continue;
+            fixed (Matrix4x4* p = _list.Instances((MeshKind)k))
+                Raylib.DrawMeshInstanced(_meshes[k], _material, p, count);
+        }
+        Rlgl.DisableBackfaceCulling();
+        _generated.DrawAll(_material);
+        Rlgl.EnableBackfaceCulling();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.PopMatrix();
+        Raylib.EndMode3D();
+    }
+
+    private void Collect(Engine engine, in ViewFrustum frustum)
+    {
+        _list.Clear();
+        _generated.BeginFrame();
+        foreach (var r in _view.Renderers)
+        {
+            var world = r.SceneObject.LocalToWorld;
+            var color = r.Material?.Color ?? PColor.White;
+            if (!frustum.MaySee(world.Translation, BoundingRadius(r.Mesh, world))) continue;
+            switch (r.Mesh)
+            {
+                case MeshKind.Capsule:
+                    _list.Add(MeshKind.Cylinder, Matrix4x4.CreateScale(1, 0.5f, 1) * _meshFix[(int)MeshKind.Cylinder] * world, color);
+                    _list.Add(MeshKind.Sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0) * world, color);
+                    _list.Add(MeshKind.Sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0) * world, color);
+                    break;
+                case MeshKind.Generated:
+                    _generated.Queue(r, world, color);
+                    break;
+                default:
+                    _list.Add(r.Mesh, _meshFix[(int)r.Mesh] * world, color);
+                    break;
+            }
+        }
+        _generated.EndFrame();
+
+        float now = (float)engine.Clock.Now;
+        foreach (var f in _view.Figures)
+        {
+            var o = f.SceneObject;
+            if (!frustum.MaySee(o.Position + new Vector3(0, f.Height * 0.5f, 0), f.Height)) continue;
+            // Each figure starts its cycle at its own point so a crowd does not march in step.
+            float phase = now * f.Cadence * MathF.PI + (o.GetHashCode() & 1023) * 0.01f;
+            FigurePainter.Paint(_list, f, f.Pose, phase);
+        }
+    }
+
+    private static float BoundingRadius(MeshKind kind, in Matrix4x4 world)
+    {
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        float extent = kind switch
+        {
+            MeshKind.Plane => 5f * MathF.Max(sx, sz),
+            MeshKind.Cylinder or MeshKind.Capsule => new Vector3(sx * 0.5f, sy, sz * 0.5f).Length(),
+            MeshKind.Generated => float.PositiveInfinity,
+            _ => new Vector3(sx, sy, sz).Length() * 0.5f,
+        };
+        return extent;
+    }
+
+    private void SetUniforms(Vector3 eye, PColor sky, float far)
+    {
+        var sun = _view.Sun;
+        var dir = sun is not null ? Vector3.Normalize(sun.SceneObject.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var c = sun is not null ? sun.Color : PColor.White;
+        float intensity = sun?.Intensity ?? 1f;
+        var lightColor = new Vector3(c.R, c.G, c.B) * intensity * 0.75f;
+        var skyV = new Vector3(sky.R, sky.G, sky.B);
+        var ambient = new Vector3(0.32f) + skyV * 0.12f;
+        // Fog reaches nearly full at the far clip, so things fade into the sky instead of popping.
+        float density = 2.2f / far;
+        Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogColor, skyV, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogDensity, density, ShaderUniformDataType.Float);
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    public static Raylib_cs.Color ToRaylib(PColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    public void Dispose()
+    {
+        _generated.Dispose();
+        Raylib.UnloadMesh(_meshes[(int)MeshKind.Box]);
+        Raylib.UnloadMesh(_meshes[(int)MeshKind.Sphere]);
+        Raylib.UnloadMesh(_meshes[(int)MeshKind.Cylinder]);
+        Raylib.UnloadMesh(_meshes[(int)MeshKind.Plane]);
+        Raylib.UnloadShader(_shader);
+    }
+
+    /// <summary>Meshes the game built from vertices: uploaded once per renderer, re-uploaded when its arrays change.</summary>
+    private sealed class GeneratedMeshes : IDisposable
+    {
+        private sealed class Entry
+        {
+            public Mesh Mesh;
+            public Vector3[]? Vertices;
+            public int[]? Triangles;
+            public int LastSeen;
+            public Matrix4x4 Instance;
+            public bool Queued;
+        }
+
+        private readonly Dictionary<PMeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+        private int _frame;
+
+        public int DrawnLastFrame { get; private set; }
+
+        public void BeginFrame()
+        {
+            _frame++;
+            DrawnLastFrame = 0;
+        }
+
+        public void Queue(PMeshRenderer r, in Matrix4x4 world, PColor color)
+        {
+            if (r.Vertices is not { Length: > 0 } vertices || r.Triangles is not { Length: >= 3 } triangles) return;
+            if (!_entries.TryGetValue(r, out var e))
+            {
+                e = new Entry();
+                _entries[r] = e;
+            }
+            if (!ReferenceEquals(e.Vertices, vertices) || !ReferenceEquals(e.Triangles, triangles))
+            {
+                if (e.Vertices is not null) Raylib.UnloadMesh(e.Mesh);
+                e.Mesh = Upload(vertices, triangles);
+                e.Vertices = vertices;
+                e.Triangles = triangles;
+            }
+            e.LastSeen = _frame;
+            e.Instance = DrawList.Pack(world, color);
+            e.Queued = true;
+        }
+
+        /// <summary>Frees meshes of renderers gone for a second or more.</summary>
+        public void EndFrame()
+        {
+            List<PMeshRenderer>? stale = null;
+            foreach (var (r, e) in _entries)
+                if (_frame - e.LastSeen > 60) (stale ??= new()).Add(r);
+            if (stale is null) return;
+            foreach (var r in stale)
+            {
+                if (_entries[r].Vertices is not null) Raylib.UnloadMesh(_entries[r].Mesh);
+                _entries.Remove(r);
+            }
+        }
+
+        public void DrawAll(Material material)
+        {
+            foreach (var e in _entries.Values)
+            {
+                if (!e.Queued) continue;
+                e.Queued = false;
+                var instance = e.Instance;
+                Raylib.DrawMeshInstanced(e.Mesh, material, &instance, 1);
+                DrawnLastFrame++;
+            }
+        }
+
+        /// <summary>Flat-shaded: every triangle gets its own three vertices and face normal.</summary>
+        private static Mesh Upload(Vector3[] vertices, int[] triangles)
+        {
+            int triCount = triangles.Length / 3;
+            var mesh = new Mesh(triCount * 3, triCount);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            var pos = mesh.VerticesAs<Vector3>();
+            var nor = mesh.NormalsAs<Vector3>();
+            for (int t = 0; t < triCount; t++)
+            {
+                Vector3 a = Get(vertices, triangles[t * 3]), b = Get(vertices, triangles[t * 3 + 1]), c = Get(vertices, triangles[t * 3 + 2]);
+                var n = Vector3.Cross(b - a, c - a);
+                n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
+                pos[t * 3] = a; pos[t * 3 + 1] = b; pos[t * 3 + 2] = c;
+                nor[t * 3] = n; nor[t * 3 + 1] = n; nor[t * 3 + 2] = n;
+            }
+            Raylib.UploadMesh(ref mesh, false);
+            return mesh;
+        }
+
+        private static Vector3 Get(Vector3[] vertices, int index) => (uint)index < (uint)vertices.Length ? vertices[index] : Vector3.Zero;
+
+        public void Dispose()
+        {
+            foreach (var e in _entries.Values)
+                if (e.Vertices is not null) Raylib.UnloadMesh(e.Mesh);
+            _entries.Clear();
+        }
+    }
+}

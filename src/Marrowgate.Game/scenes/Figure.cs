@@ -1,0 +1,26 @@
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Rendering;
+
+namespace Marrowgate.Game.Scenes;
+
+public enum FigurePose { Idle, Walk, Run, Aim, Punch, Swim, Dance, Death }
+
+/// <summary>
+/// Marks an object the desktop host draws as a humanoid figure built from primitives,
+/// standing on the object's position and facing its forward. Until characters have an
+/// animator the pose is set here; the host reads the animator's state when there is one.
+/// </summary>
+public sealed class Figure : Behaviour
+{
+    public FigurePose Pose = FigurePose.Idle;
+
+    /// <summary>Standing height in metres.</summary>
+    public float Height = 1.8f;
+
+    /// <summary>Steps (or strokes) per second of the walk, run and swim cycles.</summary>
+    public float Cadence = 1.8f;
+
+    public Color Skin = new(0.87f, 0.68f, 0.52f);
+    public Color Shirt = new(0.2f, 0.4f, 0.8f);
+    public Color Trousers = new(0.18f, 0.18f, 0.22f);
+}
