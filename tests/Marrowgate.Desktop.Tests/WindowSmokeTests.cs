@@ -1,0 +1,146 @@
+using System.Diagnostics;
+using Marrowgate.Desktop.Hosting;
+using Raylib_cs;
+
+namespace Marrowgate.Desktop.Tests;
+
+/// <summary>
+/// The real program in a real window on a virtual X server: the demo scene for a couple of
+/// seconds, then a look at the screenshot it saved.
+/// </summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-window-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [XvfbFact]
+    public void The_demo_scene_draws_a_full_picture()
+    {
+        var shot = Path.Combine(_folder, "demo.png");
+        RunDesktop("--scene", "Demo", "--frames", "120", "--screenshot", shot);
+
+        using var picture = Picture.Load(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        // Sky, ground, road, walls in light and shade, people: many colours, none dominant.
+        Assert.True(picture.DistinctColours(minPixels: 40) >= 15, $"only {picture.DistinctColours(40)} colours");
+        Assert.True(picture.LargestColourShare() < 0.5, "one colour covers half the picture");
+        // The sky (the camera's background colour, fogged into) fills the top middle.
+        var sky = picture.At(640, 10);
+        Assert.True(sky.B > sky.R && sky.B > 180, $"top of the picture is {sky}, not sky");
+    }
+
+    [XvfbFact]
+    public void An_object_at_plus_x_appears_on_the_right()
+    {
+        var shot = Path.Combine(_folder, "right.png");
+        // Look straight along +Z and park a magenta crate 4 m to the right, 10 m ahead.
+        RunDesktop("--scene", "Demo", "--frames", "5", "--screenshot", shot, "--exec",
+            "tp \"Main Camera\" 0 3 -10; set \"Main Camera\" SceneObject.EulerAngles (0, 0, 0); " +
+            "set \"Falling Crate\" DemoFaller.Enabled false; tp \"Falling Crate\" 4 3 0; " +
+            "set \"Falling Crate\" MeshRenderer.Material.Color.R 1; set \"Falling Crate\" MeshRenderer.Material.Color.G 0; " +
+            "set \"Falling Crate\" MeshRenderer.Material.Color.B 1");
+
+        using var picture = Picture.Load(shot);
+        var (count, meanX) = picture.Where(c => c.G < 40 && c.R > 120 && c.B > 120 && Math.Abs(c.R - c.B) < 50);
+        Assert.True(count > 300, $"the magenta crate covers {count} pixels");
+        Assert.InRange(meanX, 800, 1000);
+    }
+
+    private void RunDesktop(params string[] args)
+    {
+        using var xvfb = XvfbServer.TryStart(out var reason) ?? throw new InvalidOperationException(reason);
+        var desktop = Path.Combine(AppContext.BaseDirectory, "Marrowgate.Desktop.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(desktop);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(_folder);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = xvfb.Display;
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the desktop program did not finish within 2 minutes");
+        }
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\n{output.Result}\n{errors.Result}");
+    }
+
+    private sealed class Picture : IDisposable
+    {
+        private readonly Color[] _pixels;
+
+        private Picture(Color[] pixels, int width, int height)
+        {
+            _pixels = pixels;
+            Width = width;
+            Height = height;
+        }
+
+        public int Width { get; }
+        public int Height { get; }
+
+        public static unsafe Picture Load(string path)
+        {
+            Assert.True(File.Exists(path), $"no screenshot at {path}");
+            var image = Raylib.LoadImage(path);
+            try
+            {
+                Assert.True(image.Width > 0, $"{path} is not a readable PNG");
+                var colours = Raylib.LoadImageColors(image);
+                var pixels = new Span<Color>(colours, image.Width * image.Height).ToArray();
+                Raylib.UnloadImageColors(colours);
+                return new Picture(pixels, image.Width, image.Height);
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+
+        public Color At(int x, int y) => _pixels[y * Width + x];
+
+        private Dictionary<int, int> Histogram()
+        {
+            var counts = new Dictionary<int, int>();
+            foreach (var c in _pixels)
+            {
+                int key = (c.R >> 3) << 10 | (c.G >> 3) << 5 | c.B >> 3;
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+            return counts;
+        }
+
+        public int DistinctColours(int minPixels) => Histogram().Values.Count(n => n >= minPixels);
+
+        public double LargestColourShare() => Histogram().Values.Max() / (double)_pixels.Length;
+
+        public (int Count, double MeanX) Where(Func<Color, bool> match)
+        {
+            int count = 0;
+            double sumX = 0;
+            for (int i = 0; i < _pixels.Length; i++)
+            {
+                if (!match(_pixels[i])) continue;
+                count++;
+                sumX += i % Width;
+            }
+            return (count, count == 0 ? double.NaN : sumX / count);
+        }
+
+        public void Dispose() { }
+    }
+}
