@@ -13,7 +13,10 @@ internal sealed class RaylibAudio : IDisposable
 
     public void Open(GameLog log)
     {
-        Raylib.InitAudioDevice();
+        // The failure is ours to report, once, in the game's log.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        NativeStderr.Quietly(Raylib.InitAudioDevice);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         IsOpen = Raylib.IsAudioDeviceReady();
         if (IsOpen) log.Info("Audio: sound device opened");
         else log.Warning("Audio: no sound device could be opened; the game runs silent");

@@ -64,6 +64,19 @@ public static class DemoScene
         dancer.EulerAngles = new Vector3(0, 200, 0);
         dancer.Add<Figure>(f => { f.Pose = FigurePose.Dance; f.Shirt = new Color(0.95f, 0.4f, 0.7f); });
 
+        // A mesh built from vertices, as terrain and roads will be.
+        var monument = scene.CreateObject("Monument");
+        monument.Position = new Vector3(-5.5f, 0.16f, 13f);
+        monument.Add<MeshRenderer>(r =>
+        {
+            const float s = 0.9f, h = 2.6f;
+            r.Mesh = MeshKind.Generated;
+            r.Vertices = [new(-s, 0, -s), new(s, 0, -s), new(s, 0, s), new(-s, 0, s), new(0, h, 0)];
+            // Clockwise seen from outside.
+            r.Triangles = [0, 4, 1, 1, 4, 2, 2, 4, 3, 3, 4, 0];
+            r.Material = new Material("Stone", new Color(0.8f, 0.78f, 0.7f));
+        });
+
         var crate = scene.CreateObject("Falling Crate");
         crate.Position = new Vector3(2.5f, 9f, 6f);
         crate.EulerAngles = new Vector3(0, 25, 0);
