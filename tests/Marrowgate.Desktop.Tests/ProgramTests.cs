@@ -36,6 +36,23 @@ public sealed class ProgramTests : IDisposable
     private string[] Headless(params string[] more) => ["--headless", "--data-dir", _folder, .. more];
 
     [Fact]
+    public void Starts_and_exits_cleanly()
+    {
+        // No --data-dir: the environment variable names the folder.
+        Environment.SetEnvironmentVariable("MARROWGATE_DATA_DIR", _folder);
+        try
+        {
+            var (code, _, errors) = Run("--headless", "--frames", "1");
+            Assert.True(code == 0, errors);
+            Assert.True(File.Exists(Path.Combine(_folder, "marrowgate.log")));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("MARROWGATE_DATA_DIR", null);
+        }
+    }
+
+    [Fact]
     public void Headless_demo_runs_its_frames_and_prints_the_prefs()
     {
         var (code, output, _) = Run(Headless("--scene", "Demo", "--frames", "300", "--exec", "pref money 5; prefs"));
