@@ -69,7 +69,7 @@ public abstract class Behaviour
     internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
 
     /// <summary>Enabled, on an object active in the hierarchy of a live scene.</summary>
-    public bool IsActiveAndEnabled => IsLive;
+    public bool IsActiveAndEnabled => IsLive && !IsDestroyed;
 
     public bool IsDestroyed { get; internal set; }
 
