@@ -15,6 +15,7 @@ public sealed partial class Animator
     [NotCopied] private readonly IkGoal[] _goals = new IkGoal[GoalCount];
     [NotCopied] private LookAtGoal _lookAt;
     [NotCopied] private HumanoidRig? _rig;
+    [NotCopied] private int _rigSearchGeneration = -1;
 
     public Animator() => ClearGoals();
 
@@ -93,6 +94,10 @@ public sealed partial class Animator
     private HumanoidRig? FindRig()
     {
         if (_rig is { IsDestroyed: false } cached && cached.SceneObjectOrNull is not null) return cached;
+        // Searching the object's tree every frame would be wasted on props that have no rig.
+        int generation = HumanoidRig.Generation;
+        if (_rig is null && _rigSearchGeneration == generation) return null;
+        _rigSearchGeneration = generation;
         _rig = SceneObjectOrNull?.GetInChildren<HumanoidRig>(includeInactive: true);
         return _rig;
     }

@@ -22,6 +22,13 @@ public sealed class HumanoidRig : Behaviour
 
     public float Height = DefaultHeight;
 
+    private static int _generation;
+
+    /// <summary>Bumped whenever a rig comes to life, so animators that found none look again.</summary>
+    internal static int Generation => Volatile.Read(ref _generation);
+
+    protected internal override void OnCreate() => Interlocked.Increment(ref _generation);
+
     public SceneObject? this[HumanBone bone] => Bones[(int)bone] is { IsDestroyed: false } o ? o : null;
 
     // Placement of each bone in its parent, as fractions of the height. Elbows and knees are
