@@ -9,7 +9,8 @@ namespace Marrowgate.Platform.Animation;
 /// state's root motion when <see cref="ApplyRootMotion"/> is on; calls the clip events'
 /// operations on the object's behaviours; and, with a <see cref="HumanoidRig"/>, poses bones
 /// and runs the IK pass (see Animator.Ik.cs). A disabled animator does nothing; enabling it
-/// again starts over from the default state, parameter values kept.
+/// again starts over from the default state, parameter values kept (while disabled it
+/// reports no state).
 /// </summary>
 public sealed partial class Animator : Behaviour
 {
@@ -22,7 +23,7 @@ public sealed partial class Animator : Behaviour
     [NotCopied] private readonly ParameterTable _parameters = new();
     [NotCopied] private AnimationSet? _boundSet;
     [NotCopied] private AnimationState? _state;
-    [NotCopied] private float _time;
+    [NotCopied] private double _time; // seconds in the state; double so long idles keep their precision
     [NotCopied] private bool _justEntered;
     [NotCopied] private HashSet<string>? _warnedNames;
 
@@ -53,7 +54,7 @@ public sealed partial class Animator : Behaviour
 
     /// <summary>What layer 0 is playing; <see cref="AnimatorStateInfo.None"/> without a set.</summary>
     public AnimatorStateInfo CurrentState => _state is { } s
-        ? new AnimatorStateInfo(s.Name, s.Tag, _time / s.Length, s.Length, s.Loop)
+        ? new AnimatorStateInfo(s.Name, s.Tag, (float)(_time / s.Length), s.Length, s.Loop)
         : AnimatorStateInfo.None;
 
     /// <summary>The state of a layer; there is one layer, 0.</summary>
@@ -66,13 +67,13 @@ public sealed partial class Animator : Behaviour
     public bool HasTag(string tag) => CurrentState.IsTag(tag);
 
     /// <summary>Root motion of the last frame in world space, whether applied or not.</summary>
-    public Vector3 DeltaPosition { get; private set; }
+    [field: NotCopied] public Vector3 DeltaPosition { get; private set; }
 
     /// <summary>Root turn of the last frame, in world space.</summary>
-    public Quaternion DeltaRotation { get; private set; } = Quaternion.Identity;
+    [field: NotCopied] public Quaternion DeltaRotation { get; private set; } = Quaternion.Identity;
 
     /// <summary>Root motion velocity of the last frame (units per second of game time).</summary>
-    public Vector3 Velocity { get; private set; }
+    [field: NotCopied] public Vector3 Velocity { get; private set; }
 
     // ---- Parameters ----------------------------------------------------------------------
 
@@ -155,10 +156,10 @@ public sealed partial class Animator : Behaviour
         if (_state is not { } state) return;
         BindParameters();
 
-        float before = _time;
+        double before = _time;
         _time += frameDelta * _speed;
-        if (!state.Loop) _time = MathF.Min(_time, state.Length);
-        float advanced = _time - before;
+        if (!state.Loop) _time = Math.Min(_time, state.Length);
+        float advanced = (float)(_time - before);
         bool fromStart = _justEntered;
         _justEntered = false;
 
@@ -187,7 +188,7 @@ public sealed partial class Animator : Behaviour
     /// Calls each event whose point lies in (before, after] of normalised time, counting loops;
     /// the point 0 also fires on the first frame of a state. One frame fires an event once.
     /// </summary>
-    private void FireEvents(AnimationState state, float before, float after, bool fromStart)
+    private void FireEvents(AnimationState state, double before, double after, bool fromStart)
     {
         var events = state.Events;
         for (int i = 0; i < events.Count; i++)
@@ -201,19 +202,19 @@ public sealed partial class Animator : Behaviour
         }
     }
 
-    private static bool Passes(float at, float before, float after, bool fromStart, bool loop)
+    private static bool Passes(double at, double before, double after, bool fromStart, bool loop)
     {
         if (after <= before && !(fromStart && at == before)) return false;
         if (!loop) return fromStart ? at >= before && at <= after : at > before && at <= after;
         // The first loop k at or after 'before' whose copy of the point is passed.
-        float k = fromStart ? MathF.Ceiling(before - at) : MathF.Floor(before - at) + 1f;
-        if (k < 0f) k = 0f;
+        double k = fromStart ? Math.Ceiling(before - at) : Math.Floor(before - at) + 1.0;
+        if (k < 0.0) k = 0.0;
         return k + at <= after;
     }
 
     private void TryTransition(AnimationState state)
     {
-        float normalized = _time / state.Length;
+        double normalized = _time / state.Length;
         foreach (var t in _set!.AnyStateTransitions)
         {
             if (t.To == state && !t.CanTransitionToSelf) continue;
@@ -223,7 +224,7 @@ public sealed partial class Animator : Behaviour
             if (Holds(t, normalized)) { Take(t); return; }
     }
 
-    private bool Holds(AnimationTransition t, float normalized)
+    private bool Holds(AnimationTransition t, double normalized)
     {
         if (t.ExitTime is { } exit && normalized < exit) return false;
         foreach (var c in t.Conditions)
