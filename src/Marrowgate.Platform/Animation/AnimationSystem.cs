@@ -32,14 +32,14 @@ public sealed class AnimationSystem : EngineSystem
         for (int i = 0; i < n; i++)
         {
             var a = _pass[i];
-            if (!a.IsActiveAndEnabled) continue;
+            if (!a.Runs) continue;
             try { a.Tick(delta); }
             catch (Exception e) { Engine.ReportException(a, "animation update", e); }
         }
         for (int i = 0; i < n; i++)
         {
             var a = _pass[i];
-            if (!a.IsActiveAndEnabled) continue;
+            if (!a.Runs) continue;
             try { a.RunIk(); }
             catch (Exception e) { Engine.ReportException(a, "IK pass", e); }
         }

@@ -65,11 +65,11 @@ public sealed partial class Animator
         for (int i = 0; i < count && i < behaviours.Count; i++)
         {
             var b = behaviours[i];
-            if (!b.IsLive || !b.IsStarted || !Lifecycle.HasHook(b, BehaviourHooks.Ik)) continue;
+            if (!b.IsLive || !b.IsStarted || b.IsDestroyed || !Lifecycle.HasHook(b, BehaviourHooks.Ik)) continue;
             try { b.OnIk(0); }
             catch (Exception e) { Engine.ReportException(b, "OnIk", e); }
         }
-        if (IsActiveAndEnabled && FindRig() is { } rig) Solve(rig);
+        if (Runs && FindRig() is { } rig) Solve(rig);
         ClearGoals();
     }
 

@@ -48,7 +48,7 @@ public sealed partial class Animator : Behaviour
             LeaveState();
             _set = value;
             BindParameters();
-            if (IsActiveAndEnabled) EnterDefaultState();
+            if (Runs) EnterDefaultState();
         }
     }
 
@@ -146,7 +146,7 @@ public sealed partial class Animator : Behaviour
         Velocity = Vector3.Zero;
     }
 
-    /// <summary>One frame of playback: advance, clip events, root motion, then at most one transition.</summary>
+    /// <summary>One frame of playback: advance, root motion, clip events, then at most one transition.</summary>
     internal void Tick(float frameDelta)
     {
         DeltaPosition = Vector3.Zero;
@@ -167,7 +167,7 @@ public sealed partial class Animator : Behaviour
         FireEvents(state, before / state.Length, _time / state.Length, fromStart);
 
         // An event may have swapped the set, played another state or disabled us.
-        if (_state == state && IsActiveAndEnabled) TryTransition(state);
+        if (_state == state && Runs) TryTransition(state);
         // The animated pose of the frame, which IK and late updates then adjust.
         FindRig()?.ResetPose();
     }
@@ -198,7 +198,7 @@ public sealed partial class Animator : Behaviour
             if (!Passes(at, before, after, fromStart, state.Loop)) continue;
             if (!AnimationEventDispatcher.Send(Engine, SceneObject, e))
                 WarnOnce("event:" + e.Operation, $"{Describe()}: no behaviour has the operation '{e.Operation}' of an animation event of state '{state}'");
-            if (_state != state || !IsActiveAndEnabled) return;
+            if (_state != state || !Runs) return;
         }
     }
 
@@ -284,6 +284,9 @@ public sealed partial class Animator : Behaviour
             catch (Exception e) { Engine.ReportException(this, $"{b.GetType().Name}.OnStateExit", e); }
         }
     }
+
+    /// <summary>Enabled and live, and not destroyed earlier in this frame.</summary>
+    internal bool Runs => IsActiveAndEnabled && !IsDestroyed;
 
     private void WarnOnce(string key, string message)
     {

@@ -144,6 +144,29 @@ public class AnimationEventTests
         Assert.Equal(0, fist.Arms); // the old state's remaining events are dropped with it
     }
 
+    private sealed class Mortal : Behaviour
+    {
+        public int Iks;
+        private void Die() => Destroy(SceneObject);
+        protected internal override void OnIk(int layer) => Iks++;
+    }
+
+    [Fact]
+    public void An_event_that_destroys_its_object_ends_the_animators_frame()
+    {
+        var (h, a, fist) = Scene(PunchSet(AnimationEvent.AtNormalized(0.2f, "Die"), AnimationEvent.AtNormalized(0.2f, "Punching")));
+        using var _h = h;
+        var mortal = a.SceneObject.Add<Mortal>();
+        a.SetBool("Punch", true);
+        h.Frame();
+        int iks = mortal.Iks;
+        Assert.True(iks > 0);
+        h.Seconds(0.2f);
+        Assert.True(a.IsDestroyed);
+        Assert.Equal(0, fist.Arms);
+        Assert.Equal(iks + 5, mortal.Iks); // IK ran up to the frame of the event, not in it
+    }
+
     private sealed class Swapper : Behaviour
     {
         public Animator Animator = null!;
