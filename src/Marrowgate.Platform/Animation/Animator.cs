@@ -17,7 +17,7 @@ public sealed partial class Animator : Behaviour
     private AnimationSet? _set;
     private float _speed = 1f;
 
-    /// <summary>Move the object by the current state's root motion.</summary>
+    /// <summary>Move the object by the current state's root motion (off until the game turns it on).</summary>
     public bool ApplyRootMotion;
 
     [NotCopied] private readonly ParameterTable _parameters = new();
