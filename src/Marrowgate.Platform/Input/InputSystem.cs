@@ -35,6 +35,7 @@ public sealed class InputSystem : EngineSystem
     private readonly List<Touch> _pointers = new();
     private readonly Dictionary<int, object> _pointerOwners = new();
     private readonly List<IPointerControl> _controls = new();
+    private readonly HashSet<int> _seenContacts = new();
     private bool _anyKeyDown, _anyKey;
 
     public InputSystem()
@@ -56,9 +57,6 @@ public sealed class InputSystem : EngineSystem
 
     /// <summary>The game asks the host to show the mouse cursor (while not locked).</summary>
     public bool CursorVisible { get; set; } = true;
-
-    /// <summary>The device state latched for this frame.</summary>
-    public InputState State => _current;
 
     public Vector2 WindowSize => _current.WindowSize;
 
@@ -217,9 +215,12 @@ public sealed class InputSystem : EngineSystem
         LatchTouches();
         LatchPointers();
 
-        foreach (var id in _pointerOwners.Keys.ToArray())
-            if (FindPointer(id) is null) _pointerOwners.Remove(id);
-        foreach (var control in _controls.ToArray()) control.UpdateFromInput(this);
+        if (_pointerOwners.Count > 0)
+            foreach (var id in _pointerOwners.Keys.ToArray())
+                if (FindPointer(id) is null) _pointerOwners.Remove(id);
+        // A copy: a control's update may disable another control.
+        if (_controls.Count > 0)
+            foreach (var control in _controls.ToArray()) control.UpdateFromInput(this);
     }
 
     private void LatchAnyKey()
@@ -236,7 +237,8 @@ public sealed class InputSystem : EngineSystem
     private void LatchTouches()
     {
         _touches.Clear();
-        var seen = new HashSet<int>();
+        var seen = _seenContacts;
+        seen.Clear();
         foreach (var (id, position) in _current.Contacts)
         {
             if (!seen.Add(id)) continue;
