@@ -50,7 +50,7 @@ public sealed class ClipLibrary
     public AudioClip Get(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!_makers.TryGetValue(name, out var make) && !_clips.ContainsKey(name))
+        if (!_makers.ContainsKey(name) && !_clips.ContainsKey(name))
             throw new KeyNotFoundException($"no audio clip is named '{name}'");
         return _clips.GetOrAdd(name, n => new Lazy<AudioClip>(() => _makers[n]())).Value;
     }

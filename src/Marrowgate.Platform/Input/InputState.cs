@@ -58,6 +58,14 @@ public sealed class InputState
         Wheel = 0f;
     }
 
+    /// <summary>Motion, wheel and contacts are reported afresh by each poll; held keys, buttons, axes and the position carry over.</summary>
+    internal void BeginPoll()
+    {
+        PointerDelta = Vector2.Zero;
+        Wheel = 0f;
+        _contacts.Clear();
+    }
+
     internal void CopyFrom(InputState other)
     {
         Array.Copy(other._keys, _keys, _keys.Length);
@@ -77,8 +85,9 @@ public sealed class InputState
 public interface IInputSource
 {
     /// <summary>
-    /// Writes the devices' state now into <paramref name="state"/>. The state still holds what
-    /// this source wrote last frame; a source writes everything it knows each time.
+    /// Writes the devices' state now into <paramref name="state"/>. Keys, buttons, device axes
+    /// and the pointer position still hold what this source wrote last frame; the pointer delta,
+    /// the wheel and the list of contacts start empty, since they describe this poll only.
     /// </summary>
     void Poll(InputState state);
 }

@@ -199,6 +199,7 @@ public sealed class InputSystem : EngineSystem
     {
         (_previous, _current) = (_current, _previous);
         _current.CopyFrom(_previous);
+        _current.BeginPoll();
         try
         {
             Source.Poll(_current);

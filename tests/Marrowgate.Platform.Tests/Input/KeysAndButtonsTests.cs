@@ -142,3 +142,37 @@ public class KeysAndButtonsTests : InputFixture
         protected internal override void OnLateUpdate() { if (In.GetKeyDown(Key.Escape)) Seen.Add("late"); }
     }
 }
+
+public class InputSourceTests : InputFixture
+{
+    /// <summary>A host that only writes what changed since its last poll.</summary>
+    private sealed class ChangesOnly : IInputSource
+    {
+        public Action<InputState>? Next;
+        public void Poll(InputState state) { Next?.Invoke(state); Next = null; }
+    }
+
+    [Fact]
+    public void Held_keys_carry_over_between_polls_but_motion_wheel_and_contacts_do_not()
+    {
+        var source = new ChangesOnly();
+        Input.Source = source;
+        source.Next = s =>
+        {
+            s.SetKey(Key.W, true);
+            s.PointerDelta = new(5, 0);
+            s.Wheel = 1f;
+            s.AddContact(1, new(10, 10));
+        };
+        H.Frame();
+        Assert.Equal(0.5f, Input.GetAxis("Mouse X"), 4);
+        Assert.Equal(1, Input.TouchCount);
+
+        H.Frame();
+        Assert.True(Input.GetKey(Key.W));
+        Assert.False(Input.GetKeyDown(Key.W));
+        Assert.Equal(0f, Input.GetAxis("Mouse X"));
+        Assert.Equal(0f, Input.GetAxis("Mouse ScrollWheel"));
+        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
+    }
+}
