@@ -165,9 +165,13 @@ public sealed class InputSystem : EngineSystem
 
     // ---- On-screen controls -------------------------------------------------------------------
 
+    /// <summary>Controls run in order of <see cref="IPointerControl.Order"/>, then of registration.</summary>
     internal void Register(IPointerControl control)
     {
-        if (!_controls.Contains(control)) _controls.Add(control);
+        if (_controls.Contains(control)) return;
+        int at = _controls.Count;
+        while (at > 0 && _controls[at - 1].Order > control.Order) at--;
+        _controls.Insert(at, control);
     }
 
     internal void Unregister(IPointerControl control)
@@ -273,5 +277,8 @@ public sealed class InputSystem : EngineSystem
 /// <summary>An on-screen control fed by the input system right after it latches the frame's input.</summary>
 internal interface IPointerControl
 {
+    /// <summary>Lower runs first: sticks take their fingers before a drag area can adopt one.</summary>
+    int Order { get; }
+
     void UpdateFromInput(InputSystem input);
 }

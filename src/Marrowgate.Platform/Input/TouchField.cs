@@ -56,6 +56,8 @@ public sealed class TouchField : Behaviour, IPointerControl
         Publish(Vector2.Zero);
     }
 
+    int IPointerControl.Order => 1;
+
     void IPointerControl.UpdateFromInput(InputSystem input)
     {
         if (_pointer is { } id)

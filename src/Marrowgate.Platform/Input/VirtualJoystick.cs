@@ -47,6 +47,8 @@ public sealed class VirtualJoystick : Behaviour, IPointerControl
         Publish(Vector2.Zero);
     }
 
+    int IPointerControl.Order => 0;
+
     void IPointerControl.UpdateFromInput(InputSystem input)
     {
         if (_pointer is { } id)

@@ -124,3 +124,22 @@ public class OnScreenControlsTests : InputFixture
         Assert.False(field.IsPressed);
     }
 }
+
+public class OnScreenControlsOrderTests : InputFixture
+{
+    [Fact]
+    public void A_marked_drag_area_leaves_a_finger_landing_on_the_stick_to_the_stick()
+    {
+        // The drag area exists first, so only the run order keeps it off the stick's finger.
+        var field = H.Engine.CreateObject("drag").Add<TouchField>();
+        var stick = H.Engine.CreateObject("stick").Add<VirtualJoystick>();
+        field.IsPressed = true;
+        Script.Touch(1, new(100, 400));
+        H.Frame();
+        Assert.True(stick.IsPressed);
+        Assert.Equal(0f, field.Delta.Length());
+        Script.Touch(1, new(150, 400));
+        H.Frame();
+        Assert.Equal(0f, Input.GetAxis("Camera X"));
+    }
+}
