@@ -98,6 +98,7 @@ public class ParticleEffect : Behaviour
     {
         _playing = false;
         _emitting = false;
+        if (SceneObject.IsTemplate) return;
         switch (EndAction)
         {
             case EffectEndAction.Deactivate: SceneObject.SetActive(false); break;

@@ -97,6 +97,16 @@ public class Canvas : Behaviour
         return new Vector2(screen.X / s, (Engine.Rendering.Screen.Height - screen.Y) / s);
     }
 
+    /// <summary>
+    /// A point of a world-space canvas to the world: the canvas is centred on its object, in the
+    /// object's x-y plane, one canvas unit per object unit (scale the object to size it).
+    /// </summary>
+    public Vector3 CanvasToWorld(Vector2 p)
+    {
+        var size = Size;
+        return SceneObject.TransformPoint(new Vector3(p.X - size.X * 0.5f, p.Y - size.Y * 0.5f, 0f));
+    }
+
     /// <summary>The outermost enabled-or-not canvas on the object or above it.</summary>
     public static Canvas? RootOf(SceneObject o)
     {

@@ -12,7 +12,7 @@ public abstract class Graphic : Behaviour
     public Color Color = Color.White;
     public bool RaycastTarget = true;
 
-    public UiRect? Rect => Get<UiRect>();
+    public UiRect? UiRect => Get<UiRect>();
 
     /// <summary>The rectangle in window pixels (upper left, y down).</summary>
     public Rect ScreenRect

@@ -4,8 +4,8 @@ using Marrowgate.Platform.Core;
 namespace Marrowgate.Platform.UI;
 
 /// <summary>One graphic to draw: the element, its canvas and where it lands.</summary>
-/// <param name="CanvasRect">In canvas units (lower left, y up).</param>
-/// <param name="ScreenRect">In window pixels (upper left, y down).</param>
+/// <param name="CanvasRect">In canvas units (lower left, y up); world-space canvases place it with <see cref="Canvas.CanvasToWorld"/>.</param>
+/// <param name="ScreenRect">In window pixels (upper left, y down); meaningful for screen canvases only.</param>
 /// <param name="Scale">Window pixels per canvas unit, scales included (font sizes multiply by it).</param>
 public readonly record struct UiDrawItem(Graphic Element, Canvas Canvas, Rect CanvasRect, Rect ScreenRect, float Scale);
 
@@ -30,6 +30,7 @@ public sealed class UiSystem : EngineSystem
     private readonly PointerEventData _event = new();
     private readonly List<SceneObject> _hoverChain = new();
     private readonly List<SceneObject> _newChain = new();
+    private readonly List<Canvas> _raycastCanvases = new();
 
     private Vector2 _latchedPosition;
     private bool _latchedDown, _latchedHas;
@@ -105,11 +106,22 @@ public sealed class UiSystem : EngineSystem
     public List<Canvas> CanvasesInDrawOrder(bool includeWorldSpace = false)
     {
         var list = new List<Canvas>();
+        FillDrawOrder(list, includeWorldSpace);
+        return list;
+    }
+
+    private void FillDrawOrder(List<Canvas> into, bool includeWorldSpace)
+    {
+        into.Clear();
         foreach (var c in _canvases)
-            if (c.IsActiveAndEnabled && c.IsRoot && (includeWorldSpace || c.RenderMode == CanvasRenderMode.ScreenOverlay))
-                list.Add(c);
-        // Stable: ties keep enabling order.
-        return list.OrderBy(c => c.SortOrder).ToList();
+        {
+            if (!c.IsActiveAndEnabled || !c.IsRoot) continue;
+            if (!includeWorldSpace && c.RenderMode != CanvasRenderMode.ScreenOverlay) continue;
+            // Insertion keeps it stable: ties stay in enabling order.
+            int i = into.Count;
+            while (i > 0 && into[i - 1].SortOrder > c.SortOrder) i--;
+            into.Insert(i, c);
+        }
     }
 
     // ---- Frame points -----------------------------------------------------------------------
@@ -156,7 +168,8 @@ public sealed class UiSystem : EngineSystem
     /// <summary>The front-most UI object under a window pixel, or null.</summary>
     public SceneObject? Raycast(Vector2 screen)
     {
-        var canvases = CanvasesInDrawOrder();
+        var canvases = _raycastCanvases;
+        FillDrawOrder(canvases, includeWorldSpace: false);
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
@@ -191,30 +204,42 @@ public sealed class UiSystem : EngineSystem
         return false;
     }
 
-    /// <summary>Every enabled graphic of the live screen canvases, back to front.</summary>
+    /// <summary>Every enabled graphic of the live canvases, back to front (screen canvases only unless asked).</summary>
     public List<UiDrawItem> DrawList(bool includeWorldSpace = false)
     {
         var list = new List<UiDrawItem>();
-        foreach (var canvas in CanvasesInDrawOrder(includeWorldSpace))
-            Collect(canvas, canvas.SceneObject, canvas.RootLayout, list);
+        DrawList(list, includeWorldSpace);
         return list;
     }
 
-    private static void Collect(Canvas canvas, SceneObject o, in UiLayout layout, List<UiDrawItem> into)
+    /// <summary>Fills <paramref name="into"/> (cleared first) so the host can reuse one list every frame.</summary>
+    public void DrawList(List<UiDrawItem> into, bool includeWorldSpace = false)
+    {
+        into.Clear();
+        foreach (var canvas in CanvasesInDrawOrder(includeWorldSpace))
+        {
+            var map = new CanvasMap(canvas.Scale, Engine.Rendering.Screen.Height);
+            Collect(canvas, map, canvas.SceneObject, canvas.RootLayout, into);
+        }
+    }
+
+    private readonly record struct CanvasMap(float Scale, float ScreenHeight)
+    {
+        public Rect ToScreen(Rect r) => new(r.X * Scale, ScreenHeight - (r.Y + r.Height) * Scale, r.Width * Scale, r.Height * Scale);
+    }
+
+    private static void Collect(Canvas canvas, in CanvasMap map, SceneObject o, in UiLayout layout, List<UiDrawItem> into)
     {
         foreach (var b in o.Behaviours)
             if (b is Graphic g && b.IsActiveAndEnabled)
-            {
-                var screen = canvas.CanvasToScreen(layout.CanvasRect);
-                into.Add(new UiDrawItem(g, canvas, layout.CanvasRect, screen, canvas.Scale * layout.Scale.Y));
-            }
+                into.Add(new UiDrawItem(g, canvas, layout.CanvasRect, map.ToScreen(layout.CanvasRect), map.Scale * layout.Scale.Y));
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
             if (!c.ActiveSelf || c.IsDestroyed) continue;
             var childLayout = c.Get<UiRect>() is { } r ? r.PlaceIn(layout) : layout;
-            Collect(canvas, c, childLayout, into);
+            Collect(canvas, map, c, childLayout, into);
         }
     }
 
