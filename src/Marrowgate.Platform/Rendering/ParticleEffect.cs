@@ -15,6 +15,8 @@ public sealed class ParticleEmitter
     public float Rate = 20f;
     /// <summary>Particles emitted at once when the effect starts.</summary>
     public int Burst;
+    /// <summary>Most particles alive at once.</summary>
+    public int MaxParticles = 100;
     /// <summary>Half-angle of the emission cone in degrees (180 emits all around).</summary>
     public float Spread = 25f;
     /// <summary>Gravity multiplier (1 falls like a body, 0 floats).</summary>

@@ -270,4 +270,27 @@ public class EventSystemTests
         Assert.Equal(0, template.Root.Get<Target>()!.Calls);
         Assert.Equal(0, calls);
     }
+
+    [Fact]
+    public void Control_state_follows_hover_and_press_and_world_canvases_take_no_pointer()
+    {
+        using var f = new UiFixture();
+        var clicks = new List<string>();
+        var b = f.AddButton("Btn", 0, 0, 100, 100, clicks);
+        var board = f.Engine.CreateObject("HealthCanvas").Add<Canvas>(c => c.RenderMode = CanvasRenderMode.WorldSpace);
+        board.SceneObject.CreateChild("Bar").Add<Button>().OnClick.AddListener(() => clicks.Add("world"));
+
+        f.Ui.SetPointer(f.Pixel(50, 50), false); f.H.Frame();
+        Assert.Equal(SelectableState.Highlighted, b.State);
+        f.Ui.SetPointer(f.Pixel(50, 50), true); f.H.Frame();
+        Assert.Equal(SelectableState.Pressed, b.State);
+        f.Ui.SetPointer(f.Pixel(500, 500), false); f.H.Frame();
+        Assert.Equal(SelectableState.Normal, b.State);
+        b.Interactable = false;
+        Assert.Equal(SelectableState.Disabled, b.State);
+
+        f.Click(600, 600);
+        Assert.Empty(clicks);
+        Assert.False(f.Ui.IsPointerOverUi);
+    }
 }
