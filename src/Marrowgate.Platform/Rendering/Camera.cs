@@ -119,26 +119,39 @@ public class Camera : Behaviour
 
     // ---- Visibility -------------------------------------------------------------------------
 
+    // The last volume and what it was made from: visibility tests ask many times a frame.
+    [NotCopied] private ViewVolume? _volume;
+    [NotCopied] private (int Version, float Fov, float Near, float Far, float Aspect) _volumeKey;
+
     /// <summary>The volume this camera sees, from the near to the far clipping distance.</summary>
     public ViewVolume ViewVolume
     {
         get
         {
-            var o = SceneObject;
-            var p = o.Position;
-            var f = o.Forward;
-            var r = o.Right;
-            var u = o.Up;
-            float ty = TanHalfFov, tx = ty * Aspect;
-            return new ViewVolume([
-                ViewPlane.Through(p + f * NearClip, f),
-                ViewPlane.Through(p + f * FarClip, -f),
-                ViewPlane.Through(p, r + f * tx),
-                ViewPlane.Through(p, -r + f * tx),
-                ViewPlane.Through(p, u + f * ty),
-                ViewPlane.Through(p, -u + f * ty),
-            ]);
+            var key = (SceneObject.PlacementVersion, FieldOfView, NearClip, FarClip, Aspect);
+            if (_volume is not null && key == _volumeKey) return _volume;
+            _volume = BuildViewVolume();
+            _volumeKey = key;
+            return _volume;
         }
+    }
+
+    private ViewVolume BuildViewVolume()
+    {
+        var o = SceneObject;
+        var p = o.Position;
+        var f = o.Forward;
+        var r = o.Right;
+        var u = o.Up;
+        float ty = TanHalfFov, tx = ty * Aspect;
+        return new ViewVolume([
+            ViewPlane.Through(p + f * NearClip, f),
+            ViewPlane.Through(p + f * FarClip, -f),
+            ViewPlane.Through(p, r + f * tx),
+            ViewPlane.Through(p, -r + f * tx),
+            ViewPlane.Through(p, u + f * ty),
+            ViewPlane.Through(p, -u + f * ty),
+        ]);
     }
 
     public bool CanSee(Bounds bounds) => ViewVolume.Intersects(bounds);

@@ -120,4 +120,24 @@ public class VisibilityTests
         Assert.Equal(Color.Red, b.Materials[0].Color);
         Assert.Same(paint, b.Material);
     }
+
+    [Fact]
+    public void Turning_moving_or_narrowing_the_camera_changes_what_it_sees()
+    {
+        using var h = new Harness();
+        h.LoadEmpty();
+        var rig = h.Engine.CreateObject("Rig");
+        var cam = rig.CreateChild("Cam").Add<Camera>(c => c.FarClip = 100f);
+        var r = Box(h, new Vector3(0, 0, 50));
+        Assert.True(r.IsVisible);
+
+        cam.SceneObject.EulerAngles = new Vector3(0, 180, 0);
+        Assert.False(r.IsVisible);
+        rig.Position = new Vector3(0, 0, 120);   // the parent carries the camera past the box
+        Assert.True(r.IsVisible);
+        rig.Position = new Vector3(0, 0, 200);
+        Assert.False(r.IsVisible);
+        cam.FarClip = 200f;
+        Assert.True(r.IsVisible);
+    }
 }
