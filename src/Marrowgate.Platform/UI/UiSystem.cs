@@ -27,17 +27,13 @@ public sealed class UiSystem : EngineSystem
     public const float LineSpacing = 1.2f;
 
     private readonly List<Canvas> _canvases = new();
-    private readonly PointerEventData _event = new();
-    private readonly List<SceneObject> _hoverChain = new();
-    private readonly List<SceneObject> _newChain = new();
     private readonly List<Canvas> _raycastCanvases = new();
 
     private Vector2 _latchedPosition;
     private bool _latchedDown, _latchedHas;
     private Vector2 _lastPosition;
     private bool _wasDown, _hadPointer;
-    private SceneObject? _pressObject, _clickObject, _dragObject;
-    private bool _dragging;
+    private PointerDispatcher? _dispatcher;
 
     /// <summary>Where the pointer is read each frame; null uses <see cref="SetPointer"/>.</summary>
     public IPointerSource? PointerSource { get; set; }
@@ -64,7 +60,7 @@ public sealed class UiSystem : EngineSystem
 
     public bool IsPointerOverUi => Hovered is not null;
 
-    /// <summary>Feeds the pointer for the next frame: its window position (upper left, y down) and whether it is down.</summary>
+    /// <summary>Feeds the pointer: its window position (upper left, y down) and whether it is down; it holds until the next call.</summary>
     public void SetPointer(Vector2 position, bool isDown)
     {
         _latchedPosition = position;
@@ -139,18 +135,12 @@ public sealed class UiSystem : EngineSystem
         PointerReleasedThisFrame = !down && _wasDown;
         if (PointerPressedThisFrame) PointerPressPosition = pos;
 
-        _event.Position = pos;
-        _event.Delta = has && _hadPointer ? pos - _lastPosition : Vector2.Zero;
-        _event.IsPressed = down;
-
         var hit = has ? Raycast(pos) : null;
         Hovered = hit;
-        _event.Hovered = hit;
-        UpdateHover(hit);
-
-        if (PointerPressedThisFrame) Press(hit, pos);
-        else if (down) Drag(pos);
-        if (PointerReleasedThisFrame) Release(hit);
+        var dispatcher = _dispatcher ??= new PointerDispatcher(Engine);
+        dispatcher.DragThreshold = DragThreshold;
+        dispatcher.Process(hit, pos, has && _hadPointer ? pos - _lastPosition : Vector2.Zero,
+            down, PointerPressedThisFrame, PointerReleasedThisFrame);
 
         _wasDown = down;
         _hadPointer = has;
@@ -174,34 +164,10 @@ public sealed class UiSystem : EngineSystem
         {
             var canvas = canvases[i];
             SceneObject? hit = null;
-            Walk(canvas.SceneObject, canvas.RootLayout, canvas.ScreenToCanvas(screen), ref hit);
+            CanvasTree.Walk(canvas.SceneObject, canvas.RootLayout, canvas.ScreenToCanvas(screen), ref hit);
             if (hit is not null) return hit;
         }
         return null;
-    }
-
-    // Draw order is depth-first, parents before children, siblings in order: the last hit is in front.
-    private static void Walk(SceneObject o, in UiLayout layout, Vector2 p, ref SceneObject? hit)
-    {
-        if (IsHitTarget(o) && layout.CanvasRect.Contains(p)) hit = o;
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            if (!c.ActiveSelf || c.IsDestroyed) continue;
-            var childLayout = c.Get<UiRect>() is { } r ? r.PlaceIn(layout) : layout;
-            Walk(c, childLayout, p, ref hit);
-        }
-    }
-
-    private static bool IsHitTarget(SceneObject o)
-    {
-        foreach (var b in o.Behaviours)
-        {
-            if (!b.IsActiveAndEnabled) continue;
-            if (b is Graphic { RaycastTarget: true } or Selectable) return true;
-        }
-        return false;
     }
 
     /// <summary>Every enabled graphic of the live canvases, back to front (screen canvases only unless asked).</summary>
@@ -218,102 +184,8 @@ public sealed class UiSystem : EngineSystem
         into.Clear();
         foreach (var canvas in CanvasesInDrawOrder(includeWorldSpace))
         {
-            var map = new CanvasMap(canvas.Scale, Engine.Rendering.Screen.Height);
-            Collect(canvas, map, canvas.SceneObject, canvas.RootLayout, into);
-        }
-    }
-
-    private readonly record struct CanvasMap(float Scale, float ScreenHeight)
-    {
-        public Rect ToScreen(Rect r) => new(r.X * Scale, ScreenHeight - (r.Y + r.Height) * Scale, r.Width * Scale, r.Height * Scale);
-    }
-
-    private static void Collect(Canvas canvas, in CanvasMap map, SceneObject o, in UiLayout layout, List<UiDrawItem> into)
-    {
-        foreach (var b in o.Behaviours)
-            if (b is Graphic g && b.IsActiveAndEnabled)
-                into.Add(new UiDrawItem(g, canvas, layout.CanvasRect, map.ToScreen(layout.CanvasRect), map.Scale * layout.Scale.Y));
-        var children = o.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var c = children[i];
-            if (!c.ActiveSelf || c.IsDestroyed) continue;
-            var childLayout = c.Get<UiRect>() is { } r ? r.PlaceIn(layout) : layout;
-            Collect(canvas, map, c, childLayout, into);
-        }
-    }
-
-    // ---- Dispatch ---------------------------------------------------------------------------
-
-    private void UpdateHover(SceneObject? hit)
-    {
-        _newChain.Clear();
-        for (var o = hit; o is not null; o = o.Parent) _newChain.Add(o);
-
-        // Exits deepest first, enters outermost first.
-        foreach (var o in _hoverChain)
-            if (!_newChain.Contains(o)) Deliver<IPointerExitHandler>(o, static (h, e) => h.OnPointerExit(e), "OnPointerExit");
-        for (int i = _newChain.Count - 1; i >= 0; i--)
-            if (!_hoverChain.Contains(_newChain[i])) Deliver<IPointerEnterHandler>(_newChain[i], static (h, e) => h.OnPointerEnter(e), "OnPointerEnter");
-
-        _hoverChain.Clear();
-        _hoverChain.AddRange(_newChain);
-    }
-
-    private void Press(SceneObject? hit, Vector2 pos)
-    {
-        _event.PressPosition = pos;
-        _event.IsDragging = false;
-        _dragging = false;
-        _pressObject = HandlerObject<IPointerDownHandler>(hit) ?? HandlerObject<IPointerClickHandler>(hit);
-        _clickObject = HandlerObject<IPointerClickHandler>(hit);
-        _dragObject = HandlerObject<IDragHandler>(hit) ?? HandlerObject<IBeginDragHandler>(hit);
-        _event.Pressed = _pressObject;
-        if (_pressObject is not null) Deliver<IPointerDownHandler>(_pressObject, static (h, e) => h.OnPointerDown(e), "OnPointerDown");
-    }
-
-    private void Drag(Vector2 pos)
-    {
-        if (_dragObject is null) return;
-        if (!_dragging)
-        {
-            if (Vector2.Distance(pos, _event.PressPosition) < DragThreshold) return;
-            _dragging = true;
-            _event.IsDragging = true;
-            Deliver<IBeginDragHandler>(_dragObject, static (h, e) => h.OnBeginDrag(e), "OnBeginDrag");
-        }
-        if (_event.Delta != Vector2.Zero) Deliver<IDragHandler>(_dragObject, static (h, e) => h.OnDrag(e), "OnDrag");
-    }
-
-    private void Release(SceneObject? hit)
-    {
-        if (_pressObject is not null) Deliver<IPointerUpHandler>(_pressObject, static (h, e) => h.OnPointerUp(e), "OnPointerUp");
-        if (_clickObject is not null && HandlerObject<IPointerClickHandler>(hit) == _clickObject)
-            Deliver<IPointerClickHandler>(_clickObject, static (h, e) => h.OnPointerClick(e), "OnPointerClick");
-        if (_dragging && _dragObject is not null) Deliver<IEndDragHandler>(_dragObject, static (h, e) => h.OnEndDrag(e), "OnEndDrag");
-        _dragging = false;
-        _event.IsDragging = false;
-        _event.Pressed = null;
-        _pressObject = _clickObject = _dragObject = null;
-    }
-
-    /// <summary>The nearest object, from <paramref name="from"/> up, with an enabled behaviour handling <typeparamref name="T"/>.</summary>
-    private static SceneObject? HandlerObject<T>(SceneObject? from) where T : class
-    {
-        for (var o = from; o is not null; o = o.Parent)
-            foreach (var b in o.Behaviours)
-                if (b is T && b.IsActiveAndEnabled) return o;
-        return null;
-    }
-
-    private void Deliver<T>(SceneObject o, Action<T, PointerEventData> call, string hook) where T : class
-    {
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        foreach (var b in o.Behaviours.ToArray())
-        {
-            if (b is not T handler || !b.IsActiveAndEnabled) continue;
-            try { call(handler, _event); }
-            catch (Exception e) { Engine.ReportException(b, hook, e); }
+            var map = new CanvasTree.CanvasMap(canvas.Scale, Engine.Rendering.Screen.Height);
+            CanvasTree.Collect(canvas, map, canvas.SceneObject, canvas.RootLayout, into);
         }
     }
 }
