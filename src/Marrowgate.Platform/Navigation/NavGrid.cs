@@ -136,14 +136,17 @@ internal sealed class NavGrid
 
     private Vector3 ClosestInCell(Vector3 point, int x, int z, int index)
     {
-        // A hair inside the cell, so the point maps back to this cell and not its neighbour.
+        float minX = OriginX + x * CellSize, minZ = OriginZ + z * CellSize;
+        return new Vector3(ClampInto(point.X, minX), Heights[index], ClampInto(point.Z, minZ));
+    }
+
+    /// <summary>A coordinate inside a cell stays; one outside comes a hair inside, so it maps back to this cell.</summary>
+    private float ClampInto(float v, float min)
+    {
+        float max = min + CellSize;
+        if (v >= min && v < max) return v;
         float inset = CellSize * 1e-3f;
-        float minX = OriginX + x * CellSize + inset, minZ = OriginZ + z * CellSize + inset;
-        float span = CellSize - 2f * inset;
-        return new Vector3(
-            Math.Clamp(point.X, minX, minX + span),
-            Heights[index],
-            Math.Clamp(point.Z, minZ, minZ + span));
+        return Math.Clamp(v, min + inset, max - inset);
     }
 
     /// <summary>Cell of a world point on the mesh, or -1.</summary>
