@@ -177,7 +177,7 @@ public sealed class NavAgent : Behaviour
     protected internal override void OnEnable()
     {
         _updatePosition = _updatePositionSetting;
-        PlaceAt(SceneObject.Position);
+        PlaceAt(FloorOfObject());
         Engine.Navigation.Register(this);
     }
 
@@ -280,13 +280,15 @@ public sealed class NavAgent : Behaviour
     private void SyncFromObject()
     {
         if (!_updatePosition || _writtenVersion == SceneObject.PlacementVersion) return;
-        PlaceAt(SceneObject.Position);
+        PlaceAt(FloorOfObject());
     }
+
+    private Vector3 FloorOfObject() => SceneObject.Position - new Vector3(0f, BaseOffset, 0f);
 
     private void PlaceAt(Vector3 point)
     {
         var mesh = Engine.Navigation.Mesh;
-        var hit = mesh.SamplePosition(point - new Vector3(0f, BaseOffset, 0f), mesh.QuerySnapDistance, AreaMask);
+        var hit = mesh.SamplePosition(point, mesh.QuerySnapDistance, AreaMask);
         _onMesh = hit.Hit;
         _position = hit.Hit ? hit.Position : point;
         _writtenVersion = SceneObject.PlacementVersion;

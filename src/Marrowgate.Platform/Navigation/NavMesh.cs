@@ -15,6 +15,7 @@ public sealed class NavMesh
     private readonly CornerGraph _graph;
     private GridSearch? _gridSearch;
     private NavTriangulation? _triangulation;
+    private (Vector3, Vector3)? _bounds;
     private readonly List<Vector2> _scratch = new();
 
     private NavMesh(NavGrid grid, NavBakeSettings settings)
@@ -152,16 +153,16 @@ public sealed class NavMesh
     /// <summary>The walkable cells as triangles (rows of equal cells merged into strips).</summary>
     public NavTriangulation CalculateTriangulation() => _triangulation ??= NavTriangulator.Build(_grid);
 
-    public (Vector3 Min, Vector3 Max) Bounds
+    /// <summary>Box round every vertex of the triangulation (zero for an empty mesh).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds => _bounds ??= ComputeBounds();
+
+    private (Vector3, Vector3) ComputeBounds()
     {
-        get
-        {
-            var t = CalculateTriangulation();
-            if (t.Vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
-            var min = new Vector3(float.PositiveInfinity);
-            var max = new Vector3(float.NegativeInfinity);
-            foreach (var v in t.Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
-            return (min, max);
-        }
+        var t = CalculateTriangulation();
+        if (t.Vertices.Length == 0) return (Vector3.Zero, Vector3.Zero);
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var v in t.Vertices) { min = Vector3.Min(min, v); max = Vector3.Max(max, v); }
+        return (min, max);
     }
 }

@@ -246,3 +246,61 @@ public class NavAgentTests
         Assert.True(mesh.SamplePosition(new Vector3(6.3f, 0, 16.3f), 0.1f).Hit);
     }
 }
+
+/// <summary>Wanders like a city pedestrian: a new random point of the mesh whenever the agent has come to rest.</summary>
+internal sealed class Wanderer : Behaviour
+{
+    public int Picks;
+    public int Refused;
+    private NavAgent _agent = null!;
+
+    protected internal override void OnStart() => _agent = SceneObject.Get<NavAgent>()!;
+
+    protected internal override void OnUpdate()
+    {
+        if (_agent.DesiredVelocity.Length() >= 0.1f) return;
+        var (min, max) = Engine.Navigation.Mesh.Bounds;
+        var p = new Vector3(
+            min.X + Random.Value * (max.X - min.X),
+            min.Y + Random.Value * (max.Y - min.Y),
+            min.Z + Random.Value * (max.Z - min.Z));
+        var hit = Engine.Navigation.SamplePosition(p, Vector3.Distance(min, max) / 100f, 1);
+        Picks++;
+        if (!_agent.SetDestination(hit.Position)) Refused++;
+    }
+}
+
+public class NavWanderTests
+{
+    [Fact]
+    public void Wandering_agents_keep_walking_on_the_mesh_and_retry_misses()
+    {
+        using var h = new Harness();
+        h.LoadEmpty();
+        h.Engine.Navigation.Mesh = NavFixtures.Wall();
+        var wall = NavFixtures.Block(8, -1, 12, 14);
+        var walkers = new List<SceneObject>();
+        for (int i = 0; i < 5; i++)
+        {
+            var o = h.Engine.CreateObject($"walker {i}");
+            o.Position = new Vector3(2 + i, 0, 2);
+            o.Add<NavAgent>();
+            o.Add<Wanderer>();
+            walkers.Add(o);
+        }
+        var travelled = new float[walkers.Count];
+        for (int f = 0; f < 60 * 30; f++)
+        {
+            var before = walkers.Select(w => w.Position).ToArray();
+            h.Frame();
+            for (int i = 0; i < walkers.Count; i++)
+            {
+                travelled[i] += Vector3.Distance(before[i], walkers[i].Position);
+                Assert.False(NavFixtures.Inside(wall, walkers[i].Position, 0.45f));
+                Assert.True(h.Engine.Navigation.Mesh.SamplePosition(walkers[i].Position, 0.01f).Hit);
+            }
+        }
+        Assert.All(travelled, t => Assert.True(t > 30f, $"only {t} m in 30 s"));
+        Assert.All(walkers, w => Assert.True(w.Get<Wanderer>()!.Picks > 3));
+    }
+}
