@@ -109,8 +109,9 @@ public sealed class NavMesh
         if (mask == _grid.PresentAreas)
         {
             int region = _grid.Regions[fromCell];
-            var to = _grid.Nearest(end, QuerySnapDistance, mask, region);
-            complete = to.Hit;
+            // Complete only when the end's own nearest floor is reachable, not some floor behind a wall.
+            var to = _grid.Nearest(end, QuerySnapDistance, mask);
+            complete = to.Hit && _grid.Regions[_grid.CellAt(to.Position)] == region;
             if (!complete) to = NearestInRegion(end, region);
             last = to.Position;
             var b = _grid.ToGrid(last);

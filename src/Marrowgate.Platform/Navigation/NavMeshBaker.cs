@@ -61,7 +61,8 @@ internal static class NavMeshBaker
 
     private static void RasteriseObstacle(NavGrid grid, NavBox box, NavBakeSettings settings)
     {
-        var f = Footprint.Of(box);
+        // Any cell the obstacle overlaps is blocked, so walls thinner than a cell still stop agents.
+        var f = Footprint.Of(box, grow: grid.CellSize * 0.5f);
         float top = box.Top, bottom = box.Bottom;
         ForCells(grid, f, i =>
         {
@@ -156,19 +157,25 @@ internal static class NavMeshBaker
     private readonly struct Footprint
     {
         private readonly float _cx, _cz, _hx, _hz, _cos, _sin;
+        private readonly bool _strict;
         public readonly float MinX, MinZ, MaxX, MaxZ;
 
-        private Footprint(float cx, float cz, float hx, float hz, float yawDegrees)
+        private Footprint(float cx, float cz, float hx, float hz, float yawDegrees, float grow, bool strict)
         {
-            _cx = cx; _cz = cz; _hx = hx; _hz = hz;
             _cos = MathF.Cos(yawDegrees * Placement.Deg2Rad);
             _sin = MathF.Sin(yawDegrees * Placement.Deg2Rad);
+            // Growing by half a cell (measured across the turned cell) turns "centre inside" into "overlaps".
+            float g = grow * (MathF.Abs(_cos) + MathF.Abs(_sin));
+            hx += g; hz += g;
+            _cx = cx; _cz = cz; _hx = hx; _hz = hz; _strict = strict;
             float ex = MathF.Abs(hx * _cos) + MathF.Abs(hz * _sin);
             float ez = MathF.Abs(hx * _sin) + MathF.Abs(hz * _cos);
             MinX = cx - ex; MaxX = cx + ex; MinZ = cz - ez; MaxZ = cz + ez;
         }
 
-        public static Footprint Of(NavBox b) => new(b.Center.X, b.Center.Z, MathF.Abs(b.Size.X) * 0.5f, MathF.Abs(b.Size.Z) * 0.5f, b.Yaw);
+        /// <summary>The box's outline; grown ones count only cells reaching strictly inside, so touching is not overlapping.</summary>
+        public static Footprint Of(NavBox b, float grow = 0f) =>
+            new(b.Center.X, b.Center.Z, MathF.Abs(b.Size.X) * 0.5f, MathF.Abs(b.Size.Z) * 0.5f, b.Yaw, grow, grow > 0f);
 
         public bool Contains(float x, float z)
         {
@@ -176,7 +183,7 @@ internal static class NavMeshBaker
             float dx = x - _cx, dz = z - _cz;
             float lx = dx * _cos - dz * _sin;
             float lz = dx * _sin + dz * _cos;
-            return MathF.Abs(lx) <= _hx && MathF.Abs(lz) <= _hz;
+            return _strict ? MathF.Abs(lx) < _hx && MathF.Abs(lz) < _hz : MathF.Abs(lx) <= _hx && MathF.Abs(lz) <= _hz;
         }
     }
 }

@@ -240,10 +240,9 @@ public class NavAgentTests
         Assert.Equal(new Vector3(0.5f, 0, 0.5f), min);
         Assert.Equal(new Vector3(19.5f, 0, 19.5f), max);
         Assert.True(mesh.SamplePosition(new Vector3(10, 0, 10), 0.1f).Hit);
-        // A 2 m box turned 45° reaches 1.41 m along the axes but only 1 m along the diagonals (plus the radius):
-        // unturned, its corner region would be blocked.
-        Assert.False(mesh.SamplePosition(new Vector3(5, 0, 16.2f), 0.1f).Hit);
-        Assert.True(mesh.SamplePosition(new Vector3(6.3f, 0, 16.3f), 0.1f).Hit);
+        // A 2 m box turned 45° reaches 1.41 m along the axes (unturned it would reach 1 m), plus the radius.
+        Assert.False(mesh.SamplePosition(new Vector3(5, 0, 16.8f), 0.1f).Hit);
+        Assert.True(mesh.SamplePosition(new Vector3(7.8f, 0, 15), 0.1f).Hit);
     }
 }
 

@@ -96,6 +96,18 @@ public class NavMeshTests
     }
 
     [Fact]
+    public void End_just_inside_a_thin_enclosure_is_not_reached_through_its_wall()
+    {
+        // Walls 0.2 m thick: the inside floor starts about 1.3 m from the outside floor.
+        var mesh = NavMesh.Bake(new NavBakeInput().Surface(NavFixtures.Ground(40))
+            .Obstacle(NavFixtures.Block(20, 20, 30, 20.2f)).Obstacle(NavFixtures.Block(20, 29.8f, 30, 30))
+            .Obstacle(NavFixtures.Block(20, 20, 20.2f, 30)).Obstacle(NavFixtures.Block(29.8f, 20, 30, 30)));
+        var path = mesh.CalculatePath(new Vector3(5, 0, 5), new Vector3(25, 0, 21.2f));
+        Assert.Equal(NavPathStatus.Partial, path.Status);
+        Assert.True(path.Corners[^1].Z < 20f);
+    }
+
+    [Fact]
     public void Start_off_the_mesh_gives_no_path()
     {
         var mesh = NavFixtures.Wall();
