@@ -24,8 +24,7 @@ public sealed class NavAgent : Behaviour
     [NotCopied] private Vector3 _desired;
     [NotCopied] private float _speedNow;
     [NotCopied] private int _writtenVersion = -1;
-    [NotCopied] private bool _updatePosition = true;
-    private bool _updatePositionSetting = true;
+    private bool _updatePosition = true;
 
     /// <summary>Top speed in metres per second.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -54,10 +53,10 @@ public sealed class NavAgent : Behaviour
     /// <summary>Whether the agent moves its object. When off, <see cref="NextPosition"/> still advances.</summary>
     public bool UpdatePosition
     {
-        get => _updatePositionSetting;
+        get => _updatePosition;
         set
         {
-            _updatePositionSetting = value;
+            // Switched back on, the object catches up with the agent at once.
             if (value && !_updatePosition && IsActiveAndEnabled) WriteObject();
             _updatePosition = value;
         }
@@ -176,7 +175,6 @@ public sealed class NavAgent : Behaviour
 
     protected internal override void OnEnable()
     {
-        _updatePosition = _updatePositionSetting;
         PlaceAt(FloorOfObject());
         Engine.Navigation.Register(this);
     }

@@ -110,6 +110,24 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Agents_spawned_from_one_template_keep_their_own_paths()
+    {
+        var (h, _) = WallScene();
+        using var __ = h;
+        var template = Template.Define("walker", o => o.Add<NavAgent>(a => { a.Speed = 2f; a.StoppingDistance = 0.25f; }));
+        var a = h.Engine.Spawn(template, new Vector3(4, 0, 4), Quaternion.Identity).Get<NavAgent>()!;
+        var b = h.Engine.Spawn(template, new Vector3(16, 0, 16), Quaternion.Identity).Get<NavAgent>()!;
+        Assert.Equal(2f, b.Speed);
+        Assert.Equal(0.25f, b.StoppingDistance);
+
+        a.SetDestination(new Vector3(4, 0, 12));
+        Assert.False(b.HasPath);
+        b.SetDestination(new Vector3(18, 0, 2));
+        Assert.Equal(new Vector3(4, 0, 12), a.Corners[^1]);
+        Assert.Equal(new Vector3(18, 0, 2), b.Corners[^1]);
+    }
+
+    [Fact]
     public void Destroyed_agent_leaves_the_system()
     {
         var (h, agent) = WallScene();
