@@ -24,8 +24,16 @@ internal sealed class CornerGraph
     private readonly int[] _parent;
     private readonly int[] _seen;
     private readonly int[] _closed;
+    private readonly float[] _toGoal;
+    private readonly int[] _seesGoal;
     private readonly PriorityQueue<int, float> _open = new();
     private int _stamp;
+
+    private const int Landmarks = 8;
+    private int _landmarkCount;
+    private float[] _landmarkDistance = [];
+    private readonly float[] _goalToLandmark = new float[Landmarks];
+    private readonly int[] _landmarks = new int[Landmarks];
 
     public CornerGraph(NavGrid grid)
     {
@@ -54,36 +62,31 @@ internal sealed class CornerGraph
         _regions = new int[n];
         for (int i = 0; i < n; i++) _regions[i] = grid.Regions[Cell(_points[i])];
 
+        // Search edges: pairs that see each other and can both be bends of a taut path. Landmark
+        // distances need the true visibility distances, so they also use the pairs pruned here.
         var lists = new List<int>[n];
-        for (int i = 0; i < n; i++) lists[i] = new List<int>();
+        var extra = new List<int>[n];
+        for (int i = 0; i < n; i++) { lists[i] = new List<int>(); extra[i] = new List<int>(); }
         for (int i = 0; i < n; i++)
         for (int j = i + 1; j < n; j++)
         {
             if (_regions[i] != _regions[j]) continue;
-            if (!Useful(i, _points[j]) || !Useful(j, _points[i])) continue;
+            bool taut = Useful(i, _points[j]) && Useful(j, _points[i]);
             if (!grid.LineOfSight(_points[i], _points[j], all)) continue;
-            lists[i].Add(j);
-            lists[j].Add(i);
+            var into = taut ? lists : extra;
+            into[i].Add(j);
+            into[j].Add(i);
         }
-        _edgeStart = new int[n + 1];
-        for (int i = 0; i < n; i++) _edgeStart[i + 1] = _edgeStart[i] + lists[i].Count;
-        _edgeTarget = new int[_edgeStart[n]];
-        _edgeCost = new float[_edgeStart[n]];
-        for (int i = 0; i < n; i++)
-        {
-            int e = _edgeStart[i];
-            foreach (var j in lists[i])
-            {
-                _edgeTarget[e] = j;
-                _edgeCost[e] = Vector2.Distance(_points[i], _points[j]);
-                e++;
-            }
-        }
+        (_edgeStart, _edgeTarget, _edgeCost) = Pack(lists, null);
+        var (allStart, allTarget, allCost) = Pack(lists, extra);
 
         _g = new float[n + 1];
         _parent = new int[n + 1];
         _seen = new int[n + 1];
         _closed = new int[n + 1];
+        _toGoal = new float[n];
+        _seesGoal = new int[n];
+        ChooseLandmarks(Landmarks, allStart, allTarget, allCost);
     }
 
     public int NodeCount => _points.Length;
@@ -116,8 +119,29 @@ internal sealed class CornerGraph
     {
         int n = _points.Length;
         int startNode = n;
-        if (++_stamp == int.MaxValue) { Array.Clear(_seen); Array.Clear(_closed); _stamp = 1; }
+        if (++_stamp == int.MaxValue) { Array.Clear(_seen); Array.Clear(_closed); Array.Clear(_seesGoal); _stamp = 1; }
         uint all = uint.MaxValue;
+
+        // The corners the goal sees, and from them the goal's exact distance to every landmark.
+        Array.Fill(_goalToLandmark, float.PositiveInfinity);
+        bool any = false;
+        for (int i = 0; i < n; i++)
+        {
+            if (_regions[i] != region || !Useful(i, goal) || !_grid.LineOfSight(_points[i], goal, all)) continue;
+            float d = Vector2.Distance(_points[i], goal);
+            _seesGoal[i] = _stamp;
+            _toGoal[i] = d;
+            any = true;
+            for (int l = 0; l < _landmarkCount; l++)
+                _goalToLandmark[l] = MathF.Min(_goalToLandmark[l], _landmarkDistance[l * n + i] + d);
+        }
+        if (!any) return false;
+        for (int l = 0; l < _landmarkCount; l++)
+        {
+            int m = _landmarks[l];
+            if (_regions[m] == region && _grid.LineOfSight(_points[m], goal, all))
+                _goalToLandmark[l] = MathF.Min(_goalToLandmark[l], Vector2.Distance(_points[m], goal));
+        }
 
         _open.Clear();
         _g[startNode] = 0f;
@@ -137,11 +161,9 @@ internal sealed class CornerGraph
             if (_closed[u] == _stamp) continue;
             _closed[u] = _stamp;
             float gu = _g[u];
-            // Whether u sees the goal is only asked of the corners the search closes.
-            float toGoal = Vector2.Distance(_points[u], goal);
-            if (gu + toGoal < bestGoal && Useful(u, goal) && _grid.LineOfSight(_points[u], goal, all))
+            if (_seesGoal[u] == _stamp && gu + _toGoal[u] < bestGoal)
             {
-                bestGoal = gu + toGoal;
+                bestGoal = gu + _toGoal[u];
                 bestLast = u;
             }
             for (int e = _edgeStart[u]; e < _edgeStart[u + 1]; e++)
@@ -165,6 +187,93 @@ internal sealed class CornerGraph
         _seen[v] = _stamp;
         _g[v] = g;
         _parent[v] = from;
-        _open.Enqueue(v, g + Vector2.Distance(_points[v], goal));
+        _open.Enqueue(v, g + Estimate(v, goal));
+    }
+
+    /// <summary>
+    /// Lower bound of the distance from corner v to the goal: the straight line, or better, how
+    /// much farther one is than the other from a landmark (triangle inequality on the graph).
+    /// </summary>
+    private float Estimate(int v, Vector2 goal)
+    {
+        float h = Vector2.Distance(_points[v], goal);
+        int n = _points.Length;
+        for (int l = 0; l < _landmarkCount; l++)
+        {
+            float dv = _landmarkDistance[l * n + v], dg = _goalToLandmark[l];
+            if (float.IsPositiveInfinity(dv) || float.IsPositiveInfinity(dg)) continue;
+            h = MathF.Max(h, MathF.Abs(dg - dv));
+        }
+        return h;
+    }
+
+    // ---- Landmarks ---------------------------------------------------------------------------
+
+    /// <summary>Adjacency lists as compact arrays (start offsets, targets, lengths).</summary>
+    private (int[], int[], float[]) Pack(List<int>[] lists, List<int>[]? more)
+    {
+        int n = lists.Length;
+        var start = new int[n + 1];
+        for (int i = 0; i < n; i++) start[i + 1] = start[i] + lists[i].Count + (more?[i].Count ?? 0);
+        var target = new int[start[n]];
+        var cost = new float[start[n]];
+        for (int i = 0; i < n; i++)
+        {
+            int e = start[i];
+            foreach (var j in lists[i]) { target[e] = j; cost[e++] = Vector2.Distance(_points[i], _points[j]); }
+            if (more is null) continue;
+            foreach (var j in more[i]) { target[e] = j; cost[e++] = Vector2.Distance(_points[i], _points[j]); }
+        }
+        return (start, target, cost);
+    }
+
+    private void ChooseLandmarks(int wanted, int[] edgeStart, int[] edgeTarget, float[] edgeCost)
+    {
+        int n = _points.Length;
+        _landmarkCount = Math.Min(wanted, n);
+        _landmarkDistance = new float[_landmarkCount * n];
+        if (n == 0) return;
+        // Far apart: each next landmark is the corner farthest (by graph) from those chosen,
+        // and a corner no landmark reaches yet counts as farthest, so every region gets some.
+        var nearest = new float[n];
+        Array.Fill(nearest, float.PositiveInfinity);
+        int next = 0;
+        for (int i = 1; i < n; i++)
+            if (_points[i].X + _points[i].Y < _points[next].X + _points[next].Y) next = i;
+        var scratch = new float[n];
+        for (int l = 0; l < _landmarkCount; l++)
+        {
+            Dijkstra(next, scratch, edgeStart, edgeTarget, edgeCost);
+            _landmarks[l] = next;
+            Array.Copy(scratch, 0, _landmarkDistance, l * n, n);
+            int far = -1;
+            for (int i = 0; i < n; i++)
+            {
+                nearest[i] = MathF.Min(nearest[i], scratch[i]);
+                if (nearest[i] > 0f && (far < 0 || nearest[i] > nearest[far])) far = i;
+            }
+            if (far < 0) { _landmarkCount = l + 1; break; }
+            next = far;
+        }
+    }
+
+    private static void Dijkstra(int source, float[] distance, int[] edgeStart, int[] edgeTarget, float[] edgeCost)
+    {
+        Array.Fill(distance, float.PositiveInfinity);
+        var queue = new PriorityQueue<int, float>();
+        distance[source] = 0f;
+        queue.Enqueue(source, 0f);
+        while (queue.TryDequeue(out int u, out float d))
+        {
+            if (d > distance[u]) continue;
+            for (int e = edgeStart[u]; e < edgeStart[u + 1]; e++)
+            {
+                int v = edgeTarget[e];
+                float nd = d + edgeCost[e];
+                if (nd >= distance[v]) continue;
+                distance[v] = nd;
+                queue.Enqueue(v, nd);
+            }
+        }
     }
 }

@@ -117,9 +117,12 @@ public sealed class NavMesh
             var b = _grid.ToGrid(last);
             if (!_grid.LineOfSight(a, b, mask) && !_graph.Search(a, b, region, _scratch))
             {
-                // Same region always has a route; guard against numeric corner cases anyway.
-                complete = false;
+                // One region always has a route, but should the corners miss it, walk the cells.
                 _scratch.Clear();
+                _gridSearch ??= new GridSearch(_grid);
+                complete &= _gridSearch.Search(a, b, mask, _scratch, out var reached);
+                _scratch.RemoveAt(_scratch.Count - 1);
+                if (!complete) last = CellPoint(reached);
             }
         }
         else

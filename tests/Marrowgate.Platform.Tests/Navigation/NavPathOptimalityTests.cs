@@ -11,6 +11,10 @@ public class NavPathOptimalityTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
     public void Corner_paths_stay_clear_and_are_no_longer_than_cell_paths(int seed)
     {
         var random = new Random(seed);
