@@ -6,6 +6,8 @@ namespace Marrowgate.Platform.Navigation;
 /// Visibility graph over the convex corners of the blocked cells: a shortest path on the grid
 /// plane only ever bends at such corners, so searching this small graph gives taut
 /// any-angle paths without touching every cell. Built for the walkable cells of every area.
+/// A* on it is steered by distances to a few far-apart landmark corners, which bound the
+/// remaining distance much better than the straight line does in a street grid.
 /// </summary>
 internal sealed class CornerGraph
 {
@@ -95,8 +97,8 @@ internal sealed class CornerGraph
     private int Cell(Vector2 p) => _grid.Index((int)p.X, (int)p.Y);
 
     /// <summary>
-    /// A path can only wrap round corner <paramref name="i"/> coming from <paramref name="p"/>
-    /// unless p lies in the quadrant facing away from every blocked diagonal of the corner.
+    /// A path coming from <paramref name="p"/> can wrap round corner <paramref name="i"/> unless
+    /// p lies in the quadrant facing away from every blocked diagonal of the corner.
     /// </summary>
     private bool Useful(int i, Vector2 p)
     {
