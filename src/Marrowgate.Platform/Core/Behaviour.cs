@@ -1,5 +1,6 @@
 using System.Collections;
 using Marrowgate.Platform.Diagnostics;
+using Marrowgate.Platform.Input;
 using Marrowgate.Platform.Physics;
 using Marrowgate.Platform.Scenes;
 using Marrowgate.Platform.Storage;
@@ -69,7 +70,7 @@ public abstract class Behaviour
     internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
 
     /// <summary>Enabled, on an object active in the hierarchy of a live scene.</summary>
-    public bool IsActiveAndEnabled => IsLive;
+    public bool IsActiveAndEnabled => IsLive && !IsDestroyed;
 
     public bool IsDestroyed { get; internal set; }
 
@@ -111,6 +112,7 @@ public abstract class Behaviour
     public SceneManager Scenes => Engine.Scenes;
     public GameLog Log => Engine.Log;
     public GameRandom Random => Engine.Random;
+    public InputSystem Input => Engine.Input;
 
     public T? Get<T>() where T : class => SceneObject.Get<T>();
     public T? GetInParent<T>() where T : class => SceneObject.GetInParent<T>();

@@ -1,8 +1,284 @@
+using System.Numerics;
 using Marrowgate.Platform.Core;
 
 namespace Marrowgate.Platform.Input;
 
-/// <summary>The engine's input axes, keys, pointer and touches for the frame.</summary>
+/// <summary>
+/// The frame's input: keys, named axes and buttons, the mouse, touches and the on-screen
+/// controls' virtual axes. Everything is latched once at the start of the frame from
+/// <see cref="Source"/>, so every pass of the frame (physics steps, updates, GUI) reads the
+/// same values; a key's "down" and "up" hold for the whole frame it happened in.
+///
+/// Screen positions are window pixels with the origin at the top-left corner and y pointing
+/// down, for the mouse, touches and control areas alike. The axes "Mouse Y", "Vertical" and the
+/// on-screen controls' vertical axes are positive upward all the same.
+/// </summary>
 public sealed class InputSystem : EngineSystem
 {
+    /// <summary>"Mouse X" and "Mouse Y" per pixel of mouse motion.</summary>
+    public const float MouseAxisPerPixel = 0.1f;
+
+    /// <summary>"Mouse ScrollWheel" per wheel notch.</summary>
+    public const float WheelAxisPerNotch = 0.1f;
+
+    /// <summary>Id of the mouse in <see cref="Pointers"/> (while its left button is held).</summary>
+    public const int MousePointerId = -1;
+
+    private InputState _current = new();
+    private InputState _previous = new();
+    private readonly Dictionary<string, AxisBinding> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ButtonBinding> _buttons = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _virtualAxes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedAxes = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, Vector2> _lastContacts = new();
+    private readonly List<Touch> _touches = new();
+    private readonly List<Touch> _pointers = new();
+    private readonly Dictionary<int, object> _pointerOwners = new();
+    private readonly List<IPointerControl> _controls = new();
+    private readonly HashSet<int> _seenContacts = new();
+    private bool _anyKeyDown, _anyKey;
+
+    public InputSystem()
+    {
+        AddAxis(new AxisBinding("Horizontal", [Key.D, Key.Right], [Key.A, Key.Left]));
+        AddAxis(new AxisBinding("Vertical", [Key.W, Key.Up], [Key.S, Key.Down]));
+        AddButton(new ButtonBinding("Jump", [Key.Space], []));
+        AddButton(new ButtonBinding("Fire1", [Key.LeftControl], [MouseButton.Left]));
+        AddButton(new ButtonBinding("Fire2", [Key.LeftAlt], [MouseButton.Right]));
+        AddButton(new ButtonBinding("Submit", [Key.Return], []));
+        AddButton(new ButtonBinding("Cancel", [Key.Escape], []));
+    }
+
+    /// <summary>Where device state comes from; the desktop host sets its own, tests a <see cref="ScriptedInput"/>.</summary>
+    public IInputSource Source { get; set; } = new NoInput();
+
+    /// <summary>The game asks the host to capture and hide the mouse cursor (mouse look).</summary>
+    public bool CursorLocked { get; set; }
+
+    /// <summary>The game asks the host to show the mouse cursor (while not locked).</summary>
+    public bool CursorVisible { get; set; } = true;
+
+    public Vector2 WindowSize => _current.WindowSize;
+
+    // ---- Bindings -------------------------------------------------------------------------
+
+    public void AddAxis(AxisBinding axis) => _axes[axis.Name] = axis;
+
+    public void AddButton(ButtonBinding button) => _buttons[button.Name] = button;
+
+    // ---- Keys -----------------------------------------------------------------------------
+
+    public bool GetKey(Key key) => _current.IsHeld(key);
+    public bool GetKeyDown(Key key) => _current.IsHeld(key) && !_previous.IsHeld(key);
+    public bool GetKeyUp(Key key) => !_current.IsHeld(key) && _previous.IsHeld(key);
+
+    /// <summary>By name ("escape", "f5", "left shift"); an unknown name throws.</summary>
+    public bool GetKey(string name) => GetKey(KeyNames.Parse(name));
+    public bool GetKeyDown(string name) => GetKeyDown(KeyNames.Parse(name));
+    public bool GetKeyUp(string name) => GetKeyUp(KeyNames.Parse(name));
+
+    public bool AnyKey => _anyKey;
+    public bool AnyKeyDown => _anyKeyDown;
+
+    // ---- Buttons --------------------------------------------------------------------------
+
+    public bool GetButton(string name) => Button(name).IsHeld(_current);
+    public bool GetButtonDown(string name) { var b = Button(name); return b.IsHeld(_current) && !b.IsHeld(_previous); }
+    public bool GetButtonUp(string name) { var b = Button(name); return !b.IsHeld(_current) && b.IsHeld(_previous); }
+
+    private ButtonBinding Button(string name) => _buttons.TryGetValue(name, out var b)
+        ? b
+        : throw new ArgumentException($"'{name}' is not an input button", nameof(name));
+
+    public bool GetMouseButton(int button) => InRange(button) && _current.IsHeld((MouseButton)button);
+    public bool GetMouseButtonDown(int button) => InRange(button) && _current.IsHeld((MouseButton)button) && !_previous.IsHeld((MouseButton)button);
+    public bool GetMouseButtonUp(int button) => InRange(button) && !_current.IsHeld((MouseButton)button) && _previous.IsHeld((MouseButton)button);
+
+    private static bool InRange(int button) => button is >= 0 and <= 2;
+
+    // ---- Axes -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// A named axis: key axes ("Horizontal", "Vertical", smoothed), mouse axes ("Mouse X", "Mouse Y",
+    /// "Mouse ScrollWheel"), virtual axes set by on-screen controls ("HorizontalJoystick", "Camera X")
+    /// and device axes of the same name (a stick wins over keys when pushed further).
+    /// An axis nobody has set reads 0 (a warning is logged once).
+    /// </summary>
+    public float GetAxis(string name) => ReadAxis(name, raw: false);
+
+    /// <summary>As <see cref="GetAxis"/>, with key axes unsmoothed (-1, 0 or 1).</summary>
+    public float GetAxisRaw(string name) => ReadAxis(name, raw: true);
+
+    private float ReadAxis(string name, bool raw)
+    {
+        switch (name)
+        {
+            case "Mouse X": return _current.PointerDelta.X * MouseAxisPerPixel;
+            case "Mouse Y": return -_current.PointerDelta.Y * MouseAxisPerPixel;
+            case "Mouse ScrollWheel": return _current.Wheel * WheelAxisPerNotch;
+        }
+        bool found = false;
+        float value = 0f;
+        if (_axes.TryGetValue(name, out var axis)) { found = true; value = raw ? axis.Raw : axis.Value; }
+        if (_current.Axes.TryGetValue(name, out var device))
+        {
+            found = true;
+            if (MathF.Abs(device) > MathF.Abs(value)) value = device;
+        }
+        if (_virtualAxes.TryGetValue(name, out var virt))
+        {
+            found = true;
+            if (MathF.Abs(virt) > MathF.Abs(value)) value = virt;
+        }
+        if (!found && _warnedAxes.Add(name)) Engine.Log.Warning($"input axis '{name}' is not set up; it reads 0");
+        return value;
+    }
+
+    /// <summary>Sets an axis the on-screen controls (or game code) drive; it keeps its value until set again.</summary>
+    public void SetVirtualAxis(string name, float value) => _virtualAxes[name] = float.IsFinite(value) ? value : 0f;
+
+    public void ClearVirtualAxis(string name) => _virtualAxes.Remove(name);
+
+    // ---- Pointer and touches ----------------------------------------------------------------
+
+    /// <summary>The mouse position in the window (top-left origin, y down).</summary>
+    public Vector2 MousePosition => _current.PointerPosition;
+
+    /// <summary>Mouse motion this frame, in pixels.</summary>
+    public Vector2 MouseDelta => _current.PointerDelta;
+
+    /// <summary>Fingers on the screen this frame, including those that lifted this frame (phase Ended).</summary>
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public int TouchCount => _touches.Count;
+
+    public Touch GetTouch(int index) => _touches[index];
+
+    /// <summary>Touches plus the mouse while its left button is held (id <see cref="MousePointerId"/>).</summary>
+    public IReadOnlyList<Touch> Pointers => _pointers;
+
+    /// <summary>The UI's pointer: the first touch, else the mouse while its left button is held; null when neither.</summary>
+    public Touch? PrimaryPointer => _pointers.Count > 0 ? _pointers[0] : null;
+
+    /// <summary>Where the UI's pointer is: the first touch's position, else the mouse's.</summary>
+    public Vector2 PointerPosition => _touches.Count > 0 ? _touches[0].Position : _current.PointerPosition;
+
+    // ---- On-screen controls -------------------------------------------------------------------
+
+    /// <summary>Controls run in order of <see cref="IPointerControl.Order"/>, then of registration.</summary>
+    internal void Register(IPointerControl control)
+    {
+        if (_controls.Contains(control)) return;
+        int at = _controls.Count;
+        while (at > 0 && _controls[at - 1].Order > control.Order) at--;
+        _controls.Insert(at, control);
+    }
+
+    internal void Unregister(IPointerControl control)
+    {
+        _controls.Remove(control);
+        foreach (var (id, owner) in _pointerOwners.ToArray())
+            if (owner == control) _pointerOwners.Remove(id);
+    }
+
+    /// <summary>Takes a pointer for a control; false when another control has it.</summary>
+    internal bool TryClaim(int pointerId, object control)
+    {
+        if (_pointerOwners.TryGetValue(pointerId, out var owner)) return owner == control;
+        _pointerOwners[pointerId] = control;
+        return true;
+    }
+
+    internal bool IsClaimed(int pointerId) => _pointerOwners.ContainsKey(pointerId);
+
+    internal Touch? FindPointer(int id)
+    {
+        foreach (var p in _pointers) if (p.Id == id) return p;
+        return null;
+    }
+
+    // ---- The frame -----------------------------------------------------------------------------
+
+    protected internal override void BeginFrame()
+    {
+        (_previous, _current) = (_current, _previous);
+        _current.CopyFrom(_previous);
+        _current.BeginPoll();
+        try
+        {
+            Source.Poll(_current);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Error("input source failed; input reads as released this frame", e);
+            _current.Clear();
+        }
+
+        float dt = Engine.Clock.UnscaledDelta;
+        foreach (var axis in _axes.Values) axis.Update(_current, dt);
+        LatchAnyKey();
+        LatchTouches();
+        LatchPointers();
+
+        if (_pointerOwners.Count > 0)
+            foreach (var id in _pointerOwners.Keys.ToArray())
+                if (FindPointer(id) is null) _pointerOwners.Remove(id);
+        // A copy: a control's update may disable another control.
+        if (_controls.Count > 0)
+            foreach (var control in _controls.ToArray()) control.UpdateFromInput(this);
+    }
+
+    private void LatchAnyKey()
+    {
+        _anyKey = _anyKeyDown = false;
+        for (var k = Key.None + 1; (int)k < KeyNames.Count; k++)
+        {
+            if (!_current.IsHeld(k)) continue;
+            _anyKey = true;
+            if (!_previous.IsHeld(k)) { _anyKeyDown = true; break; }
+        }
+    }
+
+    private void LatchTouches()
+    {
+        _touches.Clear();
+        var seen = _seenContacts;
+        seen.Clear();
+        foreach (var (id, position) in _current.Contacts)
+        {
+            if (!seen.Add(id)) continue;
+            if (_lastContacts.TryGetValue(id, out var last))
+                _touches.Add(new Touch(id, position, position - last, position == last ? TouchPhase.Stationary : TouchPhase.Moved));
+            else
+                _touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Began));
+        }
+        foreach (var (id, last) in _lastContacts)
+            if (!seen.Contains(id)) _touches.Add(new Touch(id, last, Vector2.Zero, TouchPhase.Ended));
+        _lastContacts.Clear();
+        foreach (var t in _touches)
+            if (t.IsActive) _lastContacts[t.Id] = t.Position;
+    }
+
+    private void LatchPointers()
+    {
+        _pointers.Clear();
+        // Touches first, so the first touch is the primary pointer.
+        _pointers.AddRange(_touches);
+        bool held = _current.IsHeld(MouseButton.Left), was = _previous.IsHeld(MouseButton.Left);
+        if (!held && !was) return;
+        var phase = held && !was ? TouchPhase.Began
+            : !held ? TouchPhase.Ended
+            : _current.PointerDelta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved;
+        var delta = phase == TouchPhase.Began ? Vector2.Zero : _current.PointerDelta;
+        _pointers.Add(new Touch(MousePointerId, _current.PointerPosition, delta, phase));
+    }
+}
+
+/// <summary>An on-screen control fed by the input system right after it latches the frame's input.</summary>
+internal interface IPointerControl
+{
+    /// <summary>Lower runs first: sticks take their fingers before a drag area can adopt one.</summary>
+    int Order { get; }
+
+    void UpdateFromInput(InputSystem input);
 }

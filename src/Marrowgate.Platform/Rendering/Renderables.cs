@@ -16,8 +16,26 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Clear = new(0, 0, 0, 0);
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    public Color WithAlpha(float a) => this with { A = a };
+
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+    }
+
+    /// <summary>Channels as bytes 0..255 (for the host's drawing calls).</summary>
+    public (byte R, byte G, byte B, byte A) ToBytes() => (ToByte(R), ToByte(G), ToByte(B), ToByte(A));
+
+    private static byte ToByte(float c) => (byte)MathF.Round(Math.Clamp(c, 0f, 1f) * 255f);
 }
 
+/// <summary>
+/// Mesh shapes. The built-in ones are unit shapes centred on the object, fitting in a 1 × 1 × 1
+/// box before the object's scale: a box, a sphere of diameter 1, an upright cylinder and capsule
+/// of diameter 1 and height 1, and a flat 1 × 1 plane facing up.
+/// </summary>
 public enum MeshKind { Box, Sphere, Cylinder, Capsule, Plane, Generated }
 
 /// <summary>A surface look: a colour, shared between renderers unless copied.</summary>
@@ -31,17 +49,38 @@ public sealed class Material
 
     public string Name { get; set; }
     public Color Color { get; set; }
+
+    /// <summary>Texture name, resolved by the host; null draws the plain colour.</summary>
+    public string? Texture { get; set; }
+
+    public Material Clone() => new(Name, Color) { Texture = Texture };
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Told by its object's renderer when the renderer comes into or goes out of every camera's view.</summary>
+public interface IVisibilityHandler
+{
+    void OnBecameVisible();
+    void OnBecameInvisible();
 }
 
 /// <summary>Draws a mesh with its materials at its object's placement (scaled by the object's scale).</summary>
 public class MeshRenderer : Behaviour
 {
     public MeshKind Mesh = MeshKind.Box;
+
+    /// <summary>The materials as set in the scene; copies of a template share them.</summary>
     public List<Material> Materials = new();
 
     /// <summary>Vertices and triangle indices for <see cref="MeshKind.Generated"/>, in local space.</summary>
     public Vector3[]? Vertices;
     public int[]? Triangles;
+
+    // Which materials this renderer has made its own (changed without touching the shared ones).
+    [NotCopied] private List<Material>? _ownCopies;
+
+    [NotCopied] internal bool WasVisible;
 
     public Material? Material
     {
@@ -53,26 +92,98 @@ public class MeshRenderer : Behaviour
             else Materials[0] = value;
         }
     }
-}
 
-/// <summary>A view into the world. The enabled camera tagged "MainCamera" is the main camera.</summary>
-public class Camera : Behaviour
-{
-    public const string MainCameraTag = "MainCamera";
+    /// <summary>
+    /// Material <paramref name="index"/> as this renderer's own copy, so changing it does not
+    /// recolour every other renderer that shares it. Null when there is no such material.
+    /// </summary>
+    public Material? GetOwnMaterial(int index)
+    {
+        if (index < 0 || index >= Materials.Count) return null;
+        var m = Materials[index];
+        _ownCopies ??= new();
+        if (_ownCopies.Contains(m)) return m;
+        var copy = m.Clone();
+        Materials[index] = copy;
+        _ownCopies.Add(copy);
+        return copy;
+    }
 
-    /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView = 60f;
-    public float NearClip = 0.3f;
-    public float FarClip = 1000f;
-    public Color Background = new(0.55f, 0.7f, 0.9f);
+    /// <summary>Colours material <paramref name="index"/> of this renderer only; false when there is no such material.</summary>
+    public bool SetColor(int index, Color color)
+    {
+        var m = GetOwnMaterial(index);
+        if (m is null) return false;
+        m.Color = color;
+        return true;
+    }
+
+    /// <summary>The mesh's box in its own space, before the object's placement.</summary>
+    public Bounds LocalBounds
+    {
+        get
+        {
+            if (Mesh != MeshKind.Generated)
+                return Mesh == MeshKind.Plane
+                    ? new Bounds(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f))
+                    : new Bounds(new Vector3(-0.5f), new Vector3(0.5f));
+            if (Vertices is not { Length: > 0 } v) return default;
+            var b = new Bounds(v[0], v[0]);
+            for (int i = 1; i < v.Length; i++) b = b.Encapsulate(v[i]);
+            return b;
+        }
+    }
+
+    /// <summary>The world-space box around the mesh at the object's current placement.</summary>
+    public Bounds Bounds => Bounds.Transform(LocalBounds, SceneObject.LocalToWorld);
+
+    /// <summary>Enabled on an active object, and inside the view of at least one enabled camera.</summary>
+    public bool IsVisible => IsActiveAndEnabled && Engine.Rendering.IsSeenByAnyCamera(this);
+
+    /// <summary>Raised in the presentation pass when <see cref="IsVisible"/> turns true or false.</summary>
+    public event Action<MeshRenderer, bool>? VisibilityChanged;
+
+    internal void NotifyVisibility(bool visible)
+    {
+        WasVisible = visible;
+        try { VisibilityChanged?.Invoke(this, visible); }
+        catch (Exception e) { Engine.ReportException(this, visible ? "BecameVisible" : "BecameInvisible", e); }
+        foreach (var b in SceneObject.Behaviours)
+        {
+            if (b is not IVisibilityHandler h || !b.IsActiveAndEnabled) continue;
+            try
+            {
+                if (visible) h.OnBecameVisible();
+                else h.OnBecameInvisible();
+            }
+            catch (Exception e) { Engine.ReportException(b, visible ? "OnBecameVisible" : "OnBecameInvisible", e); }
+        }
+    }
+
+    protected internal override void OnEnable() => Engine.Rendering.Register(this);
+
+    protected internal override void OnDisable()
+    {
+        WasVisible = false;
+        Engine.Rendering.Unregister(this);
+    }
 }
 
 public enum LightKind { Directional, Point, Spot }
 
+/// <summary>A light at its object's placement; directional and spot lights shine along the object's forward.</summary>
 public class Light : Behaviour
 {
     public LightKind Kind = LightKind.Directional;
     public Color Color = Color.White;
     public float Intensity = 1f;
     public float Range = 10f;
+
+    /// <summary>Full cone angle of a spot light, in degrees.</summary>
+    public float SpotAngle = 30f;
+
+    public Vector3 Direction => SceneObject.Forward;
+
+    protected internal override void OnEnable() => Engine.Rendering.Register(this);
+    protected internal override void OnDisable() => Engine.Rendering.Unregister(this);
 }

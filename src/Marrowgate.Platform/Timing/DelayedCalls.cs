@@ -25,7 +25,7 @@ public sealed class DelayedCalls
     }
 
     // The calls being run this pass: still cancellable by the ones run before them.
-    private List<Entry> _batch = new();
+    private readonly List<Entry> _batch = new();
 
     internal DelayedCalls(Engine engine) => _engine = engine;
 
@@ -81,17 +81,21 @@ public sealed class DelayedCalls
     {
         if (_pending.Count == 0) return;
         double now = _engine.Clock.Now + 1e-7;
-        var batch = new List<Entry>();
+        bool any = false;
         foreach (var e in _pending)
-            if (!e.Cancelled && e.Due <= now) { e.Taken = true; batch.Add(e); }
+            if (e.Cancelled || e.Due <= now) { any = true; break; }
+        if (!any) return;
+
+        foreach (var e in _pending)
+            if (!e.Cancelled && e.Due <= now) { e.Taken = true; _batch.Add(e); }
         _pending.RemoveAll(static e => e.Cancelled || e.Taken);
-        if (batch.Count == 0) return;
-        batch.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
-        _batch = batch;
+        _batch.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
         try
         {
-            foreach (var e in batch)
+            // Index loop: a call may schedule or cancel others while we run.
+            for (int i = 0; i < _batch.Count; i++)
             {
+                var e = _batch[i];
                 if (e.Cancelled || e.Owner is { IsDestroyed: true }) continue;
                 try { e.Run(); }
                 catch (TargetInvocationException tie) when (tie.InnerException is not null) { Report(e, tie.InnerException); }
@@ -100,7 +104,7 @@ public sealed class DelayedCalls
         }
         finally
         {
-            _batch = new();
+            _batch.Clear();
         }
     }
 

@@ -14,6 +14,7 @@ public sealed class Sequence : Awaitable
     internal readonly IEnumerator Routine;
     internal Wait? Waiting;
     internal int LastStepFrame = -1;
+    internal bool LastStepAtEndOfFrame;
 
     internal Sequence(Behaviour owner, IEnumerator routine)
     {
@@ -49,7 +50,7 @@ public sealed class SequenceRunner
             return s;
         }
         _running.Add(s);
-        Step(s);
+        Step(s, atEndOfFrame: false);
         return s;
     }
 
@@ -72,19 +73,23 @@ public sealed class SequenceRunner
         for (int i = 0; i < _running.Count; i++)
         {
             var s = _running[i];
-            if (!s.IsRunning || s.LastStepFrame == frame) continue;
+            if (!s.IsRunning) continue;
+            // One step per pass: a wait begun in this frame's update pass ends in the next one,
+            // while a wait for the end of the frame begun earlier in this frame ends now.
+            if (s.LastStepFrame == frame && (!endOfFrame || s.LastStepAtEndOfFrame)) continue;
             var w = s.Waiting;
             if (w is not null && w.AtEndOfFrame != endOfFrame) continue;
             if (w is null && endOfFrame) continue;
             if (w is not null && !w.IsOver(_engine.Clock)) continue;
-            Step(s);
+            Step(s, endOfFrame);
         }
         _running.RemoveAll(static s => !s.IsRunning);
     }
 
-    private void Step(Sequence s)
+    private void Step(Sequence s, bool atEndOfFrame)
     {
         s.LastStepFrame = _engine.Clock.FrameCount;
+        s.LastStepAtEndOfFrame = atEndOfFrame;
         s.Waiting = null;
         bool more;
         try
