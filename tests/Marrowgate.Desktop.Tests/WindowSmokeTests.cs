@@ -32,6 +32,13 @@ public sealed class WindowSmokeTests : IDisposable
         // The sky (the camera's background colour, fogged into) fills the top middle.
         var sky = picture.At(640, 10);
         Assert.True(sky.B > sky.R && sky.B > 180, $"top of the picture is {sky}, not sky");
+        // The demo's panel in the top left: dark background, green bar track, orange button.
+        var panel = picture.At(250, 150);
+        Assert.True(panel.R < 90 && panel.G < 90 && panel.B < 110 && panel.B >= panel.R, $"panel background is {panel}");
+        var button = picture.At(40, 150);
+        Assert.True(button.R > 200 && button.G is > 110 and < 190 && button.B < 80, $"button is {button}");
+        var track = picture.At(290, 95);
+        Assert.True(track.R < 80 && track.B < 100, $"bar track is {track}");
     }
 
     [XvfbFact]

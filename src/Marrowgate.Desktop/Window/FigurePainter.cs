@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Game.Scenes;
+using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Rendering;
 
@@ -13,6 +14,55 @@ internal static class FigurePainter
 {
     private const float PelvisHeight = 0.95f;
     private static readonly Color Shoes = new(0.12f, 0.1f, 0.09f);
+    private static readonly Figure Default = new();
+
+    /// <summary>The pose an animator state reads as, by its name or tag ("Walk", "Run fast", "Death"...).</summary>
+    public static FigurePose PoseOf(AnimatorStateInfo state)
+    {
+        if (state.IsNone) return FigurePose.Idle;
+        var pose = PoseOf(state.Tag);
+        return pose != FigurePose.Idle ? pose : PoseOf(state.Name);
+    }
+
+    private static FigurePose PoseOf(string text)
+    {
+        if (text.Length == 0) return FigurePose.Idle;
+        bool Has(string word) => text.Contains(word, StringComparison.OrdinalIgnoreCase);
+        if (Has("death") || Has("die") || Has("dead")) return FigurePose.Death;
+        if (Has("swim")) return FigurePose.Swim;
+        if (Has("danc")) return FigurePose.Dance;
+        if (Has("punch") || Has("kick") || Has("attack") || Has("box") || Has("fight")) return FigurePose.Punch;
+        if (Has("aim") || Has("shoot") || Has("fire") || Has("gun")) return FigurePose.Aim;
+        if (Has("run") || Has("sprint")) return FigurePose.Run;
+        if (Has("walk")) return FigurePose.Walk;
+        return FigurePose.Idle;
+    }
+
+    /// <summary>
+    /// Draws one character. With a running animator the pose and its cycle come from the state
+    /// (one loop of a walk or run state is one stride); otherwise from the figure marker and the clock.
+    /// </summary>
+    public static void Paint(DrawList list, in Character c, double now)
+    {
+        var figure = c.Figure ?? Default;
+        float height = c.Figure?.Height ?? c.Rig?.Height ?? HumanoidRig.DefaultHeight;
+        FigurePose pose;
+        float phase, progress = 1f;
+        if (c.Animator is { } animator && !animator.CurrentState.IsNone)
+        {
+            var state = animator.CurrentState;
+            pose = PoseOf(state);
+            phase = state.NormalizedTime * MathF.Tau;
+            progress = state.Loop ? 1f : Math.Clamp(state.NormalizedTime, 0f, 1f);
+        }
+        else
+        {
+            pose = figure.Pose;
+            // Each figure starts its cycle at its own point so a crowd does not march in step.
+            phase = (float)(now * figure.Cadence * Math.PI % (Math.PI * 2000)) + (c.Root.GetHashCode() & 1023) * 0.01f;
+        }
+        Paint(list, c.Root.LocalToWorld, height, figure, pose, phase, progress);
+    }
 
     /// <summary>Joint angles in degrees; swing is forward-positive, raise is outward-positive.</summary>
     internal struct Pose
@@ -22,7 +72,8 @@ internal static class FigurePainter
         public float LegSwingL, LegSwingR;
     }
 
-    public static Pose PoseAt(FigurePose pose, float phase)
+    /// <summary>The joint angles of a pose at a point of its cycle; <paramref name="progress"/> eases a fall in.</summary>
+    public static Pose PoseAt(FigurePose pose, float phase, float progress = 1f)
     {
         float s = MathF.Sin(phase);
         var p = new Pose { PelvisHeight = PelvisHeight, ArmRaiseL = 6, ArmRaiseR = 6 };
@@ -67,19 +118,19 @@ internal static class FigurePainter
                 p.PelvisHeight -= 0.04f * MathF.Abs(s);
                 break;
             case FigurePose.Death:
-                p.BodyPitch = -90; p.PelvisHeight = 0.13f;
-                p.ArmRaiseL = p.ArmRaiseR = 70;
-                p.LegSwingL = 8; p.LegSwingR = -6;
+                float fall = Math.Clamp(progress * 1.6f, 0f, 1f);
+                p.BodyPitch = -90 * fall; p.PelvisHeight = PelvisHeight + (0.13f - PelvisHeight) * fall;
+                p.ArmRaiseL = p.ArmRaiseR = 6 + 64 * fall;
+                p.LegSwingL = 8 * fall; p.LegSwingR = -6 * fall;
                 break;
         }
         return p;
     }
 
-    public static void Paint(DrawList list, Figure figure, FigurePose pose, float phase)
+    private static void Paint(DrawList list, in Matrix4x4 placement, float height, Figure figure, FigurePose pose, float phase, float progress)
     {
-        var o = figure.SceneObject;
-        var p = PoseAt(pose, phase);
-        var world = Matrix4x4.CreateScale(figure.Height / 1.8f) * o.LocalToWorld;
+        var p = PoseAt(pose, phase, progress);
+        var world = Matrix4x4.CreateScale(height / 1.8f) * placement;
         var pelvis = RotX(p.BodyPitch) * Matrix4x4.CreateTranslation(0, p.PelvisHeight, 0) * world;
         var torso = RotZ(p.Roll) * RotX(p.Lean) * pelvis;
 

@@ -1,84 +1,114 @@
 using System.Numerics;
+using Marrowgate.Platform.Input;
 using Raylib_cs;
+using Key = Marrowgate.Platform.Input.Key;
+using PMouseButton = Marrowgate.Platform.Input.MouseButton;
 
 namespace Marrowgate.Desktop.Window;
 
-/// <summary>The devices' state of one frame, as read from the window.</summary>
-internal sealed class DeviceState
-{
-    public readonly HashSet<KeyboardKey> KeysDown = new();
-    public readonly HashSet<KeyboardKey> KeysPressed = new();
-    public readonly HashSet<KeyboardKey> KeysReleased = new();
-    public Vector2 MousePosition;
-    public Vector2 MouseDelta;
-    public float Wheel;
-    public readonly bool[] MouseDown = new bool[3];
-    public readonly bool[] MousePressed = new bool[3];
-    public readonly bool[] MouseReleased = new bool[3];
-    public bool GamepadPresent;
-    public readonly float[] GamepadAxes = new float[6];
-    public readonly HashSet<GamepadButton> GamepadDown = new();
-}
-
 /// <summary>
-/// Reads keyboard, mouse and the first gamepad each frame. While the developer console is
-/// open the game sees no keys. The cursor is captured only while the game asks for mouse look.
+/// The window's keyboard, mouse and first gamepad as the engine's input source. While the
+/// developer console is open the game sees no keys. The left stick drives "Horizontal" and
+/// "Vertical", the right stick "Camera X" and "Camera Y"; pad A, X and Start press Space,
+/// Left Control and Escape (jump, fire, cancel).
 /// </summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IInputSource
 {
-    private static readonly KeyboardKey[] Keys = Enum.GetValues<KeyboardKey>().Where(k => k != KeyboardKey.Null).Distinct().ToArray();
-    private static readonly GamepadButton[] Buttons = Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown).ToArray();
+    private const float StickDeadZone = 0.15f;
+    private static readonly (Key Key, KeyboardKey Native)[] KeyMap = BuildKeyMap();
+    private static readonly (string Axis, GamepadAxis Native, float Sign)[] StickMap =
+    [
+        ("Horizontal", GamepadAxis.LeftX, 1f),
+        ("Vertical", GamepadAxis.LeftY, -1f),
+        ("Camera X", GamepadAxis.RightX, 1f),
+        ("Camera Y", GamepadAxis.RightY, -1f),
+    ];
+    private static readonly (GamepadButton Button, Key Key)[] PadKeys =
+    [
+        (GamepadButton.RightFaceDown, Key.Space),
+        (GamepadButton.RightFaceLeft, Key.LeftControl),
+        (GamepadButton.MiddleRight, Key.Escape),
+    ];
+
     private bool _first = true;
+    private bool _padWasPresent;
     private bool _captured;
+    private bool _hidden;
 
-    public DeviceState State { get; } = new();
+    /// <summary>Set by the window while the console has the keyboard.</summary>
+    public bool KeyboardTaken { get; set; }
 
-    public void Poll(bool keyboardTaken)
+    public void Poll(InputState state)
     {
-        var s = State;
-        s.KeysDown.Clear();
-        s.KeysPressed.Clear();
-        s.KeysReleased.Clear();
-        if (!keyboardTaken)
+        bool pad = Raylib.IsGamepadAvailable(0);
+        foreach (var (key, native) in KeyMap) state.SetKey(key, !KeyboardTaken && Raylib.IsKeyDown(native));
+        if (pad && !KeyboardTaken)
+            foreach (var (button, key) in PadKeys)
+                if (Raylib.IsGamepadButtonDown(0, button)) state.SetKey(key, true);
+
+        state.SetMouseButton(PMouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
+        state.SetMouseButton(PMouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
+        state.SetMouseButton(PMouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        state.PointerPosition = Raylib.GetMousePosition();
+        // The first frame's delta is the whole way from the window corner: drop it.
+        state.PointerDelta = _first ? Vector2.Zero : Raylib.GetMouseDelta();
+        _first = false;
+        state.Wheel = Raylib.GetMouseWheelMove();
+        state.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        if (pad)
         {
-            foreach (var k in Keys)
+            foreach (var (axis, native, sign) in StickMap)
             {
-                if (Raylib.IsKeyDown(k)) s.KeysDown.Add(k);
-                if (Raylib.IsKeyPressed(k)) s.KeysPressed.Add(k);
-                if (Raylib.IsKeyReleased(k)) s.KeysReleased.Add(k);
+                float v = Raylib.GetGamepadAxisMovement(0, native) * sign;
+                state.SetAxis(axis, MathF.Abs(v) < StickDeadZone ? 0f : v);
             }
         }
-        s.MousePosition = Raylib.GetMousePosition();
-        // The first frame's delta is the whole distance from the corner: drop it.
-        s.MouseDelta = _first ? Vector2.Zero : Raylib.GetMouseDelta();
-        _first = false;
-        s.Wheel = Raylib.GetMouseWheelMove();
-        for (int b = 0; b < 3; b++)
+        else if (_padWasPresent)
         {
-            s.MouseDown[b] = Raylib.IsMouseButtonDown((MouseButton)b);
-            s.MousePressed[b] = Raylib.IsMouseButtonPressed((MouseButton)b);
-            s.MouseReleased[b] = Raylib.IsMouseButtonReleased((MouseButton)b);
+            foreach (var (axis, _, _) in StickMap) state.ClearAxis(axis);
         }
-        s.GamepadPresent = Raylib.IsGamepadAvailable(0);
-        s.GamepadDown.Clear();
-        if (s.GamepadPresent)
+        _padWasPresent = pad;
+    }
+
+    /// <summary>Captures the cursor for mouse look only while the game asks and the console is shut.</summary>
+    public void ApplyCursor(bool locked, bool visible)
+    {
+        if (locked != _captured)
         {
-            for (int a = 0; a < s.GamepadAxes.Length; a++) s.GamepadAxes[a] = Raylib.GetGamepadAxisMovement(0, (GamepadAxis)a);
-            foreach (var b in Buttons)
-                if (Raylib.IsGamepadButtonDown(0, b)) s.GamepadDown.Add(b);
+            _captured = locked;
+            if (locked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            _hidden = locked;
         }
-        else
+        if (!locked && _hidden == visible)
         {
-            Array.Clear(s.GamepadAxes);
+            _hidden = !visible;
+            if (visible) Raylib.ShowCursor();
+            else Raylib.HideCursor();
         }
     }
 
-    /// <summary>Captures or frees the cursor when the wish changes; the console always frees it.</summary>
-    public void SetCursorCaptured(bool wanted)
+    private static (Key, KeyboardKey)[] BuildKeyMap()
     {
-        if (wanted == _captured) return;
-        _captured = wanted;
-        if (wanted) Raylib.DisableCursor();
-        else Raylib.EnableCursor();
+        var special = new Dictionary<Key, KeyboardKey>
+        {
+            [Key.Return] = KeyboardKey.Enter,
+            [Key.BackQuote] = KeyboardKey.Grave,
+            [Key.Equals] = KeyboardKey.Equal,
+            [Key.Quote] = KeyboardKey.Apostrophe,
+        };
+        for (int d = 0; d <= 9; d++) special[Key.Digit0 + d] = KeyboardKey.Zero + d;
+        var map = new List<(Key, KeyboardKey)>();
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key == Key.None) continue;
+            if (special.TryGetValue(key, out var native) || Enum.TryParse(key.ToString(), out native)) map.Add((key, native));
+        }
+        return map.ToArray();
     }
+
+    /// <summary>Platform keys that have no native key (a gap here means a key the game can never see).</summary>
+    internal static IEnumerable<Key> Unmapped() =>
+        Enum.GetValues<Key>().Where(k => k != Key.None && KeyMap.All(m => m.Key != k));
 }

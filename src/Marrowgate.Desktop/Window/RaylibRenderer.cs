@@ -2,16 +2,19 @@ using System.Numerics;
 using Marrowgate.Game.Scenes;
 using Marrowgate.Platform.Core;
 using Raylib_cs;
+using LightKind = Marrowgate.Platform.Rendering.LightKind;
 using MeshKind = Marrowgate.Platform.Rendering.MeshKind;
+using PCamera = Marrowgate.Platform.Rendering.Camera;
 using PColor = Marrowgate.Platform.Rendering.Color;
+using PLight = Marrowgate.Platform.Rendering.Light;
 using PMeshRenderer = Marrowgate.Platform.Rendering.MeshRenderer;
 
 namespace Marrowgate.Desktop.Window;
 
 /// <summary>
-/// Draws the loaded scenes from the main camera: every enabled mesh renderer and figure, one
-/// shared mesh per primitive kind drawn instanced, lit by the first directional light, fogged
-/// into the camera's background colour. Our world is left-handed (+Z forward, +X right), the
+/// Draws the loaded scenes from the main camera: every enabled mesh renderer, character,
+/// particle and polyline, one shared mesh per primitive kind drawn instanced, lit by the first
+/// directional light, fogged into the camera's background colour. Our world is left-handed (+Z forward, +X right), the
 /// native one right-handed, so the view mirrors Z and front faces become clockwise.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
@@ -25,6 +28,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly GeneratedMeshes _generated = new();
     private readonly DrawList _list = new();
     private readonly SceneView _view = new();
+    private readonly ParticleSimulator _particles = new();
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity;
 
     public RaylibRenderer()
@@ -41,15 +45,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
 
-        // Unit primitives centred on the object: a 1 m box, a 1 m sphere, a cylinder 1 m across
-        // and 2 m tall, a 10 m ground plane. Capsules are a cylinder with two spheres.
+        // Unit primitives centred on the object, inside a 1 m cube: box, sphere, upright cylinder,
+        // a plane facing up. Capsules are a cylinder with two spheres.
         _meshes[(int)MeshKind.Box] = Raylib.GenMeshCube(1, 1, 1);
         _meshes[(int)MeshKind.Sphere] = Raylib.GenMeshSphere(0.5f, 10, 14);
-        _meshes[(int)MeshKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 2f, 14);
+        _meshes[(int)MeshKind.Cylinder] = Raylib.GenMeshCylinder(0.5f, 1f, 14);
         _meshes[(int)MeshKind.Capsule] = _meshes[(int)MeshKind.Cylinder];
-        _meshes[(int)MeshKind.Plane] = Raylib.GenMeshPlane(10, 10, 1, 1);
+        _meshes[(int)MeshKind.Plane] = Raylib.GenMeshPlane(1, 1, 1, 1);
         for (int i = 0; i < DrawList.KindCount; i++) _meshFix[i] = Matrix4x4.Identity;
-        _meshFix[(int)MeshKind.Cylinder] = Matrix4x4.CreateTranslation(0, -1f, 0);
+        _meshFix[(int)MeshKind.Cylinder] = Matrix4x4.CreateTranslation(0, -0.5f, 0);
     }
 
     /// <summary>Instances drawn in the last frame (bench and tests read it).</summary>
@@ -57,11 +61,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public SceneView View => _view;
 
+    public ParticleSimulator Particles => _particles;
+
     /// <summary>Draws the 3D picture; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Engine engine)
     {
-        _view.Gather(engine);
-        var camera = _view.MainCamera;
+        _particles.Advance(engine.Rendering.Effects, engine.Clock.FrameDelta);
+        var camera = engine.Rendering.MainCamera;
         var sky = camera?.Background ?? new PColor(0.1f, 0.1f, 0.12f);
         Raylib.ClearBackground(ToRaylib(sky));
         if (camera is null)
@@ -76,7 +82,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         float near = MathF.Max(0.01f, camera.NearClip), far = MathF.Max(near + 0.1f, camera.FarClip);
         var frustum = new ViewFrustum(eye.Position, eye.Forward, eye.Up, camera.FieldOfView, aspect, near, far);
 
-        Collect(engine, frustum);
+        _view.Gather(engine);
+        Collect(engine, camera, frustum);
         LastInstanceCount = _list.Total + _generated.DrawnLastFrame;
 
         var view3D = new Camera3D(Mirror(eye.Position), Mirror(eye.Position + eye.Forward), Mirror(eye.Up), camera.FieldOfView, CameraProjection.Perspective);
@@ -86,7 +93,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.Scalef(1, 1, -1);
         Rlgl.SetCullFace(CullFront);
 
-        SetUniforms(eye.Position, sky, far);
+        SetUniforms(engine, eye.Position, sky, far);
         for (int k = 0; k < DrawList.KindCount; k++)
         {
             int count = _list.Count((MeshKind)k);
@@ -104,21 +111,22 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void Collect(Engine engine, in ViewFrustum frustum)
+    private void Collect(Engine engine, PCamera camera, in ViewFrustum frustum)
     {
         _list.Clear();
         _generated.BeginFrame();
-        foreach (var r in _view.Renderers)
+        var renderers = engine.Rendering.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
+            if (!r.IsActiveAndEnabled || !camera.Sees(r.SceneObject.Layer)) continue;
             var world = r.SceneObject.LocalToWorld;
             var color = r.Material?.Color ?? PColor.White;
             if (!frustum.MaySee(world.Translation, BoundingRadius(r.Mesh, world))) continue;
             switch (r.Mesh)
             {
                 case MeshKind.Capsule:
-                    _list.Add(MeshKind.Cylinder, Matrix4x4.CreateScale(1, 0.5f, 1) * _meshFix[(int)MeshKind.Cylinder] * world, color);
-                    _list.Add(MeshKind.Sphere, Matrix4x4.CreateTranslation(0, 0.5f, 0) * world, color);
-                    _list.Add(MeshKind.Sphere, Matrix4x4.CreateTranslation(0, -0.5f, 0) * world, color);
+                    AddCapsule(r.SceneObject, color);
                     break;
                 case MeshKind.Generated:
                     _generated.Queue(r, world, color);
@@ -130,15 +138,37 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         _generated.EndFrame();
 
-        float now = (float)engine.Clock.Now;
-        foreach (var f in _view.Figures)
+        double now = engine.Clock.Now;
+        foreach (var c in _view.Characters)
         {
-            var o = f.SceneObject;
-            if (!frustum.MaySee(o.Position + new Vector3(0, f.Height * 0.5f, 0), f.Height)) continue;
-            // Each figure starts its cycle at its own point so a crowd does not march in step.
-            float phase = now * f.Cadence * MathF.PI + (o.GetHashCode() & 1023) * 0.01f;
-            FigurePainter.Paint(_list, f, f.Pose, phase);
+            var o = c.Root;
+            if (!camera.Sees(o.Layer)) continue;
+            if (!frustum.MaySee(o.Position + new Vector3(0, 0.9f, 0), 2.5f)) continue;
+            FigurePainter.Paint(_list, c, now);
         }
+
+        _particles.Paint(_list, camera.SceneObject.Position);
+        PolylinePainter.Paint(_list, engine.Rendering.Polylines);
+    }
+
+    /// <summary>
+    /// A capsule of the object's scale: as wide as its X and Z scale, as tall as its Y scale,
+    /// with round ends (a unit one is a ball).
+    /// </summary>
+    private void AddCapsule(Platform.Core.SceneObject o, PColor color)
+    {
+        var scale = o.LossyScale;
+        float radius = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+        float height = MathF.Abs(scale.Y);
+        float body = MathF.Max(0f, height - 2f * radius);
+        var turn = Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
+        if (body > 0f)
+            _list.Add(MeshKind.Cylinder, Matrix4x4.CreateScale(radius * 2f, body, radius * 2f) * _meshFix[(int)MeshKind.Cylinder] * turn, color);
+        float end = body * 0.5f;
+        float ball = MathF.Min(radius * 2f, height);
+        _list.Add(MeshKind.Sphere, Matrix4x4.CreateScale(radius * 2f, ball, radius * 2f) * Matrix4x4.CreateTranslation(0, end, 0) * turn, color);
+        if (body > 0f)
+            _list.Add(MeshKind.Sphere, Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(0, -end, 0) * turn, color);
     }
 
     private static float BoundingRadius(MeshKind kind, in Matrix4x4 world)
@@ -148,17 +178,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         float sz = new Vector3(world.M31, world.M32, world.M33).Length();
         float extent = kind switch
         {
-            MeshKind.Plane => 5f * MathF.Max(sx, sz),
-            MeshKind.Cylinder or MeshKind.Capsule => new Vector3(sx * 0.5f, sy, sz * 0.5f).Length(),
+            MeshKind.Plane => 0.75f * MathF.Max(sx, sz),
             MeshKind.Generated => float.PositiveInfinity,
             _ => new Vector3(sx, sy, sz).Length() * 0.5f,
         };
         return extent;
     }
 
-    private void SetUniforms(Vector3 eye, PColor sky, float far)
+    private void SetUniforms(Engine engine, Vector3 eye, PColor sky, float far)
     {
-        var sun = _view.Sun;
+        PLight? sun = null;
+        foreach (var l in engine.Rendering.Lights)
+            if (l.IsActiveAndEnabled && l.Kind == LightKind.Directional) { sun = l; break; }
         var dir = sun is not null ? Vector3.Normalize(sun.SceneObject.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var c = sun is not null ? sun.Color : PColor.White;
         float intensity = sun?.Intensity ?? 1f;

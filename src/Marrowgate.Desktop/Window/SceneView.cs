@@ -1,46 +1,39 @@
 using Marrowgate.Game.Scenes;
+using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Core;
-using Marrowgate.Platform.Rendering;
 
 namespace Marrowgate.Desktop.Window;
 
-/// <summary>What the renderer draws this frame, gathered in one walk over the active objects.</summary>
+/// <summary>A character to draw as a figure: its marker and rig, either of which may be missing.</summary>
+internal readonly record struct Character(SceneObject Root, Figure? Figure, HumanoidRig? Rig, Animator? Animator);
+
+/// <summary>
+/// The characters of the loaded scenes: objects carrying a <see cref="Figure"/> or a humanoid
+/// rig. Renderers, lights, effects and cameras come from the rendering system's own lists.
+/// </summary>
 internal sealed class SceneView
 {
-    public readonly List<MeshRenderer> Renderers = new();
-    public readonly List<Figure> Figures = new();
-    public Camera? MainCamera;
-    public Light? Sun;
+    public readonly List<Character> Characters = new();
 
     public void Gather(Engine engine)
     {
-        Renderers.Clear();
-        Figures.Clear();
-        MainCamera = null;
-        Sun = null;
+        Characters.Clear();
         foreach (var o in engine.ActiveObjects())
         {
+            Figure? figure = null;
+            HumanoidRig? rig = null;
+            Animator? animator = null;
             var behaviours = o.Behaviours;
             for (int i = 0; i < behaviours.Count; i++)
             {
-                var b = behaviours[i];
-                if (!b.IsActiveAndEnabled) continue;
-                switch (b)
+                switch (behaviours[i])
                 {
-                    case MeshRenderer r:
-                        Renderers.Add(r);
-                        break;
-                    case Figure f:
-                        Figures.Add(f);
-                        break;
-                    case Camera c when MainCamera is null && o.CompareTag(Camera.MainCameraTag):
-                        MainCamera = c;
-                        break;
-                    case Light l when Sun is null && l.Kind == LightKind.Directional:
-                        Sun = l;
-                        break;
+                    case Figure f when f.IsActiveAndEnabled: figure = f; break;
+                    case HumanoidRig r when r.IsActiveAndEnabled: rig = r; break;
+                    case Animator a when a.IsActiveAndEnabled: animator = a; break;
                 }
             }
+            if (figure is not null || rig is not null) Characters.Add(new Character(o, figure, rig, animator));
         }
     }
 }

@@ -1,12 +1,131 @@
+using System.Numerics;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.UI;
+using Raylib_cs;
+using PColor = Marrowgate.Platform.Rendering.Color;
+using URect = Marrowgate.Platform.UI.Rect;
+using Image = Marrowgate.Platform.UI.Image;
 
 namespace Marrowgate.Desktop.Window;
 
-/// <summary>Draws the UI canvas and the immediate-mode GUI's commands over the 3D picture.</summary>
+/// <summary>
+/// Draws the screen canvases (images with their fill, panels, text in the built-in font,
+/// controls tinted by their state) and then the immediate-mode GUI's commands, over the 3D picture.
+/// </summary>
 internal sealed class UiPainter
 {
+    private readonly List<UiDrawItem> _items = new();
+
+    /// <summary>Graphics drawn in the last frame (tests and the bench read it).</summary>
+    public int LastItemCount { get; private set; }
+
     public void Draw(Engine engine)
     {
-        _ = engine;
+        var ui = engine.Ui;
+        ui.DrawList(_items);
+        LastItemCount = _items.Count + ui.GuiCommands.Count;
+        foreach (var item in _items)
+        {
+            switch (item.Element)
+            {
+                case Image image:
+                    DrawImage(image, item.ScreenRect, Tint(image, image.Color));
+                    break;
+                case TextLabel label:
+                    DrawText(label.PlainText, item.ScreenRect, label.FontSize * item.Scale, label.Alignment, Tint(label, label.Color), padding: 0);
+                    break;
+            }
+        }
+        foreach (var c in ui.GuiCommands)
+        {
+            var background = c.Background;
+            if (c.Kind == GuiCommandKind.Button && c.Hovered && ui.PointerDown) background = Darker(background);
+            if (background.A > 0f) Fill(c.Rect, background);
+            DrawText(c.Text, c.Rect, c.FontSize, c.Alignment, c.TextColor, padding: c.Kind == GuiCommandKind.Label ? 0 : 4);
+        }
+    }
+
+    /// <summary>The colour a graphic shows: a control's target graphic follows the control's state.</summary>
+    public static PColor Tint(Graphic g, PColor color)
+    {
+        Selectable? control = null;
+        foreach (var b in g.SceneObject.Behaviours)
+            if (b is Selectable s && s.IsActiveAndEnabled && (s.TargetGraphic == g || (s.TargetGraphic is null && g is Image))) { control = s; break; }
+        if (control is null) return color;
+        return control.State switch
+        {
+            SelectableState.Highlighted => PColor.Lerp(color, PColor.White.WithAlpha(color.A), 0.2f),
+            SelectableState.Pressed => Darker(color),
+            SelectableState.Disabled => new PColor(color.R * 0.6f + 0.2f, color.G * 0.6f + 0.2f, color.B * 0.6f + 0.2f, color.A * 0.5f),
+            _ => color,
+        };
+    }
+
+    private static PColor Darker(PColor c) => new(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A);
+
+    /// <summary>The part of an image's rectangle a fill covers (screen pixels, y down); the whole of it unless filled.</summary>
+    public static URect FilledPart(Image image, URect r)
+    {
+        if (image.Type != ImageType.Filled) return r;
+        float f = image.FillAmount;
+        return image.FillMethod switch
+        {
+            FillMethod.Horizontal => image.FillOrigin == 1
+                ? new URect(r.X + r.Width * (1 - f), r.Y, r.Width * f, r.Height)
+                : new URect(r.X, r.Y, r.Width * f, r.Height),
+            FillMethod.Vertical => image.FillOrigin == 1
+                ? new URect(r.X, r.Y, r.Width, r.Height * f)
+                : new URect(r.X, r.Y + r.Height * (1 - f), r.Width, r.Height * f),
+            _ => r,
+        };
+    }
+
+    private static void DrawImage(Image image, URect r, PColor color)
+    {
+        if (color.A <= 0f || r.Width <= 0f || r.Height <= 0f) return;
+        if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
+        {
+            float f = image.FillAmount;
+            if (f <= 0f) return;
+            float start = image.FillOrigin switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => -90f };
+            float sweep = 360f * f * (image.FillClockwise ? 1f : -1f);
+            var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+            Raylib.DrawCircleSector(centre, MathF.Min(r.Width, r.Height) / 2f, start, start + sweep, 48, RaylibRenderer.ToRaylib(color));
+            return;
+        }
+        var part = FilledPart(image, r);
+        if (part.Width > 0f && part.Height > 0f) Fill(part, color);
+    }
+
+    private static void Fill(URect r, PColor color) =>
+        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), RaylibRenderer.ToRaylib(color));
+
+    private static void DrawText(string text, URect r, float size, TextAlignment alignment, PColor color, float padding)
+    {
+        if (string.IsNullOrEmpty(text) || color.A <= 0f) return;
+        int fontSize = Math.Max(1, (int)MathF.Round(size));
+        var lines = text.Split('\n');
+        float lineHeight = fontSize * UiSystem.LineSpacing;
+        float total = lines.Length * lineHeight - (lineHeight - fontSize);
+        int column = (int)alignment % 3, row = (int)alignment / 3;
+        float top = row switch
+        {
+            0 => r.Y + padding,
+            1 => r.Y + (r.Height - total) / 2f,
+            _ => r.YMax - padding - total,
+        };
+        var c = RaylibRenderer.ToRaylib(color);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].TrimEnd('\r');
+            int width = Raylib.MeasureText(line, fontSize);
+            float x = column switch
+            {
+                0 => r.X + padding,
+                1 => r.X + (r.Width - width) / 2f,
+                _ => r.XMax - padding - width,
+            };
+            Raylib.DrawText(line, (int)MathF.Round(x), (int)MathF.Round(top + i * lineHeight), fontSize, c);
+        }
     }
 }

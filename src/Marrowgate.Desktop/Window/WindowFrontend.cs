@@ -2,6 +2,8 @@ using System.Diagnostics;
 using Marrowgate.Desktop.DevConsole;
 using Marrowgate.Desktop.Hosting;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Rendering;
+using Marrowgate.Platform.UI;
 using Raylib_cs;
 
 namespace Marrowgate.Desktop.Window;
@@ -11,8 +13,9 @@ internal sealed class WindowUnavailableException(string message) : Exception(mes
 
 /// <summary>
 /// The game window: 1280×720 by default, resizable, paced by the display (60 Hz cap).
-/// Draws the scene, the UI and the console overlay after every engine frame. F11 switches
-/// full screen, F3 shows the frame rate, the backquote key opens the console.
+/// Plugs the window's devices into the engine (input source, UI pointer, audio backend, screen
+/// size) and draws the scene, the UI and the console overlay after every engine frame.
+/// F11 switches full screen, F3 shows the frame rate, the backquote key opens the console.
 /// </summary>
 internal sealed class WindowFrontend(HostOptions options) : IFrontend
 {
@@ -27,11 +30,10 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
     private readonly UiPainter _ui = new();
     private readonly ConsoleOverlay _overlay = new();
     private readonly Stopwatch _clock = new();
-    private string? _pendingCapture;
+    private readonly Queue<string> _captures = new();
     private bool _showFps;
     private bool _open;
-
-    public DeviceState Devices => _input.State;
+    private int _windowedWidth = DefaultWidth, _windowedHeight = DefaultHeight;
 
     public void Open(Engine engine, ConsoleCommands console, CommandRunner runner)
     {
@@ -46,13 +48,19 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (options.Fullscreen) SetFullScreen(true);
         _renderer = new RaylibRenderer();
-        _audio.Open(engine.Log);
+
+        engine.Input.Source = _input;
+        engine.Ui.PointerSource = new InputPointerSource(engine.Input);
+        engine.Ui.MeasureText = static (text, size) => Raylib.MeasureText(text, Math.Max(1, (int)MathF.Round(size)));
+        if (_audio.Open(engine.Log)) engine.Audio.Backend = _audio;
+        SyncScreen();
+
         _overlay.Attach(console);
         console.Screenshot = path =>
         {
-            _pendingCapture = path;
+            _captures.Enqueue(path);
             return null;
         };
         _clock.Start();
@@ -67,16 +75,20 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         _overlay.Update(_runner!);
         if (!_overlay.IsOpen)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!_engine!.Rendering.Screen.IsFullScreen);
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showFps = !_showFps;
         }
-        _input.Poll(keyboardTaken: _overlay.IsOpen);
-        _input.SetCursorCaptured(false);
+        _input.KeyboardTaken = _overlay.IsOpen;
+        SyncScreen();
         return true;
     }
 
     public void EndFrame()
     {
+        var engine = _engine!;
+        CarryOutScreenRequests(engine);
+        _input.ApplyCursor(engine.Input.CursorLocked && !_overlay.IsOpen && Raylib.IsWindowFocused(), engine.Input.CursorVisible || _overlay.IsOpen);
+        if (_audio.IsOpen) _audio.Update();
         if (Raylib.IsWindowMinimized())
         {
             // Nothing to show: keep the game going at a slow pace without spinning the CPU.
@@ -84,11 +96,56 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
             Raylib.WaitTime(0.05);
             return;
         }
-        Present(_pendingCapture);
-        _pendingCapture = null;
+        Present(_captures.Count > 0 ? _captures.Dequeue() : null);
     }
 
     public string? CaptureNow(string path) => Present(path);
+
+    private void CarryOutScreenRequests(Engine engine)
+    {
+        var screen = engine.Rendering.Screen;
+        if (screen.PendingRequests.Count == 0) return;
+        foreach (var request in screen.TakeRequests())
+        {
+            switch (request)
+            {
+                case CaptureRequest c:
+                    _captures.Enqueue(ConsoleCommands.ResolveDataPath(engine, c.Path));
+                    break;
+                case ResolutionRequest r:
+                    if (r.FullScreen != IsFullScreen) SetFullScreen(r.FullScreen);
+                    if (!r.FullScreen) Raylib.SetWindowSize(r.Width, r.Height);
+                    break;
+            }
+        }
+        SyncScreen();
+    }
+
+    private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    private void SetFullScreen(bool on)
+    {
+        if (on == IsFullScreen) return;
+        if (on)
+        {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+        }
+        Raylib.ToggleBorderlessWindowed();
+        if (!on) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+    }
+
+    /// <summary>Tells the engine the window's size and mode as they are now.</summary>
+    private void SyncScreen()
+    {
+        var screen = _engine!.Rendering.Screen;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w > 0 && h > 0 && (w != screen.Width || h != screen.Height)) screen.SetSize(w, h);
+        screen.SetFullScreenState(IsFullScreen);
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0 && (mw != screen.DisplayWidth || mh != screen.DisplayHeight)) screen.SetDisplaySize(mw, mh);
+    }
 
     /// <summary>Draws one picture of the current state; saves it first when asked. An error or null.</summary>
     private string? Present(string? capturePath)
@@ -115,6 +172,13 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
 
     public void Dispose()
     {
+        if (_engine is { } engine)
+        {
+            // The engine outlives the window by a moment: leave it on devices that still exist.
+            engine.Input.Source = new Platform.Input.NoInput();
+            engine.Ui.PointerSource = null;
+            if (ReferenceEquals(engine.Audio.Backend, _audio)) engine.Audio.Backend = new Platform.Audio.SilentAudioBackend();
+        }
         _audio.Dispose();
         _renderer?.Dispose();
         _renderer = null;

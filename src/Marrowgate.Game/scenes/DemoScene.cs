@@ -1,13 +1,16 @@
 using System.Numerics;
+using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Scenes;
+using Marrowgate.Platform.UI;
 
 namespace Marrowgate.Game.Scenes;
 
 /// <summary>
 /// A small street that exercises the platform end to end: ground, a street of buildings,
-/// people walking, a crate that keeps falling, a camera and a sun.
+/// people walking (animated), a crate that keeps falling, a smoking chimney, a route line,
+/// a panel with a button and a bar, a camera and a sun.
 /// </summary>
 public static class DemoScene
 {
@@ -54,11 +57,12 @@ public static class DemoScene
                 new Vector3(8, height, 7.5f), walls[i % walls.Length], "Wall");
         }
 
+        var pedestrian = PedestrianSet();
         var people = scene.CreateObject("People");
-        Walker(people, "Walker 1", new Vector3(5f, 0.16f, -6f), new Vector3(5f, 0.16f, 30f), 1.4f, new Color(0.85f, 0.2f, 0.2f), FigurePose.Walk);
-        Walker(people, "Walker 2", new Vector3(-5f, 0.16f, 28f), new Vector3(-5f, 0.16f, -4f), 1.2f, new Color(0.2f, 0.6f, 0.3f), FigurePose.Walk);
-        Walker(people, "Runner", new Vector3(-1.8f, 0f, -8f), new Vector3(-1.8f, 0f, 40f), 4f, new Color(0.95f, 0.75f, 0.1f), FigurePose.Run);
-        Walker(people, "Walker 3", new Vector3(6f, 0.16f, 24f), new Vector3(6f, 0.16f, 2f), 1.1f, new Color(0.5f, 0.3f, 0.7f), FigurePose.Walk);
+        Walker(people, pedestrian, "Walker 1", new Vector3(5f, 0.16f, -6f), new Vector3(5f, 0.16f, 30f), 1.4f, new Color(0.85f, 0.2f, 0.2f), false);
+        Walker(people, pedestrian, "Walker 2", new Vector3(-5f, 0.16f, 28f), new Vector3(-5f, 0.16f, -4f), 1.2f, new Color(0.2f, 0.6f, 0.3f), false);
+        Walker(people, pedestrian, "Runner", new Vector3(-1.8f, 0f, -8f), new Vector3(-1.8f, 0f, 40f), 4f, new Color(0.95f, 0.75f, 0.1f), true);
+        Walker(people, pedestrian, "Walker 3", new Vector3(6f, 0.16f, 24f), new Vector3(6f, 0.16f, 2f), 1.1f, new Color(0.5f, 0.3f, 0.7f), false);
         var dancer = people.CreateChild("Dancer");
         dancer.Position = new Vector3(-3.2f, 0.16f, 4f);
         dancer.EulerAngles = new Vector3(0, 200, 0);
@@ -85,6 +89,105 @@ public static class DemoScene
 
         var zone = scene.CreateObject("Landing Zone");
         Box(zone, new Vector3(2.5f, 0.03f, 6f), new Vector3(2.4f, 0.02f, 2.4f), new Color(0.95f, 0.55f, 0.1f), "Marking");
+
+        var chimney = scene.CreateObject("Chimney");
+        Box(chimney, new Vector3(-9f, 5.75f, 14f), new Vector3(0.8f, 1.5f, 0.8f), new Color(0.5f, 0.32f, 0.28f), "Brick");
+        var smoke = chimney.CreateChild("Smoke");
+        smoke.Position = new Vector3(-9f, 6.6f, 14f);
+        smoke.EulerAngles = new Vector3(-90f, 0f, 0f);
+        smoke.LocalScale = Vector3.One;
+        smoke.Add<ParticleEffect>(e =>
+        {
+            e.Loop = true;
+            e.Duration = 5f;
+            e.Lifetime = 3f;
+            e.Emitter = new ParticleEmitter { Color = new Color(0.85f, 0.85f, 0.88f), Size = 0.5f, Speed = 1.6f, Rate = 14f, Spread = 18f, Gravity = -0.05f, MaxParticles = 60 };
+        });
+
+        var route = scene.CreateObject("Route");
+        route.Add<PolylineRenderer>(line =>
+        {
+            line.Width = 0.35f;
+            line.Color = new Color(0.15f, 0.75f, 1f);
+            line.SetPoints([new(1.6f, 0.05f, -6f), new(1.6f, 0.05f, 8f), new(-1f, 0.05f, 14f), new(-1f, 0.05f, 32f)]);
+        });
+
+        BuildPanel(scene);
+    }
+
+    /// <summary>A panel in the top left corner: a title, a status line, a filling bar and a button.</summary>
+    private static void BuildPanel(Scene scene)
+    {
+        var canvasObject = scene.CreateObject("HUD");
+        canvasObject.Add<Canvas>();
+        var hud = canvasObject.Add<DemoHud>();
+
+        var panel = canvasObject.CreateChild("Panel");
+        UiBox(panel, new Vector2(0, 1), new Vector2(20, -20), new Vector2(300, 150));
+        panel.Add<Panel>(p => p.Color = new Color(0.08f, 0.1f, 0.16f, 0.78f));
+
+        var title = panel.CreateChild("Title");
+        UiBox(title, new Vector2(0, 1), new Vector2(14, -10), new Vector2(272, 28));
+        title.Add<TextLabel>(t => { t.Text = "Marrowgate 5 demo"; t.FontSize = 22; t.Color = Color.White; t.RaycastTarget = false; });
+
+        var status = panel.CreateChild("Status");
+        UiBox(status, new Vector2(0, 1), new Vector2(14, -40), new Vector2(272, 20));
+        hud.Status = status.Add<TextLabel>(t => { t.FontSize = 16; t.Color = new Color(0.8f, 0.85f, 0.95f); t.RaycastTarget = false; });
+
+        var track = panel.CreateChild("Bar Track");
+        UiBox(track, new Vector2(0, 1), new Vector2(14, -68), new Vector2(272, 16));
+        track.Add<Image>(i => i.Color = new Color(0.2f, 0.22f, 0.28f, 0.9f));
+        var fill = track.CreateChild("Bar Fill");
+        fill.Add<UiRect>().Stretch();
+        hud.Bar = fill.Add<Image>(i =>
+        {
+            i.Type = ImageType.Filled;
+            i.FillMethod = FillMethod.Horizontal;
+            i.Color = new Color(0.3f, 0.85f, 0.4f);
+            i.RaycastTarget = false;
+        });
+
+        var buttonObject = panel.CreateChild("Hurry Button");
+        UiBox(buttonObject, new Vector2(0, 1), new Vector2(14, -96), new Vector2(150, 40));
+        var face = buttonObject.Add<Image>(i => i.Color = new Color(0.95f, 0.6f, 0.15f));
+        buttonObject.Add<Button>(b =>
+        {
+            b.TargetGraphic = face;
+            b.OnClick.Bindings.Add(new OperationBinding(canvasObject, nameof(DemoHud), nameof(DemoHud.ToggleHurry)));
+        });
+        var caption = buttonObject.CreateChild("Caption");
+        caption.Add<UiRect>().Stretch();
+        caption.Add<TextLabel>(t =>
+        {
+            t.Text = "Hurry up";
+            t.FontSize = 20;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Color = new Color(0.1f, 0.08f, 0.05f);
+            t.RaycastTarget = false;
+        });
+    }
+
+    /// <summary>A rectangle anchored at one point of its parent, placed by its top-left corner.</summary>
+    private static void UiBox(SceneObject o, Vector2 anchor, Vector2 topLeft, Vector2 size) =>
+        o.Add<UiRect>(r =>
+        {
+            r.AnchorMin = anchor;
+            r.AnchorMax = anchor;
+            r.Pivot = new Vector2(0, 1);
+            r.AnchoredPosition = topLeft;
+            r.SizeDelta = size;
+        });
+
+    /// <summary>Walking and running on a "Running" flag; one loop of a state is one stride.</summary>
+    private static AnimationSet PedestrianSet()
+    {
+        var set = new AnimationSet("Pedestrian");
+        set.AddBool("Running");
+        var walk = set.AddState("Walk", length: 1.1f, loop: true, tag: "Walk");
+        var run = set.AddState("Run", length: 0.7f, loop: true, tag: "Run");
+        set.AddTransition(walk, run).WhenBool("Running", true);
+        set.AddTransition(run, walk).WhenBool("Running", false);
+        return set;
     }
 
     private static void Box(SceneObject o, Vector3 position, Vector3 size, Color color, string material)
@@ -94,17 +197,13 @@ public static class DemoScene
         o.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material(material, color); });
     }
 
-    private static void Walker(SceneObject parent, string name, Vector3 from, Vector3 to, float speed, Color shirt, FigurePose pose)
+    private static void Walker(SceneObject parent, AnimationSet set, string name, Vector3 from, Vector3 to, float speed, Color shirt, bool running)
     {
         var o = parent.CreateChild(name);
         o.Tag = "People";
         o.Position = from;
-        o.Add<Figure>(f =>
-        {
-            f.Pose = pose;
-            f.Shirt = shirt;
-            f.Cadence = pose == FigurePose.Run ? 2.8f : 1.8f * speed / 1.4f;
-        });
-        o.Add<DemoWalker>(w => { w.From = from; w.To = to; w.Speed = speed; });
+        o.Add<Figure>(f => f.Shirt = shirt);
+        o.Add<Animator>(a => a.Set = set);
+        o.Add<DemoWalker>(w => { w.From = from; w.To = to; w.Speed = speed; w.RunSpeed = MathF.Max(speed, 4f); w.Running = running; });
     }
 }

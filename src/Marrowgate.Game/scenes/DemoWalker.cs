@@ -1,14 +1,20 @@
 using System.Numerics;
+using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Core;
 
 namespace Marrowgate.Game.Scenes;
 
-/// <summary>Walks back and forth between two points, turning at each end (a stand-in for agents).</summary>
+/// <summary>
+/// Walks back and forth between two points, turning at each end (a stand-in for agents).
+/// While <see cref="Running"/> it runs, and tells its animator so.
+/// </summary>
 public sealed class DemoWalker : Behaviour
 {
     public Vector3 From;
     public Vector3 To;
     public float Speed = 1.4f;
+    public float RunSpeed = 4f;
+    public bool Running;
 
     private bool _outward = true;
 
@@ -20,9 +26,10 @@ public sealed class DemoWalker : Behaviour
 
     protected override void OnUpdate()
     {
+        Get<Animator>()?.SetBool("Running", Running);
         var target = _outward ? To : From;
         var position = SceneObject.Position;
-        var step = Speed * Time.Delta;
+        var step = (Running ? RunSpeed : Speed) * Time.Delta;
         var toTarget = target - position;
         if (toTarget.Length() <= step)
         {

@@ -1,0 +1,27 @@
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.UI;
+
+namespace Marrowgate.Game.Scenes;
+
+/// <summary>The demo's panel: a bar filling over each half minute, and a button that makes the walkers hurry.</summary>
+public sealed class DemoHud : Behaviour
+{
+    public Image? Bar;
+    public TextLabel? Status;
+    public float CycleSeconds = 30f;
+
+    public bool Hurrying { get; private set; }
+
+    protected override void OnUpdate()
+    {
+        if (Bar is not null) Bar.FillAmount = (float)(Time.Now % CycleSeconds / CycleSeconds);
+        if (Status is not null) Status.Text = Hurrying ? "People are running" : "People are walking";
+    }
+
+    /// <summary>Bound to the panel's button: walkers switch between walking and running.</summary>
+    public void ToggleHurry()
+    {
+        Hurrying = !Hurrying;
+        foreach (var walker in Engine.FindAll<DemoWalker>()) walker.Running = Hurrying;
+    }
+}

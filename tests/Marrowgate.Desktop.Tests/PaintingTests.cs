@@ -1,0 +1,109 @@
+using System.Numerics;
+using Marrowgate.Desktop.Window;
+using Marrowgate.Game.Scenes;
+using Marrowgate.Platform.Animation;
+using Marrowgate.Platform.Hosting;
+using Marrowgate.Platform.Input;
+using Marrowgate.Platform.Rendering;
+using Marrowgate.Platform.UI;
+
+namespace Marrowgate.Desktop.Tests;
+
+/// <summary>The window's drawing decisions that need no window: layouts, poses, particles, fills, keys.</summary>
+public sealed class PaintingTests
+{
+    [Fact]
+    public void Instances_carry_the_transposed_placement_and_the_colour_in_the_bottom_row()
+    {
+        var world = Matrix4x4.CreateScale(2f) * Matrix4x4.CreateTranslation(3, 4, 5);
+        var packed = DrawList.Pack(world, new Color(0.1f, 0.2f, 0.3f));
+        // The native side reads rows as columns: translation in the last column, colour in the last row.
+        Assert.Equal((3f, 4f, 5f), (packed.M14, packed.M24, packed.M34));
+        Assert.Equal((0.1f, 0.2f, 0.3f, 1f), (packed.M41, packed.M42, packed.M43, packed.M44));
+        Assert.Equal(2f, packed.M11);
+    }
+
+    [Fact]
+    public void The_view_frustum_keeps_what_is_ahead_and_drops_what_is_behind_or_aside()
+    {
+        var frustum = new ViewFrustum(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, 16f / 9f, 0.3f, 100f);
+        Assert.True(frustum.MaySee(new Vector3(0, 0, 10), 0.5f));
+        Assert.True(frustum.MaySee(new Vector3(9, 0, 10), 0.5f));
+        Assert.True(frustum.MaySee(new Vector3(10.8f, 0, 10), 0.5f));
+        Assert.False(frustum.MaySee(new Vector3(12, 0, 10), 0.5f));
+        Assert.False(frustum.MaySee(new Vector3(0, 0, -10), 0.5f));
+        Assert.False(frustum.MaySee(new Vector3(40, 0, 10), 0.5f));
+        Assert.False(frustum.MaySee(new Vector3(0, 0, 200), 0.5f));
+        Assert.True(frustum.MaySee(new Vector3(0, 0, -10), 11f));
+    }
+
+    [Theory]
+    [InlineData("Walk", "", FigurePose.Walk)]
+    [InlineData("Locomotion", "Run", FigurePose.Run)]
+    [InlineData("sprint", "", FigurePose.Run)]
+    [InlineData("PistolAim", "", FigurePose.Aim)]
+    [InlineData("Punch 2", "", FigurePose.Punch)]
+    [InlineData("Swimming", "", FigurePose.Swim)]
+    [InlineData("Dance", "", FigurePose.Dance)]
+    [InlineData("Fall", "Death", FigurePose.Death)]
+    [InlineData("Idle", "", FigurePose.Idle)]
+    public void Animator_states_read_as_poses_by_tag_then_name(string name, string tag, FigurePose pose) =>
+        Assert.Equal(pose, FigurePainter.PoseOf(new AnimatorStateInfo(name, tag, 0.3f, 1f, true)));
+
+    [Fact]
+    public void A_walk_swings_the_legs_opposite_and_a_death_ends_lying_down()
+    {
+        var walk = FigurePainter.PoseAt(FigurePose.Walk, MathF.PI / 2);
+        Assert.True(walk.LegSwingL > 20 && walk.LegSwingR < -20);
+        Assert.True(walk.ArmSwingL < 0 && walk.ArmSwingR > 0);
+        Assert.Equal(0f, FigurePainter.PoseAt(FigurePose.Death, 0, progress: 0).BodyPitch);
+        Assert.Equal(-90f, FigurePainter.PoseAt(FigurePose.Death, 0, progress: 1).BodyPitch);
+    }
+
+    [Fact]
+    public void Particles_follow_the_effect_burst_rate_cap_and_lifetime()
+    {
+        using var h = new Harness();
+        h.LoadEmpty();
+        var effect = h.Engine.CreateObject("Sparks").Add<ParticleEffect>(e =>
+        {
+            e.Duration = 1f;
+            e.Lifetime = 0.5f;
+            e.Emitter = new ParticleEmitter { Burst = 5, Rate = 20, MaxParticles = 12, Speed = 1 };
+        });
+        var sim = new ParticleSimulator();
+        var effects = h.Engine.Rendering.Effects;
+
+        h.Frame(0.05f);
+        sim.Advance(effects, 0.05f);
+        Assert.Equal(5 + 1, sim.ParticleCount);
+        for (int i = 0; i < 8; i++) { h.Frame(0.05f); sim.Advance(effects, 0.05f); }
+        Assert.Equal(12, sim.ParticleCount);
+        // Emission ends at 1 s; the last particles are gone half a second later.
+        for (int i = 0; i < 30; i++) { h.Frame(0.05f); sim.Advance(effects, 0.05f); }
+        Assert.Equal(0, sim.ParticleCount);
+
+        effect.Play();
+        h.Frame(0.05f);
+        sim.Advance(effects, 0.05f);
+        Assert.True(sim.ParticleCount >= 5);
+        effect.SceneObject.SetActive(false);
+        sim.Advance(effects, 0.05f);
+        Assert.Equal(0, sim.ParticleCount);
+    }
+
+    [Theory]
+    [InlineData(FillMethod.Horizontal, 0, 10, 20, 25, 40)]
+    [InlineData(FillMethod.Horizontal, 1, 85, 20, 25, 40)]
+    [InlineData(FillMethod.Vertical, 0, 10, 50, 100, 10)]
+    [InlineData(FillMethod.Vertical, 1, 10, 20, 100, 10)]
+    public void Filled_images_cover_their_share_from_the_origin(FillMethod method, int origin, float x, float y, float w, float h)
+    {
+        var image = new Image { Type = ImageType.Filled, FillMethod = method, FillOrigin = origin, FillAmount = 0.25f };
+        var part = UiPainter.FilledPart(image, new Rect(10, 20, 100, 40));
+        Assert.Equal(new Rect(x, y, w, h), part);
+    }
+
+    [Fact]
+    public void Every_key_the_game_can_ask_for_has_a_native_key() => Assert.Empty(RaylibInput.Unmapped());
+}
