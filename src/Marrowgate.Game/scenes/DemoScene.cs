@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Navigation;
 using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Scenes;
 using Marrowgate.Platform.UI;
@@ -9,7 +10,7 @@ namespace Marrowgate.Game.Scenes;
 
 /// <summary>
 /// A small street that exercises the platform end to end: ground, a street of buildings,
-/// people walking (animated), a crate that keeps falling, a smoking chimney, a route line,
+/// people walking on the navigation mesh (animated), a crate that keeps falling, a smoking chimney, a route line,
 /// a panel with a button and a bar, a camera and a sun.
 /// </summary>
 public static class DemoScene
@@ -33,11 +34,17 @@ public static class DemoScene
         sun.EulerAngles = new Vector3(50f, -30f, 0f);
         sun.Add<Light>(l => { l.Kind = LightKind.Directional; l.Color = new Color(1f, 0.96f, 0.88f); });
 
-        Box(scene.CreateObject("Ground"), new Vector3(0, -0.05f, 30), new Vector3(120, 0.1f, 140), new Color(0.36f, 0.52f, 0.3f), "Grass");
+        var ground = scene.CreateObject("Ground");
+        Box(ground, new Vector3(0, -0.05f, 30), new Vector3(120, 0.1f, 140), new Color(0.36f, 0.52f, 0.3f), "Grass");
+        ground.Add<NavSurface>(n => n.Size = Vector3.One);
         var street = scene.CreateObject("Street");
         Box(street.CreateChild("Road"), new Vector3(0, 0.01f, 30), new Vector3(8, 0.02f, 120), new Color(0.22f, 0.22f, 0.24f), "Asphalt");
-        Box(street.CreateChild("Pavement Left"), new Vector3(-5.5f, 0.08f, 30), new Vector3(3, 0.16f, 120), new Color(0.62f, 0.6f, 0.56f), "Pavement");
-        Box(street.CreateChild("Pavement Right"), new Vector3(5.5f, 0.08f, 30), new Vector3(3, 0.16f, 120), new Color(0.62f, 0.6f, 0.56f), "Pavement");
+        foreach (var (side, x) in new[] { ("Left", -5.5f), ("Right", 5.5f) })
+        {
+            var pavement = street.CreateChild($"Pavement {side}");
+            Box(pavement, new Vector3(x, 0.08f, 30), new Vector3(3, 0.16f, 120), new Color(0.62f, 0.6f, 0.56f), "Pavement");
+            pavement.Add<NavSurface>(n => n.Size = Vector3.One);
+        }
         for (int i = 0; i < 24; i++)
             Box(street.CreateChild($"Stripe {i + 1}"), new Vector3(0, 0.025f, -20 + i * 5f), new Vector3(0.2f, 0.02f, 2.2f), new Color(0.95f, 0.95f, 0.9f), "Paint");
 
@@ -53,10 +60,13 @@ public static class DemoScene
             int row = i / 2;
             float height = 5f + (i * 7 % 5) * 2.5f;
             float x = right ? 11.5f : -11.5f;
-            Box(buildings.CreateChild($"Building {i + 1}"), new Vector3(x, height / 2f, -4 + row * 9f),
-                new Vector3(8, height, 7.5f), walls[i % walls.Length], "Wall");
+            var building = buildings.CreateChild($"Building {i + 1}");
+            Box(building, new Vector3(x, height / 2f, -4 + row * 9f), new Vector3(8, height, 7.5f), walls[i % walls.Length], "Wall");
+            building.Add<NavObstacle>();
         }
 
+        // Baked once the floor and obstacles above exist, before the walkers start.
+        scene.CreateObject("Navigation").Add<DemoNavigation>();
         var pedestrian = PedestrianSet();
         var people = scene.CreateObject("People");
         Walker(people, pedestrian, "Walker 1", new Vector3(5f, 0.16f, -6f), new Vector3(5f, 0.16f, 30f), 1.4f, new Color(0.85f, 0.2f, 0.2f), false);
@@ -71,6 +81,7 @@ public static class DemoScene
         // A mesh built from vertices, as terrain and roads will be.
         var monument = scene.CreateObject("Monument");
         monument.Position = new Vector3(-5.5f, 0.16f, 13f);
+        monument.Add<NavObstacle>(n => { n.Center = new Vector3(0, 1.3f, 0); n.Size = new Vector3(1.8f, 2.6f, 1.8f); });
         monument.Add<MeshRenderer>(r =>
         {
             const float s = 0.9f, h = 2.6f;
@@ -204,6 +215,7 @@ public static class DemoScene
         o.Position = from;
         o.Add<Figure>(f => f.Shirt = shirt);
         o.Add<Animator>(a => a.Set = set);
+        o.Add<NavAgent>(a => a.Speed = speed);
         o.Add<DemoWalker>(w => { w.From = from; w.To = to; w.Speed = speed; w.RunSpeed = MathF.Max(speed, 4f); w.Running = running; });
     }
 }

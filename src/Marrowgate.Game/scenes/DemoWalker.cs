@@ -1,12 +1,13 @@
 using System.Numerics;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Navigation;
 
 namespace Marrowgate.Game.Scenes;
 
 /// <summary>
-/// Walks back and forth between two points, turning at each end (a stand-in for agents).
-/// While <see cref="Running"/> it runs, and tells its animator so.
+/// Goes back and forth between two points: by its navigation agent when it has one, else in a
+/// straight line. While <see cref="Running"/> it runs, and tells its animator so.
 /// </summary>
 public sealed class DemoWalker : Behaviour
 {
@@ -20,6 +21,14 @@ public sealed class DemoWalker : Behaviour
 
     protected override void OnStart()
     {
+        if (Get<NavAgent>() is { } agent)
+        {
+            agent.UpdateRotation = true;
+            agent.AngularSpeed = 360f;
+            agent.Warp(From);
+            agent.SetDestination(To);
+            return;
+        }
         SceneObject.Position = From;
         Face(To);
     }
@@ -27,9 +36,21 @@ public sealed class DemoWalker : Behaviour
     protected override void OnUpdate()
     {
         Get<Animator>()?.SetBool("Running", Running);
+        float speed = Running ? RunSpeed : Speed;
+        if (Get<NavAgent>() is { } agent)
+        {
+            agent.Speed = speed;
+            if (!agent.HasPath || agent.RemainingDistance <= 0.2f)
+            {
+                _outward = !_outward;
+                agent.SetDestination(_outward ? To : From);
+            }
+            return;
+        }
+
         var target = _outward ? To : From;
         var position = SceneObject.Position;
-        var step = (Running ? RunSpeed : Speed) * Time.Delta;
+        var step = speed * Time.Delta;
         var toTarget = target - position;
         if (toTarget.Length() <= step)
         {
