@@ -1,4 +1,5 @@
 using Marrowgate.Desktop.DevConsole;
+using Marrowgate.Platform.Diagnostics;
 using Raylib_cs;
 
 namespace Marrowgate.Desktop.Window;
@@ -19,7 +20,16 @@ internal sealed class ConsoleOverlay
 
     public bool IsOpen { get; private set; }
 
-    public void Attach(ConsoleCommands commands) => commands.Printed += Add;
+    public void Attach(ConsoleCommands commands, GameLog log)
+    {
+        commands.Printed += Add;
+        // Problems the game logs show up here too, so they are seen without the log file.
+        log.Written += entry =>
+        {
+            if (entry.Level == LogLevel.Warning) Add("warning: " + entry.Message);
+            else if (entry.Level == LogLevel.Error) Add("error: " + entry.Message);
+        };
+    }
 
     public void Add(string line)
     {
@@ -88,6 +98,7 @@ internal sealed class ConsoleOverlay
         {
             var text = _lines[last - i];
             var color = text.StartsWith("error:", StringComparison.Ordinal) ? new Color(255, 120, 110, 255)
+                : text.StartsWith("warning:", StringComparison.Ordinal) ? new Color(255, 210, 120, 255)
                 : text.StartsWith("> ", StringComparison.Ordinal) ? new Color(150, 200, 255, 255) : new Color(225, 225, 225, 255);
             Raylib.DrawText(text, 10, height - LineHeight * 2 - 10 - i * LineHeight, FontSize, color);
         }

@@ -57,7 +57,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         if (_audio.Open(engine.Log)) engine.Audio.Backend = _audio;
         SyncScreen();
 
-        _overlay.Attach(console);
+        _overlay.Attach(console, engine.Log);
         console.Screenshot = path =>
         {
             _captures.Enqueue(path);
