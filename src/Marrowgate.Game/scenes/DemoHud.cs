@@ -18,6 +18,13 @@ public sealed class DemoHud : Behaviour
         if (Status is not null) Status.Text = Hurrying ? "People are running" : "People are walking";
     }
 
+    /// <summary>A hint in the bottom right corner, drawn by the immediate-mode GUI.</summary>
+    protected override void OnGui()
+    {
+        var screen = Engine.Rendering.Screen;
+        Gui.Box(new Rect(screen.Width - 290, screen.Height - 44, 276, 30), "Backquote (`) opens the console");
+    }
+
     /// <summary>Bound to the panel's button: walkers switch between walking and running.</summary>
     public void ToggleHurry()
     {
