@@ -36,9 +36,10 @@ internal static class RenderBench
         try
         {
             using var renderer = new RaylibRenderer();
-            Measure.Print("render.demo_fps", FramesPerSecond(renderer, DemoScene.Build, out int demoInstances), "fps", "0.0");
+            var ui = new UiPainter();
+            Measure.Print("render.demo_fps", FramesPerSecond(renderer, ui, DemoScene.Build, out int demoInstances), "fps", "0.0");
             Measure.Print("render.demo_instances", demoInstances, "instances", "0");
-            Measure.Print("render.cubes_2000_fps", FramesPerSecond(renderer, Cubes, out int cubeInstances), "fps", "0.0");
+            Measure.Print("render.cubes_2000_fps", FramesPerSecond(renderer, ui, Cubes, out int cubeInstances), "fps", "0.0");
             Measure.Print("render.cubes_2000_instances", cubeInstances, "instances", "0");
         }
         finally
@@ -47,7 +48,8 @@ internal static class RenderBench
         }
     }
 
-    private static double FramesPerSecond(RaylibRenderer renderer, Action<Platform.Scenes.Scene> build, out int instances)
+    /// <summary>Frames per second stepping the engine and drawing the scene and its UI, as the window does.</summary>
+    private static double FramesPerSecond(RaylibRenderer renderer, UiPainter ui, Action<Platform.Scenes.Scene> build, out int instances)
     {
         var folder = Directory.CreateTempSubdirectory("marrowgate-bench-");
         try
@@ -60,6 +62,7 @@ internal static class RenderBench
                 engine.Step(1f / 60f);
                 Raylib.BeginDrawing();
                 renderer.Draw(engine);
+                ui.Draw(engine);
                 Raylib.EndDrawing();
             }
             for (int i = 0; i < 60; i++) Frame();

@@ -17,11 +17,7 @@ internal static class MemberPath
     /// <summary>Reads the chain. <paramref name="start"/> null with <paramref name="staticType"/> reads static members first.</summary>
     public static bool TryGet(object? start, Type staticType, IReadOnlyList<string> names, out object? value, out string error)
     {
-        value = null;
-        if (!TryWalk(start, staticType, names, names.Count, out var steps, out var owner, out error)) return false;
-        value = owner;
-        _ = steps;
-        return true;
+        return TryWalk(start, staticType, names, names.Count, out _, out value, out error);
     }
 
     public static bool TrySet(object? start, Type staticType, IReadOnlyList<string> names, string text, out object? written, out string error)
