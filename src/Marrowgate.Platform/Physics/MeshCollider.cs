@@ -6,8 +6,8 @@ namespace Marrowgate.Platform.Physics;
 /// <summary>
 /// Static level geometry made of triangles (vertices in the object's space, three indices per
 /// triangle). It never joins a <see cref="RigidBody"/>: it is always static. The solver culls
-/// triangles seen from behind for ray casts, so wind them counter-clockwise seen from the side rays
-/// come from.
+/// triangles seen from behind for ray casts: a triangle (a, b, c) faces the side that
+/// (b - a) x (c - a) points to.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
