@@ -47,6 +47,11 @@ public abstract class Collider : Behaviour
     [NotCopied] internal bool BuiltTrigger;
     [NotCopied] internal int SyncedVersion = -1;
     [NotCopied] internal ShapeFrame BuiltFrame;
+    // A static trigger keeps its shapes out of the solver's tree; the world tests it against
+    // moving shapes itself, within these bounds.
+    [NotCopied] internal bool Detached;
+    [NotCopied] internal Jitter2.LinearMath.JBoundingBox TriggerBounds;
+    [NotCopied] internal TriggerGrid.CellRange GridCells;
 
     internal bool InWorld => Host is not null;
 

@@ -19,6 +19,9 @@ internal sealed class PhysicsHooks(Engine engine)
 {
     private static readonly ConcurrentDictionary<Type, PhysicsHookKinds> Cache = new();
 
+    /// <summary>Physics hooks a behaviour overrides; the platform's own shapes and bodies have none.</summary>
+    public static PhysicsHookKinds Of(Behaviour b) => b is Collider or RigidBody ? PhysicsHookKinds.None : Of(b.GetType());
+
     public static PhysicsHookKinds Of(Type t) => Cache.GetOrAdd(t, static type =>
     {
         var k = PhysicsHookKinds.None;
@@ -43,7 +46,7 @@ internal sealed class PhysicsHooks(Engine engine)
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (b.IsLive && !b.IsDestroyed && (Of(b.GetType()) & kind) != 0) return true;
+            if (b.IsLive && !b.IsDestroyed && (Of(b) & kind) != 0) return true;
         }
         return false;
     }
@@ -56,7 +59,7 @@ internal sealed class PhysicsHooks(Engine engine)
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var b = list[i];
-            if (!b.IsLive || b.IsDestroyed || (Of(b.GetType()) & kind) == 0) continue;
+            if (!b.IsLive || b.IsDestroyed || (Of(b) & kind) == 0) continue;
             try
             {
                 switch (kind)
@@ -87,7 +90,7 @@ internal sealed class PhysicsHooks(Engine engine)
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var b = list[i];
-            if (!b.IsLive || b.IsDestroyed || (Of(b.GetType()) & PhysicsHookKinds.Contact) == 0) continue;
+            if (!b.IsLive || b.IsDestroyed || (Of(b) & PhysicsHookKinds.Contact) == 0) continue;
             try { b.OnContact(contact); }
             catch (Exception e) { engine.ReportException(b, "OnContact", e); }
             if (target.IsDestroyed) return;

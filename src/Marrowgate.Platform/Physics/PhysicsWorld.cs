@@ -46,6 +46,7 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly TriggerTracker _triggers = new();
     private readonly List<ContactRecord> _contacts = new();
     private readonly List<Collider> _partners = new();
+    private readonly TriggerGrid _staticTriggers = new();
     private readonly List<IDynamicTreeProxy> _query = new();
     private readonly SphereShape _probe = new(1f);
     private readonly DynamicTree.RayCastFilterPre _rayPre;
@@ -164,6 +165,7 @@ public sealed class PhysicsWorld : EngineSystem
         _contacts.Clear();
         Sync(delta);
         _world.Step(delta, multiThread: false);
+        TestStaticTriggers();
         WriteBack();
         FinishTriggers();
         DispatchContacts();
@@ -229,7 +231,16 @@ public sealed class PhysicsWorld : EngineSystem
         if (!JitterMath.NearlyEqual(b.Position.ToNumerics(), o.Position)) { b.Position = position; moved = true; }
         if (!JitterMath.NearlyEqual(b.Orientation.ToNumerics(), o.Rotation)) { b.Orientation = rotation; moved = true; }
         if (moved && h.IsStaticBody)
-            foreach (var c in h.Colliders) WakeAround(c);
+            foreach (var c in h.Colliders)
+            {
+                if (c.Detached)
+                {
+                    _staticTriggers.Remove(c);
+                    UpdateTriggerBounds(c, h);
+                    _staticTriggers.Add(c);
+                }
+                WakeAround(c);
+            }
     }
 
     private void CheckChildColliders(BodyHost h)
@@ -280,7 +291,8 @@ public sealed class PhysicsWorld : EngineSystem
             if (rb.Motion == BodyMotion.Kinematic && b.Velocity.LengthSquared() == 0f && b.AngularVelocity.LengthSquared() == 0f) continue;
             var o = h.Object;
             o.SetPositionAndRotation(b.Position.ToNumerics(), b.Orientation.ToNumerics());
-            _ = o.LocalToWorld;
+            // Children learn of later moves only from a clean parent: clean it now.
+            if (o.Children.Count > 0) _ = o.LocalToWorld;
             h.SyncedVersion = o.PlacementVersion;
         }
     }
@@ -309,9 +321,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void Dispatch(List<TriggerTracker.Pair> pairs, PhysicsHookKinds kind)
     {
-        if (pairs.Count == 0) return;
-        var batch = pairs.ToArray();
-        foreach (var p in batch)
+        // Hooks cannot step the world, so the lists stay as they are while we walk them.
+        foreach (var p in pairs)
         {
             Notify(p.A, p.B, kind);
             Notify(p.B, p.A, kind);
@@ -406,10 +417,11 @@ public sealed class PhysicsWorld : EngineSystem
             // Bodies that cannot be pushed make no contacts with each other.
             if (!a.BuiltTrigger && !b.BuiltTrigger) return ma == MotionType.Dynamic || mb == MotionType.Dynamic;
             if (ma == MotionType.Static && mb == MotionType.Static) return false;
-            ref var da = ref bodyA.Data;
-            ref var db = ref bodyB.Data;
-            if (NarrowPhase.Overlap(in shapeA, in shapeB, in da.Orientation, in db.Orientation, in da.Position, in db.Position))
-                world._triggers.Touch(a, b);
+            // The tree pairs fattened boxes; most near misses fail on the tight ones.
+            var boundsA = shapeA.WorldBoundingBox;
+            var boundsB = shapeB.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(in boundsA, in boundsB)) return false;
+            if (ShapesOverlap(shapeA, in bodyA.Data, shapeB, in bodyB.Data)) world._triggers.Touch(a, b);
             return false;
         }
     }
@@ -473,6 +485,20 @@ public sealed class PhysicsWorld : EngineSystem
             if (NarrowPhase.Overlap(in probe, in shape, in identity, in data.Orientation, in c, in data.Position))
                 results.Add(owner);
         }
+        if (includeTriggers)
+            foreach (var t in _staticTriggers.All)
+            {
+                var o = t.SceneObjectOrNull;
+                if (o is null || o.IsDestroyed || !layerMask.Contains(o.Layer) || t.Host is not { } h) continue;
+                ref var data = ref h.Body.Data;
+                foreach (var s in t.Shapes)
+                {
+                    var shape = s;
+                    if (!NarrowPhase.Overlap(in probe, in shape, in identity, in data.Orientation, in c, in data.Position)) continue;
+                    results.Add(t);
+                    break;
+                }
+            }
         return results.Count;
     }
 
@@ -695,6 +721,15 @@ public sealed class PhysicsWorld : EngineSystem
         c.BuiltLayer = o.Layer;
         c.BuiltTrigger = c.IsTrigger;
         c.BuildShapes(c.BuiltFrame, c.Shapes);
+        if (c.BuiltTrigger && h.Owner is null && c is not MeshCollider)
+        {
+            // Static volumes stay out of the solver's tree: there they would cost every moving
+            // body pair bookkeeping for nothing. TestStaticTriggers looks for what is inside them.
+            c.Detached = true;
+            UpdateTriggerBounds(c, h);
+            _staticTriggers.Add(c);
+            return;
+        }
         foreach (var s in c.Shapes)
         {
             h.Body.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -702,9 +737,81 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    private static void UpdateTriggerBounds(Collider c, BodyHost h)
+    {
+        ref var data = ref h.Body.Data;
+        var bounds = JBoundingBox.SmallBox;
+        bool first = true;
+        foreach (var s in c.Shapes)
+        {
+            s.CalculateBoundingBox(data.Orientation, data.Position, out var box);
+            bounds = first ? box : JBoundingBox.CreateMerged(bounds, box);
+            first = false;
+        }
+        c.TriggerBounds = bounds;
+    }
+
+    /// <summary>
+    /// Records the static triggers each awake moving shape overlaps. Sleeping shapes are skipped:
+    /// their pairs are kept by the tracker, as for pairs the solver does not retest.
+    /// </summary>
+    private void TestStaticTriggers()
+    {
+        if (_staticTriggers.All.Count == 0) return;
+        foreach (var h in _hosts)
+        {
+            if (h.IsStaticBody || !h.Body.IsActive) continue;
+            ref var bodyData = ref h.Body.Data;
+            foreach (var c in h.Colliders)
+            {
+                foreach (var shape in c.Shapes)
+                {
+                    var box = shape.WorldBoundingBox;
+                    foreach (var t in _staticTriggers.Large) TestStaticPair(t, c, shape, in box, in bodyData);
+                    var r = TriggerGrid.RangeOf(box);
+                    if (r.Large)
+                    {
+                        foreach (var t in _staticTriggers.All)
+                            if (!t.GridCells.Large) TestStaticPair(t, c, shape, in box, in bodyData);
+                        continue;
+                    }
+                    for (int x = r.X0; x <= r.X1; x++)
+                        for (int y = r.Y0; y <= r.Y1; y++)
+                            for (int z = r.Z0; z <= r.Z1; z++)
+                                if (_staticTriggers.At(x, y, z) is { } list)
+                                    foreach (var t in list) TestStaticPair(t, c, shape, in box, in bodyData);
+                }
+            }
+        }
+    }
+
+    private void TestStaticPair(Collider t, Collider c, RigidBodyShape shape, in JBoundingBox box, in RigidBodyData bodyData)
+    {
+        if ((_layerCollides[t.BuiltLayer] & (1u << c.BuiltLayer)) == 0) return;
+        if (JBoundingBox.Disjoint(in t.TriggerBounds, in box) || t.Host is not { } th) return;
+        ref var td = ref th.Body.Data;
+        foreach (var ts in t.Shapes)
+            if (ShapesOverlap(ts, in td, shape, in bodyData))
+            {
+                _triggers.Touch(t, c);
+                return;
+            }
+    }
+
+    private static bool ShapesOverlap(RigidBodyShape a, in RigidBodyData da, RigidBodyShape b, in RigidBodyData db) =>
+        a is ColliderBox boxA && b is ColliderBox boxB
+            ? BoxOverlap.Test(da.Position.ToNumerics(), da.Orientation.ToNumerics(), boxA.Size.ToNumerics() * 0.5f,
+                db.Position.ToNumerics(), db.Orientation.ToNumerics(), boxB.Size.ToNumerics() * 0.5f)
+            : NarrowPhase.Overlap(in a, in b, in da.Orientation, in db.Orientation, in da.Position, in db.Position);
+
     private void RemoveShapes(Collider c)
     {
-        if (c.Host is { } h && h.Body.IsValid)
+        if (c.Detached)
+        {
+            c.Detached = false;
+            _staticTriggers.Remove(c);
+        }
+        else if (c.Host is { } h && h.Body.IsValid)
             foreach (var s in c.Shapes)
             {
                 h.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
@@ -728,7 +835,9 @@ public sealed class PhysicsWorld : EngineSystem
         ref var data = ref host.Body.Data;
         foreach (var s in c.Shapes)
         {
-            s.CalculateBoundingBox(data.Orientation, data.Position, out var box);
+            JBoundingBox box;
+            if (c.Detached) box = c.TriggerBounds;
+            else s.CalculateBoundingBox(data.Orientation, data.Position, out box);
             _query.Clear();
             _world.DynamicTree.Query(_query, box);
             foreach (var proxy in _query)

@@ -1,31 +1,43 @@
 namespace Marrowgate.Platform.Physics;
 
 /// <summary>
-/// Overlapping (trigger, other) shape pairs of the last step and of this one; the difference
-/// gives enters and exits. Pairs are keyed by collider ids, so rebuilding a shape (a resize, a
-/// teleport) does not end an overlap that goes on.
+/// Overlapping (trigger, other) shape pairs, stamped with the last step the solver saw them
+/// overlap; comparing stamps at the end of a step gives enters, stays and exits. Pairs are keyed by
+/// collider ids, so rebuilding a shape (a resize, a teleport) does not end an overlap that goes on.
 /// </summary>
 internal sealed class TriggerTracker
 {
     internal readonly record struct Pair(Collider A, Collider B);
 
-    private Dictionary<long, Pair> _current = new();
-    private Dictionary<long, Pair> _next = new();
+    private sealed class State(Pair pair)
+    {
+        public readonly Pair Pair = pair;
+        public int Touched;
+        public bool Entered;
+    }
+
+    private readonly Dictionary<long, State> _pairs = new();
+    private int _step = 1;
 
     public readonly List<Pair> Entered = new();
     public readonly List<Pair> Stayed = new();
     public readonly List<Pair> Exited = new();
 
-    public int Count => _current.Count;
+    public int Count => _pairs.Count;
 
-    private static long Key(Collider a, Collider b) =>
-        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+    private static long Key(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
 
     /// <summary>Called by the solver's pair filter while it steps.</summary>
     public void Touch(Collider a, Collider b)
     {
         if (a.Id > b.Id) (a, b) = (b, a);
-        _next.TryAdd(Key(a, b), new Pair(a, b));
+        long key = Key(a, b);
+        if (!_pairs.TryGetValue(key, out var state))
+        {
+            state = new State(new Pair(a, b));
+            _pairs.Add(key, state);
+        }
+        state.Touched = _step;
     }
 
     /// <summary>
@@ -37,41 +49,36 @@ internal sealed class TriggerTracker
         Entered.Clear();
         Stayed.Clear();
         Exited.Clear();
-        foreach (var (key, pair) in _current)
+        foreach (var (key, state) in _pairs)
         {
-            if (_next.ContainsKey(key))
+            var pair = state.Pair;
+            if (state.Touched != _step && !(stillValid(pair) && !isTested(pair.A) && !isTested(pair.B)))
             {
-                Stayed.Add(pair);
+                if (state.Entered) Exited.Add(pair);
+                _pairs.Remove(key);
             }
-            else if (stillValid(pair) && !isTested(pair.A) && !isTested(pair.B))
+            else if (!state.Entered)
             {
-                _next.Add(key, pair);
-                Stayed.Add(pair);
+                state.Entered = true;
+                Entered.Add(pair);
             }
             else
             {
-                Exited.Add(pair);
+                Stayed.Add(pair);
             }
         }
-        foreach (var (key, pair) in _next)
-            if (!_current.ContainsKey(key)) Entered.Add(pair);
-        (_current, _next) = (_next, _current);
-        _next.Clear();
+        _step++;
     }
 
     /// <summary>Partners of a collider in the current overlaps.</summary>
     public void PartnersOf(Collider c, List<Collider> into)
     {
-        foreach (var pair in _current.Values)
+        foreach (var state in _pairs.Values)
         {
-            if (pair.A == c) into.Add(pair.B);
-            else if (pair.B == c) into.Add(pair.A);
+            if (state.Pair.A == c) into.Add(state.Pair.B);
+            else if (state.Pair.B == c) into.Add(state.Pair.A);
         }
     }
 
-    public void Clear()
-    {
-        _current.Clear();
-        _next.Clear();
-    }
+    public void Clear() => _pairs.Clear();
 }

@@ -1,0 +1,70 @@
+using Jitter2.LinearMath;
+
+namespace Marrowgate.Platform.Physics;
+
+/// <summary>
+/// Static trigger volumes filed by the cells of a uniform grid their bounds cover, so each moving
+/// shape finds the volumes near it with a few lookups. Volumes covering very many cells are kept
+/// in a short list that every shape checks.
+/// </summary>
+internal sealed class TriggerGrid
+{
+    internal readonly record struct CellRange(int X0, int Y0, int Z0, int X1, int Y1, int Z1, bool Large)
+    {
+        public long Count => (long)(X1 - X0 + 1) * (Y1 - Y0 + 1) * (Z1 - Z0 + 1);
+    }
+
+    private const float CellSize = 4f;
+    private const int MaxCells = 512;
+
+    private readonly Dictionary<long, List<Collider>> _cells = new();
+    private readonly List<Collider> _large = new();
+    private readonly List<Collider> _all = new();
+
+    public List<Collider> All => _all;
+    public List<Collider> Large => _large;
+
+    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+
+    public static CellRange RangeOf(in JBoundingBox box)
+    {
+        var r = new CellRange(Cell(box.Min.X), Cell(box.Min.Y), Cell(box.Min.Z), Cell(box.Max.X), Cell(box.Max.Y), Cell(box.Max.Z), false);
+        return r.Count > MaxCells || r.Count <= 0 ? r with { Large = true } : r;
+    }
+
+    private static long Key(int x, int y, int z) =>
+        ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (uint)(z & 0x1FFFFF);
+
+    public void Add(Collider t)
+    {
+        var r = RangeOf(t.TriggerBounds);
+        t.GridCells = r;
+        _all.Add(t);
+        if (r.Large) { _large.Add(t); return; }
+        for (int x = r.X0; x <= r.X1; x++)
+            for (int y = r.Y0; y <= r.Y1; y++)
+                for (int z = r.Z0; z <= r.Z1; z++)
+                {
+                    long key = Key(x, y, z);
+                    if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<Collider>(2);
+                    list.Add(t);
+                }
+    }
+
+    public void Remove(Collider t)
+    {
+        _all.Remove(t);
+        var r = t.GridCells;
+        if (r.Large) { _large.Remove(t); return; }
+        for (int x = r.X0; x <= r.X1; x++)
+            for (int y = r.Y0; y <= r.Y1; y++)
+                for (int z = r.Z0; z <= r.Z1; z++)
+                {
+                    long key = Key(x, y, z);
+                    if (_cells.TryGetValue(key, out var list) && list.Remove(t) && list.Count == 0) _cells.Remove(key);
+                }
+    }
+
+    /// <summary>Volumes filed in one cell, or null.</summary>
+    public List<Collider>? At(int x, int y, int z) => _cells.TryGetValue(Key(x, y, z), out var list) ? list : null;
+}
