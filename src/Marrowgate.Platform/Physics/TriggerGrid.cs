@@ -3,8 +3,9 @@ using Jitter2.LinearMath;
 namespace Marrowgate.Platform.Physics;
 
 /// <summary>
-/// Static trigger volumes filed by the cells of a uniform grid their bounds cover, so each moving
-/// shape finds the volumes near it with a few lookups. Volumes covering very many cells are kept
+/// Static trigger volumes filed by the cells of a uniform ground-plane grid (X and Z) their bounds
+/// cover, so each moving shape finds the volumes near it with a few lookups; heights are compared
+/// on the bounds. Volumes covering very many cells are kept
 /// in a short list that every shape checks.
 /// </summary>
 internal sealed class TriggerGrid
@@ -24,11 +25,11 @@ internal sealed class TriggerGrid
     public List<Collider> All => _all;
     public List<Collider> Large => _large;
 
-    private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
+    private static int Cell(float v) => (int)MathF.Floor(v * (1f / CellSize));
 
     public static CellRange RangeOf(in JBoundingBox box)
     {
-        var r = new CellRange(Cell(box.Min.X), Cell(box.Min.Y), Cell(box.Min.Z), Cell(box.Max.X), Cell(box.Max.Y), Cell(box.Max.Z), false);
+        var r = new CellRange(Cell(box.Min.X), 0, Cell(box.Min.Z), Cell(box.Max.X), 0, Cell(box.Max.Z), false);
         return r.Count > MaxCells || r.Count <= 0 ? r with { Large = true } : r;
     }
 

@@ -5,11 +5,13 @@ namespace Marrowgate.Platform.Tests.Physics;
 
 public class TriggerTests
 {
-    private static (PhysicsScene s, PhysicsLog volume, PhysicsLog mover, Marrowgate.Platform.Core.SceneObject body) Crossing()
+    private static (PhysicsScene s, PhysicsLog volume, PhysicsLog mover, Marrowgate.Platform.Core.SceneObject body) Crossing(bool movingVolume = false)
     {
         var s = new PhysicsScene();
         var zone = s.Create("zone", Vector3.Zero);
         zone.Add<BoxCollider>(b => { b.Size = new Vector3(2, 2, 2); b.IsTrigger = true; });
+        // Static volumes and volumes on bodies are detected by different paths.
+        if (movingVolume) zone.Add<RigidBody>(r => r.IsKinematic = true);
         var volume = s.Log(zone);
         var body = s.Create("ball", new Vector3(-4, 0, 0));
         body.Add<SphereCollider>(c => c.Radius = 0.25f);
@@ -18,10 +20,12 @@ public class TriggerTests
         return (s, volume, mover, body);
     }
 
-    [Fact]
-    public void A_body_crossing_a_volume_gives_one_enter_stays_while_inside_and_one_exit_on_both_sides()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_crossing_a_volume_gives_one_enter_stays_while_inside_and_one_exit_on_both_sides(bool movingVolume)
     {
-        var (s, volume, mover, _) = Crossing();
+        var (s, volume, mover, _) = Crossing(movingVolume);
         using var _s = s;
         s.Steps(100); // 2 s at 5 units/s: well past the far side
 
