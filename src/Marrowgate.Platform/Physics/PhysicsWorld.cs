@@ -291,8 +291,9 @@ public sealed class PhysicsWorld : EngineSystem
             if (rb.Motion == BodyMotion.Kinematic && b.Velocity.LengthSquared() == 0f && b.AngularVelocity.LengthSquared() == 0f) continue;
             var o = h.Object;
             o.SetPositionAndRotation(b.Position.ToNumerics(), b.Orientation.ToNumerics());
-            // Children learn of later moves only from a clean parent: clean it now.
-            if (o.Children.Count > 0) _ = o.LocalToWorld;
+            // An object left dirty does not see its version bumped by a later move of its parent,
+            // nor do its children: clean it unless it stands alone.
+            if (o.Children.Count > 0 || o.Parent is not null) _ = o.LocalToWorld;
             h.SyncedVersion = o.PlacementVersion;
         }
     }
@@ -776,10 +777,9 @@ public sealed class PhysicsWorld : EngineSystem
                         continue;
                     }
                     for (int x = r.X0; x <= r.X1; x++)
-                        for (int y = r.Y0; y <= r.Y1; y++)
-                            for (int z = r.Z0; z <= r.Z1; z++)
-                                if (_staticTriggers.At(x, y, z) is { } list)
-                                    foreach (var t in list) TestStaticPair(t, c, shape, in box, in bodyData);
+                        for (int z = r.Z0; z <= r.Z1; z++)
+                            if (_staticTriggers.At(x, z) is { Count: > 0 } list)
+                                foreach (var t in list) TestStaticPair(t, c, shape, in box, in bodyData);
                 }
             }
         }

@@ -18,7 +18,10 @@ internal sealed class TriggerGrid
     private const float CellSize = 4f;
     private const int MaxCells = 512;
 
-    private readonly Dictionary<long, List<Collider>> _cells = new();
+    private const int BucketMask = 4095;
+
+    // Cells hash into a fixed table; volumes of other cells sharing a bucket fail the bounds check.
+    private readonly List<Collider>?[] _buckets = new List<Collider>?[BucketMask + 1];
     private readonly List<Collider> _large = new();
     private readonly List<Collider> _all = new();
 
@@ -33,8 +36,7 @@ internal sealed class TriggerGrid
         return r.Count > MaxCells || r.Count <= 0 ? r with { Large = true } : r;
     }
 
-    private static long Key(int x, int y, int z) =>
-        ((long)(x & 0x1FFFFF) << 42) | ((long)(y & 0x1FFFFF) << 21) | (uint)(z & 0x1FFFFF);
+    private static int Bucket(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & BucketMask;
 
     public void Add(Collider t)
     {
@@ -43,13 +45,11 @@ internal sealed class TriggerGrid
         _all.Add(t);
         if (r.Large) { _large.Add(t); return; }
         for (int x = r.X0; x <= r.X1; x++)
-            for (int y = r.Y0; y <= r.Y1; y++)
-                for (int z = r.Z0; z <= r.Z1; z++)
-                {
-                    long key = Key(x, y, z);
-                    if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<Collider>(2);
-                    list.Add(t);
-                }
+            for (int z = r.Z0; z <= r.Z1; z++)
+            {
+                var list = _buckets[Bucket(x, z)] ??= new List<Collider>(2);
+                if (list.Count == 0 || list[^1] != t) list.Add(t);
+            }
     }
 
     public void Remove(Collider t)
@@ -58,14 +58,10 @@ internal sealed class TriggerGrid
         var r = t.GridCells;
         if (r.Large) { _large.Remove(t); return; }
         for (int x = r.X0; x <= r.X1; x++)
-            for (int y = r.Y0; y <= r.Y1; y++)
-                for (int z = r.Z0; z <= r.Z1; z++)
-                {
-                    long key = Key(x, y, z);
-                    if (_cells.TryGetValue(key, out var list) && list.Remove(t) && list.Count == 0) _cells.Remove(key);
-                }
+            for (int z = r.Z0; z <= r.Z1; z++)
+                _buckets[Bucket(x, z)]?.RemoveAll(c => c == t);
     }
 
-    /// <summary>Volumes filed in one cell, or null.</summary>
-    public List<Collider>? At(int x, int y, int z) => _cells.TryGetValue(Key(x, y, z), out var list) ? list : null;
+    /// <summary>Volumes filed in one cell (and maybe a few of other cells), or null.</summary>
+    public List<Collider>? At(int x, int z) => _buckets[Bucket(x, z)];
 }
