@@ -36,7 +36,22 @@ public sealed class DemoSceneTests : IDisposable
         button.Press();
         _harness.Seconds(1f);
         Assert.Equal("Run", walker.Get<Animator>()!.CurrentState.Name);
-        Assert.Equal("People are running", engine.Find("HUD/Panel/Status")!.Get<TextLabel>()!.Text);
+        Assert.StartsWith("People are running", engine.Find("HUD/Panel/Status")!.Get<TextLabel>()!.Text);
+    }
+
+    [Fact]
+    public void The_crate_falls_into_the_landing_zone_again_and_again()
+    {
+        var engine = _harness.Engine;
+        var landing = engine.Find("Landing Zone/Volume")!.Get<DemoLanding>()!;
+        _harness.Seconds(2f);
+        Assert.Equal(1, landing.Landings);
+        var crate = engine.Find("Falling Crate")!;
+        Assert.InRange(crate.Position.Y, 0.4f, 0.6f);
+        // A fall takes about 1.3 s and the next drop comes 2.5 s after a landing.
+        _harness.Seconds(8f);
+        Assert.Equal(3, landing.Landings);
+        Assert.Contains("crate landings: 3", engine.Find("HUD/Panel/Status")!.Get<TextLabel>()!.Text);
     }
 
     [Fact]

@@ -45,16 +45,14 @@ public sealed class WindowSmokeTests : IDisposable
     public void An_object_at_plus_x_appears_on_the_right()
     {
         var shot = Path.Combine(_folder, "right.png");
-        // Look straight along +Z and park a magenta crate 4 m to the right, 10 m ahead.
+        // Look straight along +Z and park the chimney, painted magenta, 4 m to the right and 10 m ahead.
         RunDesktop("--scene", "Demo", "--frames", "5", "--screenshot", shot, "--exec",
-            "tp \"Main Camera\" 0 3 -10; set \"Main Camera\" SceneObject.EulerAngles (0, 0, 0); " +
-            "set \"Falling Crate\" DemoFaller.Enabled false; tp \"Falling Crate\" 4 3 0; " +
-            "set \"Falling Crate\" MeshRenderer.Material.Color.R 1; set \"Falling Crate\" MeshRenderer.Material.Color.G 0; " +
-            "set \"Falling Crate\" MeshRenderer.Material.Color.B 1");
+            "tp \"Main Camera\" 0 3 -10; set \"Main Camera\" SceneObject.EulerAngles (0, 0, 0); tp Chimney 4 3 0; " +
+            "set Chimney MeshRenderer.Material.Color.R 1; set Chimney MeshRenderer.Material.Color.G 0; set Chimney MeshRenderer.Material.Color.B 1");
 
         using var picture = Picture.Load(shot);
         var (count, meanX) = picture.Where(c => c.G < 40 && c.R > 120 && c.B > 120 && Math.Abs(c.R - c.B) < 50);
-        Assert.True(count > 300, $"the magenta crate covers {count} pixels");
+        Assert.True(count > 300, $"the magenta chimney covers {count} pixels");
         Assert.InRange(meanX, 800, 1000);
     }
 

@@ -8,6 +8,7 @@ public sealed class DemoHud : Behaviour
 {
     public Image? Bar;
     public TextLabel? Status;
+    public DemoLanding? Landing;
     public float CycleSeconds = 30f;
 
     public bool Hurrying { get; private set; }
@@ -15,7 +16,8 @@ public sealed class DemoHud : Behaviour
     protected override void OnUpdate()
     {
         if (Bar is not null) Bar.FillAmount = (float)(Time.Now % CycleSeconds / CycleSeconds);
-        if (Status is not null) Status.Text = Hurrying ? "People are running" : "People are walking";
+        if (Status is not null)
+            Status.Text = (Hurrying ? "People are running" : "People are walking") + $", crate landings: {Landing?.Landings ?? 0}";
     }
 
     /// <summary>A hint in the bottom right corner, drawn by the immediate-mode GUI.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Navigation;
+using Marrowgate.Platform.Physics;
 using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Scenes;
 using Marrowgate.Platform.UI;
@@ -10,7 +11,8 @@ namespace Marrowgate.Game.Scenes;
 
 /// <summary>
 /// A small street that exercises the platform end to end: ground, a street of buildings,
-/// people walking on the navigation mesh (animated), a crate that keeps falling, a smoking chimney, a route line,
+/// people walking on the navigation mesh (animated), a crate falling by physics into a trigger
+/// volume, a smoking chimney, a route line,
 /// a panel with a button and a bar, a camera and a sun.
 /// </summary>
 public static class DemoScene
@@ -37,6 +39,7 @@ public static class DemoScene
         var ground = scene.CreateObject("Ground");
         Box(ground, new Vector3(0, -0.05f, 30), new Vector3(120, 0.1f, 140), new Color(0.36f, 0.52f, 0.3f), "Grass");
         ground.Add<NavSurface>(n => n.Size = Vector3.One);
+        ground.Add<BoxCollider>();
         var street = scene.CreateObject("Street");
         Box(street.CreateChild("Road"), new Vector3(0, 0.01f, 30), new Vector3(8, 0.02f, 120), new Color(0.22f, 0.22f, 0.24f), "Asphalt");
         foreach (var (side, x) in new[] { ("Left", -5.5f), ("Right", 5.5f) })
@@ -68,6 +71,7 @@ public static class DemoScene
         // Baked once the floor and obstacles above exist, before the walkers start.
         scene.CreateObject("Navigation").Add<DemoNavigation>();
         var pedestrian = PedestrianSet();
+        DemoLanding hudLanding;
         var people = scene.CreateObject("People");
         Walker(people, pedestrian, "Walker 1", new Vector3(5f, 0.16f, -6f), new Vector3(5f, 0.16f, 30f), 1.4f, new Color(0.85f, 0.2f, 0.2f), false);
         Walker(people, pedestrian, "Walker 2", new Vector3(-5f, 0.16f, 28f), new Vector3(-5f, 0.16f, -4f), 1.2f, new Color(0.2f, 0.6f, 0.3f), false);
@@ -93,13 +97,19 @@ public static class DemoScene
         });
 
         var crate = scene.CreateObject("Falling Crate");
-        crate.Position = new Vector3(2.5f, 9f, 6f);
-        crate.EulerAngles = new Vector3(0, 25, 0);
-        Box(crate, crate.Position, Vector3.One, new Color(0.72f, 0.5f, 0.25f), "Wood");
-        crate.Add<DemoFaller>();
+        Box(crate, new Vector3(2.5f, 9f, 6f), Vector3.One, new Color(0.72f, 0.5f, 0.25f), "Wood");
+        crate.EulerAngles = new Vector3(0f, 25f, 0f);
+        crate.Add<BoxCollider>();
+        var body = crate.Add<RigidBody>(b => { b.Mass = 20f; b.Restitution = 0.2f; b.Friction = 0.6f; });
 
         var zone = scene.CreateObject("Landing Zone");
-        Box(zone, new Vector3(2.5f, 0.03f, 6f), new Vector3(2.4f, 0.02f, 2.4f), new Color(0.95f, 0.55f, 0.1f), "Marking");
+        zone.Position = new Vector3(2.5f, 0f, 6f);
+        var marking = zone.CreateChild("Marking");
+        Box(marking, new Vector3(2.5f, 0.03f, 6f), new Vector3(2.4f, 0.02f, 2.4f), new Color(0.95f, 0.55f, 0.1f), "Marking");
+        var volume = zone.CreateChild("Volume");
+        volume.Position = new Vector3(2.5f, 1f, 6f);
+        volume.Add<BoxCollider>(c => { c.Size = new Vector3(2.4f, 2f, 2.4f); c.IsTrigger = true; });
+        hudLanding = volume.Add<DemoLanding>(l => { l.Crate = body; l.Marking = marking.Get<MeshRenderer>(); });
 
         var chimney = scene.CreateObject("Chimney");
         Box(chimney, new Vector3(-9f, 5.75f, 14f), new Vector3(0.8f, 1.5f, 0.8f), new Color(0.5f, 0.32f, 0.28f), "Brick");
@@ -123,15 +133,15 @@ public static class DemoScene
             line.SetPoints([new(1.6f, 0.05f, -6f), new(1.6f, 0.05f, 8f), new(-1f, 0.05f, 14f), new(-1f, 0.05f, 32f)]);
         });
 
-        BuildPanel(scene);
+        BuildPanel(scene, hudLanding);
     }
 
     /// <summary>A panel in the top left corner: a title, a status line, a filling bar and a button.</summary>
-    private static void BuildPanel(Scene scene)
+    private static void BuildPanel(Scene scene, DemoLanding landing)
     {
         var canvasObject = scene.CreateObject("HUD");
         canvasObject.Add<Canvas>();
-        var hud = canvasObject.Add<DemoHud>();
+        var hud = canvasObject.Add<DemoHud>(h => h.Landing = landing);
 
         var panel = canvasObject.CreateChild("Panel");
         UiBox(panel, new Vector2(0, 1), new Vector2(20, -20), new Vector2(300, 150));
