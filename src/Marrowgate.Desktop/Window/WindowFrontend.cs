@@ -63,12 +63,12 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
             _captures.Enqueue(path);
             return null;
         };
-        _clock.Start();
     }
 
     public bool BeginFrame(out float realDelta)
     {
-        realDelta = (float)_clock.Elapsed.TotalSeconds;
+        // The first frame is one display frame long, not the time the start scene took to load.
+        realDelta = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 1f / 60f;
         _clock.Restart();
         if (Raylib.WindowShouldClose()) return false;
 
