@@ -1,5 +1,4 @@
 using System.Numerics;
-using Marrowgate.Game.Scenes;
 using Marrowgate.Platform.Core;
 using Raylib_cs;
 using LightKind = Marrowgate.Platform.Rendering.LightKind;
@@ -14,8 +13,9 @@ namespace Marrowgate.Desktop.Window;
 /// <summary>
 /// Draws the loaded scenes from the main camera: every enabled mesh renderer, character,
 /// particle and polyline, one shared mesh per primitive kind drawn instanced, lit by the first
-/// directional light, fogged into the camera's background colour. Our world is left-handed (+Z forward, +X right), the
-/// native one right-handed, so the view mirrors Z and front faces become clockwise.
+/// directional light, fogged into the camera's background colour. Our world is left-handed
+/// (+Z forward, +X right), the native one right-handed, so the view mirrors Z and front faces
+/// become clockwise.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
