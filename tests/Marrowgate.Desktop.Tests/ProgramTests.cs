@@ -55,7 +55,11 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void Headless_demo_runs_its_frames_and_prints_the_prefs()
     {
-        var (code, output, _) = Run(Headless("--scene", "Demo", "--frames", "300", "--exec", "pref money 5; prefs"));
+        var (code, output, _) = Run(Headless("--scene", "Demo", "--frames", "300", "--exec", "prefs"));
+        Assert.Equal(0, code);
+        Assert.Contains("(no stored settings)", output);
+
+        (code, output, _) = Run(Headless("--scene", "Demo", "--frames", "300", "--exec", "pref money 5; prefs"));
         Assert.Equal(0, code);
         Assert.Contains("money = 5", output);
         Assert.True(File.Exists(Path.Combine(_folder, "settings.json")));
