@@ -22,7 +22,11 @@ public sealed class WindowSmokeTests : IDisposable
     public void The_demo_scene_draws_a_full_picture()
     {
         var shot = Path.Combine(_folder, "demo.png");
-        RunDesktop("--scene", "Demo", "--frames", "120", "--screenshot", shot);
+        // Part way through, ask the running game which devices it was given.
+        var output = RunDesktop("--scene", "Demo", "--frames", "120", "--screenshot", shot,
+            "--exec", "frames 2; get Engine.Current.Input.Source; get Engine.Current.Ui.PointerSource");
+        Assert.Contains("Marrowgate.Desktop.Window.RaylibInput", output);
+        Assert.Contains("Marrowgate.Platform.UI.InputPointerSource", output);
 
         using var picture = Picture.Load(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
@@ -56,7 +60,8 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.InRange(meanX, 800, 1000);
     }
 
-    private void RunDesktop(params string[] args)
+    /// <summary>Runs the desktop program on a virtual display of its own; its standard output.</summary>
+    private string RunDesktop(params string[] args)
     {
         using var xvfb = XvfbServer.TryStart(out var reason) ?? throw new InvalidOperationException(reason);
         var desktop = Path.Combine(AppContext.BaseDirectory, "Marrowgate.Desktop.dll");
@@ -82,6 +87,7 @@ public sealed class WindowSmokeTests : IDisposable
             Assert.Fail("the desktop program did not finish within 2 minutes");
         }
         Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\n{output.Result}\n{errors.Result}");
+        return output.Result;
     }
 
     private sealed class Picture : IDisposable
