@@ -142,8 +142,9 @@ public static class Operations
     {
         null => "null",
         bool b => b ? "true" : "false",
-        float f => f.ToString("0.####", CultureInfo.InvariantCulture),
-        double d => d.ToString("0.####", CultureInfo.InvariantCulture),
+        // + 0 turns -0 (and values that round to it) into 0, so "(-0, 0, 0)" never shows.
+        float f => ((float)Math.Round(f, 4) + 0f).ToString("0.####", CultureInfo.InvariantCulture),
+        double d => (Math.Round(d, 4) + 0d).ToString("0.####", CultureInfo.InvariantCulture),
         IFormattable n when value.GetType().IsPrimitive => n.ToString(null, CultureInfo.InvariantCulture),
         Vector3 v => $"({Format(v.X)}, {Format(v.Y)}, {Format(v.Z)})",
         Vector2 v => $"({Format(v.X)}, {Format(v.Y)})",

@@ -6,7 +6,7 @@ public abstract record ScreenRequest;
 /// <summary>Switch the window to this size, full screen or windowed.</summary>
 public sealed record ResolutionRequest(int Width, int Height, bool FullScreen) : ScreenRequest;
 
-/// <summary>Write the next drawn frame to an image file (a relative path is relative to the working folder).</summary>
+/// <summary>Write the next drawn frame to an image file (the host resolves a relative path against the data folder).</summary>
 public sealed record CaptureRequest(string Path) : ScreenRequest;
 
 /// <summary>

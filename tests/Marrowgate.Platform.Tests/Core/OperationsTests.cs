@@ -45,4 +45,12 @@ public class OperationsTests
         Assert.Equal(expected, op == "Buy" ? Operations.Format(shop.Money) : Operations.Format(result));
         if (op == "Place") Assert.Equal("(1, 2, 4)", Operations.Format(shop.Spot));
     }
+
+    [Theory]
+    [InlineData(-0f, "0")]
+    [InlineData(-0.00001f, "0")]
+    [InlineData(1234.5f, "1234.5")]
+    [InlineData(0.123456f, "0.1235")]
+    public void Numbers_print_in_one_invariant_form(float value, string expected) =>
+        Assert.Equal(expected, Operations.Format(value));
 }
