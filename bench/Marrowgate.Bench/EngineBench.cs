@@ -41,7 +41,16 @@ internal static class EngineBench
                 foreach (var p in plain) p.Tick(clock);
             }, samples: 1000, warmup: 200);
 
+            double empty;
+            using (var bare = new Engine(new EngineOptions { DataFolder = folder.FullName, LogToFile = false, InMemoryStore = true, Seed = 1 }))
+            {
+                bare.Scenes.Register("Empty", _ => { });
+                bare.Scenes.LoadNow("Empty");
+                empty = Measure.MedianMs(() => bare.Step(1f / 60f), samples: 1000, warmup: 200);
+            }
+
             Measure.Print("engine.frame_10k_behaviours", frame, "ms");
+            Measure.Print("engine.frame_empty", empty, "ms");
             Measure.Print("engine.raw_loop_10k", raw, "ms");
             Measure.Print("engine.dispatch_overhead", frame / raw, "x", "0.00");
 
