@@ -52,6 +52,9 @@ public abstract class Collider : Behaviour
     [NotCopied] internal bool Detached;
     [NotCopied] internal Jitter2.LinearMath.JBoundingBox TriggerBounds;
     [NotCopied] internal TriggerGrid.CellRange GridCells;
+    // A static volume made of one plain box keeps that box with its axes worked out.
+    [NotCopied] internal bool TriggerIsBox;
+    [NotCopied] internal BoxOverlap.OrientedBox TriggerBox;
 
     internal bool InWorld => Host is not null;
 

@@ -580,6 +580,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (rb.Host is not { } h) return;
         var b = h.Body;
         b.MotionType = RigidBody.ToMotionType(rb.Motion);
+        _movingDirty = true;
         switch (rb.Motion)
         {
             case BodyMotion.Kinematic:
@@ -646,6 +647,7 @@ public sealed class PhysicsWorld : EngineSystem
         b.Tag = h;
         h.Index = _hosts.Count;
         _hosts.Add(h);
+        _movingDirty = true;
         return h;
     }
 
@@ -659,6 +661,7 @@ public sealed class PhysicsWorld : EngineSystem
         moved.Index = h.Index;
         _hosts.RemoveAt(last);
         h.Index = -1;
+        _movingDirty = true;
     }
 
     /// <summary>The host a collider belongs to: the nearest enabled body on its object or above; null for static.</summary>
@@ -716,6 +719,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void BuildInto(Collider c, BodyHost h)
     {
+        _movingDirty = true;
         var o = c.SceneObjectOrNull!;
         c.BuiltFrame = FrameOf(c, h);
         c.SyncedVersion = o.PlacementVersion;
@@ -750,6 +754,10 @@ public sealed class PhysicsWorld : EngineSystem
             first = false;
         }
         c.TriggerBounds = bounds;
+        c.TriggerIsBox = c.Shapes is [ColliderBox];
+        c.TriggerBox = c.TriggerIsBox
+            ? new BoxOverlap.OrientedBox(data.Position.ToNumerics(), data.Orientation.ToNumerics(), ((ColliderBox)c.Shapes[0]).Size.ToNumerics() * 0.5f)
+            : default;
     }
 
     /// <summary>
@@ -759,43 +767,113 @@ public sealed class PhysicsWorld : EngineSystem
     private void TestStaticTriggers()
     {
         if (_staticTriggers.All.Count == 0) return;
-        foreach (var h in _hosts)
+        if (_movingDirty) CollectMovingShapes();
+        var grid = _staticTriggers;
+        grid.Prepare();
+        var moving = _moving;
+        for (int m = 0; m < moving.Count; m++)
         {
-            if (h.IsStaticBody || !h.Body.IsActive) continue;
-            ref var bodyData = ref h.Body.Data;
-            foreach (var c in h.Colliders)
+            var ms = moving[m];
+            if (!ms.Body.IsActive) continue;
+            var probe = new ShapeProbe(ms, ++_probeStamp);
+            foreach (int slot in grid.LargeSlots) TestStaticSlot(slot, ref probe);
+            var r = TriggerGrid.RangeOf(probe.Bounds);
+            if (r.Large)
             {
-                foreach (var shape in c.Shapes)
-                {
-                    var box = shape.WorldBoundingBox;
-                    foreach (var t in _staticTriggers.Large) TestStaticPair(t, c, shape, in box, in bodyData);
-                    var r = TriggerGrid.RangeOf(box);
-                    if (r.Large)
-                    {
-                        foreach (var t in _staticTriggers.All)
-                            if (!t.GridCells.Large) TestStaticPair(t, c, shape, in box, in bodyData);
-                        continue;
-                    }
-                    for (int x = r.X0; x <= r.X1; x++)
-                        for (int z = r.Z0; z <= r.Z1; z++)
-                            if (_staticTriggers.At(x, z) is { Count: > 0 } list)
-                                foreach (var t in list) TestStaticPair(t, c, shape, in box, in bodyData);
-                }
+                for (int slot = 0; slot < grid.SlotCount; slot++)
+                    if (!grid.VolumeAt(slot).Collider.GridCells.Large) TestStaticSlot(slot, ref probe);
+                continue;
             }
+            uint layerBit = 1u << ms.Layer;
+            for (int x = r.X0; x <= r.X1; x++)
+                for (int z = r.Z0; z <= r.Z1; z++)
+                    foreach (ref readonly var e in grid.At(x, z))
+                    {
+                        // Layer and bounds first, from the cell itself: most volumes fail here.
+                        if ((_layerCollides[e.Layer] & layerBit) == 0 || JBoundingBox.Disjoint(in e.Bounds, in probe.Bounds)) continue;
+                        TestStaticNarrow(e.Slot, ref probe);
+                    }
         }
     }
 
-    private void TestStaticPair(Collider t, Collider c, RigidBodyShape shape, in JBoundingBox box, in RigidBodyData bodyData)
+    /// <summary>A shape on a body that can move, as the static volume test walks them.</summary>
+    private readonly record struct MovingShape(Collider Collider, RigidBodyShape Shape, JBody Body, int Layer, bool IsBox, Vector3 Half);
+
+    // Shapes of bodies that can move, in host order; collected again after any shape, body or motion change.
+    private readonly List<MovingShape> _moving = new();
+    private bool _movingDirty = true;
+
+    private void CollectMovingShapes()
     {
-        if ((_layerCollides[t.BuiltLayer] & (1u << c.BuiltLayer)) == 0) return;
-        if (JBoundingBox.Disjoint(in t.TriggerBounds, in box) || t.Host is not { } th) return;
-        ref var td = ref th.Body.Data;
-        foreach (var ts in t.Shapes)
-            if (ShapesOverlap(ts, in td, shape, in bodyData))
-            {
-                _triggers.Touch(t, c);
-                return;
-            }
+        _movingDirty = false;
+        _moving.Clear();
+        foreach (var h in _hosts)
+        {
+            if (h.IsStaticBody) continue;
+            foreach (var c in h.Colliders)
+                foreach (var s in c.Shapes)
+                    _moving.Add(new MovingShape(c, s, h.Body, c.BuiltLayer, s is ColliderBox,
+                        s is ColliderBox box ? box.Size.ToNumerics() * 0.5f : Vector3.Zero));
+        }
+    }
+
+    /// <summary>A moving shape being checked against the static volumes near it this step.</summary>
+    private struct ShapeProbe(in MovingShape moving, int stamp)
+    {
+        public readonly Collider Collider = moving.Collider;
+        public readonly RigidBodyShape Shape = moving.Shape;
+        public readonly JBody Body = moving.Body;
+        public readonly bool IsBox = moving.IsBox;
+        public readonly int Layer = moving.Layer;
+        private readonly Vector3 _half = moving.Half;
+        public readonly JBoundingBox Bounds = moving.Shape.WorldBoundingBox;
+        public readonly int Stamp = stamp;
+        public BoxOverlap.OrientedBox Box;
+        private bool _boxReady;
+
+        /// <summary>Works out <see cref="Box"/> on first use; only for plain boxes.</summary>
+        public void EnsureBox()
+        {
+            if (_boxReady) return;
+            ref var d = ref Body.Data;
+            Box = new BoxOverlap.OrientedBox(d.Position.ToNumerics(), d.Orientation.ToNumerics(), _half);
+            _boxReady = true;
+        }
+    }
+
+    private int _probeStamp;
+
+    private void TestStaticSlot(int slot, ref ShapeProbe probe)
+    {
+        var t = _staticTriggers.VolumeAt(slot).Collider;
+        if ((_layerCollides[t.BuiltLayer] & (1u << probe.Layer)) == 0 || JBoundingBox.Disjoint(in t.TriggerBounds, in probe.Bounds)) return;
+        TestStaticNarrow(slot, ref probe);
+    }
+
+    private void TestStaticNarrow(int slot, ref ShapeProbe probe)
+    {
+        // A shape spanning several cells meets the same volume in each: one test gives the answer.
+        ref int stamp = ref _staticTriggers.StampOf(slot);
+        if (stamp == probe.Stamp) return;
+        stamp = probe.Stamp;
+        ref var v = ref _staticTriggers.VolumeAt(slot);
+        var t = v.Collider;
+        bool overlap;
+        if (v.IsBox && probe.IsBox)
+        {
+            probe.EnsureBox();
+            overlap = BoxOverlap.Test(in v.Box, in probe.Box);
+        }
+        else
+        {
+            if (t.Host is not { } th) return;
+            overlap = false;
+            ref var td = ref th.Body.Data;
+            ref var bd = ref probe.Body.Data;
+            foreach (var ts in t.Shapes)
+                if (ShapesOverlap(ts, in td, probe.Shape, in bd)) { overlap = true; break; }
+        }
+        if (overlap) _triggers.Touch(t, probe.Collider);
     }
 
     private static bool ShapesOverlap(RigidBodyShape a, in RigidBodyData da, RigidBodyShape b, in RigidBodyData db) =>
@@ -806,6 +884,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void RemoveShapes(Collider c)
     {
+        _movingDirty = true;
         if (c.Detached)
         {
             c.Detached = false;
