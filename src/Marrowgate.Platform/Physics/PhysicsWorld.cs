@@ -332,11 +332,28 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void Notify(Collider self, Collider other, PhysicsHookKinds kind)
     {
+        int lookups = Lifecycle.TriggerHookLookups;
+        if (self.NoTriggerHooksAt == lookups) return;
         var own = self.SceneObjectOrNull;
         if (own is null) return;
-        _hooks!.Trigger(own, kind, other);
         var bodyObject = self.AttachedBody?.SceneObjectOrNull;
+        if (!HasTriggerHooks(own) && (bodyObject is null || !HasTriggerHooks(bodyObject)))
+        {
+            self.NoTriggerHooksAt = lookups;
+            return;
+        }
+        _hooks!.Trigger(own, kind, other);
+        // The hooks just run may have moved the shape to another body.
+        bodyObject = self.AttachedBody?.SceneObjectOrNull;
         if (bodyObject is not null && bodyObject != own) _hooks.Trigger(bodyObject, kind, other);
+    }
+
+    private static bool HasTriggerHooks(SceneObject o)
+    {
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+            if ((list[i].Hooks & BehaviourHooks.Trigger) != 0) return true;
+        return false;
     }
 
     private readonly record struct ContactRecord(
@@ -680,6 +697,7 @@ public sealed class PhysicsWorld : EngineSystem
     private void Attach(Collider c, BodyHost h)
     {
         c.Host = h;
+        c.NoTriggerHooksAt = -1;
         h.Colliders.Add(c);
         if (c.SceneObjectOrNull != h.Object) h.ChildColliderCount++;
         BuildInto(c, h);
@@ -694,6 +712,7 @@ public sealed class PhysicsWorld : EngineSystem
         h.Colliders.Remove(c);
         if (c.SceneObjectOrNull != h.Object) h.ChildColliderCount--;
         c.Host = null;
+        c.NoTriggerHooksAt = -1;
         if (c.OwnStaticHost is { } own)
         {
             c.OwnStaticHost = null;
@@ -785,12 +804,15 @@ public sealed class PhysicsWorld : EngineSystem
                 continue;
             }
             uint layerBit = 1u << ms.Layer;
+            var layers = _layerCollides;
+            JVector min = probe.Bounds.Min, max = probe.Bounds.Max;
             for (int x = r.X0; x <= r.X1; x++)
                 for (int z = r.Z0; z <= r.Z1; z++)
                     foreach (ref readonly var e in grid.At(x, z))
                     {
-                        // Layer and bounds first, from the cell itself: most volumes fail here.
-                        if ((_layerCollides[e.Layer] & layerBit) == 0 || JBoundingBox.Disjoint(in e.Bounds, in probe.Bounds)) continue;
+                        // Bounds and layer first, from the cell itself: most volumes fail here.
+                        if (e.Bounds.Min.X > max.X || e.Bounds.Max.X < min.X || e.Bounds.Min.Z > max.Z || e.Bounds.Max.Z < min.Z ||
+                            e.Bounds.Min.Y > max.Y || e.Bounds.Max.Y < min.Y || (layers[e.Layer] & layerBit) == 0) continue;
                         TestStaticNarrow(e.Slot, ref probe);
                     }
         }
