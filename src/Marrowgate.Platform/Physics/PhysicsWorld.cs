@@ -268,6 +268,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     private static void ApplyForces(RigidBody rb, JBody b, float delta)
     {
+        // Most bodies get no force in a step: leave them untouched.
+        if (rb.PendingForce == Vector3.Zero && rb.PendingAcceleration == Vector3.Zero && rb.PendingTorque == Vector3.Zero) return;
         var dv = rb.PendingForce / rb.Mass * delta + rb.PendingAcceleration * delta;
         if (dv != Vector3.Zero) b.Velocity += dv.ToJ();
         if (rb.PendingTorque != Vector3.Zero)
