@@ -424,9 +424,7 @@ public sealed class PhysicsWorld : EngineSystem
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
-            var a = sa.Owner;
-            var b = sb.Owner;
+            if (ShapeOwner.Of(proxyA) is not { } a || ShapeOwner.Of(proxyB) is not { } b) return true;
             if ((world._layerCollides[a.BuiltLayer] & (1u << b.BuiltLayer)) == 0) return false;
             var shapeA = Unsafe.As<RigidBodyShape>(proxyA);
             var shapeB = Unsafe.As<RigidBodyShape>(proxyB);
