@@ -53,6 +53,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly Func<TriggerTracker.Pair, bool> _pairStillValid;
     private readonly Func<Collider, bool> _isTested;
+    private readonly PairFilter _filter;
+    private bool _filterDirty = true;
     private PhysicsHooks? _hooks;
     private int _rayMask;
     private int _nextColliderId;
@@ -68,7 +70,8 @@ public sealed class PhysicsWorld : EngineSystem
             SubstepCount = 2,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
-        _world.BroadPhaseFilter = new PairFilter(this);
+        _filter = new PairFilter(this);
+        _world.BroadPhaseFilter = _filter;
         Array.Fill(_layerCollides, uint.MaxValue);
         _rayPre = RayPreFilter;
         _rayPost = static r => r.Lambda > 0f;
@@ -136,6 +139,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         // Contacts already made between the two layers are dropped by rebuilding the shapes.
         _layersChanged = true;
+        _filterDirty = true;
     }
 
     public bool GetLayerCollision(int a, int b)
@@ -164,6 +168,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         _contacts.Clear();
         Sync(delta);
+        if (_filterDirty) UpdatePairFilter();
         _world.Step(delta, multiThread: false);
         TestStaticTriggers();
         WriteBack();
@@ -419,6 +424,31 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    private void ShapesChanged()
+    {
+        _movingDirty = true;
+        _filterDirty = true;
+    }
+
+    /// <summary>
+    /// The pair filter is asked about every near pair at every step. It changes nothing while all
+    /// layers collide and the solver's tree holds no trigger shapes and no kinematic bodies, so it
+    /// is left out then.
+    /// </summary>
+    private void UpdatePairFilter()
+    {
+        _filterDirty = false;
+        bool needed = Array.Exists(_layerCollides, static m => m != ~0u);
+        foreach (var h in _hosts)
+        {
+            if (needed) break;
+            if (h.Owner is { Motion: BodyMotion.Kinematic }) needed = true;
+            foreach (var c in h.Colliders)
+                if (c.BuiltTrigger && !c.Detached) needed = true;
+        }
+        _world.BroadPhaseFilter = needed ? _filter : null;
+    }
+
     /// <summary>Decides which shape pairs the solver tests; trigger pairs are recorded here and never collide.</summary>
     private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
@@ -597,7 +627,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (rb.Host is not { } h) return;
         var b = h.Body;
         b.MotionType = RigidBody.ToMotionType(rb.Motion);
-        _movingDirty = true;
+        ShapesChanged();
         switch (rb.Motion)
         {
             case BodyMotion.Kinematic:
@@ -664,7 +694,7 @@ public sealed class PhysicsWorld : EngineSystem
         b.Tag = h;
         h.Index = _hosts.Count;
         _hosts.Add(h);
-        _movingDirty = true;
+        ShapesChanged();
         return h;
     }
 
@@ -678,7 +708,7 @@ public sealed class PhysicsWorld : EngineSystem
         moved.Index = h.Index;
         _hosts.RemoveAt(last);
         h.Index = -1;
-        _movingDirty = true;
+        ShapesChanged();
     }
 
     /// <summary>The host a collider belongs to: the nearest enabled body on its object or above; null for static.</summary>
@@ -738,7 +768,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void BuildInto(Collider c, BodyHost h)
     {
-        _movingDirty = true;
+        ShapesChanged();
         var o = c.SceneObjectOrNull!;
         c.BuiltFrame = FrameOf(c, h);
         c.SyncedVersion = o.PlacementVersion;
@@ -906,7 +936,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void RemoveShapes(Collider c)
     {
-        _movingDirty = true;
+        ShapesChanged();
         if (c.Detached)
         {
             c.Detached = false;
