@@ -128,6 +128,8 @@ internal static class PhysicsBench
             var b = w.CreateRigidBody();
             b.AddShape(new BoxShape(1));
             b.Position = BoxStart(i, r).ToJ();
+            // Our bodies' default drag (none) and angular drag (0.05 per second) as the solver's per-step damping.
+            b.Damping = (0f, 1f - 1f / (1f + 0.05f * Step));
             bodies.Add(b);
         }
         return w;

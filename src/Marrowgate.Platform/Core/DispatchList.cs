@@ -9,6 +9,8 @@ internal enum BehaviourHooks : byte
     FixedUpdate = 4,
     Gui = 8,
     Ik = 16,
+    /// <summary>Any of the trigger hooks (enter, stay, exit).</summary>
+    Trigger = 32,
 }
 
 /// <summary>

@@ -262,7 +262,22 @@ internal sealed class Lifecycle
         catch (Exception e) { _engine.ReportException(b, hook, e); }
     }
 
-    internal static BehaviourHooks HooksOf(Type type) => HookCache.GetOrAdd(type, static t =>
+    internal static BehaviourHooks HooksOf(Type type)
+    {
+        var hooks = HookCache.GetOrAdd(type, DetectHooks);
+        if ((hooks & BehaviourHooks.Trigger) != 0) Interlocked.Increment(ref _triggerHookLookups);
+        return hooks;
+    }
+
+    private static int _triggerHookLookups;
+
+    /// <summary>
+    /// Bumped at each look-up of a type with trigger hooks (every attach of such a behaviour): while
+    /// it stands still, an object found to have no trigger hooks still has none.
+    /// </summary>
+    internal static int TriggerHookLookups => Volatile.Read(ref _triggerHookLookups);
+
+    private static BehaviourHooks DetectHooks(Type t)
     {
         var h = BehaviourHooks.None;
         if (Overrides(t, "OnUpdate")) h |= BehaviourHooks.Update;
@@ -270,8 +285,16 @@ internal sealed class Lifecycle
         if (Overrides(t, "OnFixedUpdate")) h |= BehaviourHooks.FixedUpdate;
         if (Overrides(t, "OnGui")) h |= BehaviourHooks.Gui;
         if (Overrides(t, "OnIk")) h |= BehaviourHooks.Ik;
+        if (Declares(t, "OnTriggerEnter") || Declares(t, "OnTriggerStay") || Declares(t, "OnTriggerExit")) h |= BehaviourHooks.Trigger;
         return h;
-    });
+    }
+
+    // As the physics hook detector judges it (any declaration below Behaviour counts).
+    private static bool Declares(Type t, string name)
+    {
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
 
     private static bool Overrides(Type t, string name)
     {

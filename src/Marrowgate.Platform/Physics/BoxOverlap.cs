@@ -8,14 +8,34 @@ namespace Marrowgate.Platform.Physics;
 /// </summary>
 internal static class BoxOverlap
 {
-    public static bool Test(Vector3 centerA, Quaternion rotationA, Vector3 halfA, Vector3 centerB, Quaternion rotationB, Vector3 halfB)
+    /// <summary>A box in world space: centre, unit axes and half extents along them.</summary>
+    internal readonly struct OrientedBox(Vector3 center, Quaternion rotation, Vector3 half)
     {
-        var a0 = Vector3.Transform(Vector3.UnitX, rotationA);
-        var a1 = Vector3.Transform(Vector3.UnitY, rotationA);
-        var a2 = Vector3.Transform(Vector3.UnitZ, rotationA);
-        var b0 = Vector3.Transform(Vector3.UnitX, rotationB);
-        var b1 = Vector3.Transform(Vector3.UnitY, rotationB);
-        var b2 = Vector3.Transform(Vector3.UnitZ, rotationB);
+        public readonly Vector3 Center = center;
+        public readonly Vector3 X = Vector3.Transform(Vector3.UnitX, rotation);
+        public readonly Vector3 Y = Vector3.Transform(Vector3.UnitY, rotation);
+        public readonly Vector3 Z = Vector3.Transform(Vector3.UnitZ, rotation);
+        public readonly Vector3 Half = half;
+        /// <summary>Radius of the ball inside the box, and of the ball around it.</summary>
+        public readonly float Inner = MathF.Min(half.X, MathF.Min(half.Y, half.Z));
+        public readonly float Outer = half.Length();
+    }
+
+    public static bool Test(Vector3 centerA, Quaternion rotationA, Vector3 halfA, Vector3 centerB, Quaternion rotationB, Vector3 halfB) =>
+        Test(new OrientedBox(centerA, rotationA, halfA), new OrientedBox(centerB, rotationB, halfB));
+
+    /// <summary>The same test on boxes whose axes are worked out once (static volumes, a shape tested against several).</summary>
+    public static bool Test(in OrientedBox a, in OrientedBox b)
+    {
+        // Balls first: inside ones touching means overlap, outer ones apart means none. A body deep
+        // in a volume, the usual stay, skips the axes.
+        float dist2 = Vector3.DistanceSquared(a.Center, b.Center);
+        float inner = a.Inner + b.Inner, outer = a.Outer + b.Outer;
+        if (dist2 < inner * inner) return true;
+        if (dist2 > outer * outer) return false;
+
+        Vector3 a0 = a.X, a1 = a.Y, a2 = a.Z, b0 = b.X, b1 = b.Y, b2 = b.Z;
+        Vector3 centerA = a.Center, centerB = b.Center, halfA = a.Half, halfB = b.Half;
 
         // B's axes in A's frame, and the centre offset in A's frame.
         float r00 = Vector3.Dot(a0, b0), r01 = Vector3.Dot(a0, b1), r02 = Vector3.Dot(a0, b2);

@@ -52,6 +52,12 @@ public abstract class Collider : Behaviour
     [NotCopied] internal bool Detached;
     [NotCopied] internal Jitter2.LinearMath.JBoundingBox TriggerBounds;
     [NotCopied] internal TriggerGrid.CellRange GridCells;
+    // The trigger-hook look-up count at which this shape's object and its body's object were found
+    // to have no trigger hooks; while it holds, telling them is skipped.
+    [NotCopied] internal int NoTriggerHooksAt = -1;
+    // A static volume made of one plain box keeps that box with its axes worked out.
+    [NotCopied] internal bool TriggerIsBox;
+    [NotCopied] internal BoxOverlap.OrientedBox TriggerBox;
 
     internal bool InWorld => Host is not null;
 

@@ -37,3 +37,21 @@ internal sealed class ColliderTriangle(Collider owner, TriangleMesh mesh, int in
 {
     public Collider Owner { get; } = owner;
 }
+
+internal static class ShapeOwner
+{
+    /// <summary>
+    /// The collider of one of our solver shapes, or null. Checks the sealed shape classes one by
+    /// one (the common box first): cheaper than the interface test on the solver's hot paths.
+    /// </summary>
+    public static Collider? Of(object proxy) => proxy switch
+    {
+        ColliderBox b => b.Owner,
+        ColliderSphere s => s.Owner,
+        ColliderCapsule c => c.Owner,
+        ColliderTransformed t => t.Owner,
+        ColliderTriangle t => t.Owner,
+        IColliderShape other => other.Owner,
+        _ => null,
+    };
+}

@@ -53,6 +53,8 @@ public sealed class PhysicsWorld : EngineSystem
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly Func<TriggerTracker.Pair, bool> _pairStillValid;
     private readonly Func<Collider, bool> _isTested;
+    private readonly PairFilter _filter;
+    private bool _filterDirty = true;
     private PhysicsHooks? _hooks;
     private int _rayMask;
     private int _nextColliderId;
@@ -68,7 +70,8 @@ public sealed class PhysicsWorld : EngineSystem
             SubstepCount = 2,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
-        _world.BroadPhaseFilter = new PairFilter(this);
+        _filter = new PairFilter(this);
+        _world.BroadPhaseFilter = _filter;
         Array.Fill(_layerCollides, uint.MaxValue);
         _rayPre = RayPreFilter;
         _rayPost = static r => r.Lambda > 0f;
@@ -136,6 +139,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         // Contacts already made between the two layers are dropped by rebuilding the shapes.
         _layersChanged = true;
+        _filterDirty = true;
     }
 
     public bool GetLayerCollision(int a, int b)
@@ -164,6 +168,7 @@ public sealed class PhysicsWorld : EngineSystem
         }
         _contacts.Clear();
         Sync(delta);
+        if (_filterDirty) UpdatePairFilter();
         _world.Step(delta, multiThread: false);
         TestStaticTriggers();
         WriteBack();
@@ -268,6 +273,8 @@ public sealed class PhysicsWorld : EngineSystem
 
     private static void ApplyForces(RigidBody rb, JBody b, float delta)
     {
+        // Most bodies get no force in a step: leave them untouched.
+        if (rb.PendingForce == Vector3.Zero && rb.PendingAcceleration == Vector3.Zero && rb.PendingTorque == Vector3.Zero) return;
         var dv = rb.PendingForce / rb.Mass * delta + rb.PendingAcceleration * delta;
         if (dv != Vector3.Zero) b.Velocity += dv.ToJ();
         if (rb.PendingTorque != Vector3.Zero)
@@ -332,11 +339,28 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void Notify(Collider self, Collider other, PhysicsHookKinds kind)
     {
+        int lookups = Lifecycle.TriggerHookLookups;
+        if (self.NoTriggerHooksAt == lookups) return;
         var own = self.SceneObjectOrNull;
         if (own is null) return;
-        _hooks!.Trigger(own, kind, other);
         var bodyObject = self.AttachedBody?.SceneObjectOrNull;
+        if (!HasTriggerHooks(own) && (bodyObject is null || !HasTriggerHooks(bodyObject)))
+        {
+            self.NoTriggerHooksAt = lookups;
+            return;
+        }
+        _hooks!.Trigger(own, kind, other);
+        // The hooks just run may have moved the shape to another body.
+        bodyObject = self.AttachedBody?.SceneObjectOrNull;
         if (bodyObject is not null && bodyObject != own) _hooks.Trigger(bodyObject, kind, other);
+    }
+
+    private static bool HasTriggerHooks(SceneObject o)
+    {
+        var list = o.Behaviours;
+        for (int i = 0; i < list.Count; i++)
+            if ((list[i].Hooks & BehaviourHooks.Trigger) != 0) return true;
+        return false;
     }
 
     private readonly record struct ContactRecord(
@@ -400,14 +424,37 @@ public sealed class PhysicsWorld : EngineSystem
         }
     }
 
+    private void ShapesChanged()
+    {
+        _movingDirty = true;
+        _filterDirty = true;
+    }
+
+    /// <summary>
+    /// The pair filter is asked about every near pair at every step. It changes nothing while all
+    /// layers collide and the solver's tree holds no trigger shapes and no kinematic bodies, so it
+    /// is left out then.
+    /// </summary>
+    private void UpdatePairFilter()
+    {
+        _filterDirty = false;
+        bool needed = Array.Exists(_layerCollides, static m => m != ~0u);
+        foreach (var h in _hosts)
+        {
+            if (needed) break;
+            if (h.Owner is { Motion: BodyMotion.Kinematic }) needed = true;
+            foreach (var c in h.Colliders)
+                if (c.BuiltTrigger && !c.Detached) needed = true;
+        }
+        _world.BroadPhaseFilter = needed ? _filter : null;
+    }
+
     /// <summary>Decides which shape pairs the solver tests; trigger pairs are recorded here and never collide.</summary>
     private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
-            var a = sa.Owner;
-            var b = sb.Owner;
+            if (ShapeOwner.Of(proxyA) is not { } a || ShapeOwner.Of(proxyB) is not { } b) return true;
             if ((world._layerCollides[a.BuiltLayer] & (1u << b.BuiltLayer)) == 0) return false;
             var shapeA = Unsafe.As<RigidBodyShape>(proxyA);
             var shapeB = Unsafe.As<RigidBodyShape>(proxyB);
@@ -580,6 +627,7 @@ public sealed class PhysicsWorld : EngineSystem
         if (rb.Host is not { } h) return;
         var b = h.Body;
         b.MotionType = RigidBody.ToMotionType(rb.Motion);
+        ShapesChanged();
         switch (rb.Motion)
         {
             case BodyMotion.Kinematic:
@@ -646,6 +694,7 @@ public sealed class PhysicsWorld : EngineSystem
         b.Tag = h;
         h.Index = _hosts.Count;
         _hosts.Add(h);
+        ShapesChanged();
         return h;
     }
 
@@ -659,6 +708,7 @@ public sealed class PhysicsWorld : EngineSystem
         moved.Index = h.Index;
         _hosts.RemoveAt(last);
         h.Index = -1;
+        ShapesChanged();
     }
 
     /// <summary>The host a collider belongs to: the nearest enabled body on its object or above; null for static.</summary>
@@ -677,6 +727,7 @@ public sealed class PhysicsWorld : EngineSystem
     private void Attach(Collider c, BodyHost h)
     {
         c.Host = h;
+        c.NoTriggerHooksAt = -1;
         h.Colliders.Add(c);
         if (c.SceneObjectOrNull != h.Object) h.ChildColliderCount++;
         BuildInto(c, h);
@@ -691,6 +742,7 @@ public sealed class PhysicsWorld : EngineSystem
         h.Colliders.Remove(c);
         if (c.SceneObjectOrNull != h.Object) h.ChildColliderCount--;
         c.Host = null;
+        c.NoTriggerHooksAt = -1;
         if (c.OwnStaticHost is { } own)
         {
             c.OwnStaticHost = null;
@@ -716,6 +768,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void BuildInto(Collider c, BodyHost h)
     {
+        ShapesChanged();
         var o = c.SceneObjectOrNull!;
         c.BuiltFrame = FrameOf(c, h);
         c.SyncedVersion = o.PlacementVersion;
@@ -750,6 +803,10 @@ public sealed class PhysicsWorld : EngineSystem
             first = false;
         }
         c.TriggerBounds = bounds;
+        c.TriggerIsBox = c.Shapes is [ColliderBox];
+        c.TriggerBox = c.TriggerIsBox
+            ? new BoxOverlap.OrientedBox(data.Position.ToNumerics(), data.Orientation.ToNumerics(), ((ColliderBox)c.Shapes[0]).Size.ToNumerics() * 0.5f)
+            : default;
     }
 
     /// <summary>
@@ -759,43 +816,116 @@ public sealed class PhysicsWorld : EngineSystem
     private void TestStaticTriggers()
     {
         if (_staticTriggers.All.Count == 0) return;
-        foreach (var h in _hosts)
+        if (_movingDirty) CollectMovingShapes();
+        var grid = _staticTriggers;
+        grid.Prepare();
+        var moving = _moving;
+        for (int m = 0; m < moving.Count; m++)
         {
-            if (h.IsStaticBody || !h.Body.IsActive) continue;
-            ref var bodyData = ref h.Body.Data;
-            foreach (var c in h.Colliders)
+            var ms = moving[m];
+            if (!ms.Body.IsActive) continue;
+            var probe = new ShapeProbe(ms, ++_probeStamp);
+            foreach (int slot in grid.LargeSlots) TestStaticSlot(slot, ref probe);
+            var r = TriggerGrid.RangeOf(probe.Bounds);
+            if (r.Large)
             {
-                foreach (var shape in c.Shapes)
-                {
-                    var box = shape.WorldBoundingBox;
-                    foreach (var t in _staticTriggers.Large) TestStaticPair(t, c, shape, in box, in bodyData);
-                    var r = TriggerGrid.RangeOf(box);
-                    if (r.Large)
-                    {
-                        foreach (var t in _staticTriggers.All)
-                            if (!t.GridCells.Large) TestStaticPair(t, c, shape, in box, in bodyData);
-                        continue;
-                    }
-                    for (int x = r.X0; x <= r.X1; x++)
-                        for (int z = r.Z0; z <= r.Z1; z++)
-                            if (_staticTriggers.At(x, z) is { Count: > 0 } list)
-                                foreach (var t in list) TestStaticPair(t, c, shape, in box, in bodyData);
-                }
+                for (int slot = 0; slot < grid.SlotCount; slot++)
+                    if (!grid.VolumeAt(slot).Collider.GridCells.Large) TestStaticSlot(slot, ref probe);
+                continue;
             }
+            uint layerBit = 1u << ms.Layer;
+            var layers = _layerCollides;
+            JVector min = probe.Bounds.Min, max = probe.Bounds.Max;
+            for (int x = r.X0; x <= r.X1; x++)
+                for (int z = r.Z0; z <= r.Z1; z++)
+                    foreach (ref readonly var e in grid.At(x, z))
+                    {
+                        // Bounds and layer first, from the cell itself: most volumes fail here.
+                        if (e.Bounds.Min.X > max.X || e.Bounds.Max.X < min.X || e.Bounds.Min.Z > max.Z || e.Bounds.Max.Z < min.Z ||
+                            e.Bounds.Min.Y > max.Y || e.Bounds.Max.Y < min.Y || (layers[e.Layer] & layerBit) == 0) continue;
+                        TestStaticNarrow(e.Slot, ref probe);
+                    }
         }
     }
 
-    private void TestStaticPair(Collider t, Collider c, RigidBodyShape shape, in JBoundingBox box, in RigidBodyData bodyData)
+    /// <summary>A shape on a body that can move, as the static volume test walks them.</summary>
+    private readonly record struct MovingShape(Collider Collider, RigidBodyShape Shape, JBody Body, int Layer, bool IsBox, Vector3 Half);
+
+    // Shapes of bodies that can move, in host order; collected again after any shape, body or motion change.
+    private readonly List<MovingShape> _moving = new();
+    private bool _movingDirty = true;
+
+    private void CollectMovingShapes()
     {
-        if ((_layerCollides[t.BuiltLayer] & (1u << c.BuiltLayer)) == 0) return;
-        if (JBoundingBox.Disjoint(in t.TriggerBounds, in box) || t.Host is not { } th) return;
-        ref var td = ref th.Body.Data;
-        foreach (var ts in t.Shapes)
-            if (ShapesOverlap(ts, in td, shape, in bodyData))
-            {
-                _triggers.Touch(t, c);
-                return;
-            }
+        _movingDirty = false;
+        _moving.Clear();
+        foreach (var h in _hosts)
+        {
+            if (h.IsStaticBody) continue;
+            foreach (var c in h.Colliders)
+                foreach (var s in c.Shapes)
+                    _moving.Add(new MovingShape(c, s, h.Body, c.BuiltLayer, s is ColliderBox,
+                        s is ColliderBox box ? box.Size.ToNumerics() * 0.5f : Vector3.Zero));
+        }
+    }
+
+    /// <summary>A moving shape being checked against the static volumes near it this step.</summary>
+    private struct ShapeProbe(in MovingShape moving, int stamp)
+    {
+        public readonly Collider Collider = moving.Collider;
+        public readonly RigidBodyShape Shape = moving.Shape;
+        public readonly JBody Body = moving.Body;
+        public readonly bool IsBox = moving.IsBox;
+        public readonly int Layer = moving.Layer;
+        private readonly Vector3 _half = moving.Half;
+        public readonly JBoundingBox Bounds = moving.Shape.WorldBoundingBox;
+        public readonly int Stamp = stamp;
+        public BoxOverlap.OrientedBox Box;
+        private bool _boxReady;
+
+        /// <summary>Works out <see cref="Box"/> on first use; only for plain boxes.</summary>
+        public void EnsureBox()
+        {
+            if (_boxReady) return;
+            ref var d = ref Body.Data;
+            Box = new BoxOverlap.OrientedBox(d.Position.ToNumerics(), d.Orientation.ToNumerics(), _half);
+            _boxReady = true;
+        }
+    }
+
+    private int _probeStamp;
+
+    private void TestStaticSlot(int slot, ref ShapeProbe probe)
+    {
+        var t = _staticTriggers.VolumeAt(slot).Collider;
+        if ((_layerCollides[t.BuiltLayer] & (1u << probe.Layer)) == 0 || JBoundingBox.Disjoint(in t.TriggerBounds, in probe.Bounds)) return;
+        TestStaticNarrow(slot, ref probe);
+    }
+
+    private void TestStaticNarrow(int slot, ref ShapeProbe probe)
+    {
+        // A shape spanning several cells meets the same volume in each: one test gives the answer.
+        ref int stamp = ref _staticTriggers.StampOf(slot);
+        if (stamp == probe.Stamp) return;
+        stamp = probe.Stamp;
+        ref var v = ref _staticTriggers.VolumeAt(slot);
+        var t = v.Collider;
+        bool overlap;
+        if (v.IsBox && probe.IsBox)
+        {
+            probe.EnsureBox();
+            overlap = BoxOverlap.Test(in v.Box, in probe.Box);
+        }
+        else
+        {
+            if (t.Host is not { } th) return;
+            overlap = false;
+            ref var td = ref th.Body.Data;
+            ref var bd = ref probe.Body.Data;
+            foreach (var ts in t.Shapes)
+                if (ShapesOverlap(ts, in td, probe.Shape, in bd)) { overlap = true; break; }
+        }
+        if (overlap) _triggers.Touch(t, probe.Collider);
     }
 
     private static bool ShapesOverlap(RigidBodyShape a, in RigidBodyData da, RigidBodyShape b, in RigidBodyData db) =>
@@ -806,6 +936,7 @@ public sealed class PhysicsWorld : EngineSystem
 
     private void RemoveShapes(Collider c)
     {
+        ShapesChanged();
         if (c.Detached)
         {
             c.Detached = false;

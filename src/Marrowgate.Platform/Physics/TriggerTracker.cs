@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Marrowgate.Platform.Physics;
 
 /// <summary>
@@ -9,11 +11,13 @@ internal sealed class TriggerTracker
 {
     internal readonly record struct Pair(Collider A, Collider B);
 
-    private sealed class State(Pair pair)
+    // Kept inline in the table: no object per pair. A pair first touched before the current step
+    // has had its enter.
+    private struct State
     {
-        public readonly Pair Pair = pair;
+        public Pair Pair;
         public int Touched;
-        public bool Entered;
+        public int First;
     }
 
     private readonly Dictionary<long, State> _pairs = new();
@@ -31,11 +35,11 @@ internal sealed class TriggerTracker
     public void Touch(Collider a, Collider b)
     {
         if (a.Id > b.Id) (a, b) = (b, a);
-        long key = Key(a, b);
-        if (!_pairs.TryGetValue(key, out var state))
+        ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_pairs, Key(a, b), out bool known);
+        if (!known)
         {
-            state = new State(new Pair(a, b));
-            _pairs.Add(key, state);
+            state.Pair = new Pair(a, b);
+            state.First = _step;
         }
         state.Touched = _step;
     }
@@ -52,14 +56,14 @@ internal sealed class TriggerTracker
         foreach (var (key, state) in _pairs)
         {
             var pair = state.Pair;
+            bool entered = state.First != _step;
             if (state.Touched != _step && !(stillValid(pair) && !isTested(pair.A) && !isTested(pair.B)))
             {
-                if (state.Entered) Exited.Add(pair);
+                if (entered) Exited.Add(pair);
                 _pairs.Remove(key);
             }
-            else if (!state.Entered)
+            else if (!entered)
             {
-                state.Entered = true;
                 Entered.Add(pair);
             }
             else

@@ -29,6 +29,45 @@ public class BodyTests
         Assert.InRange(Vector3.Distance(o.Position, new Vector3(20, 0.5f, 3)), 0f, 0.05f);
     }
 
+    [Theory]
+    [InlineData("kinematic")]
+    [InlineData("trigger on a body")]
+    [InlineData("layers apart")]
+    public void Pair_rules_hold_when_first_needed_after_the_world_has_run(string what)
+    {
+        // A world of plain dynamic bodies steps without the pair rules; they must apply once needed.
+        using var s = new PhysicsScene();
+        s.Ground();
+        var ball = s.Box("ball", new Vector3(0, 0.5f, 0));
+        s.Steps(20);
+        var log = s.Log(ball);
+
+        switch (what)
+        {
+            case "kinematic":
+                // Sunk into the ground and touching the ball: the ground makes no contact with it.
+                var lift = s.Box("lift", new Vector3(0.9f, 0f, 0), r => r.IsKinematic = true);
+                var liftLog = s.Log(lift);
+                s.Steps(10);
+                Assert.DoesNotContain(liftLog.Contacts, c => c.Other.SceneObject.Name == "ground");
+                Assert.Contains(liftLog.Contacts, c => c.Other.SceneObject.Name == "ball");
+                break;
+            case "trigger on a body":
+                var sensor = s.Box("sensor", new Vector3(0, 0.5f, 0), r => r.UseGravity = false, trigger: true);
+                s.Steps(10);
+                Assert.Equal(1, log.Count("enter"));
+                Assert.InRange(sensor.Position.Y, 0.49f, 0.51f); // nothing pushed it: it stays where it was put
+                break;
+            case "layers apart":
+                s.World.SetLayerCollision(0, 5, false);
+                var ghost = s.Box("ghost", new Vector3(0, 3f, 0));
+                ghost.Layer = 5;
+                s.Steps(60);
+                Assert.True(ghost.Position.Y < 0f, $"the ghost landed on the ball: {ghost.Position}");
+                break;
+        }
+    }
+
     [Fact]
     public void A_kinematic_body_is_pushed_by_nothing_but_pushes_dynamic_bodies()
     {

@@ -45,6 +45,33 @@ public class TriggerTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hook_added_while_a_pair_overlaps_hears_it_from_the_next_step(bool onVolume)
+    {
+        // Sides found to have no trigger hooks are skipped; a hook added later must still be told.
+        using var s = new PhysicsScene();
+        var zone = s.Create("zone", Vector3.Zero);
+        zone.Add<BoxCollider>(b => { b.Size = new Vector3(2, 2, 2); b.IsTrigger = true; });
+        var body = s.Create("ball", new Vector3(-4, 0, 0));
+        body.Add<RigidBody>(r => { r.UseGravity = false; r.Velocity = new Vector3(5, 0, 0); });
+        var shape = s.Create("shape", Vector3.Zero);
+        shape.SetParent(body, keepWorldPlacement: false);
+        shape.Add<SphereCollider>(c => c.Radius = 0.25f);
+        s.Steps(45); // inside since about step 35
+
+        var log = s.Log(onVolume ? zone : body);
+        int at = s.Step;
+        s.Steps(40);
+
+        Assert.Equal(0, log.Count("enter"));
+        Assert.Equal(at + 1, log.Events[0].Step);
+        Assert.Equal("stay", log.Events[0].Hook);
+        Assert.Equal(1, log.Count("exit"));
+        Assert.All(log.Events, e => Assert.Equal(onVolume ? "shape" : "zone", e.Other));
+    }
+
+    [Theory]
     [InlineData("destroy")]
     [InlineData("deactivate")]
     [InlineData("disable collider")]
