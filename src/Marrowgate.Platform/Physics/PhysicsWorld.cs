@@ -169,11 +169,19 @@ public sealed class PhysicsWorld : EngineSystem
         _contacts.Clear();
         Sync(delta);
         if (_filterDirty) UpdatePairFilter();
-        _world.Step(delta, multiThread: false);
+        // With nothing that moves, a solver step changes nothing and finds no pairs: skip its fixed cost.
+        if (HasMovingBody()) _world.Step(delta, multiThread: false);
         TestStaticTriggers();
         WriteBack();
         FinishTriggers();
         DispatchContacts();
+    }
+
+    private bool HasMovingBody()
+    {
+        foreach (var h in _hosts)
+            if (!h.IsStaticBody) return true;
+        return false;
     }
 
     /// <summary>Pushes placement changes made by code to the bodies now, for queries made before the next step.</summary>
