@@ -31,7 +31,10 @@ internal static class EngineBench
             engine.Scenes.LoadNow("Bench");
             engine.Step(1f / 60f);
 
-            double frame = Measure.MedianMs(() => engine.Step(1f / 60f), samples: 1000, warmup: 200);
+            double frame = Measure.MedianMs(() => engine.Step(1f / 60f), samples: 1000, warmup: 200, warmupSeconds: 1);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 600; i++) engine.Step(1f / 60f);
+            double bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / 600.0;
 
             var plain = new List<PlainTicker>(Count);
             for (int i = 0; i < Count; i++) plain.Add(new PlainTicker());
@@ -39,18 +42,19 @@ internal static class EngineBench
             {
                 var clock = engine.Clock;
                 foreach (var p in plain) p.Tick(clock);
-            }, samples: 1000, warmup: 200);
+            }, samples: 1000, warmup: 200, warmupSeconds: 1);
 
             double empty;
             using (var bare = new Engine(new EngineOptions { DataFolder = folder.FullName, LogToFile = false, InMemoryStore = true, Seed = 1 }))
             {
                 bare.Scenes.Register("Empty", _ => { });
                 bare.Scenes.LoadNow("Empty");
-                empty = Measure.MedianMs(() => bare.Step(1f / 60f), samples: 1000, warmup: 200);
+                empty = Measure.MedianMs(() => bare.Step(1f / 60f), samples: 1000, warmup: 200, warmupSeconds: 1);
             }
 
             Measure.Print("engine.frame_10k_behaviours", frame, "ms");
             Measure.Print("engine.frame_empty", empty, "ms");
+            Measure.Print("engine.frame_allocations", bytesPerFrame, "bytes", "0");
             Measure.Print("engine.raw_loop_10k", raw, "ms");
             Measure.Print("engine.dispatch_overhead", frame / raw, "x", "0.00");
 

@@ -5,10 +5,15 @@ namespace Marrowgate.Bench;
 
 internal static class Measure
 {
-    /// <summary>Median milliseconds of <paramref name="samples"/> runs, after <paramref name="warmup"/> unmeasured ones.</summary>
-    public static double MedianMs(Action run, int samples, int warmup = 20)
+    /// <summary>
+    /// Median milliseconds of <paramref name="samples"/> runs, after <paramref name="warmup"/> unmeasured
+    /// ones and at least <paramref name="warmupSeconds"/> of running: the runtime recompiles hot code
+    /// only after a pause of its own, so short warm-ups can measure unoptimised code.
+    /// </summary>
+    public static double MedianMs(Action run, int samples, int warmup = 20, double warmupSeconds = 0)
     {
-        for (int i = 0; i < warmup; i++) run();
+        long start = Stopwatch.GetTimestamp();
+        for (int i = 0; i < warmup || Stopwatch.GetElapsedTime(start).TotalSeconds < warmupSeconds; i++) run();
         var times = new double[samples];
         for (int i = 0; i < samples; i++)
         {
