@@ -107,7 +107,10 @@ public abstract class Behaviour
     public Engine Engine => SceneObjectOrNull?.Engine ?? Engine.Current;
 
 
-    public GameClock Time => Engine.Clock;
+    public GameClock Time => ClockRef ?? Engine.Clock;
+
+    // Cached when the behaviour is created in a live scene: per-frame code reads time without walking to its scene.
+    internal GameClock? ClockRef;
     public SettingsStore Prefs => Engine.Store;
     public SceneManager Scenes => Engine.Scenes;
     public GameLog Log => Engine.Log;

@@ -49,6 +49,7 @@ internal sealed class Lifecycle
         if (objectRuns && !b.IsCreated)
         {
             b.IsCreated = true;
+            b.ClockRef = _engine.Clock;
             Call(b, "OnCreate", static x => x.OnCreate());
             objectRuns = !b.IsDestroyed && o.IsLive && o.ActiveInHierarchy;
         }
