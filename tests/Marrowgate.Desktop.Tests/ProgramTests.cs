@@ -35,6 +35,25 @@ public sealed class ProgramTests : IDisposable
 
     private string[] Headless(params string[] more) => ["--headless", "--data-dir", _folder, .. more];
 
+    [Theory]
+    [InlineData("")]
+    [InlineData(":987")]
+    public void Without_a_reachable_display_the_window_mode_says_so_instead_of_crashing(string display)
+    {
+        var saved = Environment.GetEnvironmentVariable("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", display.Length == 0 ? null : display);
+        try
+        {
+            var (code, _, err) = Run("--data-dir", _folder, "--frames", "1");
+            Assert.Equal(1, code);
+            Assert.Contains("--headless", err);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", saved);
+        }
+    }
+
     [Fact]
     public void Starts_and_exits_cleanly()
     {

@@ -38,7 +38,7 @@ internal static class CommandLine
           --exec "CMD; CMD"      console commands to run in order (may repeat)
           --script FILE          console commands from a file, one per line or separated by ';'
           --help                 this text
-        exit codes: 0 done, 1 a console command failed, 2 bad option or unknown scene
+        exit codes: 0 done, 1 a console command failed or no window could be opened, 2 bad option or unknown scene
         """;
 
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
