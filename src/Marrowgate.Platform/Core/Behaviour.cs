@@ -106,11 +106,11 @@ public abstract class Behaviour
     /// <summary>The engine this behaviour runs in (or the current one, for templates).</summary>
     public Engine Engine => SceneObjectOrNull?.Engine ?? Engine.Current;
 
-
     public GameClock Time => ClockRef ?? Engine.Clock;
 
     // Cached when the behaviour is created in a live scene: per-frame code reads time without walking to its scene.
     internal GameClock? ClockRef;
+
     public SettingsStore Prefs => Engine.Store;
     public SceneManager Scenes => Engine.Scenes;
     public GameLog Log => Engine.Log;
