@@ -11,19 +11,20 @@ namespace Marrowgate.Platform.Input;
 /// came down elsewhere, say on the fire button, drags the camera too: the field then takes the
 /// last listed finger that no other control holds.
 /// </summary>
-public sealed class TouchField : Behaviour, IPointerControl
+public sealed class TouchField : ScreenControl
 {
-    public ScreenRect Area = new(0.5f, 0f, 0.5f, 1f);
-    public bool AreaInPixels;
+    public TouchField()
+    {
+        Area = new(0.5f, 0f, 0.5f, 1f);
+        HorizontalAxis = "Camera X";
+        VerticalAxis = "Camera Y";
+    }
+
     /// <summary>Axis units per pixel of drag (the mouse axes use <see cref="InputSystem.MouseAxisPerPixel"/>).</summary>
     public float Sensitivity = InputSystem.MouseAxisPerPixel;
-    public string HorizontalAxis = "Camera X";
-    public string VerticalAxis = "Camera Y";
 
-    [NotCopied] private int? _pointer;
     [NotCopied] private bool _pressed;
     [NotCopied] private Vector2 _delta;
-    [NotCopied] private InputSystem? _input;
 
     /// <summary>Being dragged. Setting it true adopts a finger at the next frame; false lets go.</summary>
     public bool IsPressed
@@ -32,35 +33,26 @@ public sealed class TouchField : Behaviour, IPointerControl
         set
         {
             _pressed = value;
-            if (!value) { _pointer = null; Publish(Vector2.Zero); }
+            if (!value) { Pointer = null; Publish(Vector2.Zero); }
         }
     }
 
     /// <summary>The drag this frame, in pixels (y down, as on the screen).</summary>
     public Vector2 Delta => _delta;
 
-    public ScreenRect PixelArea(InputSystem input) => AreaInPixels ? Area : Area.ScaledTo(input.WindowSize);
-
-    protected internal override void OnEnable()
-    {
-        _input = Engine.Input;
-        _input.Register(this);
-        Publish(Vector2.Zero);
-    }
-
     protected internal override void OnDisable()
     {
-        _input?.Unregister(this);
-        _pointer = null;
+        base.OnDisable();
         _pressed = false;
-        Publish(Vector2.Zero);
     }
 
-    int IPointerControl.Order => 1;
+    private protected override int Order => 1;
 
-    void IPointerControl.UpdateFromInput(InputSystem input)
+    private protected override void Rest() => Publish(Vector2.Zero);
+
+    private protected override void UpdateFromInput(InputSystem input)
     {
-        if (_pointer is { } id)
+        if (Pointer is { } id)
         {
             if (input.FindPointer(id) is { IsActive: true } p) { Publish(p.Delta); return; }
             IsPressed = false;
@@ -77,7 +69,7 @@ public sealed class TouchField : Behaviour, IPointerControl
         }
         if (taken is { } t && input.TryClaim(t.Id, this))
         {
-            _pointer = t.Id;
+            Pointer = t.Id;
             _pressed = true;
         }
         Publish(Vector2.Zero);
@@ -86,8 +78,6 @@ public sealed class TouchField : Behaviour, IPointerControl
     private void Publish(Vector2 delta)
     {
         _delta = delta;
-        var input = _input ?? Engine.Input;
-        input.SetVirtualAxis(HorizontalAxis, delta.X * Sensitivity);
-        input.SetVirtualAxis(VerticalAxis, -delta.Y * Sensitivity);
+        SetAxes(delta.X * Sensitivity, -delta.Y * Sensitivity);
     }
 }
