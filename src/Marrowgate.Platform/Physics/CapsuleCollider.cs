@@ -20,25 +20,25 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set { if (value != _radius) { _radius = value; GeometryChanged(); } }
+        set => SetGeometry(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set { if (value != _height) { _height = value; GeometryChanged(); } }
+        set => SetGeometry(ref _height, value);
     }
 
     public CapsuleAxis Axis
     {
         get => _axis;
-        set { if (value != _axis) { _axis = value; GeometryChanged(); } }
+        set => SetGeometry(ref _axis, value);
     }
 
     public Vector3 Center
     {
         get => _center;
-        set { if (value != _center) { _center = value; GeometryChanged(); } }
+        set => SetGeometry(ref _center, value);
     }
 
     internal override RigidBodyShape CreateCore(Vector3 scale, out Vector3 localOffset, out Quaternion localRotation)

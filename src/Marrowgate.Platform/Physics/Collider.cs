@@ -68,6 +68,14 @@ public abstract class Collider : Behaviour
     /// <summary>Geometry changed: rebuild the solver shape if it is in the world.</summary>
     private protected void GeometryChanged() => World?.Rebuild(this);
 
+    /// <summary>Sets a geometry field; a real change rebuilds the shape.</summary>
+    private protected void SetGeometry<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        GeometryChanged();
+    }
+
     /// <summary>Builds the solver shapes for this collider in the frame of its body.</summary>
     internal virtual void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> output)
     {
