@@ -16,13 +16,6 @@ internal static class NavigationBench
         return input;
     }
 
-    /// <summary>Runs the query for a while so the measured runs see fully optimised code, not the first-tier one.</summary>
-    private static void WarmUp(Action run)
-    {
-        var t0 = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(t0).TotalMilliseconds < 1000) run();
-    }
-
     public static void Run()
     {
         var input = City();
@@ -34,8 +27,7 @@ internal static class NavigationBench
         var path = new NavPath();
         var from = new Vector3(3, 0, 3);
         var to = new Vector3(997, 0, 997);
-        WarmUp(() => mesh.CalculatePath(from, to, NavMesh.AllAreas, path));
-        double query = Measure.MedianMs(() => mesh.CalculatePath(from, to, NavMesh.AllAreas, path), samples: 500, warmup: 50);
+        double query = Measure.MedianMs(() => mesh.CalculatePath(from, to, NavMesh.AllAreas, path), samples: 500, warmup: 50, warmupSeconds: 1);
         // A route that has to turn: from one corner of the city to the middle of a far street.
         var across = new Vector3(955, 0, 47);
         double turning = Measure.MedianMs(() => mesh.CalculatePath(new Vector3(3, 0, 997), across, 1, path), samples: 500, warmup: 50);
@@ -57,8 +49,7 @@ internal static class NavigationBench
         t0 = Stopwatch.GetTimestamp();
         var cluttered = NavMesh.Bake(props);
         Measure.Print("nav.bake_city_props", Stopwatch.GetElapsedTime(t0).TotalMilliseconds, "ms", "0.0");
-        WarmUp(() => cluttered.CalculatePath(from, to, NavMesh.AllAreas, path));
-        Measure.Print("nav.path_city_props", Measure.MedianMs(() => cluttered.CalculatePath(from, to, NavMesh.AllAreas, path), samples: 100, warmup: 10), "ms");
+        Measure.Print("nav.path_city_props", Measure.MedianMs(() => cluttered.CalculatePath(from, to, NavMesh.AllAreas, path), samples: 100, warmup: 10, warmupSeconds: 1), "ms");
         Measure.Print("nav.city_props_corners", cluttered.CornerCount, "corners", "0");
     }
 }
