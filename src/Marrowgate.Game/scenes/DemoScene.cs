@@ -19,6 +19,7 @@ public static class DemoScene
 {
     public const string Name = "Demo";
 
+    [GameScene(Name)]
     public static void Build(Scene scene)
     {
         var camera = scene.CreateObject("Main Camera");

@@ -1,14 +1,28 @@
+using System.Reflection;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Scenes;
 
 namespace Marrowgate.Game.Scenes;
 
 /// <summary>Registers every scene of the game with the engine and sets the build list.</summary>
 public static class GameScenes
 {
+    /// <summary>Scenes in build order: index 0 opens first.</summary>
+    public static readonly string[] BuildList = [DemoScene.Name];
+
     public static void RegisterAll(Engine engine)
     {
-        engine.Scenes.Register(DemoScene.Name, DemoScene.Build);
-        // The demo opens first until the game's own start scenes exist.
-        engine.Scenes.SetBuildList(DemoScene.Name);
+        foreach (var (name, build) in Builders())
+            engine.Scenes.Register(name, build);
+        engine.Scenes.SetBuildList(BuildList);
+    }
+
+    /// <summary>Every method marked <see cref="GameSceneAttribute"/> in the game, by scene name.</summary>
+    public static IEnumerable<(string Name, Action<Scene> Build)> Builders()
+    {
+        foreach (var type in typeof(GameScenes).Assembly.GetTypes())
+            foreach (var method in type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
+                foreach (var mark in method.GetCustomAttributes<GameSceneAttribute>())
+                    yield return (mark.Name, method.CreateDelegate<Action<Scene>>());
     }
 }

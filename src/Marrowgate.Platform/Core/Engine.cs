@@ -55,6 +55,7 @@ public sealed class Engine : IDisposable
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneManager(this);
+        App = new Application.ApplicationServices(Log);
 
         Input = AddSystem(new InputSystem());
         Ui = AddSystem(new UiSystem());
@@ -78,6 +79,7 @@ public sealed class Engine : IDisposable
     public GameRandom Random { get; }
     public SettingsStore Store { get; }
     public SceneManager Scenes { get; }
+    public Application.ApplicationServices App { get; }
     public SequenceRunner Sequences { get; }
     public DelayedCalls DelayedCalls { get; }
     internal Lifecycle Lifecycle { get; }
