@@ -67,6 +67,8 @@ internal sealed class GameHost
             }
 
             Loop(engine, frontend, runner);
+            // Before anything shuts down, so behaviours can write what must survive the run.
+            engine.NotifyQuit();
 
             if (_options.Screenshot is { } shot)
             {

@@ -33,6 +33,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
     private readonly Queue<string> _captures = new();
     private bool _showFps;
     private bool _open;
+    private bool _hadFocus;
     private int _windowedWidth = DefaultWidth, _windowedHeight = DefaultHeight;
 
     public void Open(Engine engine, ConsoleCommands console, CommandRunner runner)
@@ -72,6 +73,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         realDelta = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 1f / 60f;
         _clock.Restart();
         if (Raylib.WindowShouldClose()) return false;
+        NotifyPause(_engine!);
 
         _overlay.Update(_runner!);
         if (!_overlay.IsOpen)
@@ -101,6 +103,15 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
     }
 
     public string? CaptureNow(string path) => Present(path);
+
+    // Minimised, or focus lost after the window once had it (a display without a window manager
+    // may never give focus; that is not a pause).
+    private void NotifyPause(Engine engine)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) _hadFocus = true;
+        engine.NotifyApplicationPause(Raylib.IsWindowMinimized() || (_hadFocus && !focused));
+    }
 
     private void CarryOutScreenRequests(Engine engine)
     {

@@ -40,6 +40,15 @@ namespace Marrowgate.Platform.Core;
 ///   <see cref="OnDestroyed"/>, then leave their scene; queued scene loads and unloads happen.</item>
 /// </list>
 /// <see cref="OnDisable"/> runs at once when a behaviour is disabled or its object deactivated.
+/// Application notices, sent by the host between frames to every created behaviour on an active
+/// object (enabled or not):
+/// <list type="bullet">
+/// <item><see cref="OnApplicationPause"/>(true) when the window is minimised or loses focus,
+///   (false) when it is back; sent only when that state changes.</item>
+/// <item><see cref="OnApplicationQuit"/> once, before shutdown, however the run ends (window
+///   closed, <c>quit</c>, Ctrl+C, or the engine disposed); behaviours still get their usual
+///   <see cref="OnDisable"/> and <see cref="OnDestroyed"/> only if their object is destroyed before.</item>
+/// </list>
 /// A destroyed behaviour gets no hook from the moment it is destroyed, except those two; its
 /// sequences and delayed calls are dropped at once. Within a pass, behaviours run in the order
 /// they were enabled. An exception thrown by a hook is logged with the object and behaviour
@@ -100,6 +109,10 @@ public abstract class Behaviour
     /// <summary>Inverse-kinematics pass of the object's animation controller, for a layer.</summary>
     protected internal virtual void OnIk(int layer) { }
     protected internal virtual void OnDestroyed() { }
+    /// <summary>The application was paused (window minimised or unfocused: true) or resumed (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    /// <summary>The application is about to shut down: the last chance to write what must survive.</summary>
+    protected internal virtual void OnApplicationQuit() { }
 
     // ---- Engine services, for brevity in game code ----------------------------------------------
 

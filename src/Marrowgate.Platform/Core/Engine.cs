@@ -108,6 +108,36 @@ public sealed class Engine : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Whether the application is paused (window minimised or unfocused), as last notified.</summary>
+    public bool ApplicationPaused { get; private set; }
+
+    /// <summary>Set once the quit notice went out.</summary>
+    public bool QuitNotified { get; private set; }
+
+    /// <summary>
+    /// The host tells the game the application was paused or resumed; behaviours get
+    /// <see cref="Behaviour.OnApplicationPause"/> when the state changes. Call between frames.
+    /// </summary>
+    public void NotifyApplicationPause(bool paused)
+    {
+        if (paused == ApplicationPaused || QuitNotified || _disposed) return;
+        ApplicationPaused = paused;
+        _current = this;
+        Lifecycle.Broadcast(paused ? "OnApplicationPause(true)" : "OnApplicationPause(false)", b => b.OnApplicationPause(paused));
+    }
+
+    /// <summary>
+    /// The host tells the game it is about to shut down; behaviours get
+    /// <see cref="Behaviour.OnApplicationQuit"/> once. <see cref="Dispose"/> sends it if the host did not.
+    /// </summary>
+    public void NotifyQuit()
+    {
+        if (QuitNotified || _disposed) return;
+        QuitNotified = true;
+        _current = this;
+        Lifecycle.Broadcast("OnApplicationQuit", static b => b.OnApplicationQuit());
+    }
+
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         _systems.Add(system);
@@ -306,6 +336,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        NotifyQuit();
         _disposed = true;
         foreach (var s in _systems) s.Shutdown();
         Store.Flush();

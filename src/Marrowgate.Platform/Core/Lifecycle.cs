@@ -170,6 +170,20 @@ internal sealed class Lifecycle
         list.Compact();
     }
 
+    // ---- Application notices ------------------------------------------------------------------
+
+    /// <summary>Calls a notice hook on every created, not destroyed behaviour of the active objects of every scene.</summary>
+    internal void Broadcast(string hook, Action<Behaviour> action)
+    {
+        // Snapshot: a hook may spawn, destroy or load.
+        var targets = new List<Behaviour>();
+        foreach (var o in _engine.ActiveObjects())
+            foreach (var b in o.Behaviours)
+                if (b.IsCreated && !b.IsDestroyed) targets.Add(b);
+        foreach (var b in targets)
+            if (b.IsCreated && !b.IsDestroyed) Call(b, hook, action);
+    }
+
     // ---- Destroying ---------------------------------------------------------------------------
 
     internal void MarkDestroyed(SceneObject o)
