@@ -1,14 +1,27 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Marrowgate.Platform.Animation;
+using Marrowgate.Platform.Audio;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Timing;
 using Marrowgate.Platform.UI;
 
 namespace Marrowgate.Game.Progress;
 
 /// <summary>
-/// The progress record: cash, gems, vehicle and mission flags, written to the settings store every frame.
-/// (Surface agreed between the game's parts; the behaviour is filled in with the progress record.)
+/// The progress record: cash, gems, vehicle and mission flags and the mission count. Other parts
+/// change the fields directly through <see cref="save"/>; the record writes every value back to the
+/// settings store and flushes it each frame, and also on pause, on quit and when it goes away, so a
+/// change made just before the game closes is kept.
 /// </summary>
 public class Save : Behaviour
 {
+    /// <summary>How far right the progress marker travels over the first 15 missions.</summary>
+    public const float MarkerTravel = 396f;
+    public const int MissionsToFullMarker = 15;
+    public const string MoneyFormat = "#,##0";
+
     public static Save? save;
 
     public int money;
@@ -30,9 +43,194 @@ public class Save : Behaviour
     public TextLabel? mission_text;
     public SceneObject? mission_image;
 
-    public void slid() { }
-    public void RewardSucces() { }
-    public void RewardUnsucces() { }
-    public void plus_money_gem() { }
-    public void plus_gem() { }
+    private readonly MissingReference _missing = new();
+
+    protected override void OnCreate()
+    {
+        save = this;
+        ind1 = Prefs.GetInt("ind1");
+        ind2 = Prefs.GetInt("ind2");
+        ind3 = Prefs.GetInt("ind3");
+        ind4 = Prefs.GetInt("ind4");
+        ind5 = Prefs.GetInt("ind5");
+        for (int n = 1; n <= 19; n++) Mission(n) = Prefs.GetInt(MissionKey(n));
+        mission_int = Prefs.GetInt("mission");
+        money = Prefs.GetInt("money");
+        gem = Prefs.GetInt("gem");
+        if (_missing.Check(this, no_reward_panel, nameof(no_reward_panel))) no_reward_panel!.SetActive(false);
+    }
+
+    protected override void OnStart()
+    {
+        if (!_missing.Check(this, mission_image, nameof(mission_image))) return;
+        xcord = MarkerX(mission_image!);
+        ycord = xcord + MarkerTravel;
+        PlaceMarker();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (reset_all)
+        {
+            mission_int = money = gem = 0;
+            ind1 = ind2 = ind3 = ind4 = ind5 = 0;
+            for (int n = 1; n <= 19; n++) Mission(n) = 0;
+            reset_all = false;
+        }
+        WriteInts();
+        if (_missing.Check(this, money_text, nameof(money_text))) money_text!.Text = FormatMoney(money, CultureInfo.CurrentCulture);
+        if (_missing.Check(this, gem_text, nameof(gem_text))) gem_text!.Text = gem.ToString(CultureInfo.CurrentCulture);
+        if (_missing.Check(this, mission_text, nameof(mission_text))) mission_text!.Text = mission_int.ToString(CultureInfo.CurrentCulture);
+        WriteMoney();
+        Prefs.Flush();
+    }
+
+    // The last frame's write may be a whole frame old: a change made between frames (a console
+    // call, a button pressed just before closing) would be lost without these.
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) WriteAndFlush();
+    }
+
+    protected override void OnApplicationQuit() => WriteAndFlush();
+
+    protected override void OnDestroyed()
+    {
+        WriteAndFlush();
+        if (save == this) save = null;
+    }
+
+    /// <summary>Cash as the HUD shows it: digit groups of three in the given culture, no decimals.</summary>
+    public static string FormatMoney(int amount, CultureInfo culture) => amount.ToString(MoneyFormat, culture);
+
+    // ---- Operations ------------------------------------------------------------------------
+
+    public void slid() => PlaceMarker();
+
+    public void RewardSucces()
+    {
+        money += 10000;
+        PlaySound();
+        Pulse(money_text, nameof(money_text));
+    }
+
+    public void RewardUnsucces()
+    {
+        if (!_missing.Check(this, no_reward_panel, nameof(no_reward_panel))) return;
+        no_reward_panel!.SetActive(true);
+        StartSequence(pan());
+    }
+
+    public void plus_money_gem()
+    {
+        Pulse(money_text, nameof(money_text));
+        Pulse(gem_text, nameof(gem_text));
+    }
+
+    public void plus_gem()
+    {
+        PlaySound();
+        Pulse(gem_text, nameof(gem_text));
+    }
+
+    private IEnumerator pan()
+    {
+        yield return Wait.Seconds(1f);
+        no_reward_panel?.SetActive(false);
+    }
+
+    // ---- Helpers -----------------------------------------------------------------------------
+
+    /// <summary>The stored key of mission flag <paramref name="n"/>.</summary>
+    public static string MissionKey(int n) => "mis" + n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Mission flag <paramref name="n"/> (1…19) by number.</summary>
+    public ref int Mission(int n)
+    {
+        switch (n)
+        {
+            case 1: return ref mis1;
+            case 2: return ref mis2;
+            case 3: return ref mis3;
+            case 4: return ref mis4;
+            case 5: return ref mis5;
+            case 6: return ref mis6;
+            case 7: return ref mis7;
+            case 8: return ref mis8;
+            case 9: return ref mis9;
+            case 10: return ref mis10;
+            case 11: return ref mis11;
+            case 12: return ref mis12;
+            case 13: return ref mis13;
+            case 14: return ref mis14;
+            case 15: return ref mis15;
+            case 16: return ref mis16;
+            case 17: return ref mis17;
+            case 18: return ref mis18;
+            case 19: return ref mis19;
+            default: throw new ArgumentOutOfRangeException(nameof(n), n, "missions are numbered 1 to 19");
+        }
+    }
+
+    private void WriteInts()
+    {
+        var store = Prefs;
+        store.SetInt("ind1", ind1);
+        store.SetInt("ind2", ind2);
+        store.SetInt("ind3", ind3);
+        store.SetInt("ind4", ind4);
+        store.SetInt("ind5", ind5);
+        for (int n = 1; n <= 19; n++) store.SetInt(MissionKey(n), Mission(n));
+        store.SetInt("mission", mission_int);
+    }
+
+    private void WriteMoney()
+    {
+        Prefs.SetInt("money", money);
+        Prefs.SetInt("gem", gem);
+    }
+
+    private void WriteAndFlush()
+    {
+        WriteInts();
+        WriteMoney();
+        Prefs.Flush();
+    }
+
+    private void PlaceMarker()
+    {
+        if (!_missing.Check(this, mission_image, nameof(mission_image))) return;
+        float t = Math.Clamp(mission_int / (float)MissionsToFullMarker, 0f, 1f);
+        SetMarkerX(mission_image!, xcord + (ycord - xcord) * t);
+    }
+
+    // A UI object is placed by its rectangle's anchored position; anything else by its local position.
+    private static float MarkerX(SceneObject marker) =>
+        marker.Get<UiRect>() is { } rect ? rect.AnchoredPosition.X : marker.LocalPosition.X;
+
+    private static void SetMarkerX(SceneObject marker, float x)
+    {
+        var local = marker.LocalPosition;
+        if (marker.Get<UiRect>() is { } rect)
+        {
+            rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
+            marker.LocalPosition = local with { Z = 0f };
+        }
+        else
+        {
+            marker.LocalPosition = new Vector3(x, local.Y, 0f);
+        }
+    }
+
+    private void PlaySound()
+    {
+        var source = Get<AudioSource>();
+        if (_missing.Check(this, source, "audio source")) source!.Play();
+    }
+
+    private void Pulse(TextLabel? label, string field)
+    {
+        if (!_missing.Check(this, label, field)) return;
+        label!.SceneObject.Get<Animator>()?.SetTrigger("play");
+    }
 }
