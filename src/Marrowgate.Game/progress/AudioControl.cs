@@ -1,0 +1,89 @@
+using Marrowgate.Packages.FollowCamera;
+using Marrowgate.Platform.Core;
+
+namespace Marrowgate.Game.Progress;
+
+/// <summary>
+/// The city's music: on-foot, vehicle or mission track, each a looping source on its own object,
+/// switched by activating one and deactivating the others.
+/// </summary>
+public class AudioControl : Behaviour
+{
+    public const float GetInDelay = 2.7f, GetOutDelay = 1.5f;
+
+    public static AudioControl? sound;
+    public SceneObject? Audio_player;
+    public SceneObject? Audio_vehicle;
+    public SceneObject? Audio_mission;
+    public SceneObject? Main_camera;
+
+    private readonly MissingReference _missing = new();
+
+    protected override void OnStart() => sound = this;
+
+    protected override void OnDestroyed()
+    {
+        if (sound == this) sound = null;
+    }
+
+    public void Start_mission()
+    {
+        Set(Audio_player, nameof(Audio_player), false);
+        Set(Audio_vehicle, nameof(Audio_vehicle), false);
+        Set(Audio_mission, nameof(Audio_mission), true);
+    }
+
+    public void End_mission()
+    {
+        bool onFoot = OnFoot();
+        Set(Audio_player, nameof(Audio_player), onFoot);
+        Set(Audio_vehicle, nameof(Audio_vehicle), !onFoot);
+        Set(Audio_mission, nameof(Audio_mission), false);
+    }
+
+    // Delayed calls are never cancelled: getting in and out quickly leaves both, run in due order.
+    public void Start_vehicle()
+    {
+        if (!MissionPlays()) Invoke(nameof(start_vehicle), GetInDelay);
+        else MissionOnly();
+    }
+
+    public void End_vehicle()
+    {
+        if (!MissionPlays()) Invoke(nameof(end_vehicle), GetOutDelay);
+        else MissionOnly();
+    }
+
+    public void start_vehicle()
+    {
+        Set(Audio_player, nameof(Audio_player), false);
+        Set(Audio_vehicle, nameof(Audio_vehicle), true);
+    }
+
+    public void end_vehicle()
+    {
+        Set(Audio_player, nameof(Audio_player), true);
+        Set(Audio_vehicle, nameof(Audio_vehicle), false);
+    }
+
+    private void MissionOnly()
+    {
+        Set(Audio_player, nameof(Audio_player), false);
+        Set(Audio_vehicle, nameof(Audio_vehicle), false);
+    }
+
+    private bool MissionPlays() => _missing.Check(this, Audio_mission, nameof(Audio_mission)) && Audio_mission!.ActiveSelf;
+
+    // The follow camera runs only while the hero is on foot; without one, assume he is.
+    private bool OnFoot()
+    {
+        if (!_missing.Check(this, Main_camera, nameof(Main_camera))) return true;
+        var follow = Main_camera!.Get<FollowCamera>();
+        return !_missing.Check(this, follow, "follow camera on Main_camera") || follow!.Enabled;
+    }
+
+    private void Set(SceneObject? music, string field, bool on)
+    {
+        if (_missing.Check(this, music, field)) music!.SetActive(on);
+    }
+}
