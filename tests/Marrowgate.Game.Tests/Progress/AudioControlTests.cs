@@ -98,3 +98,40 @@ public sealed class AudioControlTests : IDisposable
         Assert.Equal((true, false, false), Playing);
     }
 }
+
+public sealed class AudioONTests
+{
+    [Fact]
+    public void Anything_entering_the_volume_restarts_its_sound()
+    {
+        using var h = new Harness();
+        Marrowgate.Platform.Audio.AudioSource? sound = null;
+        SceneObject? crate = null;
+        h.Load("City", s =>
+        {
+            var zone = s.CreateObject("speaker");
+            zone.Add<Marrowgate.Platform.Physics.BoxCollider>(b => { b.Size = new System.Numerics.Vector3(4, 4, 4); b.IsTrigger = true; });
+            sound = zone.Add<Marrowgate.Platform.Audio.AudioSource>(a => a.Clip = h.Engine.Audio.Clips.Get(Marrowgate.Platform.Audio.ClipLibrary.Reward));
+            zone.Add<AudioON>();
+            crate = s.CreateObject("crate"); // no tag: anything counts
+            crate.Position = new System.Numerics.Vector3(30, 0, 0);
+            crate.Add<Marrowgate.Platform.Physics.BoxCollider>();
+            crate.Add<Marrowgate.Platform.Physics.RigidBody>(r => r.IsKinematic = true);
+        });
+        h.Frames(2);
+        Assert.False(sound!.IsPlaying);
+        crate!.Position = System.Numerics.Vector3.Zero;
+        h.Frames(3);
+        Assert.True(sound.IsPlaying);
+        float played = sound.PlaybackTime;
+
+        crate.Position = new System.Numerics.Vector3(30, 0, 0);
+        h.Frames(3);
+        Assert.True(sound.IsPlaying);
+        Assert.True(sound.PlaybackTime > played && sound.PlaybackTime > 0.05f);
+        crate.Position = System.Numerics.Vector3.Zero;
+        h.Frames(1);
+        Assert.True(sound.IsPlaying);
+        Assert.True(sound.PlaybackTime < 0.05f, $"restarted at {sound.PlaybackTime}");
+    }
+}
