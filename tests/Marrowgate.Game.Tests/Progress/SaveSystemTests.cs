@@ -101,10 +101,18 @@ public sealed class SaveSystemTests : IDisposable
     {
         { "empty", [] },
         { "truncated", PlayerDataFormat.Write(new PlayerData(1, 2, 3, 4, "ToGym"))[..40] },
-        { "other class", System.Text.Encoding.UTF8.GetBytes("{\"x\":1}") },
+        { "not a stream", System.Text.Encoding.UTF8.GetBytes("{\"x\":1}") },
+        { "other class", OtherClassFile() },
         { "NaN", NaNFile() },
         { "too big", new byte[PlayerDataFormat.MaxFileBytes + 1] },
     };
+
+    private static byte[] OtherClassFile()
+    {
+        var b = PlayerDataFormat.Write(new PlayerData(1, 2, 3, 4, "ToGym"), "L");
+        b[39] = (byte)'b'; // "PlayerDatb"
+        return b;
+    }
 
     private static byte[] NaNFile()
     {
