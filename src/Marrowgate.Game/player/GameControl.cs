@@ -306,6 +306,14 @@ public class GameControl : Behaviour, IPlayerControls
 
     public void PlayMusic() => StartSequence(startMusic());
 
+    /// <summary>The menu's controls switch: flips between keys and mouse and the on-screen controls, and remembers it.</summary>
+    public void ToggleControls()
+    {
+        controlMode = controlMode == ControlMode.touch ? ControlMode.simple : ControlMode.touch;
+        Prefs.SetInt(TouchControlsKey, controlMode == ControlMode.touch ? 1 : 0);
+        Prefs.Flush();
+    }
+
     // ---- Timed sequences -----------------------------------------------------------------------
 
     private IEnumerator startMusic()

@@ -129,6 +129,28 @@ public sealed class CameraTests
         Assert.Equal(expected, f.Orbit.y, 3);
     }
 
+    [Theory]
+    [InlineData(-30f, 1.5f)]
+    [InlineData(20f, 2.5f)]
+    public void At_rest_the_orbit_settles_behind_the_pivot_closer_when_looking_up(float pitch, float distance)
+    {
+        using var f = new CityCameras(saved: false);
+        f.Orbit.targetOffset = new Vector3(0, 1.6f, 0);
+        f.Switch.Change1();
+        f.H.Frame();
+        f.Orbit.x = 90f;
+        f.Orbit.y = pitch;
+        f.H.Seconds(3f);
+        var pivot = new Vector3(0, 1.6f, 0);
+        Assert.Equal(distance, f.Orbit.distance, 2);
+        // The camera sits 0.1 in front of the line-of-sight point, along its own view.
+        Assert.Equal(distance - 0.1f, Vector3.Distance(pivot, f.Cam.Position), 2);
+        var e = f.Cam.EulerAngles;
+        Assert.Equal(90f, e.Y, 1);
+        Assert.Equal((pitch + 360f) % 360f, e.X, 1);
+        Assert.True(Vector3.Dot(f.Cam.Forward, pivot - f.Cam.Position) > 0f); // looking at the hero
+    }
+
     [Fact]
     public void A_masked_wall_behind_the_pivot_pulls_the_camera_in()
     {

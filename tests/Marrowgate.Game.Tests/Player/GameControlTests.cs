@@ -40,6 +40,17 @@ public sealed class GameControlTests
         Assert.Equal(InputMode.Touch, ((IPlayerControls)second).Mode);
     }
 
+    [Fact]
+    public void The_controls_switch_is_remembered_for_the_next_start()
+    {
+        using var rig = new PlayerRig();
+        rig.Control.ToggleControls();
+        Assert.Equal(ControlMode.touch, rig.Control.controlMode);
+        var engine = rig.Harness.Restart();
+        rig.Harness.LoadEmpty();
+        Assert.Equal(ControlMode.touch, engine.CreateObject("GameControl").Add<GameControl>().controlMode);
+    }
+
     // ---- Lock-out ------------------------------------------------------------------------------
 
     [Fact]
