@@ -1,4 +1,5 @@
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Input;
 using Marrowgate.Platform.UI;
 
 namespace Marrowgate.Game.Player;
@@ -34,11 +35,15 @@ public class HoldButton : Selectable
     public string key = "";
     public TextLabel? keyText;
 
+    /// <summary>In keyboard mode, holding <see cref="key"/> holds the control too (for controls no kit reads keys for).</summary>
+    public bool holdWithKey;
+
     /// <summary>Extra scene bindings run after the value is written.</summary>
     public UiEvent OnPress = new();
     public UiEvent OnRelease = new();
 
     [NotCopied] private bool _held;
+    [NotCopied] private bool _byKey;
 
     public bool IsHeld => _held;
 
@@ -52,6 +57,18 @@ public class HoldButton : Selectable
     {
         if (_held && !IsInteractable) Release();
         KeyHint.Apply(keyText, key);
+        if (!holdWithKey || !KeyNames.TryParse(key, out var k)) return;
+        bool keyboard = (GameControl.manager?.controlMode ?? ControlMode.simple) == ControlMode.simple;
+        if (_byKey && (!keyboard || !Input.GetKey(k)))
+        {
+            _byKey = false;
+            Release();
+        }
+        else if (keyboard && !_held && IsInteractable && Input.GetKeyDown(k))
+        {
+            Press();
+            _byKey = true;
+        }
     }
 
     public override void OnPointerDown(PointerEventData e)
@@ -88,6 +105,7 @@ public class HoldButton : Selectable
     {
         if (!_held) return;
         _held = false;
+        _byKey = false;
         Write(releaseValue);
         if (Engine.CurrentOrNull is not null) OnRelease.Invoke();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Game.Player;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Input;
 using Marrowgate.Platform.UI;
 
 namespace Marrowgate.Game.Tests.Player;
@@ -91,6 +92,27 @@ public sealed class HoldButtonTests
         fire.SceneObject.SetActive(false);
         sprint.Release();
         Assert.False(rig.Control.isfiring);
+        Assert.False(rig.Control.RunningFast);
+    }
+
+    [Fact]
+    public void In_keyboard_mode_its_key_can_hold_it()
+    {
+        using var rig = new PlayerRig();
+        var keys = new ScriptedInput();
+        rig.Harness.Engine.Input.Source = keys;
+        var sprint = AddPedal(rig, HoldControl.Sprint, 1f, "left shift");
+        sprint.holdWithKey = true;
+        keys.Hold(Key.LeftShift);
+        rig.Harness.Frames(2);
+        Assert.True(rig.Control.RunningFast);
+        keys.Release(Key.LeftShift);
+        rig.Harness.Frame();
+        Assert.False(rig.Control.RunningFast);
+
+        rig.Control.controlMode = ControlMode.touch; // the on-screen controls ignore the keyboard
+        keys.Hold(Key.LeftShift);
+        rig.Harness.Frames(2);
         Assert.False(rig.Control.RunningFast);
     }
 
