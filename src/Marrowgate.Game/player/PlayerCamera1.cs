@@ -43,7 +43,9 @@ public class PlayerCamera1 : Behaviour
         Input.CursorVisible = visibleMouseCursor;
         var e = SceneObject.EulerAngles;
         x = e.Y;
-        y = e.X;
+        // Euler angles come as 0..360: a camera tipped up 10 degrees reads 350, which the pitch
+        // limits would turn into looking down at 60. Take it as -10.
+        y = e.X > 180f ? e.X - 360f : e.X;
     }
 
     protected override void OnDisable()

@@ -151,6 +151,19 @@ public sealed class CameraTests
         Assert.True(Vector3.Dot(f.Cam.Forward, pivot - f.Cam.Position) > 0f); // looking at the hero
     }
 
+    [Theory]
+    [InlineData(350f, -10f)]
+    [InlineData(15f, 15f)]
+    public void The_orbit_starts_from_the_cameras_own_pitch_tipped_up_or_down(float euler, float pitch)
+    {
+        using var f = new CityCameras(saved: false);
+        f.Cam.EulerAngles = new Vector3(euler, 30f, 0f);
+        f.Switch.Change1();
+        f.H.Frame();
+        Assert.Equal(30f, f.Orbit.x, 2);
+        Assert.Equal(pitch, f.Orbit.y, 2);
+    }
+
     [Fact]
     public void A_masked_wall_behind_the_pivot_pulls_the_camera_in()
     {
