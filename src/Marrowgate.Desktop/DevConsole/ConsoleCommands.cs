@@ -33,7 +33,7 @@ internal sealed class ConsoleCommands
         Add("wait", "wait SECONDS", "runs frames until SECONDS of game time have passed", Wait);
         Add("frames", "frames N", "runs N frames", Frames);
         Add("find", "find NAME|TAG|@BEHAVIOUR", "lists matching active objects with their paths and behaviours", FindCommand);
-        Add("tp", "tp OBJECT X Y Z", "moves an object to a world position", Teleport);
+        Add("tp", "tp OBJECT X Y Z | tp OBJECT TARGET [DX DY DZ]", "moves an object to a world position, or onto TARGET (offset in TARGET's axes)", Teleport);
         Add("call", "call OBJECT BEHAVIOUR.OPERATION [ARGS...]", "calls a public operation and prints its result", Call);
         Add("get", "get OBJECT BEHAVIOUR.FIELD | get TYPE.STATIC[.FIELD]", "prints a field or property", Get);
         Add("set", "set OBJECT BEHAVIOUR.FIELD VALUE | set TYPE.STATIC[.FIELD] VALUE", "sets a field or property", Set);
@@ -98,6 +98,7 @@ internal sealed class ConsoleCommands
             Print($"{usage,-52} {help}");
         }
         Print("OBJECT is a name, a path from its scene root (Parent/Child) or @Behaviour (the first active object with one).");
+        Print("OBJECT#k picks the k-th (from 0) active object of that name or path, or carrying that behaviour, in find's order.");
         return CommandResult.Done;
     }
 
@@ -134,13 +135,9 @@ internal sealed class ConsoleCommands
             var type = key[1..];
             hits.AddRange(_engine.ActiveObjects().Where(o => Operations.FindBehaviour(o, type) is not null));
         }
-        else if (key.Contains('/'))
-        {
-            if (_engine.Find(key) is { } o) hits.Add(o);
-        }
         else
         {
-            hits.AddRange(_engine.ActiveObjects().Where(o => o.Name == key || o.CompareTag(key)));
+            hits.AddRange(Matches(key, withTags: true));
         }
         if (hits.Count == 0)
         {
@@ -157,12 +154,30 @@ internal sealed class ConsoleCommands
 
     private CommandResult Teleport(List<string> args)
     {
-        if (args.Count != 4) return UsageError("tp");
-        if (!TryObject(args[0], out var target, out var error)) return Error(error);
-        if (!TryFloat(args[1], out var x) || !TryFloat(args[2], out var y) || !TryFloat(args[3], out var z))
-            return Error($"tp: '{args[1]} {args[2]} {args[3]}' is not a position (three numbers)");
-        target.Position = new Vector3(x, y, z);
-        Print($"{target.Path} at {Operations.Format(target.Position)}");
+        if (args.Count is not (2 or 4 or 5)) return UsageError("tp");
+        if (!TryObject(args[0], out var mover, out var error)) return Error(error);
+        Vector3 to;
+        if (args.Count == 4)
+        {
+            if (!TryFloat(args[1], out var x) || !TryFloat(args[2], out var y) || !TryFloat(args[3], out var z))
+                return Error($"tp: '{args[1]} {args[2]} {args[3]}' is not a position (three numbers; or give TARGET [DX DY DZ])");
+            to = new Vector3(x, y, z);
+        }
+        else
+        {
+            if (!TryObject(args[1], out var target, out error)) return Error("tp: " + error);
+            var offset = Vector3.Zero;
+            if (args.Count == 5)
+            {
+                if (!TryFloat(args[2], out var dx) || !TryFloat(args[3], out var dy) || !TryFloat(args[4], out var dz))
+                    return Error($"tp: '{args[2]} {args[3]} {args[4]}' is not an offset (three numbers)");
+                offset = new Vector3(dx, dy, dz);
+            }
+            // Offsets follow the target's heading (x right, y up, z forward), in world units.
+            to = target.Position + target.TransformDirection(offset);
+        }
+        mover.Position = to;
+        Print($"{mover.Path} at {Operations.Format(mover.Position)}");
         return CommandResult.Done;
     }
 
@@ -269,7 +284,7 @@ internal sealed class ConsoleCommands
     public static string ResolveDataPath(Engine engine, string file) =>
         Path.IsPathRooted(file) ? file : Path.GetFullPath(Path.Combine(engine.DataPath, file));
 
-    /// <summary>An object by name, by path from its scene root, or as @Behaviour.</summary>
+    /// <summary>An object by name, by path from its scene root, or as @Behaviour; "#k" at the end picks the k-th match.</summary>
     public bool TryObject(string key, out SceneObject target, out string error)
     {
         error = "";
@@ -285,8 +300,42 @@ internal sealed class ConsoleCommands
             found = _engine.Find(key);
             if (found is null) error = $"no active object named '{key}'";
         }
+        // An object really named "X#1" wins over the second X.
+        if (found is null && TrySplitIndex(key, out var baseKey, out var k))
+        {
+            var matches = Matches(baseKey, withTags: false);
+            if (k < matches.Count) found = matches[k];
+            else error = matches.Count == 0
+                ? (baseKey.StartsWith('@') ? $"no active object carries a {baseKey[1..]}" : $"no active object named '{baseKey}'")
+                : $"'{baseKey}' matches {matches.Count} active object{(matches.Count == 1 ? "" : "s")}: #{k} is out of range (0 to {matches.Count - 1})";
+        }
         target = found!;
         return found is not null;
+    }
+
+    /// <summary>Active objects a key names, in scene order: carrying @Behaviour, at a path, or by name (and by tag for find).</summary>
+    private List<SceneObject> Matches(string key, bool withTags)
+    {
+        if (key.StartsWith('@'))
+        {
+            var type = key[1..];
+            return _engine.ActiveObjects().Where(o => Operations.FindBehaviour(o, type) is not null).ToList();
+        }
+        if (key.Contains('/')) return _engine.ActiveObjects().Where(o => o.Path == key).ToList();
+        return _engine.ActiveObjects().Where(o => o.Name == key || (withTags && o.CompareTag(key))).ToList();
+    }
+
+    /// <summary>"NAME#k" with k a plain non-negative number.</summary>
+    private static bool TrySplitIndex(string key, out string baseKey, out int index)
+    {
+        baseKey = key;
+        index = -1;
+        int hash = key.LastIndexOf('#');
+        if (hash <= 0 || hash == key.Length - 1) return false;
+        var digits = key[(hash + 1)..];
+        if (!digits.All(char.IsAsciiDigit) || !int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out index)) return false;
+        baseKey = key[..hash];
+        return baseKey != "@";
     }
 
     /// <summary>"OBJECT BEHAVIOUR.A.B" (an instance start) or "TYPE.STATIC.A" (a static start).</summary>
