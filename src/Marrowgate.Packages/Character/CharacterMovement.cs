@@ -1,17 +1,139 @@
 using System.Numerics;
 using Marrowgate.Packages.Seams;
+using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Physics;
 
 namespace Marrowgate.Packages.Character;
 
 /// <summary>
 /// Walks, runs, jumps and swims a character (the hero and pedestrians).
-/// (Surface agreed with the game; the behaviour is filled in by the character kit.)
+/// <see cref="Move"/> takes the wanted velocity each frame; the physics steps apply it to the
+/// rigid body on the same object (or to the placement when there is none). In a trigger volume
+/// tagged "Water" the character swims: no gravity, no vertical motion, so it keeps the height
+/// it was put at. Animation parameters written when the animator's set has them:
+/// "Speed" (horizontal metres per second), "Forward" (0 to 1 of <see cref="SprintSpeed"/>),
+/// "OnGround", "Swimming", "Crouch" (bools) and "Jump" (vertical speed).
 /// </summary>
 public class CharacterMovement : Behaviour
 {
+    public const string WaterTag = "Water";
+
+    /// <summary>Speeds in metres per second the input driver (and pedestrians) choose from.</summary>
+    public float WalkSpeed = 1.6f;
+    public float RunSpeed = 4.2f;
+    public float SprintSpeed = 7f;
+    public float SwimSpeed = 2.4f;
+
+    /// <summary>Crouched, the wanted speed is scaled by this.</summary>
+    public float CrouchFactor = 0.5f;
+
+    /// <summary>Degrees per second the character turns toward where it moves.</summary>
+    public float TurnSpeed = 600f;
+
+    /// <summary>Upward speed a jump starts with (about 1.1 m high).</summary>
+    public float JumpSpeed = 4.7f;
+
+    /// <summary>How far below the feet the ground may be and still count (the ray starts 0.3 m up).</summary>
+    public float GroundCheckDistance = 0.25f;
+
+    /// <summary>Change of horizontal speed per second on the ground, and in the air.</summary>
+    public float GroundAcceleration = 40f;
+    public float AirAcceleration = 8f;
+
+    /// <summary>The animator written to; found on the object or its children at start when not set.</summary>
+    public Animator? animator;
+
+    [NotCopied] private RigidBody? _body;
+    [NotCopied] private Vector3 _wanted;
+    [NotCopied] private bool _jumpAsked;
+    [NotCopied] private readonly HashSet<Collider> _water = new();
+    [NotCopied] private bool _warnedBadVelocity;
+    [NotCopied] private bool _gravityBeforeWater = true;
+
+    public bool IsGrounded { get; private set; }
+    public bool IsCrouching { get; private set; }
+
+    /// <summary>Inside a volume tagged "Water".</summary>
+    public bool InWater => _water.Count > 0;
+
+    /// <summary>The horizontal velocity last asked for by <see cref="Move"/>.</summary>
+    public Vector3 WantedVelocity => _wanted;
+
+    /// <summary>Horizontal speed the character actually has.</summary>
+    public float HorizontalSpeed
+    {
+        get
+        {
+            var v = CurrentVelocity;
+            return new Vector2(v.X, v.Z).Length();
+        }
+    }
+
+    public Vector3 CurrentVelocity => _body is { } b ? b.Velocity : _kinematicVelocity;
+    [NotCopied] private Vector3 _kinematicVelocity;
+
+    /// <summary>
+    /// The height the character swims at. Reading gives its height; setting moves it there
+    /// (the water volume puts the hero at −7). Out of water setting it only moves it.
+    /// </summary>
+    public float SwimHeight
+    {
+        get => SceneObject.Position.Y;
+        set
+        {
+            if (!float.IsFinite(value))
+            {
+                Log.Warning($"CharacterMovement on '{Name}': swim height {value} is not a number; it stays at {SceneObject.Position.Y}");
+                return;
+            }
+            var p = SceneObject.Position;
+            SceneObject.Position = new Vector3(p.X, value, p.Z);
+            if (_body is { } b) b.Velocity = new Vector3(b.Velocity.X, 0f, b.Velocity.Z);
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        _body = Get<RigidBody>();
+        if (_body is { } b)
+        {
+            // Upright capsule: turning is ours, not the solver's.
+            b.FreezeRotation = true;
+            _gravityBeforeWater = b.UseGravity;
+        }
+        animator ??= Get<Animator>() ?? GetInChildren<Animator>();
+    }
+
     /// <summary>Move with a world velocity (metres per second), optionally crouched or jumping.</summary>
-    public virtual void Move(Vector3 velocity, bool crouch, bool jump) { }
+    public virtual void Move(Vector3 velocity, bool crouch, bool jump)
+    {
+        if (!float.IsFinite(velocity.X) || !float.IsFinite(velocity.Y) || !float.IsFinite(velocity.Z))
+        {
+            if (!_warnedBadVelocity)
+            {
+                _warnedBadVelocity = true;
+                Log.Warning($"CharacterMovement on '{Name}': Move velocity {velocity} is not a number; it stays put");
+            }
+            velocity = Vector3.Zero;
+            jump = false;
+        }
+        velocity.Y = 0f;
+        IsCrouching = crouch;
+        if (crouch) velocity *= CrouchFactor;
+        _wanted = velocity;
+        if (jump) _jumpAsked = true;
+        Turn(velocity);
+    }
+
+    /// <summary>Stops at once (no sliding on), as when the input driver is switched off.</summary>
+    public void Stop()
+    {
+        _wanted = Vector3.Zero;
+        _jumpAsked = false;
+        if (_body is { } b) b.Velocity = new Vector3(0f, InWater ? 0f : b.Velocity.Y, 0f);
+        _kinematicVelocity = Vector3.Zero;
+    }
 
     /// <summary>Runs the death the game registered; with none, logs.</summary>
     public void Death()
@@ -19,4 +141,113 @@ public class CharacterMovement : Behaviour
         if (PlayerSeams.DeathHandler is { } handler) handler(SceneObject);
         else Log.Info($"{SceneObject.Name}: died (no death handler)");
     }
+
+    private void Turn(Vector3 velocity)
+    {
+        var flat = new Vector3(velocity.X, 0f, velocity.Z);
+        if (flat.LengthSquared() < 0.01f) return;
+        var want = Placement.LookRotation(Vector3.Normalize(flat));
+        var now = SceneObject.Rotation;
+        float angle = AngleBetween(now, want);
+        float step = TurnSpeed * Time.Delta;
+        SceneObject.Rotation = angle <= step || angle < 1e-3f ? want : Quaternion.Slerp(now, want, step / angle);
+    }
+
+    private static float AngleBetween(Quaternion a, Quaternion b)
+    {
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(a, b)), 1f);
+        return 2f * MathF.Acos(dot) * Placement.Rad2Deg;
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        float dt = Time.Delta;
+        if (_water.Count > 0) _water.RemoveWhere(static c => c.IsDestroyed || !c.IsActiveAndEnabled);
+        IsGrounded = !InWater && ProbeGround();
+        if (_body is { } body)
+        {
+            if (body.IsKinematic) { _jumpAsked = false; return; }
+            var v = body.Velocity;
+            if (InWater)
+            {
+                body.UseGravity = false;
+                var swim = Limit(_wanted, SwimSpeed);
+                v = new Vector3(swim.X, 0f, swim.Z);
+            }
+            else
+            {
+                body.UseGravity = _gravityBeforeWater;
+                float accel = (IsGrounded ? GroundAcceleration : AirAcceleration) * dt;
+                var h = Towards(new Vector3(v.X, 0f, v.Z), _wanted, accel);
+                float vy = v.Y;
+                if (_jumpAsked && IsGrounded && !IsCrouching) { vy = JumpSpeed; IsGrounded = false; }
+                v = new Vector3(h.X, vy, h.Z);
+            }
+            body.Velocity = v;
+            if (v.LengthSquared() > 1e-6f) body.WakeUp();
+        }
+        else
+        {
+            // No body: move the placement directly, on the level it stands on.
+            _kinematicVelocity = InWater ? Limit(_wanted, SwimSpeed) : _wanted;
+            SceneObject.Position += _kinematicVelocity * dt;
+        }
+        _jumpAsked = false;
+    }
+
+    protected override void OnUpdate() => WriteAnimation();
+
+    private void WriteAnimation()
+    {
+        if (animator is not { } a || a.IsDestroyed || a.Set is null) return;
+        float speed = HorizontalSpeed;
+        if (a.HasParameter("Speed")) a.SetFloat("Speed", speed);
+        if (a.HasParameter("Forward")) a.SetFloat("Forward", SprintSpeed > 0f ? Math.Clamp(speed / SprintSpeed, 0f, 1f) : 0f);
+        if (a.HasParameter("OnGround")) a.SetBool("OnGround", IsGrounded || InWater);
+        if (a.HasParameter("Swimming")) a.SetBool("Swimming", InWater);
+        if (a.HasParameter("Crouch")) a.SetBool("Crouch", IsCrouching);
+        if (a.HasParameter("Jump")) a.SetFloat("Jump", CurrentVelocity.Y);
+    }
+
+    private bool ProbeGround()
+    {
+        const float lift = 0.3f;
+        var origin = SceneObject.Position + new Vector3(0f, lift, 0f);
+        if (!Engine.Physics.Raycast(origin, -Vector3.UnitY, out var hit, lift + GroundCheckDistance)) return false;
+        // The character's own shapes never count as ground.
+        return hit.Body is null || hit.Body != _body;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsWater(other)) _water.Add(other);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!_water.Remove(other) || InWater) return;
+        if (_body is { } b) b.UseGravity = _gravityBeforeWater;
+    }
+
+    private static bool IsWater(Collider c) => c.CompareWater();
+
+    private static Vector3 Towards(Vector3 from, Vector3 to, float maxStep)
+    {
+        var d = to - from;
+        float len = d.Length();
+        return len <= maxStep || len < 1e-6f ? to : from + d / len * maxStep;
+    }
+
+    private static Vector3 Limit(Vector3 v, float max)
+    {
+        float len = v.Length();
+        return len > max && len > 0f ? v / len * max : v;
+    }
+}
+
+internal static class WaterTagExtensions
+{
+    /// <summary>A water volume is tagged on its shape or on the body that carries it.</summary>
+    public static bool CompareWater(this Collider c) =>
+        c.SceneObject.CompareTag(CharacterMovement.WaterTag) || c.HitObject.CompareTag(CharacterMovement.WaterTag);
 }
