@@ -220,7 +220,14 @@ public class CharacterMovement : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsWater(other)) _water.Add(other);
+        if (!IsWater(other)) return;
+        _water.Add(other);
+        // Stop falling at once: from here the height is whatever the water (or the game) puts.
+        if (_body is { IsKinematic: false } b)
+        {
+            b.UseGravity = false;
+            b.Velocity = b.Velocity with { Y = 0f };
+        }
     }
 
     protected override void OnTriggerExit(Collider other)
