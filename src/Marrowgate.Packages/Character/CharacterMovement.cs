@@ -110,11 +110,7 @@ public class CharacterMovement : Behaviour
     {
         if (!float.IsFinite(velocity.X) || !float.IsFinite(velocity.Y) || !float.IsFinite(velocity.Z))
         {
-            if (!_warnedBadVelocity)
-            {
-                _warnedBadVelocity = true;
-                Log.Warning($"CharacterMovement on '{Name}': Move velocity {velocity} is not a number; it stays put");
-            }
+            WarnBad($"Move velocity {velocity}");
             velocity = Vector3.Zero;
             jump = false;
         }
@@ -142,6 +138,13 @@ public class CharacterMovement : Behaviour
         else Log.Info($"{SceneObject.Name}: died (no death handler)");
     }
 
+    private void WarnBad(string what)
+    {
+        if (_warnedBadVelocity) return;
+        _warnedBadVelocity = true;
+        Log.Warning($"CharacterMovement on '{Name}': {what} is not a number; it stays put");
+    }
+
     private void Turn(Vector3 velocity)
     {
         var flat = new Vector3(velocity.X, 0f, velocity.Z);
@@ -150,6 +153,7 @@ public class CharacterMovement : Behaviour
         var now = SceneObject.Rotation;
         float angle = AngleBetween(now, want);
         float step = TurnSpeed * Time.Delta;
+        if (!float.IsFinite(step) || step < 0f) { WarnBad($"TurnSpeed {TurnSpeed}"); return; }
         SceneObject.Rotation = angle <= step || angle < 1e-3f ? want : Quaternion.Slerp(now, want, step / angle);
     }
 
@@ -183,6 +187,11 @@ public class CharacterMovement : Behaviour
                 if (_jumpAsked && IsGrounded && !IsCrouching) { vy = JumpSpeed; IsGrounded = false; }
                 v = new Vector3(h.X, vy, h.Z);
             }
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+            {
+                WarnBad("a speed setting");
+                v = Vector3.Zero;
+            }
             body.Velocity = v;
             if (v.LengthSquared() > 1e-6f) body.WakeUp();
         }
@@ -190,6 +199,7 @@ public class CharacterMovement : Behaviour
         {
             // No body: move the placement directly, on the level it stands on.
             _kinematicVelocity = InWater ? Limit(_wanted, SwimSpeed) : _wanted;
+            if (!float.IsFinite(_kinematicVelocity.X + _kinematicVelocity.Z)) { WarnBad("a speed setting"); _kinematicVelocity = Vector3.Zero; }
             SceneObject.Position += _kinematicVelocity * dt;
         }
         _jumpAsked = false;

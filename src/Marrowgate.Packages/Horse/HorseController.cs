@@ -188,30 +188,26 @@ public class HorseController : Behaviour
         if (!float.IsFinite(h)) h = 0f;
         if (!float.IsFinite(v)) v = 0f;
 
+        // Settings that are not numbers stand the horse still (told once) instead of throwing it into space.
+        float walk = Setting(walkSpeed, nameof(walkSpeed)), trot = Setting(trotSpeed, nameof(trotSpeed));
+        float gallop = Setting(gallopSpeed, nameof(gallopSpeed)), back = Setting(backSpeed, nameof(backSpeed));
+        float turnRate = Setting(turnSpeed, nameof(turnSpeed)), accel = Setting(acceleration, nameof(acceleration));
+
         HorseGait gait = v > 0.1f ? (sprint ? HorseGait.Gallop : slow ? HorseGait.Walk : HorseGait.Trot)
             : v < -0.1f ? HorseGait.Walk : HorseGait.Idle;
         float wanted = gait switch
         {
-            HorseGait.Walk => v < 0f ? -backSpeed : walkSpeed,
-            HorseGait.Trot => trotSpeed,
-            HorseGait.Gallop => gallopSpeed,
+            HorseGait.Walk => v < 0f ? -back : walk,
+            HorseGait.Trot => trot,
+            HorseGait.Gallop => gallop,
             _ => 0f,
         };
-        if (!float.IsFinite(wanted))
-        {
-            if (!_warnedBadSpeed)
-            {
-                _warnedBadSpeed = true;
-                Log.Warning($"HorseController on '{Name}': {gait} speed {wanted} is not a number; the horse stays put");
-            }
-            wanted = 0f;
-            gait = HorseGait.Idle;
-        }
-        _speed = MathF.Abs(wanted - _speed) <= acceleration * dt ? wanted : _speed + MathF.Sign(wanted - _speed) * acceleration * dt;
+        if (wanted == 0f) gait = HorseGait.Idle;
+        _speed = MathF.Abs(wanted - _speed) <= accel * dt ? wanted : _speed + MathF.Sign(wanted - _speed) * accel * dt;
         Gait = MathF.Abs(_speed) < 0.05f && gait == HorseGait.Idle ? HorseGait.Idle : gait;
 
         // Turn slower the faster it goes, and a little even standing.
-        float turn = h * turnSpeed * (1f - 0.5f * Math.Clamp(MathF.Abs(_speed) / MathF.Max(1f, gallopSpeed), 0f, 1f)) * dt;
+        float turn = h * turnRate * (1f - 0.5f * Math.Clamp(MathF.Abs(_speed) / MathF.Max(1f, gallop), 0f, 1f)) * dt;
         if (turn != 0f) SceneObject.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * Placement.Deg2Rad) * SceneObject.Rotation;
 
         float step = _speed * dt;
@@ -229,6 +225,17 @@ public class HorseController : Behaviour
         var next = SceneObject.Position + forward * MathF.Abs(step);
         if (GroundBelow(next) is { } ground) next.Y = ground;
         SceneObject.Position = next;
+    }
+
+    private float Setting(float value, string name)
+    {
+        if (float.IsFinite(value)) return value;
+        if (!_warnedBadSpeed)
+        {
+            _warnedBadSpeed = true;
+            Log.Warning($"HorseController on '{Name}': {name} {value} is not a number; the horse stays put at that pace");
+        }
+        return 0f;
     }
 
     private void WriteAnimation()

@@ -204,6 +204,29 @@ public class CharacterTests
         Assert.Single(f.Harness.Log.Warnings, w => w.Message.Contains("not a number"));
     }
 
+    [Theory]
+    [InlineData("RunSpeed")]
+    [InlineData("TurnSpeed")]
+    [InlineData("JumpSpeed")]
+    [InlineData("GroundAcceleration")]
+    public void A_speed_setting_that_is_not_a_number_logs_once_and_stays_put(string setting)
+    {
+        using var f = new HeroFixture();
+        f.Harness.Seconds(0.3f);
+        typeof(CharacterMovement).GetField(setting)!.SetValue(f.Movement, float.NaN);
+        var at = f.Player.Position;
+        f.Keys.Hold(Key.W);
+        for (int i = 0; i < 30; i++)
+        {
+            if (i % 10 == 0) f.Keys.Press(Key.Space);
+            f.Harness.Frame();
+        }
+        Assert.True(float.IsFinite(f.Player.Position.X) && float.IsFinite(f.Player.Rotation.W));
+        // A bad speed stands him still; a bad turn or jump setting only loses the turn or the jump.
+        if (setting is "RunSpeed" or "GroundAcceleration") Assert.True(Vector3.Distance(at, f.Player.Position) < 0.05f);
+        Assert.Single(f.Harness.Log.Warnings, w => w.Message.Contains("not a number"));
+    }
+
     [Fact]
     public void A_body_without_a_rigid_body_is_moved_directly()
     {
