@@ -99,6 +99,12 @@ public class FollowCamera : Behaviour
             x = Placement.Yaw(target.Forward);
         }
         _shownDistance = distance;
+        // Without a gamepad or touch area nobody sets these; a resting 0 never outweighs a live stick or drag.
+        if (PlayerSeams.Controls is not { Mode: InputMode.Touch })
+        {
+            Input.SetVirtualAxis("Camera X", 0f);
+            Input.SetVirtualAxis("Camera Y", 0f);
+        }
     }
 
     protected override void OnDisable()

@@ -163,7 +163,7 @@ public static partial class PackagesScene
             r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0f);
             r.Pivot = new Vector2(0.5f, 0f);
             r.AnchoredPosition = new Vector2(0f, 40f);
-            r.SizeDelta = new Vector2(780f, 44f);
+            r.SizeDelta = new Vector2(720f, 44f);
         });
         panel.Add<Image>(i => { i.Color = new Color(0.08f, 0.1f, 0.14f, 0.78f); i.RaycastTarget = false; });
         var text = panel.CreateChild("Hint Text");
