@@ -37,6 +37,9 @@ public class CharacterMovement : Behaviour
     /// <summary>How far below the feet the ground may be and still count (the ray starts 0.3 m up).</summary>
     public float GroundCheckDistance = 0.25f;
 
+    /// <summary>Kerbs and stairs up to this high are stepped onto while walking.</summary>
+    public float StepHeight = 0.35f;
+
     /// <summary>Change of horizontal speed per second on the ground, and in the air.</summary>
     public float GroundAcceleration = 40f;
     public float AirAcceleration = 8f;
@@ -45,6 +48,7 @@ public class CharacterMovement : Behaviour
     public Animator? animator;
 
     [NotCopied] private RigidBody? _body;
+    [NotCopied] private CapsuleCollider? _capsule;
     [NotCopied] private Vector3 _wanted;
     [NotCopied] private bool _jumpAsked;
     [NotCopied] private readonly HashSet<Collider> _water = new();
@@ -96,6 +100,7 @@ public class CharacterMovement : Behaviour
     protected override void OnCreate()
     {
         _body = Get<RigidBody>();
+        _capsule = Get<CapsuleCollider>();
         if (_body is { } b)
         {
             // Upright capsule: turning is ours, not the solver's.
@@ -184,6 +189,7 @@ public class CharacterMovement : Behaviour
                 float accel = (IsGrounded ? GroundAcceleration : AirAcceleration) * dt;
                 var h = Towards(new Vector3(v.X, 0f, v.Z), _wanted, accel);
                 float vy = v.Y;
+                if (IsGrounded && StepUp(_wanted)) vy = MathF.Max(vy, 0f);
                 if (_jumpAsked && IsGrounded && !IsCrouching) { vy = JumpSpeed; IsGrounded = false; }
                 v = new Vector3(h.X, vy, h.Z);
             }
@@ -218,6 +224,29 @@ public class CharacterMovement : Behaviour
         if (a.HasParameter("Crouch")) a.SetBool("Crouch", IsCrouching);
         if (a.HasParameter("Jump")) a.SetFloat("Jump", CurrentVelocity.Y);
     }
+
+    /// <summary>Lifts the character onto a low ledge just ahead, as a foot would; true when it did.</summary>
+    private bool StepUp(Vector3 wanted)
+    {
+        var flat = new Vector3(wanted.X, 0f, wanted.Z);
+        if (flat.LengthSquared() < 0.01f || !(StepHeight > 0f)) return false;
+        var dir = Vector3.Normalize(flat);
+        float radius = _capsule?.Radius ?? 0.3f;
+        var feet = SceneObject.Position;
+        var physics = Engine.Physics;
+        // Something at the shins, nothing at step height: a kerb, not a wall.
+        if (!physics.Raycast(feet + new Vector3(0f, 0.05f, 0f), dir, out var low, radius + 0.2f) || IsOwn(low)) return false;
+        if (low.Normal.Y > 0.7f) return false;
+        if (physics.Raycast(feet + new Vector3(0f, StepHeight + 0.05f, 0f), dir, out var high, radius + 0.3f) && !IsOwn(high)) return false;
+        var above = feet + dir * (low.Distance + 0.05f) + new Vector3(0f, StepHeight + 0.05f, 0f);
+        if (!physics.Raycast(above, -Vector3.UnitY, out var top, StepHeight + 0.05f) || IsOwn(top)) return false;
+        float rise = top.Point.Y - feet.Y;
+        if (rise <= 0.01f || rise > StepHeight) return false;
+        SceneObject.Position = feet + new Vector3(0f, rise + 0.01f, 0f);
+        return true;
+    }
+
+    private bool IsOwn(in RayHit hit) => hit.Body is { } b && b == _body;
 
     private bool ProbeGround()
     {

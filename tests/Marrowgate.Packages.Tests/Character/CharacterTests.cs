@@ -243,3 +243,26 @@ public class CharacterTests
         Assert.True(Vector3.Dot(walker.Forward, Vector3.UnitX) > 0.95f);
     }
 }
+
+public class CharacterStepTests
+{
+    [Theory]
+    [InlineData(0.16f, true)]
+    [InlineData(0.3f, true)]
+    [InlineData(0.9f, false)]
+    public void The_hero_walks_up_a_kerb_but_not_a_wall(float height, bool climbs)
+    {
+        using var f = new HeroFixture();
+        var kerb = f.Engine.CreateObject("Kerb");
+        kerb.Position = new Vector3(0f, height / 2f, 23f);
+        kerb.Add<Marrowgate.Platform.Physics.BoxCollider>(b => b.Size = new Vector3(10f, height, 40f));
+        f.Keys.Hold(Marrowgate.Platform.Input.Key.W);
+        f.Harness.Seconds(2.5f);
+        if (climbs)
+        {
+            Assert.True(f.Player.Position.Z > 4f, $"stuck at z {f.Player.Position.Z}");
+            Assert.Equal(height, f.Player.Position.Y, 1);
+        }
+        else Assert.True(f.Player.Position.Z < 3.2f);
+    }
+}
