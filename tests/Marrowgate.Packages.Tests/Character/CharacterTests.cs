@@ -266,3 +266,26 @@ public class CharacterStepTests
         else Assert.True(f.Player.Position.Z < 3.2f);
     }
 }
+
+public class CharacterAnimationTests
+{
+    [Fact]
+    public void The_ready_set_plays_what_the_game_asks_for_dance_death_and_back()
+    {
+        using var f = new HeroFixture();
+        var a = f.Animator;
+        Assert.Equal("Idle", a.CurrentState.Tag);
+        a.SetTrigger("dance");
+        f.Harness.Frames(2);
+        Assert.Equal("Dance", a.CurrentState.Tag);
+        f.Harness.Seconds(4.5f);
+        Assert.Equal("Idle", a.CurrentState.Tag);
+
+        // The death sequence sets "PlayerHealth": the death pose wins over anything else.
+        a.SetBool("PlayerHealth", true);
+        f.Keys.Hold(Marrowgate.Platform.Input.Key.W);
+        f.Harness.Seconds(0.5f);
+        Assert.Equal("Death", a.CurrentState.Tag);
+        Assert.Empty(f.Harness.Log.Warnings);
+    }
+}

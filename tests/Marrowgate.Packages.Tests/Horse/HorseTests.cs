@@ -184,3 +184,37 @@ public class HorseTests
         Assert.Equal([true, false], notices);
     }
 }
+
+public class HorsePromptTests
+{
+    [Fact]
+    public void The_hint_names_the_key_near_the_horse_and_hides_far_off()
+    {
+        using var f = new HeroFixture();
+        var o = f.Engine.CreateObject("Horse");
+        o.Position = new Vector3(40f, 0f, 0f);
+        o.Add<RigidBody>(b => b.IsKinematic = true);
+        o.Add<BoxCollider>(b => { b.Size = new Vector3(3.4f, 2.2f, 3.6f); b.Center = new Vector3(0f, 1.1f, 0f); b.IsTrigger = true; });
+        o.Add<Animator>(a => a.Set = HorseAnimations.Create());
+        var horse = o.Add<HorseController>();
+        var hud = f.Engine.CreateObject("Hint");
+        var panel = hud.CreateChild("Panel");
+        var label = panel.Add<Marrowgate.Platform.UI.TextLabel>();
+        hud.Add<HorsePrompt>(p => { p.horse = horse; p.panel = panel; p.label = label; });
+        f.Harness.Frames(3);
+        Assert.False(panel.ActiveSelf);
+
+        o.Position = new Vector3(15f, 0f, 0f);
+        f.Harness.Seconds(1.1f);
+        Assert.True(panel.ActiveSelf);
+        Assert.Contains("press E", label.Text);
+
+        o.Position = new Vector3(1.5f, 0f, 0f);
+        f.Harness.Frames(3);
+        Assert.Equal("Press E to ride the horse", label.Text);
+
+        horse.sit();
+        f.Harness.Frame();
+        Assert.StartsWith("E: get off", label.Text);
+    }
+}
