@@ -54,6 +54,7 @@ public class CharacterMovement : Behaviour
     [NotCopied] private readonly HashSet<Collider> _water = new();
     [NotCopied] private bool _warnedBadVelocity;
     [NotCopied] private bool _gravityBeforeWater = true;
+    [NotCopied] private bool _swimming;
 
     public bool IsGrounded { get; private set; }
     public bool IsCrouching { get; private set; }
@@ -105,7 +106,6 @@ public class CharacterMovement : Behaviour
         {
             // Upright capsule: turning is ours, not the solver's.
             b.FreezeRotation = true;
-            _gravityBeforeWater = b.UseGravity;
         }
         animator ??= Get<Animator>() ?? GetInChildren<Animator>();
     }
@@ -172,6 +172,7 @@ public class CharacterMovement : Behaviour
     {
         float dt = Time.Delta;
         if (_water.Count > 0) _water.RemoveWhere(static c => c.IsDestroyed || !c.IsActiveAndEnabled);
+        if (InWater != _swimming) SetSwimming(InWater);
         IsGrounded = !InWater && ProbeGround();
         if (_body is { } body)
         {
@@ -179,13 +180,11 @@ public class CharacterMovement : Behaviour
             var v = body.Velocity;
             if (InWater)
             {
-                body.UseGravity = false;
                 var swim = Limit(_wanted, SwimSpeed);
                 v = new Vector3(swim.X, 0f, swim.Z);
             }
             else
             {
-                body.UseGravity = _gravityBeforeWater;
                 float accel = (IsGrounded ? GroundAcceleration : AirAcceleration) * dt;
                 var h = Towards(new Vector3(v.X, 0f, v.Z), _wanted, accel);
                 float vy = v.Y;
@@ -261,18 +260,26 @@ public class CharacterMovement : Behaviour
     {
         if (!IsWater(other)) return;
         _water.Add(other);
-        // Stop falling at once: from here the height is whatever the water (or the game) puts.
-        if (_body is { IsKinematic: false } b)
-        {
-            b.UseGravity = false;
-            b.Velocity = b.Velocity with { Y = 0f };
-        }
+        if (!_swimming) SetSwimming(true);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!_water.Remove(other) || InWater) return;
-        if (_body is { } b) b.UseGravity = _gravityBeforeWater;
+        if (_water.Remove(other) && !InWater && _swimming) SetSwimming(false);
+    }
+
+    /// <summary>Into the water: gravity off and the fall stopped at once, so the height is whatever the water (or the game) puts. Out: gravity as it was.</summary>
+    private void SetSwimming(bool swimming)
+    {
+        _swimming = swimming;
+        if (_body is not { } b) return;
+        if (swimming)
+        {
+            _gravityBeforeWater = b.UseGravity;
+            b.UseGravity = false;
+            if (!b.IsKinematic) b.Velocity = b.Velocity with { Y = 0f };
+        }
+        else b.UseGravity = _gravityBeforeWater;
     }
 
     private static bool IsWater(Collider c) => c.CompareWater();
