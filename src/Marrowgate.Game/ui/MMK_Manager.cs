@@ -199,8 +199,12 @@ public class MMK_Manager : Behaviour
         ? new Vector2(-vScreenDimX * vCurrentNbr, 0f)
         : new Vector2(0f, -vScreenDimY * vCurrentNbr);
 
+    /// <summary>Counts the updates of the navigation buttons (the buttons re-read "Show" when it changes).</summary>
+    public int IconsVersion { get; private set; }
+
     public void UpdateIconsBtn()
     {
+        IconsVersion++;
         for (int i = 0; i < vPanelList.Count; i++)
         {
             var btn = vPanelList[i].vIconObj;

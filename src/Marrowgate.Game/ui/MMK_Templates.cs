@@ -32,7 +32,7 @@ public static class MMK_Templates
         var background = root.Add<Image>(i => i.Color = new Color(0.95f, 0.62f, 0.15f, 0.9f));
         root.Add<Button>(b => b.TargetGraphic = background);
         var set = new AnimationSet("MMK_NavIcons").AddBool("Show");
-        set.AddState("Idle");
+
         root.Add<Animator>(a => a.Set = set);
         root.Add<MMK_NavIconGrow>();
 
@@ -46,7 +46,10 @@ public static class MMK_Templates
     });
 }
 
-/// <summary>Grows the icon of the navigation button whose "Show" is set.</summary>
+/// <summary>
+/// Grows the icon of the navigation button whose bool "Show" is set. It reads the bool again only
+/// after the manager updated the buttons, so an idle bar costs nothing.
+/// </summary>
 public sealed class MMK_NavIconGrow : Behaviour
 {
     public float Grown = 1.3f;
@@ -54,17 +57,27 @@ public sealed class MMK_NavIconGrow : Behaviour
 
     [NotCopied] private Animator? _animator;
     [NotCopied] private SceneObject? _icon;
+    [NotCopied] private MMK_Manager? _manager;
+    [NotCopied] private int _seen = -1;
+    [NotCopied] private bool _show;
 
     protected override void OnStart()
     {
         _animator = Get<Animator>();
         _icon = SceneObject.FindChild("Image");
+        _manager = GetInParent<MMK_Manager>();
     }
 
     protected override void OnUpdate()
     {
         if (_animator is null || _icon is null) return;
-        float target = _animator.GetBool("Show") ? Grown : 1f;
+        int version = _manager?.IconsVersion ?? Time.FrameCount;
+        if (version != _seen)
+        {
+            _seen = version;
+            _show = _animator.GetBool("Show");
+        }
+        float target = _show ? Grown : 1f;
         float s = _icon.LocalScale.X;
         if (s == target) return;
         float next = s + (target - s) * Math.Min(1f, Time.UnscaledDelta * Speed);
