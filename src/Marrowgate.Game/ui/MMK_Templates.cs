@@ -40,6 +40,11 @@ public static class MMK_Templates
         image.Add<UiRect>(r => { r.SetAnchors(new Vector2(0.5f, 0.62f), new Vector2(0.5f, 0.62f)); r.SizeDelta = new Vector2(48f, 48f); });
         image.Add<Image>(i => { i.Color = Color.White; i.PreserveAspect = true; i.RaycastTarget = false; });
 
+        // A small caption names the page while its big label is hidden (not the current page).
+        var caption = root.CreateChild("Caption");
+        caption.Add<UiRect>(r => r.Stretch(new Vector2(0f, 6f), Vector2.Zero));
+        caption.Add<TextLabel>(t => { t.Alignment = TextAlignment.LowerCenter; t.FontSize = 18f; t.Color = new Color(0.7f, 0.72f, 0.78f); t.RaycastTarget = false; });
+
         var text = root.CreateChild("Text");
         text.Add<UiRect>(r => r.Stretch(new Vector2(0f, 4f), Vector2.Zero));
         text.Add<TextLabel>(t => { t.Alignment = TextAlignment.LowerCenter; t.FontSize = 22f; t.Color = Color.White; t.RaycastTarget = false; });
@@ -58,6 +63,7 @@ public sealed class MMK_NavIconGrow : Behaviour
     [NotCopied] private Animator? _animator;
     [NotCopied] private SceneObject? _icon;
     [NotCopied] private MMK_Manager? _manager;
+    [NotCopied] private TextLabel? _text, _caption;
     [NotCopied] private int _seen = -1;
     [NotCopied] private bool _show;
 
@@ -66,6 +72,8 @@ public sealed class MMK_NavIconGrow : Behaviour
         _animator = Get<Animator>();
         _icon = SceneObject.FindChild("Image");
         _manager = GetInParent<MMK_Manager>();
+        _text = SceneObject.FindChild("Text")?.Get<TextLabel>();
+        _caption = SceneObject.FindChild("Caption")?.Get<TextLabel>();
     }
 
     protected override void OnUpdate()
@@ -76,6 +84,11 @@ public sealed class MMK_NavIconGrow : Behaviour
         {
             _seen = version;
             _show = _animator.GetBool("Show");
+            if (_caption is not null)
+            {
+                _caption.Text = _text?.Text ?? "";
+                _caption.Enabled = _text is not { Enabled: true };
+            }
         }
         float target = _show ? Grown : 1f;
         float s = _icon.LocalScale.X;
