@@ -295,6 +295,34 @@ public sealed class SwipeMenuTests
     }
 
     [Fact]
+    public void A_horizontal_table_moves_along_x_between_its_start_and_the_canvas_width_minus_its_length()
+    {
+        MMK_Table? table = null;
+        using var f = new MenuKitFixture().Build(pages: 2, startingPanel: 1, panels: (fx, list) =>
+        {
+            var t = fx.Pages[0].CreateChild("Strip");
+            t.Add<UiRect>(r => { r.SizeDelta = new Vector2(400, 80); r.AnchoredPosition = new Vector2(-300, 0); });
+            t.Add<Image>();
+            table = t.Add<MMK_Table>(x => x.vScrollType = MMK_ScrollType.Horizontal);
+            list[0].vSubTableList.Add(table);
+        });
+        var rect = table!.SceneObject.Get<UiRect>()!;
+        float x0 = rect.LocalPosition.X;
+        float px = 340f;                 // the strip's centre on the screen
+        f.Pointer(px, true); f.H.Frame();
+        // Small steps: the list passes its own threshold before the page swipe passes the manager's.
+        for (int step = 1; step <= 10; step++) { f.Pointer(px + 4 * step, true); f.H.Frame(); }
+        Assert.False(f.Manager.IsMovingMenu);
+        float travel = 40 * MenuKitFixture.UnitsPerPixel;
+        Assert.Equal(x0 + travel * 1280f * 3f, rect.LocalPosition.X, 1);
+        Assert.Equal(x0, table.vStartPos);
+        f.Pointer(px - 300, true); f.H.Frame();      // back past the start: held at it
+        Assert.Equal(x0, rect.LocalPosition.X, 3);
+        for (int i = 1; i <= 5; i++) { f.Pointer(px + 200 * i, true); f.H.Frame(); }
+        Assert.Equal(1280f - 400f, rect.LocalPosition.X, 3);   // capped at canvas width - length
+    }
+
+    [Fact]
     public void A_table_without_a_manager_on_Canvas_logs_and_drags_without_cancelling()
     {
         using var h = new Platform.Hosting.Harness();
