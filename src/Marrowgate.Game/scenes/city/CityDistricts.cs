@@ -60,6 +60,7 @@ public static class CityDistricts
 
     private static void Emit(Scene scene, string name, Action<StaticBoxes> fill)
     {
+        Kit.PositionStore(scene);
         var b = new StaticBoxes();
         fill(b);
         b.Emit(scene, name);

@@ -265,7 +265,9 @@ public static partial class CityScene
     private static void BuildHills(StaticBoxes boxes)
     {
         float y = CityMap.GroundY;
-        boxes.Add(new Vector3(580f, y + 0.06f, 830f), new Vector3(240f, 0.1f, 340f), Dirt, "Ground");
+        // Dirt either side of the track north (the street itself stays paved).
+        boxes.Add(new Vector3(536f, y + 0.06f, 830f), new Vector3(152f, 0.1f, 340f), Dirt, "Ground");
+        boxes.Add(new Vector3(664f, y + 0.06f, 830f), new Vector3(72f, 0.1f, 340f), Dirt, "Ground");
         var rng = new Random(77);
         for (int i = 0; i < 14; i++)
         {
