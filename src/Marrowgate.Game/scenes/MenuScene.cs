@@ -52,7 +52,9 @@ public static class MenuScene
         holder.Add<MenuScript>(m => { m.MainCanvas = wait; m.MainCamera = camera; m.Camera = camera; });
 
         var canvas = Kit.Canvas(scene, "Menu Canvas");
-        Kit.Label(canvas, "Title", "MARROWGATE 5", new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(800, 90), 72, TextAlignment.MiddleCenter, Kit.Accent);
+        var band = Kit.Rect(canvas, "Title Band", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(760, 110));
+        band.Add<Panel>(p => { p.Color = Kit.PanelDark; p.RaycastTarget = false; });
+        Kit.Label(band, "Title", "MARROWGATE 5", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 90), 72, TextAlignment.MiddleCenter, Kit.Accent);
         (string Caption, string Op, Color Face)[] items =
         [
             ("Play", nameof(MenuScript.Play), new Color(0.2f, 0.62f, 0.32f)),
@@ -62,7 +64,7 @@ public static class MenuScene
             ("Exit", nameof(MenuScript.Exit), new Color(0.55f, 0.2f, 0.2f)),
         ];
         for (int i = 0; i < items.Length; i++)
-            Kit.Button(canvas, items[i].Caption + " Button", items[i].Caption, new Vector2(0.5f, 1f), new Vector2(0, -170 - i * 78), new Vector2(320, 62),
+            Kit.Button(canvas, items[i].Caption + " Button", items[i].Caption, new Vector2(0.5f, 1f), new Vector2(0, -175 - i * 78), new Vector2(320, 62),
                 items[i].Face, Kit.Calls(holder, nameof(MenuScript), items[i].Op), 28);
     }
 }

@@ -157,7 +157,9 @@ public static partial class CityScene
             {
                 float x0 = xs[i] + edge, x1 = xs[i + 1] - edge, z0 = zs[j] + edge, z1 = zs[j + 1] - edge;
                 if (x1 - x0 < 10f || z1 - z0 < 10f) continue;
-                boxes.Add(new Vector3((x0 + x1) / 2f, CityMap.GroundY + 0.05f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.1f, z1 - z0), Paving, "Ground");
+                // Paving reaches the kerbs, under the sidewalks, so junction corners are paved too.
+                float p = CityMap.SidewalkWidth;
+                boxes.Add(new Vector3((x0 + x1) / 2f, CityMap.GroundY + 0.05f, (z0 + z1) / 2f), new Vector3(x1 - x0 + 2 * p, 0.1f, z1 - z0 + 2 * p), Paving, "Ground");
                 if (Overlaps(CityMap.Park, x0, z0, x1, z1)) continue;
                 FillBlock(boxes, rng, x0, z0, x1, z1);
             }

@@ -4,21 +4,17 @@ using Marrowgate.Platform.UI;
 
 namespace Marrowgate.Game.Scenes.Common;
 
-/// <summary>A place's name, shown over its sign while the hero is within reach of it.</summary>
+/// <summary>A place's name, shown over its sign while the camera is within reach of it.</summary>
 public sealed class SignBoard : Behaviour
 {
     public string Text = "";
-    public float Reach = 30f;
-
-    private SceneObject? _hero;
-
-    protected override void OnStart() => _hero = Engine.FindWithTag("Player");
+    public float Reach = 45f;
 
     protected override void OnGui()
     {
-        if (_hero is null || Engine.Rendering.MainCamera is not { } cam) return;
+        if (Engine.Rendering.MainCamera is not { } cam) return;
         var top = SceneObject.Position + new System.Numerics.Vector3(0f, 4.2f, 0f);
-        if (System.Numerics.Vector3.DistanceSquared(_hero.Position, SceneObject.Position) > Reach * Reach) return;
+        if (System.Numerics.Vector3.DistanceSquared(cam.SceneObject.Position, top) > Reach * Reach) return;
         var p = cam.WorldToScreenPoint(top);
         if (p.Z <= 0f) return;
         float w = 12f * Text.Length + 24f;
