@@ -94,6 +94,21 @@ public sealed class FlowTests : IDisposable
     }
 
     [Fact]
+    public void A_doorway_with_no_hero_set_says_so_once_and_opens_for_nobody()
+    {
+        var scene = _h.LoadEmpty("Home");
+        var a = Walker(scene, "A", "Player");
+        var b = Walker(scene, "B", "People");
+        var door = Volume(scene, "Door", new Vector3(0, 1, 0)).Add<LoadCity>();
+        a.Position = Vector3.Zero;
+        b.Position = Vector3.Zero;
+        _h.Seconds(1f);
+        Assert.False(door.Onetime);
+        Assert.Equal("Home", _h.Engine.Scenes.ActiveScene!.Name);
+        Assert.Single(_h.Log.Entries, e => e.Message.Contains("LoadCity on 'Door'") && e.Message.Contains("'player'"));
+    }
+
+    [Fact]
     public void A_named_doorway_opens_its_scene_after_0_7_s_without_asking_for_an_ad()
     {
         var scene = _h.LoadEmpty("City");

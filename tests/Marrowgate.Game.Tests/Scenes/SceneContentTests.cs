@@ -168,6 +168,18 @@ public sealed class SceneContentTests : IDisposable
     }
 
     [Fact]
+    public void The_city_walkways_have_a_navigation_mesh_joining_the_home_street_to_the_park()
+    {
+        _h.Engine.Scenes.LoadNow("City");
+        var mesh = _h.Engine.Navigation.Mesh;
+        Assert.False(mesh.IsEmpty);
+        var from = new Vector3(336f, CityMap.WalkTop, 168f);
+        var to = new Vector3(540f, CityMap.GroundY + 0.17f, 400f);
+        Assert.True(mesh.SamplePosition(from, out _, 1.5f));
+        Assert.True(mesh.HasCompletePath(from, to));
+    }
+
+    [Fact]
     public void The_city_controller_has_every_scene_reference_wired()
     {
         _h.Engine.Scenes.LoadNow("City");

@@ -8,10 +8,12 @@ public class AdditiveTrig : Behaviour
     public SceneObject? Camera;
     public float time;
 
+    private bool _toldNoCamera;
+
     protected override void OnUpdate()
     {
         time += Time.Delta;
-        if (time <= 1f || Camera is null) return;
-        SceneObject.SetPositionAndRotation(Camera.Position, Placement.FromEuler(0f, Camera.EulerAngles.Y, 0f));
+        if (time <= 1f || !FlowChecks.HasOnce(this, Camera, nameof(Camera), ref _toldNoCamera)) return;
+        SceneObject.SetPositionAndRotation(Camera!.Position, Placement.FromEuler(0f, Camera.EulerAngles.Y, 0f));
     }
 }

@@ -10,9 +10,11 @@ public class LoadCity : Behaviour
     public SceneObject? effect;
     public bool Onetime;
 
+    private bool _toldNoPlayer;
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (player is null || other.SceneObject != player) return;
+        if (!FlowChecks.HasOnce(this, player, nameof(player), ref _toldNoPlayer) || other.SceneObject != player) return;
         if (!Onetime)
         {
             FlowChecks.RequestInterstitial();

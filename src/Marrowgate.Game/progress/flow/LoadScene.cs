@@ -10,10 +10,12 @@ public class LoadScene : Behaviour
     public string level = "";
     public SceneObject? effect;
 
+    private bool _toldNoPlayer;
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (player is null || other.SceneObject != player) return;
-        effect?.SetActive(true);
+        if (!FlowChecks.HasOnce(this, player, nameof(player), ref _toldNoPlayer) || other.SceneObject != player) return;
+        if (FlowChecks.Has(this, effect, nameof(effect))) effect!.SetActive(true);
         Invoke(nameof(load), 0.7f);
     }
 
