@@ -30,7 +30,8 @@ public static partial class CityScene
 
     private static CityLife BuildLife(Scene scene, StaticBoxes boxes, SceneObject places)
     {
-        var hero = Kit.Hero(scene, DefaultSpawn, 180f, cameraFar: 650f);
+        // He looks down his street, west, until a saved position turns him.
+        var hero = Kit.Hero(scene, DefaultSpawn, 262f, cameraFar: 650f, cameraBack: 7f, cameraUp: 3.4f);
 
         // The streaming probe: after its first second it rides on the camera.
         var probe = scene.CreateObject("AdditiveTrig");

@@ -37,7 +37,7 @@ public static class Kit
     /// body "Target", the visible body "Durid Low (1)" with its animator and the two guns; then
     /// "Main Camera" with the follow camera and the helpers, placed behind him.
     /// </summary>
-    public static HeroRig Hero(Scene scene, Vector3 feet, float yaw, float cameraFar = 600f)
+    public static HeroRig Hero(Scene scene, Vector3 feet, float yaw, float cameraFar = 600f, float cameraBack = 5.5f, float cameraUp = 2.6f)
     {
         var player = scene.CreateObject("Player");
         player.Tag = "Player";
@@ -66,7 +66,7 @@ public static class Kit
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         var back = Vector3.Transform(new Vector3(0f, 0f, -1f), Placement.FromEuler(0f, yaw, 0f));
-        camera.Position = feet + back * 5.5f + new Vector3(0f, 2.6f, 0f);
+        camera.Position = feet + back * cameraBack + new Vector3(0f, cameraUp, 0f);
         camera.LookAt(feet + new Vector3(0f, 1.5f, 0f) - back * 4f);
         camera.Add<Camera>(c => { c.FieldOfView = 60f; c.FarClip = cameraFar; c.Background = new Color(0.58f, 0.74f, 0.93f); });
         var follow = camera.Add<FollowCamera>(f => f.target = player);
