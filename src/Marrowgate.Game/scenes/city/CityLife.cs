@@ -61,6 +61,12 @@ public static partial class CityScene
         var ambulance = Car(cars, "Ambulance", new Vector3(200f + 3f, CityMap.RoadTop + 0.1f, 250f), 0f, new Color(0.95f, 0.95f, 0.95f), "HandleTrigger", tall: true);
         ambulance.SetActive(false);
 
+        // The vehicles the hero can buy wait by his home; each zone admits him once he owns it.
+        Car(cars, "Motorbike", new Vector3(322f, CityMap.WalkTop + 0.05f, 174f), 0f, new Color(0.85f, 0.15f, 0.15f), "BuyTrigger1", bike: true);
+        Car(cars, "Owned Car 1", new Vector3(312f, CityMap.WalkTop + 0.05f, 176f), 0f, new Color(0.2f, 0.7f, 0.35f), "BuyTrigger2");
+        Car(cars, "Owned Car 2", new Vector3(306f, CityMap.WalkTop + 0.05f, 176f), 0f, new Color(0.55f, 0.25f, 0.7f), "BuyTrigger3");
+        Helicopter(cars, CityMap.Helipad + new Vector3(0f, 0.1f, 0f));
+
         var danger = scene.CreateObject("Danger Zone");
         danger.Position = CityMap.DangerZone.Center;
         danger.Add<BoxCollider>(c => { c.Size = CityMap.DangerZone.Size; c.IsTrigger = true; });
@@ -131,8 +137,9 @@ public static partial class CityScene
     }
 
     /// <summary>A simple car: a rigid body with a box body tagged "Vehicle", a cabin, wheels and its boarding zone.</summary>
-    private static SceneObject Car(SceneObject parent, string name, Vector3 at, float yaw, Color paint, string zoneTag, bool tall = false)
+    private static SceneObject Car(SceneObject parent, string name, Vector3 at, float yaw, Color paint, string zoneTag, bool tall = false, bool bike = false)
     {
+        if (bike) return Bike(parent, name, at, yaw, paint, zoneTag);
         var car = parent.CreateChild(name);
         car.Position = at;
         car.EulerAngles = new Vector3(0f, yaw, 0f);
@@ -158,10 +165,71 @@ public static partial class CityScene
             wheel.LocalScale = new Vector3(0.76f, 0.3f, 0.76f);
             wheel.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Cylinder; r.Material = new Material("Tyre", new Color(0.08f, 0.08f, 0.08f)); });
         }
-        var zone = car.CreateChild("Boarding Zone");
-        zone.Tag = zoneTag;
-        zone.LocalPosition = new Vector3(-1.8f, 1f, 0f);
-        zone.Add<BoxCollider>(c => { c.Size = new Vector3(1.6f, 2f, 3f); c.IsTrigger = true; });
+        Zone(car, zoneTag, new Vector3(-1.8f, 1f, 0f), new Vector3(1.6f, 2f, 3f));
         return car;
+    }
+
+    private static SceneObject Bike(SceneObject parent, string name, Vector3 at, float yaw, Color paint, string zoneTag)
+    {
+        var bike = parent.CreateChild(name);
+        bike.Position = at;
+        bike.EulerAngles = new Vector3(0f, yaw, 0f);
+        bike.Add<RigidBody>(b => { b.Mass = 180f; b.FreezeRotation = true; });
+        var body = bike.CreateChild("Body");
+        body.Tag = "Vehicle";
+        body.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        body.Add<BoxCollider>(c => { c.Size = new Vector3(0.5f, 1.2f, 1.9f); c.Center = Vector3.Zero; });
+        var frame = body.CreateChild("Frame");
+        frame.LocalScale = new Vector3(0.35f, 0.45f, 1.3f);
+        frame.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        frame.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material("Paint", paint); });
+        foreach (float z in new[] { -0.7f, 0.7f })
+        {
+            var wheel = bike.CreateChild("Wheel");
+            wheel.LocalPosition = new Vector3(0f, 0.34f, z);
+            wheel.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+            wheel.LocalScale = new Vector3(0.68f, 0.14f, 0.68f);
+            wheel.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Cylinder; r.Material = new Material("Tyre", new Color(0.08f, 0.08f, 0.08f)); });
+        }
+        Zone(bike, zoneTag, new Vector3(-1.2f, 1f, 0f), new Vector3(1.4f, 2f, 2.2f));
+        return bike;
+    }
+
+    /// <summary>The helicopter for sale, on its pad: a body tagged "Helicop", its boarding zone and rotor.</summary>
+    private static void Helicopter(SceneObject parent, Vector3 at)
+    {
+        var heli = parent.CreateChild("Helicopter");
+        heli.Position = at;
+        heli.Add<RigidBody>(b => { b.Mass = 1500f; b.FreezeRotation = true; });
+        var body = heli.CreateChild("Body");
+        body.Tag = "Helicop";
+        body.LocalPosition = new Vector3(0f, 1.4f, 0f);
+        body.Add<BoxCollider>(c => c.Size = new Vector3(2.4f, 2.6f, 5f));
+        void Part(string name, Vector3 pos, Vector3 size, Color color)
+        {
+            var o = heli.CreateChild(name);
+            o.LocalPosition = pos;
+            o.LocalScale = size;
+            o.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material(name, color); });
+        }
+        var paint = new Color(0.95f, 0.55f, 0.1f);
+        Part("Cabin", new Vector3(0f, 1.5f, 0.5f), new Vector3(2.2f, 2f, 4f), paint);
+        Part("Tail", new Vector3(0f, 1.9f, -4f), new Vector3(0.5f, 0.5f, 5f), paint);
+        Part("Fin", new Vector3(0f, 2.6f, -6.3f), new Vector3(0.15f, 1.4f, 0.8f), paint);
+        Part("Rotor", new Vector3(0f, 2.75f, 0.5f), new Vector3(10f, 0.06f, 0.35f), new Color(0.15f, 0.15f, 0.17f));
+        Part("Rotor 2", new Vector3(0f, 2.75f, 0.5f), new Vector3(0.35f, 0.06f, 10f), new Color(0.15f, 0.15f, 0.17f));
+        Part("Skids", new Vector3(0f, 0.15f, 0.5f), new Vector3(2.4f, 0.12f, 3.6f), new Color(0.2f, 0.2f, 0.22f));
+        var heliTarget = heli.CreateChild("Heli");
+        heliTarget.Tag = "Heli";
+        heliTarget.LocalPosition = new Vector3(0f, 2f, 0f);
+        Zone(heli, "BuyTrigger4", new Vector3(-2.4f, 1f, 0.5f), new Vector3(2f, 2.4f, 4f));
+    }
+
+    private static void Zone(SceneObject owner, string tag, Vector3 local, Vector3 size)
+    {
+        var zone = owner.CreateChild("Boarding Zone");
+        zone.Tag = tag;
+        zone.LocalPosition = local;
+        zone.Add<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
     }
 }
