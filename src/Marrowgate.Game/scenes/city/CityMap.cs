@@ -47,7 +47,7 @@ public static class CityMap
     /// <summary>Lots kept for the four buildings (min x, min z, max x, max z).</summary>
     public static readonly (float X0, float Z0, float X1, float Z1)[] KeptLots =
     [
-        (316f, 176f, 356f, 212f), // home
+        (298f, 176f, 374f, 212f), // home, with room for his vehicles either side
         (350f, 334f, 388f, 364f), // gym
         (262f, 500f, 302f, 532f), // ranch
         (642f, 424f, 676f, 462f), // garden

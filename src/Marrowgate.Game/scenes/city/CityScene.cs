@@ -213,7 +213,7 @@ public static partial class CityScene
         // Home: a low house of warm brick with a porch.
         Building(boxes, new Vector3(336.33f, 0, 196f), new Vector3(26f, 9f, 26f), new Color(0.75f, 0.36f, 0.26f));
         boxes.Add(new Vector3(336.33f, y + 3.1f, 182.4f), new Vector3(6f, 0.3f, 2.6f), Roof);
-        boxes.Add(new Vector3(336.33f, y + 1.2f, 183.05f), new Vector3(2f, 2.4f, 0.1f), new Color(0.35f, 0.22f, 0.14f));
+        boxes.Add(new Vector3(336.33f, y + 1.2f, 182.85f), new Vector3(2f, 2.4f, 0.1f), new Color(0.35f, 0.22f, 0.14f));
         // Gym: wide, with a red band.
         Building(boxes, new Vector3(368.812f, 0, 348f), new Vector3(34f, 12f, 26f), new Color(0.36f, 0.38f, 0.46f));
         boxes.Add(new Vector3(368.812f, y + 9.5f, 334.8f), new Vector3(34.2f, 1.6f, 0.2f), new Color(0.85f, 0.2f, 0.2f));
@@ -223,6 +223,9 @@ public static partial class CityScene
         Building(boxes, new Vector3(660f, 0, 443.033f), new Vector3(28f, 6f, 30f), new Color(0.55f, 0.78f, 0.6f));
         // Forecourts before each door.
         boxes.Add(new Vector3(336.33f, y + 0.02f, 176.5f), new Vector3(12f, 0.1f, 13f), Walk, "Ground");
+        // His parking spaces, marked out beside the house.
+        foreach (float x in new[] { 305f, 312f, 355f })
+            boxes.Add(new Vector3(x, y + 0.03f, 190f), new Vector3(3.2f, 0.1f, 6f), new Color(0.5f, 0.5f, 0.53f), "Ground");
         boxes.Add(new Vector3(281.41f, y + 0.02f, 495f), new Vector3(10f, 0.1f, 10f), Walk, "Ground");
         boxes.Add(new Vector3(638f, y + 0.02f, 443.033f), new Vector3(16f, 0.1f, 10f), Walk, "Ground");
         // Doors, dark in each front wall.
