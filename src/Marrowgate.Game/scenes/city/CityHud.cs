@@ -37,7 +37,8 @@ public static partial class CityScene
         // Top left: cash, gems, missions with the progress marker, health and sprint.
         var card = Kit.Rect(top, "Status", new Vector2(0f, 1f), new Vector2(14, -14), new Vector2(440, 168));
         card.Add<Panel>(p => { p.Color = Kit.PanelDark; p.RaycastTarget = false; });
-        var money = Kit.Label(card, "Cash", "$ 0", new Vector2(0f, 1f), new Vector2(16, -10), new Vector2(200, 34), 26, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
+        Kit.Label(card, "Cash Sign", "$", new Vector2(0f, 1f), new Vector2(16, -10), new Vector2(20, 34), 26, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
+        var money = Kit.Label(card, "Cash", "0", new Vector2(0f, 1f), new Vector2(38, -10), new Vector2(200, 34), 26, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
         var gems = Kit.Label(card, "Gems", "0", new Vector2(1f, 1f), new Vector2(-16, -10), new Vector2(180, 34), 26, TextAlignment.MiddleRight, new Color(0.6f, 0.85f, 1f));
         Kit.Label(card, "Gems Caption", "gems", new Vector2(1f, 1f), new Vector2(-16, -38), new Vector2(180, 18), 14, TextAlignment.MiddleRight);
         var missions = Kit.Label(card, "Missions", "Missions 0 / 19", new Vector2(0f, 1f), new Vector2(16, -48), new Vector2(300, 24), 18);

@@ -19,7 +19,7 @@ public sealed class DoorwayMemory : Behaviour
         if (player is null || other.SceneObject != player) return;
         if (SaveSystem.instance is not { } store)
         {
-            Log.Warning($"DoorwayMemory on '{Name}': no SaveSystem in the scene; position not kept");
+            Log.Warning($"DoorwayMemory on '{Name}': no position store (SaveSystem.instance); position not kept");
             return;
         }
         store.setLevel(destination);
