@@ -180,6 +180,17 @@ public sealed class SceneContentTests : IDisposable
     }
 
     [Fact]
+    public void The_city_static_geometry_is_a_few_merged_meshes()
+    {
+        _h.Engine.Scenes.LoadNow("City");
+        var geometry = _h.Engine.Find("City Geometry")!;
+        var meshes = geometry.GetAllInChildren<MeshRenderer>().ToList();
+        Assert.All(meshes, m => Assert.Equal(MeshKind.Generated, m.Mesh));
+        Assert.InRange(meshes.Count, 1, 80); // one per colour
+        Assert.True(meshes.Sum(m => m.Triangles!.Length / 3) > 10_000, "the city should be more than a handful of boxes");
+    }
+
+    [Fact]
     public void The_city_controller_has_every_scene_reference_wired()
     {
         _h.Engine.Scenes.LoadNow("City");
