@@ -10,6 +10,7 @@ public static class Program
         ["navigation"] = NavigationBench.Run,
         ["render"] = RenderBench.Run,
         ["menu"] = MenuBench.Run,
+        ["city"] = CityBench.Run,
     };
 
     public static int Main(string[] args)
