@@ -114,7 +114,7 @@ public class TrafficDriver : Behaviour
         if (Engine.Physics.Raycast(front, fwd, out var hit, obstacleDistance) && hit.Body != _body && hit.Normal.Y < 0.7f)
         {
             clear = hit.Distance;
-            stoppedFor = "obstacle";
+            stoppedFor = player is not null && hit.SceneObject?.Root == player.Root ? "player" : "obstacle";
         }
         if (player is not null && player.ActiveInHierarchy)
         {
@@ -122,7 +122,7 @@ public class TrafficDriver : Behaviour
             if (p.Z > 0f && p.Z - frontOffset < obstacleDistance && MathF.Abs(p.X) < 2.2f && MathF.Abs(p.Y) < 3f)
             {
                 float d = MathF.Max(0f, p.Z - frontOffset);
-                if (d < clear) { clear = d; stoppedFor = "player"; }
+                if (d <= clear) { clear = d; stoppedFor = "player"; }
             }
         }
         return clear;
