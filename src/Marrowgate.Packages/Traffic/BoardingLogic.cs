@@ -221,11 +221,7 @@ public class BoardingLogic : Behaviour
         _fallbackDriving = false;
         Log.Info($"BoardingLogic: '{SceneObject.Name}' got out of '{vehicle.SceneObject.Name}'{(forced ? " (the vehicle is leaving)" : "")}");
 
-        if (forced && controls is not null && controls.Driving)
-        {
-            if (vehicle.ship) controls.PressGetOut2();
-            else controls.GetOutVehicle();
-        }
+        if (forced && controls is not null && controls.Driving) controls.VehicleLeft();
     }
 
     /// <summary>Free, dry ground beside the vehicle: rays down at rings of spots, nearest ring first.</summary>
