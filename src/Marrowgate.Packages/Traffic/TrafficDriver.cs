@@ -115,6 +115,10 @@ public class TrafficDriver : Behaviour
         {
             clear = hit.Distance;
             stoppedFor = player is not null && hit.SceneObject?.Root == player.Root ? "player" : "obstacle";
+            // A vehicle crossing or coming the other way at a bend: creep on rather than both waiting for ever.
+            if (stoppedFor == "obstacle" && hit.SceneObject?.Get<VehicleComponent>() is { } other && other.SceneObject != o
+                && Vector3.Dot(other.SceneObject.Forward, fwd) < 0.3f && hit.Distance > 2.5f)
+                clear = MathF.Max(clear, obstacleDistance * 0.6f);
         }
         if (player is not null && player.ActiveInHierarchy)
         {
