@@ -36,7 +36,7 @@ public class BoardingLogic : Behaviour
     [NotCopied] private readonly List<Collider> _overlaps = new();
     [NotCopied] private SceneObject? _shownIn, _shownIn2;
     [NotCopied] private Behaviour? _followCamera;
-    [NotCopied] private Camera? _followCameraView, _vehicleCameraView;
+    [NotCopied] private Camera? _followCameraView, _vehicleCameraView, _otherView;
     [NotCopied] private bool _fallbackDriving;
 
     public bool IsSeated => seated is not null;
@@ -152,6 +152,12 @@ public class BoardingLogic : Behaviour
         var camera = vehicleCamera ?? TrafficSpawner.instance?.vehicleCamera;
         if (camera is { IsDestroyed: false })
         {
+            // Whatever camera showed the hero on foot steps aside too.
+            if (Engine.Rendering.MainCamera is { } main && main.SceneObject != camera.SceneObject && main != _followCameraView)
+            {
+                _otherView = main;
+                main.Enabled = false;
+            }
             camera.target = vehicle.SceneObject;
             camera.Snap();
             camera.Enabled = true;
@@ -215,6 +221,8 @@ public class BoardingLogic : Behaviour
         }
         if (_followCamera is { IsDestroyed: false } follow) follow.Enabled = true;
         if (_followCameraView is { IsDestroyed: false } followView) followView.Enabled = true;
+        if (_otherView is { IsDestroyed: false } otherView) otherView.Enabled = true;
+        _otherView = null;
         _followCamera = null;
         _followCameraView = null;
         _vehicleCameraView = null;

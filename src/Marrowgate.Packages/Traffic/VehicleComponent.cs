@@ -25,8 +25,8 @@ public class VehicleComponent : Behaviour
     /// <summary>A ship: boarded through "HandleTrigger2", hides the hero's body while aboard.</summary>
     public bool ship;
 
-    /// <summary>Where the seated hero is held, in the vehicle's own space.</summary>
-    public System.Numerics.Vector3 seat = new(0f, -0.35f, 0f);
+    /// <summary>Where the seated hero's feet are held, in the vehicle's own space (low enough that the body hides him).</summary>
+    public System.Numerics.Vector3 seat = new(0f, -0.9f, 0f);
 
     /// <summary>How far beside the vehicle the first exit probe looks, in metres.</summary>
     public float exitDistance = 2.2f;

@@ -49,7 +49,7 @@ public static class VehicleFactory
     public static VehicleController BuildMotorbike(SceneObject root, Color paint)
     {
         root.Add<RigidBody>(b => { b.Mass = 250f; b.AngularDrag = 0.5f; b.Friction = 0.4f; });
-        root.Add<VehicleComponent>(v => { v.seat = new Vector3(0f, 0.1f, -0.2f); v.exitDistance = 1.4f; });
+        root.Add<VehicleComponent>(v => { v.seat = new Vector3(0f, -0.3f, -0.2f); v.exitDistance = 1.4f; });
         var frame = root.CreateChild("Frame");
         frame.Tag = VehicleTag;
         frame.LocalPosition = new Vector3(0f, 0.25f, 0f);

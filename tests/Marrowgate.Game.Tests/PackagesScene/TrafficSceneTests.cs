@@ -167,3 +167,31 @@ public sealed class TrafficSceneTests : IDisposable
 
     private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 }
+
+/// <summary>The traffic corner uses the hero another corner made, and makes a stand-in only when there is none.</summary>
+public sealed class TrafficSceneHeroTests : IDisposable
+{
+    private readonly Harness _harness = new();
+
+    public void Dispose()
+    {
+        _harness.Dispose();
+        PlayerSeams.Clear();
+    }
+
+    [Fact]
+    public void An_existing_hero_is_used_not_duplicated()
+    {
+        _harness.Load("Packages", scene =>
+        {
+            var hero = scene.CreateObject("Player");
+            hero.Tag = "Player";
+            Scenes.Packages.PackagesScene.Build(scene);
+        });
+        var heroes = _harness.Engine.ActiveObjects().Where(o => o.Name == "Player").ToList();
+        var hero = Assert.Single(heroes);
+        Assert.NotNull(hero.Get<BoardingLogic>());
+        _harness.Frame();
+        Assert.Same(hero, TrafficSpawner.instance!.player);
+    }
+}

@@ -104,4 +104,23 @@ public sealed class VehicleFeelTests : IDisposable
         _f.Harness.Seconds(2f);
         Assert.True(new Vector2(root.Position.X, root.Position.Z).Length() < 0.5f);
     }
+
+    [Fact]
+    public void A_hand_brake_slide_leaves_skid_marks_and_shift_pulls_harder()
+    {
+        var (root, controller, _) = _f.Car(Vector3.Zero);
+        var (other, boosted, _) = _f.Car(new Vector3(10f, 0f, 0f), name: "Boosted");
+        _f.Settle();
+        controller.throttle = boosted.throttle = 1f;
+        _f.Harness.Seconds(3f);
+        boosted.shift = true;
+        _f.Harness.Seconds(3f);
+        Assert.True(other.Get<RigidBody>()!.Speed > root.Get<RigidBody>()!.Speed + 2f);
+
+        controller.throttle = 0f;
+        controller.handBrake = true;
+        controller.steering = 1f;
+        _f.Harness.Seconds(1f);
+        Assert.True(root.Get<SkidMarks>()!.marksStarted > 0);
+    }
 }

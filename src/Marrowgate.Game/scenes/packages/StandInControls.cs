@@ -142,7 +142,7 @@ public sealed class StandInControls : Behaviour, IPlayerControls
     protected override void OnGui()
     {
         var screen = Engine.Rendering.Screen;
-        Gui.Box(new Rect(14, screen.Height - 44, 620, 30),
-            "F get in/out   G/H board/leave ship   W/S drive   A/D steer   Space hand brake   Shift boost   C camera");
+        Gui.Box(new Rect(14, screen.Height - 44, 860, 30),
+            "F: get in/out    G / H: board / leave ship    W S: drive    A D: steer    Space: hand brake    Shift: boost    C: camera");
     }
 }
