@@ -243,7 +243,7 @@ public class BoardingLogic : Behaviour
         Vector3[] directions = [-right, right, -fwd, fwd, Vector3.Normalize(-right - fwd), Vector3.Normalize(right - fwd), Vector3.Normalize(-right + fwd), Vector3.Normalize(right + fwd)];
         var body = vehicle.Get<RigidBody>();
         float first = MathF.Max(1f, vehicle.exitDistance);
-        for (int ring = 0; ring < 8; ring++)
+        for (int ring = 0; ring < 12; ring++)
         {
             float d = first + ring * 1.5f;
             foreach (var dir in directions)

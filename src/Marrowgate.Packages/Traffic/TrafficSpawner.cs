@@ -45,7 +45,7 @@ public class TrafficSpawner : Behaviour
     public float vehicleClearance = 4f;
 
     [NotCopied] private float _nextVehicle, _nextHuman;
-    [NotCopied] private bool _warnedHumans, _warnedVehicles;
+    [NotCopied] private bool _warnedHumans, _warnedVehicles, _warnedPlayer;
     [NotCopied] private readonly List<Collider> _overlaps = new();
     [NotCopied] private int _spawned;
 
@@ -59,7 +59,11 @@ public class TrafficSpawner : Behaviour
     protected override void OnUpdate()
     {
         ClampCounters();
-        if (player is null || player.IsDestroyed) return;
+        if (player is null || player.IsDestroyed)
+        {
+            if (!_warnedPlayer) { _warnedPlayer = true; Log.Warning($"TrafficSpawner on '{SceneObject.Name}' has no player; nothing is spawned"); }
+            return;
+        }
         float now = (float)Time.Now;
         if (now >= _nextVehicle && currentVehicles < maxVehicles && vehicleTemplates.Count > 0 && lanes is { lanes.Count: > 0 })
         {

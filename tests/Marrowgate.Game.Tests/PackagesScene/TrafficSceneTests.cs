@@ -195,3 +195,61 @@ public sealed class TrafficSceneHeroTests : IDisposable
         Assert.Same(hero, TrafficSpawner.instance!.player);
     }
 }
+
+/// <summary>The ship on the pool: board with G, sail, leave with H onto dry ground.</summary>
+public sealed class TrafficSceneShipTests : IDisposable
+{
+    private readonly Harness _harness = new();
+    private readonly ScriptedInput _keys = new();
+
+    public TrafficSceneShipTests()
+    {
+        PlayerSeams.Clear();
+        _harness.Engine.Input.Source = _keys;
+        _harness.Load(Scenes.Packages.PackagesScene.Name, Scenes.Packages.PackagesScene.Build);
+    }
+
+    public void Dispose()
+    {
+        _harness.Dispose();
+        PlayerSeams.Clear();
+    }
+
+    [Fact]
+    public void Board_sail_and_leave_the_ship_onto_dry_ground()
+    {
+        var hero = _harness.Engine.Find("Player")!;
+        var ship = _harness.Engine.Find("Ship")!;
+        var controls = _harness.Engine.FindFirst<StandInControls>()!;
+        var pool = Scenes.Packages.PackagesScene.PoolCenter;
+        var size = Scenes.Packages.PackagesScene.PoolSize;
+        hero.Position = new Vector3(pool.X + size.X / 2f + 1f, 0f, ship.Position.Z);
+        _harness.Frames(3);
+        Assert.True(controls.getInVehicle2!.ActiveSelf);
+
+        _keys.Press(Key.G);
+        _harness.Frames(2);
+        Assert.True(hero.Get<BoardingLogic>()!.IsSeated);
+        Assert.False(controls.getInVehicle2.ActiveSelf);
+        Assert.True(controls.getOutVehicle2!.ActiveSelf);
+
+        var start = ship.Position;
+        controls.controlMode = Packages.Seams.InputMode.Touch;
+        controls.VehicleAccelForward(1f);
+        controls.VehicleSteer(-1f);
+        _harness.Seconds(6f);
+        controls.VehicleAccelForward(0f);
+        controls.VehicleSteer(0f);
+        _harness.Seconds(3f);
+        Assert.True(Vector3.Distance(start, ship.Position) > 8f, $"ship at {ship.Position}");
+        Assert.InRange(ship.Position.X, pool.X - size.X / 2f, pool.X + size.X / 2f);
+        Assert.InRange(ship.Position.Z, pool.Z - size.Y / 2f, pool.Z + size.Y / 2f);
+
+        _keys.Press(Key.H);
+        _harness.Frames(2);
+        Assert.False(hero.Get<BoardingLogic>()!.IsSeated);
+        bool inPool = MathF.Abs(hero.Position.X - pool.X) < size.X / 2f && MathF.Abs(hero.Position.Z - pool.Z) < size.Y / 2f;
+        Assert.False(inPool, $"hero put in the water at {hero.Position}");
+        Assert.True(Vector3.Distance(hero.Position, ship.Position) < 20f);
+    }
+}

@@ -189,3 +189,47 @@ public sealed class SpawnerTests : IDisposable
 
 /// <summary>Stands for the game's own remover in a test: only its name matters to the kit.</summary>
 public sealed class DestroyGameObject : Behaviour;
+
+/// <summary>Missing pieces: one clear line each, nothing moves, nothing throws.</summary>
+public sealed class TrafficBadInputTests : IDisposable
+{
+    private readonly TrafficFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void A_spawner_without_a_player_logs_once_and_spawns_nothing()
+    {
+        var template = Template.Define("Car", root => VehicleFactory.BuildCar(root, Color.Red, traffic: true));
+        var lanes = _f.Scene.CreateObject("Roads").Add<TrafficLanes>();
+        lanes.lanes.Add(new Lane { points = [new Vector3(0, 0, 50), new Vector3(0, 0, 150)] });
+        var spawner = _f.Scene.CreateObject("Spawner").Add<TrafficSpawner>(s => { s.lanes = lanes; s.vehicleTemplates.Add(template.Root); });
+        _f.Harness.Seconds(1f);
+        Assert.Equal(0, spawner.currentVehicles);
+        Assert.Single(_f.Harness.Log.Warnings, w => w.Message.Contains("has no player"));
+    }
+
+    [Fact]
+    public void A_vehicle_without_wheels_logs_once_and_stays_put()
+    {
+        var (root, controller, vehicle) = _f.Car(Vector3.Zero, name: "Bare");
+        controller.wheels.Clear();
+        vehicle.status = VehicleStatus.Player;
+        controller.throttle = 1f;
+        _f.Harness.Seconds(2f);
+        Assert.Single(_f.Harness.Log.Warnings, w => w.Message.Contains("VehicleController on 'Bare' has no wheels"));
+        Assert.True(new Vector2(root.Position.X, root.Position.Z).Length() < 0.3f);
+        Assert.Equal(0f, vehicle.speed, 1);
+    }
+
+    [Fact]
+    public void A_walker_without_sidewalks_logs_once_and_stands_still()
+    {
+        var walker = _f.Scene.CreateObject("Lost Walker");
+        walker.Position = new Vector3(3f, 0f, 3f);
+        walker.Add<SidewalkWalker>();
+        _f.Harness.Seconds(1f);
+        Assert.Equal(new Vector3(3f, 0f, 3f), walker.Position);
+        Assert.Single(_f.Harness.Log.Warnings, w => w.Message.Contains("SidewalkWalker on 'Lost Walker'"));
+    }
+}
