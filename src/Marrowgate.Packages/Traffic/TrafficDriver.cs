@@ -47,6 +47,9 @@ public class TrafficDriver : Behaviour
     protected override void OnDisable()
     {
         if (_far && _body is { IsDestroyed: false } b) { b.IsKinematic = false; _far = false; }
+        // Switched off (a wreck, a hijack): the pedals it held are let go.
+        if (_vehicle is not { IsPlayerDriven: true } && _controller is { IsDestroyed: false } c)
+            c.input = new DriverInput { handBrake = true };
     }
 
     protected override void OnFixedUpdate()

@@ -17,6 +17,8 @@ public static class VehicleFactory
     /// <summary>A four-wheeled car of a tonne, about 4.2 m long, rear-wheel drive.</summary>
     public static VehicleController BuildCar(SceneObject root, Color paint, bool traffic = false)
     {
+        // Ray hits report the body's object: the root carries the tag too.
+        root.Tag = VehicleTag;
         var body = root.Add<RigidBody>(b => { b.Mass = 1000f; b.AngularDrag = 0.4f; b.Friction = 0.4f; });
         _ = body;
         var vehicle = root.Add<VehicleComponent>(v => v.status = traffic ? VehicleStatus.Traffic : VehicleStatus.Parked);
@@ -48,6 +50,7 @@ public static class VehicleFactory
     /// <summary>A motorbike: two wheels in line, kept upright and leant by <see cref="Motorbike"/>.</summary>
     public static VehicleController BuildMotorbike(SceneObject root, Color paint)
     {
+        root.Tag = VehicleTag;
         root.Add<RigidBody>(b => { b.Mass = 250f; b.AngularDrag = 0.5f; b.Friction = 0.4f; });
         root.Add<VehicleComponent>(v => { v.seat = new Vector3(0f, -0.3f, -0.2f); v.exitDistance = 1.4f; });
         var frame = root.CreateChild("Frame");
@@ -74,6 +77,7 @@ public static class VehicleFactory
     /// <summary>A small ship sailing the water at <paramref name="waterLevel"/>.</summary>
     public static ShipController BuildShip(SceneObject root, Color paint, float waterLevel, Vector2 areaCenter, Vector2 areaSize)
     {
+        root.Tag = VehicleTag;
         root.Add<RigidBody>(b => { b.IsKinematic = true; b.Mass = 2000f; });
         root.Add<VehicleComponent>(v => { v.ship = true; v.seat = new Vector3(0f, 0.6f, -1f); v.exitDistance = 3f; });
         var hull = root.CreateChild("Hull");

@@ -233,3 +233,29 @@ public sealed class TrafficBadInputTests : IDisposable
         Assert.Single(_f.Harness.Log.Warnings, w => w.Message.Contains("SidewalkWalker on 'Lost Walker'"));
     }
 }
+
+/// <summary>Switching the traffic driver off lets go of the pedals: the car rolls to a stop.</summary>
+public sealed class TrafficDriverSwitchTests : IDisposable
+{
+    private readonly TrafficFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void A_switched_off_driver_leaves_the_car_standing()
+    {
+        var lanes = _f.Scene.CreateObject("Roads").Add<TrafficLanes>();
+        lanes.lanes.Add(new Lane { points = [new Vector3(0, 0, 0), new Vector3(0, 0, 400)], speedLimit = 40f });
+        var root = _f.Scene.CreateObject("Cab");
+        root.Position = new Vector3(0f, 0.6f, 5f);
+        VehicleFactory.BuildCar(root, Color.Yellow, traffic: true);
+        var driver = root.Get<TrafficDriver>()!;
+        driver.lanes = lanes;
+        _f.Harness.Seconds(4f);
+        Assert.True(root.Get<RigidBody>()!.Speed > 5f);
+        driver.Enabled = false;
+        _f.Harness.Seconds(4f);
+        Assert.True(root.Get<RigidBody>()!.Speed < 0.3f);
+        Assert.Equal(0f, root.Get<VehicleController>()!.throttle);
+    }
+}
