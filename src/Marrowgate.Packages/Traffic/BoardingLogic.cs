@@ -200,6 +200,8 @@ public class BoardingLogic : Behaviour
         SceneObject.SetPositionAndRotation(spot, Placement.FromEuler(0f, yaw, 0f));
         foreach (var b in _parked) if (!b.IsDestroyed) b.Enabled = true;
         _parked.Clear();
+        // His shapes were out of the world: no exits came. Zones he stands in report again next step.
+        _zones.Clear();
         if (SceneObject.Get<RigidBody>() is { } body) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
 
         if (vehicle.ship)

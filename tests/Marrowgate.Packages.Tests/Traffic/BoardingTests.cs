@@ -142,6 +142,11 @@ public sealed class BoardingTests : IDisposable
         float side = MathF.Abs(Vector3.Dot(offset, car.Right));
         Assert.InRange(side, 1.5f, 4f);
         Assert.InRange(_hero.Position.Y, -0.1f, 0.3f);
+
+        // Walking away hides the get-in control again, though no zone exit came while he sat.
+        _f.Harness.Frames(2);
+        WalkTo(car.Position + new Vector3(30f, 0f, 0f));
+        Assert.False(_controls.GetInVehicleButton.ActiveSelf);
     }
 
     [Fact]
