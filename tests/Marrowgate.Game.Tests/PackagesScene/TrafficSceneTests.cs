@@ -127,6 +127,20 @@ public sealed class TrafficSceneTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_scene_while_seated_throws_nothing_and_clears_the_seams()
+    {
+        StandInZone("Free Car");
+        _keys.Press(Key.F);
+        _harness.Frames(2);
+        Assert.True(Hero.Get<BoardingLogic>()!.IsSeated);
+        _harness.Load("Elsewhere", _ => { });
+        _harness.Frames(3);
+        Assert.Null(PlayerSeams.Controls);
+        Assert.Null(TrafficSpawner.instance);
+        Assert.Empty(_harness.Log.Errors);
+    }
+
+    [Fact]
     public void End_to_end_tp_board_hold_the_throttle_and_get_out_beside_the_car()
     {
         var folder = Directory.CreateTempSubdirectory("marrowgate-traffic-").FullName;
