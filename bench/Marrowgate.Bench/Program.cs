@@ -11,6 +11,7 @@ public static class Program
         ["render"] = RenderBench.Run,
         ["menu"] = MenuBench.Run,
         ["city"] = CityBench.Run,
+        ["traffic"] = TrafficBench.Run,
     };
 
     public static int Main(string[] args)
