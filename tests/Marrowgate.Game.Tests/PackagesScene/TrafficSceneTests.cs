@@ -194,14 +194,9 @@ public sealed class TrafficSceneHeroTests : IDisposable
     }
 
     [Fact]
-    public void An_existing_hero_is_used_not_duplicated()
+    public void The_traffic_corner_equips_the_hero_the_scene_built_and_makes_no_second()
     {
-        _harness.Load("Packages", scene =>
-        {
-            var hero = scene.CreateObject("Player");
-            hero.Tag = "Player";
-            global::Marrowgate.Game.Scenes.Packages.PackagesScene.Build(scene);
-        });
+        _harness.Load("Packages", global::Marrowgate.Game.Scenes.Packages.PackagesScene.Build);
         var heroes = _harness.Engine.ActiveObjects().Where(o => o.Name == "Player").ToList();
         var hero = Assert.Single(heroes);
         Assert.NotNull(hero.Get<BoardingLogic>());

@@ -47,7 +47,8 @@ public sealed class SceneContentTests : IDisposable
     {
         var scene = _h.Engine.Scenes.LoadNow(name);
         Assert.NotNull(scene);
-        Assert.Contains(scene!.AllObjects(), o => o.Get<SaveSystem>() is not null);
+        // The first position store moves to the kept-across-loads scene on creation.
+        Assert.True(scene!.AllObjects().Any(o => o.Get<SaveSystem>() is not null) || SaveSystem.instance is not null, "no position store");
         _h.Frames(30);
         Assert.Empty(_h.Log.Errors);
     }

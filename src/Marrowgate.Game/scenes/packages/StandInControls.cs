@@ -70,12 +70,15 @@ public sealed class StandInControls : Behaviour, IPlayerControls
     public bool ZoneCounts(string zoneTag) => zoneTag switch
     {
         "HandleTrigger" or "HandleTrigger2" => true,
-        "BuyTrigger1" => Owned("ind1", Save.save?.ind1),
-        "BuyTrigger2" => Owned("ind2", Save.save?.ind2),
-        "BuyTrigger3" => Owned("ind3", Save.save?.ind3),
-        "BuyTrigger4" => Owned("ind5", Save.save?.ind5),
+        "BuyTrigger1" => Owned("ind1", LiveSave?.ind1),
+        "BuyTrigger2" => Owned("ind2", LiveSave?.ind2),
+        "BuyTrigger3" => Owned("ind3", LiveSave?.ind3),
+        "BuyTrigger4" => Owned("ind5", LiveSave?.ind5),
         _ => false,
     };
+
+    // A record left behind by an engine that has gone away says nothing about this run.
+    private Save? LiveSave => Save.save is { IsDestroyed: false } s && s.SceneObject.Engine == SceneObject.Engine ? s : null;
 
     private bool Owned(string key, int? recorded) => (recorded ?? Prefs.GetInt(key)) == 1;
 
