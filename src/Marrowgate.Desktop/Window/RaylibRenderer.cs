@@ -13,7 +13,7 @@ namespace Marrowgate.Desktop.Window;
 /// <summary>
 /// Draws the loaded scenes from the main camera: every enabled mesh renderer, character,
 /// particle and polyline, one shared mesh per primitive kind drawn instanced, lit by the first
-/// directional light, fogged into the camera's background colour. Our world is left-handed
+/// directional light and the point and spot lights nearest the eye, fogged into the camera's background colour. Our world is left-handed
 /// (+Z forward, +X right), the native one right-handed, so the view mirrors Z and front faces
 /// become clockwise.
 /// </summary>
@@ -30,6 +30,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly SceneView _view = new();
     private readonly ParticleSimulator _particles = new();
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity;
+    private readonly int _locLocalCount, _locLocalPos, _locLocalColor, _locLocalDir;
+    private readonly List<PLight> _localLights = new();
+    private readonly Vector4[] _localPos = new Vector4[LitShader.MaxLocalLights];
+    private readonly Vector4[] _localColor = new Vector4[LitShader.MaxLocalLights];
+    private readonly Vector4[] _localDir = new Vector4[LitShader.MaxLocalLights];
 
     public RaylibRenderer()
     {
@@ -42,6 +47,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
         _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
+        _locLocalCount = Raylib.GetShaderLocation(_shader, "localCount");
+        _locLocalPos = Raylib.GetShaderLocation(_shader, "localPos");
+        _locLocalColor = Raylib.GetShaderLocation(_shader, "localColor");
+        _locLocalDir = Raylib.GetShaderLocation(_shader, "localDir");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
 
@@ -204,6 +213,43 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogColor, skyV, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locFogDensity, density, ShaderUniformDataType.Float);
+
+        int count = PackLocalLights(engine, eye, _localLights, _localPos, _localColor, _localDir);
+        Raylib.SetShaderValue(_shader, _locLocalCount, count, ShaderUniformDataType.Int);
+        if (count > 0)
+        {
+            Raylib.SetShaderValueV(_shader, _locLocalPos, _localPos, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(_shader, _locLocalColor, _localColor, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(_shader, _locLocalDir, _localDir, ShaderUniformDataType.Vec4, count);
+        }
+    }
+
+    /// <summary>
+    /// The point and spot lights nearest the eye in the shader's layout: position and range;
+    /// colour times intensity and the spot's outer cosine (-2 for a point light); the spot's
+    /// direction and inner cosine. Returns how many.
+    /// </summary>
+    internal static int PackLocalLights(Engine engine, Vector3 eye, List<PLight> scratch, Vector4[] pos, Vector4[] color, Vector4[] dir)
+    {
+        int n = engine.Rendering.NearestLocalLights(eye, Math.Min(pos.Length, LitShader.MaxLocalLights), scratch);
+        for (int i = 0; i < n; i++)
+        {
+            var l = scratch[i];
+            var o = l.SceneObject;
+            pos[i] = new Vector4(o.Position, l.Range);
+            float outer = -2f, inner = 1f;
+            if (l.Kind == LightKind.Spot)
+            {
+                float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Placement.Deg2Rad;
+                outer = MathF.Cos(half);
+                // The edge softens over the outer fifth of the cone.
+                inner = MathF.Cos(half * 0.8f);
+            }
+            color[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, outer);
+            var d = o.Forward;
+            dir[i] = new Vector4(d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ, inner);
+        }
+        return n;
     }
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
