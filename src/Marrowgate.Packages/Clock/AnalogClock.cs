@@ -19,8 +19,8 @@ public class AnalogClock : Behaviour
     public bool SmoothSeconds;
 
     private float _speed = 1f;
-    private bool _warnedSpeed;
-    private double _time;
+    [NotCopied] private bool _warnedSpeed;
+    [NotCopied] private double _time;
 
     /// <summary>Clock seconds per second of game time; negative runs backwards; not a number stops it (logged once).</summary>
     public float Speed

@@ -27,10 +27,10 @@ public class DigitalClock : Behaviour
     public bool Reverse;
 
     private float _speed = 1f;
-    private bool _warnedSpeed;
-    private double _time;
-    private bool _stopped;
-    private string _shown = "";
+    [NotCopied] private bool _warnedSpeed;
+    [NotCopied] private double _time;
+    [NotCopied] private bool _stopped;
+    [NotCopied] private string _shown = "";
 
     /// <summary>Clock seconds per second of game time; a value that is not a number stops the clock (logged once).</summary>
     public float Speed

@@ -20,8 +20,8 @@ public class SegmentDigits : Behaviour
     /// <summary>Spacing from one digit to the next, local units.</summary>
     public float Pitch = 1.4f;
 
-    private int _value = -1;
-    private MeshRenderer[]? _segments;
+    [NotCopied] private int _value = -1;
+    [NotCopied] private MeshRenderer[]? _segments;
 
     /// <summary>The number shown (0 or more; shown modulo 10^<see cref="Digits"/>).</summary>
     public int Value
@@ -55,6 +55,13 @@ public class SegmentDigits : Behaviour
         ];
         for (int d = 0; d < n; d++)
         {
+            // A copy of a built display brings its digits along: reuse them.
+            if (SceneObject.FindChild($"Digit {d + 1}") is { } built && built.Children.Count == 7)
+            {
+                for (int s = 0; s < 7; s++)
+                    _segments[d * 7 + s] = built.Children[s].Get<MeshRenderer>() ?? built.Children[s].Add<MeshRenderer>(r => r.Material = new Material("Segment", UnlitColor));
+                continue;
+            }
             var digit = SceneObject.CreateChild($"Digit {d + 1}");
             digit.LocalPosition = new Vector3(d * Pitch, 0, 0);
             for (int s = 0; s < 7; s++)
@@ -62,6 +69,7 @@ public class SegmentDigits : Behaviour
                 var seg = digit.CreateChild($"Segment {(char)('a' + s)}");
                 seg.LocalPosition = layout[s].Pos;
                 seg.LocalScale = layout[s].Size;
+                // Each segment its own material: they light one by one.
                 _segments[d * 7 + s] = seg.Add<MeshRenderer>(r => r.Material = new Material("Segment", UnlitColor));
             }
         }

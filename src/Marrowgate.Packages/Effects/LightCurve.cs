@@ -27,7 +27,7 @@ public class LightCurve : Behaviour
     /// <summary>Start of the loop as a share of the period (to set lamps out of step).</summary>
     public float Phase;
 
-    private bool _warned;
+    [NotCopied] private bool _warned;
 
     /// <summary>The curve at a share <paramref name="t"/> of the period (wrapped into 0..1); null when it has no keys.</summary>
     public float? Evaluate(float t)

@@ -13,7 +13,7 @@ public class Spinner : Behaviour
     public float DegreesPerSecond = 90f;
     public bool WorldAxis;
 
-    private bool _warned;
+    [NotCopied] private bool _warned;
 
     /// <summary>Degrees turned so far.</summary>
     public float Turned { get; private set; }

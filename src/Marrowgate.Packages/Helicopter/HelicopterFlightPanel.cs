@@ -13,7 +13,7 @@ public class HelicopterFlightPanel : Behaviour
     public HelicopterMovement? Movement;
     public Button? Up, Down, Forward, Back, Left, Right, TurnLeft, TurnRight;
 
-    private bool _warned;
+    [NotCopied] private bool _warned;
 
     private static float Held(Button? b) => b is { IsActiveAndEnabled: true, IsPressed: true } ? 1f : 0f;
 

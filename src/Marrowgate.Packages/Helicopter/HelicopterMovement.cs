@@ -40,6 +40,9 @@ public class HelicopterMovement : Behaviour
     /// <summary>How hard the vertical speed is pulled to the wanted one (per second).</summary>
     public float VerticalResponse = 3f;
 
+    /// <summary>How firmly a hover keeps its height (per second).</summary>
+    public float HeightHold = 1.5f;
+
     /// <summary>Push along the ground at full pitch or roll, m/s².</summary>
     public float Acceleration = 12f;
 
@@ -62,15 +65,16 @@ public class HelicopterMovement : Behaviour
     public float GroundClearance = 0.6f;
 
     /// <summary>Below this height over the ground a descent slows to <see cref="TouchdownSpeed"/>.</summary>
-    public float SettleHeight = 2.5f;
+    public float SettleHeight = 6f;
     public float TouchdownSpeed = 1.2f;
 
     // Panel values, -1 to 1.
-    private float _panelLift, _panelPitch, _panelRoll, _panelYaw;
-    private float _pitch, _roll;
-    private bool _warnedBadInput;
-    private RigidBody? _body;
-    private bool _warnedNoBody;
+    [NotCopied] private float _panelLift, _panelPitch, _panelRoll, _panelYaw;
+    [NotCopied] private float _pitch, _roll;
+    [NotCopied] private float? _holdHeight;
+    [NotCopied] private bool _warnedBadInput;
+    [NotCopied] private RigidBody? _body;
+    [NotCopied] private bool _warnedNoBody;
 
     public float PanelLift => _panelLift;
     public float PanelPitch => _panelPitch;
@@ -128,6 +132,7 @@ public class HelicopterMovement : Behaviour
         _body = Get<RigidBody>();
         currentYRotation = Placement.Wrap(Placement.ToEuler(SceneObject.Rotation).Y);
         _pitch = _roll = 0f;
+        _holdHeight = null;
     }
 
     protected override void OnDisable() => ReleasePanel();
@@ -182,21 +187,44 @@ public class HelicopterMovement : Behaviour
         var physics = Engine.Physics;
         var from = SceneObject.Position - Vector3.UnitY * (GroundClearance + 0.02f);
         if (physics.Raycast(from, -Vector3.UnitY, out var hit, 30f) && hit.Body != body)
+        {
             HeightAboveGround = hit.Distance + 0.02f;
+            return;
+        }
+        // Resting, the skids sink a hair into the ground and the ray starts inside it: touch test.
+        _touching.Clear();
+        physics.OverlapSphere(from, 0.06f, _touching);
+        foreach (var c in _touching)
+            if (c.AttachedBody != body) { HeightAboveGround = 0f; break; }
+        _touching.Clear();
     }
+
+    [NotCopied] private readonly List<Collider> _touching = new();
 
     private void Steer(RigidBody body, float dt)
     {
         var v = body.Velocity;
         if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) { body.Velocity = Vector3.Zero; return; }
 
-        // Vertical: pull toward the wanted climb rate; gravity is cancelled so no input holds the height.
-        float wanted = Lift * ClimbSpeed;
+        // Vertical: pull toward the wanted climb rate, gravity cancelled; with no lift held it
+        // holds the height it had when the lift was let go.
+        float y = SceneObject.Position.Y;
+        float wanted;
+        if (MathF.Abs(Lift) > 0.01f || _holdHeight is null)
+        {
+            wanted = Lift * ClimbSpeed;
+            _holdHeight = MathF.Abs(Lift) > 0.01f ? null : y;
+        }
+        else
+        {
+            wanted = Math.Clamp((_holdHeight.Value - y) * HeightHold, -ClimbSpeed, ClimbSpeed);
+        }
         if (wanted < 0f && HeightAboveGround < SettleHeight)
         {
             // Landing settle: ease the descent to a touchdown speed as the skids near the ground.
             float t = Math.Clamp(HeightAboveGround / SettleHeight, 0f, 1f);
             wanted = -MathF.Max(TouchdownSpeed, -wanted * t);
+            _holdHeight = null;
         }
         float ay = (wanted - v.Y) * VerticalResponse;
         if (body.UseGravity) ay -= Engine.Physics.Gravity.Y;
