@@ -6,7 +6,9 @@ namespace Marrowgate.Packages.Helicopter;
 /// <summary>
 /// The on-screen flight controls: eight hold buttons (climb, descend, forward, back, slide
 /// left/right, turn left/right). Every frame it writes what is held to the movement component
-/// through <see cref="HelicopterMovement.SetPanelInput"/>. Buttons left empty read as not held.
+/// through <see cref="HelicopterMovement.SetPanelInput"/> when it changes (so the movement's
+/// own panel operations, bound elsewhere, are not overwritten every frame). Buttons left empty
+/// read as not held.
 /// </summary>
 public class HelicopterFlightPanel : Behaviour
 {
@@ -28,15 +30,17 @@ public class HelicopterFlightPanel : Behaviour
             }
             return;
         }
-        Movement.SetPanelInput(
-            Held(Up) - Held(Down),
-            Held(Forward) - Held(Back),
-            Held(Right) - Held(Left),
-            Held(TurnRight) - Held(TurnLeft));
+        var now = (Held(Up) - Held(Down), Held(Forward) - Held(Back), Held(Right) - Held(Left), Held(TurnRight) - Held(TurnLeft));
+        if (now == _last) return;
+        _last = now;
+        Movement.SetPanelInput(now.Item1, now.Item2, now.Item3, now.Item4);
     }
+
+    [NotCopied] private (float, float, float, float) _last;
 
     protected override void OnDisable()
     {
-        if (Movement is { IsDestroyed: false } m) m.ReleasePanel();
+        if (Movement is { IsDestroyed: false } m && _last != default) m.ReleasePanel();
+        _last = default;
     }
 }
