@@ -349,12 +349,6 @@ public static partial class PackagesScene
     }
 }
 
-/// <summary>On the stand-in camera of a corner built alone: "call 'Main Camera' CornerView.LookAt X Y Z" turns it.</summary>
-public sealed class CornerView : Behaviour
-{
-    public void LookAt(float x, float y, float z) => SceneObject.LookAt(new Vector3(x, y, z));
-}
-
 /// <summary>Small builders the airfield and the square share.</summary>
 internal static class OpenAir
 {
@@ -369,7 +363,6 @@ internal static class OpenAir
             camera.Position = eye;
             camera.LookAt(lookAt);
             camera.Add<Camera>(c => { c.FarClip = 450f; c.Background = new Color(0.55f, 0.72f, 0.92f); });
-            camera.Add<CornerView>();
         }
         if (!all.Any(o => o.Get<Light>() is { Kind: LightKind.Directional }))
         {
