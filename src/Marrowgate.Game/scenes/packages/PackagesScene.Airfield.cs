@@ -21,7 +21,7 @@ public static partial class PackagesScene
         OpenAir.EnsureViewAndSun(scene, new Vector3(96f, 9f, -16f), HelipadCentre + new Vector3(0, 1.5f, 0));
         var root = scene.CreateObject("Airfield");
         var apron = root.CreateChild("Apron");
-        OpenAir.Block(apron, AirfieldCentre + new Vector3(0, -0.05f, 0), new Vector3(80f, 0.1f, 80f), new Color(0.5f, 0.52f, 0.5f), solid: true);
+        OpenAir.Block(apron, AirfieldCentre + new Vector3(0, -0.05f, 0), new Vector3(80f, 0.1f, 120f), new Color(0.5f, 0.52f, 0.5f), solid: true);
         apron.Tag = "Ground";
         for (int i = 0; i < 6; i++)
             OpenAir.Block(root.CreateChild($"Taxi Line {i + 1}"), new Vector3(80f + i * 10f, 0.01f, -14f), new Vector3(5f, 0.02f, 0.3f), new Color(0.95f, 0.8f, 0.1f));
