@@ -139,7 +139,8 @@ public static partial class PackagesScene
     {
         var sign = root.CreateChild("Helicopter Key Sign");
         sign.Position = HelipadCentre + new Vector3(-9.5f, 0f, -6.5f);
-        sign.EulerAngles = new Vector3(0, 200f, 0);
+        // Facing the road in from the town (west).
+        sign.EulerAngles = new Vector3(0, 250f, 0);
         OpenAir.Part(sign, "Post L", MeshKind.Box, new Vector3(-1.1f, 1f, 0), new Vector3(0.12f, 2f, 0.12f), new Color(0.3f, 0.3f, 0.32f));
         OpenAir.Part(sign, "Post R", MeshKind.Box, new Vector3(1.1f, 1f, 0), new Vector3(0.12f, 2f, 0.12f), new Color(0.3f, 0.3f, 0.32f));
         OpenAir.Part(sign, "Board", MeshKind.Box, new Vector3(0, 2.2f, 0), new Vector3(2.8f, 1.6f, 0.1f), new Color(0.1f, 0.3f, 0.65f));
@@ -188,10 +189,11 @@ public static partial class PackagesScene
         flight.Down = Hold("Down", new Vector2(0, 0), new Vector2(110, 76), "Down");
         flight.TurnLeft = Hold("Turn Left", new Vector2(0, 0), new Vector2(16, 138), "Turn L");
         flight.TurnRight = Hold("Turn Right", new Vector2(0, 0), new Vector2(204, 138), "Turn R");
-        flight.Forward = Hold("Forward", new Vector2(1, 0), new Vector2(-196, 200), "Fwd");
-        flight.Back = Hold("Back", new Vector2(1, 0), new Vector2(-196, 76), "Back");
-        flight.Left = Hold("Left", new Vector2(1, 0), new Vector2(-290, 138), "Left");
-        flight.Right = Hold("Right", new Vector2(1, 0), new Vector2(-102, 138), "Right");
+        // Kept above the bottom-right corner, where the vehicle camera's button sits.
+        flight.Forward = Hold("Forward", new Vector2(1, 0), new Vector2(-196, 320), "Fwd");
+        flight.Back = Hold("Back", new Vector2(1, 0), new Vector2(-196, 196), "Back");
+        flight.Left = Hold("Left", new Vector2(1, 0), new Vector2(-290, 258), "Left");
+        flight.Right = Hold("Right", new Vector2(1, 0), new Vector2(-102, 258), "Right");
         var mapToggle = OpenAir.UiButton(canvasObject, "Panel Switch", new Vector2(0, 1), new Vector2(16, -86), new Vector2(200, 40), "Panel: on", new Color(0.25f, 0.5f, 0.3f, 0.9f),
             new OperationBinding(canvasObject, nameof(HeliStandIn), nameof(HeliStandIn.TogglePanel)), Color.White);
 

@@ -380,9 +380,9 @@ public static partial class PackagesScene
         var hintText = hint.CreateChild("Text");
         hintText.Add<UiRect>().Stretch();
         var label = hintText.Add<TextLabel>(t => { t.FontSize = 18; t.Color = Color.White; t.Alignment = TextAlignment.MiddleCenter; t.RaycastTarget = false; });
-        var tidy = OpenAir.UiButton(canvasObject, "Tidy Button", new Vector2(0.5f, 0), new Vector2(-110, 30), new Vector2(220, 50), "Tidy the room (T)", new Color(0.3f, 0.8f, 0.4f),
+        var tidy = OpenAir.UiButton(canvasObject, "Tidy Button", new Vector2(0.5f, 0), new Vector2(-110, 140), new Vector2(220, 50), "Tidy the room (T)", new Color(0.3f, 0.8f, 0.4f),
             new OperationBinding(canvasObject, nameof(SquareStandIn), nameof(SquareStandIn.Tidy)));
-        var mess = OpenAir.UiButton(canvasObject, "Mess Button", new Vector2(0.5f, 0), new Vector2(-110, 30), new Vector2(220, 50), "Mess it up (T)", new Color(0.9f, 0.5f, 0.3f),
+        var mess = OpenAir.UiButton(canvasObject, "Mess Button", new Vector2(0.5f, 0), new Vector2(-110, 140), new Vector2(220, 50), "Mess it up (T)", new Color(0.9f, 0.5f, 0.3f),
             new OperationBinding(canvasObject, nameof(SquareStandIn), nameof(SquareStandIn.Mess)));
 
         var photo = canvasObject.CreateChild("Snapshot");
@@ -432,7 +432,7 @@ public static partial class PackagesScene
         public SceneObject? Hint, TidyButton, MessButton, Photo;
         public TextLabel? HintText;
         public ScreenToTexture? Capture;
-        public float RoomDistance = 10f;
+        public float RoomDistance = 12f;
 
         private SceneObject? _player;
 
