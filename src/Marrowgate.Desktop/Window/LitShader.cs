@@ -32,6 +32,10 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>The fragment shader; with <paramref name="localLights"/> false the lamp loop is compiled out (software GL pays for it even unused).</summary>
+    public static string FragmentFor(bool localLights) =>
+        localLights ? Fragment.Replace("#version 330", "#version 330\n#define LOCAL_LIGHTS") : Fragment;
+
     public const string Fragment = """
         #version 330
         in vec3 fragWorld;
@@ -43,18 +47,21 @@ internal static class LitShader
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        #ifdef LOCAL_LIGHTS
         // Local lights: position and range; colour times intensity and the spot's outer cosine
         // (below -1.5 for a point light); the spot's direction and inner cosine.
         uniform int localCount;
         uniform vec4 localPos[8];
         uniform vec4 localColor[8];
         uniform vec4 localDir[8];
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             vec3 local = vec3(0.0);
+            #ifdef LOCAL_LIGHTS
             for (int i = 0; i < 8; i++)
             {
                 if (i >= localCount) break;
@@ -72,6 +79,7 @@ internal static class LitShader
                     cone = smoothstep(localColor[i].w, localDir[i].w, dot(-l, localDir[i].xyz));
                 local += localColor[i].rgb * facing * fall * cone;
             }
+            #endif
             vec3 lit = fragColor * (ambient + lightColor * diffuse + local);
             float d = length(fragWorld - viewPos) * fogDensity;
             float fog = clamp(1.0 - exp(-d * d), 0.0, 1.0);

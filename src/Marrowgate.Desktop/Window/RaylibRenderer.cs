@@ -21,16 +21,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
 
-    private readonly Shader _shader;
-    private readonly Material _material;
+    // Two builds of the lit shader: sun only, and sun with lamps (used while any lamp is near).
+    private readonly LitProgram _sunOnly, _withLamps;
     private readonly Mesh[] _meshes = new Mesh[DrawList.KindCount];
     private readonly Matrix4x4[] _meshFix = new Matrix4x4[DrawList.KindCount];
     private readonly GeneratedMeshes _generated = new();
     private readonly DrawList _list = new();
     private readonly SceneView _view = new();
     private readonly ParticleSimulator _particles = new();
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity;
-    private readonly int _locLocalCount, _locLocalPos, _locLocalColor, _locLocalDir;
     private readonly List<PLight> _localLights = new();
     private readonly Vector4[] _localPos = new Vector4[LitShader.MaxLocalLights];
     private readonly Vector4[] _localColor = new Vector4[LitShader.MaxLocalLights];
@@ -38,21 +36,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public RaylibRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
-        _locLocalCount = Raylib.GetShaderLocation(_shader, "localCount");
-        _locLocalPos = Raylib.GetShaderLocation(_shader, "localPos");
-        _locLocalColor = Raylib.GetShaderLocation(_shader, "localColor");
-        _locLocalDir = Raylib.GetShaderLocation(_shader, "localDir");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _sunOnly = new LitProgram(localLights: false);
+        _withLamps = new LitProgram(localLights: true);
 
         // Unit primitives centred on the object, inside a 1 m cube: box, sphere, upright cylinder,
         // a plane facing up. Capsules are a cylinder with two spheres.
@@ -102,16 +87,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.Scalef(1, 1, -1);
         Rlgl.SetCullFace(CullFront);
 
-        SetUniforms(engine, eye.Position, sky, far);
+        var material = SetUniforms(engine, eye.Position, sky, far);
         for (int k = 0; k < DrawList.KindCount; k++)
         {
             int count = _list.Count((MeshKind)k);
             if (count == 0) continue;
             fixed (Matrix4x4* p = _list.Instances((MeshKind)k))
-                Raylib.DrawMeshInstanced(_meshes[k], _material, p, count);
+                Raylib.DrawMeshInstanced(_meshes[k], material, p, count);
         }
         Rlgl.DisableBackfaceCulling();
-        _generated.DrawAll(_material);
+        _generated.DrawAll(material);
         Rlgl.EnableBackfaceCulling();
 
         Rlgl.DrawRenderBatchActive();
@@ -194,7 +179,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return extent;
     }
 
-    private void SetUniforms(Engine engine, Vector3 eye, PColor sky, float far)
+    /// <summary>Sets the lighting of this frame on the program it needs; the material to draw with.</summary>
+    private Material SetUniforms(Engine engine, Vector3 eye, PColor sky, float far)
     {
         PLight? sun = null;
         foreach (var l in engine.Rendering.Lights)
@@ -207,20 +193,50 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var ambient = new Vector3(0.32f) + skyV * 0.12f;
         // Fog reaches nearly full at the far clip, so things fade into the sky instead of popping.
         float density = 2.2f / far;
-        Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, skyV, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogDensity, density, ShaderUniformDataType.Float);
-
         int count = PackLocalLights(engine, eye, _localLights, _localPos, _localColor, _localDir);
-        Raylib.SetShaderValue(_shader, _locLocalCount, count, ShaderUniformDataType.Int);
+        var program = count > 0 ? _withLamps : _sunOnly;
+        var shader = program.Shader;
+        Raylib.SetShaderValue(shader, program.LightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, program.LightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, program.Ambient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, program.ViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, program.FogColor, skyV, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, program.FogDensity, density, ShaderUniformDataType.Float);
         if (count > 0)
         {
-            Raylib.SetShaderValueV(_shader, _locLocalPos, _localPos, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(_shader, _locLocalColor, _localColor, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(_shader, _locLocalDir, _localDir, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValue(shader, program.LocalCount, count, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueV(shader, program.LocalPos, _localPos, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(shader, program.LocalColor, _localColor, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(shader, program.LocalDir, _localDir, ShaderUniformDataType.Vec4, count);
+        }
+        return program.Material;
+    }
+
+    /// <summary>One build of the lit shader, its material and its uniform locations.</summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly Material Material;
+        public readonly int LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity;
+        public readonly int LocalCount, LocalPos, LocalColor, LocalDir;
+
+        public LitProgram(bool localLights)
+        {
+            Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(localLights));
+            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+            LocalCount = Raylib.GetShaderLocation(Shader, "localCount");
+            LocalPos = Raylib.GetShaderLocation(Shader, "localPos");
+            LocalColor = Raylib.GetShaderLocation(Shader, "localColor");
+            LocalDir = Raylib.GetShaderLocation(Shader, "localDir");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
         }
     }
 
@@ -267,7 +283,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Sphere]);
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Cylinder]);
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Plane]);
-        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_sunOnly.Shader);
+        Raylib.UnloadShader(_withLamps.Shader);
     }
 
     /// <summary>Meshes the game built from vertices: uploaded once per renderer, re-uploaded when its arrays change.</summary>
