@@ -71,6 +71,8 @@ public sealed class SceneContentTests : IDisposable
         Assert.NotNull(player.Get<CapsuleCollider>());
         Assert.NotNull(player.Get<RigidBody>());
         Assert.NotNull(player.Get<CharacterMovement>());
+        Assert.NotNull(player.Get<CharacterUserInput>());
+        Assert.NotNull(player.Get<Marrowgate.Packages.Traffic.BoardingLogic>());
         Assert.Contains(player.Children, c => c.Tag == "Target" && c.Get<Collider>() is not null);
         Assert.NotNull(player.FindChild("Durid Low (1)")?.Get<Animator>());
 
@@ -78,6 +80,8 @@ public sealed class SceneContentTests : IDisposable
         Assert.Equal("Main Camera", camera.Name);
         Assert.NotNull(camera.Get<Camera>());
         Assert.Same(player, camera.Get<FollowCamera>()!.target);
+        // The camera switch turns the riding camera off in the first frame (restoring the saved position then).
+        _h.Frame();
         Assert.False(camera.Get<PlayerCamera1>()!.Enabled);
         Assert.NotNull(camera.Get<ChangeCamera>()?.cam2);
         Assert.NotNull(camera.Get<CamShake>());

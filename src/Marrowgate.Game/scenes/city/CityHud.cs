@@ -157,6 +157,8 @@ public static partial class CityScene
         dancing.Add<AudioSource>(a => { a.Clip = ClipLibrary.Shared.Get(ClipLibrary.MusicDance); a.PlayOnEnable = true; });
         dancing.SetActive(false);
 
+        // The reward's chime plays from the record's own object.
+        saveObject.Add<AudioSource>(a => a.Clip = ClipLibrary.Shared.Get(ClipLibrary.Reward));
         saveObject.Add<Save>(s =>
         {
             s.money_text = money;
