@@ -99,6 +99,10 @@ public static partial class CityScene
             t.pedestrianTemplates = walkerTemplates;
             t.maxVehicles = 20;
             t.maxHumans = 30;
+            // The blocks are long: reach the next street over.
+            t.minSpawnDistance = 35f;
+            t.maxSpawnDistance = 140f;
+            t.clearDistance = 200f;
         });
         return new CityLife(hero, freeCar, muscle, ambulance, onFoot, vehicle, mission, wasted, probe);
     }

@@ -152,6 +152,46 @@ public static class Kit
         return button;
     }
 
+    /// <summary>
+    /// A control held down (pedals, steering, hand brake, shift, fire, sprint, punch): it writes
+    /// <paramref name="press"/> while held and <paramref name="release"/> when let go. With keys and
+    /// mouse its key shows in its corner; <paramref name="holdWithKey"/> makes that key hold it too.
+    /// </summary>
+    public static HoldButton Hold(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Color face,
+        HoldControl control, float press, float release, string key, bool holdWithKey = false, float fontSize = 20f)
+    {
+        var o = Rect(parent, name, anchor, offset, size);
+        var image = o.Add<Image>(i => i.Color = face);
+        var cap = Fill(o, "Caption");
+        cap.Add<TextLabel>(t => { t.Text = caption; t.FontSize = fontSize; t.Alignment = TextAlignment.MiddleCenter; t.Color = Ink; t.RaycastTarget = false; });
+        var hint = KeyLabel(o);
+        return o.Add<HoldButton>(h =>
+        {
+            h.TargetGraphic = image;
+            h.control = control;
+            h.pressValue = press;
+            h.releaseValue = release;
+            h.key = key;
+            h.keyText = hint;
+            h.holdWithKey = holdWithKey;
+        });
+    }
+
+    /// <summary>Puts the key that does the same as <paramref name="button"/> in its corner (keys and mouse only); <paramref name="clicks"/> makes the key click it.</summary>
+    public static Button WithKey(Button button, string shown, string? clicks = null)
+    {
+        var hint = KeyLabel(button.SceneObject);
+        button.SceneObject.Add<KeyHint>(k => { k.key = shown; k.keyText = hint; });
+        if (clicks is not null) button.SceneObject.Add<KeyClick>(k => { k.key = clicks; k.button = button; });
+        return button;
+    }
+
+    private static TextLabel KeyLabel(SceneObject o)
+    {
+        var r = Rect(o, "Key", new Vector2(1f, 1f), new Vector2(-3, -2), new Vector2(70, 16));
+        return r.Add<TextLabel>(t => { t.FontSize = 13f; t.Alignment = TextAlignment.MiddleRight; t.Color = Accent; t.RaycastTarget = false; });
+    }
+
     public static Action<Button> Calls(SceneObject target, string behaviour, string operation, params object?[] args) =>
         b => b.OnClick.Bindings.Add(new OperationBinding(target, behaviour, operation, args));
 
