@@ -41,7 +41,9 @@ public static partial class CityScene
         var money = Kit.Label(card, "Cash", "0", new Vector2(0f, 1f), new Vector2(38, -10), new Vector2(200, 34), 26, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
         var gems = Kit.Label(card, "Gems", "0", new Vector2(1f, 1f), new Vector2(-16, -10), new Vector2(180, 34), 26, TextAlignment.MiddleRight, new Color(0.6f, 0.85f, 1f));
         Kit.Label(card, "Gems Caption", "gems", new Vector2(1f, 1f), new Vector2(-16, -38), new Vector2(180, 18), 14, TextAlignment.MiddleRight);
-        var missions = Kit.Label(card, "Missions", "Missions 0 / 19", new Vector2(0f, 1f), new Vector2(16, -48), new Vector2(300, 24), 18);
+        // The record writes the number of missions done; the caption stays.
+        Kit.Label(card, "Missions Caption", "Missions done", new Vector2(0f, 1f), new Vector2(16, -48), new Vector2(130, 24), 18);
+        var missions = Kit.Label(card, "Missions", "0", new Vector2(0f, 1f), new Vector2(150, -48), new Vector2(120, 24), 18, TextAlignment.MiddleLeft, Kit.Accent);
         var track = Kit.Rect(card, "Mission Track", new Vector2(0f, 1f), new Vector2(22, -80), new Vector2(396, 8));
         track.Add<Image>(i => { i.Color = new Color(0.3f, 0.32f, 0.38f); i.RaycastTarget = false; });
         var marker = Kit.Rect(track, "Mission Marker", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(16, 16), new Vector2(0.5f, 0.5f));
