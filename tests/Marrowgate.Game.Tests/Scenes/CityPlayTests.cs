@@ -22,8 +22,10 @@ public sealed class CityPlayTests : IDisposable
         SaveSystem.instance = null;
         _h.Engine.Input.Source = _keys;
         GameScenes.RegisterAll(_h.Engine);
+        // Not the first visit: no showcase, only the flight in, which is waited out.
+        _h.Engine.Store.SetInt(Marrowgate.Game.UI.CityAnimationScript.ShownKey, 1);
         _h.Engine.Scenes.LoadNow(CityScene.Name);
-        _h.Seconds(0.5f);
+        _h.Seconds(CityScene.FlightSeconds + 0.3f);
     }
 
     public void Dispose()
@@ -33,6 +35,15 @@ public sealed class CityPlayTests : IDisposable
     }
 
     private SceneObject Hero => _h.Engine.Find("Player")!;
+
+    [Fact]
+    public void The_flight_in_ends_on_his_own_camera_with_the_HUD_back()
+    {
+        Assert.True(_h.Engine.Find("Main Camera")!.ActiveSelf);
+        Assert.True(_h.Engine.Find("HUD Canvas")!.ActiveSelf);
+        Assert.False(_h.Engine.Find("City Intro Camera")?.ActiveSelf ?? false);
+        Assert.Empty(_h.Log.Errors);
+    }
 
     [Fact]
     public void W_walks_the_hero_forward_through_the_controller()
@@ -110,5 +121,58 @@ public sealed class CityPlayTests : IDisposable
         Assert.True(spawner.currentHumans > 3, $"{spawner.currentHumans} walkers");
         Assert.All(spawner.lanes!.lanes, l => Assert.NotEmpty(l.next));
         Assert.Empty(_h.Log.Errors);
+    }
+}
+
+/// <summary>The city's first opening: the showcase, then the flight; and the hooks other parts fill.</summary>
+public sealed class CityIntroTests : IDisposable
+{
+    private readonly Harness _h = new();
+
+    public CityIntroTests()
+    {
+        SaveSystem.instance = null;
+        GameScenes.RegisterAll(_h.Engine);
+    }
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        SaveSystem.instance = null;
+    }
+
+    [Fact]
+    public void The_first_visit_shows_the_four_vehicles_for_nine_seconds_then_flies_in_and_remembers()
+    {
+        _h.Engine.Scenes.LoadNow(CityScene.Name);
+        var showcase = _h.Engine.Scenes.ActiveScene!.Roots.First(r => r.Name == "Showcase Camera");
+        var flight = _h.Engine.Scenes.ActiveScene!.Roots.First(r => r.Name == "City Intro Camera");
+        Assert.False(showcase.ActiveSelf);
+        Assert.False(flight.ActiveSelf);
+        _h.Frame();
+        Assert.True(showcase.ActiveSelf);
+        Assert.False(_h.Engine.Scenes.ActiveScene.Roots.First(r => r.Name == "HUD Canvas").ActiveSelf);
+        Assert.True(_h.Engine.Find("Buggati")!.ActiveSelf);
+        _h.Seconds(9.1f);
+        Assert.False(showcase.ActiveSelf);
+        Assert.True(flight.ActiveSelf);
+        Assert.Null(_h.Engine.Find("Buggati"));
+        Assert.Equal(1, _h.Engine.Store.GetInt(Marrowgate.Game.UI.CityAnimationScript.ShownKey));
+        _h.Seconds(CityScene.FlightSeconds + 0.2f);
+        Assert.False(flight.ActiveSelf);
+        Assert.True(_h.Engine.Find("Main Camera")!.ActiveSelf);
+        Assert.Empty(_h.Log.Errors);
+    }
+
+    [Fact]
+    public void A_hook_class_that_is_absent_is_skipped_without_a_word_and_one_present_is_called_once()
+    {
+        var scene = _h.LoadEmpty();
+        int before = _h.Log.Entries.Count;
+        Assert.False(Marrowgate.Game.Scenes.Common.SceneHooks.Call(scene, "Marrowgate.Game.Scenes.City.CityMissions", "Build", scene));
+        Assert.Equal(before, _h.Log.Entries.Count);
+        // Any game class with a static Build(Scene) is called: the menu's builder stands in for one.
+        Assert.True(Marrowgate.Game.Scenes.Common.SceneHooks.Call(scene, typeof(MenuScene).FullName!, "Build", scene));
+        Assert.Single(scene.Roots, r => r.Name == "MenuScript");
     }
 }

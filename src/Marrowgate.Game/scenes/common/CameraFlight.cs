@@ -14,6 +14,10 @@ public sealed class CameraFlight : Behaviour
     public List<Vector3> points = new();
     public List<Vector3> lookAt = new();
     public float seconds = 4f;
+
+    /// <summary>When set, the flight ends behind this object (<see cref="followBack"/> back, <see cref="followUp"/> up), wherever it is by then.</summary>
+    public SceneObject? follow;
+    public float followBack = 7f, followUp = 3.4f;
     public UiEvent OnFinished = new();
 
     [NotCopied] private float _t;
@@ -37,6 +41,14 @@ public sealed class CameraFlight : Behaviour
         OnFinished.Invoke();
     }
 
+    private Vector3 EndPoint(Vector3 fixedEnd)
+    {
+        if (follow is not { IsDestroyed: false } f) return fixedEnd;
+        var back = f.Forward with { Y = 0f };
+        back = back.LengthSquared() > 1e-6f ? -Vector3.Normalize(back) : -Vector3.UnitZ;
+        return f.Position + back * followBack + new Vector3(0f, followUp, 0f);
+    }
+
     /// <summary>Position and view at <paramref name="s"/> (0 start, 1 end), eased in and out, through each point in turn.</summary>
     public void Place(float s)
     {
@@ -45,10 +57,11 @@ public sealed class CameraFlight : Behaviour
         float f = s * (points.Count - 1);
         int i = Math.Min((int)f, points.Count - 2 < 0 ? 0 : points.Count - 2);
         float u = points.Count > 1 ? f - i : 0f;
-        var p = points.Count > 1 ? Vector3.Lerp(points[i], points[i + 1], u) : points[0];
+        var p = points.Count > 1 ? Vector3.Lerp(points[i], i + 1 == points.Count - 1 ? EndPoint(points[i + 1]) : points[i + 1], u) : points[0];
         SceneObject.Position = p;
         if (lookAt.Count == 0) return;
-        var l = lookAt.Count > 1 ? Vector3.Lerp(lookAt[Math.Min(i, lookAt.Count - 1)], lookAt[Math.Min(i + 1, lookAt.Count - 1)], u) : lookAt[0];
+        var next = i + 1 >= lookAt.Count - 1 && follow is { IsDestroyed: false } target ? target.Position + new Vector3(0f, 1.5f, 0f) : lookAt[Math.Min(i + 1, lookAt.Count - 1)];
+        var l = lookAt.Count > 1 ? Vector3.Lerp(lookAt[Math.Min(i, lookAt.Count - 1)], next, u) : lookAt[0];
         if ((l - p).LengthSquared() > 1e-6f) SceneObject.LookAt(l);
     }
 }
