@@ -28,6 +28,9 @@ public sealed class JsonLines
 
     public IReadOnlyList<string> Recent => _recent;
 
+    /// <summary>Forgets the lines kept in memory (the file keeps them).</summary>
+    public void Clear() => _recent.Clear();
+
     /// <summary>Writes one record; the writer fills in the members of one object.</summary>
     public string Append(Action<Utf8JsonWriter> members)
     {
