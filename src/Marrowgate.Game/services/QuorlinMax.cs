@@ -62,7 +62,7 @@ public static class QuorlinMax
     public static Behaviour? RetryHost;
 
     private static Engine? _owner;
-    private static HouseAdNetwork? _interstitialHandlersOn, _rewardedHandlersOn, _bannerHandlersOn, _mrecHandlersOn;
+    private static HouseAdNetwork? _interstitialHandlersOn, _rewardedHandlersOn, _bannerHandlersOn, _mrecHandlersOn, _startHandlerOn;
 
     // ---- Engine ownership --------------------------------------------------------------------------
 
@@ -81,7 +81,7 @@ public static class QuorlinMax
         _maxSdkKey = _interstitialAdUnitId = _staticInterstitialAdUnitId = _rewardedAdUnitId = _bannerAdUnitId = _mrecAdUnitId = "";
         _interstitialRetryAttempt = _staticInterstitialRetryAttempt = _rewardedRetryAttempt = 0;
         RetryHost = null;
-        _interstitialHandlersOn = _rewardedHandlersOn = _bannerHandlersOn = _mrecHandlersOn = null;
+        _interstitialHandlersOn = _rewardedHandlersOn = _bannerHandlersOn = _mrecHandlersOn = _startHandlerOn = null;
         _owner = Engine.CurrentOrNull;
     }
 
@@ -108,6 +108,49 @@ public static class QuorlinMax
         _bannerAdUnitId = bannerAdUnitId ?? "";
         _mrecAdUnitId = mrecAdUnitId ?? "";
     }
+
+    /// <summary>The configuration step: the SDK key and the five (Android) unit ids of the settings record.</summary>
+    public static void ConfigureFromSettings()
+    {
+        var settings = QuorlinSettings.Load();
+        Configure(settings.maxSdkKey, settings.androidInterstitialAdUnitId, settings.androidStaticInterstitialAdUnitId,
+            settings.androidRewardedAdUnitId, settings.androidBannerAdUnitId, settings.androidMrecAdUnitId);
+    }
+
+    /// <summary>
+    /// The SDK start step: consent from what the player answered, then the SDK starts. A second
+    /// handler of the SDK's start runs after the manager's and may overwrite consent.
+    /// </summary>
+    public static void StartSdk()
+    {
+        EnsureEngine();
+        if (Network is not { } n)
+        {
+            Log?.Warning("QuorlinMax: no ad network; ads stay off");
+            return;
+        }
+        n.SetHasUserConsent(true);
+        n.SetIsAgeRestrictedUser(false);
+        if (!QuorlinSettings.Load().useMax) return;
+        if (_startHandlerOn != n)
+        {
+            _startHandlerOn = n;
+            n.SdkInitialized += state =>
+            {
+                n.SetHasUserConsent(state != ConsentDialogState.Applies || ConsentGiven());
+                n.SetIsAgeRestrictedUser(false);
+            };
+        }
+        n.SetHasUserConsent(ConsentGiven());
+        n.SetIsAgeRestrictedUser(false);
+        n.SetSdkKey(_maxSdkKey);
+        n.SetUserId(QuorlinDevice.UniqueIdentifier);
+        n.InitializeSdk();
+        Log?.Info("Initializing QuorlinAds");
+    }
+
+    private static bool ConsentGiven() =>
+        Engine.CurrentOrNull is { } e && e.Store.HasKey("GDPRAnswered") && e.Store.GetInt("GDPRAnswered") == 1;
 
     /// <summary>The per-frame step: the time since the last ad grows by the (scaled) frame time.</summary>
     public static void Tick(float deltaTime)

@@ -13,8 +13,11 @@ public sealed class AdsFixture : IDisposable
 
     public AdsFixture(string? mode = null, bool loadUnits = true)
     {
+        // Consent handled on an earlier launch: ads start with the SDK.
+        H.Engine.Store.SetInt("NeedGDPR", 0);
         if (mode is not null) H.Engine.Store.SetString(HouseAdNetwork.ModeKey, mode);
         H.Load("Ads", s => AdsPkg.Build(s));
+        H.Frames(2); // the SDK reports it started; the units start loading
         if (loadUnits) H.Seconds(1.1f);
     }
 

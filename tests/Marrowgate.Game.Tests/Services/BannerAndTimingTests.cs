@@ -111,8 +111,9 @@ public sealed class BannerAndTimingTests
     public void A_new_engine_starts_with_nothing_pending()
     {
         using var h = new Harness();
+        h.Engine.Store.SetInt("NeedGDPR", 0);
         h.Load("Ads", s => AdsPkg.Build(s));
-        h.Seconds(1.1f);
+        h.Seconds(1.2f);
         QuorlinMax.ShowRewarded((_, _, _) => { }, "3GEM", 3);
         QuorlinMax.ShowBannerAd();
         h.Frame();
@@ -133,12 +134,13 @@ public sealed class BannerAndTimingTests
     public void The_publisher_object_survives_loads_and_a_second_one_destroys_itself()
     {
         using var h = new Harness();
+        h.Engine.Store.SetInt("NeedGDPR", 0);
         h.Engine.Scenes.Register("Splash", s => AdsPkg.Build(s));
         h.Engine.Scenes.Register("Menu", s => s.CreateObject("Menu"));
         h.Engine.Scenes.LoadNow("Splash");
         var first = AdsPkg.instance;
         Assert.NotNull(first);
-        h.Seconds(1.1f);
+        h.Seconds(1.2f);
         QuorlinMax.ShowBannerAd();
         h.Engine.Scenes.LoadNow("Menu");
         h.Engine.Scenes.LoadNow("Splash");

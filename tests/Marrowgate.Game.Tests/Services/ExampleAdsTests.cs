@@ -15,8 +15,9 @@ public sealed class ExampleAdsTests
         Assert.DoesNotContain(ExampleAds.SceneName, GameScenes.BuildList);
 
         using var h = new Harness();
+        h.Engine.Store.SetInt("NeedGDPR", 0);
         h.Load(ExampleAds.SceneName, ExampleAds.Build);
-        h.Seconds(1.1f);
+        h.Seconds(1.2f);
         h.Engine.Find("Loot (rewarded)")!.Get<Button>()!.Press();
         h.Seconds(5.2f);
         Assert.Contains(h.Log.Entries, e => e.Message == "Earned Extra Coins");
