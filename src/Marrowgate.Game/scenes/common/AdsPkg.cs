@@ -84,7 +84,7 @@ public sealed class AdsPkg : Behaviour
         var manager = panel.Add<GPDRpanelManager>();
 
         var card = panel.CreateChild("Card");
-        Box(card, new Vector2(0, 170), new Vector2(760, 520));
+        Box(card, Vector2.Zero, new Vector2(760, 540));
         card.Add<Image>(i => i.Color = new Color(0.13f, 0.16f, 0.22f));
         Text(card, "Title", new Vector2(0, 220), new Vector2(700, 48), "Your privacy", 36, TextAlignment.MiddleCenter);
         Text(card, "Body", new Vector2(0, 150), new Vector2(700, 70),
