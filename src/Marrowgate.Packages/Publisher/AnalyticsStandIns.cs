@@ -136,6 +136,7 @@ public sealed class AnalyticsStandIns : Behaviour
     public ProgressionSink Progression { get; private set; } = new(null, null);
     public EventLogSink EventLog { get; private set; } = new(null, null);
     public TrackingSender Tracking { get; private set; } = new(null, null);
+    public AttributionSink Attribution { get; private set; } = new(null, null);
 
     /// <summary>The live stand-ins of the current engine, or null (then reports go nowhere).</summary>
     public static AnalyticsStandIns? Current =>
@@ -149,6 +150,7 @@ public sealed class AnalyticsStandIns : Behaviour
         Progression = new ProgressionSink(Path.Combine(folder, "progression.jsonl"), Log);
         EventLog = new EventLogSink(Path.Combine(folder, "eventlog.jsonl"), Log);
         Tracking = new TrackingSender(Path.Combine(folder, "tracking.jsonl"), Log);
+        Attribution = new AttributionSink(Path.Combine(folder, "attribution.jsonl"), Log);
     }
 
     protected override void OnDestroyed()

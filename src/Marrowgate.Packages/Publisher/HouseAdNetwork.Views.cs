@@ -114,7 +114,14 @@ public sealed partial class HouseAdNetwork
             view = _views[u.Id] = BuildView(u);
         }
         PlaceView(view, u);
+        bool appeared = visible && !view.ActiveSelf;
         view.SetActive(visible);
+        if (appeared)
+        {
+            var format = u.Format == AdFormat.Banner ? AdRevenueEvents.Format.Banner : AdRevenueEvents.Format.MRec;
+            var info = new AdInfo(u.Id, RevenuePerImpression, NetworkName, "");
+            Later(() => Revenue.Raise(format, info));
+        }
     }
 
     private SceneObject BuildView(Unit u)
@@ -138,6 +145,7 @@ public sealed partial class HouseAdNetwork
             t.Color = new Color(0.1f, 0.08f, 0.05f);
             t.RaycastTarget = false;
         });
+        row.SetActive(false); // shown by the refresh that built it
         return row;
     }
 

@@ -30,6 +30,11 @@ public sealed partial class HouseAdNetwork : Behaviour
     public readonly AdUnitEvents Rewarded = new();
     public readonly AdUnitEvents Banner = new();
     public readonly AdUnitEvents MRec = new();
+    public readonly AdRevenueEvents Revenue = new();
+
+    /// <summary>What one house impression is said to earn, in US dollars.</summary>
+    public double RevenuePerImpression = 0.002;
+    public const string NetworkName = "HouseAds";
 
     /// <summary>Raised once, a frame after <see cref="InitializeSdk"/>.</summary>
     public event Action<ConsentDialogState>? SdkInitialized;
@@ -234,6 +239,8 @@ public sealed partial class HouseAdNetwork : Behaviour
             u.State = UnitState.Showing;
             OpenFullScreen(u);
             events.RaiseDisplayed(u.Id);
+            Revenue.Raise(u.Format == AdFormat.Rewarded ? AdRevenueEvents.Format.Rewarded : AdRevenueEvents.Format.Interstitial,
+                new AdInfo(u.Id, RevenuePerImpression, NetworkName, ""));
         });
     }
 

@@ -23,6 +23,9 @@ public sealed class ApplicationServices
 
     public string DeviceModel { get; set; } = "Desktop";
 
+    /// <summary>The wall clock (dates stored across launches, Unix times); tests set a fake one.</summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
     /// <summary>Text put on the clipboard (the host mirrors it to the system's clipboard).</summary>
     public string ClipboardText { get; set; } = "";
 

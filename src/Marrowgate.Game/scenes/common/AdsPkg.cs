@@ -44,6 +44,8 @@ public sealed class AdsPkg : Behaviour
         o.Add<RemoteConfigStandIn>();
         o.Add<QuorlinManager>();
         o.Add<QuorlinAds>();
+        o.Add<QuorlinAdjustMaxEvent>();
+        o.Add<QuorlinFirebaseMaxEvent>();
         return o;
     }
 
