@@ -34,14 +34,14 @@ public static class QuorlinAnalytics
         {
             case "Start":
                 sinks?.Progression.AddProgressionEvent(ProgressionStatusOf("Start").ToString(), level, subLevel, null);
-                sinks?.Tracking.Send(ProgressionEventName, "Start;" + levelName);
+                QuorlinTracking.NewEvent(ProgressionEventName, "Start;" + levelName);
                 if (sinks is { EventLog.IsInitialised: true })
                     sinks.EventLog.LogEvent(EventLogSink.LevelStart, (EventLogSink.LevelName, levelName));
                 break;
             case "Complete":
             case "Fail":
                 sinks?.Progression.AddProgressionEvent(ProgressionStatusOf(typeEvent).ToString(), level, subLevel, score == -1 ? null : score);
-                sinks?.Tracking.Send(ProgressionEventName, typeEvent + ";" + levelName + ";" + score.ToString(CultureInfo.InvariantCulture));
+                QuorlinTracking.NewEvent(ProgressionEventName, typeEvent + ";" + levelName + ";" + score.ToString(CultureInfo.InvariantCulture));
                 if (sinks is { EventLog.IsInitialised: true })
                     sinks.EventLog.LogEvent(EventLogSink.LevelEnd + typeEvent, (EventLogSink.LevelName, levelName));
                 break;
@@ -68,14 +68,14 @@ public static class QuorlinAnalytics
                 sinks?.Progression.AddDesignEvent(eventId, number);
             else
                 sinks?.Progression.AddDesignEvent(eventId + ":" + eventValue);
-            sinks?.Tracking.Send(DesignEventName, eventId + ";" + eventValue);
+            QuorlinTracking.NewEvent(DesignEventName, eventId + ";" + eventValue);
             if (sinks is { EventLog.IsInitialised: true })
                 sinks.EventLog.LogEvent(EventLogDesignEvent, (EventLogSink.Value, eventValue));
         }
         else
         {
             sinks?.Progression.AddDesignEvent(eventId);
-            sinks?.Tracking.Send(DesignEventName, eventId);
+            QuorlinTracking.NewEvent(DesignEventName, eventId);
             if (sinks is { EventLog.IsInitialised: true })
                 sinks.EventLog.LogEvent(EventLogDesignEvent);
         }
@@ -86,7 +86,7 @@ public static class QuorlinAnalytics
         eventId ??= "";
         var sinks = Sinks;
         sinks?.Progression.AddDesignEvent(eventId, eventValue, customFields);
-        sinks?.Tracking.Send(DesignEventName, eventId + ";" + eventValue.ToString(CultureInfo.InvariantCulture));
+        QuorlinTracking.NewEvent(DesignEventName, eventId + ";" + eventValue.ToString(CultureInfo.InvariantCulture));
         if (sinks is { EventLog.IsInitialised: true })
             sinks.EventLog.LogEvent(EventLogDesignEvent, (EventLogSink.Value, (double)eventValue));
     }
@@ -95,12 +95,13 @@ public static class QuorlinAnalytics
     {
         var sinks = Sinks;
         sinks?.Progression.AddAdEvent(adAction.ToString(), adType.ToString(), QuorlinMax.AdSdkName, placementName ?? "");
-        sinks?.Tracking.Send(DesignEventName, adType + ";" + adAction);
+        QuorlinTracking.NewEvent(DesignEventName, adType + ";" + adAction);
         if (sinks is { EventLog.IsInitialised: true })
             sinks.EventLog.LogEvent(EventLogSink.AdImpression, (adAction.ToString(), adType.ToString()));
     }
 
     /// <summary>The app was paused or is quitting: the session's end, as whole Unix seconds.</summary>
     public static void SendSessionEnd() =>
-        Sinks?.Tracking.Send(SessionEndEventName, DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture));
+        QuorlinTracking.NewEvent(SessionEndEventName,
+            (Engine.CurrentOrNull?.App.WallClock ?? TimeProvider.System).GetUtcNow().ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture));
 }

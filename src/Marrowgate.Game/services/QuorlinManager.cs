@@ -86,6 +86,7 @@ public class QuorlinManager : Behaviour
             sinks.Progression.Initialise(s.progressionAnalyticsAndroidGameKey, s.progressionAnalyticsAndroidSecretKey);
             sinks.EventLog.Initialise();
         }
+        QuorlinTracking.Initialise();
         QuorlinAnalytics.NewDesignEvent("IDs", new Dictionary<string, object>
         {
             ["AdjustID"] = QuorlinDevice.UniqueIdentifier,
