@@ -123,6 +123,10 @@ internal sealed class GameHost
         app.SystemMemoryMB = ReadSystemMemoryMB();
         if (app.SystemMemoryMB <= 0) engine.Log.Warning("application: the machine's memory size is unknown");
         app.Opener = headless ? null : OpenWithSystem;
+        app.IsHeadless = headless;
+#if DEBUG
+        app.IsDevelopmentBuild = true;
+#endif
     }
 
     private static void OpenWithSystem(string address)

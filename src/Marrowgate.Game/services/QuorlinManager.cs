@@ -93,6 +93,7 @@ public class QuorlinManager : Behaviour
             ["MaxID"] = QuorlinDevice.UniqueIdentifier,
         }, 0f);
         if (s.useConsentSdk && s.useConsentSdkGdpr) Log.Info("Lunch Thumbnail");
+        QuorlinFB.Start();
     }
 
     /// <summary>The ad SDK has started: consent decides whether ads start now, after the panel, or next launch.</summary>

@@ -160,6 +160,15 @@ public sealed partial class HouseAdNetwork : Behaviour
         };
     }
 
+    /// <summary>Times the mediation debugger was opened (the stand-in has nothing to inspect but says so).</summary>
+    public int DebuggerOpened { get; private set; }
+
+    public void ShowMediationDebugger()
+    {
+        DebuggerOpened++;
+        Log.Info($"house ads mediation debugger: {_units.Count} unit(s), mode {Mode}, consent {HasUserConsent}");
+    }
+
     // ---- Full-screen units -------------------------------------------------------------------------
 
     public void LoadInterstitial(string adUnitId) => Load(adUnitId, AdFormat.Interstitial);

@@ -23,6 +23,12 @@ public sealed class ApplicationServices
 
     public string DeviceModel { get; set; } = "Desktop";
 
+    /// <summary>A development build (debug tools may show).</summary>
+    public bool IsDevelopmentBuild { get; set; }
+
+    /// <summary>No window: the game runs headless (tools and tests).</summary>
+    public bool IsHeadless { get; set; }
+
     /// <summary>The wall clock (dates stored across launches, Unix times); tests set a fake one.</summary>
     public TimeProvider WallClock { get; set; } = TimeProvider.System;
 

@@ -42,10 +42,17 @@ public sealed class AdsPkg : Behaviour
         o.Add<AnalyticsStandIns>();
         o.Add<HouseAdNetwork>();
         o.Add<RemoteConfigStandIn>();
+        o.Add<SocialStandIn>();
+        o.Add<PushStandIn>();
         o.Add<QuorlinManager>();
         o.Add<QuorlinAds>();
         o.Add<QuorlinAdjustMaxEvent>();
         o.Add<QuorlinFirebaseMaxEvent>();
+        o.Add<QuorlinSocial>();
+        o.Add<QuorlinAppTrackingTransparency>();
+        o.Add<InterBehaviour>();
+        o.Add<FCM>();
+        o.CreateChild("Debugger").Add<DebuggerHelper>(); // its object goes outside development builds
         return o;
     }
 
