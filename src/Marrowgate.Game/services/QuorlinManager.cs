@@ -92,7 +92,11 @@ public class QuorlinManager : Behaviour
             ["AdjustID"] = QuorlinDevice.UniqueIdentifier,
             ["MaxID"] = QuorlinDevice.UniqueIdentifier,
         }, 0f);
-        if (s.useConsentSdk && s.useConsentSdkGdpr) Log.Info("Lunch Thumbnail");
+        if (s.useConsentSdk && s.useConsentSdkGdpr)
+        {
+            Log.Info("Lunch Thumbnail");
+            ConsentSdkStandIn.Current?.ShowThumbnailAd();
+        }
         QuorlinFB.Start();
     }
 
@@ -131,7 +135,15 @@ public class QuorlinManager : Behaviour
         else if (s.useConsentSdkGdpr)
         {
             Log.Info("Show consent SDK dialog");
+            if (Engine.Find(ConsentSdkStandIn.CallbackObjectName) is null)
+                Engine.CreateObject(ConsentSdkStandIn.CallbackObjectName).KeepAcrossLoads();
             Prefs.SetInt(NeedGdprKey, 1);
+            if (ConsentSdkStandIn.Current is { } consentSdk)
+            {
+                consentSdk.ChoiceMade += OnConsentSdkChoice;
+                consentSdk.Start(s.consentSdkAndroidAssetKey, s.consentSdkIosAssetKey);
+            }
+            else Log.Warning("QuorlinManager: no consent SDK; ads wait for the next launch");
         }
         else
         {
@@ -141,6 +153,18 @@ public class QuorlinManager : Behaviour
             network?.SetIsAgeRestrictedUser(false);
             network?.SetDoNotSell(true);
         }
+    }
+
+    /// <summary>The consent SDK's dialog was answered: consent as chosen, and ads start.</summary>
+    private void OnConsentSdkChoice(bool accepted)
+    {
+        if (HouseAdNetwork.Current is { } network)
+        {
+            network.SetHasUserConsent(accepted);
+            network.SetIsAgeRestrictedUser(false);
+            network.SetDoNotSell(!accepted);
+        }
+        QuorlinMax.InitializeAds();
     }
 
     /// <summary>The player accepted on the consent panel.</summary>

@@ -111,6 +111,27 @@ public sealed class ConsentAndStartUpTests : IDisposable
         Assert.True(HouseAdNetwork.Current!.HasUserConsent);
     }
 
+    [Fact]
+    public void The_consent_sdk_dialog_decides_consent_and_starts_ads_and_its_thumbnail_shows()
+    {
+        Start("""{"useVessaroGdpr": false, "useConsentSdk": true, "useConsentSdkGdpr": true}""");
+        _h.Seconds(1.5f);
+        var sdk = ConsentSdkStandIn.Current!;
+        Assert.True(sdk.IsDialogShowing);
+        Assert.True(sdk.IsThumbnailShowing);
+        Assert.Contains(_h.Log.Entries, e => e.Message == "Lunch Thumbnail");
+        Assert.NotNull(_h.Engine.Find(ConsentSdkStandIn.CallbackObjectName));
+        Assert.Equal("1", Key("NeedGDPR"));
+        Assert.Equal(0, Loads);
+
+        _h.Engine.Find("Consent Dialog")!.FindChild("Card/Accept")!.Get<Button>()!.Press();
+        Assert.False(sdk.IsDialogShowing);
+        Assert.True(Net.HasUserConsent);
+        _h.Seconds(1.2f);
+        Assert.True(QuorlinMax._isBannerLoaded);
+        Assert.Null(Key("GDPRAnswered")); // only the publisher's own panel writes it
+    }
+
     private object? Engine_FindPanel() => _h.Engine.FindFirst<GPDRpanelManager>();
 
     [Theory]

@@ -44,6 +44,7 @@ public sealed class AdsPkg : Behaviour
         o.Add<RemoteConfigStandIn>();
         o.Add<SocialStandIn>();
         o.Add<PushStandIn>();
+        o.Add<ConsentSdkStandIn>();
         o.Add<QuorlinManager>();
         o.Add<QuorlinAds>();
         o.Add<QuorlinAdjustMaxEvent>();
