@@ -5,10 +5,12 @@ namespace Marrowgate.Game.Services;
 /// <summary>The ad host: a persistent behaviour that owns the reload waits, since the facade is not a behaviour.</summary>
 public class QuorlinAds : Behaviour
 {
-    public static QuorlinAds? _instance;
+    private static QuorlinAds? _stored;
 
-    public static QuorlinAds? Live =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+    /// <summary>The live instance of the running engine (none in a new engine).</summary>
+    public static QuorlinAds? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
+
+    public static QuorlinAds? Live => _instance;
 
     protected override void OnCreate()
     {
@@ -25,8 +27,8 @@ public class QuorlinAds : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_instance != this) return;
-        _instance = null;
+        if (_stored != this) return;
+        _stored = null;
         if (QuorlinMax.RetryHost == this) QuorlinMax.RetryHost = null;
     }
 }

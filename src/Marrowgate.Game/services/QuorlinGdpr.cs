@@ -7,12 +7,14 @@ namespace Marrowgate.Game.Services;
 /// <summary>Hosts the publisher's consent panel for the whole run.</summary>
 public class QuorlinGdpr : Behaviour
 {
-    public static QuorlinGdpr? _instance;
+    private static QuorlinGdpr? _stored;
+
+    /// <summary>The live instance of the running engine (none in a new engine).</summary>
+    public static QuorlinGdpr? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
 
     public SceneObject? GDPRpanel;
 
-    public static QuorlinGdpr? Live =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+    public static QuorlinGdpr? Live => _instance;
 
     protected override void OnCreate()
     {
@@ -27,7 +29,7 @@ public class QuorlinGdpr : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        if (_stored == this) _stored = null;
     }
 
     public void ShowGDPR()
@@ -47,7 +49,10 @@ public class QuorlinGdpr : Behaviour
 /// </summary>
 public class GPDRpanelManager : Behaviour
 {
-    public static GPDRpanelManager? _instance;
+    private static GPDRpanelManager? _stored;
+
+    /// <summary>The live instance of the running engine (none in a new engine).</summary>
+    public static GPDRpanelManager? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
 
     public Button? PlayButton;
     public int activeButton;
@@ -56,8 +61,7 @@ public class GPDRpanelManager : Behaviour
     public static readonly Color ReadyColor = new(0.95f, 0.6f, 0.15f);
     public static readonly Color GreyedColor = new(0.45f, 0.45f, 0.45f);
 
-    public static GPDRpanelManager? Live =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+    public static GPDRpanelManager? Live => _instance;
 
     protected override void OnCreate()
     {
@@ -73,7 +77,7 @@ public class GPDRpanelManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        if (_stored == this) _stored = null;
     }
 
     /// <summary>Bound to each box: ticked counts up, cleared counts down (never outside 0…3).</summary>

@@ -6,41 +6,49 @@ namespace Marrowgate.Game.Services;
 /// <summary>Keeps the social layer's single instance for the run.</summary>
 public class QuorlinSocial : Behaviour
 {
-    public static QuorlinSocial? _instance;
+    private static QuorlinSocial? _stored;
+
+    /// <summary>The live instance of the running engine (none in a new engine).</summary>
+    public static QuorlinSocial? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
 
     protected override void OnCreate()
     {
-        if (_instance is { IsDestroyed: false } first && first != this && first.SceneObject.Engine == Engine) { Destroy(this); return; }
+        if (_instance is { } first && first != this) { Destroy(this); return; }
         _instance = this;
         SceneObject.Root.KeepAcrossLoads();
     }
 
-    protected override void OnDestroyed() { if (_instance == this) _instance = null; }
+    protected override void OnDestroyed() { if (_stored == this) _stored = null; }
 }
 
 /// <summary>Keeps the tracking-permission question's single instance (there is no such question on the desktop).</summary>
 public class QuorlinAppTrackingTransparency : Behaviour
 {
-    public static QuorlinAppTrackingTransparency? _instance;
+    private static QuorlinAppTrackingTransparency? _stored;
+
+    /// <summary>The live instance of the running engine (none in a new engine).</summary>
+    public static QuorlinAppTrackingTransparency? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
 
     protected override void OnCreate()
     {
-        if (_instance is { IsDestroyed: false } first && first != this && first.SceneObject.Engine == Engine) { Destroy(this); return; }
+        if (_instance is { } first && first != this) { Destroy(this); return; }
         _instance = this;
         SceneObject.Root.KeepAcrossLoads();
     }
 
-    protected override void OnDestroyed() { if (_instance == this) _instance = null; }
+    protected override void OnDestroyed() { if (_stored == this) _stored = null; }
 }
 
 /// <summary>Keeps one object for the run; a duplicate destroys its whole object.</summary>
 public class InterBehaviour : Behaviour
 {
-    public static InterBehaviour? Instance;
+    private static InterBehaviour? _stored;
+
+    public static InterBehaviour? Instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
 
     protected override void OnCreate()
     {
-        if (Instance is { IsDestroyed: false } first && first != this && first.SceneObject.Engine == Engine)
+        if (Instance is { } first && first != this)
         {
             Engine.DestroyNow(SceneObject);
             return;
@@ -49,7 +57,7 @@ public class InterBehaviour : Behaviour
         SceneObject.Root.KeepAcrossLoads();
     }
 
-    protected override void OnDestroyed() { if (Instance == this) Instance = null; }
+    protected override void OnDestroyed() { if (_stored == this) _stored = null; }
 }
 
 /// <summary>Push messaging: tokens and messages are only logged (never the token itself).</summary>

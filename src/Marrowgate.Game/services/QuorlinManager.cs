@@ -11,7 +11,10 @@ namespace Marrowgate.Game.Services;
 /// </summary>
 public class QuorlinManager : Behaviour
 {
-    public static QuorlinManager? _instance;
+    private static QuorlinManager? _stored;
+
+    /// <summary>The live instance of the running engine (none in a new engine).</summary>
+    public static QuorlinManager? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
 
     /// <summary>The reward pop-up may show.</summary>
     public static bool ShowPopupCG;
@@ -33,8 +36,7 @@ public class QuorlinManager : Behaviour
     }
 
     /// <summary>The live manager of the current engine, or null.</summary>
-    public static QuorlinManager? Live =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+    public static QuorlinManager? Live => _instance;
 
     protected override void OnCreate()
     {
@@ -64,7 +66,7 @@ public class QuorlinManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        if (_stored == this) _stored = null;
     }
 
     public void loadRemoteVar()

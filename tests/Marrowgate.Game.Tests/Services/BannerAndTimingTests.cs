@@ -121,10 +121,14 @@ public sealed class BannerAndTimingTests
         Assert.True(QuorlinMax._isBannerShowing);
 
         h.Restart();
-        Assert.False(QuorlinMax.IsRewardedAdReady());
+        // Read before anything of the new run touches the facade.
         Assert.Empty(QuorlinMax._rewardedCallback);
         Assert.False(QuorlinMax._isBannerShowing || QuorlinMax._isBannerLoaded || QuorlinMax._showBannerAsked);
         Assert.Equal(-1f, QuorlinMax._timeSinceLastAd);
+        Assert.Null(QuorlinManager._instance);
+        Assert.Null(QuorlinAds._instance);
+        Assert.Null(GPDRpanelManager._instance);
+        Assert.False(QuorlinMax.IsRewardedAdReady());
         var heard = new List<string>();
         QuorlinMax.ShowInterstitial((s, _, _) => heard.Add(s), "", 0);
         Assert.Equal(["fail"], heard); // no publisher object in this run yet

@@ -36,7 +36,7 @@ public sealed class AdsPkg : Behaviour
     /// <summary>Builds the publisher object and the consent canvas in <paramref name="scene"/>; called by the first scene.</summary>
     public static SceneObject Build(Scene scene)
     {
-        BuildConsentCanvas(scene);
+        if (QuorlinGdpr.Live is null) BuildConsentCanvas(scene); // the first scene's canvas stays for the run
         var o = scene.CreateObject(ObjectName);
         o.Add<AdsPkg>();
         o.Add<AnalyticsStandIns>();
@@ -69,6 +69,18 @@ public sealed class AdsPkg : Behaviour
         // A fresh run: nothing pending from an engine before this one.
         QuorlinMax.ResetState();
         QuorlinManager.ResetRemoteFlags();
+        if (!Engine.Systems.OfType<PublisherShutdown>().Any()) Engine.AddSystem(new PublisherShutdown());
+    }
+
+    /// <summary>When the engine goes away, so does the run's publisher state.</summary>
+    private sealed class PublisherShutdown : EngineSystem
+    {
+        protected override void Shutdown()
+        {
+            QuorlinMax.ResetState();
+            QuorlinManager.ResetRemoteFlags();
+            AudioController.IsAudioPaused = false;
+        }
     }
 
     protected override void OnDestroyed()
