@@ -142,7 +142,8 @@ public sealed class QuorlinTracking
                 InFlight.TryRemove(id, out _);
             }
             var line = outcome;
-            Replies.Enqueue(() => { if (line.Length > 0) Engine.CurrentOrNull?.Log.Warning(line); });
+            // A reply that outlives its run is dropped rather than logged into the next one.
+            Replies.Enqueue(() => { if (line.Length > 0 && ReferenceEquals(Engine.CurrentOrNull, engine)) engine.Log.Warning(line); });
         });
     }
 

@@ -89,6 +89,46 @@ public sealed class OutcomeEventTests : IDisposable
     }
 
     [Fact]
+    public void Four_rewarded_load_failures_in_a_row_reload_after_2_4_8_and_16_seconds_and_a_success_resets_the_wait()
+    {
+        using var f = new AdsFixture("nofill", loadUnits: false);
+        var id = AdsPkg.RewardedUnit;
+        var loadTimes = new List<double>();
+        int seen = f.Net.LoadCounts.GetValueOrDefault(id);
+        loadTimes.Add(f.H.Engine.Clock.Now);
+        void Run(double seconds)
+        {
+            double until = f.H.Engine.Clock.Now + seconds;
+            while (f.H.Engine.Clock.Now < until)
+            {
+                f.H.Frame();
+                int now = f.Net.LoadCounts.GetValueOrDefault(id);
+                if (now != seen) { seen = now; loadTimes.Add(f.H.Engine.Clock.Now); }
+            }
+        }
+        Run(1 + 2 + 1 + 4 + 1 + 8 + 1 + 16 + 0.5);
+        Assert.Equal(5, loadTimes.Count);
+        var gaps = loadTimes.Zip(loadTimes.Skip(1), (a, b) => b - a - 1.0).ToList(); // each load takes a second
+        Assert.Equal([2.0, 4.0, 8.0, 16.0], gaps.Select(g => Math.Round(g)));
+        Assert.Equal(4, QuorlinMax._rewardedRetryAttempt);
+
+        f.Mode("fill");
+        Run(1 + 32 + 1.5);
+        Assert.True(QuorlinMax.IsRewardedAdReady());
+        Assert.Equal(0, QuorlinMax._rewardedRetryAttempt);
+
+        // Shown and closed, the unit reloads at once; that load fails and waits 2 s again.
+        f.Mode("nofill");
+        QuorlinMax.ShowRewarded(null, "", 0);
+        f.H.Frame();
+        f.Net.CloseFullScreen();
+        int before = loadTimes.Count;
+        Run(1 + 2 + 0.5);
+        Assert.Equal(before + 2, loadTimes.Count);
+        Assert.Equal(2.0, Math.Round(loadTimes[^1] - loadTimes[^2] - 1.0));
+    }
+
+    [Fact]
     public void Load_failures_retry_after_two_then_four_seconds_of_game_time_and_a_load_resets_the_count()
     {
         using var f = new AdsFixture("nofill", loadUnits: false);
