@@ -61,7 +61,7 @@ public sealed class ConsentSdkStandIn : Behaviour
     {
         Choice = accepted;
         Lines.Append(w => { w.WriteString("call", "choice"); w.WriteBoolean("accepted", accepted); });
-        if (_dialog is not null) Engine.DestroyNow(_dialog);
+        if (_dialog is not null) { _dialog.SetActive(false); Engine.Destroy(_dialog); } // its button may be mid-click
         _dialog = null;
         ChoiceMade?.Invoke(accepted);
     }
@@ -80,7 +80,7 @@ public sealed class ConsentSdkStandIn : Behaviour
 
     public void HideThumbnailAd()
     {
-        if (_thumbnail is not null) Engine.DestroyNow(_thumbnail);
+        if (_thumbnail is not null) { _thumbnail.SetActive(false); Engine.Destroy(_thumbnail); }
         _thumbnail = null;
     }
 

@@ -43,7 +43,8 @@ public sealed partial class HouseAdNetwork
         if (_showing is not { State: UnitState.Showing } u) return;
         _showing = null;
         _countdown = _closeCaption = null;
-        if (_fullScreen is not null) Engine.DestroyNow(_fullScreen);
+        // Hidden now, destroyed at the end of the frame: the close control may be mid-click.
+        if (_fullScreen is not null) { _fullScreen.SetActive(false); Engine.Destroy(_fullScreen); }
         _fullScreen = null;
         u.State = UnitState.Idle;
         var events = EventsOf(u.Format);
