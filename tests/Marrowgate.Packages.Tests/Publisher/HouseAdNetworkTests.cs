@@ -168,6 +168,42 @@ public sealed class HouseAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void Clicking_with_the_pointer_taps_the_advert_and_the_close_control_closes_it_while_the_game_below_hears_nothing()
+    {
+        int gameClicks = 0;
+        var game = _h.Engine.Scenes.ActiveScene!.CreateObject("Game UI");
+        game.Add<Canvas>();
+        var under = game.CreateChild("Under");
+        under.Add<UiRect>().Stretch();
+        under.Add<Image>();
+        under.Add<Button>(b => b.OnClick.AddListener(() => gameClicks++));
+
+        _net.LoadInterstitial("a");
+        _h.Seconds(1.1f);
+        _net.ShowInterstitial("a");
+        _h.Frame();
+        void Click(Vector2 p)
+        {
+            _h.Engine.Ui.SetPointer(p, true);
+            _h.Frame();
+            _h.Engine.Ui.SetPointer(p, false);
+            _h.Frame();
+        }
+        Click(new Vector2(640, 360)); // the advert
+        Click(new Vector2(20, 700));  // the backdrop
+        Assert.Contains("inter clicked a", _events);
+        Assert.Equal(0, gameClicks);
+        var close = _net.FullScreenView!.FindChild("Close")!.Get<UiRect>()!.ScreenRect;
+        Click(new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2));
+        _h.Frame();
+        Assert.Equal("inter hidden a", _events.Last());
+        Assert.Null(_net.FullScreenView);
+        Assert.Equal(0, gameClicks);
+        Click(new Vector2(640, 360));
+        Assert.Equal(1, gameClicks); // the game has the pointer back
+    }
+
+    [Fact]
     public void Banner_shows_only_when_wanted_and_loaded_at_its_position_and_a_failed_one_tries_again()
     {
         Mode("nofill");
