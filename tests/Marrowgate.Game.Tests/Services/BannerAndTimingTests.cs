@@ -1,6 +1,7 @@
 using Marrowgate.Game.Scenes;
 using Marrowgate.Game.Services;
 using Marrowgate.Packages.Publisher;
+using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Hosting;
 
 namespace Marrowgate.Game.Tests.Services;
@@ -153,6 +154,26 @@ public sealed class BannerAndTimingTests
         Assert.Single(h.Engine.FindAll<AdsPkg>());
         Assert.Single(h.Engine.FindAll<HouseAdNetwork>());
         Assert.True(QuorlinMax._isBannerShowing); // the run's state was kept
+        Assert.True(HouseAdNetwork.Current!.IsViewVisible(AdsPkg.BannerUnit));
+    }
+
+    [Fact]
+    public void Built_switched_off_and_switched_on_when_the_splash_ends_the_publisher_object_keeps_the_banner_request_across_the_load()
+    {
+        using var h = new Harness();
+        h.Engine.Store.SetInt("NeedGDPR", 0);
+        SceneObject? ads = null;
+        h.Engine.Scenes.Register("Splash", s => { ads = AdsPkg.Build(s); ads.SetActive(false); });
+        h.Engine.Scenes.Register("Menu", s => s.CreateObject("Menu"));
+        h.Engine.Scenes.LoadNow("Splash");
+        h.Seconds(1f);
+        Assert.Null(AdsPkg.instance); // not started while switched off
+        ads!.SetActive(true);
+        QuorlinMax.ShowBannerAd();
+        h.Engine.Scenes.Load("Menu");
+        h.Seconds(1.5f);
+        Assert.NotNull(AdsPkg.instance);
+        Assert.True(QuorlinMax._isBannerShowing);
         Assert.True(HouseAdNetwork.Current!.IsViewVisible(AdsPkg.BannerUnit));
     }
 }
