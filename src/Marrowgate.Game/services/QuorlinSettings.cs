@@ -86,7 +86,7 @@ public sealed class QuorlinSettings
         if (engine is null) return settings;
         var path = Path.Combine(engine.DataPath, FileName);
         if (!File.Exists(path)) return settings;
-        var log = engine.Log;
+        var log = new OnceLog(engine);
         byte[] bytes;
         try
         {
@@ -133,6 +133,19 @@ public sealed class QuorlinSettings
             return Shipped();
         }
         return settings;
+    }
+
+    // The record is loaded several times per start; each complaint is worth one line per run.
+    private static readonly HashSet<string> Said = new(StringComparer.Ordinal);
+    private static Engine? _saidFor;
+
+    private readonly struct OnceLog(Engine engine)
+    {
+        public void Warning(string message)
+        {
+            if (!ReferenceEquals(_saidFor, engine)) { Said.Clear(); _saidFor = engine; }
+            if (Said.Add(message)) engine.Log.Warning(message);
+        }
     }
 
     private static string Printable(string s) => new(s.Take(60).Select(c => char.IsControl(c) ? '?' : c).ToArray());

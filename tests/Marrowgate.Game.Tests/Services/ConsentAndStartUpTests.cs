@@ -215,8 +215,9 @@ public sealed class ConsentAndStartUpTests : IDisposable
         Assert.True(s.useMax); // wrong type: ignored, shipped value kept
         Assert.True(s.useSocialSdk);
         Assert.Equal(AdsPkg.RewardedUnit, s.androidRewardedAdUnitId);
-        Assert.Contains(_h.Log.Warnings, w => w.Message.Contains("'useMax'"));
-        Assert.Contains(_h.Log.Warnings, w => w.Message.Contains("'unknownThing'"));
+        QuorlinSettings.Load();
+        Assert.Single(_h.Log.Warnings, w => w.Message.Contains("'useMax'")); // once per run, however often it loads
+        Assert.Single(_h.Log.Warnings, w => w.Message.Contains("'unknownThing'"));
         Assert.DoesNotContain(_h.Log.Entries, e => e.Message.Contains(secret));
         Assert.Equal("", new QuorlinSettings().maxSdkKey);
         Assert.Equal("", new QuorlinSettings().installTrackerApiKey);
