@@ -98,10 +98,10 @@ public sealed partial class HouseAdNetwork
                 "Reward in " + MathF.Ceiling(RewardSeconds).ToString(CultureInfo.InvariantCulture) + " s", 30f, TextAlignment.MiddleCenter);
 
         var close = layer.CreateChild("Close");
-        Box(close, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(rewarded ? 120f : 64f, 64f));
+        Box(close, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(120f, 64f));
         var closeFace = close.Add<Image>(i => i.Color = new Color(0.95f, 0.95f, 0.95f, 0.95f));
         close.Add<Button>(b => { b.TargetGraphic = closeFace; b.OnClick.AddListener(CloseFullScreen); });
-        _closeCaption = Label(close, "Caption", Vector2.Zero, new Vector2(rewarded ? 120f : 64f, 64f), rewarded ? "Skip" : "X", 30f,
+        _closeCaption = Label(close, "Caption", Vector2.Zero, new Vector2(120f, 64f), rewarded ? "Skip" : "Close", 30f,
             TextAlignment.MiddleCenter, new Color(0.1f, 0.1f, 0.1f));
         _closeCaption.SceneObject.Get<UiRect>()!.Stretch(); // the caption fills its control
     }
