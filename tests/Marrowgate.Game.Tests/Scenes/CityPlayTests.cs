@@ -72,6 +72,10 @@ public sealed class CityPlayTests : IDisposable
         Assert.Same(car.Get<VehicleComponent>(), boarding.seated);
         Assert.True(GameControl.driving);
         Assert.True(control.getOutVehicle!.SceneObject.ActiveSelf);
+        // The window draws the main camera: the vehicle camera now, and the driving controls show.
+        _h.Frame();
+        Assert.Equal("Vehicle Camera", _h.Engine.Rendering.MainCamera!.SceneObject.Name);
+        Assert.True(_h.Engine.Find("Vehicle Controls")!.ActiveSelf);
 
         // Within the lock-out F does nothing; after it he gets out.
         _keys.Press(Key.F);
@@ -82,6 +86,9 @@ public sealed class CityPlayTests : IDisposable
         _h.Frames(3);
         Assert.False(boarding.IsSeated);
         Assert.False(GameControl.driving);
+        _h.Frame();
+        Assert.Equal("Main Camera", _h.Engine.Rendering.MainCamera!.SceneObject.Name);
+        Assert.Null(_h.Engine.Find("Vehicle Controls"));
 
         // In again after the lock-out, then the car goes away under him.
         _h.Seconds(3.1f);
@@ -161,6 +168,20 @@ public sealed class CityIntroTests : IDisposable
         _h.Seconds(CityScene.FlightSeconds + 0.2f);
         Assert.False(flight.ActiveSelf);
         Assert.True(_h.Engine.Find("Main Camera")!.ActiveSelf);
+        Assert.Empty(_h.Log.Errors);
+    }
+
+    [Fact]
+    public void Home_opens_with_a_flight_round_the_house_then_his_camera_and_the_HUD()
+    {
+        _h.Engine.Scenes.LoadNow(HomeScene.Name);
+        _h.Frames(2);
+        Assert.Equal("Home Intro Camera", _h.Engine.Rendering.MainCamera!.SceneObject.Name);
+        Assert.Null(_h.Engine.Find("Home HUD"));
+        _h.Seconds(HomeScene.FlightSeconds + 0.2f);
+        Assert.Equal("Main Camera", _h.Engine.Rendering.MainCamera!.SceneObject.Name);
+        Assert.NotNull(_h.Engine.Find("Home HUD"));
+        Assert.NotNull(_h.Engine.Find("Pause Button Canvas"));
         Assert.Empty(_h.Log.Errors);
     }
 

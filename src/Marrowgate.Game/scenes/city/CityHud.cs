@@ -106,7 +106,7 @@ public static partial class CityScene
 
         var driving = Kit.Fill(controls, "Vehicle Controls");
         HoldButton Drive(string name, string caption, Vector2 offset, HoldControl what, float press, string key) =>
-            Kit.Hold(driving, name, caption, new Vector2(0f, 0f), offset, new Vector2(96, 58), DriveFace, what, press, 0f, key);
+            Kit.Hold(driving, name, caption, new Vector2(0f, 0f), offset, new Vector2(96, 58), DriveFace, what, press, 0f, key, fontSize: caption.Length > 6 ? 16f : 20f);
         Drive("Left Button", "<", new Vector2(14, 14), HoldControl.Steer, -1f, "A");
         Drive("Right Button", ">", new Vector2(118, 14), HoldControl.Steer, 1f, "D");
         Drive("Accelerate Button", "Gas", new Vector2(14, 80), HoldControl.AccelForward, 1f, "W");
@@ -156,8 +156,10 @@ public static partial class CityScene
         danger.Audio = dangerObject.FindChild("Alarm");
         danger.Panels = panels;
 
+        // The window draws the main camera: while he drives, this is it (the boarding logic switches the views).
         var vehicleCamera = scene.CreateObject("Vehicle Camera");
-        vehicleCamera.Add<Camera>(c => { c.FarClip = 650f; c.Background = hero.Camera.Get<Camera>()!.Background; });
+        vehicleCamera.Tag = Camera.MainCameraTag;
+        vehicleCamera.Add<Camera>(c => { c.Enabled = false; c.FieldOfView = 62f; c.FarClip = 650f; c.Background = hero.Camera.Get<Camera>()!.Background; });
         var vehicleCam = vehicleCamera.Add<VehicleCamera>();
         vehicleCamera.SetActive(false);
         if (scene.Roots.FirstOrDefault(r => r.Name == "Traffic")?.Get<TrafficSpawner>() is { } spawner) spawner.vehicleCamera = vehicleCam;

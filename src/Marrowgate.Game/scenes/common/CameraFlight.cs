@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.UI;
 
 namespace Marrowgate.Game.Scenes.Common;
@@ -20,6 +21,10 @@ public sealed class CameraFlight : Behaviour
     public float followBack = 7f, followUp = 3.4f;
     public UiEvent OnFinished = new();
 
+    /// <summary>The window shows one main camera: while flying, the other main cameras step aside (back on when the flight is switched off).</summary>
+    public bool takeOver = true;
+
+    [NotCopied] private readonly List<Camera> _stepped = new();
     [NotCopied] private float _t;
     [NotCopied] private bool _done;
 
@@ -28,6 +33,20 @@ public sealed class CameraFlight : Behaviour
         _t = 0f;
         _done = false;
         Place(0f);
+        if (!takeOver) return;
+        foreach (var c in Engine.FindAll<Camera>())
+            if (c.SceneObject != SceneObject && c.IsActiveAndEnabled && c.SceneObject.CompareTag(Camera.MainCameraTag))
+            {
+                c.Enabled = false;
+                _stepped.Add(c);
+            }
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var c in _stepped)
+            if (!c.IsDestroyed) c.Enabled = true;
+        _stepped.Clear();
     }
 
     protected override void OnLateUpdate()
