@@ -64,9 +64,6 @@ public static class MenuScene
             float h = 12f + rng.Next(0, 50);
             boxes.Add(new Vector3(-140 + i * 10.5f, h / 2f, 60 + rng.Next(0, 40)), new Vector3(9, h, 9), walls[i % 3]);
         }
-        // His house in front of the skyline, warm brick with a dark roof.
-        boxes.Add(new Vector3(-12f, 3f, 8f), new Vector3(12f, 6f, 10f), new Color(0.75f, 0.36f, 0.26f));
-        boxes.Add(new Vector3(-12f, 6.4f, 8f), new Vector3(12.6f, 0.8f, 10.6f), new Color(0.3f, 0.3f, 0.33f));
         boxes.Emit(scene, "Skyline");
 
         // A still hero beside the menu.
