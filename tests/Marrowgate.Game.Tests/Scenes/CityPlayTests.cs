@@ -186,6 +186,24 @@ public sealed class CityIntroTests : IDisposable
     }
 
     [Fact]
+    public void The_menu_controls_switch_makes_the_city_start_with_the_on_screen_controls_without_key_hints()
+    {
+        _h.Engine.Scenes.LoadNow(MenuScene.Name);
+        _h.Seconds(MenuScene.FlightSeconds + 0.5f);
+        var toggle = _h.Engine.Scenes.ActiveScene!.AllObjects().First(o => o.Name == "ControlsSwitch").Get<Marrowgate.Platform.UI.Toggle>()!;
+        Assert.False(toggle.IsOn);
+        toggle.IsOn = true;
+        Assert.Equal(1, _h.Engine.Store.GetInt(GameControl.TouchControlsKey));
+
+        _h.Engine.Store.SetInt(Marrowgate.Game.UI.CityAnimationScript.ShownKey, 1);
+        _h.Engine.Scenes.LoadNow(CityScene.Name);
+        _h.Seconds(CityScene.FlightSeconds + 0.3f);
+        Assert.Equal(ControlMode.touch, GameControl.manager!.controlMode);
+        var jumpKey = _h.Engine.Find("Jump Button")!.FindChild("Key")!.Get<Marrowgate.Platform.UI.TextLabel>()!;
+        Assert.False(jumpKey.Enabled);
+    }
+
+    [Fact]
     public void A_hook_class_that_is_absent_is_skipped_without_a_word_and_one_present_is_called_once()
     {
         var scene = _h.LoadEmpty();
