@@ -215,3 +215,67 @@ public sealed class CityIntroTests : IDisposable
         Assert.Single(scene.Roots, r => r.Name == "MenuScript");
     }
 }
+
+/// <summary>Driving the free car from the keys and from the on-screen pedals.</summary>
+public sealed class CityDrivingTests : IDisposable
+{
+    private readonly Harness _h = new();
+    private readonly ScriptedInput _keys = new();
+
+    public CityDrivingTests()
+    {
+        SaveSystem.instance = null;
+        _h.Engine.Input.Source = _keys;
+        GameScenes.RegisterAll(_h.Engine);
+        _h.Engine.Store.SetInt(Marrowgate.Game.UI.CityAnimationScript.ShownKey, 1);
+    }
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        SaveSystem.instance = null;
+    }
+
+    private SceneObject Board()
+    {
+        _h.Engine.Scenes.LoadNow(CityScene.Name);
+        _h.Seconds(CityScene.FlightSeconds + 0.3f);
+        var car = _h.Engine.Find("Free Car")!;
+        var hero = _h.Engine.Find("Player")!;
+        hero.Position = car.Position - car.Right * 2.2f;
+        _h.Frames(3);
+        _keys.Press(Key.F);
+        _h.Frames(3);
+        Assert.True(hero.Get<BoardingLogic>()!.IsSeated);
+        return car;
+    }
+
+    [Fact]
+    public void W_drives_the_free_car_off_down_its_street_and_the_hero_rides_along()
+    {
+        var car = Board();
+        var start = car.Position;
+        _keys.Hold(Key.W);
+        _h.Seconds(3f);
+        _keys.Release(Key.W);
+        float moved = Vector3.Distance(start with { Y = 0 }, car.Position with { Y = 0 });
+        Assert.True(moved > 10f, $"moved {moved} m");
+        Assert.True(Vector3.Distance(_h.Engine.Find("Player")!.Position, car.Position) < 3f);
+        Assert.Empty(_h.Log.Errors);
+    }
+
+    [Fact]
+    public void With_the_on_screen_controls_holding_gas_drives_and_hiding_the_pedal_lets_go()
+    {
+        _h.Engine.Store.SetInt(GameControl.TouchControlsKey, 1);
+        var car = Board();
+        var start = car.Position;
+        var gas = _h.Engine.Find("Accelerate Button")!.Get<HoldButton>()!;
+        gas.Press();
+        Assert.Equal(1f, GameControl.accelFwd);
+        _h.Seconds(3f);
+        Assert.True(Vector3.Distance(start with { Y = 0 }, car.Position with { Y = 0 }) > 10f);
+        gas.SceneObject.SetActive(false);
+        Assert.Equal(0f, GameControl.accelFwd);
+    }
+}

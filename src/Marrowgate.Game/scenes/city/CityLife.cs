@@ -55,10 +55,12 @@ public static partial class CityScene
         BuildEnvironments(scene);
 
         var cars = scene.CreateObject("Vehicles");
-        var freeCar = Car(cars, "Free Car", new Vector3(352f, CityMap.RoadTop + 0.1f, 163f), 90f, new Color(0.15f, 0.55f, 0.85f), "HandleTrigger");
-        var muscle = Car(cars, "Muscle02", new Vector3(420f, CityMap.RoadTop + 0.1f, 157f), 90f, new Color(0.9f, 0.75f, 0.1f), "HandleTrigger");
+        // Parked at the kerb, facing the way their side's traffic goes, clear of its lane.
+        float kerb = CityMap.RoadHalfWidth - 1f;
+        var freeCar = Car(cars, "Free Car", new Vector3(352f, CityMap.RoadTop + 0.1f, 160f + kerb), 270f, new Color(0.15f, 0.55f, 0.85f), "HandleTrigger");
+        var muscle = Car(cars, "Muscle02", new Vector3(420f, CityMap.RoadTop + 0.1f, 160f - kerb), 90f, new Color(0.9f, 0.75f, 0.1f), "HandleTrigger");
         muscle.SetActive(false);
-        var ambulance = Car(cars, "Ambulance", new Vector3(200f + 3f, CityMap.RoadTop + 0.1f, 250f), 0f, new Color(0.95f, 0.95f, 0.95f), "HandleTrigger", tall: true);
+        var ambulance = Car(cars, "Ambulance", new Vector3(200f + kerb, CityMap.RoadTop + 0.1f, 250f), 0f, new Color(0.95f, 0.95f, 0.95f), "HandleTrigger", tall: true);
         ambulance.SetActive(false);
 
         // The vehicles the hero can buy wait by his home; each zone admits him once he owns it.
