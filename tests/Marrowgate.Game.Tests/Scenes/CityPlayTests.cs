@@ -201,6 +201,20 @@ public sealed class CityIntroTests : IDisposable
         Assert.Equal(ControlMode.touch, GameControl.manager!.controlMode);
         var jumpKey = _h.Engine.Find("Jump Button")!.FindChild("Key")!.Get<Marrowgate.Platform.UI.TextLabel>()!;
         Assert.False(jumpKey.Enabled);
+
+        // The stick on the lower left walks him: a finger down there, pushed up.
+        var keys = new ScriptedInput();
+        _h.Engine.Input.Source = keys;
+        var hero = _h.Engine.Find("Player")!;
+        var start = hero.Position;
+        keys.Touch(1, new Vector2(150, 600));
+        _h.Frames(2);
+        keys.Touch(1, new Vector2(150, 500));
+        _h.Seconds(1f);
+        keys.Lift(1);
+        Assert.True(_h.Engine.Find("Touch Controls")!.ActiveSelf);
+        var moved = hero.Position - start;
+        Assert.True(new Vector2(moved.X, moved.Z).Length() > 2f, $"moved {moved}");
     }
 
     [Fact]

@@ -114,7 +114,15 @@ public static partial class CityScene
         Drive("Hand Brake Button", "Hand brake", new Vector2(222, 14), HoldControl.HandBrake, 1f, "Space");
         Drive("Shift Button", "Boost", new Vector2(222, 80), HoldControl.Shift, 1f, "Shift");
         driving.SetActive(false);
-        controlObject.Add<HudModes>(m => { m.boarding = hero.Player.Get<BoardingLogic>(); m.onFoot = onFoot; m.driving = driving; });
+        // With the on-screen controls: a stick on the lower left to walk, a drag area on the right to look.
+        var touch = Kit.Fill(onFoot, "Touch Controls");
+        var ring = Kit.Rect(touch, "Stick", new Vector2(0f, 0f), new Vector2(60, 60), new Vector2(180, 180));
+        ring.Add<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.18f); i.RaycastTarget = false; });
+        Kit.Label(ring, "Caption", "drag to walk", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 30), 18, TextAlignment.MiddleCenter);
+        touch.Add<Marrowgate.Platform.Input.VirtualJoystick>(j => { j.Area = new(0f, 0.4f, 0.42f, 0.6f); j.Radius = 90f; });
+        touch.Add<Marrowgate.Platform.Input.TouchField>(f => f.Area = new(0.42f, 0.15f, 0.58f, 0.55f));
+        touch.SetActive(false);
+        controlObject.Add<HudModes>(m => { m.boarding = hero.Player.Get<BoardingLogic>(); m.onFoot = onFoot; m.driving = driving; m.touchOnly = touch; });
 
         // Pause screen (a camera takes over while the main one is off).
         var pauseCamera = ScreensKit.SpareCamera(scene, "Pause Camera", hero.Camera);
