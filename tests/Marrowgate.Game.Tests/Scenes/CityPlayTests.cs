@@ -107,6 +107,16 @@ public sealed class CityPlayTests : IDisposable
     }
 
     [Fact]
+    public void On_the_pavement_beside_the_free_car_the_get_in_control_shows()
+    {
+        var car = _h.Engine.Find("Free Car")!;
+        // The car stands at the kerb of the home street's north side; he stands on the walk beside it.
+        Hero.Position = new Vector3(car.Position.X, CityMap.WalkTop, CityMap.EastWest[0] + CityMap.RoadHalfWidth + 1.2f);
+        _h.Frames(3);
+        Assert.True(GameControl.manager!.getInVehicle!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_bought_car_by_home_boards_only_once_owned()
     {
         var car = _h.Engine.Find("Owned Car 1")!;
