@@ -87,6 +87,35 @@ public static class Kit
         return new HeroRig(player, target, body, gun, gun2, camera);
     }
 
+    /// <summary>
+    /// The player controller of a scene without vehicles (home, gym, ranch, garden): the hero's
+    /// input goes through it, and with the on-screen controls a stick, a look area and a jump button show.
+    /// </summary>
+    public static GameControl Controls(Scene scene, HeroRig hero)
+    {
+        var holder = scene.CreateObject("GameControl");
+        var canvas = Canvas(scene, "Touch Controls Canvas", sortOrder: 25);
+        var touch = Fill(canvas, "Touch Controls");
+        var ring = Rect(touch, "Stick", new Vector2(0f, 0f), new Vector2(60, 60), new Vector2(180, 180));
+        ring.Add<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.18f); i.RaycastTarget = false; });
+        Label(ring, "Caption", "drag to walk", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 30), 18, TextAlignment.MiddleCenter);
+        touch.Add<Platform.Input.VirtualJoystick>(j => { j.Area = new(0f, 0.4f, 0.42f, 0.6f); j.Radius = 90f; });
+        touch.Add<Platform.Input.TouchField>(f => f.Area = new(0.42f, 0.15f, 0.58f, 0.55f));
+        Button(touch, "Jump Button", "Jump", new Vector2(1f, 0f), new Vector2(-14, 14), new Vector2(104, 58), PanelDark, Calls(holder, nameof(GameControl), nameof(GameControl.Jumping)));
+        touch.SetActive(false);
+        holder.Add<HudModes>(m => m.touchOnly = touch);
+        return holder.Add<GameControl>(g =>
+        {
+            g.Player = hero.Player;
+            g.mesh = hero.Body;
+            g.anim = hero.Body.Get<Animator>();
+            g.General = HeroSet();
+            g.Shooting = CharacterAnimations.Create("Shooting");
+            g.Gun = hero.Gun;
+            g.Gun2 = hero.Gun2;
+        });
+    }
+
     /// <summary>The character kit's states (idle, walk, run, swim, ride, punch, aim, dance, death), which its movement drives.</summary>
     public static AnimationSet HeroSet() => CharacterAnimations.Create("Hero");
 
