@@ -102,7 +102,8 @@ public class GameControl : Behaviour, IPlayerControls
         mesh = Engine.Find("Durid Low (1)");
         if (mesh is null) Missing(nameof(mesh), "no object named \"Durid Low (1)\"");
         if (Player is null) Missing(nameof(Player));
-        anim = Player?.Get<Animator>();
+        // The visible body child carries the hero's animator; the window poses the figure from it.
+        anim = Player?.Get<Animator>() ?? Player?.GetInChildren<Animator>();
         StartSequence(startMusic());
         ad = Get<AudioSource>();
         StartSequence(ActivePlayerMuscle());
