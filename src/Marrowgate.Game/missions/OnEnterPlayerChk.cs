@@ -14,7 +14,7 @@ public class OnEnterPlayerChk : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!VehicleProbe.TryRead(other.SceneObject, out _, out bool playerDriven, out _) || !playerDriven) return;
+        if (!VehicleProbe.TryRead(other.SceneObject, out bool playerDriven, out _) || !playerDriven) return;
         Log.Info("Player Enters the Trigger");
         if (ParticleChkPoint?.Get<rotat>() is not { } turning)
         {

@@ -57,7 +57,7 @@ public class SpeedCamCheckpoint : Behaviour
         var shape = other.SceneObject;
         if (shape.CompareTag(VehicleProbe.VehicleTag) && !hit)
         {
-            if (!VehicleProbe.TryRead(shape, out _, out bool playerDriven, out float speed))
+            if (!VehicleProbe.TryRead(shape, out bool playerDriven, out float speed))
             {
                 if (_reportedShapes.Add(shape.Path))
                     Log.Warning($"{nameof(SpeedCamCheckpoint)} on '{Name}': '{shape.Path}' is tagged Vehicle but has no vehicle component on its parent; ignored");

@@ -1,29 +1,19 @@
+using Marrowgate.Packages.Traffic;
 using Marrowgate.Platform.Core;
 
 namespace Marrowgate.Game.Missions;
 
-/// <summary>What a gate reads of the vehicle behind a collision shape.</summary>
-public interface IVehicleReading
-{
-    bool IsPlayerDriven { get; }
-
-    /// <summary>Speed in km/h.</summary>
-    float speed { get; }
-}
-
 /// <summary>How the gates find the car behind a "Vehicle" shape: the vehicle component sits on the shape's parent.</summary>
 internal static class VehicleProbe
 {
-    public const string VehicleTag = "Vehicle";
+    public const string VehicleTag = VehicleFactory.VehicleTag;
 
-    /// <summary>The hero's car behind this shape, with its speed; false for anything else.</summary>
-    public static bool TryRead(SceneObject shape, out bool found, out bool playerDriven, out float speed)
+    /// <summary>The vehicle behind this shape, whether the hero drives it and its speed in km/h; false when there is none.</summary>
+    public static bool TryRead(SceneObject shape, out bool playerDriven, out float speed)
     {
-        found = playerDriven = false;
+        playerDriven = false;
         speed = 0f;
-        if (!shape.CompareTag(VehicleTag) || shape.Parent is not { } car) return false;
-        if (car.Get<IVehicleReading>() is not { } vehicle) return false;
-        found = true;
+        if (!shape.CompareTag(VehicleTag) || shape.Parent?.Get<VehicleComponent>() is not { } vehicle) return false;
         playerDriven = vehicle.IsPlayerDriven;
         speed = vehicle.speed;
         return true;
