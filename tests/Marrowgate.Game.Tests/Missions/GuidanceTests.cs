@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Game.Missions;
 using Marrowgate.Game.Player;
+using Marrowgate.Packages.Clock;
 using Marrowgate.Packages.Traffic;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Hosting;
@@ -217,6 +218,50 @@ public sealed class GuidanceTests : IDisposable
         _h.Frames(3);
         Assert.True(spawner.bb);
         Assert.Single(_h.Log.Entries, e => e.Message.Contains("no myRoot"));
+    }
+
+    // ---- Clock -------------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void The_clock_timer_sets_up_the_displays_it_finds_among_its_children(bool reverse, bool flicker)
+    {
+        var root = Obj("Clock", Vector3.Zero);
+        var face = root.CreateChild("Face");
+        var digital = face.Add<DigitalClock>(d =>
+        {
+            d.HoursLabel = face.CreateChild("H").Add<Platform.UI.TextLabel>();
+            d.MinutesLabel = face.CreateChild("M").Add<Platform.UI.TextLabel>();
+        });
+        var dial = root.CreateChild("Dial");
+        var analog = dial.Add<AnalogClock>();
+        var timer = root.Add<ClockTimer>(t =>
+        {
+            t.initialHoursValue = 10;
+            t.initialMinutesValue = 9;
+            t.initialSecondsValue = 30;
+            t.clockSpeed = 2f;
+            t.reverse = reverse;
+            t.pointFlicker = flicker;
+        });
+        Assert.Equal(2f, digital.Speed);
+        Assert.Equal(reverse, digital.Reverse);
+        Assert.Equal(flicker, digital.Flicker);
+        Assert.Equal((10, 9), (digital.Hours, digital.Minutes));
+        Assert.Equal(reverse ? -2f : 2f, analog.Speed);
+        Assert.Equal(10 * 3600 + 9 * 60 + 30, analog.TimeSeconds, 3);
+        timer.clockSpeed = 5f;
+        _h.Frame();
+        Assert.Equal(5f, digital.Speed);
+    }
+
+    [Fact]
+    public void A_clock_timer_without_displays_does_nothing()
+    {
+        Obj("Bare Clock", Vector3.Zero).Add<ClockTimer>();
+        _h.Frames(2);
+        Assert.Empty(_h.Log.Errors);
     }
 
     // ---- Kick goal --------------------------------------------------------------------------------

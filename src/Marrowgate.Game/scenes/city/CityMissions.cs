@@ -4,6 +4,7 @@ using System.Reflection;
 using Marrowgate.Game.Missions;
 using Marrowgate.Game.Player;
 using Marrowgate.Game.Progress;
+using Marrowgate.Packages.Clock;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Audio;
 using Marrowgate.Platform.Core;
@@ -22,10 +23,9 @@ namespace Marrowgate.Game.Scenes.City;
 /// </summary>
 public static class CityMissions
 {
-    // The street plan this content is laid along (the city's own map): streets east-west at these z,
-    // north-south at these x; carriageway ±6 m, pavement 4 m beyond it.
-    private const float GroundY = 19.5f, RoadTop = GroundY + 0.05f, WalkTop = GroundY + 0.15f;
-    private const float Walk = 8f, Lane = 3f;
+    // Laid along the city's street plan: pavements run this far from a street's centre line.
+    private const float GroundY = CityMap.GroundY, RoadTop = CityMap.RoadTop, WalkTop = CityMap.WalkTop;
+    private const float Walk = CityMap.RoadHalfWidth + CityMap.SidewalkWidth / 2f;
 
     private enum Kind { Clock, Target, Dash, Untimed }
 
@@ -37,10 +37,10 @@ public static class CityMissions
     // Routes run on pavements (on foot) or in the right-hand lane (driving); gates are spread evenly along them.
     private static readonly Plan[] Plans =
     [
-        new(1, Kind.Clock, "Morning Run", false, new(150f, WalkTop, 171f), [P(150, 168), P(450, 168)], 8, 1500, 1),
-        new(2, Kind.Target, "Courier Dash", false, new(420f, WalkTop, 491f), [P(420, 488), P(208, 488), P(208, 620)], 8, 2000, 1, 160f),
-        new(3, Kind.Dash, "Refill Relay", false, new(120f, WalkTop, 651f), [P(120, 648), P(440, 648)], 6, 2500, 2),
-        new(4, Kind.Untimed, "Park Stroll", false, new(560f, WalkTop, 311f), [P(560, 312), P(540, 336), P(542, 395), P(600, 402), P(600, 455)], 6, 1500, 1),
+        new(1, Kind.Clock, "Morning Run", false, CityMap.Places["Mission Start 1"], [P(150, 168), P(450, 168)], 8, 1500, 1),
+        new(2, Kind.Target, "Courier Dash", false, CityMap.Places["Mission Start 2"], [P(420, 488), P(208, 488), P(208, 620)], 8, 2000, 1, 160f),
+        new(3, Kind.Dash, "Refill Relay", false, CityMap.Places["Mission Start 3"], [P(120, 648), P(440, 648)], 6, 2500, 2),
+        new(4, Kind.Untimed, "Park Stroll", false, CityMap.Places["Mission Start 4"], [P(560, 312), P(540, 336), P(542, 395), P(600, 402), P(600, 455)], 6, 1500, 1),
         new(5, Kind.Clock, "Downtown Loop", true, new(300f, WalkTop, 152f), [P(300, 157), P(617, 157), P(617, 477), P(206, 477)], 12, 3000, 2),
         new(6, Kind.Clock, "West Side Run", true, new(52f, WalkTop, 250f), [P(63, 250), P(63, 637), P(610, 637)], 12, 3500, 2),
         new(7, Kind.Clock, "Uptown Errand", false, new(212f, WalkTop, 400f), [P(208, 400), P(208, 632), P(450, 632)], 10, 3000, 2),
@@ -95,6 +95,8 @@ public static class CityMissions
         WireController(scene, gates);
         BuildParkedCars(scene);
         BuildGoal(shared);
+        BuildSquareClock(scene);
+        BindVehicleControls(scene, shared.Body);
         var line = scene.CreateObject("MapLine");
         line.Add<PolylineRenderer>(l => { l.Width = 0.6f; l.Color = new Color(0.3f, 0.75f, 1f); });
         line.Add<MapLine>(m => m.ThisGameaObject = shared.Body);
@@ -504,6 +506,14 @@ public static class CityMissions
         control.SpeedChkCams = [.. control.SpeedChkCams, .. cameras];
     }
 
+    /// <summary>The get-in and get-out controls also stretch the mission body's box ahead of the car and back.</summary>
+    private static void BindVehicleControls(Scene scene, SceneObject body)
+    {
+        if (FindWith<GameControl>(scene)?.Get<GameControl>() is not { } control) return;
+        control.getInVehicle?.OnClick.Bindings.Add(new OperationBinding(body, nameof(Point), nameof(Point.Trig)));
+        control.getOutVehicle?.OnClick.Bindings.Add(new OperationBinding(body, nameof(Point), nameof(Point.TrigOff)));
+    }
+
     // ---- Parked cars, the park's goal ----------------------------------------------------------------
 
     private static readonly Color[] Paints =
@@ -573,6 +583,38 @@ public static class CityMissions
         panel.Add<Panel>(p => { p.Color = PanelDark; p.RaycastTarget = false; });
         Label(panel, "Title", "GOAL!", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 70), 52, TextAlignment.MiddleCenter, FinishColour);
         goal.Add<Goal>(g => { g.obj = prize; g.panel = panel; g.arrow = arrowTurn; });
+    }
+
+    // ---- The clock on the square --------------------------------------------------------------------
+
+    /// <summary>A clock post on the plaza at the crossing north-east of home, its digital face set up by <see cref="ClockTimer"/>.</summary>
+    private static void BuildSquareClock(Scene scene)
+    {
+        var post = scene.CreateObject("Square Clock");
+        post.Position = new Vector3(214f, WalkTop, 174f);
+        post.EulerAngles = new Vector3(0f, 225f, 0f);
+        Part(post, "Pole", new Vector3(0f, 2.2f, 0f), new Vector3(0.3f, 4.4f, 0.3f), new Color(0.15f, 0.25f, 0.2f), MeshKind.Cylinder);
+        var face = post.CreateChild("Face");
+        face.LocalPosition = new Vector3(0f, 5f, 0f);
+        Part(face, "Panel", new Vector3(0f, 0f, 0.06f), new Vector3(3.6f, 1.3f, 0.12f), new Color(0.05f, 0.05f, 0.06f));
+        var lit = new Color(1f, 0.35f, 0.15f);
+        const float size = 0.42f;
+        float pitch = 1.4f * size, width = pitch + size, gap = 0.9f * size;
+        float x = -(2 * width + gap) / 2f + size / 2f;
+        var hours = face.CreateChild("Hours");
+        hours.LocalPosition = new Vector3(x, 0f, 0f);
+        hours.LocalScale = new Vector3(size, size * 0.55f, 1f);
+        var hoursDigits = hours.Add<SegmentDigits>(d => { d.Digits = 2; d.LitColor = lit; });
+        var separator = face.CreateChild("Separator");
+        separator.LocalPosition = new Vector3(x + width + gap / 2f - size / 2f, 0f, 0f);
+        Part(separator, "Dot Top", new Vector3(0f, 0.22f * size, 0f), new Vector3(0.18f * size, 0.18f * size, 0.1f), lit);
+        Part(separator, "Dot Bottom", new Vector3(0f, -0.22f * size, 0f), new Vector3(0.18f * size, 0.18f * size, 0.1f), lit);
+        var minutes = face.CreateChild("Minutes");
+        minutes.LocalPosition = new Vector3(x + width + gap, 0f, 0f);
+        minutes.LocalScale = new Vector3(size, size * 0.55f, 1f);
+        var minutesDigits = minutes.Add<SegmentDigits>(d => { d.Digits = 2; d.LitColor = lit; });
+        face.Add<DigitalClock>(c => { c.HoursDigits = hoursDigits; c.MinutesDigits = minutesDigits; c.Separators.Add(separator); });
+        post.Add<ClockTimer>(t => { t.initialHoursValue = 10; t.initialMinutesValue = 9; t.clockSpeed = 1f; });
     }
 
     // ---- Small builders ---------------------------------------------------------------------------
