@@ -5,6 +5,7 @@ using Marrowgate.Game.Missions;
 using Marrowgate.Game.Player;
 using Marrowgate.Game.Progress;
 using Marrowgate.Packages.Clock;
+using Marrowgate.Packages.Traffic;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Audio;
 using Marrowgate.Platform.Core;
@@ -43,7 +44,7 @@ public static class CityMissions
         new(4, Kind.Untimed, "Park Stroll", false, CityMap.Places["Mission Start 4"], [P(560, 312), P(540, 336), P(542, 395), P(600, 402), P(600, 455)], 6, 1500, 1),
         new(5, Kind.Clock, "Downtown Loop", true, new(300f, WalkTop, 152f), [P(300, 157), P(617, 157), P(617, 477), P(206, 477)], 12, 3000, 2),
         new(6, Kind.Clock, "West Side Run", true, new(52f, WalkTop, 250f), [P(63, 250), P(63, 637), P(610, 637)], 12, 3500, 2),
-        new(7, Kind.Clock, "Uptown Errand", false, new(212f, WalkTop, 400f), [P(208, 400), P(208, 632), P(450, 632)], 10, 3000, 2),
+        new(7, Kind.Clock, "Uptown Errand", false, new(212f, WalkTop, 400f), [P(208, 400), P(208, 328), P(450, 328)], 10, 3000, 2),
         new(8, Kind.Clock, "Runway Rush", true, new(212f, WalkTop, 700f), [P(203, 700), P(203, 840), P(60, 840), P(380, 840)], 10, 4000, 3),
         new(9, Kind.Untimed, "Market Walk", false, new(472f, WalkTop, 250f), [P(468, 250), P(468, 168), P(610, 168)], 8, 2000, 1),
         new(10, Kind.Untimed, "Hill Climb", true, new(632f, WalkTop, 700f), [P(623, 700), P(623, 960)], 8, 3000, 2),
@@ -125,10 +126,10 @@ public static class CityMissions
         var clockLabel = Label(clock, "timeText", "02:30", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 50), 36, TextAlignment.MiddleCenter, Ink);
         clock.SetActive(false);
 
-        var count = Rect(canvas, "Countdown", new Vector2(0.5f, 1f), new Vector2(40, -70), new Vector2(170, 64));
-        count.Add<Panel>(p => { p.Color = PanelDark; p.RaycastTarget = false; });
-        var countLabel = Label(count, "text", "0", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 50), 36, TextAlignment.MiddleCenter, Color.White);
+        // The countdown to target shows only its number; the mission switches the label on and off.
+        var countLabel = Label(canvas, "Countdown", "0", new Vector2(0.5f, 1f), new Vector2(40, -70), new Vector2(170, 64), 44, TextAlignment.MiddleCenter, Color.White);
         countLabel.Enabled = false;
+        var count = countLabel.SceneObject;
 
         var slider = Rect(canvas, "Time Bar", new Vector2(0.5f, 1f), new Vector2(40, -80), new Vector2(260, 26));
         slider.Add<Image>(i => { i.Color = new Color(0.1f, 0.1f, 0.12f, 0.85f); i.RaycastTarget = false; });
@@ -147,10 +148,11 @@ public static class CityMissions
         // The guide arrow floats over the hero's head and turns toward the next gate.
         var arrow = scene.CreateObject("Guide Arrow");
         if (hero is not null) arrow.SetParent(hero, keepWorldPlacement: false);
-        arrow.LocalPosition = new Vector3(0f, 2.6f, 0f);
+        arrow.LocalPosition = new Vector3(0f, 2.5f, 0f);
         var arrowTurn = arrow.Add<LookAtTargetController>();
-        Part(arrow, "Shaft", new Vector3(0f, 0f, 0.1f), new Vector3(0.18f, 0.18f, 1.1f), Orange);
-        Part(arrow, "Tip", new Vector3(0f, 0f, 0.75f), new Vector3(0.55f, 0.18f, 0.35f), Orange);
+        var bright = new Color(1f, 0.9f, 0.2f);
+        Part(arrow, "Shaft", new Vector3(0f, 0f, 0f), new Vector3(0.28f, 0.12f, 1.2f), bright);
+        Part(arrow, "Tip", new Vector3(0f, 0f, 0.75f), new Vector3(0.5f, 0.12f, 0.5f), bright, MeshKind.Box, new Vector3(0f, 45f, 0f));
         arrow.SetActive(false);
 
         var effect = scene.CreateObject("Mission Complete Sound");
@@ -220,15 +222,15 @@ public static class CityMissions
         start.Position = plan.Start;
         start.Add<BoxCollider>(c => { c.Size = new Vector3(3.5f, 4f, 3.5f); c.Center = new Vector3(0f, 1.5f, 0f); c.IsTrigger = true; });
         Part(start, "Disc", new Vector3(0f, 0.03f, 0f), new Vector3(3f, 0.06f, 3f), Orange, MeshKind.Cylinder);
-        Part(start, "Beam", new Vector3(0f, 2.5f, 0f), new Vector3(0.35f, 5f, 0.35f), Orange, MeshKind.Cylinder);
+        // A marker floating well over head height, so it never stands between the camera and the hero.
+        Part(start, "Marker", new Vector3(0f, 4.2f, 0f), new Vector3(0.7f, 0.7f, 0.7f), Orange, MeshKind.Box, new Vector3(45f, 0f, 45f));
         var warning = start.Add<AudioSource>(a => { a.Clip = ClipLibrary.Shared.Get(ClipLibrary.Warning); a.Loop = true; a.PlayOnEnable = true; });
         warning.Enabled = false;
 
         var sign = scene.CreateObject("Sign" + n);
-        sign.Position = plan.Start + new Vector3(2.6f, -0.15f, 0f);
-        Part(sign, "Pole", new Vector3(0f, 1.5f, 0f), new Vector3(0.15f, 3f, 0.15f), new Color(0.3f, 0.3f, 0.32f));
-        Part(sign, "Board", new Vector3(0f, 3.3f, 0f), new Vector3(2.4f, 1.1f, 0.15f), Orange);
-        Part(sign, "Number", new Vector3(0f, 3.3f, -0.09f), new Vector3(0.3f * (n >= 10 ? 2 : 1), 0.6f, 0.04f), new Color(0.1f, 0.1f, 0.12f));
+        sign.Position = plan.Start + new Vector3(4.5f, -0.15f, 0f);
+        Part(sign, "Pole", new Vector3(0f, 1.3f, 0f), new Vector3(0.15f, 2.6f, 0.15f), new Color(0.3f, 0.3f, 0.32f));
+        Part(sign, "Board", new Vector3(0f, 2.8f, 0f), new Vector3(1.6f, 0.8f, 0.12f), Orange);
 
         // The chain: gates, finish and refill zones, all under the controller's object (out of play between runs).
         var chain = start.CreateChild("Checkpoints");
@@ -531,16 +533,15 @@ public static class CityMissions
         ];
         for (int i = 0; i < spots.Length; i++)
         {
+            // Real cars of the traffic kit, parked with the hand brake on: free to take once painted.
             var car = row.CreateChild("Parked Car " + (i + 1));
-            car.Position = spots[i].At;
+            car.Position = spots[i].At + new Vector3(0f, 0.6f, 0f);
             car.EulerAngles = new Vector3(0f, spots[i].Yaw, 0f);
-            car.Add<BoxCollider>(c => { c.Size = new Vector3(1.9f, 1.4f, 4.2f); c.Center = new Vector3(0f, 0.7f, 0f); });
-            var body = Part(car, "Body", new Vector3(0f, 0.65f, 0f), new Vector3(1.8f, 0.8f, 4.2f), Color.White);
-            var left = Part(car, "Left Door", new Vector3(-0.92f, 0.65f, 0.1f), new Vector3(0.06f, 0.6f, 1.6f), Color.White);
-            var right = Part(car, "Right Door", new Vector3(0.92f, 0.65f, 0.1f), new Vector3(0.06f, 0.6f, 1.6f), Color.White);
-            Part(car, "Cabin", new Vector3(0f, 1.3f, -0.2f), new Vector3(1.6f, 0.55f, 2.1f), new Color(0.2f, 0.26f, 0.34f));
-            foreach (var (x, z) in new[] { (-0.9f, 1.35f), (0.9f, 1.35f), (-0.9f, -1.35f), (0.9f, -1.35f) })
-                Part(car, "Wheel", new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.28f, 0.7f), new Color(0.08f, 0.08f, 0.08f), MeshKind.Cylinder, new Vector3(0f, 0f, 90f));
+            VehicleFactory.BuildCar(car, Color.White);
+            VehicleFactory.AddZone(car, "HandleTrigger", new Vector3(4f, 2.5f, 5.5f));
+            var left = Part(car, "Left Door", new Vector3(-0.92f, 0.2f, 0.2f), new Vector3(0.04f, 0.5f, 1.5f), Color.White);
+            var right = Part(car, "Right Door", new Vector3(0.92f, 0.2f, 0.2f), new Vector3(0.04f, 0.5f, 1.5f), Color.White);
+            var body = car.FindChild("Body")?.Get<MeshRenderer>();
             car.Add<colorchanger>(c =>
             {
                 c.colors = Paints;
