@@ -55,17 +55,28 @@ public abstract class CountdownClockMission : CheckpointMission
     public void DisplayTime(float timeToDisplay)
     {
         if (!Has(timeText, nameof(timeText))) return;
-        timeText!.Text = FormatClock(timeToDisplay);
+        // The text changes once a second: format it only then.
+        var shown = Clock(timeToDisplay);
+        if (shown == _shown && timeText == _shownOn) return;
+        timeText!.Text = Format(shown);
+        _shown = shown;
+        _shownOn = timeText;
     }
 
-    public static string FormatClock(float timeToDisplay)
+    [NotCopied] private (float Minutes, float Seconds) _shown = (-1f, -1f);
+    [NotCopied] private TextLabel? _shownOn;
+
+    public static string FormatClock(float timeToDisplay) => Format(Clock(timeToDisplay));
+
+    private static (float Minutes, float Seconds) Clock(float timeToDisplay)
     {
         // A long last frame can take the clock well below 0; it still reads 00:00.
         float u = MathF.Max(0f, timeToDisplay + 1f);
-        float minutes = MathF.Floor(u / 60f);
-        float seconds = MathF.Floor(u % 60f);
-        return string.Format(CultureInfo.InvariantCulture, ClockFormat, minutes, seconds);
+        return (MathF.Floor(u / 60f), MathF.Floor(u % 60f));
     }
+
+    private static string Format((float Minutes, float Seconds) t) =>
+        string.Format(CultureInfo.InvariantCulture, ClockFormat, t.Minutes, t.Seconds);
 
     public void ChangeTextColor()
     {

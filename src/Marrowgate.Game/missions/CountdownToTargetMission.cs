@@ -52,7 +52,7 @@ public abstract class CountdownToTargetMission : CheckpointMission
     protected override void OnUpdate()
     {
         k = float.IsFinite(i) ? (int)MathF.Truncate(i) : 0;
-        if (text is not null) text.Text = k.ToString(CultureInfo.InvariantCulture);
+        ShowCount();
         if (!ind) return;
         i -= Time.Delta;
         if (text is not null) text.Enabled = true;
@@ -72,6 +72,18 @@ public abstract class CountdownToTargetMission : CheckpointMission
             if (text is not null) text.Color = Color.Red;
             SetWarning(true);
         }
+    }
+
+    [NotCopied] private int _shown = int.MinValue;
+    [NotCopied] private TextLabel? _shownOn;
+
+    // The count's text changes once a second: no new text every frame.
+    private void ShowCount()
+    {
+        if (text is null || (k == _shown && text == _shownOn)) return;
+        text.Text = k.ToString(CultureInfo.InvariantCulture);
+        _shown = k;
+        _shownOn = text;
     }
 
     private void ReachTarget()

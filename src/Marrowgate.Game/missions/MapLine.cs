@@ -33,7 +33,10 @@ public class MapLine : Behaviour
         if (instance == this) instance = null;
     }
 
-    protected override void OnLateUpdate()
+    protected override void OnLateUpdate() => Refresh();
+
+    /// <summary>This frame's work: the path to the destination and the line through its corners.</summary>
+    public void Refresh()
     {
         if (target is null) return;
         if (ThisGameaObject is null)

@@ -35,6 +35,9 @@ public class MissionBody : Behaviour
     {
         if (rider is null || rider.IsDestroyed) return;
         var rotation = rider.Rotation;
-        SceneObject.SetPositionAndRotation(rider.Position + Vector3.Transform(offset, rotation), rotation);
+        var position = rider.Position + Vector3.Transform(offset, rotation);
+        // Left alone while the hero stands still: a move is a teleport the physics has to take in.
+        if (position == SceneObject.Position && rotation == SceneObject.Rotation) return;
+        SceneObject.SetPositionAndRotation(position, rotation);
     }
 }

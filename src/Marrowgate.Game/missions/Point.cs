@@ -17,9 +17,15 @@ public class Point : Behaviour
         if (SceneObject.CompareTag(CheckpointMission.TargetTag) && other.SceneObject.CompareTag(Checkpoint.GateTag)) point += 1;
     }
 
+    [NotCopied] private int _shown = int.MinValue;
+    [NotCopied] private TextLabel? _shownOn;
+
     protected override void OnUpdate()
     {
-        if (text is not null) text.Text = point.ToString(CultureInfo.InvariantCulture);
+        if (text is null || (point == _shown && text == _shownOn)) return;
+        text.Text = point.ToString(CultureInfo.InvariantCulture);
+        _shown = point;
+        _shownOn = text;
     }
 
     /// <summary>A long box ahead of the body, for driving.</summary>

@@ -112,6 +112,6 @@ public sealed class CityMissionsTests : IDisposable
         Assert.All(control.SpeedChkCams, c => Assert.False(c!.ActiveSelf));
         Assert.Single(_h.Engine.FindAll<speedDecider>());
         Assert.NotNull(MapLine.instance);
-        Assert.Equal(6, _h.Engine.FindAll<colorchanger>().Count);
+        Assert.Equal(4, _h.Engine.FindAll<colorchanger>().Count);
     }
 }

@@ -4,8 +4,8 @@ using System.Reflection;
 using Marrowgate.Game.Missions;
 using Marrowgate.Game.Player;
 using Marrowgate.Game.Progress;
+using Marrowgate.Game.Scenes.Common;
 using Marrowgate.Packages.Clock;
-using Marrowgate.Packages.Traffic;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Audio;
 using Marrowgate.Platform.Core;
@@ -75,6 +75,8 @@ public static class CityMissions
     private static readonly Color Ink = new(0.96f, 0.96f, 0.92f);
     private static readonly Color PanelDark = new(0.07f, 0.09f, 0.14f, 0.88f);
     private static readonly Color ButtonGreen = new(0.2f, 0.62f, 0.32f);
+    private static readonly Color Dark = new(0.1f, 0.1f, 0.12f);
+    private static readonly Color Pole = new(0.3f, 0.3f, 0.32f);
 
     /// <summary>The shared pieces every mission of the city uses.</summary>
     private sealed class Shared
@@ -82,10 +84,13 @@ public static class CityMissions
         public required Scene Scene;
         public SceneObject? Hero, AudioControlObject, MainCamera, MainCanvas;
         public required SceneObject Body, Arrow, AudioEffect, Canvas;
-        public required SceneObject CounterPanel, CounterText, Clock, Count, TimeOver, Slider;
-        public required TextLabel ClockLabel, CountLabel;
+        public required SceneObject CounterPanel, CounterText, Clock, TimeOver, Slider;
+        public required TextLabel ClockLabel;
         public required Animator SliderAnim;
         public required LookAtTargetController ArrowTurn;
+
+        /// <summary>What never moves nor hides (posts, goal frame, parked cars' cabins): merged into a few meshes.</summary>
+        public readonly StaticBoxes Props = new();
     }
 
     public static void Build(Scene scene)
@@ -94,10 +99,11 @@ public static class CityMissions
         foreach (var plan in Plans) BuildMission(shared, plan);
         var gates = BuildSpeedCameras(shared);
         WireController(scene, gates);
-        BuildParkedCars(scene);
+        BuildParkedCars(shared);
         BuildGoal(shared);
-        BuildSquareClock(scene);
+        BuildSquareClock(shared);
         BindVehicleControls(scene, shared.Body);
+        shared.Props.Emit(scene, "Mission Props");
         var line = scene.CreateObject("MapLine");
         line.Add<PolylineRenderer>(l => { l.Width = 0.6f; l.Color = new Color(0.3f, 0.75f, 1f); });
         line.Add<MapLine>(m => m.ThisGameaObject = shared.Body);
@@ -126,10 +132,6 @@ public static class CityMissions
         var clockLabel = Label(clock, "timeText", "02:30", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 50), 36, TextAlignment.MiddleCenter, Ink);
         clock.SetActive(false);
 
-        // The countdown to target shows only its number; the mission switches the label on and off.
-        var countLabel = Label(canvas, "Countdown", "0", new Vector2(0.5f, 1f), new Vector2(40, -70), new Vector2(170, 64), 44, TextAlignment.MiddleCenter, Color.White);
-        countLabel.Enabled = false;
-        var count = countLabel.SceneObject;
 
         var slider = Rect(canvas, "Time Bar", new Vector2(0.5f, 1f), new Vector2(40, -80), new Vector2(260, 26));
         slider.Add<Image>(i => { i.Color = new Color(0.1f, 0.1f, 0.12f, 0.85f); i.RaycastTarget = false; });
@@ -151,8 +153,7 @@ public static class CityMissions
         arrow.LocalPosition = new Vector3(0f, 2.5f, 0f);
         var arrowTurn = arrow.Add<LookAtTargetController>();
         var bright = new Color(1f, 0.9f, 0.2f);
-        Part(arrow, "Shaft", new Vector3(0f, 0f, 0f), new Vector3(0.28f, 0.12f, 1.2f), bright);
-        Part(arrow, "Tip", new Vector3(0f, 0f, 0.75f), new Vector3(0.5f, 0.12f, 0.5f), bright, MeshKind.Box, new Vector3(0f, 45f, 0f));
+        Solid(arrow, "Shape", bright, (Vector3.Zero, new Vector3(0.28f, 0.12f, 1.2f), 0f), (new Vector3(0f, 0f, 0.75f), new Vector3(0.5f, 0.12f, 0.5f), 45f));
         arrow.SetActive(false);
 
         var effect = scene.CreateObject("Mission Complete Sound");
@@ -174,8 +175,6 @@ public static class CityMissions
             CounterText = counterText,
             Clock = clock,
             ClockLabel = clockLabel,
-            Count = count,
-            CountLabel = countLabel,
             TimeOver = timeOver,
             Slider = slider,
             SliderAnim = sliderAnim,
@@ -221,16 +220,16 @@ public static class CityMissions
         var start = scene.CreateObject(own);
         start.Position = plan.Start;
         start.Add<BoxCollider>(c => { c.Size = new Vector3(3.5f, 4f, 3.5f); c.Center = new Vector3(0f, 1.5f, 0f); c.IsTrigger = true; });
-        Part(start, "Disc", new Vector3(0f, 0.03f, 0f), new Vector3(3f, 0.06f, 3f), Orange, MeshKind.Cylinder);
-        // A marker floating well over head height, so it never stands between the camera and the hero.
-        Part(start, "Marker", new Vector3(0f, 4.2f, 0f), new Vector3(0.7f, 0.7f, 0.7f), Orange, MeshKind.Box, new Vector3(45f, 0f, 45f));
         var warning = start.Add<AudioSource>(a => { a.Clip = ClipLibrary.Shared.Get(ClipLibrary.Warning); a.Loop = true; a.PlayOnEnable = true; });
         warning.Enabled = false;
 
+        // The sign: the start's pad on the ground and a board on a post beside it, one mesh.
         var sign = scene.CreateObject("Sign" + n);
-        sign.Position = plan.Start + new Vector3(4.5f, -0.15f, 0f);
-        Part(sign, "Pole", new Vector3(0f, 1.3f, 0f), new Vector3(0.15f, 2.6f, 0.15f), new Color(0.3f, 0.3f, 0.32f));
-        Part(sign, "Board", new Vector3(0f, 2.8f, 0f), new Vector3(1.6f, 0.8f, 0.12f), Orange);
+        sign.Position = plan.Start;
+        Solid(sign, "Pad and Board", Orange,
+            (new Vector3(0f, 0.03f, 0f), new Vector3(2.8f, 0.06f, 2.8f), 45f),
+            (new Vector3(4.5f, 1.2f, 0f), new Vector3(0.15f, 2.4f, 0.15f), 0f),
+            (new Vector3(4.5f, 2.7f, 0f), new Vector3(1.6f, 0.8f, 0.12f), 0f));
 
         // The chain: gates, finish and refill zones, all under the controller's object (out of play between runs).
         var chain = start.CreateChild("Checkpoints");
@@ -285,7 +284,9 @@ public static class CityMissions
             case CountdownToTargetMission target:
                 target.i = plan.Limit;
                 target.point = plan.Gates;
-                target.text = shared.CountLabel;
+                // Each count has a label of its own in the same place: an idle mission keeps writing its limit to it.
+                target.text = Label(shared.Canvas, "Countdown " + n, "0", new Vector2(0.5f, 1f), new Vector2(40, -70), new Vector2(170, 64), 44, TextAlignment.MiddleCenter, Color.White);
+                target.text.Enabled = false;
                 target.Timepanel = shared.TimeOver;
                 break;
             case DashMission dash:
@@ -394,9 +395,10 @@ public static class CityMissions
         gate.Position = at;
         gate.EulerAngles = new Vector3(0f, heading, 0f);
         gate.Add<BoxCollider>(c => { c.Size = new Vector3(width, high, 2f); c.Center = new Vector3(0f, high / 2f, 0f); c.IsTrigger = true; });
-        Part(gate, "Left Post", new Vector3(-width / 2f, high / 2f, 0f), new Vector3(0.3f, high, 0.3f), colour, MeshKind.Cylinder);
-        Part(gate, "Right Post", new Vector3(width / 2f, high / 2f, 0f), new Vector3(0.3f, high, 0.3f), colour, MeshKind.Cylinder);
-        Part(gate, "Bar", new Vector3(0f, high, 0f), new Vector3(width + 0.3f, 0.35f, 0.35f), colour);
+        Solid(gate, "Frame", colour,
+            (new Vector3(-width / 2f, high / 2f, 0f), new Vector3(0.3f, high, 0.3f), 0f),
+            (new Vector3(width / 2f, high / 2f, 0f), new Vector3(0.3f, high, 0.3f), 0f),
+            (new Vector3(0f, high, 0f), new Vector3(width + 0.3f, 0.35f, 0.35f), 0f));
         return gate;
     }
 
@@ -415,11 +417,10 @@ public static class CityMissions
             var along = alongX ? Vector3.UnitX : Vector3.UnitZ;
 
             // The camera post stands on the pavement and is always there; the gate is on only while driving.
-            var post = scene.CreateObject(name + " Post");
-            post.Position = (centre + across * (Walk + 1f)) with { Y = WalkTop };
-            Part(post, "Pole", new Vector3(0f, 2f, 0f), new Vector3(0.2f, 4f, 0.2f), new Color(0.3f, 0.3f, 0.32f), MeshKind.Cylinder);
-            Part(post, "Head", new Vector3(0f, 4.2f, 0f), new Vector3(0.6f, 0.5f, 0.9f), new Color(0.15f, 0.15f, 0.18f));
-            Part(post, "Flash", new Vector3(0f, 4.5f, 0f), new Vector3(0.25f, 0.15f, 0.25f), new Color(0.9f, 0.15f, 0.1f));
+            var post = (centre + across * (Walk + 1f)) with { Y = WalkTop };
+            shared.Props.Add(post + new Vector3(0f, 2f, 0f), new Vector3(0.2f, 4f, 0.2f), Pole);
+            shared.Props.Add(post + new Vector3(0f, 4.2f, 0f), new Vector3(0.6f, 0.5f, 0.9f), Dark);
+            shared.Props.Add(post + new Vector3(0f, 4.5f, 0f), new Vector3(0.25f, 0.15f, 0.25f), new Color(0.9f, 0.15f, 0.1f));
 
             var gate = scene.CreateObject(name);
             gate.Position = centre;
@@ -458,8 +459,7 @@ public static class CityMissions
             var markerAt = centre - along * 60f;
             var marker = scene.CreateObject(name + " Marker");
             marker.Position = markerAt + new Vector3(0f, 6f, 0f);
-            Part(marker, "Shaft", new Vector3(0f, 0f, 0.2f), new Vector3(0.4f, 0.4f, 2f), new Color(0.9f, 0.15f, 0.1f));
-            Part(marker, "Tip", new Vector3(0f, 0f, 1.4f), new Vector3(1.2f, 0.4f, 0.7f), new Color(0.9f, 0.15f, 0.1f));
+            Part(marker, "Arrow", Vector3.Zero, new Vector3(0.5f, 0.5f, 2.2f), new Color(0.9f, 0.15f, 0.1f));
             marker.Add<rotat>(r => r.target = gate);
             var markerGate = scene.CreateObject(name + " Marker Gate");
             markerGate.Position = markerAt;
@@ -523,25 +523,29 @@ public static class CityMissions
         new(0.85f, 0.15f, 0.12f), new(0.15f, 0.35f, 0.8f), new(0.95f, 0.95f, 0.95f), new(0.12f, 0.12f, 0.14f), new(0.95f, 0.7f, 0.1f), new(0.2f, 0.6f, 0.3f),
     ];
 
-    private static void BuildParkedCars(Scene scene)
+    private static void BuildParkedCars(Shared shared)
     {
-        var row = scene.CreateObject("Parked Cars");
+        var row = shared.Scene.CreateObject("Parked Cars");
         (Vector3 At, float Yaw)[] spots =
         [
-            (new(250f, RoadTop, 165.5f), 90f), (new(262f, RoadTop, 165.5f), 90f), (new(400f, RoadTop, 325.5f), 90f),
-            (new(65.5f, RoadTop, 420f), 0f), (new(625.5f, RoadTop, 560f), 0f), (new(380f, RoadTop, 635.5f), 270f),
+            (new(250f, RoadTop, 165.5f), 90f), (new(400f, RoadTop, 325.5f), 90f), (new(65.5f, RoadTop, 420f), 0f), (new(380f, RoadTop, 635.5f), 270f),
         ];
         for (int i = 0; i < spots.Length; i++)
         {
-            // Real cars of the traffic kit, parked with the hand brake on: free to take once painted.
+            // Parked for good: a solid shell with its paint, body and both doors, drawn at random.
             var car = row.CreateChild("Parked Car " + (i + 1));
-            car.Position = spots[i].At + new Vector3(0f, 0.6f, 0f);
+            car.Position = spots[i].At;
             car.EulerAngles = new Vector3(0f, spots[i].Yaw, 0f);
-            VehicleFactory.BuildCar(car, Color.White);
-            VehicleFactory.AddZone(car, "HandleTrigger", new Vector3(4f, 2.5f, 5.5f));
-            var left = Part(car, "Left Door", new Vector3(-0.92f, 0.2f, 0.2f), new Vector3(0.04f, 0.5f, 1.5f), Color.White);
-            var right = Part(car, "Right Door", new Vector3(0.92f, 0.2f, 0.2f), new Vector3(0.04f, 0.5f, 1.5f), Color.White);
-            var body = car.FindChild("Body")?.Get<MeshRenderer>();
+            var body = Part(car, "Body", new Vector3(0f, 0.65f, 0f), new Vector3(1.8f, 0.8f, 4.2f), Color.White);
+            var left = Part(car, "Left Door", new Vector3(-0.92f, 0.65f, 0.2f), new Vector3(0.04f, 0.55f, 1.5f), Color.White);
+            var right = Part(car, "Right Door", new Vector3(0.92f, 0.65f, 0.2f), new Vector3(0.04f, 0.55f, 1.5f), Color.White);
+            // The unpainted rest joins the city's static props.
+            float yaw = spots[i].Yaw;
+            Vector3 At(float x, float y, float z) => car.TransformPoint(new Vector3(x, y, z));
+            car.Add<BoxCollider>(c => { c.Size = new Vector3(1.9f, 1.5f, 4.2f); c.Center = new Vector3(0f, 0.75f, 0f); });
+            shared.Props.Add(At(0f, 1.3f, -0.2f), new Vector3(1.6f, 0.55f, 2.1f), Dark, null, yaw);
+            // Both axles as one dark block under the body: reads as wheels from the street.
+            shared.Props.Add(At(0f, 0.3f, 0f), new Vector3(1.86f, 0.6f, 3.4f), Dark, null, yaw);
             car.Add<colorchanger>(c =>
             {
                 c.colors = Paints;
@@ -559,15 +563,16 @@ public static class CityMissions
         var goal = scene.CreateObject("Goal");
         goal.Position = spot;
         goal.Add<BoxCollider>(c => { c.Size = new Vector3(1.5f, 2.2f, 5f); c.Center = new Vector3(0f, 1.1f, 0f); c.IsTrigger = true; });
-        Part(goal, "Left Post", new Vector3(0f, 1.1f, -2.5f), new Vector3(0.15f, 2.2f, 0.15f), Color.White, MeshKind.Cylinder);
-        Part(goal, "Right Post", new Vector3(0f, 1.1f, 2.5f), new Vector3(0.15f, 2.2f, 0.15f), Color.White, MeshKind.Cylinder);
-        Part(goal, "Crossbar", new Vector3(0f, 2.2f, 0f), new Vector3(0.15f, 0.15f, 5.15f), Color.White);
-        Part(goal, "Net", new Vector3(0.9f, 1.1f, 0f), new Vector3(0.05f, 2.2f, 5f), new Color(0.85f, 0.85f, 0.85f));
+        shared.Props.Add(spot + new Vector3(0f, 1.1f, -2.5f), new Vector3(0.15f, 2.2f, 0.15f), Color.White, "Untagged");
+        shared.Props.Add(spot + new Vector3(0f, 1.1f, 2.5f), new Vector3(0.15f, 2.2f, 0.15f), Color.White, "Untagged");
+        shared.Props.Add(spot + new Vector3(0f, 2.2f, 0f), new Vector3(0.15f, 0.15f, 5.15f), Color.White);
+        shared.Props.Add(spot + new Vector3(0.9f, 1.1f, 0f), new Vector3(0.05f, 2.2f, 5f), Color.White, "Untagged");
 
         var ball = scene.CreateObject("Ball");
         ball.Tag = Goal.BallTag;
-        ball.Position = spot + new Vector3(-14f, 0.6f, 0f);
-        ball.Add<RigidBody>(b => { b.Mass = 0.45f; b.Drag = 0.3f; b.AngularDrag = 0.3f; b.Restitution = 0.6f; });
+        // Resting on the park's path, so it sleeps until kicked.
+        ball.Position = new Vector3(spot.X - 14f, GroundY + 0.2f + 0.35f, spot.Z);
+        ball.Add<RigidBody>(b => { b.Mass = 0.45f; b.Drag = 0.3f; b.AngularDrag = 0.3f; b.Restitution = 0.3f; });
         ball.Add<SphereCollider>(c => c.Radius = 0.35f);
         Part(ball, "Leather", Vector3.Zero, new Vector3(0.7f, 0.7f, 0.7f), Color.White, MeshKind.Sphere);
 
@@ -588,33 +593,29 @@ public static class CityMissions
 
     // ---- The clock on the square --------------------------------------------------------------------
 
-    /// <summary>A clock post on the plaza at the crossing north-east of home, its digital face set up by <see cref="ClockTimer"/>.</summary>
-    private static void BuildSquareClock(Scene scene)
+    /// <summary>A clock post on the plaza at the crossing north-east of home: a square face with three hands, set by <see cref="ClockTimer"/>.</summary>
+    private static void BuildSquareClock(Shared shared)
     {
-        var post = scene.CreateObject("Square Clock");
+        var post = shared.Scene.CreateObject("Square Clock");
         post.Position = new Vector3(214f, WalkTop, 174f);
         post.EulerAngles = new Vector3(0f, 225f, 0f);
-        Part(post, "Pole", new Vector3(0f, 2.2f, 0f), new Vector3(0.3f, 4.4f, 0.3f), new Color(0.15f, 0.25f, 0.2f), MeshKind.Cylinder);
         var face = post.CreateChild("Face");
         face.LocalPosition = new Vector3(0f, 5f, 0f);
-        Part(face, "Panel", new Vector3(0f, 0f, 0.06f), new Vector3(3.6f, 1.3f, 0.12f), new Color(0.05f, 0.05f, 0.06f));
-        var lit = new Color(1f, 0.35f, 0.15f);
-        const float size = 0.42f;
-        float pitch = 1.4f * size, width = pitch + size, gap = 0.9f * size;
-        float x = -(2 * width + gap) / 2f + size / 2f;
-        var hours = face.CreateChild("Hours");
-        hours.LocalPosition = new Vector3(x, 0f, 0f);
-        hours.LocalScale = new Vector3(size, size * 0.55f, 1f);
-        var hoursDigits = hours.Add<SegmentDigits>(d => { d.Digits = 2; d.LitColor = lit; });
-        var separator = face.CreateChild("Separator");
-        separator.LocalPosition = new Vector3(x + width + gap / 2f - size / 2f, 0f, 0f);
-        Part(separator, "Dot Top", new Vector3(0f, 0.22f * size, 0f), new Vector3(0.18f * size, 0.18f * size, 0.1f), lit);
-        Part(separator, "Dot Bottom", new Vector3(0f, -0.22f * size, 0f), new Vector3(0.18f * size, 0.18f * size, 0.1f), lit);
-        var minutes = face.CreateChild("Minutes");
-        minutes.LocalPosition = new Vector3(x + width + gap, 0f, 0f);
-        minutes.LocalScale = new Vector3(size, size * 0.55f, 1f);
-        var minutesDigits = minutes.Add<SegmentDigits>(d => { d.Digits = 2; d.LitColor = lit; });
-        face.Add<DigitalClock>(c => { c.HoursDigits = hoursDigits; c.MinutesDigits = minutesDigits; c.Separators.Add(separator); });
+        shared.Props.Add(post.Position + new Vector3(0f, 2.2f, 0f), new Vector3(0.3f, 4.4f, 0.3f), Pole, "Untagged", 225f);
+        shared.Props.Add(face.TransformPoint(new Vector3(0f, 0f, 0.1f)), new Vector3(2.4f, 2.4f, 0.12f), Dark, null, 225f);
+        shared.Props.Add(face.TransformPoint(new Vector3(0f, 0f, 0.02f)), new Vector3(2.1f, 2.1f, 0.06f), Color.White, null, 225f);
+        SceneObject Hand(string name, float length, float width, float depth, Color color)
+        {
+            var pivot = face.CreateChild(name);
+            pivot.LocalPosition = new Vector3(0f, 0f, depth);
+            Part(pivot, "Bar", new Vector3(0f, length * 0.4f, 0f), new Vector3(width, length, 0.04f), color);
+            return pivot;
+        }
+        var ink = new Color(0.08f, 0.08f, 0.1f);
+        var hour = Hand("Hour Hand", 0.55f, 0.1f, -0.04f, ink);
+        var minute = Hand("Minute Hand", 0.85f, 0.07f, -0.07f, ink);
+        var second = Hand("Second Hand", 0.9f, 0.03f, -0.1f, new Color(0.85f, 0.1f, 0.1f));
+        face.Add<AnalogClock>(c => { c.HourHand = hour; c.MinuteHand = minute; c.SecondHand = second; });
         post.Add<ClockTimer>(t => { t.initialHoursValue = 10; t.initialMinutesValue = 9; t.clockSpeed = 1f; });
     }
 
@@ -632,6 +633,16 @@ public static class CityMissions
         o.LocalScale = size;
         if (euler is { } e) o.LocalEulerAngles = e;
         return o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(name, colour); });
+    }
+
+    /// <summary>Boxes in <paramref name="parent"/>'s own space drawn as one mesh of one colour: one renderer for a whole prop.</summary>
+    private static MeshRenderer Solid(SceneObject parent, string name, Color colour, params (Vector3 Center, Vector3 Size, float Yaw)[] boxes)
+    {
+        var mesh = new StaticBoxes();
+        foreach (var (center, size, yaw) in boxes) mesh.Add(center, size, colour, null, yaw);
+        var o = mesh.Emit(parent.Scene!, name);
+        o.SetParent(parent, keepWorldPlacement: false);
+        return o.GetInChildren<MeshRenderer>()!;
     }
 
     private static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
