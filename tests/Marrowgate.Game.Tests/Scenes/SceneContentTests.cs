@@ -73,7 +73,9 @@ public sealed class SceneContentTests : IDisposable
         Assert.NotNull(player.Get<CharacterMovement>());
         Assert.NotNull(player.Get<CharacterUserInput>());
         Assert.NotNull(player.Get<Marrowgate.Packages.Traffic.BoardingLogic>());
-        Assert.Contains(player.Children, c => c.Tag == "Target" && c.Get<Collider>() is not null);
+        // The mission body: his child, or (in the city, where the missions move it themselves) an object of its own.
+        Assert.True(player.Children.Any(c => c.Tag == "Target" && c.Get<Collider>() is not null)
+            || _h.Engine.FindAllWithTag("Target").Any(t => t.Get<Collider>() is not null), "no mission body");
         Assert.NotNull(player.FindChild("Durid Low (1)")?.Get<Animator>());
 
         var camera = _h.Engine.FindWithTag(Camera.MainCameraTag)!;
