@@ -9,6 +9,9 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["navigation"] = NavigationBench.Run,
         ["render"] = RenderBench.Run,
+        ["menu"] = MenuBench.Run,
+        ["city"] = CityBench.Run,
+        ["traffic"] = TrafficBench.Run,
     };
 
     public static int Main(string[] args)
