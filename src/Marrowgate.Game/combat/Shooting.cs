@@ -51,6 +51,8 @@ public class Shooting : Behaviour
     {
         ad = Get<AudioSource>();
         if (current_ammo == -1) current_ammo = max_ammo;
+        // The controller holds the HUD's crosshair.
+        CrossHair ??= GameControl.manager?.CrossHair;
     }
 
     protected override void OnUpdate()

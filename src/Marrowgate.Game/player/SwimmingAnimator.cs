@@ -18,6 +18,9 @@ public partial class SwimmingAnimator : Behaviour
 {
     public const float SwimHeight = -7f;
 
+    /// <summary>The height the hero is put at to swim (the water's own, scene data; −7 in the harbour it was made for).</summary>
+    public float swimHeight = SwimHeight;
+
     public AnimationSet? General, Swimming;
     public SceneObject? Player;
     public Button? Jump_button;
@@ -57,11 +60,11 @@ public partial class SwimmingAnimator : Behaviour
         if (HeroAnimator(hero) is { } anim) anim.Set = Swimming;
         Pc = FollowCam.instance ?? Engine.FindFirst<FollowCam>();
         if (Pc is not null) Pc.yMinLimit = 0f;
-        if (hero.Get<CharacterMovement>() is { } movement) movement.SwimHeight = SwimHeight;
+        if (hero.Get<CharacterMovement>() is { } movement) movement.SwimHeight = swimHeight;
         else
         {
             var p = hero.Position;
-            hero.Position = p with { Y = SwimHeight };
+            hero.Position = p with { Y = swimHeight };
         }
         if (hero.Get<AudioSource>() is { } voice) voice.Enabled = false;
         Jump_button?.SceneObject.SetActive(false);

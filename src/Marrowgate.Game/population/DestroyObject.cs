@@ -79,6 +79,8 @@ public class DestroyObject : Behaviour
     private void SpawnCopy(Vector3 position, Quaternion rotation)
     {
         ob = Engine.Spawn(myRoot!, position, rotation);
+        // A template kept as an inactive scene object makes inactive copies.
+        if (!ob.ActiveSelf) ob.SetActive(true);
         // This post keeps the count of its copy; the copy's own remover must not count it again.
         foreach (var remover in ob.GetAllInChildren<DestroyGameObject>(includeInactive: true))
         {

@@ -64,6 +64,7 @@ public class Destry2 : Behaviour
     private void SpawnCopy(Vector3 position)
     {
         ob = Engine.Spawn(myRoot!, position, Quaternion.Identity);
+        if (!ob.ActiveSelf) ob.SetActive(true);
         foreach (var remover in ob.GetAllInChildren<DestroyGameObject>(includeInactive: true))
         {
             remover.human = false;
