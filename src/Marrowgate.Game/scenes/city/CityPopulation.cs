@@ -67,8 +67,8 @@ public static class CityPopulation
         foreach (var root in scene.Roots)
             foreach (var follow in root.GetAllInChildren<FollowCam>(includeInactive: true))
             {
-                follow.targetOffset = follow.targetOffset with { Y = 1.9f };
-                follow.y = 8f;
+                follow.targetOffset = follow.targetOffset with { Y = 2.3f };
+                follow.y = 5f;
             }
         foreach (var root in scene.Roots)
             foreach (var camera in root.GetAllInChildren<Camera>(includeInactive: true))
@@ -93,8 +93,8 @@ public static class CityPopulation
         var effects = new Effects();
         var scene = player.Scene!;
         var aim = Kit.Canvas(scene, "Aim Canvas", sortOrder: 11);
-        var dot = Kit.Rect(aim, "Dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(6, 6), new Vector2(0.5f, 0.5f)).Add<Image>(i => i.RaycastTarget = false);
-        var dot2 = Kit.Rect(aim, "Dot2", new Vector2(0.5f, 0.5f), new Vector2(0, -14), new Vector2(4, 4), new Vector2(0.5f, 0.5f)).Add<Image>(i => i.RaycastTarget = false);
+        var dot = Kit.Rect(aim, "Dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8, 8), new Vector2(0.5f, 0.5f)).Add<Image>(i => i.RaycastTarget = false);
+        var dot2 = Kit.Rect(aim, "Dot2", new Vector2(0.5f, 0.5f), new Vector2(0, -16), new Vector2(5, 5), new Vector2(0.5f, 0.5f)).Add<Image>(i => i.RaycastTarget = false);
 
         var body = player.FindChild("Durid Low (1)") ?? player;
         var holder = body.CreateChild("Weapon Holder");
@@ -404,11 +404,11 @@ public static class CityPopulation
         var bar = Kit.Fill(canvasObject, "Bar").Add<Image>(i => { i.Type = ImageType.Filled; i.FillMethod = FillMethod.Horizontal; i.Color = new Color(0.9f, 0.15f, 0.1f); i.FillAmount = 1f; });
         // The world shows the bar as two slabs: a dark back and the red fill.
         var back = canvasObject.CreateChild("Back");
-        back.LocalScale = new Vector3(1.04f, 0.14f, 0.02f);
+        back.LocalScale = new Vector3(1.08f, 0.16f, 0.02f);
         back.Add<MeshRenderer>(r => r.Material = new Material("Bar Back", new Color(0.08f, 0.08f, 0.1f)));
         var fill = canvasObject.CreateChild("Fill");
         fill.LocalPosition = new Vector3(0f, 0f, -0.02f);
-        fill.LocalScale = new Vector3(1f, 0.1f, 0.02f);
+        fill.LocalScale = new Vector3(1f, 0.11f, 0.02f);
         fill.Add<MeshRenderer>(r => r.Material = new Material("Bar Fill", new Color(0.9f, 0.15f, 0.1f)));
         canvasObject.Add<FloatingBar>(f => { f.source = bar; f.fill = fill; f.width = 1f; });
 
