@@ -23,6 +23,9 @@ public class AICharacterControl : Behaviour
     public const string PlayerTag = "Player";
     public const float VehicleKillSpeed = 10f;
 
+    /// <summary>Float parameter the model's animator may have: the pedestrian's walking speed.</summary>
+    public const string WalkParameter = "WalkSpeed";
+
     public SceneObject? playerRoot;
     public List<AudioClip?> deathSoundClips = new();
     public Vector3 minBoundsPoint, maxBoundsPoint;
@@ -106,6 +109,8 @@ public class AICharacterControl : Behaviour
         MuckAbout();
         var move = a.RemainingDistance > a.StoppingDistance ? a.DesiredVelocity * 0.5f : Vector3.Zero;
         _character?.Move(move, false, false);
+        // The agent carries the body, so its own speed is what the walk animation shows.
+        if (anim is not null && anim.HasParameter(WalkParameter)) anim.SetFloat(WalkParameter, a.Velocity.Length());
     }
 
     // ---- Damage and death ----------------------------------------------------------------------

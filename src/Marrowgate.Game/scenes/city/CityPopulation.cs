@@ -164,7 +164,7 @@ public static class CityPopulation
     private static AnimationSet PedestrianSet()
     {
         var set = new AnimationSet("Pedestrian");
-        set.AddBool("EnemyFire").AddBool("fire").AddBool("femaleruning").AddTrigger("HitPlayer").AddFloat("Speed");
+        set.AddBool("EnemyFire").AddBool("fire").AddBool("femaleruning").AddTrigger("HitPlayer").AddFloat(AICharacterControl.WalkParameter);
         var idle = set.AddState("Idle", length: 2f, loop: true, tag: "Idle");
         var walk = set.AddState("Walk", length: 1.1f, loop: true, tag: "Walk");
         var aim = set.AddState("Aim", length: 1f, loop: true, tag: "Aim");
@@ -173,8 +173,8 @@ public static class CityPopulation
         set.AddTransitionFromAny(run).When("femaleruning", ConditionMode.True);
         set.AddTransitionFromAny(aim).When("EnemyFire", ConditionMode.True).When("femaleruning", ConditionMode.False);
         set.AddTransition(aim, idle).When("EnemyFire", ConditionMode.False);
-        set.AddTransition(idle, walk).When("Speed", ConditionMode.Greater, 0.1f);
-        set.AddTransition(walk, idle).When("Speed", ConditionMode.Less, 0.1f);
+        set.AddTransition(idle, walk).When(AICharacterControl.WalkParameter, ConditionMode.Greater, 0.1f);
+        set.AddTransition(walk, idle).When(AICharacterControl.WalkParameter, ConditionMode.Less, 0.1f);
         set.AddTransition(idle, bump).When("HitPlayer", ConditionMode.Trigger);
         set.AddTransition(walk, bump).When("HitPlayer", ConditionMode.Trigger);
         set.AddTransition(bump, idle).AfterExitTime(1f);
