@@ -209,3 +209,40 @@ public sealed class WreckTests
         Assert.Equal(1, city.Started(hit));
     }
 }
+
+public sealed class SpawnerRefillTests
+{
+    [Fact]
+    public void Killed_people_leave_the_count_and_the_spawner_makes_new_ones()
+    {
+        using var city = new CityRig();
+        var lanes = city.Spawner.SceneObject.Add<TrafficLanes>();
+        // A sidewalk behind the camera, 40 to 60 units from the hero.
+        lanes.sidewalks.Add(new Lane { points = [new Vector3(-30, 0, -40), new Vector3(30, 0, -40), new Vector3(30, 0, -60), new Vector3(-30, 0, -60)] });
+        var template = Template.Define("Walker", o =>
+        {
+            o.Tag = "People";
+            o.Add<RigidBody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+            o.Add<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0, 0.9f, 0); });
+            o.Add<Marrowgate.Platform.Audio.AudioSource>();
+            o.Add<DestroyGameObject>(d => d.human = true);
+            o.Add<AICharacterControl>(a => a.female = false);
+        });
+        city.Spawner.lanes = lanes;
+        city.Spawner.pedestrianTemplates.Add(template.Root);
+        city.Spawner.maxHumans = 5;
+        city.Spawner.maxVehicles = 0;
+        city.H.Seconds(3f);
+        var first = city.H.Engine.FindAll<AICharacterControl>();
+        Assert.Equal(5, first.Count);
+        Assert.Equal(5, city.Spawner.currentHumans);
+        foreach (var p in first) for (int i = 0; i < 10; i++) p.Health();
+        city.H.Seconds(10.5f);
+        Assert.All(first, p => Assert.True(p.SceneObject.IsDestroyed));
+        city.H.Seconds(3f);
+        var second = city.H.Engine.FindAll<AICharacterControl>();
+        Assert.Equal(5, second.Count);
+        Assert.Equal(5, city.Spawner.currentHumans);
+        Assert.Empty(second.Intersect(first));
+    }
+}
