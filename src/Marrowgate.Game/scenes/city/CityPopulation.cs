@@ -73,6 +73,37 @@ public static class CityPopulation
         foreach (var root in scene.Roots)
             foreach (var camera in root.GetAllInChildren<Camera>(includeInactive: true))
                 camera.CullingMask &= ~(1 << MapLayer);
+        foreach (var root in scene.Roots)
+            foreach (var control in root.GetAllInChildren<GameControl>(includeInactive: true))
+                ArmHeroAnimations(control);
+    }
+
+    /// <summary>
+    /// The hero's animation sets get what combat drives: a looping punch whose events arm and
+    /// disarm his fist, the aim and reload flags, and the death pose.
+    /// </summary>
+    private static void ArmHeroAnimations(GameControl control)
+    {
+        var sets = new List<AnimationSet?> { control.General, control.Shooting, control.anim?.Set };
+        foreach (var set in sets.Distinct())
+        {
+            if (set is null || set.FindParameter("Punch") is not null) continue;
+            set.AddBool("Punch").AddBool("Aim").AddBool("Reloading").AddBool("firePstn").AddBool("PlayerHealth");
+            var rest = set.DefaultState ?? set.AddState("Idle", length: 2f, loop: true, tag: "Idle");
+            var punch = set.AddState("Punch", length: 0.6f, loop: true, tag: "Punch");
+            punch.AddEvent(AnimationEvent.AtNormalized(0.3f, nameof(CollidngPeople.Punching)));
+            punch.AddEvent(AnimationEvent.AtNormalized(0.75f, nameof(CollidngPeople.stopPunching)));
+            var death = set.AddState("Death", length: 1f, loop: false, tag: "Death");
+            set.AddTransitionFromAny(death).When("PlayerHealth", ConditionMode.True);
+            set.AddTransitionFromAny(punch).When("Punch", ConditionMode.True).When("PlayerHealth", ConditionMode.False);
+            set.AddTransition(punch, rest).When("Punch", ConditionMode.False);
+        }
+        // An animator reads a set's parameters when it is given the set: give it again.
+        if (control.anim is { Set: { } current } anim)
+        {
+            anim.Set = null;
+            anim.Set = current;
+        }
     }
 
     /// <summary>The hero's health, contacts and fist, and the handgun on his weapon holder (never on the raised gun, which a reload hides).</summary>
@@ -97,6 +128,7 @@ public static class CityPopulation
         var dot2 = Kit.Rect(aim, "Dot2", new Vector2(0.5f, 0.5f), new Vector2(0, -16), new Vector2(5, 5), new Vector2(0.5f, 0.5f)).Add<Image>(i => i.RaycastTarget = false);
 
         var body = player.FindChild("Durid Low (1)") ?? player;
+        if (body != player) body.Add<PunchRelay>();
         var holder = body.CreateChild("Weapon Holder");
         holder.LocalPosition = new Vector3(0.3f, 1.4f, 0.3f);
         var muzzle = holder.CreateChild("Muzzle");
