@@ -13,6 +13,7 @@ public static class Program
         ["city"] = CityBench.Run,
         ["traffic"] = TrafficBench.Run,
         ["missions"] = MissionsBench.Run,
+        ["population"] = PopulationBench.Run,
     };
 
     public static int Main(string[] args)
