@@ -1,0 +1,34 @@
+using Marrowgate.Game.Player;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Input;
+using Marrowgate.Platform.UI;
+
+namespace Marrowgate.Game.Vehicles;
+
+/// <summary>
+/// A key that stands for the button on its own object in keyboard mode. It clicks the button,
+/// so it acts only while the button is shown and usable: a hidden get-out control means no
+/// get-out, whatever key is pressed. The key is shown on the button in keyboard mode.
+/// </summary>
+public class ButtonKey : Behaviour
+{
+    public string key = "";
+    public TextLabel? keyText;
+
+    [NotCopied] private Button? _button;
+
+    protected override void OnCreate()
+    {
+        _button = Get<Button>();
+        if (_button is null) Log.Warning($"ButtonKey on '{Name}': no Button on the object; the key does nothing");
+        KeyHint.Apply(keyText, key);
+    }
+
+    protected override void OnUpdate()
+    {
+        KeyHint.Apply(keyText, key);
+        if (_button is not { IsInteractable: true } button) return;
+        if ((GameControl.manager?.controlMode ?? ControlMode.simple) != ControlMode.simple) return;
+        if (KeyNames.TryParse(key, out var k) && Input.GetKeyDown(k)) button.Press();
+    }
+}
