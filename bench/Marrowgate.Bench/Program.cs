@@ -9,6 +9,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["navigation"] = NavigationBench.Run,
         ["render"] = RenderBench.Run,
+        ["menu"] = MenuBench.Run,
     };
 
     public static int Main(string[] args)

@@ -29,6 +29,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly DrawList _list = new();
     private readonly SceneView _view = new();
     private readonly ParticleSimulator _particles = new();
+    private readonly MotionBlurPass _blur = new();
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity;
 
     public RaylibRenderer()
@@ -87,6 +88,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         LastInstanceCount = _list.Total + _generated.DrawnLastFrame;
 
         var view3D = new Camera3D(Mirror(eye.Position), Mirror(eye.Position + eye.Forward), Mirror(eye.Up), camera.FieldOfView, CameraProjection.Perspective);
+        bool blurred = _blur.Begin(engine, camera, sky);
         Raylib.BeginMode3D(view3D);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(camera.FieldOfView * Placement.Deg2Rad, aspect, near, far));
         Rlgl.PushMatrix();
@@ -109,6 +111,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.PopMatrix();
         Raylib.EndMode3D();
+        if (blurred) _blur.End();
     }
 
     private void Collect(Engine engine, PCamera camera, in ViewFrustum frustum)
@@ -217,6 +220,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         _generated.Dispose();
+        _blur.Dispose();
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Box]);
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Sphere]);
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Cylinder]);
@@ -323,5 +327,69 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 if (e.Vertices is not null) Raylib.UnloadMesh(e.Mesh);
             _entries.Clear();
         }
+    }
+}
+
+/// <summary>
+/// Camera motion blur: the 3D picture is drawn into a texture, then laid over the blend of the
+/// earlier pictures with the weight <see cref="Platform.Rendering.MotionBlur.Amount"/> kept for
+/// them, and the blend is drawn to the screen.
+/// </summary>
+internal sealed class MotionBlurPass : IDisposable
+{
+    private RenderTexture2D _scene, _blend;
+    private bool _ready, _primed;
+    private float _amount;
+
+    /// <summary>Starts drawing into the scene texture when the camera has blur on; false draws straight to the screen.</summary>
+    public bool Begin(Engine engine, Platform.Rendering.Camera camera, PColor sky)
+    {
+        _amount = Platform.Rendering.MotionBlur.ActiveAmount(camera);
+        if (_amount <= 0f)
+        {
+            _primed = false;
+            return false;
+        }
+        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        if (!_ready || _scene.Texture.Width != w || _scene.Texture.Height != h)
+        {
+            Dispose();
+            _scene = Raylib.LoadRenderTexture(w, h);
+            _blend = Raylib.LoadRenderTexture(w, h);
+            _ready = _scene.Id != 0 && _blend.Id != 0;
+            _primed = false;
+            if (!_ready)
+            {
+                engine.Log.Warning("motion blur: no render texture, drawing without it");
+                return false;
+            }
+        }
+        Raylib.BeginTextureMode(_scene);
+        Raylib.ClearBackground(RaylibRenderer.ToRaylib(sky));
+        return true;
+    }
+
+    public void End()
+    {
+        Raylib.EndTextureMode();
+        var t = _scene.Texture;
+        // Render textures are stored upside down: a negative source height flips them back.
+        var flipped = new Rectangle(0, 0, t.Width, -t.Height);
+        var whole = new Rectangle(0, 0, t.Width, t.Height);
+        Raylib.BeginTextureMode(_blend);
+        byte alpha = _primed ? (byte)Math.Clamp((int)MathF.Round((1f - _amount) * 255f), 1, 255) : (byte)255;
+        Raylib.DrawTexturePro(t, flipped, whole, Vector2.Zero, 0f, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, alpha));
+        Raylib.EndTextureMode();
+        _primed = true;
+        Raylib.DrawTexturePro(_blend.Texture, flipped, whole, Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    public void Dispose()
+    {
+        if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
+        if (_blend.Id != 0) Raylib.UnloadRenderTexture(_blend);
+        _scene = default;
+        _blend = default;
+        _ready = false;
     }
 }

@@ -28,6 +28,8 @@ internal sealed class UiPainter
         {
             switch (item.Element)
             {
+                case Image image when image.Sprite is not null && DrawSprite(engine, image, item.ScreenRect, Tint(image, image.Color)):
+                    break;
                 case Image image:
                     DrawImage(image, item.ScreenRect, Tint(image, image.Color));
                     break;
@@ -127,5 +129,49 @@ internal sealed class UiPainter
             };
             Raylib.DrawText(line, (int)MathF.Round(x), (int)MathF.Round(top + i * lineHeight), fontSize, c);
         }
+    }
+
+    // ---- Sprites ------------------------------------------------------------------------------
+
+    // Textures by sprite name; a missing one is remembered as null so it is reported once.
+    private readonly Dictionary<string, Texture2D?> _sprites = new(StringComparer.Ordinal);
+
+    /// <summary>Draws an image's sprite from its PNG under the game's resources, tinted; false leaves it to the plain colour.</summary>
+    private bool DrawSprite(Engine engine, Image image, URect r, PColor color)
+    {
+        if (!_sprites.TryGetValue(image.Sprite!, out var texture))
+        {
+            texture = null;
+            var file = engine.Resources.SpriteFile(image.Sprite);
+            if (file is not null)
+            {
+                var loaded = Raylib.LoadTexture(file);
+                if (loaded.Id != 0) texture = loaded;
+            }
+            if (texture is null) engine.Log.Warning($"sprite '{image.Sprite}' has no PNG under {engine.Resources.Folder}/sprites: drawn as its colour");
+            _sprites[image.Sprite!] = texture;
+        }
+        if (texture is not { } t) return false;
+        if (color.A <= 0f || r.Width <= 0f || r.Height <= 0f) return true;
+        var part = FilledPart(image, r);
+        // The source rectangle follows the fill, so a half-filled bar shows half the picture.
+        float u0 = (part.X - r.X) / r.Width, v0 = (part.Y - r.Y) / r.Height;
+        var source = new Rectangle(u0 * t.Width, v0 * t.Height, part.Width / r.Width * t.Width, part.Height / r.Height * t.Height);
+        var dest = new Rectangle(part.X, part.Y, part.Width, part.Height);
+        if (image.PreserveAspect && t.Height > 0)
+        {
+            float aspect = t.Width / (float)t.Height;
+            float w = MathF.Min(dest.Width, dest.Height * aspect), h = w / aspect;
+            dest = new Rectangle(dest.X + (dest.Width - w) / 2f, dest.Y + (dest.Height - h) / 2f, w, h);
+        }
+        Raylib.DrawTexturePro(t, source, dest, Vector2.Zero, 0f, RaylibRenderer.ToRaylib(color));
+        return true;
+    }
+
+    public void UnloadSprites()
+    {
+        foreach (var t in _sprites.Values)
+            if (t is { } texture) Raylib.UnloadTexture(texture);
+        _sprites.Clear();
     }
 }

@@ -22,8 +22,11 @@ internal static class CanvasTree
 
     private static bool IsHitTarget(SceneObject o)
     {
-        foreach (var b in o.Behaviours)
+        // Indexed: a foreach over the read-only list boxes an enumerator per object per frame.
+        var behaviours = o.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
         {
+            var b = behaviours[i];
             if (!b.IsActiveAndEnabled) continue;
             if (b is Graphic { RaycastTarget: true } or Selectable) return true;
         }
@@ -38,8 +41,9 @@ internal static class CanvasTree
 
     public static void Collect(Canvas canvas, in CanvasMap map, SceneObject o, in UiLayout layout, List<UiDrawItem> into)
     {
-        foreach (var b in o.Behaviours)
-            if (b is Graphic g && b.IsActiveAndEnabled)
+        var behaviours = o.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is Graphic g && g.IsActiveAndEnabled)
                 into.Add(new UiDrawItem(g, canvas, layout.CanvasRect, map.ToScreen(layout.CanvasRect), map.Scale * layout.Scale.Y));
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
