@@ -16,6 +16,7 @@ public class ButtonKey : Behaviour
     public TextLabel? keyText;
 
     [NotCopied] private Button? _button;
+    [NotCopied] private long _shownFrame = -1;
 
     protected override void OnCreate()
     {
@@ -24,10 +25,13 @@ public class ButtonKey : Behaviour
         KeyHint.Apply(keyText, key);
     }
 
+    // A press that showed this button (get in shows get out) must not also press it.
+    protected override void OnEnable() => _shownFrame = Time.FrameCount;
+
     protected override void OnUpdate()
     {
         KeyHint.Apply(keyText, key);
-        if (_button is not { IsInteractable: true } button) return;
+        if (_button is not { IsInteractable: true } button || Time.FrameCount == _shownFrame) return;
         if ((GameControl.manager?.controlMode ?? ControlMode.simple) != ControlMode.simple) return;
         if (KeyNames.TryParse(key, out var k) && Input.GetKeyDown(k)) button.Press();
     }
