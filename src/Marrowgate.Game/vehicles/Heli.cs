@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Game.Progress;
+using Marrowgate.Packages.Helicopter;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Physics;
@@ -112,20 +113,20 @@ public class Heli : Behaviour
     /// <summary>The map is open: the on-screen flight controls stop counting and their panel hides.</summary>
     public void MapOpen()
     {
-        HeliKit.SetMobileTurnedOn(Movement(), false);
+        if (Movement() is { } movement) movement.mobile_turned_on = false;
         HeliPanel?.SetActive(false);
     }
 
     public void MapClose()
     {
-        HeliKit.SetMobileTurnedOn(Movement(), true);
+        if (Movement() is { } movement) movement.mobile_turned_on = true;
         HeliPanel?.SetActive(true);
     }
 
-    private Behaviour? Movement()
+    private HelicopterMovement? Movement()
     {
         var m = HeliKit.Movement(Body);
-        if (m is null) Missing.Check<Behaviour>(this, null, "helicopter movement component on the parent body");
+        if (m is null) Missing.Check<HelicopterMovement>(this, null, "helicopter movement component on the parent body");
         return m;
     }
 

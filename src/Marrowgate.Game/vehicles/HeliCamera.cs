@@ -56,7 +56,7 @@ public class HeliCamera : Behaviour
         var wanted = drone.TransformPoint(positionBehindHeli + new Vector3(0f, yScrollValue, zScrollValue));
         self.Position = Smoothing.SmoothDamp(self.Position, wanted, ref velocitiCameraFollow, cameraFollowPositionTime, dt);
 
-        var heading = Placement.FromEuler(Pitch, HeliKit.Heading(HeliKit.MovementAbove(drone)), 0f);
+        var heading = Placement.FromEuler(Pitch, HeliKit.MovementAbove(drone)?.currentYRotation ?? drone.EulerAngles.Y, 0f);
         if (freeMouseMovement)
         {
             mouseXwanted -= Input.GetAxis("Mouse Y") * dt * mouseSensitvity;

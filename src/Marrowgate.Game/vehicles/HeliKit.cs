@@ -1,34 +1,17 @@
-using System.Reflection;
+using Marrowgate.Packages.Helicopter;
 using Marrowgate.Platform.Core;
 
 namespace Marrowgate.Game.Vehicles;
 
-/// <summary>
-/// What the game uses of the helicopter kit: its movement and rotor components on the body, the
-/// movement's on-screen-controls switch and its heading. Looked up by name until the kit is in.
-/// </summary>
+/// <summary>What the game uses of the helicopter kit: its movement and rotor components on the body.</summary>
 internal static class HeliKit
 {
-    public const string MovementType = "HelicopterMovement";
-    public const string RotorType = "HelicopterRotor";
+    public static HelicopterMovement? Movement(SceneObject? body) => body?.Get<HelicopterMovement>();
 
-    public static Behaviour? Movement(SceneObject? body) => body is null ? null : Operations.FindBehaviour(body, MovementType);
-
-    public static Behaviour? Rotor(SceneObject? body) => body is null ? null : Operations.FindBehaviour(body, RotorType);
+    public static HelicopterRotor? Rotor(SceneObject? body) => body?.Get<HelicopterRotor>();
 
     /// <summary>The movement component on this object or the nearest parent that has one.</summary>
-    public static Behaviour? MovementAbove(SceneObject? o)
-    {
-        for (var p = o; p is not null; p = p.Parent)
-            if (Movement(p) is { } m) return m;
-        return null;
-    }
-
-    public static void SetMobileTurnedOn(Behaviour? movement, bool on) => Field(movement, "mobile_turned_on")?.SetValue(movement, on);
-
-    public static float Heading(Behaviour? movement) => Field(movement, "currentYRotation")?.GetValue(movement) is float f ? f : 0f;
-
-    private static FieldInfo? Field(Behaviour? b, string name) => b?.GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance);
+    public static HelicopterMovement? MovementAbove(SceneObject? o) => o?.GetInParent<HelicopterMovement>();
 }
 
 /// <summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Marrowgate.Game.Progress;
 using Marrowgate.Game.Vehicles;
 using Marrowgate.Packages.FollowCamera;
+using Marrowgate.Packages.Helicopter;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Hosting;
@@ -12,15 +13,6 @@ using Marrowgate.Platform.Scenes;
 using Marrowgate.Platform.UI;
 
 namespace Marrowgate.Game.Tests.Vehicles;
-
-/// <summary>Stand-ins for the flight kit's two components, as the door finds them on the body.</summary>
-public sealed class HelicopterMovement : Behaviour
-{
-    public bool mobile_turned_on = true;
-    public float currentYRotation;
-}
-
-public sealed class HelicopterRotor : Behaviour;
 
 /// <summary>The hero on foot beside a parked helicopter on the airport pad, a second pad 60 units east.</summary>
 public sealed class HeliRig : IDisposable

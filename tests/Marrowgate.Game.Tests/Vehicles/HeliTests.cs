@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Game.Vehicles;
+using Marrowgate.Packages.Helicopter;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Input;
