@@ -41,7 +41,7 @@ public class VideoAd : Behaviour
             if (ButtonAt(i) is { } button) button.Interactable = true;
             break;
         }
-        if (!PublisherFlags.ShowTextReward) return;
+        if (!QuorlinManager.ShowTextReward) return;
         foreach (var label in TextCoins) label?.SetActive(true);
     }
 
@@ -70,7 +70,7 @@ public class VideoAd : Behaviour
         }
         Log.Info("Earned Extra Coins");
         if (reward_text is not null) reward_text.Text = earnedCoins.ToString(CultureInfo.InvariantCulture);
-        if (PublisherFlags.ShowPopupCG) Reward_Panel?.SetActive(true);
+        if (QuorlinManager.ShowPopupCG) Reward_Panel?.SetActive(true);
         if (gem)
         {
             save.gem += 3;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Game.Economy;
 using Marrowgate.Game.Progress;
+using Marrowgate.Game.Services;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Hosting;
 using Marrowgate.Platform.Physics;
@@ -22,8 +23,8 @@ public sealed class RewardTests
 
         public Ladder(int rungs = 7, bool showText = false, bool showPopup = true, int startAt = 0)
         {
-            PublisherFlags.ShowTextReward = showText;
-            PublisherFlags.ShowPopupCG = showPopup;
+            QuorlinManager.ShowTextReward = showText;
+            QuorlinManager.ShowPopupCG = showPopup;
             H.Load("City", s =>
             {
                 Progress = s.CreateObject("Save").Add<Save>();
@@ -55,7 +56,7 @@ public sealed class RewardTests
 
         public void Dispose()
         {
-            PublisherFlags.ShowTextReward = PublisherFlags.ShowPopupCG = false;
+            QuorlinManager.ShowTextReward = QuorlinManager.ShowPopupCG = false;
             H.Dispose();
         }
     }
@@ -172,7 +173,7 @@ public sealed class RewardTests
     }
 
     [Fact]
-    public void With_the_stand_in_ad_facade_a_rung_press_pays_nothing()
+    public void With_no_video_ready_a_rung_press_pays_nothing()
     {
         using var f = new Ladder();
         f.Ad.rewardvideo0();
