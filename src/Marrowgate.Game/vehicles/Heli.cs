@@ -142,6 +142,9 @@ public class Heli : Behaviour
         if (!Missing.Check(this, PlayerCamera, nameof(PlayerCamera))) return;
         if (PlayerCamera!.Get<FollowCam>() is { } follow) follow.Enabled = !flying;
         if (PlayerCamera.Get<HeliCamera>() is { } chase) chase.Enabled = flying;
+        // The shake puts the camera back at its rest spot every frame; the chase camera moves on the
+        // physics step, before that, so the shake would hold it on the ground.
+        if (PlayerCamera.Get<Player.CamShake>() is { } shake) shake.Enabled = !flying;
     }
 
     private void SetMass(float mass)

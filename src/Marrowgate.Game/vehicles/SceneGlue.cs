@@ -71,6 +71,8 @@ public class HeliMap : Behaviour
 {
     public Heli? heli;
     public SceneObject? button;
+    /// <summary>Shown only in flight (the flight panel and this map's control live in it).</summary>
+    public SceneObject? flightHud;
     public SceneObject? map;
     public TextLabel? list;
     public List<SceneObject> pads = new();
@@ -81,6 +83,7 @@ public class HeliMap : Behaviour
     {
         bool flying = heli is { IsDestroyed: false, bul: true };
         if (button is not null && button.ActiveSelf != flying) button.SetActive(flying);
+        if (flightHud is not null && flightHud.ActiveSelf != flying) flightHud.SetActive(flying);
         if (!flying && map is { ActiveSelf: true }) Toggle();
         if (map is not { ActiveSelf: true } || list is null || heli?.Body is not { } body) return;
         var lines = pads.Where(p => !p.IsDestroyed).Select(p =>

@@ -60,6 +60,7 @@ public static class CityVehicles
     public static void Build(Scene scene)
     {
         var log = scene.Engine.Log;
+        if (Root(scene, "City Vehicles") is not null) return; // built once per scene
         var hero = Root(scene, "Player");
         var camera = Root(scene, "Main Camera");
         if (hero is null) log.Warning("CityVehicles: no \"Player\" in the scene; calls, the helicopter and the ship are built without a hero");
@@ -96,7 +97,7 @@ public static class CityVehicles
 
     // ---- Helicopter ----------------------------------------------------------------------------
 
-    private sealed record HeliParts(SceneObject Body, Heli Heli, Button GetOut);
+    private sealed record HeliParts(SceneObject Body, Heli Heli, Button GetOut, SceneObject InFlight);
 
     private static HeliParts BuildHelicopter(SceneObject root, SceneObject canvas, SceneObject? hero, SceneObject? camera, SceneObject? mainPanel)
     {
@@ -141,6 +142,8 @@ public static class CityVehicles
         var follow = body.CreateChild("Heli");
         follow.Tag = "Heli";
         follow.LocalPosition = new Vector3(0f, 1f, 0f);
+        // The chase offset is taken in this object's space: scaled up, the camera clears the rotor.
+        follow.LocalScale = new Vector3(2.5f);
         var seat = body.CreateChild("Trig");
         seat.LocalPosition = new Vector3(0.45f, -0.2f, 0.6f);
         var outPos = body.CreateChild("OutPos");
@@ -165,7 +168,9 @@ public static class CityVehicles
         flightHud.Add<UiRect>().Stretch();
         var getIn = KeyedButton(flightHud, "Heli GetIn", "Fly helicopter", "F", new Vector2(1f, 0f), new Vector2(-250, 300), new Vector2(230, 54), Gold, door, nameof(Heli), nameof(Heli.In));
         var getOut = KeyedButton(flightHud, "Heli GetOut", "Land and get out", "F", new Vector2(1f, 0f), new Vector2(-250, 300), new Vector2(230, 54), Gold, door, nameof(Heli), nameof(Heli.Out));
-        var panel = FlightPanel(flightHud, movement);
+        var inFlight = flightHud.CreateChild("In Flight");
+        inFlight.Add<UiRect>().Stretch();
+        var panel = FlightPanel(inFlight, movement);
 
         var heli = door.Add<Heli>(h =>
         {
@@ -182,7 +187,8 @@ public static class CityVehicles
             h.HeliPanel = panel;
         });
         camera?.Add<HeliCamera>(c => c.Enabled = false);
-        return new HeliParts(body, heli, getOut);
+        inFlight.SetActive(false);
+        return new HeliParts(body, heli, getOut, inFlight);
     }
 
     /// <summary>The on-screen flight controls and the key reminder; hidden while parked.</summary>
@@ -204,7 +210,6 @@ public static class CityVehicles
         var hint = Kit.Rect(panel, "Flight Keys", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(700, 34));
         hint.Add<Panel>(p => { p.Color = Face; p.RaycastTarget = false; });
         Kit.Label(hint, "Text", "Space climb  Ctrl descend  W/S forward/back  A/D slide  Q/E turn  M map  F land on a pad", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(690, 30), 16, TextAlignment.MiddleCenter);
-        panel.SetActive(false);
         return panel;
     }
 
@@ -231,16 +236,15 @@ public static class CityVehicles
             if (snap) pad.Add<SnapToSurface>(s => s.height = 0.02f);
         }
         BuildStadium(boxes, Pads.First(p => p.Name == "HeliPadStadium").At);
-        var mapButtonParent = heli.GetOut.SceneObject.Parent!;
+        var mapButtonParent = heli.InFlight;
         var button = Kit.Button(mapButtonParent, "Map Button", "Map (M)", new Vector2(0f, 1f), new Vector2(460, -14), new Vector2(130, 48), Face, _ => { }, 18);
         var map = Kit.Rect(mapButtonParent, "Flight Map", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 220));
         map.Add<Panel>(p => p.Color = new Color(0.06f, 0.1f, 0.2f, 0.9f));
         Kit.Label(map, "Title", "Landing pads", new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(420, 32), 24, TextAlignment.MiddleCenter, Kit.Accent);
         var list = Kit.Label(map, "Pads", "", new Vector2(0.5f, 0.5f), new Vector2(0, -16), new Vector2(420, 150), 20, TextAlignment.MiddleCenter);
-        var mapper = mapButtonParent.Add<HeliMap>(m => { m.heli = heli.Heli; m.button = button.SceneObject; m.map = map; m.list = list; m.pads = pads; });
-        button.OnClick.Bindings.Add(new OperationBinding(mapButtonParent, nameof(HeliMap), nameof(HeliMap.Toggle)));
+        var mapper = heli.GetOut.SceneObject.Parent!.Add<HeliMap>(m => { m.heli = heli.Heli; m.flightHud = heli.InFlight; m.map = map; m.list = list; m.pads = pads; });
+        button.OnClick.Bindings.Add(new OperationBinding(mapper.SceneObject, nameof(HeliMap), nameof(HeliMap.Toggle)));
         button.SceneObject.Add<ButtonKey>(k => k.key = "M");
-        _ = mapper;
     }
 
     /// <summary>A small football ground in the hills: a pitch with stands on all four sides.</summary>
@@ -310,7 +314,7 @@ public static class CityVehicles
         var buy = Notice(notices, "Not Owned Notice", "You don't own it yet: buy it at its shop first");
         var room = Notice(notices, "No Room Notice", "No room here: step into the open");
 
-        var panel = Kit.Rect(canvas, "Call Panel", new Vector2(0f, 0.5f), new Vector2(-330, 40), new Vector2(300, 300), new Vector2(0f, 0.5f));
+        var panel = Kit.Rect(canvas, "Call Panel", new Vector2(0f, 0.5f), new Vector2(-330, -30), new Vector2(300, 290), new Vector2(0f, 0.5f));
         panel.Add<Panel>(p => p.Color = Face);
         Kit.Label(panel, "Title", "Call a vehicle", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(280, 34), 22, TextAlignment.MiddleCenter, Kit.Accent);
         var slide = panel.Add<Animator>(a => a.Set = SlidePanel.Set());
@@ -342,7 +346,7 @@ public static class CityVehicles
             var b = KeyedButton(panel, name, caption, key, new Vector2(0.5f, 1f), new Vector2(0, -52 - i * 60), new Vector2(260, 52), Go, calls, nameof(Vehicles.mask), op);
             _ = b;
         }
-        KeyedButton(canvas, "Calls Button", "Call vehicle", "C", new Vector2(0f, 0.5f), new Vector2(14, -150), new Vector2(170, 50), Face, calls, nameof(Vehicles.mask), nameof(mask.OpenClosePanel));
+        KeyedButton(canvas, "Calls Button", "Call vehicle", "C", new Vector2(0f, 1f), new Vector2(14, -192), new Vector2(170, 50), Face, calls, nameof(Vehicles.mask), nameof(mask.OpenClosePanel));
         _ = mask;
     }
 

@@ -34,6 +34,7 @@ public static class GymContent
 
     public static void Build(Scene scene)
     {
+        if (Find(scene, "Stations") is not null) return; // built once per scene
         var hero = Find(scene, "Player");
         if (hero is null) scene.Engine.Log.Warning("GymContent: no \"Player\" in the scene; the stations are built without a hero");
         var body = hero?.FindChild("Durid Low (1)");
@@ -110,6 +111,8 @@ public static class GymContent
         var cash = Kit.Label(card, "Cash", "0", new Vector2(0f, 1f), new Vector2(14, -6), new Vector2(190, 28), 22, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
         var gems = Kit.Label(card, "Gems", "0", new Vector2(0f, 1f), new Vector2(14, -36), new Vector2(190, 28), 22, TextAlignment.MiddleLeft, new Color(0.6f, 0.85f, 1f));
         gems.SceneObject.Add<Animator>(a => a.Set = new AnimationSet("Pulse").AddTrigger("play"));
+        Kit.Label(card, "Cash Caption", "cash", new Vector2(1f, 1f), new Vector2(-12, -6), new Vector2(80, 28), 16, TextAlignment.MiddleRight);
+        Kit.Label(card, "Gems Caption", "gems", new Vector2(1f, 1f), new Vector2(-12, -36), new Vector2(80, 28), 16, TextAlignment.MiddleRight);
         // One progress record for the scene: exercise gems are lost without a live one.
         var existing = scene.AllObjects().Select(o => o.Get<Save>()).FirstOrDefault(s => s is not null);
         if (existing is null)
