@@ -4,7 +4,10 @@ using Marrowgate.Game.Progress;
 using Marrowgate.Game.Scenes.City;
 using Marrowgate.Game.Vehicles;
 using Marrowgate.Platform.Core;
+using Marrowgate.Packages.Helicopter;
 using Marrowgate.Platform.Hosting;
+using Marrowgate.Platform.Input;
+using Marrowgate.Platform.Physics;
 
 namespace Marrowgate.Game.Tests.Vehicles;
 
@@ -44,6 +47,65 @@ public sealed class CitySceneTests
         Assert.Single(h.Engine.ActiveObjects(), o => o.Name == CityVehicles.BikeTemplate);
         // The hospital pad sits on whatever roof is there.
         Assert.True(h.Engine.Find("HeliPadHospital")!.Position.Y >= 19.5f);
+    }
+
+    /// <summary>Flies the helicopter on its keys to a point: up to a safe height, turn, forward, slow down, descend.</summary>
+    public static int FlyTo(Harness h, ScriptedInput keys, HelicopterMovement movement, Vector3 goal, float cruise = 60f, int maxFrames = 6000)
+    {
+        var body = movement.SceneObject;
+        int frames = 0;
+        void Hold(Key k, bool on) { if (on) keys.Hold(k); else keys.Release(k); }
+        while (frames++ < maxFrames)
+        {
+            var d = goal - body.Position;
+            var flat = new Vector2(d.X, d.Z);
+            float height = body.Position.Y;
+            float turn = Placement.Wrap(Placement.Yaw(new Vector3(d.X, 0, d.Z)) - movement.currentYRotation);
+            bool far = flat.Length() > 6f;
+            var rb = body.Get<RigidBody>()!;
+            float speed = new Vector2(rb.Velocity.X, rb.Velocity.Z).Length();
+            bool high = height >= goal.Y + cruise - 2f;
+            Hold(Key.Space, far && !high);
+            Hold(Key.E, far && high && turn > 3f);
+            Hold(Key.Q, far && high && turn < -3f);
+            // Forward while well aimed; ease off as the distance left shrinks against the speed.
+            Hold(Key.W, far && high && MathF.Abs(turn) < 20f && flat.Length() > speed * 2.2f);
+            Hold(Key.S, far && high && flat.Length() < speed * 1.2f);
+            Hold(Key.LeftControl, !far && speed < 3f);
+            h.Frame();
+            if (!far && movement.HeightAboveGround < 0.3f) break;
+        }
+        keys.ReleaseAll();
+        return frames;
+    }
+
+    [Fact]
+    public void The_helicopter_flies_on_its_keys_from_the_airport_to_the_park_pad_and_lets_the_hero_out_there()
+    {
+        using var h = City();
+        var keys = new ScriptedInput();
+        h.Engine.Input.Source = keys;
+        Save.save!.ind4 = 1;
+        var heli = h.Engine.FindFirst<Heli>()!;
+        var hero = heli.Player!;
+        hero.Position = heli.SceneObject.Position;
+        h.Frames(5);
+        Assert.True(heli.GetIn!.SceneObject.ActiveInHierarchy);
+        keys.Press(Key.F);
+        h.Frames(2);
+        Assert.True(heli.bul);
+        var pad = h.Engine.Find("HeliPadPark")!;
+        int frames = FlyTo(h, keys, heli.Body!.Get<HelicopterMovement>()!, pad.Position);
+        Assert.InRange(frames, 600, 5999); // 550 m: not in under ten seconds, and it does arrive
+        h.Frames(5);
+        var flat = new Vector2(heli.Body.Position.X - pad.Position.X, heli.Body.Position.Z - pad.Position.Z).Length();
+        Assert.True(flat < 7f, $"landed {flat} m from the pad");
+        Assert.True(heli.GetOut!.SceneObject.ActiveInHierarchy);
+        keys.Press(Key.F);
+        h.Frames(3);
+        Assert.False(heli.bul);
+        Assert.True(hero.ActiveSelf);
+        Assert.True(Vector3.Distance(hero.Position, pad.Position) < 12f);
     }
 
     [Fact]
