@@ -3,7 +3,8 @@ using Marrowgate.Platform.Core;
 namespace Marrowgate.Game.Vehicles;
 
 /// <summary>
-/// A post that keeps one copy of a vehicle template, made at the post before the first frame. It
+/// A post that keeps one copy of a vehicle template, made at the post before the first frame
+/// unless the scene placed one there already (<see cref="ob"/> set). It
 /// never removes its copy; posts with the city's respawner take over far removal and return.
 /// </summary>
 public class VehicleStand : Behaviour, IVehiclePost
@@ -20,6 +21,11 @@ public class VehicleStand : Behaviour, IVehiclePost
 
     protected override void OnStart()
     {
+        if (ob is { IsDestroyed: false })
+        {
+            ind = 0;
+            return;
+        }
         if (myRoot is null)
         {
             Log.Warning($"VehicleStand on '{Name}': myRoot is not set; nothing is parked here");

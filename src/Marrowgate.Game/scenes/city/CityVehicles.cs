@@ -280,34 +280,36 @@ public static class CityVehicles
     private static void BuildCalls(SceneObject root, SceneObject canvas, SceneObject? hero, SceneObject helicopter)
     {
         var posts = root.CreateChild("Vehicle Posts");
-        SceneObject Post(string name, Vector3 at, float yaw, SceneObject template)
+        // Each post's first copy is in the scene from the start (its boarding zone with it); calls
+        // and the post make later copies from the template.
+        SceneObject Post(string name, Vector3 at, float yaw, string vehicle, Action<SceneObject> make)
         {
             var post = posts.CreateChild(name);
             post.Position = at;
             post.EulerAngles = new Vector3(0f, yaw, 0f);
-            post.Add<VehicleStand>(s => s.myRoot = template);
+            var template = Template.Define(vehicle, make).Root;
+            var first = root.CreateChild(vehicle);
+            make(first);
+            first.SetParent(null);
+            first.SetPositionAndRotation(at, post.Rotation);
+            post.Add<VehicleStand>(s => { s.myRoot = template; s.ob = first; s.ind = 0; });
             return post;
         }
-        var bike = Template.Define(BikeTemplate, r =>
+        static void Bike(SceneObject r)
         {
             VehicleFactory.BuildMotorbike(r, new Color(0.85f, 0.15f, 0.15f));
             // Wide enough to take in the hero it was just called beside.
             VehicleFactory.AddZone(r, "BuyTrigger1", new Vector3(8f, 3f, 8f));
-        }).Root;
-        var car1 = Template.Define("Owned Car 1", r =>
+        }
+        static Action<SceneObject> Car(Color paint, string zone) => r =>
         {
-            VehicleFactory.BuildCar(r, new Color(0.2f, 0.7f, 0.35f));
-            VehicleFactory.AddZone(r, "BuyTrigger2", new Vector3(8f, 3f, 9f));
-        }).Root;
-        var car2 = Template.Define("Owned Car 2", r =>
-        {
-            VehicleFactory.BuildCar(r, new Color(0.55f, 0.25f, 0.7f));
-            VehicleFactory.AddZone(r, "BuyTrigger3", new Vector3(8f, 3f, 9f));
-        }).Root;
+            VehicleFactory.BuildCar(r, paint);
+            VehicleFactory.AddZone(r, zone, new Vector3(8f, 3f, 9f));
+        };
         float lot = CityMap.WalkTop + 0.6f;
-        var moto = Post("Motorbike Post", new Vector3(355f, lot, 190f), 0f, bike);
-        var first = Post("Car 1 Post", new Vector3(312f, lot, 190f), 0f, car1);
-        var second = Post("Car 2 Post", new Vector3(305f, lot, 190f), 0f, car2);
+        var moto = Post("Motorbike Post", new Vector3(355f, lot, 190f), 0f, BikeTemplate, Bike);
+        var first = Post("Car 1 Post", new Vector3(312f, lot, 190f), 0f, "Owned Car 1", Car(new Color(0.2f, 0.7f, 0.35f), "BuyTrigger2"));
+        var second = Post("Car 2 Post", new Vector3(305f, lot, 190f), 0f, "Owned Car 2", Car(new Color(0.55f, 0.25f, 0.7f), "BuyTrigger3"));
 
         var notices = canvas.CreateChild("Call Notices");
         notices.Add<UiRect>().Stretch();
