@@ -184,6 +184,38 @@ public sealed class RewardTests
     }
 
     [Fact]
+    public void Granted_house_videos_from_the_first_two_rungs_both_pay_1000_and_climb_the_ladder()
+    {
+        using var h = new Harness();
+        h.Engine.Store.SetInt("NeedGDPR", 0); // consent settled on an earlier launch
+        VideoAd ad = null!;
+        Save progress = null!;
+        h.Load("City", s =>
+        {
+            Game.Scenes.AdsPkg.Build(s);
+            progress = s.CreateObject("Save").Add<Save>();
+            var rungs = Enumerable.Range(0, 3).Select(i => s.CreateObject("Rung " + i)).ToArray();
+            foreach (var r in rungs) r.Add<Button>(b => b.Interactable = false);
+            var text = s.CreateObject("Reward Text").Add<TextLabel>();
+            ad = s.CreateObject("Ladder").Add<VideoAd>(v => { v.VideoAdsBtn = rungs; v.reward_text = text; });
+        });
+        h.Frames(2);
+        h.Seconds(1.1f); // the video units load
+        ad.rewardvideo0();
+        h.Seconds(5.2f);
+        Assert.Equal(1000, progress.money);
+        Assert.Equal("100", ad.reward_text!.Text);
+        Marrowgate.Packages.Publisher.HouseAdNetwork.Current!.CloseFullScreen();
+        h.Seconds(1.1f);
+        ad.RewardVideo1();
+        h.Seconds(5.2f);
+        Assert.Equal(2000, progress.money);
+        Assert.Equal("1000", ad.reward_text.Text);
+        Assert.Equal(2, ad.videoAds);
+        Assert.True(ad.VideoAdsBtn[2]!.Get<Button>()!.Interactable);
+    }
+
+    [Fact]
     public void A_payout_with_no_progress_record_is_an_error()
     {
         using var f = new Ladder();
