@@ -54,7 +54,7 @@ public static class CityVehicles
     ];
 
     private static readonly Color Face = new(0.1f, 0.12f, 0.18f, 0.86f);
-    private static readonly Color Gold = new(0.98f, 0.75f, 0.2f, 0.95f);
+    private static readonly Color Gold = new(0.78f, 0.45f, 0.05f, 0.95f);
     private static readonly Color Go = new(0.15f, 0.55f, 0.3f, 0.92f);
 
     public static void Build(Scene scene)
@@ -378,7 +378,7 @@ public static class CityVehicles
             o.Add<SignBoard>(s => s.Text = $"{Cap(sells)} for sale: ${shop.Price.ToString("#,##0", CultureInfo.InvariantCulture)}");
             Showroom(boxes, at, yaw, sells);
             var buy = KeyedButton(panels, "Buy " + type.Name, $"Buy the {sells}: ${shop.Price.ToString("#,##0", CultureInfo.InvariantCulture)}", "B",
-                new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(360, 56), Gold, o, type.Name, nameof(VehicleShop.Buy));
+                new Vector2(0.5f, 0f), new Vector2(-60, 24), new Vector2(360, 56), Gold, o, type.Name, nameof(VehicleShop.Buy));
             var shortPanel = Notice(panels, "Money Short " + type.Name, $"Not enough money for the {sells}");
             var audio = o.CreateChild("Till");
             audio.Add<AudioSource>(a => a.Clip = ClipLibrary.Shared.Get(ClipLibrary.Purchase));
@@ -435,7 +435,8 @@ public static class CityVehicles
 
         var ladderRoot = canvas.CreateChild("Reward Ladder");
         ladderRoot.Add<UiRect>().Stretch();
-        var panel = Kit.Rect(ladderRoot, "Ladder Panel", new Vector2(1f, 0.5f), new Vector2(-14, 0), new Vector2(330, 520));
+        // Top right, above the on-foot controls.
+        var panel = Kit.Rect(ladderRoot, "Ladder Panel", new Vector2(1f, 1f), new Vector2(-14, -72), new Vector2(330, 436));
         panel.Add<Panel>(p => p.Color = Face);
         Kit.Label(panel, "Title", "Watch a video", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(300, 34), 24, TextAlignment.MiddleCenter, Kit.Accent);
         (string Op, string Caption, string Pays)[] rungs =
@@ -452,14 +453,14 @@ public static class CityVehicles
         for (int i = 0; i < rungs.Length; i++)
         {
             var (op, caption, pays) = rungs[i];
-            var b = KeyedButton(panel, "Rung " + (i + 1), caption, (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, 1f), new Vector2(16, -52 - i * 62), new Vector2(170, 52), Go, ladderRoot, nameof(VideoAd), op);
+            var b = KeyedButton(panel, "Rung " + (i + 1), caption, (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, 1f), new Vector2(16, -48 - i * 56), new Vector2(170, 48), Go, ladderRoot, nameof(VideoAd), op);
             b.Interactable = false;
             buttons.Add(b.SceneObject);
-            var label = Kit.Label(panel, "Pays " + (i + 1), pays, new Vector2(0f, 1f), new Vector2(200, -52 - i * 62), new Vector2(110, 52), 20, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
+            var label = Kit.Label(panel, "Pays " + (i + 1), pays, new Vector2(0f, 1f), new Vector2(200, -48 - i * 56), new Vector2(110, 48), 20, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
             label.SceneObject.SetActive(false);
             labels.Add(label.SceneObject);
         }
-        KeyedButton(panel, "Gem Video", "Video: +3 gems", "7", new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(290, 52), new Color(0.3f, 0.5f, 0.85f, 0.92f), ladderRoot, nameof(VideoAd), nameof(VideoAd.RewardVideoGem));
+        KeyedButton(panel, "Gem Video", "Video: +3 gems", "7", new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(290, 48), new Color(0.3f, 0.5f, 0.85f, 0.92f), ladderRoot, nameof(VideoAd), nameof(VideoAd.RewardVideoGem));
         panel.SetActive(false);
 
         var rewardPanel = Kit.Rect(ladderRoot, "Reward Panel", new Vector2(0.5f, 0.65f), Vector2.Zero, new Vector2(420, 80));
