@@ -16,11 +16,19 @@ public class SlidePanel : Behaviour
     public float seconds = 0.25f;
 
     [NotCopied] private float _velocity;
+    [NotCopied] private bool? _open;
 
     protected override void OnUpdate()
     {
         if (Get<UiRect>() is not { } rect || animator is null) return;
-        float goal = animator.IsInState("Open") ? shownX : hiddenX;
+        bool open = animator.IsInState("Open");
+        // Slid away, its controls are not shown: neither clicks nor their keys reach them.
+        if (_open != open)
+        {
+            _open = open;
+            foreach (var button in SceneObject.GetAllInChildren<Button>(includeInactive: true)) button.Interactable = open;
+        }
+        float goal = open ? shownX : hiddenX;
         float x = Player.Smoothing.SmoothDamp(rect.AnchoredPosition.X, goal, ref _velocity, seconds, Time.Delta);
         rect.AnchoredPosition = new Vector2(x, rect.AnchoredPosition.Y);
     }

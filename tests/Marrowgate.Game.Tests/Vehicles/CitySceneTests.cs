@@ -109,6 +109,26 @@ public sealed class CitySceneTests
     }
 
     [Fact]
+    public void The_call_keys_work_only_while_the_call_panel_is_out()
+    {
+        using var h = City();
+        var keys = new ScriptedInput();
+        h.Engine.Input.Source = keys;
+        Save.save!.ind4 = 1;
+        var heli = h.Engine.Find(CityVehicles.HelicopterName)!;
+        var at = heli.Position;
+        keys.Press(Key.Digit4);
+        h.Frames(3);
+        Assert.True(Vector3.Distance(at, heli.Position) < 0.2f); // the panel is slid away
+        keys.Press(Key.C);
+        h.Seconds(0.5f);
+        keys.Press(Key.Digit4);
+        h.Frames(3);
+        var hero = h.Engine.Find("Player")!;
+        Assert.True(Vector3.Distance(hero.Position, heli.Position) < 12f, $"{heli.Position} vs {hero.Position}");
+    }
+
+    [Fact]
     public void Buying_the_bike_at_its_shop_and_calling_it_brings_it_beside_the_hero()
     {
         using var h = City();
