@@ -94,6 +94,8 @@ public sealed class CitySceneTests
         keys.Press(Key.F);
         h.Frames(2);
         Assert.True(heli.bul);
+        h.Frame();
+        Assert.Null(h.Engine.Find("Vehicles HUD/Calls")); // no calls from the air
         var pad = h.Engine.Find("HeliPadPark")!;
         int frames = FlyTo(h, keys, heli.Body!.Get<HelicopterMovement>()!, pad.Position);
         Assert.InRange(frames, 600, 5999); // 550 m: not in under ten seconds, and it does arrive
@@ -106,6 +108,8 @@ public sealed class CitySceneTests
         Assert.False(heli.bul);
         Assert.True(hero.ActiveSelf);
         Assert.True(Vector3.Distance(hero.Position, pad.Position) < 12f);
+        h.Frame();
+        Assert.NotNull(h.Engine.Find("Vehicles HUD/Calls"));
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public static class CityVehicles
         var heli = BuildHelicopter(root, canvas, hero, camera, mainPanel);
         BuildPads(root, boxes, heli);
         BuildShip(root, boxes, hero, hud);
-        BuildCalls(root, canvas, hero, heli.Body);
+        BuildCalls(root, canvas, hero, heli);
         BuildShops(root, boxes, canvas);
         BuildKiosk(root, boxes, canvas);
         BuildGems(root);
@@ -277,7 +277,7 @@ public static class CityVehicles
 
     // ---- Calls ---------------------------------------------------------------------------------
 
-    private static void BuildCalls(SceneObject root, SceneObject canvas, SceneObject? hero, SceneObject helicopter)
+    private static void BuildCalls(SceneObject root, SceneObject canvas, SceneObject? hero, HeliParts heli)
     {
         var posts = root.CreateChild("Vehicle Posts");
         // Each post's first copy is in the scene from the start (its boarding zone with it); calls
@@ -316,7 +316,11 @@ public static class CityVehicles
         var buy = Notice(notices, "Not Owned Notice", "You don't own it yet: buy it at its shop first");
         var room = Notice(notices, "No Room Notice", "No room here: step into the open");
 
-        var panel = Kit.Rect(canvas, "Call Panel", new Vector2(0f, 0.5f), new Vector2(-330, -30), new Vector2(300, 290), new Vector2(0f, 0.5f));
+        // Calls are made on foot: moving the vehicle he sits in would take him with it.
+        var onFoot = canvas.CreateChild("Calls");
+        onFoot.Add<UiRect>().Stretch();
+        canvas.Add<OnFootOnly>(o => { o.target = onFoot; o.heli = heli.Heli; });
+        var panel = Kit.Rect(onFoot, "Call Panel", new Vector2(0f, 0.5f), new Vector2(-330, -30), new Vector2(300, 290), new Vector2(0f, 0.5f));
         panel.Add<Panel>(p => p.Color = Face);
         Kit.Label(panel, "Title", "Call a vehicle", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(280, 34), 22, TextAlignment.MiddleCenter, Kit.Accent);
         var slide = panel.Add<Animator>(a => a.Set = SlidePanel.Set());
@@ -329,7 +333,7 @@ public static class CityVehicles
             m.moto = moto;
             m.car1 = first;
             m.car2 = second;
-            m.Air = helicopter;
+            m.Air = heli.Body;
             m.obj = hero;
             m.buy = buy;
             m.panel = room;
@@ -348,7 +352,7 @@ public static class CityVehicles
             var b = KeyedButton(panel, name, caption, key, new Vector2(0.5f, 1f), new Vector2(0, -52 - i * 60), new Vector2(260, 52), Go, calls, nameof(Vehicles.mask), op);
             _ = b;
         }
-        KeyedButton(canvas, "Calls Button", "Call vehicle", "C", new Vector2(0f, 1f), new Vector2(14, -192), new Vector2(170, 50), Face, calls, nameof(Vehicles.mask), nameof(mask.OpenClosePanel));
+        KeyedButton(onFoot, "Calls Button", "Call vehicle", "C", new Vector2(0f, 1f), new Vector2(14, -192), new Vector2(170, 50), Face, calls, nameof(Vehicles.mask), nameof(mask.OpenClosePanel));
         _ = mask;
     }
 
