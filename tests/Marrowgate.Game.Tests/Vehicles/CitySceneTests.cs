@@ -113,6 +113,25 @@ public sealed class CitySceneTests
     }
 
     [Fact]
+    public void Flying_low_through_a_gem_under_the_harbour_road_picks_it_up()
+    {
+        using var h = City();
+        Save.save!.ind4 = 1;
+        var heli = h.Engine.FindFirst<Heli>()!;
+        heli.Player!.Position = heli.SceneObject.Position;
+        h.Frames(3);
+        heli.In();
+        var gem = h.Engine.FindAll<Gempos>().Select(g => g.SceneObject).First(g => g.Position.X == 755f);
+        int gems = Save.save.gem;
+        heli.Body!.Position = gem.Position + new Vector3(0f, 1.5f, 30f);
+        h.Frames(3);
+        heli.Body.Position = gem.Position + new Vector3(0f, 1.5f, 0f);
+        h.Frames(3);
+        Assert.Equal(gems + 1, Save.save.gem);
+        Assert.True(gem.IsDestroyed);
+    }
+
+    [Fact]
     public void The_call_keys_work_only_while_the_call_panel_is_out()
     {
         using var h = City();

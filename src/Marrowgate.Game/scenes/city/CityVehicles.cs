@@ -153,6 +153,13 @@ public static class CityVehicles
         ring.LocalPosition = new Vector3(0f, -0.95f, 0f);
         Part(ring, "Ring", MeshKind.Cylinder, Vector3.Zero, new Vector3(7f, 0.02f, 7f), new Color(0.98f, 0.82f, 0.1f));
         Part(ring, "Ring Inner", MeshKind.Cylinder, new Vector3(0, 0.005f, 0), new Vector3(6.2f, 0.02f, 6.2f), new Color(0.2f, 0.2f, 0.22f));
+        // In flight the helicopter stands for the hero's mission body: flying low through a gem on a
+        // roof or under the harbour road picks it up.
+        var reach = ring.CreateChild("Target Reach");
+        reach.Tag = "Target";
+        reach.Layer = LayerMask.IgnoreRaycastLayer;
+        reach.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        reach.Add<SphereCollider>(c => { c.Radius = 2.2f; c.IsTrigger = true; });
         var blades = body.CreateChild("Anim");
         blades.Add<Animator>(a => a.Set = new AnimationSet("Helicopter").AddState("Fly", 1f, loop: true).Set);
         var sound = body.CreateChild("HeliSound");
