@@ -16,6 +16,9 @@ public interface IVehiclePost
 
     /// <summary>The copy counts among the traffic spawner's vehicles.</summary>
     bool CountsAsVehicle { get; }
+
+    /// <summary>Takes a copy made by a call as its own (the post keeps its count, nothing else does).</summary>
+    void Adopt(SceneObject copy);
 }
 
 /// <summary>Finds the respawner on a post object.</summary>

@@ -18,6 +18,7 @@ public class VehicleStand : Behaviour, IVehiclePost
     SceneObject? IVehiclePost.Template => myRoot;
     int IVehiclePost.Parked { get => ind; set => ind = value; }
     bool IVehiclePost.CountsAsVehicle => vehicle;
+    void IVehiclePost.Adopt(SceneObject copy) { }
 
     protected override void OnStart()
     {

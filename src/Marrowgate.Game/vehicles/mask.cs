@@ -102,6 +102,8 @@ public class mask : Behaviour
         if (post.Template is null) { Report(field, $"the respawner on '{postObject!.Name}' has no template"); return; }
         var old = live ? post.Live : null;
         var copy = Engine.Spawn(post.Template, spot, q);
+        if (!copy.ActiveSelf) copy.SetActive(true);
+        post.Adopt(copy);
         post.Live = copy;
         post.Parked = 0;
         if (old is not null) Destroy(old);

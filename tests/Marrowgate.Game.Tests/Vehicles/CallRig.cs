@@ -25,6 +25,7 @@ public sealed class TestPost : Behaviour, IVehiclePost
     public SceneObject? Template => myRoot;
     public int Parked { get => ind; set => ind = value; }
     public bool CountsAsVehicle => vehicle;
+    public void Adopt(SceneObject copy) { }
     private Vector3 _lastSeen;
 
     protected override void OnStart()
