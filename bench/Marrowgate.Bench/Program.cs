@@ -14,6 +14,7 @@ public static class Program
         ["traffic"] = TrafficBench.Run,
         ["missions"] = MissionsBench.Run,
         ["population"] = PopulationBench.Run,
+        ["vehicles"] = VehiclesBench.Run,
     };
 
     public static int Main(string[] args)
