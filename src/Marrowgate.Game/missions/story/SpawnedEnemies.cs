@@ -25,7 +25,10 @@ internal sealed class SpawnedEnemies
                 owner.Log.Warning($"{owner.GetType().Name} on '{owner.Name}': {templatesField}[{i}] or {placementsField}[{i}] is not set; skipped");
                 continue;
             }
-            _spawned.Add(owner.Engine.Spawn(template, at.Position, at.Rotation));
+            var copy = owner.Engine.Spawn(template, at.Position, at.Rotation);
+            // Templates wait hidden in the scene; their copies fight.
+            copy.SetActive(true);
+            _spawned.Add(copy);
         }
     }
 
