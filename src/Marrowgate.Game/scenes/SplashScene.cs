@@ -22,7 +22,7 @@ public static class SplashScene
         Kit.PositionStore(scene);
 
         // Holds the publisher's service objects; switched on when the splash ends.
-        var ads = scene.CreateObject("AdsPkg");
+        var ads = AdsPkg.Build(scene);
         ads.SetActive(false);
         scene.CreateObject("Splashscene").Add<Splashscene>(s => s.AdsPkg = ads);
 

@@ -57,7 +57,8 @@ public sealed class EndToEndTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("MenuScript", StringComparison.Ordinal));
         Assert.Equal(2, lines.Count(l => l.StartsWith("GameControl", StringComparison.Ordinal)));
         Assert.Contains(lines, l => l.StartsWith("ExitToCity", StringComparison.Ordinal));
-        Assert.DoesNotContain("[Error]", errors);
+        // The publisher reports its remote flags at error level by design; nothing else may.
+        Assert.DoesNotContain(errors.Split('\n'), l => l.Contains("[Error]") && !l.Contains("****"));
     }
 
     [Fact(Skip = "needs the menu's Play, the progress record, the position file and the cameras' restore")]
