@@ -50,6 +50,8 @@ public class Mis17Main : Behaviour
     {
         if (chk) return;
         chk = true;
+        // The prompt's work is done once he is in.
+        Image2?.SetActive(false);
         x += 1;
         arrC = Engine.FindFirst<ArrowController>();
         if (arrC is null)

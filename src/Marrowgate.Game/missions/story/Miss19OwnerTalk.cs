@@ -65,7 +65,7 @@ public class Miss19OwnerTalk : Behaviour
 
     private void Arrive(string? note = null)
     {
-        mapLine?.SetActive(false);
+        (mapLine ?? StorySeams.RouteLine?.SceneObject)?.SetActive(false);
         if (Mission19.instance is { } mission) mission.disableParticle2();
         else Log.Warning($"Miss19OwnerTalk on '{Name}': no Mission19; the cut-scene runs without its cameras");
         MissEnd?.SetActive(true);
