@@ -32,7 +32,8 @@ public sealed class StoryEndToEndTests : IDisposable
         Console.SetError(errors);
         try
         {
-            int code = Program.Main(["--headless", "--data-dir", _folder, "--scene", CityStory.TrialScene, "--exec", commands]);
+            // From the splash, which starts the publisher's stand-ins, so the progression sink records.
+            int code = Program.Main(["--headless", "--data-dir", _folder, "--exec", $"wait 4.5; load {CityStory.TrialScene}; frames 2; " + commands]);
             return (code, output.ToString(), errors.ToString());
         }
         finally
@@ -53,15 +54,27 @@ public sealed class StoryEndToEndTests : IDisposable
     [Fact]
     public void Mission_17_from_the_talk_to_the_drop_point_and_the_claim()
     {
-        var sink = new List<string>();
-        void Record(string type, string level, string sub, int score) => sink.Add(type + " " + level);
-        var (code, output, errors) = Run("frames 2; " + Mission17 + "frames 1; prefs; quit");
+        var (code, output, errors) = Run(Mission17 + "frames 1; prefs; quit");
         Assert.True(code == 0, output + errors);
         Assert.Contains("mis17 = 1", output);
         Assert.Contains("mission = 1", output);
         Assert.Contains($"money = {CityStory.Money17}", output);
         Assert.Contains($"gem = {CityStory.Gem17}", output);
         Assert.DoesNotContain("error:", output);
-        _ = (Action<string, string, string, int>)Record;
+        Assert.Equal(["Start 17", "Complete 17"], Progression());
+    }
+
+    private List<string> Progression()
+    {
+        var path = Path.Combine(_folder, "publisher", "progression.jsonl");
+        var found = new List<string>();
+        foreach (var line in File.ReadAllLines(path))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            if (root.GetProperty("kind").GetString() != "progression") continue;
+            found.Add(root.GetProperty("status").GetString() + " " + root.GetProperty("progression01").GetString());
+        }
+        return found;
     }
 }

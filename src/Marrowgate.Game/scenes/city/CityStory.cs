@@ -84,9 +84,15 @@ public static class CityStory
         if (Root(scene, "Mision17") is not null) return;
         var hero = Root(scene, "Player");
         var body = Root(scene, "Target") ?? hero?.FindChild("Target") ?? scene.CreateObject("Target");
-        if (hero?.FindChild("Durid Low (1)")?.Get<Animator>()?.Set is { } heroSet)
+        // The hero talks and argues in the cut-scenes: his animator learns the two flags.
+        if (hero?.FindChild("Durid Low (1)")?.Get<Animator>() is { Set: { } heroSet } heroAnim
+            && (heroSet.FindParameter("PlayerTalk") is null || heroSet.FindParameter("Argue") is null))
+        {
             foreach (var flag in new[] { "PlayerTalk", "Argue" })
                 if (heroSet.FindParameter(flag) is null) heroSet.AddBool(flag);
+            heroAnim.Set = null;
+            heroAnim.Set = heroSet;
+        }
         var canvas = Kit.Canvas(scene, "Story Canvas", sortOrder: 22);
         var effect = scene.CreateObject("Story Complete Sound");
         effect.Add<AudioSource>(a => a.Clip = ClipLibrary.Shared.Get(ClipLibrary.Reward));
