@@ -1,3 +1,4 @@
+using System.Numerics;
 using Marrowgate.Platform.Core;
 
 namespace Marrowgate.Game.Missions;
@@ -17,6 +18,10 @@ public class ArrowController : Behaviour
 
     protected override void OnUpdate()
     {
-        if (endpoint is { IsDestroyed: false } at && at.Position != SceneObject.Position) SceneObject.LookAt(at.Position);
+        if (endpoint is not { IsDestroyed: false } at) return;
+        // Level, so a near endpoint does not tip the arrow over.
+        var self = SceneObject;
+        var to = at.Position with { Y = self.Position.Y };
+        if (Vector3.DistanceSquared(to, self.Position) > 1e-6f) self.LookAt(to);
     }
 }

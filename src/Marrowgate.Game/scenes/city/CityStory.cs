@@ -140,7 +140,9 @@ public static class CityStory
         var own = StartPoint(scene, "Mision17", CarPark + new Vector3(-6f, 0f, 1f), Story, out var marker);
         var sign = SignPost(scene, "Sign17", own.Position + new Vector3(-3.5f, 0f, 0f), "Robin");
 
-        var cut = Cam(scene, "MissAnimCam", spot.Position + new Vector3(4.5f, 2.2f, -1.5f), (spot.Position + robin.Position) / 2f + new Vector3(0f, 1.4f, 0f));
+        // From the side, west of the two, clear of the van and the start point.
+        var talkAt = (spot.Position + robin.Position) / 2f;
+        var cut = Cam(scene, "MissAnimCam", talkAt + new Vector3(-5.5f, 1.9f, 0.6f), talkAt + new Vector3(0f, 1.3f, 0f));
         var endCam = Cam(scene, "EndPointCam", DropPoint + new Vector3(9f, 4f, -9f), DropPoint + new Vector3(0f, 1f, 0f));
 
         // What exists only after the dialogue: the trigger at the van, the drop point, the markers.
@@ -160,7 +162,8 @@ public static class CityStory
         // The direction arrow over the hero's head: to the van, then to the drop point.
         var arrow = scene.CreateObject("Robin Arrow");
         if (s.Hero is { } hero) arrow.SetParent(hero, keepWorldPlacement: false);
-        arrow.LocalPosition = new Vector3(0f, 2.6f, 0f);
+        arrow.LocalPosition = new Vector3(0f, 2.4f, 0f);
+        arrow.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
         Part(arrow, "Shaft", Vector3.Zero, new Vector3(0.28f, 0.12f, 1.2f), Story);
         Part(arrow, "Tip", new Vector3(0f, 0f, 0.75f), new Vector3(0.5f, 0.12f, 0.5f), Story, MeshKind.Box, new Vector3(0f, 45f, 0f));
         arrow.Add<ArrowController>();
