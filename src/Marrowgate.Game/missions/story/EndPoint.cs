@@ -19,6 +19,9 @@ public class EndPoint : Behaviour
 
     [NotCopied] private bool _arrived;
 
+    /// <summary>The van has met the drop point.</summary>
+    public bool Arrived => _arrived;
+
     protected override void OnTriggerEnter(Collider other)
     {
         // The van's shapes can all meet the marker in one step: the drop happens once.

@@ -75,6 +75,9 @@ public static class CityStory
     public static void BuildTrial(Scene scene)
     {
         CityScene.Build(scene);
+        // The van must be boardable: the city's hero has no boarding logic of his own yet.
+        if (Root(scene, "Player") is { } hero && hero.Get<BoardingLogic>() is null)
+            hero.Add<BoardingLogic>(b => b.vehicleCamera = Root(scene, "Vehicle Camera")?.Get<VehicleCamera>());
         Build(scene);
     }
 
@@ -143,7 +146,7 @@ public static class CityStory
         // From the side, west of the two, clear of the van and the start point.
         var talkAt = (spot.Position + robin.Position) / 2f;
         var cut = Cam(scene, "MissAnimCam", talkAt + new Vector3(-5.5f, 1.9f, 0.6f), talkAt + new Vector3(0f, 1.3f, 0f));
-        var endCam = Cam(scene, "EndPointCam", DropPoint + new Vector3(9f, 4f, -9f), DropPoint + new Vector3(0f, 1f, 0f));
+        var endCam = Cam(scene, "EndPointCam", DropPoint + new Vector3(-7f, 2.6f, -6f), DropPoint + new Vector3(1f, 1f, 0f));
 
         // What exists only after the dialogue: the trigger at the van, the drop point, the markers.
         var afterTalk = scene.CreateObject("VanActiveColl");
@@ -233,6 +236,7 @@ public static class CityStory
             m.mis17 = mis17Main;
         });
         van.Get<EndPoint>()!.mission17 = mission;
+        van.Add<RobinRide>(r => { r.robin = robin; r.mission = mission; });
         mis17Main.mis17 = mission;
         _ = textDelay;
     }
@@ -615,7 +619,8 @@ public static class CityStory
 
     private static SceneObject RewardPanel(Shared s, int n, SceneObject start, string type, int money, int gem, string line)
     {
-        var panel = Kit.Rect(s.Canvas, "RewardPanel " + n, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(460, 240));
+        // To the right, so the closing shot stays in view.
+        var panel = Kit.Rect(s.Canvas, "RewardPanel " + n, new Vector2(1f, 0.5f), new Vector2(-20, 40), new Vector2(460, 240));
         panel.Add<Panel>(p => p.Color = PanelDark);
         Kit.Label(panel, "Title", "Mission complete!", new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(440, 50), 34, TextAlignment.MiddleCenter, new Color(0.25f, 0.85f, 0.35f));
         Kit.Label(panel, "Line", line, new Vector2(0.5f, 1f), new Vector2(0, -66), new Vector2(440, 30), 18, TextAlignment.MiddleCenter);
@@ -647,6 +652,38 @@ public static class CityStory
     }
 
     private static SceneObject? Root(Scene scene, string name) => scene.Roots.FirstOrDefault(r => r.Name == name);
+
+    /// <summary>
+    /// Robin rides in his van: he leaves the car park when the hero drives off in it, and gets out
+    /// at the drop point, beside the van, to walk off in the closing shot.
+    /// </summary>
+    public sealed class RobinRide : Behaviour
+    {
+        public SceneObject? robin;
+        public Mission17? mission;
+        public float groundY = CityMap.RoadTop;
+        [NotCopied] private int _stage;
+
+        protected override void OnUpdate()
+        {
+            if (robin is null || mission is not { IsRunning: true }) return;
+            if (_stage == 0 && Get<VehicleComponent>() is { IsPlayerDriven: true })
+            {
+                robin.SetActive(false);
+                _stage = 1;
+            }
+            else if (_stage == 1 && Get<EndPoint>() is { Arrived: true })
+            {
+                var van = SceneObject;
+                var right = Vector3.Transform(Vector3.UnitX, van.Rotation);
+                robin.Position = (van.Position + right * 1.8f) with { Y = groundY };
+                robin.LookAt(robin.Position + right);
+                robin.SetActive(true);
+                mission.rotate_RobinToPlayer();
+                _stage = 2;
+            }
+        }
+    }
 
     /// <summary>Closes a banner a few seconds after it opens.</summary>
     public sealed class HideAfter : Behaviour
