@@ -399,7 +399,9 @@ public static class CityStory
         // The meeting point: its beam, its sphere trigger, the owner's talk.
         var particle = scene.CreateObject("MissionParticle2");
         particle.Position = OwnerPlace;
-        Part(particle, "Beam", new Vector3(0f, 4f, 0f), new Vector3(3f, 8f, 3f), new Color(0.85f, 0.3f, 0.9f, 0.35f), MeshKind.Cylinder);
+        // A ring on the grass and a thin mast, seen from afar but not in the way of the cut-scene.
+        Part(particle, "Ring", new Vector3(0f, 0.03f, 0f), new Vector3(6f, 0.05f, 6f), Story, MeshKind.Cylinder);
+        Part(particle, "Mast", new Vector3(2.8f, 6f, -2.8f), new Vector3(0.3f, 12f, 0.3f), Story, MeshKind.Cylinder);
         particle.Add<SphereCollider>(c => { c.Radius = 4f; c.IsTrigger = true; });
         var plyrPstn = scene.CreateObject("PlyrPstn");
         plyrPstn.Position = OwnerPlace + new Vector3(0f, 0f, 0.5f);
@@ -410,12 +412,12 @@ public static class CityStory
         particle.SetActive(false);
 
         // Cut-scene cameras: a slow sweep over the meeting, then a closer look until the fight.
-        var animCam = Cam(scene, "AnimationCam", OwnerPlace + new Vector3(-9f, 3f, -4f), OwnerPlace + new Vector3(0f, 1.2f, 6f));
+        var animCam = Cam(scene, "AnimationCam", OwnerPlace + new Vector3(-9f, 2.4f, 2f), OwnerPlace + new Vector3(0f, 1.2f, 6f));
         var sweep = new AnimationSet("Meeting Sweep");
-        sweep.AddState("Sweep", 14f, loop: false).AddEvent(AnimationEvent.AtNormalized(1f, nameof(AnimationHandler.ONend))).RootVelocity = new Vector3(0.35f, 0f, 0f);
+        sweep.AddState("Sweep", 14f, loop: false).AddEvent(AnimationEvent.AtNormalized(1f, nameof(AnimationHandler.ONend))).RootVelocity = new Vector3(0f, 0f, -0.3f);
         animCam.Add<Animator>(a => { a.Set = sweep; a.ApplyRootMotion = true; });
         animCam.Add<AnimationHandler>();
-        var animCam1 = Cam(scene, "AnimationCam1", OwnerPlace + new Vector3(5f, 2.2f, 0f), OwnerPlace + new Vector3(0f, 1.5f, 3f));
+        var animCam1 = Cam(scene, "AnimationCam1", OwnerPlace + new Vector3(4.5f, 1.9f, 1.8f), OwnerPlace + new Vector3(0f, 1.4f, 1.8f));
         var push = new AnimationSet("Meeting Push");
         push.AddState("Push", 8f, loop: false).RootVelocity = new Vector3(0f, 0f, 0.25f);
         animCam1.Add<Animator>(a => { a.Set = push; a.ApplyRootMotion = true; }).Enabled = false;
