@@ -12,6 +12,7 @@ public static class Program
         ["menu"] = MenuBench.Run,
         ["city"] = CityBench.Run,
         ["traffic"] = TrafficBench.Run,
+        ["missions"] = MissionsBench.Run,
         ["story"] = StoryBench.Run,
     };
 
