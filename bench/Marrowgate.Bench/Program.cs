@@ -15,6 +15,7 @@ public static class Program
         ["missions"] = MissionsBench.Run,
         ["population"] = PopulationBench.Run,
         ["vehicles"] = VehiclesBench.Run,
+        ["story"] = StoryBench.Run,
     };
 
     public static int Main(string[] args)
