@@ -92,6 +92,83 @@ public sealed class PaintingTests
         Assert.Equal(0, sim.ParticleCount);
     }
 
+    private static (Harness H, ParticleEffect Fx, ParticleSimulator Sim) Fountain(Action<ParticleEmitter> setup)
+    {
+        var h = new Harness();
+        h.LoadEmpty();
+        var o = h.Engine.CreateObject("Fountain");
+        var fx = o.Add<ParticleEffect>(e =>
+        {
+            e.Duration = 0.05f;
+            e.Lifetime = 5f;
+            e.Emitter = new ParticleEmitter { Burst = 20, Rate = 0, MaxParticles = 20, Speed = 0.01f, Spread = 180 };
+            setup(e.Emitter);
+        });
+        return (h, fx, new ParticleSimulator());
+    }
+
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(-5f)]
+    public void A_gravity_point_pulls_particles_in_or_pushes_them_out(float strength)
+    {
+        var (h, fx, sim) = Fountain(e => { e.UseGravityPoint = true; e.GravityPoint = new Vector3(0, 0, 10); e.GravityPointStrength = strength; });
+        using var _ = h;
+        for (int i = 0; i < 30; i++) { h.Frame(0.02f); sim.Advance(h.Engine.Rendering.Effects, 0.02f); }
+        var cloud = sim.CloudOf(fx)!;
+        Assert.Equal(20, cloud.Particles.Count);
+        // 0.6 s at 5 m/s²: about 0.9 m toward (or away from) the point.
+        Assert.All(cloud.Particles, p => Assert.InRange(p.Position.Z * MathF.Sign(strength), 0.7f, 1.1f));
+    }
+
+    [Fact]
+    public void Homing_particles_steer_onto_the_target_and_end_there()
+    {
+        var (h, fx, sim) = Fountain(e =>
+        {
+            e.Speed = 4f;
+            e.Spread = 25f;
+            e.UseHomingTarget = true;
+            e.HomingTarget = new Vector3(3, 0, 0); // off to the side of where they are thrown
+            e.HomingStrength = 3f;
+        });
+        using var _ = h;
+        float closest = float.MaxValue;
+        for (int i = 0; i < 150; i++)
+        {
+            h.Frame(0.02f);
+            sim.Advance(h.Engine.Rendering.Effects, 0.02f);
+            foreach (var p in sim.CloudOf(fx)?.Particles ?? []) closest = MathF.Min(closest, Vector3.Distance(p.Position, new Vector3(3, 0, 0)));
+        }
+        Assert.Empty(sim.CloudOf(fx)!.Particles);
+        Assert.True(closest < 1f);
+        Assert.True(fx.IsPlaying, "they ended by arriving, not by old age");
+    }
+
+    [Fact]
+    public void Local_lights_pack_position_range_colour_and_cone_for_the_shader()
+    {
+        using var h = new Harness();
+        h.LoadEmpty();
+        var lamp = h.Engine.CreateObject("Lamp");
+        lamp.Position = new Vector3(1, 2, 3);
+        lamp.Add<Light>(l => { l.Kind = LightKind.Point; l.Range = 6f; l.Color = new Color(1f, 0.5f, 0f); l.Intensity = 2f; });
+        var spot = h.Engine.CreateObject("Spot");
+        spot.Position = new Vector3(1, 2, 9);
+        spot.EulerAngles = new Vector3(90, 0, 0);
+        spot.Add<Light>(l => { l.Kind = LightKind.Spot; l.Range = 8f; l.SpotAngle = 60f; });
+        var pos = new Vector4[8];
+        var col = new Vector4[8];
+        var dir = new Vector4[8];
+        int n = RaylibRenderer.PackLocalLights(h.Engine, Vector3.Zero, new List<Light>(), pos, col, dir);
+        Assert.Equal(2, n);
+        Assert.Equal(new Vector4(1, 2, 3, 6), pos[0]);
+        Assert.Equal(new Vector4(2f, 1f, 0f, -2f), col[0]);
+        Assert.InRange(col[1].W, MathF.Cos(MathF.PI / 6) - 1e-4f, MathF.Cos(MathF.PI / 6) + 1e-4f);
+        Assert.True(dir[1].W > col[1].W);
+        Assert.InRange(dir[1].Y, -1.001f, -0.999f);
+    }
+
     [Theory]
     [InlineData(FillMethod.Horizontal, 0, 10, 20, 25, 40)]
     [InlineData(FillMethod.Horizontal, 1, 85, 20, 25, 40)]

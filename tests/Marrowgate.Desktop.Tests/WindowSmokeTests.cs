@@ -60,6 +60,42 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.InRange(meanX, 800, 1000);
     }
 
+    [XvfbFact]
+    public void A_point_light_tints_the_ground_within_its_range_only()
+    {
+        var shot = Path.Combine(_folder, "lamp.png");
+        // Look straight down at the road; turn the sun into a red lamp half a metre above it.
+        RunDesktop("--scene", "Demo", "--frames", "5", "--screenshot", shot, "--exec",
+            "tp \"Main Camera\" 0 6 10; set \"Main Camera\" SceneObject.EulerAngles (90, 0, 0); " +
+            "set Sun Light.Kind Point; set Sun Light.Range 2.5; set Sun Light.Intensity 6; set Sun Light.Color.G 0; set Sun Light.Color.B 0; tp Sun 0 0.5 10");
+
+        using var picture = Picture.Load(shot);
+        // Beside the lane stripe and the route line, on plain road; the far point is road out of reach.
+        var under = picture.At(590, 330);
+        var far = picture.At(400, 640);
+        Assert.True(under.R > far.R + 60, $"under the lamp {under}, far off {far}");
+        Assert.True(Math.Abs(under.G - far.G) < 30, $"the red lamp changed green: {under} vs {far}");
+    }
+
+    [XvfbFact]
+    public void A_screen_capture_shows_in_the_image_that_names_its_texture()
+    {
+        var shot = Path.Combine(_folder, "snapshot.png");
+        RunDesktop("--scene", "Packages", "--frames", "5", "--screenshot", shot, "--exec",
+            "frames 3; call \"Square HUD\" SquareStandIn.Snapshot; frames 3");
+
+        using var picture = Picture.Load(shot);
+        // The frame in the top right corner shows a small copy of the view, not a flat fill.
+        var colours = new HashSet<int>();
+        for (int y = 24; y < 152; y += 4)
+            for (int x = 1010; x < 1256; x += 4)
+            {
+                var c = picture.At(x, y);
+                colours.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | c.B >> 4);
+            }
+        Assert.True(colours.Count >= 6, $"the snapshot frame holds only {colours.Count} colours");
+    }
+
     /// <summary>Runs the desktop program on a virtual display of its own; its standard output.</summary>
     private string RunDesktop(params string[] args)
     {

@@ -2,11 +2,15 @@ namespace Marrowgate.Desktop.Window;
 
 /// <summary>
 /// One shader for every solid: instanced transforms whose unused bottom row carries the
-/// instance colour, a directional light with an ambient term, and distance fog to the sky.
+/// instance colour, a directional light with an ambient term, up to <see cref="MaxLocalLights"/>
+/// point and spot lights, and distance fog to the sky.
 /// Lighting and fog work in world coordinates; the view mirrors Z afterwards.
 /// </summary>
 internal static class LitShader
 {
+    /// <summary>Point and spot lights per frame (the nearest to the eye).</summary>
+    public const int MaxLocalLights = 8;
+
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -28,6 +32,10 @@ internal static class LitShader
         }
         """;
 
+    /// <summary>The fragment shader; with <paramref name="localLights"/> false the lamp loop is compiled out (software GL pays for it even unused).</summary>
+    public static string FragmentFor(bool localLights) =>
+        localLights ? Fragment.Replace("#version 330", "#version 330\n#define LOCAL_LIGHTS") : Fragment;
+
     public const string Fragment = """
         #version 330
         in vec3 fragWorld;
@@ -39,12 +47,40 @@ internal static class LitShader
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        #ifdef LOCAL_LIGHTS
+        // Local lights: position and range; colour times intensity and the spot's outer cosine
+        // (below -1.5 for a point light); the spot's direction and inner cosine.
+        uniform int localCount;
+        uniform vec4 localPos[8];
+        uniform vec4 localColor[8];
+        uniform vec4 localDir[8];
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 lit = fragColor * (ambient + lightColor * diffuse);
+            vec3 local = vec3(0.0);
+            #ifdef LOCAL_LIGHTS
+            for (int i = 0; i < 8; i++)
+            {
+                if (i >= localCount) break;
+                vec3 toLight = localPos[i].xyz - fragWorld;
+                float d = length(toLight);
+                float range = localPos[i].w;
+                if (d >= range) continue;
+                vec3 l = toLight / max(d, 1e-4);
+                float fall = 1.0 - d / range;
+                fall *= fall;
+                // A little wrap, so a lamp still warms faces turned slightly away.
+                float facing = max(dot(n, l) * 0.8 + 0.2, 0.0);
+                float cone = 1.0;
+                if (localColor[i].w > -1.5)
+                    cone = smoothstep(localColor[i].w, localDir[i].w, dot(-l, localDir[i].xyz));
+                local += localColor[i].rgb * facing * fall * cone;
+            }
+            #endif
+            vec3 lit = fragColor * (ambient + lightColor * diffuse + local);
             float d = length(fragWorld - viewPos) * fogDensity;
             float fog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog), 1.0);

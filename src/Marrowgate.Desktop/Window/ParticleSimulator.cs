@@ -68,6 +68,25 @@ internal sealed class ParticleSimulator
                 continue;
             }
             p.Velocity.Y -= gravity * delta;
+            if (emitter.UseGravityPoint) p.Velocity += Pull(emitter, p.Position) * delta;
+            if (emitter.UseHomingTarget)
+            {
+                var to = emitter.HomingTarget - p.Position;
+                float dist = to.Length();
+                if (dist <= MathF.Max(0.01f, emitter.HomingArriveDistance))
+                {
+                    // Reached the target: the particle ends there.
+                    particles.RemoveAt(i);
+                    continue;
+                }
+                p.Velocity = Home(p.Velocity, to / dist, dist, emitter, delta);
+                // Do not fly past the target within one step.
+                if (p.Velocity.Length() * delta > dist)
+                {
+                    particles.RemoveAt(i);
+                    continue;
+                }
+            }
             p.Position += p.Velocity * delta;
             particles[i] = p;
         }
@@ -86,6 +105,29 @@ internal sealed class ParticleSimulator
             cloud.Owed -= 1f;
             if (particles.Count < cap) particles.Add(Emit(e));
         }
+    }
+
+    /// <summary>Acceleration of a particle at <paramref name="position"/> toward the emitter's gravity point (away when negative).</summary>
+    internal static Vector3 Pull(ParticleEmitter emitter, Vector3 position)
+    {
+        var to = emitter.GravityPoint - position;
+        float d = to.Length();
+        if (d < 1e-4f || !float.IsFinite(emitter.GravityPointStrength)) return Vector3.Zero;
+        return to / d * emitter.GravityPointStrength;
+    }
+
+    /// <summary>Turns a velocity onto the target direction, keeping (at least) the emitter's speed.</summary>
+    internal static Vector3 Home(Vector3 velocity, Vector3 toTarget, float distance, ParticleEmitter emitter, float delta)
+    {
+        float speed = MathF.Max(velocity.Length(), MathF.Max(0.5f, emitter.Speed));
+        var heading = velocity.LengthSquared() > 1e-8f ? Vector3.Normalize(velocity) : toTarget;
+        float strength = float.IsFinite(emitter.HomingStrength) ? MathF.Max(0f, emitter.HomingStrength) : 0f;
+        // Steer harder close in, so a particle lands instead of circling the target.
+        strength *= 1f + 2f / MathF.Max(0.1f, distance);
+        float k = 1f - MathF.Exp(-strength * delta);
+        var turned = Vector3.Lerp(heading, toTarget, k);
+        turned = turned.LengthSquared() > 1e-8f ? Vector3.Normalize(turned) : toTarget;
+        return turned * speed;
     }
 
     private Particle Emit(ParticleEffect e)

@@ -13,7 +13,7 @@ namespace Marrowgate.Desktop.Window;
 /// <summary>
 /// Draws the loaded scenes from the main camera: every enabled mesh renderer, character,
 /// particle and polyline, one shared mesh per primitive kind drawn instanced, lit by the first
-/// directional light, fogged into the camera's background colour. Our world is left-handed
+/// directional light and the point and spot lights nearest the eye, fogged into the camera's background colour. Our world is left-handed
 /// (+Z forward, +X right), the native one right-handed, so the view mirrors Z and front faces
 /// become clockwise.
 /// </summary>
@@ -21,8 +21,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
 
-    private readonly Shader _shader;
-    private readonly Material _material;
+    // Two builds of the lit shader: sun only, and sun with lamps (used while any lamp is near).
+    private readonly LitProgram _sunOnly, _withLamps;
     private readonly Mesh[] _meshes = new Mesh[DrawList.KindCount];
     private readonly Matrix4x4[] _meshFix = new Matrix4x4[DrawList.KindCount];
     private readonly GeneratedMeshes _generated = new();
@@ -30,21 +30,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly SceneView _view = new();
     private readonly ParticleSimulator _particles = new();
     private readonly MotionBlurPass _blur = new();
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity;
+    private readonly List<PLight> _localLights = new();
+    private readonly Vector4[] _localPos = new Vector4[LitShader.MaxLocalLights];
+    private readonly Vector4[] _localColor = new Vector4[LitShader.MaxLocalLights];
+    private readonly Vector4[] _localDir = new Vector4[LitShader.MaxLocalLights];
 
     public RaylibRenderer()
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(_shader, "mvp");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambient");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _sunOnly = new LitProgram(localLights: false);
+        _withLamps = new LitProgram(localLights: true);
 
         // Unit primitives centred on the object, inside a 1 m cube: box, sphere, upright cylinder,
         // a plane facing up. Capsules are a cylinder with two spheres.
@@ -95,16 +89,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.Scalef(1, 1, -1);
         Rlgl.SetCullFace(CullFront);
 
-        SetUniforms(engine, eye.Position, sky, far);
+        var material = SetUniforms(engine, eye.Position, sky, far);
         for (int k = 0; k < DrawList.KindCount; k++)
         {
             int count = _list.Count((MeshKind)k);
             if (count == 0) continue;
             fixed (Matrix4x4* p = _list.Instances((MeshKind)k))
-                Raylib.DrawMeshInstanced(_meshes[k], _material, p, count);
+                Raylib.DrawMeshInstanced(_meshes[k], material, p, count);
         }
         Rlgl.DisableBackfaceCulling();
-        _generated.DrawAll(_material);
+        _generated.DrawAll(material);
         Rlgl.EnableBackfaceCulling();
 
         Rlgl.DrawRenderBatchActive();
@@ -188,7 +182,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return extent;
     }
 
-    private void SetUniforms(Engine engine, Vector3 eye, PColor sky, float far)
+    /// <summary>Sets the lighting of this frame on the program it needs; the material to draw with.</summary>
+    private Material SetUniforms(Engine engine, Vector3 eye, PColor sky, float far)
     {
         PLight? sun = null;
         foreach (var l in engine.Rendering.Lights)
@@ -201,12 +196,79 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var ambient = new Vector3(0.32f) + skyV * 0.12f;
         // Fog reaches nearly full at the far clip, so things fade into the sky instead of popping.
         float density = 2.2f / far;
-        Raylib.SetShaderValue(_shader, _locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogColor, skyV, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogDensity, density, ShaderUniformDataType.Float);
+        int count = PackLocalLights(engine, eye, _localLights, _localPos, _localColor, _localDir);
+        var program = count > 0 ? _withLamps : _sunOnly;
+        var shader = program.Shader;
+        Raylib.SetShaderValue(shader, program.LightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, program.LightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, program.Ambient, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, program.ViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, program.FogColor, skyV, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, program.FogDensity, density, ShaderUniformDataType.Float);
+        if (count > 0)
+        {
+            Raylib.SetShaderValue(shader, program.LocalCount, count, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueV(shader, program.LocalPos, _localPos, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(shader, program.LocalColor, _localColor, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(shader, program.LocalDir, _localDir, ShaderUniformDataType.Vec4, count);
+        }
+        return program.Material;
+    }
+
+    /// <summary>One build of the lit shader, its material and its uniform locations.</summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly Material Material;
+        public readonly int LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity;
+        public readonly int LocalCount, LocalPos, LocalColor, LocalDir;
+
+        public LitProgram(bool localLights)
+        {
+            Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(localLights));
+            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+            LocalCount = Raylib.GetShaderLocation(Shader, "localCount");
+            LocalPos = Raylib.GetShaderLocation(Shader, "localPos");
+            LocalColor = Raylib.GetShaderLocation(Shader, "localColor");
+            LocalDir = Raylib.GetShaderLocation(Shader, "localDir");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+    }
+
+    /// <summary>
+    /// The point and spot lights nearest the eye in the shader's layout: position and range;
+    /// colour times intensity and the spot's outer cosine (-2 for a point light); the spot's
+    /// direction and inner cosine. Returns how many.
+    /// </summary>
+    internal static int PackLocalLights(Engine engine, Vector3 eye, List<PLight> scratch, Vector4[] pos, Vector4[] color, Vector4[] dir)
+    {
+        int n = engine.Rendering.NearestLocalLights(eye, Math.Min(pos.Length, LitShader.MaxLocalLights), scratch);
+        for (int i = 0; i < n; i++)
+        {
+            var l = scratch[i];
+            var o = l.SceneObject;
+            pos[i] = new Vector4(o.Position, l.Range);
+            float outer = -2f, inner = 1f;
+            if (l.Kind == LightKind.Spot)
+            {
+                float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Placement.Deg2Rad;
+                outer = MathF.Cos(half);
+                // The edge softens over the outer fifth of the cone.
+                inner = MathF.Cos(half * 0.8f);
+            }
+            color[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, outer);
+            var d = o.Forward;
+            dir[i] = new Vector4(d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ, inner);
+        }
+        return n;
     }
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -225,7 +287,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Sphere]);
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Cylinder]);
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Plane]);
-        Raylib.UnloadShader(_shader);
+        Raylib.UnloadShader(_sunOnly.Shader);
+        Raylib.UnloadShader(_withLamps.Shader);
     }
 
     /// <summary>Meshes the game built from vertices: uploaded once per renderer, re-uploaded when its arrays change.</summary>

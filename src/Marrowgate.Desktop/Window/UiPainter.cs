@@ -15,12 +15,41 @@ namespace Marrowgate.Desktop.Window;
 internal sealed class UiPainter
 {
     private readonly List<UiDrawItem> _items = new();
+    private readonly Dictionary<string, Texture2D> _captured = new(StringComparer.Ordinal);
+
+    /// <summary>Names of the textures captured from the screen so far.</summary>
+    public IReadOnlyCollection<string> CapturedTextures => _captured.Keys;
+
+    /// <summary>
+    /// Copies the picture drawn so far (the 3D view, before any UI) into the textures the game
+    /// asked for; images whose sprite has such a name draw it from then on.
+    /// </summary>
+    private void TakeScreenTextures(Engine engine)
+    {
+        var screen = engine.Rendering.Screen;
+        if (screen.PendingTextureCaptures.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            foreach (var request in screen.TakeTextureCaptures())
+            {
+                if (_captured.TryGetValue(request.TextureName, out var old)) Raylib.UnloadTexture(old);
+                _captured[request.TextureName] = Raylib.LoadTextureFromImage(image);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
 
     /// <summary>Graphics drawn in the last frame (tests and the bench read it).</summary>
     public int LastItemCount { get; private set; }
 
     public void Draw(Engine engine)
     {
+        TakeScreenTextures(engine);
         var ui = engine.Ui;
         ui.DrawList(_items);
         LastItemCount = _items.Count + ui.GuiCommands.Count;
@@ -28,6 +57,9 @@ internal sealed class UiPainter
         {
             switch (item.Element)
             {
+                case Image image when image.Sprite is { } sprite && _captured.TryGetValue(sprite, out var texture):
+                    DrawTexture(texture, item.ScreenRect, Tint(image, image.Color));
+                    break;
                 case Image image when image.Sprite is not null && DrawSprite(engine, image, item.ScreenRect, Tint(image, image.Color)):
                     break;
                 case Image image:
@@ -100,6 +132,12 @@ internal sealed class UiPainter
         }
         var part = FilledPart(image, r);
         if (part.Width > 0f && part.Height > 0f) Fill(part, color);
+    }
+
+    private static void DrawTexture(Texture2D texture, URect r, PColor color)
+    {
+        if (color.A <= 0f || r.Width <= 0f || r.Height <= 0f) return;
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, RaylibRenderer.ToRaylib(color));
     }
 
     private static void Fill(URect r, PColor color) =>

@@ -8,7 +8,7 @@ namespace Marrowgate.Game.Scenes;
 public static class GameScenes
 {
     /// <summary>Scenes in build order: index 0 opens first.</summary>
-    public static readonly string[] BuildList = [DemoScene.Name];
+    public static readonly string[] BuildList = [SplashScene.Name, MenuScene.Name];
 
     public static void RegisterAll(Engine engine)
     {

@@ -54,6 +54,13 @@ public interface IPlayerControls
 
     void GetOutVehicle();
     void PlaySound();
+
+    /// <summary>
+    /// The vehicle the hero sat in left the world (wrecked, drowned, removed) and the kit has put him
+    /// out beside it: the controller must now read as on foot, lock-out or not. By default the same
+    /// as <see cref="GetOutVehicle"/>; a controller with a lock-out overrides it to skip the lock-out.
+    /// </summary>
+    void VehicleLeft() => GetOutVehicle();
 }
 
 /// <summary>

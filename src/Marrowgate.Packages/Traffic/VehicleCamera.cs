@@ -1,10 +1,13 @@
+using System.Numerics;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Physics;
 
 namespace Marrowgate.Packages.Traffic;
 
 /// <summary>
 /// The camera used while the hero is seated: view 0 is the chase view, view k the k-th extra view.
-/// (Surface agreed with the game; the behaviour is filled in by the traffic kit.)
+/// Extra views are objects whose own placement is read as an offset in the vehicle's space
+/// (bonnet, wheel, far...). Moves its own object; the camera component sits beside it.
 /// </summary>
 public class VehicleCamera : Behaviour
 {
@@ -15,4 +18,51 @@ public class VehicleCamera : Behaviour
 
     /// <summary>0: chase; k: extraViews[k - 1].</summary>
     public int viewIndex;
+
+    public float distance = 7f;
+    public float height = 2.6f;
+    /// <summary>Height above the vehicle's origin the chase view looks at.</summary>
+    public float lookHeight = 1.1f;
+    /// <summary>How quickly the chase view catches up, per second.</summary>
+    public float followRate = 5f;
+
+    [NotCopied] private bool _snap = true;
+
+    /// <summary>The next view: 0, 1, …, N, 0 (N extra views).</summary>
+    public void NextView()
+    {
+        viewIndex++;
+        if (viewIndex > extraViews.Count) viewIndex = 0;
+        _snap = true;
+    }
+
+    /// <summary>Jumps to the view at once (on boarding) instead of easing there.</summary>
+    public void Snap() => _snap = true;
+
+    protected override void OnLateUpdate()
+    {
+        if (target is null || target.IsDestroyed) return;
+        var o = SceneObject;
+        int index = viewIndex;
+        if (index >= 1 && index <= extraViews.Count && extraViews[index - 1] is { IsDestroyed: false } view)
+        {
+            o.SetPositionAndRotation(target.TransformPoint(view.LocalPosition), target.Rotation * view.LocalRotation);
+            _snap = true;
+            return;
+        }
+        var fwd = target.Forward;
+        var flat = new Vector3(fwd.X, 0f, fwd.Z);
+        flat = flat.LengthSquared() > 1e-4f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var focus = target.Position + Vector3.UnitY * lookHeight;
+        var desired = target.Position - flat * distance + Vector3.UnitY * height;
+        // Pulled in front of walls between the car and the camera.
+        var toCam = desired - focus;
+        float len = toCam.Length();
+        if (len > 0.1f && Engine.Physics.Raycast(focus, toCam, out var hit, len) && hit.Body?.SceneObject != target)
+            desired = focus + toCam / len * MathF.Max(1f, hit.Distance - 0.3f);
+        var pos = _snap ? desired : Vector3.Lerp(o.Position, desired, 1f - MathF.Exp(-followRate * Time.Delta));
+        _snap = false;
+        var look = focus - pos;
+        o.SetPositionAndRotation(pos, look.LengthSquared() > 1e-6f ? Placement.LookRotation(look) : o.Rotation);
+    }
 }

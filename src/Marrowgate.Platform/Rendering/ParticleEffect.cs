@@ -1,3 +1,4 @@
+using System.Numerics;
 using Marrowgate.Platform.Core;
 
 namespace Marrowgate.Platform.Rendering;
@@ -21,6 +22,22 @@ public sealed class ParticleEmitter
     public float Spread = 25f;
     /// <summary>Gravity multiplier (1 falls like a body, 0 floats).</summary>
     public float Gravity;
+
+    /// <summary>Particles are drawn toward (or pushed from) <see cref="GravityPoint"/>.</summary>
+    public bool UseGravityPoint;
+    /// <summary>World point of the pull.</summary>
+    public Vector3 GravityPoint;
+    /// <summary>Acceleration toward the point in units per second²; negative pushes away.</summary>
+    public float GravityPointStrength = 5f;
+
+    /// <summary>Particles steer onto <see cref="HomingTarget"/> and end when they reach it.</summary>
+    public bool UseHomingTarget;
+    /// <summary>World point the particles home in on.</summary>
+    public Vector3 HomingTarget;
+    /// <summary>How fast a particle's heading turns onto the target, per second (higher steers harder).</summary>
+    public float HomingStrength = 4f;
+    /// <summary>A homing particle ends within this distance of the target.</summary>
+    public float HomingArriveDistance = 0.3f;
 }
 
 public enum EffectEndAction { None, Deactivate, Destroy }

@@ -38,6 +38,34 @@ public sealed class RenderingSystem : EngineSystem
         }
     }
 
+    /// <summary>
+    /// The point and spot lights that reach nearest to <paramref name="point"/> (distance to the
+    /// light less its range), at most <paramref name="max"/>, nearest first, into <paramref name="into"/>.
+    /// Lights with no range or no intensity light nothing and are left out.
+    /// </summary>
+    public int NearestLocalLights(System.Numerics.Vector3 point, int max, List<Light> into)
+    {
+        into.Clear();
+        if (max <= 0) return 0;
+        var lights = _lights.Items;
+        _lightScores.Clear();
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind == LightKind.Directional || !l.IsActiveAndEnabled) continue;
+            if (!(l.Range > 0f) || !(l.Intensity > 0f) || !float.IsFinite(l.Intensity)) continue;
+            float score = System.Numerics.Vector3.Distance(point, l.SceneObject.Position) - l.Range;
+            _lightScores.Add((score, l));
+        }
+        _lightScores.Sort(static (a, b) => a.Score.CompareTo(b.Score));
+        int n = Math.Min(max, _lightScores.Count);
+        for (int i = 0; i < n; i++) into.Add(_lightScores[i].Light);
+        _lightScores.Clear();
+        return n;
+    }
+
+    private readonly List<(float Score, Light Light)> _lightScores = new();
+
     /// <summary>Enabled cameras in drawing order (rising depth; ties keep enabling order).</summary>
     public List<Camera> CamerasInDrawOrder() => _cameras.OrderBy(c => c.Depth).ToList();
 

@@ -9,6 +9,9 @@ public sealed record ResolutionRequest(int Width, int Height, bool FullScreen) :
 /// <summary>Write the next drawn frame to an image file (the host resolves a relative path against the data folder).</summary>
 public sealed record CaptureRequest(string Path) : ScreenRequest;
 
+/// <summary>Copy the next drawn 3D picture into the texture <paramref name="TextureName"/>, which images showing that sprite name then draw.</summary>
+public sealed record TextureCaptureRequest(string TextureName) : ScreenRequest;
+
 /// <summary>
 /// The window the game draws into. The host keeps the size and the display resolution up to
 /// date and carries out the requests; headless, requests are only recorded, but the size and
@@ -73,6 +76,34 @@ public sealed class Screen
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Enqueue(new CaptureRequest(path));
+    }
+
+    private readonly Queue<TextureCaptureRequest> _textureCaptures = new();
+
+    /// <summary>Texture captures not yet taken by the host's painter, oldest first.</summary>
+    public IReadOnlyCollection<TextureCaptureRequest> PendingTextureCaptures => _textureCaptures;
+
+    /// <summary>
+    /// Asks for the screen (the 3D picture, without the UI) to be copied into the texture
+    /// <paramref name="textureName"/>; an <c>Image</c> whose sprite is that name shows it.
+    /// Headless the request is only recorded.
+    /// </summary>
+    public void CaptureToTexture(string textureName)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(textureName);
+        var r = new TextureCaptureRequest(textureName);
+        // Headless nobody takes them; keep the queue from growing without end.
+        if (_textureCaptures.Count >= 32) _textureCaptures.Dequeue();
+        _textureCaptures.Enqueue(r);
+        History.Add(r);
+    }
+
+    /// <summary>Host: takes the texture captures to carry out, oldest first.</summary>
+    public List<TextureCaptureRequest> TakeTextureCaptures()
+    {
+        var list = new List<TextureCaptureRequest>(_textureCaptures);
+        _textureCaptures.Clear();
+        return list;
     }
 
     /// <summary>Host: takes the requests to carry out, oldest first.</summary>

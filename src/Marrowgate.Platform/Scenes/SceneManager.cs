@@ -17,7 +17,8 @@ public sealed class SceneManager
     private readonly List<Scene> _loaded = new();
     private readonly List<Request> _queue = new();
 
-    private sealed record Request(string Name, LoadMode Mode, SceneOperation? Operation, bool Unload, double ReadyAt);
+    // An unload may wait for a load of the same scene still on its way (After), so it removes that copy.
+    private sealed record Request(string Name, LoadMode Mode, SceneOperation? Operation, bool Unload, double ReadyAt, Request? After = null);
 
     internal SceneManager(Engine engine)
     {
@@ -142,11 +143,16 @@ public sealed class SceneManager
         return true;
     }
 
-    /// <summary>Unloads at the end of this frame.</summary>
+    /// <summary>
+    /// Unloads at the end of this frame, or, when a load of that scene is still pending, right
+    /// after that load completes (otherwise the unload would find nothing and the load would
+    /// leave a copy behind).
+    /// </summary>
     public SceneOperation UnloadAsync(string name)
     {
         var op = new SceneOperation(name, isUnload: true);
-        _queue.Add(new Request(name, LoadMode.Additive, op, true, 0));
+        var pending = _queue.LastOrDefault(r => !r.Unload && r.Name == name);
+        _queue.Add(new Request(name, LoadMode.Additive, op, true, 0, pending));
         return op;
     }
 
@@ -172,10 +178,17 @@ public sealed class SceneManager
         if (_queue.Count == 0) return;
         double now = _engine.Clock.UnscaledNow;
         var ready = new List<Request>();
+        HashSet<Request>? waiting = null;
         foreach (var r in _queue)
         {
-            if (r.ReadyAt <= now + 1e-9) ready.Add(r);
-            else if (r.Operation is { } op && AsyncLoadSeconds > 0)
+            bool due = r.ReadyAt <= now + 1e-9 && (r.After is null || waiting is null || !waiting.Contains(r.After));
+            if (due)
+            {
+                ready.Add(r);
+                continue;
+            }
+            (waiting ??= new()).Add(r);
+            if (r.Operation is { } op && AsyncLoadSeconds > 0)
                 op.Progress = (float)Math.Clamp(0.9 * (1 - (r.ReadyAt - now) / AsyncLoadSeconds), 0, 0.9);
         }
         foreach (var r in ready) _queue.Remove(r);

@@ -90,6 +90,43 @@ public class SceneTests
     }
 
     [Fact]
+    public void An_async_unload_waits_for_a_pending_load_of_that_scene_so_enter_leave_enter_leaves_one_copy()
+    {
+        using var h = WithScenes();
+        var scenes = h.Engine.Scenes;
+        scenes.LoadNow("Menu");
+        scenes.AsyncLoadSeconds = 0.1f;
+
+        var first = scenes.LoadAsync("District", LoadMode.Additive);
+        h.Frame(0.03f);
+        var unload = scenes.UnloadAsync("District");
+        h.Frame(0.03f);
+        Assert.False(unload.IsDone);
+        Assert.False(scenes.IsLoaded("District"));
+        scenes.LoadAsync("District", LoadMode.Additive);
+        h.Frames(10, 0.03f);
+
+        Assert.True(first.IsDone);
+        Assert.True(unload.IsDone);
+        Assert.False(unload.Failed);
+        Assert.Single(scenes.LoadedScenes, s => s.Name == "District");
+        Assert.Single(h.Engine.FindAllWithTag("Street"));
+        Assert.DoesNotContain(h.Log.Entries, e => e.Message.Contains("cannot be unloaded"));
+    }
+
+    [Fact]
+    public void An_async_unload_with_no_pending_load_still_happens_at_the_end_of_the_frame()
+    {
+        using var h = WithScenes();
+        h.Engine.Scenes.LoadNow("Menu");
+        h.Engine.Scenes.LoadNow("District", LoadMode.Additive);
+        var op = h.Engine.Scenes.UnloadAsync("District");
+        h.Frame();
+        Assert.True(op.IsDone);
+        Assert.False(h.Engine.Scenes.IsLoaded("District"));
+    }
+
+    [Fact]
     public void A_missing_or_broken_scene_logs_an_error_and_changes_nothing()
     {
         using var h = WithScenes();

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Marrowgate.Game.Progress;
+using Marrowgate.Game.Scenes.Common;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Rendering;
+using Marrowgate.Platform.Scenes;
+using Marrowgate.Platform.UI;
+
+namespace Marrowgate.Game.Scenes;
+
+/// <summary>The side scenes reached from the city: the gym, the ranch and the garden. Each has a way back and a plain pause screen.</summary>
+public static class SideScenes
+{
+    public const string Gym = "ToGym", Horse = "ToHorse", Garden = "ToGarden";
+
+    [GameScene(Gym)]
+    public static void BuildGym(Scene scene)
+    {
+        var boxes = Common(scene, "The gym", new Color(0.45f, 0.45f, 0.5f), new Color(0.82f, 0.8f, 0.78f));
+        // Mats, benches and racks.
+        for (int i = 0; i < 4; i++)
+            boxes.Add(new Vector3(-6 + i * 4, 0.05f, 4), new Vector3(3, 0.1f, 5), new Color(0.2f, 0.35f, 0.75f));
+        for (int i = 0; i < 3; i++)
+        {
+            boxes.Add(new Vector3(-5 + i * 5, 0.45f, -5), new Vector3(0.6f, 0.9f, 2.2f), new Color(0.15f, 0.15f, 0.17f), "destructibleProp");
+            boxes.Add(new Vector3(-5 + i * 5, 1.2f, -6.5f), new Vector3(2.4f, 0.12f, 0.12f), new Color(0.7f, 0.7f, 0.72f));
+        }
+        boxes.Add(new Vector3(7, 1f, 0), new Vector3(1.2f, 2f, 5), new Color(0.8f, 0.2f, 0.2f), "destructibleProp");
+        Finish(scene, boxes, "Gym");
+    }
+
+    [GameScene(Horse)]
+    public static void BuildHorse(Scene scene)
+    {
+        var boxes = Common(scene, "The ranch", new Color(0.45f, 0.62f, 0.3f), null);
+        var wood = new Color(0.55f, 0.38f, 0.22f);
+        // Paddock fence and a stable.
+        for (int i = -3; i <= 3; i++)
+        {
+            boxes.Add(new Vector3(i * 4, 0.6f, -10), new Vector3(0.2f, 1.2f, 0.2f), wood);
+            boxes.Add(new Vector3(i * 4, 0.6f, 10), new Vector3(0.2f, 1.2f, 0.2f), wood);
+        }
+        boxes.Add(new Vector3(0, 0.9f, -10), new Vector3(24, 0.15f, 0.1f), wood, "building");
+        boxes.Add(new Vector3(0, 0.9f, 10), new Vector3(24, 0.15f, 0.1f), wood, "building");
+        boxes.Add(new Vector3(-10, 2f, 0), new Vector3(6, 4f, 8), new Color(0.62f, 0.22f, 0.18f), "building");
+        boxes.Add(new Vector3(-10, 4.3f, 0), new Vector3(6.6f, 0.6f, 8.6f), new Color(0.3f, 0.28f, 0.26f));
+        boxes.Add(new Vector3(6, 0.5f, 5), new Vector3(2, 1f, 2), new Color(0.85f, 0.75f, 0.35f), "destructibleProp");
+        Finish(scene, boxes, "Ranch");
+    }
+
+    [GameScene(Garden)]
+    public static void BuildGarden(Scene scene)
+    {
+        var boxes = Common(scene, "The garden", new Color(0.36f, 0.58f, 0.3f), null);
+        var hedge = new Color(0.18f, 0.4f, 0.2f);
+        boxes.Add(new Vector3(0, 0.8f, -12), new Vector3(26, 1.6f, 1.2f), hedge, "building");
+        boxes.Add(new Vector3(-12.5f, 0.8f, 0), new Vector3(1.2f, 1.6f, 24), hedge, "building");
+        boxes.Add(new Vector3(12.5f, 0.8f, 0), new Vector3(1.2f, 1.6f, 24), hedge, "building");
+        Color[] flowers = [new(0.95f, 0.35f, 0.45f), new(0.98f, 0.85f, 0.3f), new(0.65f, 0.4f, 0.9f)];
+        for (int i = 0; i < 9; i++)
+            boxes.Add(new Vector3(-8 + i * 2, 0.2f, -7), new Vector3(1.4f, 0.4f, 1.4f), flowers[i % 3]);
+        boxes.Add(new Vector3(6, 0.3f, 3), new Vector3(4, 0.6f, 4), new Color(0.3f, 0.55f, 0.85f));
+        Finish(scene, boxes, "Garden");
+    }
+
+    private static StaticBoxes Common(Scene scene, string title, Color ground, Color? walls)
+    {
+        Kit.Sun(scene);
+        Kit.PositionStore(scene);
+        var boxes = new StaticBoxes();
+        boxes.Add(new Vector3(0, -0.1f, 0), new Vector3(30, 0.2f, 30), ground, "Ground");
+        if (walls is { } w)
+        {
+            boxes.Add(new Vector3(0, 2.5f, -10), new Vector3(20, 5, 0.3f), w, "building");
+            boxes.Add(new Vector3(-10, 2.5f, 0), new Vector3(0.3f, 5, 20), w, "building");
+            boxes.Add(new Vector3(10, 2.5f, 0), new Vector3(0.3f, 5, 20), w, "building");
+        }
+        _ = title;
+        return boxes;
+    }
+
+    private static void Finish(Scene scene, StaticBoxes boxes, string place)
+    {
+        boxes.Emit(scene, place);
+        var hero = Kit.Hero(scene, new Vector3(0f, 0.05f, 6f), 180f, cameraFar: 200f);
+        var exit = scene.CreateObject("ExitToCity");
+        exit.Add<ExitToCity>();
+        var hud = Kit.Canvas(scene, place + " HUD");
+        Kit.Label(hud, "Title", place, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(400, 50), 36, TextAlignment.MiddleCenter, Kit.Accent);
+        Kit.Button(hud, "Back Button", "Back to the city", new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(240, 52),
+            new Color(0.2f, 0.55f, 0.9f), Kit.Calls(exit, nameof(ExitToCity), nameof(ExitToCity.GoTo)), 22);
+        ScreensKit.PlainPause(scene, hero.Camera);
+    }
+}

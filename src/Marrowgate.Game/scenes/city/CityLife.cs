@@ -1,0 +1,235 @@
+using System.Numerics;
+using Marrowgate.Game.Progress;
+using Marrowgate.Game.Scenes.Common;
+using Marrowgate.Packages.Traffic;
+using Marrowgate.Platform.Audio;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Physics;
+using Marrowgate.Platform.Rendering;
+using Marrowgate.Platform.Scenes;
+
+namespace Marrowgate.Game.Scenes.City;
+
+/// <summary>What the HUD and the controller need from the rest of the city.</summary>
+internal sealed record CityLife(HeroRig Hero, SceneObject FreeCar, SceneObject Muscle02, SceneObject Ambulance,
+    SceneObject MusicOnFoot, SceneObject MusicVehicle, SceneObject MusicMission, Wasted Danger, SceneObject Probe);
+
+public static partial class CityScene
+{
+    /// <summary>Scenes streamed in around the probe, with the volume each one's area is.</summary>
+    public static readonly (string Scene, Vector3 Center, Vector3 Size)[] Districts =
+    [
+        ("City/Park", new(540f, 60f, 400f), new(240f, 160f, 240f)),
+        ("City/Docks", new(860f, 60f, 200f), new(320f, 160f, 420f)),
+        ("City/Market", new(330f, 60f, 240f), new(260f, 160f, 180f)),
+        ("City/Ranch", new(280f, 60f, 560f), new(220f, 160f, 160f)),
+    ];
+
+    /// <summary>Where the hero stands when the city opens without a saved position: before his home.</summary>
+    public static readonly Vector3 DefaultSpawn = CityMap.HomeReturn + new Vector3(2f, 0f, 0f);
+
+    private static CityLife BuildLife(Scene scene, StaticBoxes boxes, SceneObject places)
+    {
+        // He looks down his street, west, until a saved position turns him.
+        var hero = Kit.Hero(scene, DefaultSpawn, 262f, cameraFar: 650f, cameraBack: 7f, cameraUp: 3.4f);
+
+        // The streaming probe: after its first second it rides on the camera.
+        var probe = scene.CreateObject("AdditiveTrig");
+        probe.Layer = ProbeLayer;
+        probe.Position = new Vector3(0f, -100f, 0f);
+        probe.Add<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        probe.Add<SphereCollider>(c => { c.Radius = 1f; c.IsTrigger = true; });
+        probe.Add<AdditiveTrig>(t => t.Camera = hero.Camera);
+        var districts = scene.CreateObject("Districts");
+        foreach (var (name, center, size) in Districts)
+        {
+            var v = districts.CreateChild(name);
+            v.Layer = DistrictLayer;
+            v.Position = center;
+            v.Add<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
+            v.Add<AdditiveLoad>(a => a.OpenScene = name);
+        }
+
+        Doorways(scene, hero.Player);
+        Places(places, boxes);
+        BuildEnvironments(scene);
+
+        var cars = scene.CreateObject("Vehicles");
+        var freeCar = Car(cars, "Free Car", new Vector3(352f, CityMap.RoadTop + 0.1f, 163f), 90f, new Color(0.15f, 0.55f, 0.85f), "HandleTrigger");
+        var muscle = Car(cars, "Muscle02", new Vector3(420f, CityMap.RoadTop + 0.1f, 157f), 90f, new Color(0.9f, 0.75f, 0.1f), "HandleTrigger");
+        muscle.SetActive(false);
+        var ambulance = Car(cars, "Ambulance", new Vector3(200f + 3f, CityMap.RoadTop + 0.1f, 250f), 0f, new Color(0.95f, 0.95f, 0.95f), "HandleTrigger", tall: true);
+        ambulance.SetActive(false);
+
+        // The vehicles the hero can buy wait by his home; each zone admits him once he owns it.
+        Car(cars, "Motorbike", new Vector3(355f, CityMap.WalkTop + 0.05f, 188f), 0f, new Color(0.85f, 0.15f, 0.15f), "BuyTrigger1", bike: true);
+        Car(cars, "Owned Car 1", new Vector3(312f, CityMap.WalkTop + 0.05f, 190f), 0f, new Color(0.2f, 0.7f, 0.35f), "BuyTrigger2");
+        Car(cars, "Owned Car 2", new Vector3(305f, CityMap.WalkTop + 0.05f, 190f), 0f, new Color(0.55f, 0.25f, 0.7f), "BuyTrigger3");
+        Helicopter(cars, CityMap.Helipad + new Vector3(0f, 0.1f, 0f));
+
+        var danger = scene.CreateObject("Danger Zone");
+        danger.Position = CityMap.DangerZone.Center;
+        danger.Add<BoxCollider>(c => { c.Size = CityMap.DangerZone.Size; c.IsTrigger = true; });
+        var alarm = danger.CreateChild("Alarm");
+        alarm.Add<AudioSource>(a => { a.Clip = ClipLibrary.Shared.Get(ClipLibrary.Warning); a.Loop = true; a.PlayOnEnable = true; });
+        var wasted = danger.Add<Wasted>();
+        Kit.Sign(places, boxes, "Quarry: keep out!", CityMap.DangerZone.Center with { Y = CityMap.GroundY, Z = CityMap.DangerZone.Center.Z - 26f }, new Color(0.85f, 0.18f, 0.14f));
+
+        var music = scene.CreateObject("Music");
+        var onFoot = Music(music, "Audio_player", ClipLibrary.MusicOnFoot, true);
+        var vehicle = Music(music, "Audio_vehicle", ClipLibrary.MusicVehicle, false);
+        var mission = Music(music, "Audio_mission", ClipLibrary.MusicMission, false);
+        scene.CreateObject("AudioControl").Add<AudioControl>(a =>
+        {
+            a.Audio_player = onFoot;
+            a.Audio_vehicle = vehicle;
+            a.Audio_mission = mission;
+            a.Main_camera = hero.Camera;
+        });
+
+        var traffic = scene.CreateObject("Traffic");
+        traffic.Add<TrafficSpawner>(t => { t.player = hero.Player; t.maxVehicles = 20; t.maxHumans = 30; });
+        return new CityLife(hero, freeCar, muscle, ambulance, onFoot, vehicle, mission, wasted, probe);
+    }
+
+    private static SceneObject Music(SceneObject parent, string name, string clip, bool on)
+    {
+        var o = parent.CreateChild(name);
+        o.Add<AudioSource>(a => { a.Clip = ClipLibrary.Shared.Get(clip); a.Loop = true; a.PlayOnEnable = true; });
+        o.SetActive(on);
+        return o;
+    }
+
+    private static void Doorways(Scene scene, SceneObject player)
+    {
+        var effect = ScreensKit.Fade(scene, "Going in...");
+        (string Name, (Vector3 Center, Vector3 Size) Door, string Level)[] doors =
+        [
+            ("Home Door", CityMap.HomeDoor, "ToHome"),
+            ("Gym Door", CityMap.GymDoor, "ToGym"),
+            ("Ranch Door", CityMap.RanchDoor, "ToHorse"),
+            ("Garden Door", CityMap.GardenDoor, "ToGarden"),
+        ];
+        foreach (var (name, door, level) in doors)
+            Kit.Doorway(scene, name, door.Center, door.Size, level, player,
+                d => d.Add<LoadScene>(l => { l.player = player; l.level = level; l.effect = effect; }));
+    }
+
+    private static void Places(SceneObject places, StaticBoxes boxes)
+    {
+        var signColours = new Dictionary<string, Color>
+        {
+            ["Mission"] = new(0.95f, 0.62f, 0.12f),
+            ["Shop"] = new(0.2f, 0.6f, 0.3f),
+        };
+        foreach (var (name, at) in CityMap.Places)
+        {
+            var marker = places.CreateChild("Marker " + name);
+            marker.Position = at;
+            var colour = name.StartsWith("Mission") ? signColours["Mission"] : name.EndsWith("Shop") ? signColours["Shop"] : new Color(0.25f, 0.45f, 0.85f);
+            Kit.Sign(places, boxes, name, at + new Vector3(2.5f, -0.15f, 0f), colour);
+        }
+        Kit.Sign(places, boxes, "Home", CityMap.HomeDoor.Center with { X = CityMap.HomeDoor.Center.X + 4f, Y = CityMap.GroundY }, new Color(0.2f, 0.55f, 0.9f));
+        Kit.Sign(places, boxes, "Gym", CityMap.GymDoor.Center with { X = CityMap.GymDoor.Center.X + 4f, Y = CityMap.GroundY }, new Color(0.85f, 0.2f, 0.2f));
+        Kit.Sign(places, boxes, "Ranch", CityMap.RanchDoor.Center with { X = CityMap.RanchDoor.Center.X + 4f, Y = CityMap.GroundY }, new Color(0.62f, 0.4f, 0.2f));
+        Kit.Sign(places, boxes, "Garden", CityMap.GardenDoor.Center with { Z = CityMap.GardenDoor.Center.Z + 4f, Y = CityMap.GroundY }, new Color(0.3f, 0.7f, 0.35f), 90f);
+        Kit.Sign(places, boxes, "Helipad", CityMap.Helipad + new Vector3(12f, -0.15f, 0f), new Color(0.25f, 0.45f, 0.85f));
+    }
+
+    /// <summary>A simple car: a rigid body with a box body tagged "Vehicle", a cabin, wheels and its boarding zone.</summary>
+    private static SceneObject Car(SceneObject parent, string name, Vector3 at, float yaw, Color paint, string zoneTag, bool tall = false, bool bike = false)
+    {
+        if (bike) return Bike(parent, name, at, yaw, paint, zoneTag);
+        var car = parent.CreateChild(name);
+        car.Position = at;
+        car.EulerAngles = new Vector3(0f, yaw, 0f);
+        car.Add<RigidBody>(b => { b.Mass = 1200f; b.AngularDrag = 0.5f; });
+        var body = car.CreateChild("Body");
+        body.Tag = "Vehicle";
+        body.LocalPosition = new Vector3(0f, 0.88f, 0f);
+        // Down to the wheels' bottom, so the car rests on its tyres.
+        body.Add<BoxCollider>(c => { c.Size = new Vector3(1.9f, (tall ? 1.9f : 1f) + 0.25f, 4.3f); c.Center = new Vector3(0f, -0.125f, 0f); });
+        var shell = body.CreateChild("Shell");
+        shell.LocalScale = new Vector3(1.9f, tall ? 1.9f : 1f, 4.3f);
+        shell.LocalPosition = new Vector3(0f, tall ? 0.45f : 0f, 0f);
+        shell.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material("Paint", paint); });
+        var cabin = car.CreateChild("Cabin");
+        cabin.LocalPosition = new Vector3(0f, tall ? 2.2f : 1.55f, tall ? 1.2f : -0.2f);
+        cabin.LocalScale = new Vector3(1.7f, 0.7f, tall ? 1.6f : 2.2f);
+        cabin.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material("Glass", new Color(0.2f, 0.26f, 0.34f)); });
+        foreach (var (x, z) in new[] { (-0.95f, 1.4f), (0.95f, 1.4f), (-0.95f, -1.4f), (0.95f, -1.4f) })
+        {
+            var wheel = car.CreateChild("Wheel");
+            wheel.LocalPosition = new Vector3(x, 0.38f, z);
+            wheel.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+            wheel.LocalScale = new Vector3(0.76f, 0.3f, 0.76f);
+            wheel.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Cylinder; r.Material = new Material("Tyre", new Color(0.08f, 0.08f, 0.08f)); });
+        }
+        Zone(car, zoneTag, new Vector3(-1.8f, 1f, 0f), new Vector3(1.6f, 2f, 3f));
+        return car;
+    }
+
+    private static SceneObject Bike(SceneObject parent, string name, Vector3 at, float yaw, Color paint, string zoneTag)
+    {
+        var bike = parent.CreateChild(name);
+        bike.Position = at;
+        bike.EulerAngles = new Vector3(0f, yaw, 0f);
+        bike.Add<RigidBody>(b => { b.Mass = 180f; b.FreezeRotation = true; });
+        var body = bike.CreateChild("Body");
+        body.Tag = "Vehicle";
+        body.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        body.Add<BoxCollider>(c => { c.Size = new Vector3(0.5f, 1.2f, 1.9f); c.Center = Vector3.Zero; });
+        var frame = body.CreateChild("Frame");
+        frame.LocalScale = new Vector3(0.35f, 0.45f, 1.3f);
+        frame.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        frame.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material("Paint", paint); });
+        foreach (float z in new[] { -0.7f, 0.7f })
+        {
+            var wheel = bike.CreateChild("Wheel");
+            wheel.LocalPosition = new Vector3(0f, 0.34f, z);
+            wheel.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+            wheel.LocalScale = new Vector3(0.68f, 0.14f, 0.68f);
+            wheel.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Cylinder; r.Material = new Material("Tyre", new Color(0.08f, 0.08f, 0.08f)); });
+        }
+        Zone(bike, zoneTag, new Vector3(-1.2f, 1f, 0f), new Vector3(1.4f, 2f, 2.2f));
+        return bike;
+    }
+
+    /// <summary>The helicopter for sale, on its pad: a body tagged "Helicop", its boarding zone and rotor.</summary>
+    private static void Helicopter(SceneObject parent, Vector3 at)
+    {
+        var heli = parent.CreateChild("Helicopter");
+        heli.Position = at;
+        heli.Add<RigidBody>(b => { b.Mass = 1500f; b.FreezeRotation = true; });
+        var body = heli.CreateChild("Body");
+        body.Tag = "Helicop";
+        body.LocalPosition = new Vector3(0f, 1.4f, 0f);
+        body.Add<BoxCollider>(c => c.Size = new Vector3(2.4f, 2.6f, 5f));
+        void Part(string name, Vector3 pos, Vector3 size, Color color)
+        {
+            var o = heli.CreateChild(name);
+            o.LocalPosition = pos;
+            o.LocalScale = size;
+            o.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material(name, color); });
+        }
+        var paint = new Color(0.95f, 0.55f, 0.1f);
+        Part("Cabin", new Vector3(0f, 1.5f, 0.5f), new Vector3(2.2f, 2f, 4f), paint);
+        Part("Tail", new Vector3(0f, 1.9f, -4f), new Vector3(0.5f, 0.5f, 5f), paint);
+        Part("Fin", new Vector3(0f, 2.6f, -6.3f), new Vector3(0.15f, 1.4f, 0.8f), paint);
+        Part("Rotor", new Vector3(0f, 2.75f, 0.5f), new Vector3(10f, 0.06f, 0.35f), new Color(0.15f, 0.15f, 0.17f));
+        Part("Rotor 2", new Vector3(0f, 2.75f, 0.5f), new Vector3(0.35f, 0.06f, 10f), new Color(0.15f, 0.15f, 0.17f));
+        Part("Skids", new Vector3(0f, 0.15f, 0.5f), new Vector3(2.4f, 0.12f, 3.6f), new Color(0.2f, 0.2f, 0.22f));
+        var heliTarget = heli.CreateChild("Heli");
+        heliTarget.Tag = "Heli";
+        heliTarget.LocalPosition = new Vector3(0f, 2f, 0f);
+        Zone(heli, "BuyTrigger4", new Vector3(-2.4f, 1f, 0.5f), new Vector3(2f, 2.4f, 4f));
+    }
+
+    private static void Zone(SceneObject owner, string tag, Vector3 local, Vector3 size)
+    {
+        var zone = owner.CreateChild("Boarding Zone");
+        zone.Tag = tag;
+        zone.LocalPosition = local;
+        zone.Add<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
+    }
+}

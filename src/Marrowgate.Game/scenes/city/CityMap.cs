@@ -1,0 +1,119 @@
+using System.Numerics;
+
+namespace Marrowgate.Game.Scenes.City;
+
+/// <summary>
+/// The city's plan, shared by its builder, the traffic kit (lanes) and later missions (places):
+/// a plateau 700 m by 1 km with its top at <see cref="GroundY"/>, downtown's street grid in the
+/// south, the airport and the hills in the north, and the harbour at sea level in the east.
+/// </summary>
+public static class CityMap
+{
+    public const float GroundY = 19.5f;
+    public const float RoadTop = GroundY + 0.05f;
+    public const float WalkTop = GroundY + 0.15f;
+    public const float RoadHalfWidth = 6f;
+    public const float SidewalkWidth = 4f;
+    public const float LaneOffset = 3f;
+    public const float PlateauEast = 700f;
+    public const float DowntownNorth = 660f;
+    public const float SeaLevel = 0.4f;
+    public const float QuayTop = 1.0f;
+
+    /// <summary>Streets running east-west (their z) and north-south (their x).</summary>
+    public static readonly float[] EastWest = [160f, 320f, 480f, 640f];
+    public static readonly float[] NorthSouth = [60f, 200f, 460f, 620f];
+
+    /// <summary>How far north each north-south street runs: two go on to the airport and the hills.</summary>
+    public static float NorthEnd(float x) => x is 200f or 620f ? 980f : 646f;
+
+    /// <summary>The street down to the harbour: along x from the plateau's edge to the quay, centred on this z.</summary>
+    public const float HarbourRoadZ = 171f;
+    public const float QuayWest = 790f;
+
+    // Fixed return points of the position store, on pavement before each building.
+    public static readonly Vector3 HomeReturn = new(336.33f, 20f, 172.17f);
+    public static readonly Vector3 GymReturn = new(368.812f, 20f, 327.94f);
+    public static readonly Vector3 RanchReturn = new(281.41f, 20f, 494.637f);
+    public static readonly Vector3 GardenReturn = new(637.403f, 20f, 443.033f);
+    public static readonly Vector3 DockSpot = new(841.2722f, 1.210763f, 170.8203f);
+
+    /// <summary>Doorway volumes (centre, size) of the four buildings; each lies a few metres behind its return point.</summary>
+    public static readonly (Vector3 Center, Vector3 Size) HomeDoor = (new(336.33f, 20.7f, 181.6f), new(3f, 2.4f, 1.4f));
+    public static readonly (Vector3 Center, Vector3 Size) GymDoor = (new(368.812f, 20.7f, 333.3f), new(3f, 2.4f, 1.4f));
+    public static readonly (Vector3 Center, Vector3 Size) RanchDoor = (new(281.41f, 20.7f, 499.6f), new(3f, 2.4f, 1.4f));
+    public static readonly (Vector3 Center, Vector3 Size) GardenDoor = (new(644.6f, 20.7f, 443.033f), new(1.4f, 2.4f, 3f));
+
+    /// <summary>Lots kept for the four buildings (min x, min z, max x, max z).</summary>
+    public static readonly (float X0, float Z0, float X1, float Z1)[] KeptLots =
+    [
+        (298f, 176f, 374f, 212f), // home, with room for his vehicles either side
+        (350f, 334f, 388f, 364f), // gym
+        (262f, 500f, 302f, 532f), // ranch
+        (642f, 424f, 676f, 462f), // garden
+    ];
+
+    /// <summary>The park: one whole block between streets.</summary>
+    public static readonly (float X0, float Z0, float X1, float Z1) Park = (470f, 330f, 610f, 470f);
+
+    /// <summary>Named places for missions, shops and stations (marker objects in the city carry these names).</summary>
+    public static readonly IReadOnlyDictionary<string, Vector3> Places = new Dictionary<string, Vector3>
+    {
+        ["Mission Start 1"] = new(150f, WalkTop, 171f),
+        ["Mission Start 2"] = new(420f, WalkTop, 491f),
+        ["Mission Start 3"] = new(120f, WalkTop, 651f),
+        ["Mission Start 4"] = new(560f, WalkTop, 311f),
+        ["Car Shop"] = new(290f, WalkTop, 171f),
+        ["Bike Shop"] = new(130f, WalkTop, 331f),
+        ["Heli Shop"] = new(160f, WalkTop, 700f),
+        ["Treadmill"] = new(400f, WalkTop, 331f),
+        ["Boxing Ring"] = new(520f, WalkTop, 400f),
+        ["Speed Camera"] = new(460f, RoadTop, 560f),
+        ["Gas Station"] = new(70f + 40f, WalkTop, 491f),
+        ["Ship Dock"] = DockSpot,
+    };
+
+    /// <summary>Where the danger zone sits in the hills (centre, size).</summary>
+    public static readonly (Vector3 Center, Vector3 Size) DangerZone = (new(600f, GroundY + 3f, 900f), new(40f, 8f, 40f));
+
+    /// <summary>The helipad's centre on the airfield.</summary>
+    public static readonly Vector3 Helipad = new(110f, WalkTop, 720f);
+
+    /// <summary>
+    /// Driving lanes as polylines, two per street (keep right): east-west streets carry +x at
+    /// z − 3 and −x at z + 3; north-south streets carry +z at x + 3 and −z at x − 3. Points sit
+    /// on the road surface at each crossing.
+    /// </summary>
+    public static IReadOnlyList<Vector3[]> Lanes { get; } = BuildLanes();
+
+    private static Vector3[][] BuildLanes()
+    {
+        var lanes = new List<Vector3[]>();
+        foreach (float z in EastWest)
+        {
+            var xs = new List<float> { 0f + 4f };
+            xs.AddRange(NorthSouth);
+            xs.Add(PlateauEast - 4f);
+            lanes.Add(xs.Select(x => new Vector3(x, RoadTop, z - LaneOffset)).ToArray());
+            lanes.Add(xs.AsEnumerable().Reverse().Select(x => new Vector3(x, RoadTop, z + LaneOffset)).ToArray());
+        }
+        foreach (float x in NorthSouth)
+        {
+            var zs = new List<float> { 4f };
+            zs.AddRange(EastWest.Where(z => z < NorthEnd(x)));
+            zs.Add(NorthEnd(x));
+            lanes.Add(zs.Select(z => new Vector3(x + LaneOffset, RoadTop, z)).ToArray());
+            lanes.Add(zs.AsEnumerable().Reverse().Select(z => new Vector3(x - LaneOffset, RoadTop, z)).ToArray());
+        }
+        return lanes.ToArray();
+    }
+
+    /// <summary>True where a point lies on a street (carriageway), for placing things off them.</summary>
+    public static bool OnStreet(float x, float z, float margin = 0f)
+    {
+        float w = RoadHalfWidth + SidewalkWidth + margin;
+        foreach (float sz in EastWest) if (MathF.Abs(z - sz) < w && x >= 0 && x <= PlateauEast) return true;
+        foreach (float sx in NorthSouth) if (MathF.Abs(x - sx) < w && z <= NorthEnd(sx) + w) return true;
+        return false;
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Marrowgate.Game.Player;
+using Marrowgate.Game.Progress;
+using Marrowgate.Packages.Character;
+using Marrowgate.Packages.FollowCamera;
+using Marrowgate.Platform.Animation;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Physics;
+using Marrowgate.Platform.Rendering;
+using Marrowgate.Platform.Scenes;
+using Marrowgate.Platform.UI;
+
+namespace Marrowgate.Game.Scenes.Common;
+
+/// <summary>The hero and his camera as built in every scene.</summary>
+public sealed record HeroRig(SceneObject Player, SceneObject Target, SceneObject Body, SceneObject Gun, SceneObject Gun2, SceneObject Camera);
+
+/// <summary>Builders every scene shares: sky and sun, the hero, his camera rig, the position store, UI pieces, signs.</summary>
+public static class Kit
+{
+    public static readonly Color Ink = new(0.96f, 0.96f, 0.92f);
+    public static readonly Color PanelDark = new(0.07f, 0.09f, 0.14f, 0.82f);
+    public static readonly Color Accent = new(0.98f, 0.66f, 0.16f);
+
+    public static void Sun(Scene scene, float pitch = 52f, float yaw = -35f)
+    {
+        var sun = scene.CreateObject("Sun");
+        sun.EulerAngles = new Vector3(pitch, yaw, 0f);
+        sun.Add<Light>(l => { l.Kind = LightKind.Directional; l.Color = new Color(1f, 0.96f, 0.88f); l.Intensity = 1.05f; });
+    }
+
+    /// <summary>Every scene carries one; the first lives on, later copies remove themselves.</summary>
+    public static SaveSystem PositionStore(Scene scene) => scene.CreateObject("SaveSystem").Add<SaveSystem>();
+
+    /// <summary>
+    /// "Player" (tag "Player": capsule, rigid body and the character kit on that object), his mission
+    /// body "Target", the visible body "Durid Low (1)" with its animator and the two guns; then
+    /// "Main Camera" with the follow camera and the helpers, placed behind him.
+    /// </summary>
+    public static HeroRig Hero(Scene scene, Vector3 feet, float yaw, float cameraFar = 600f, float cameraBack = 5.5f, float cameraUp = 2.6f)
+    {
+        var player = scene.CreateObject("Player");
+        player.Tag = "Player";
+        player.Position = feet;
+        player.EulerAngles = new Vector3(0f, yaw, 0f);
+        player.Add<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
+        player.Add<RigidBody>(b => { b.Mass = 70f; b.FreezeRotation = true; b.Friction = 0.4f; });
+        player.Add<CharacterMovement>();
+
+        var target = player.CreateChild("Target");
+        target.Tag = "Target";
+        target.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        target.Add<SphereCollider>(c => { c.Radius = 0.4f; c.IsTrigger = true; });
+
+        var body = player.CreateChild("Durid Low (1)");
+        body.Add<Figure>(f => { f.Shirt = new Color(0.12f, 0.42f, 0.78f); f.Trousers = new Color(0.16f, 0.16f, 0.2f); });
+        body.Add<Animator>(a => a.Set = HeroSet());
+
+        var gun = body.CreateChild("Gun");
+        gun.LocalPosition = new Vector3(0.3f, 0.95f, 0.1f);
+        gun.SetActive(false);
+        var gun2 = body.CreateChild("Gun2");
+        gun2.LocalPosition = new Vector3(0.3f, 1.4f, 0.45f);
+        gun2.SetActive(false);
+
+        var camera = scene.CreateObject("Main Camera");
+        camera.Tag = Camera.MainCameraTag;
+        var back = Vector3.Transform(new Vector3(0f, 0f, -1f), Placement.FromEuler(0f, yaw, 0f));
+        camera.Position = feet + back * cameraBack + new Vector3(0f, cameraUp, 0f);
+        camera.LookAt(feet + new Vector3(0f, 1.5f, 0f) - back * 4f);
+        camera.Add<Camera>(c => { c.FieldOfView = 60f; c.FarClip = cameraFar; c.Background = new Color(0.58f, 0.74f, 0.93f); });
+        var follow = camera.Add<FollowCamera>(f => f.target = player);
+        var orbit = camera.Add<PlayerCamera1>(p => p.target = player);
+        orbit.Enabled = false;
+        camera.Add<ChangeCamera>(c => { c.cam = follow; c.cam2 = orbit; });
+        camera.Add<CamShake>(s => s.camTransform = camera);
+        camera.Add<CamFar>(f => { f.ram1 = 250; f.ram2 = 400; f.ram3 = 600; f.ram4 = 900; });
+        return new HeroRig(player, target, body, gun, gun2, camera);
+    }
+
+    /// <summary>On-foot states the hero's controller drives: idle, walk, run on a "Speed" float.</summary>
+    public static AnimationSet HeroSet()
+    {
+        var set = new AnimationSet("Hero");
+        set.AddFloat("Speed");
+        var idle = set.AddState("Idle", length: 2f, loop: true, tag: "Idle");
+        var walk = set.AddState("Walk", length: 1.1f, loop: true, tag: "Walk");
+        var run = set.AddState("Run", length: 0.7f, loop: true, tag: "Run");
+        set.AddTransition(idle, walk).WhenFloat("Speed", ConditionMode.Greater, 0.1f);
+        set.AddTransition(walk, idle).WhenFloat("Speed", ConditionMode.Less, 0.1f);
+        set.AddTransition(walk, run).WhenFloat("Speed", ConditionMode.Greater, 4f);
+        set.AddTransition(run, walk).WhenFloat("Speed", ConditionMode.Less, 4f);
+        return set;
+    }
+
+    /// <summary>
+    /// A doorway volume: the hero walking in is remembered (destination, his position and heading)
+    /// and written to the position file before the doorway's own behaviour takes him through.
+    /// </summary>
+    public static SceneObject Doorway(Scene scene, string name, Vector3 center, Vector3 size, string destination, SceneObject player, Action<SceneObject> door)
+    {
+        var o = scene.CreateObject(name);
+        o.Position = center;
+        o.Add<BoxCollider>(c => { c.Size = size; c.IsTrigger = true; });
+        o.Add<DoorwayMemory>(m => { m.player = player; m.destination = destination; });
+        door(o);
+        return o;
+    }
+
+    /// <summary>A screen-wide canvas.</summary>
+    public static SceneObject Canvas(Scene scene, string name, int sortOrder = 0)
+    {
+        var o = scene.CreateObject(name);
+        o.Add<Canvas>(c => c.SortOrder = sortOrder);
+        return o;
+    }
+
+    /// <summary>A rectangle anchored at one point of its parent, placed by its own pivot at that point plus an offset.</summary>
+    public static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
+    {
+        var o = parent.CreateChild(name);
+        o.Add<UiRect>(r =>
+        {
+            r.AnchorMin = anchor;
+            r.AnchorMax = anchor;
+            r.Pivot = pivot ?? anchor;
+            r.AnchoredPosition = offset;
+            r.SizeDelta = size;
+        });
+        return o;
+    }
+
+    public static SceneObject Fill(SceneObject parent, string name)
+    {
+        var o = parent.CreateChild(name);
+        o.Add<UiRect>().Stretch();
+        return o;
+    }
+
+    public static TextLabel Label(SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, TextAlignment align = TextAlignment.MiddleLeft, Color? color = null)
+    {
+        var o = Rect(parent, name, anchor, offset, size);
+        return o.Add<TextLabel>(t => { t.Text = text; t.FontSize = fontSize; t.Alignment = align; t.Color = color ?? Ink; t.RaycastTarget = false; });
+    }
+
+    /// <summary>A button with a caption; <paramref name="bind"/> wires its click.</summary>
+    public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Color face, Action<Button> bind, float fontSize = 20f)
+    {
+        var o = Rect(parent, name, anchor, offset, size);
+        var image = o.Add<Image>(i => i.Color = face);
+        var button = o.Add<Button>(b => b.TargetGraphic = image);
+        var cap = Fill(o, "Caption");
+        cap.Add<TextLabel>(t => { t.Text = caption; t.FontSize = fontSize; t.Alignment = TextAlignment.MiddleCenter; t.Color = Ink; t.RaycastTarget = false; });
+        bind(button);
+        return button;
+    }
+
+    public static Action<Button> Calls(SceneObject target, string behaviour, string operation, params object?[] args) =>
+        b => b.OnClick.Bindings.Add(new OperationBinding(target, behaviour, operation, args));
+
+    /// <summary>A bar: a dark track with a filled image inside; returns the fill.</summary>
+    public static Image Bar(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Color color)
+    {
+        var track = Rect(parent, name, anchor, offset, size);
+        track.Add<Image>(i => { i.Color = new Color(0.1f, 0.1f, 0.12f, 0.85f); i.RaycastTarget = false; });
+        var fill = Fill(track, "Fill");
+        return fill.Add<Image>(i => { i.Type = ImageType.Filled; i.FillMethod = FillMethod.Horizontal; i.Color = color; i.FillAmount = 1f; i.RaycastTarget = false; });
+    }
+
+    /// <summary>A sign post: a pole and a coloured board, and its text shown to the hero when he is near.</summary>
+    public static SceneObject Sign(SceneObject parent, StaticBoxes boxes, string text, Vector3 foot, Color board, float yaw = 0f)
+    {
+        boxes.Add(foot + new Vector3(0f, 1.5f, 0f), new Vector3(0.15f, 3f, 0.15f), new Color(0.3f, 0.3f, 0.32f));
+        boxes.Add(foot + new Vector3(0f, 3.3f, 0f), new Vector3(2.6f, 1.1f, 0.15f), board, null, yaw);
+        var o = parent.CreateChild("Sign " + text);
+        o.Position = foot;
+        o.Add<SignBoard>(s => s.Text = text);
+        return o;
+    }
+}

@@ -1,0 +1,52 @@
+using Marrowgate.Packages.Seams;
+using Marrowgate.Platform.Input;
+
+namespace Marrowgate.Packages.Traffic;
+
+/// <summary>What a driver asks of a vehicle in one physics step.</summary>
+public struct DriverInput
+{
+    /// <summary>-1 (full reverse or brake) to 1 (full throttle).</summary>
+    public float throttle;
+    /// <summary>-1 (full left) to 1 (full right).</summary>
+    public float steering;
+    public bool handBrake;
+    public bool shift;
+
+    /// <summary>Most the steering moves toward its target in one physics step, per input mode.</summary>
+    public const float TouchSteerStep = 0.07f;
+    public const float SimpleSteerStep = 0.1f;
+
+    /// <summary>
+    /// The hero's controls for this physics step. Touch: the pedal written last wins forward over
+    /// back, the steering eases toward the on-screen wheel. Simple (or no controls at all): the
+    /// keyboard axes, Jump held for the hand brake, either Shift for the boost.
+    /// </summary>
+    public static DriverInput Read(DriverInput previous, IPlayerControls? controls, InputSystem input)
+    {
+        var next = previous;
+        if (controls is { Mode: InputMode.Touch })
+        {
+            float fwd = Finite(controls.AccelFwd);
+            next.throttle = fwd != 0f ? fwd : Finite(controls.AccelBack);
+            next.steering = MoveTowards(Finite(previous.steering), Finite(controls.SteerAmount), TouchSteerStep);
+            next.handBrake = controls.Brake;
+            next.shift = controls.Shift;
+        }
+        else
+        {
+            next.steering = MoveTowards(Finite(previous.steering), Finite(input.GetAxis("Horizontal")), SimpleSteerStep);
+            next.throttle = Finite(input.GetAxis("Vertical"));
+            next.handBrake = input.GetButton("Jump");
+            next.shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        }
+        next.throttle = Math.Clamp(next.throttle, -1f, 1f);
+        next.steering = Math.Clamp(next.steering, -1f, 1f);
+        return next;
+    }
+
+    public static float MoveTowards(float from, float to, float maxStep) =>
+        MathF.Abs(to - from) <= maxStep ? to : from + MathF.Sign(to - from) * maxStep;
+
+    private static float Finite(float v) => float.IsFinite(v) ? v : 0f;
+}

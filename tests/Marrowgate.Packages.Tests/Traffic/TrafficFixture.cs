@@ -1,0 +1,89 @@
+using System.Numerics;
+using Marrowgate.Packages.Seams;
+using Marrowgate.Packages.Traffic;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Hosting;
+using Marrowgate.Platform.Input;
+using Marrowgate.Platform.Physics;
+using Marrowgate.Platform.Scenes;
+
+namespace Marrowgate.Packages.Tests.Traffic;
+
+/// <summary>The player's controls as a test sets them; counts the presses and the get-outs.</summary>
+public sealed class FakeControls : IPlayerControls
+{
+    public InputMode Mode { get; set; } = InputMode.Touch;
+    public float AccelFwd { get; set; }
+    public float AccelBack { get; set; }
+    public float SteerAmount { get; set; }
+    public bool Brake { get; set; }
+    public bool Shift { get; set; }
+    public bool Driving { get; set; }
+    public bool Jump { get; set; }
+    public bool SprintHeld { get; set; }
+    public SceneObject? GetInVehicleButton { get; set; }
+    public SceneObject? GetOutVehicleButton { get; set; }
+    public SceneObject? GetInVehicle2Button { get; set; }
+    public SceneObject? GetOutVehicle2Button { get; set; }
+    public SceneObject? Mesh { get; set; }
+    public SceneObject? Skidmark { get; set; }
+    public Dictionary<string, bool> Owned { get; } = new();
+    public List<string> Calls { get; } = new();
+
+    public bool ZoneCounts(string zoneTag) => zoneTag is "HandleTrigger" or "HandleTrigger2" || Owned.GetValueOrDefault(zoneTag);
+    public void PressGetIn() { Calls.Add("PressGetIn"); Driving = true; }
+    public void PressGetOut() { Calls.Add("PressGetOut"); Driving = false; }
+    public void PressGetIn2() { Calls.Add("PressGetIn2"); Driving = true; }
+    public void PressGetOut2() { Calls.Add("PressGetOut2"); Driving = false; }
+    public void GetOutVehicle() { Calls.Add("GetOutVehicle"); Driving = false; }
+    public void PlaySound() => Calls.Add("PlaySound");
+}
+
+/// <summary>A headless engine with flat ground; vehicles and a hero built the standard way.</summary>
+public sealed class TrafficFixture : IDisposable
+{
+    public Harness Harness { get; } = new();
+    public Scene Scene { get; }
+    public ScriptedInput Keys { get; } = new();
+
+    public TrafficFixture()
+    {
+        PlayerSeams.Clear();
+        Harness.Engine.Input.Source = Keys;
+        Scene = Harness.LoadEmpty();
+        var ground = Scene.CreateObject("Ground");
+        ground.Position = new Vector3(0f, -0.5f, 0f);
+        ground.Add<BoxCollider>(c => c.Size = new Vector3(800f, 1f, 800f));
+    }
+
+    public Engine Engine => Harness.Engine;
+
+    public (SceneObject Root, VehicleController Controller, VehicleComponent Vehicle) Car(Vector3 position, float yaw = 0f, string name = "Car")
+    {
+        var root = Scene.CreateObject(name);
+        root.Position = position + new Vector3(0f, 0.6f, 0f);
+        root.EulerAngles = new Vector3(0f, yaw, 0f);
+        var controller = VehicleFactory.BuildCar(root, Platform.Rendering.Color.Red);
+        return (root, controller, root.Get<VehicleComponent>()!);
+    }
+
+    public SceneObject Hero(Vector3 position)
+    {
+        var hero = Scene.CreateObject("Player");
+        hero.Tag = "Player";
+        hero.Position = position;
+        hero.Add<RigidBody>(b => b.IsKinematic = true);
+        hero.Add<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
+        hero.Add<BoardingLogic>();
+        return hero;
+    }
+
+    /// <summary>Lets a new vehicle settle on its springs.</summary>
+    public void Settle(float seconds = 1.5f) => Harness.Seconds(seconds);
+
+    public void Dispose()
+    {
+        PlayerSeams.Clear();
+        Harness.Dispose();
+    }
+}
