@@ -12,6 +12,7 @@ public static class Program
         ["menu"] = MenuBench.Run,
         ["city"] = CityBench.Run,
         ["traffic"] = TrafficBench.Run,
+        ["hud"] = HudBench.Run,
     };
 
     public static int Main(string[] args)
