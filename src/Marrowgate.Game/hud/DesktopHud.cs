@@ -50,6 +50,10 @@ public static class DesktopHud
     public static void Preview(Scene scene)
     {
         CityScene.Build(scene);
+        // Until the city's hero takes keyboard input himself, the preview gives him the kit's driver.
+        foreach (var root in scene.Roots)
+            if (root.Name == "Player" && root.Get<Packages.Character.CharacterMovement>() is not null && root.Get<Packages.Character.CharacterUserInput>() is null)
+                root.Add<Packages.Character.CharacterUserInput>();
         Build(scene);
     }
 }

@@ -33,6 +33,8 @@ public class SettingsPanel : Behaviour
 
     public SceneObject? root;
     public SceneObject?[] pages = [];
+    /// <summary>The tab controls' faces, lit for the page shown.</summary>
+    public Image?[] tabFaces = [];
     public TextLabel? message;
     /// <summary>While this object is inactive (the pause screen was left) the panel shuts.</summary>
     public SceneObject? owner;
@@ -69,6 +71,8 @@ public class SettingsPanel : Behaviour
     {
         Page = Math.Clamp(index, 0, pages.Length - 1);
         for (int i = 0; i < pages.Length; i++) pages[i]?.SetActive(i == Page);
+        for (int i = 0; i < tabFaces.Length; i++)
+            if (tabFaces[i] is { } face) face.Color = i == Page ? TabLit : Face;
         _listening = null;
         Say("");
     }
@@ -165,6 +169,7 @@ public class SettingsPanel : Behaviour
     // ---- Building -------------------------------------------------------------------------------
 
     private static readonly Color Face = new(0.18f, 0.21f, 0.3f, 0.95f);
+    private static readonly Color TabLit = new(0.55f, 0.38f, 0.1f, 0.98f);
     private static readonly Color Back = new(0.05f, 0.06f, 0.09f, 0.96f);
 
     /// <summary>The settings screen on a canvas of its own above the others; shut until opened.</summary>
@@ -182,10 +187,11 @@ public class SettingsPanel : Behaviour
         panel.message = Kit.Label(root, "Message", "", new Vector2(0f, 0f), new Vector2(40f, 16f), new Vector2(800f, 30f), 20f);
 
         var pages = new SceneObject?[Tabs.Length];
+        var faces = new Image?[Tabs.Length];
         for (int t = 0; t < Tabs.Length; t++)
         {
             int tab = t;
-            Kit.Button(root, "Tab " + Tabs[t], Tabs[t], new Vector2(0f, 1f), new Vector2(40f + t * 170f, -80f), new Vector2(160f, 44f), Face, b => b.OnClick.AddListener(() => panel.ShowPage(tab)), 22f);
+            faces[t] = Kit.Button(root, "Tab " + Tabs[t], Tabs[t], new Vector2(0f, 1f), new Vector2(40f + t * 170f, -80f), new Vector2(160f, 44f), Face, b => b.OnClick.AddListener(() => panel.ShowPage(tab)), 22f).SceneObject.Get<Image>();
             var page = Kit.Fill(root, "Page " + Tabs[t]);
             page.Get<UiRect>()!.Stretch(new Vector2(40f, 60f), new Vector2(-40f, -140f));
             pages[t] = page;
@@ -193,6 +199,7 @@ public class SettingsPanel : Behaviour
             else BuildValues(panel, page, TabKeys[t]);
         }
         panel.pages = pages;
+        panel.tabFaces = faces;
         var hintsButton = Kit.Button(pages[1]!, "Hints Again", "Show the hints again", new Vector2(1f, 1f), new Vector2(0f, 0f), new Vector2(260f, 42f), Face, b => b.OnClick.AddListener(panel.ShowHintsAgain), 18f);
         _ = hintsButton;
         return panel;
