@@ -175,6 +175,7 @@ public class SettingsPanel : Behaviour
     /// <summary>The settings screen on a canvas of its own above the others; shut until opened.</summary>
     public static SettingsPanel Build(Scene scene, SceneObject? owner = null)
     {
+        PadMenuFocus.Ensure(scene);
         var canvas = Kit.Canvas(scene, CanvasName, sortOrder: 60);
         var holder = canvas.CreateChild("Settings Panel");
         holder.Add<UiRect>().Stretch();

@@ -15,6 +15,7 @@ public static class SettingsRig
         o.Add<SettingsApplier>();
         o.Add<PadControls>();
         o.Add<InputScript>();
+        PadMenuFocus.Ensure(scene);
         return o;
     }
 }
