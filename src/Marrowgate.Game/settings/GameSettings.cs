@@ -56,7 +56,7 @@ public sealed class GameSettings
         new(ResolutionKey, "Resolution", SettingKind.Resolution, 1f, 0f, Resolutions.Length - 1, 1f),
         new(VSyncKey, "Vertical sync", SettingKind.Switch, 1f),
         new(FrameCapKey, "Frame cap (0 = none)", SettingKind.Whole, 60f, 0f, 240f, 30f),
-        new(DrawDistanceKey, "Draw distance", SettingKind.Whole, 600f, 150f, 2000f, 50f),
+        new(DrawDistanceKey, "Draw distance", SettingKind.Whole, 650f, 150f, 2000f, 50f),
         new(TrafficKey, "Traffic density", SettingKind.Number, 1f),
         new(CrowdKey, "Crowd density", SettingKind.Number, 1f),
         new(ParticlesKey, "Particles", SettingKind.Switch, 1f),

@@ -62,7 +62,7 @@ public class PadMenuFocus : Behaviour
     {
         if (Engine.FindFirst<FullMap>() is { IsOpen: true }) return false;
         foreach (var p in Engine.FindAll<SettingsPanel>()) if (p.IsOpen) return true;
-        return GameControl.manager is null || Time.TimeScale == 0f;
+        return GameControl.manager is not { IsDestroyed: false } || Time.TimeScale == 0f;
     }
 
     private void Collect()

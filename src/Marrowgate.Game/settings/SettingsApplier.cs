@@ -52,7 +52,8 @@ public class SettingsApplier : Behaviour
         bool driving = GameControl.manager is { InCar: true } || (GameControl.manager?.vehicleCamera?.Enabled ?? false) && FollowCam.instance is { Enabled: false };
         var actions = Engine.Input.Actions;
         actions.Context = driving ? ActionContext.Vehicle : ActionContext.OnFoot;
-        var (speed, invert) = s.Look(driving ? 1 : 0);
+        bool flying = driving && Engine.FindFirst<PlayerCamera2>() is { IsActiveAndEnabled: true };
+        var (speed, invert) = s.Look(flying ? 2 : driving ? 1 : 0);
         actions.PadLookScale = s.Get(GameSettings.PadLookKey) * speed;
         actions.PadInvertY = invert;
         actions.PadDeadZone = s.Get(GameSettings.PadDeadZoneKey);
@@ -68,7 +69,9 @@ public class SettingsApplier : Behaviour
         ApplyLook(s);
         if (GameControl.manager is { } gc) gc.controlMode = s.TouchControls ? ControlMode.touch : ControlMode.simple;
         ApplyWindow(s);
-        if (Engine.Rendering.MainCamera is { } cam) cam.FarClip = s.DrawDistance;
+        // The player's draw distance is the far clip of every view of the world (not small overlay cameras).
+        foreach (var cam in Engine.FindAll<Camera>())
+            if (Base(cam, new Vector2(cam.FarClip, 0f)).X >= 100f) cam.FarClip = s.DrawDistance;
         if (TrafficSpawner.instance is { } spawner)
         {
             var b = Base(spawner, new Vector2(spawner.maxVehicles, spawner.maxHumans));
@@ -114,7 +117,8 @@ public class SettingsApplier : Behaviour
         foreach (var orbit in Engine.FindAll<PlayerCamera1>())
         {
             var b = Base(orbit, new Vector2(orbit.xSpeed, orbit.ySpeed));
-            var (speed, invert) = s.Look(1);
+            // The second orbit camera follows the helicopter.
+            var (speed, invert) = s.Look(orbit is PlayerCamera2 ? 2 : 1);
             orbit.xSpeed = b.X * speed;
             orbit.ySpeed = b.Y * speed * (invert ? -1f : 1f);
         }

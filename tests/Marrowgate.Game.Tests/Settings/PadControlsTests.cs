@@ -113,3 +113,37 @@ public sealed class PadControlsTests : IDisposable
         Assert.False(_rig.Anim.GetBool("Punch"));
     }
 }
+
+public sealed class ButtonHintsTests : IDisposable
+{
+    private readonly PlayerRig _rig;
+    private readonly ScriptedInput _input = new();
+    private Marrowgate.Platform.UI.TextLabel _label = null!;
+
+    public ButtonHintsTests()
+    {
+        _rig = new PlayerRig(extra: s =>
+        {
+            SettingsRig.Build(s);
+            var o = s.CreateObject("Jump Hint");
+            _label = o.Add<Marrowgate.Platform.UI.TextLabel>();
+            o.Add<KeyHint>(h => { h.key = "space"; h.keyText = _label; });
+        });
+        _rig.Harness.Engine.Input.Source = _input;
+        _rig.Harness.Frame();
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void A_control_shows_the_key_as_bound_now_or_the_pad_button_when_the_pad_was_used_last()
+    {
+        Assert.Equal("Space", _label.Text);
+        _rig.Harness.Engine.Input.Actions.Rebind(ActionMap.Jump, 0, Key.K);
+        _rig.Harness.Frame();
+        Assert.Equal("K", _label.Text);
+        _input.ConnectPad().Press(PadButton.Y);
+        _rig.Harness.Frame();
+        Assert.Equal("A", _label.Text);
+    }
+}
