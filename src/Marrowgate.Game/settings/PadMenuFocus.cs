@@ -62,7 +62,9 @@ public class PadMenuFocus : Behaviour
     {
         if (Engine.FindFirst<FullMap>() is { IsOpen: true }) return false;
         foreach (var p in Engine.FindAll<SettingsPanel>()) if (p.IsOpen) return true;
-        return GameControl.manager is not { IsDestroyed: false } || Time.TimeScale == 0f;
+        // Play needs a live controller of this engine (a stale one from another run does not count).
+        bool playing = GameControl.manager is { IsDestroyed: false } gc && ReferenceEquals(gc.SceneObject.Engine, Engine);
+        return !playing || Time.TimeScale == 0f;
     }
 
     private void Collect()
