@@ -17,6 +17,7 @@ public sealed class MapData
     public static readonly Color Green = new(0.22f, 0.42f, 0.22f);
     public static readonly Color Quay = new(0.42f, 0.42f, 0.4f);
     public static readonly Color Street = new(0.78f, 0.78f, 0.72f);
+    public static readonly Color Block = new(0.36f, 0.37f, 0.36f);
 
     public readonly List<MapArea> Areas = new();
     /// <summary>Street centre lines (from, to) with their width in world units.</summary>
@@ -42,6 +43,19 @@ public sealed class MapData
         m.Areas.Add(Box(0f, 0f, CityMap.PlateauEast, 1000f, Plateau));
         m.Areas.Add(Box(CityMap.PlateauEast, 0f, 1000f, 1000f, Water));
         m.Areas.Add(Box(790f, 110f, 880f, 240f, Quay));
+        // Downtown's blocks between the streets (kerb to kerb), lighter than the open ground.
+        float kerb = CityMap.RoadHalfWidth + CityMap.SidewalkWidth;
+        var xs = new List<float> { -kerb };
+        xs.AddRange(CityMap.NorthSouth);
+        xs.Add(CityMap.PlateauEast + kerb);
+        var zs = new List<float> { -kerb };
+        zs.AddRange(CityMap.EastWest);
+        for (int i = 1; i < xs.Count; i++)
+            for (int j = 1; j < zs.Count; j++)
+            {
+                float x0 = xs[i - 1] + kerb, x1 = xs[i] - kerb, z0 = zs[j - 1] + kerb, z1 = zs[j] - kerb;
+                if (x1 - x0 > 4f && z1 - z0 > 4f) m.Areas.Add(Box(x0, z0, x1, z1, Block));
+            }
         var p = CityMap.Park;
         m.Areas.Add(Box(p.X0, p.Z0, p.X1, p.Z1, Green));
         m.Areas.Add(Box(507f, 356f, 533f, 374f, Water));

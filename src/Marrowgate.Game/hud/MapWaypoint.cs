@@ -61,6 +61,9 @@ public class MapWaypoint : Behaviour
         Changed?.Invoke(true);
     }
 
+    /// <summary>Sets the waypoint at (x, z), as the console gives it.</summary>
+    public void SetAt(float x, float z) => Set(new Vector2(x, z));
+
     public void Clear()
     {
         if (!IsSet) return;
