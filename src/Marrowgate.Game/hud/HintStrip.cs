@@ -56,6 +56,10 @@ public class HintStrip : Behaviour
     protected override void OnUpdate()
     {
         if (_index < 0) return;
+        // Over a pause, the map or a game-over screen the strip steps aside and waits.
+        bool stopped = Time.TimeScale == 0f;
+        if (strip is not null && strip.ActiveSelf == stopped) strip.SetActive(!stopped);
+        if (stopped) return;
         if (Time.TimeScale > 0f && (Input.GetKeyDown(Key.Return) || Input.GetPadButtonDown(PadButton.B))) { Skip(); return; }
         _left -= Time.UnscaledDelta;
         if (_left <= 0f)

@@ -63,3 +63,35 @@ public sealed class HintTests : IDisposable
         Assert.Equal("B: skip", _hints.skipText!.Text);
     }
 }
+
+public sealed class HintPauseTests : IDisposable
+{
+    private readonly PlayerRig _rig;
+    private HintStrip _hints = null!;
+
+    public HintPauseTests()
+    {
+        _rig = new PlayerRig(extra: s =>
+        {
+            var canvas = s.CreateObject("HUD Canvas");
+            canvas.Add<Canvas>();
+            _hints = HintStrip.Attach(canvas);
+        });
+        _rig.Harness.Frame();
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void While_time_stands_still_the_strip_steps_aside_and_keeps_its_place()
+    {
+        _rig.Harness.Seconds(2f);
+        _rig.Harness.Engine.Clock.TimeScale = 0f;
+        _rig.Harness.Frames(600);
+        Assert.False(_hints.strip!.ActiveSelf);
+        Assert.Equal(0, _hints.Index);
+        _rig.Harness.Engine.Clock.TimeScale = 1f;
+        _rig.Harness.Frame();
+        Assert.True(_hints.strip!.ActiveSelf);
+    }
+}
