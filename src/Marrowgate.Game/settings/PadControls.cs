@@ -51,6 +51,9 @@ public class PadControls : Behaviour
 
         // A rebound pause key: the pause screens listen for escape themselves.
         if (Input.GetActionDown(ActionMap.Pause) && !Input.GetKeyDown(Key.Escape) && !Input.GetPadButtonDown(PadButton.Start)) TogglePause();
+        // A rebound enter key: the boarding logic listens for F itself.
+        if (gc is not null && Time.TimeScale > 0f && Input.GetActionDown(ActionMap.Enter) && !Input.GetKeyDown(Key.F) && !Input.GetPadButtonDown(PadButton.Y))
+            EnterOrLeave(gc);
         if (!Input.GamepadConnected) return;
         if (Input.GetPadButtonDown(PadButton.Start)) TogglePause();
         if (gc is null || Time.TimeScale == 0f) return;

@@ -147,3 +147,29 @@ public sealed class ButtonHintsTests : IDisposable
         Assert.Equal("A", _label.Text);
     }
 }
+
+public sealed class ReboundKeysTests : IDisposable
+{
+    private readonly PlayerRig _rig;
+    private readonly ScriptedInput _keys = new();
+
+    public ReboundKeysTests()
+    {
+        _rig = new PlayerRig(extra: s => SettingsRig.Build(s));
+        _rig.Harness.Engine.Input.Source = _keys;
+        _rig.GetIn.OnClick.AddListener(_rig.Control.GetInVehicle);
+        foreach (var b in new[] { _rig.GetOut, _rig.GetIn2, _rig.GetOut2 }) b.SceneObject.SetActive(false);
+        _rig.Harness.Frame();
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void A_rebound_enter_key_presses_the_shown_get_in_control()
+    {
+        Assert.True(_rig.Harness.Engine.Input.Actions.Rebind(ActionMap.Enter, 0, Key.E).Ok);
+        _keys.Press(Key.E);
+        _rig.Harness.Frame();
+        Assert.True(_rig.Control.InCar);
+    }
+}
