@@ -29,12 +29,16 @@ public static class DesktopHud
             return;
         }
         var hide = new List<SceneObject>();
-        foreach (var name in new[] { "Pause Canvas", "Loss Canvas", "Dialogue", "Cut Scene" })
+        foreach (var name in new[] { "Pause Canvas", "Loss Canvas" })
             if (Find(scene, name) is { } o) hide.Add(o);
+        // The story's dialogue boxes ("Robin Dialogue", …).
+        foreach (var o in scene.AllObjects())
+            if (o.Name.EndsWith(" Dialogue", StringComparison.Ordinal)) hide.Add(o);
         // The full map goes last so it covers the radio's name and the hints.
         VehicleRadio.Attach(canvas);
         HintStrip.Attach(canvas);
-        MapHud.Attach(canvas, hide.ToArray());
+        // Inside the HUD's own panel, so whatever hides the HUD (a cut-scene, game over) hides it too.
+        MapHud.AttachInto(canvas, Find(scene, "Main Panel 1"), hide.ToArray());
         if (Find(scene, "Pause Canvas") is { } pause) SettingsPanel.AttachToPause(pause);
     }
 

@@ -17,14 +17,18 @@ public static class MapHud
     /// Adds the maps to <paramref name="hudCanvas"/> (a screen canvas). <paramref name="hideWhenActive"/>
     /// lists panels the minimap hides under (dialogue box, cut-scene, full-screen panels).
     /// </summary>
-    public static (Minimap Minimap, FullMap FullMap) Attach(SceneObject hudCanvas, params SceneObject[] hideWhenActive)
+    public static (Minimap Minimap, FullMap FullMap) Attach(SceneObject hudCanvas, params SceneObject[] hideWhenActive) =>
+        AttachInto(hudCanvas, null, hideWhenActive);
+
+    /// <summary>As above, the minimap inside <paramref name="minimapParent"/> (a HUD panel that screens hide with the rest of the HUD).</summary>
+    public static (Minimap Minimap, FullMap FullMap) AttachInto(SceneObject hudCanvas, SceneObject? minimapParent, params SceneObject[] hideWhenActive)
     {
         var scene = hudCanvas.Scene ?? throw new ArgumentException("the HUD canvas is in no scene", nameof(hudCanvas));
         var waypointObject = scene.CreateObject("Waypoint");
         waypointObject.Add<MapWaypoint>();
 
         // Bottom left, above the driving controls.
-        var root = Kit.Rect(hudCanvas, "Minimap Root", new Vector2(0f, 0f), new Vector2(16f, 150f), new Vector2(MinimapSize, MinimapSize));
+        var root = Kit.Rect(minimapParent ?? hudCanvas, "Minimap Root", new Vector2(0f, 0f), new Vector2(16f, 150f), new Vector2(MinimapSize, MinimapSize));
         var mapObject = Kit.Fill(root, "Minimap");
         var layer = mapObject.Add<MapLayer>(m => { m.Round = true; m.RaycastTarget = false; });
         var north = Kit.Label(root, "Caption", "", new Vector2(0.5f, 1f), new Vector2(0f, 14f), new Vector2(200f, 20f), 14f, TextAlignment.MiddleCenter);

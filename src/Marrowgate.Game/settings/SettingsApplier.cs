@@ -20,6 +20,9 @@ namespace Marrowgate.Game.Settings;
 /// </summary>
 public class SettingsApplier : Behaviour
 {
+    /// <summary>Name of the dialogue box's text label.</summary>
+    public const string DialogueTextName = "DlgBar_Text";
+
     /// <summary>How often objects that appeared since are looked for, in real seconds.</summary>
     public float rescanSeconds = 1f;
 
@@ -80,6 +83,9 @@ public class SettingsApplier : Behaviour
         }
         foreach (var p in Engine.FindAll<ParticleEffect>())
             if (p.Enabled != s.Particles) p.Enabled = s.Particles;
+        // The dialogue box's typed line (the story's boxes name it so).
+        foreach (var label in Engine.FindAll<TextLabel>())
+            if (label.Name == DialogueTextName) label.FontSize = s.DialogueTextSize;
         foreach (var canvas in Engine.FindAll<Canvas>())
         {
             if (!canvas.IsRoot || canvas.RenderMode != CanvasRenderMode.ScreenOverlay) continue;

@@ -130,4 +130,25 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(Marrowgate.Game.Player.ControlMode.touch, rig.Control.controlMode);
         Assert.Equal(1, rig.Harness.Engine.Store.GetInt(Marrowgate.Game.Player.GameControl.TouchControlsKey));
     }
+
+    [Fact]
+    public void Ui_scale_and_dialogue_text_size_reach_the_canvases_and_the_dialogue_line()
+    {
+        Marrowgate.Platform.UI.Canvas canvas = null!;
+        Marrowgate.Platform.UI.TextLabel line = null!;
+        using var rig = new PlayerRig(extra: s =>
+        {
+            SettingsRig.Build(s);
+            var c = s.CreateObject("HUD");
+            canvas = c.Add<Marrowgate.Platform.UI.Canvas>();
+            line = c.CreateChild(SettingsApplier.DialogueTextName).Add<Marrowgate.Platform.UI.TextLabel>();
+        });
+        var settings = GameSettings.For(rig.Harness.Engine);
+        settings.Set(GameSettings.UiScaleKey, 1.25f);
+        settings.Set(GameSettings.DialogueTextKey, 40f);
+        rig.Harness.Frame();
+        Assert.Equal(1280f / 1.25f, canvas.ReferenceResolution.X, 2);
+        Assert.Equal(1.25f, canvas.Scale, 3);
+        Assert.Equal(40f, line.FontSize);
+    }
 }
