@@ -10,7 +10,7 @@ namespace Marrowgate.Bench;
 /// <summary>
 /// The minimap and the full map on the city with every kind of icon present: the median cost of
 /// filling and projecting each for one frame (what the window then paints), and of the icon look-up
-/// they run a few times a second.
+/// they run a few times a second, and of carrying the settings over (once a second and on a change).
 /// </summary>
 internal static class HudBench
 {
@@ -60,11 +60,14 @@ internal static class HudBench
             full.Icons.Refresh(engine, force: true);
             double fullUs = Measure.MedianMs(() => { full.Draw(); full.layer!.Project(fullRect, 1f); }, samples: 2000, warmup: 200, warmupSeconds: 0.5) * 1000.0;
             full.Close();
+            var applier = engine.FindFirst<Game.Settings.SettingsApplier>()!;
+            double applyUs = Measure.MedianMs(applier.ApplyAll, samples: 200, warmup: 20) * 1000.0;
 
             Measure.Print("hud.minimap_frame", miniUs, "µs", "0.0");
             Measure.Print("hud.map_open_frame", fullUs, "µs", "0.0");
             Measure.Print("hud.icon_lookup", refreshUs, "µs", "0.0");
             Measure.Print("hud.icons", icons, "icons", "0");
+            Measure.Print("hud.settings_apply", applyUs, "µs", "0.0");
         }
         finally
         {

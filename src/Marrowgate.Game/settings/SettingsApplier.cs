@@ -32,6 +32,7 @@ public class SettingsApplier : Behaviour
     // The window as the settings last asked for it; starts at the window the host opens.
     [NotCopied] private (bool Full, int W, int H) _window = (false, 1280, 720);
     [NotCopied] private readonly ConditionalWeakTable<object, StrongBox<Vector2>> _base = new();
+    [NotCopied] private readonly ConditionalWeakTable<AudioSource, StrongBox<Vector3>> _volumes = new();
 
     public GameSettings Settings => _settings ??= GameSettings.For(Engine);
 
@@ -106,8 +107,15 @@ public class SettingsApplier : Behaviour
         {
             // The radio keeps its vehicle-music source silent while a station plays; leave that to it.
             if (VehicleRadio.IsHushed(src)) continue;
-            var b = Base(src, new Vector2(src.Volume, 0f));
-            src.Volume = b.X * (music.Contains(src) ? s.MusicVolume : s.EffectsVolume);
+            float factor = music.Contains(src) ? s.MusicVolume : s.EffectsVolume;
+            // X: the scene's own volume; Y: what was written here last; Z: the factor then. A volume
+            // the game set since (an engine note rising with speed) becomes the new own volume.
+            var box = _volumes.GetValue(src, v => new StrongBox<Vector3>(new Vector3(v.Volume, float.NaN, 1f)));
+            var b = box.Value;
+            if (!float.IsNaN(b.Y) && MathF.Abs(src.Volume - b.Y) > 1e-4f)
+                b.X = b.Z > 0f ? Math.Clamp(src.Volume / b.Z, 0f, 1f) : src.Volume;
+            src.Volume = b.X * factor;
+            box.Value = new Vector3(b.X, src.Volume, factor);
         }
     }
 

@@ -151,4 +151,23 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(1.25f, canvas.Scale, 3);
         Assert.Equal(40f, line.FontSize);
     }
+
+    [Fact]
+    public void Effects_volume_scales_a_source_and_a_volume_the_game_sets_later_is_kept_as_its_own()
+    {
+        Marrowgate.Platform.Audio.AudioSource src = null!;
+        using var rig = new PlayerRig(extra: s =>
+        {
+            SettingsRig.Build(s);
+            src = s.CreateObject("Engine Note").Add<Marrowgate.Platform.Audio.AudioSource>(a => a.Volume = 0.8f);
+        });
+        var settings = GameSettings.For(rig.Harness.Engine);
+        settings.Set(GameSettings.EffectsVolumeKey, 0.5f);
+        rig.Harness.Frame();
+        Assert.Equal(0.4f, src.Volume, 3);
+        src.Volume = 0.3f;                 // the game turns it down itself
+        settings.Set(GameSettings.EffectsVolumeKey, 1f);
+        rig.Harness.Frame();
+        Assert.Equal(0.6f, src.Volume, 3); // 0.3 at half is 0.6 of its own
+    }
 }
