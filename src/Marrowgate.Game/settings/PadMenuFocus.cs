@@ -12,7 +12,7 @@ namespace Marrowgate.Game.Settings;
 
 /// <summary>
 /// Menus and panels with the gamepad: the d-pad moves a highlight from control to control on the
-/// topmost screen, A presses the one lit. It works where the pad does not play: in menus, over
+/// topmost screen, A presses the one lit, B backs out. It works where the pad does not play: in menus, over
 /// a pause or any stopped game, and on the settings screen; the full map keeps the pad to itself.
 /// </summary>
 public class PadMenuFocus : Behaviour
@@ -56,6 +56,15 @@ public class PadMenuFocus : Behaviour
         _focus = _candidates[at].Control;
         Show(_candidates[at].Rect);
         if (Input.GetPadButtonDown(PadButton.A)) Activate(_focus);
+        else if (Input.GetPadButtonDown(PadButton.B)) Back();
+    }
+
+    /// <summary>B backs out: the settings screen shuts itself; a pause screen continues.</summary>
+    private void Back()
+    {
+        foreach (var p in Engine.FindAll<SettingsPanel>()) if (p.IsOpen) return;
+        if (Engine.FindFirst<Progress.PauseScript>() is { pauseEnabled: true } pause) pause.Continue();
+        else if (Engine.FindFirst<Progress.PauseScript2>() is { pauseEnabled: true } pause2) pause2.Continue();
     }
 
     private bool Wanted()
