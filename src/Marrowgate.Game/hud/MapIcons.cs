@@ -96,27 +96,48 @@ public sealed class MapIconSet
             Icons.Add((MapData.Flat(CityMap.GymReturn), MapIconKind.Home, 0f));
             Icons.Add((MapData.Flat(CityMap.RanchReturn), MapIconKind.Home, 0f));
         }
-        foreach (var icon in e.FindAll<MapIcon>())
+        Span<bool> owned = stackalloc bool[5];
+        for (int i = 1; i <= 4; i++) owned[i] = store.GetInt(i == 4 ? "ind5" : "ind" + i) == 1;
+        // One walk over the scene for tags and markers alike.
+        foreach (var o in e.ActiveObjects())
         {
-            if (!icon.IsActiveAndEnabled) continue;
-            var kind = icon.kind;
-            if (kind == MapIconKind.MissionStart && icon.doneKey.Length > 0 && store.GetInt(icon.doneKey) == 1) kind = MapIconKind.MissionDone;
-            Icons.Add((MapData.Flat(icon.SceneObject.Position), kind, 0f));
+            var tag = o.Tag;
+            if (tag.Length > 0)
+            {
+                if (tag == "SpecialEnemy") Icons.Add((MapData.Flat(o.Position), MapIconKind.Enemy, 0f));
+                else if (tag == "Heli") Icons.Add((MapData.Flat(o.Position), MapIconKind.Helicopter, 0f));
+                else if (tag == "HandleTrigger2") Icons.Add((MapData.Flat((o.Parent ?? o).Position), MapIconKind.Ship, 0f));
+                else if (tag.Length == 11 && tag.StartsWith("BuyTrigger", StringComparison.Ordinal) && tag[10] is >= '1' and <= '4'
+                    && owned[tag[10] - '0'] && !IsHelicopter(o))
+                    Icons.Add((MapData.Flat((o.Parent ?? o).Position), MapIconKind.OwnedVehicle, 0f));
+            }
+            var behaviours = o.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
+            {
+                var b = behaviours[i];
+                if (b.IsDestroyed) continue;
+                if (b is MapIcon icon)
+                {
+                    if (!icon.Enabled) continue;
+                    var kind = icon.kind;
+                    if (kind == MapIconKind.MissionStart && icon.doneKey.Length > 0 && store.GetInt(icon.doneKey) == 1) kind = MapIconKind.MissionDone;
+                    Icons.Add((MapData.Flat(o.Position), kind, 0f));
+                    continue;
+                }
+                // The game's pick-ups, known by their behaviours.
+                var name = b.GetType().Name;
+                if (name is "MoneyHit" or "money") Icons.Add((MapData.Flat(o.Position), MapIconKind.Cash, 0f));
+                else if (name == "Gempos") Icons.Add((MapData.Flat(o.Position), MapIconKind.Gem, 0f));
+            }
         }
-        foreach (var heli in e.FindAllWithTag("Heli"))
-            Icons.Add((MapData.Flat(heli.Position), MapIconKind.Helicopter, 0f));
-        foreach (var zone in e.FindAllWithTag("HandleTrigger2"))
-            Icons.Add((MapData.Flat((zone.Parent ?? zone).Position), MapIconKind.Ship, 0f));
-        for (int i = 1; i <= 4; i++)
-        {
-            string flag = i == 4 ? "ind5" : "ind" + i;
-            if (store.GetInt(flag) != 1) continue;
-            foreach (var zone in e.FindAllWithTag("BuyTrigger" + i))
-                if (i != 4 || zone.Parent?.FindChild("Rotor") is null)
-                    Icons.Add((MapData.Flat((zone.Parent ?? zone).Position), MapIconKind.OwnedVehicle, 0f));
-        }
-        foreach (var enemy in e.FindAllWithTag("SpecialEnemy"))
-            Icons.Add((MapData.Flat(enemy.Position), MapIconKind.Enemy, 0f));
+    }
+
+    // The helicopter's boarding zone is a "BuyTrigger4" too; it has its own icon.
+    private static bool IsHelicopter(SceneObject zone)
+    {
+        for (var p = zone.Parent; p is not null; p = p.Parent)
+            if (p.Tag is "Heli" or "Helicop") return true;
+        return zone.Parent?.FindChild("Rotor") is not null;
     }
 
     private static readonly Dictionary<string, Vector3> Empty = new();
