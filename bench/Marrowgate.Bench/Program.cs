@@ -16,6 +16,7 @@ public static class Program
         ["population"] = PopulationBench.Run,
         ["vehicles"] = VehiclesBench.Run,
         ["story"] = StoryBench.Run,
+        ["hud"] = HudBench.Run,
     };
 
     public static int Main(string[] args)
