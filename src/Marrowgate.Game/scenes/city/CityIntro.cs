@@ -86,6 +86,12 @@ public static partial class CityScene
     {
         const string ns = "Marrowgate.Game.Scenes.City.";
         SceneHooks.Call(scene, ns + "CityMissions", "Build", scene);
+        // The population brings its own people and traffic: the plain walkers and cars step aside.
+        if (SceneHooks.Exists(ns + "CityPopulation") && scene.Roots.FirstOrDefault(r => r.Name == "Traffic")?.Get<TrafficSpawner>() is { } spawner)
+        {
+            spawner.pedestrianTemplates.Clear();
+            spawner.vehicleTemplates.Clear();
+        }
         if (SceneHooks.Call(scene, ns + "CityPopulation", "Build", scene))
             SceneHooks.Call(scene, ns + "CityPopulation", "EquipHero", hero.Player);
         SceneHooks.Call(scene, ns + "CityVehicles", "Build", scene);

@@ -170,7 +170,6 @@ public static partial class CityScene
         {
             VehicleFactory.BuildMotorbike(root, paint);
             VehicleFactory.AddZone(root, zoneTag, new Vector3(3.2f, 2.5f, 3.4f));
-            root.SetParent(null);
             return root;
         }
         VehicleFactory.BuildCar(root, paint);
@@ -188,8 +187,7 @@ public static partial class CityScene
         }
         // Wide enough to reach from the pavement beside a car parked at the kerb.
         VehicleFactory.AddZone(root, zoneTag, new Vector3(6.4f, 2.5f, 5.6f));
-        // Vehicles move on their own: each is a root of the scene, as the kit's are.
-        root.SetParent(null);
+        // Kept under "Vehicles": the vehicles' own builder finds the stand-ins it replaces there.
         return root;
     }
 
