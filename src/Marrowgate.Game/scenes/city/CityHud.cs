@@ -240,7 +240,7 @@ public static partial class CityScene
     private static Button AsButton(HoldButton hold) => hold.SceneObject.Add<Button>(b => b.TargetGraphic = hold.TargetGraphic);
 
     /// <summary>With the gun out: the character kit's states, so he still walks and runs while aiming.</summary>
-    private static AnimationSet ShootingSet() => Marrowgate.Packages.Character.CharacterAnimations.Create("Shooting");
+    private static AnimationSet ShootingSet() => Kit.HeroSet("Shooting");
 
     private static AnimationSet PulseSet()
     {

@@ -110,14 +110,28 @@ public static class Kit
             g.mesh = hero.Body;
             g.anim = hero.Body.Get<Animator>();
             g.General = HeroSet();
-            g.Shooting = CharacterAnimations.Create("Shooting");
+            g.Shooting = HeroSet("Shooting");
             g.Gun = hero.Gun;
             g.Gun2 = hero.Gun2;
         });
     }
 
-    /// <summary>The character kit's states (idle, walk, run, swim, ride, punch, aim, dance, death), which its movement drives.</summary>
-    public static AnimationSet HeroSet() => CharacterAnimations.Create("Hero");
+    /// <summary>
+    /// The character kit's states (idle, walk, run, swim, ride, punch, aim, dance, death), which its
+    /// movement drives; the punch arms his fist part-way through each swing and disarms it after
+    /// ("Punching", "stopPunching": whoever fights for him on the body's object hears them).
+    /// </summary>
+    public static AnimationSet HeroSet(string name = "Hero")
+    {
+        var set = CharacterAnimations.Create(name);
+        if (set.FindState("Punch") is { } punch)
+        {
+            punch.Loop = true;
+            punch.AddEvent(AnimationEvent.AtNormalized(0.3f, "Punching"));
+            punch.AddEvent(AnimationEvent.AtNormalized(0.75f, "stopPunching"));
+        }
+        return set;
+    }
 
     /// <summary>
     /// A doorway volume: the hero walking in is remembered (destination, his position and heading)
