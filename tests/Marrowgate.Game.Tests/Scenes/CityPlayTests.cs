@@ -117,23 +117,6 @@ public sealed class CityPlayTests : IDisposable
     }
 
     [Fact]
-    public void On_the_quay_G_boards_the_ship_and_H_puts_him_ashore()
-    {
-        var boarding = Hero.Get<BoardingLogic>()!;
-        Hero.Position = new Vector3(878f, CityMap.QuayTop + 0.05f, CityMap.ShipMooring.Z);
-        _h.Frames(3);
-        Assert.True(GameControl.manager!.getInVehicle2!.SceneObject.ActiveSelf, "the board control shows on the quay");
-        _keys.Press(Key.G);
-        _h.Frames(3);
-        Assert.True(boarding.seated is { ship: true });
-        Assert.False(_h.Engine.Find("Durid Low (1)")?.ActiveSelf ?? false);
-        _keys.Press(Key.H);
-        _h.Frames(3);
-        Assert.False(boarding.IsSeated);
-        Assert.True(Hero.Position.Y > CityMap.QuayTop - 0.2f, $"ashore at {Hero.Position}");
-    }
-
-    [Fact]
     public void A_bought_car_by_home_boards_only_once_owned()
     {
         var car = _h.Engine.Find("Owned Car 1")!;

@@ -69,12 +69,6 @@ public static partial class CityScene
         Car(cars, "Owned Car 2", new Vector3(305f, CityMap.WalkTop + 0.05f, 190f), 0f, new Color(0.55f, 0.25f, 0.7f), "BuyTrigger3");
         Helicopter(cars, CityMap.Helipad + new Vector3(0f, 0.1f, 0f));
 
-        // The ship, moored along the quay's sea edge; it sails the open water east of it.
-        var ship = scene.CreateObject("Ship");
-        ship.Position = CityMap.ShipMooring;
-        VehicleFactory.BuildShip(ship, new Color(0.9f, 0.9f, 0.94f), CityMap.ShipMooring.Y, new Vector2(940f, 500f), new Vector2(110f, 980f));
-        VehicleFactory.AddZone(ship, BoardingLogic.ShipZone, new Vector3(22f, 3.5f, 9f));
-
         var danger = scene.CreateObject("Danger Zone");
         danger.Position = CityMap.DangerZone.Center;
         danger.Add<BoxCollider>(c => { c.Size = CityMap.DangerZone.Size; c.IsTrigger = true; });

@@ -80,9 +80,6 @@ public static class CityMap
     /// <summary>Where the danger zone sits in the hills (centre, size).</summary>
     public static readonly (Vector3 Center, Vector3 Size) DangerZone = (new(600f, GroundY + 3f, 900f), new(40f, 8f, 40f));
 
-    /// <summary>Where the ship lies: on the water beside the quay's sea edge (x 880).</summary>
-    public static readonly Vector3 ShipMooring = new(887f, SeaLevel + 0.2f, 175f);
-
     /// <summary>The helipad's centre on the airfield.</summary>
     public static readonly Vector3 Helipad = new(110f, WalkTop, 720f);
 
