@@ -117,6 +117,35 @@ public sealed class CityPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_action_keys_fire_while_held_switch_gun_and_fists_and_show_on_the_controls()
+    {
+        var control = GameControl.manager!;
+        var fireKey = _h.Engine.Find("Fire Button")!.FindChild("Key")!.Get<Marrowgate.Platform.UI.TextLabel>()!;
+        Assert.Equal(ActionMap.Label(Key.LeftControl), fireKey.Text);
+        Assert.True(fireKey.Enabled);
+
+        _keys.Hold(Key.LeftControl);
+        _h.Frames(2);
+        Assert.True(control.isfiring);
+        _keys.Release(Key.LeftControl);
+        _h.Frames(2);
+        Assert.False(control.isfiring);
+
+        Assert.False(control.Gunactive);
+        _keys.Press(Key.Tab);
+        _h.Frames(2);
+        Assert.True(control.Gunactive);
+        _keys.Press(Key.Tab);
+        _h.Frames(2);
+        Assert.False(control.Gunactive);
+
+        // Rebound in the settings: the control shows the new key.
+        _h.Engine.Input.Actions.Rebind(ActionMap.Fire, 0, Key.K);
+        _h.Frames(2);
+        Assert.Equal(ActionMap.Label(Key.K), fireKey.Text);
+    }
+
+    [Fact]
     public void A_bought_car_by_home_boards_only_once_owned()
     {
         var car = _h.Engine.Find("Owned Car 1")!;

@@ -95,7 +95,7 @@ public static partial class CityScene
         if (SceneHooks.Call(scene, ns + "CityPopulation", "Build", scene))
             SceneHooks.Call(scene, ns + "CityPopulation", "EquipHero", hero.Player);
         SceneHooks.Call(scene, ns + "CityVehicles", "Build", scene);
-        SceneHooks.Call(scene, ns + "CityHudMap", "Build", scene);
-        SceneHooks.Call(scene, ns + "CityRadio", "Build", scene);
+        // The desktop's maps, radio, settings and hints go on the HUD built above.
+        SceneHooks.Call(scene, "Marrowgate.Game.Hud.DesktopHud", "Build", scene);
     }
 }

@@ -229,6 +229,26 @@ public static class Kit
         return button;
     }
 
+    /// <summary>Shows the first key of a player action in the button's corner (keys and mouse only); <paramref name="clicks"/> makes the action click it.</summary>
+    public static Button WithAction(Button button, string action, bool clicks = true, bool toggleGun = false)
+    {
+        var hint = KeyLabel(button.SceneObject);
+        var k = button.SceneObject.Add<KeyHint>(h => { h.key = DefaultLabel(button.SceneObject, action); h.keyText = hint; });
+        button.SceneObject.Add<ActionKey>(a => { a.action = action; a.hint = k; a.click = button; a.labelOnly = !clicks && !toggleGun; a.toggleGun = toggleGun; });
+        return button;
+    }
+
+    /// <summary>The hold control follows a player action: its key shows, and (unless a kit reads the keys itself) holding the action holds it.</summary>
+    public static HoldButton WithAction(HoldButton hold, string action, bool holds = true)
+    {
+        hold.key = DefaultLabel(hold.SceneObject, action);
+        hold.SceneObject.Add<ActionKey>(a => { a.action = action; a.hold = hold; a.labelOnly = !holds; });
+        return hold;
+    }
+
+    private static string DefaultLabel(SceneObject o, string action) =>
+        o.Scene?.Engine.Input.Actions.Find(action) is { } a ? Platform.Input.ActionMap.Label(a.Keys[0]) : "";
+
     private static TextLabel KeyLabel(SceneObject o)
     {
         var r = Rect(o, "Key", new Vector2(1f, 1f), new Vector2(-3, -2), new Vector2(70, 16));
