@@ -107,15 +107,16 @@ public static partial class CityScene
         Kit.WithAction(Kit.Button(weapons, "Fists Button", "Fists", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(104, 58), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.GunDeActive))), ActionMap.GunOrFists, clicks: false);
 
         var driving = Kit.Fill(controls, "Vehicle Controls");
-        // The driving kit reads these keys itself: the controls only show them.
-        HoldButton Drive(string name, string caption, Vector2 offset, HoldControl what, float press, string action) =>
-            Kit.WithAction(Kit.Hold(driving, name, caption, new Vector2(0f, 0f), offset, new Vector2(96, 58), DriveFace, what, press, 0f, "", fontSize: caption.Length > 6 ? 16f : 20f), action, holds: false);
-        Drive("Left Button", "<", new Vector2(14, 14), HoldControl.Steer, -1f, ActionMap.SteerLeft);
-        Drive("Right Button", ">", new Vector2(118, 14), HoldControl.Steer, 1f, ActionMap.SteerRight);
-        Drive("Accelerate Button", "Gas", new Vector2(14, 80), HoldControl.AccelForward, 1f, ActionMap.Throttle);
-        Drive("Brake Button", "Brake", new Vector2(118, 80), HoldControl.AccelBack, -1f, ActionMap.Brake);
-        Drive("Hand Brake Button", "Hand brake", new Vector2(222, 14), HoldControl.HandBrake, 1f, ActionMap.HandBrake);
-        Drive("Shift Button", "Boost", new Vector2(222, 80), HoldControl.Shift, 1f, ActionMap.Boost);
+        // The driving kit reads these keys itself: the controls only show them. Steering on the lower
+        // left (clear of the map above it), pedals on the right where his on-foot actions were.
+        HoldButton Drive(string name, string caption, Vector2 anchor, Vector2 offset, HoldControl what, float press, string action) =>
+            Kit.WithAction(Kit.Hold(driving, name, caption, anchor, offset, new Vector2(anchor.X > 0f ? 104 : 96, 58), DriveFace, what, press, 0f, "", fontSize: caption.Length > 6 ? 16f : 20f), action, holds: false);
+        Drive("Left Button", "<", Vector2.Zero, new Vector2(14, 14), HoldControl.Steer, -1f, ActionMap.SteerLeft);
+        Drive("Right Button", ">", Vector2.Zero, new Vector2(118, 14), HoldControl.Steer, 1f, ActionMap.SteerRight);
+        Drive("Accelerate Button", "Gas", new Vector2(1f, 0f), At(0, 0), HoldControl.AccelForward, 1f, ActionMap.Throttle);
+        Drive("Brake Button", "Brake", new Vector2(1f, 0f), At(1, 0), HoldControl.AccelBack, -1f, ActionMap.Brake);
+        Drive("Hand Brake Button", "Hand brake", new Vector2(1f, 0f), At(0, 1), HoldControl.HandBrake, 1f, ActionMap.HandBrake);
+        Drive("Shift Button", "Boost", new Vector2(1f, 0f), At(1, 1), HoldControl.Shift, 1f, ActionMap.Boost);
         driving.SetActive(false);
         // With the on-screen controls: a stick on the lower left to walk, a drag area on the right to look.
         var touch = Kit.Fill(onFoot, "Touch Controls");
