@@ -79,29 +79,20 @@ public class HapticController : Behaviour
     public void ToggleVibrations() => IsEnable = !IsEnable;
 }
 
-/// <summary>The settings page's audio switch: it pauses the game's audio and resumes it.</summary>
+/// <summary>
+/// The settings page's audio switch: it pauses the game's audio and resumes it, through the
+/// engine's global audio pause, so it never fights the pause screens over the volume.
+/// </summary>
 public class AudioController : Behaviour
 {
-    public static bool IsAudioPaused;
-    private static float _volumeBefore = 1f;
-    private static Engine? _owner;
-
-    public void ToggleAudio()
+    /// <summary>Whether the switch has the game's audio paused (the engine's global pause).</summary>
+    public static bool IsAudioPaused
     {
-        if (!ReferenceEquals(_owner, Engine)) { _owner = Engine; IsAudioPaused = false; }
-        var audio = Engine.Audio;
-        if (!IsAudioPaused)
-        {
-            _volumeBefore = audio.Volume;
-            audio.Volume = 0f;
-            IsAudioPaused = true;
-        }
-        else
-        {
-            audio.Volume = _volumeBefore;
-            IsAudioPaused = false;
-        }
+        get => Engine.CurrentOrNull?.Audio.Paused ?? false;
+        set { if (Engine.CurrentOrNull is { } e) e.Audio.Paused = value; }
     }
+
+    public void ToggleAudio() => Engine.Audio.Paused = !Engine.Audio.Paused;
 }
 
 /// <summary>A cross-promotion card: the first advert of its list is shown on request.</summary>

@@ -186,7 +186,7 @@ public sealed class TrackingTests : IDisposable
     }
 
     [Fact]
-    public void A_silent_listener_times_out_with_one_line_and_quitting_reports_what_was_lost()
+    public void A_silent_listener_times_out_with_one_line_and_no_frame_waits()
     {
         using var listener = new TrackingListener { Silent = true };
         Configure($"http://127.0.0.1:{listener.Port}");
@@ -198,17 +198,67 @@ public sealed class TrackingTests : IDisposable
         Assert.True(clock.ElapsedMilliseconds < 500);
         FramesUntil(() => _h.Log.Warnings.Any());
         Assert.Equal("tracking: 'ga_design' not sent: no reply within 0.5 s", Assert.Single(_h.Log.Warnings).Message);
+        AssertNoSecretLogged();
+    }
 
-        QuorlinTracking.Timeout = TimeSpan.FromSeconds(10);
+    private void StartPublisher(TrackingListener listener)
+    {
+        Configure($"http://127.0.0.1:{listener.Port}");
+        _h.Engine.Store.SetInt("NeedGDPR", 0);
+        _h.Load("First", s => AdsPkg.Build(s));
+        FramesUntil(() => listener.Requests.Any(r => Encoding.UTF8.GetString(r.Body).Contains("ga_user")));
+    }
+
+    private List<(string Evt, string Value)> Metrics(TrackingListener listener) =>
+        listener.Requests.Select(r => JsonDocument.Parse(r.Body).RootElement.GetProperty("metrics")[0])
+            .Select(m => (m.GetProperty("evt").GetString()!, m.GetProperty("value").GetString()!)).ToList();
+
+    [Fact]
+    public void A_pause_notice_sends_the_sessions_end_and_a_resume_sends_nothing()
+    {
+        using var listener = new TrackingListener();
+        _h.Engine.App.WallClock = new FakeClock(DateTimeOffset.FromUnixTimeSeconds(1_800_000_000));
+        StartPublisher(listener);
+        FramesUntil(() => QuorlinTracking.InFlightEvents.Count == 0);
+        int before = listener.Requests.Count;
+
+        _h.Engine.NotifyApplicationPause(true);
+        FramesUntil(() => listener.Requests.Count > before);
+        _h.Engine.NotifyApplicationPause(false);
+        FramesUntil(() => QuorlinTracking.InFlightEvents.Count == 0);
+        _h.Frames(5);
+
+        var after = Metrics(listener).Skip(before).ToList();
+        Assert.Equal([("ga_session_end", "1800000000")], after);
+    }
+
+    [Fact]
+    public void Quitting_sends_the_sessions_end_waits_up_to_the_set_time_for_posts_and_names_what_was_lost()
+    {
+        using var listener = new TrackingListener { Silent = true };
+        StartPublisher(listener);
         QuorlinTracking.QuitWait = TimeSpan.FromSeconds(0.3);
         QuorlinTracking.NewEvent("ga_progression", "Start;1;");
-        FramesUntil(() => listener.Requests.Count >= 2);
+        FramesUntil(() => Metrics(listener).Any(m => m.Evt == "ga_progression"));
         var log = _h.Log;
         var quitClock = Stopwatch.StartNew();
-        _h.Engine.Dispose(); // quitting: the session end goes too, then up to 0.3 s of waiting
+        _h.Engine.Dispose(); // the quit notice: the session end goes, then up to 0.3 s of waiting
         Assert.InRange(quitClock.ElapsedMilliseconds, 250, 3000);
-        Assert.Contains(log.Entries, e => e.Message.StartsWith("tracking: quitting with 2 event(s) unsent: ga_progression, ga_session_end")
-                                          || e.Message.StartsWith("tracking: quitting with 2 event(s) unsent: ga_session_end, ga_progression"));
+        var lost = Assert.Single(log.Entries, e => e.Message.StartsWith("tracking: quitting with "));
+        Assert.Contains("ga_progression", lost.Message);
+        Assert.Contains("ga_session_end", lost.Message);
+        Assert.Contains(Metrics(listener), m => m.Evt == "ga_session_end"); // it did go out
+    }
+
+    [Fact]
+    public void Quitting_with_a_live_listener_loses_nothing_and_logs_nothing_about_it()
+    {
+        using var listener = new TrackingListener();
+        StartPublisher(listener);
+        var log = _h.Log;
+        _h.Engine.Dispose();
+        Assert.Contains(Metrics(listener), m => m.Evt == "ga_session_end");
+        Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("tracking:") && e.Level != Marrowgate.Platform.Diagnostics.LogLevel.Info);
     }
 
     [Theory]

@@ -79,7 +79,6 @@ public sealed class AdsPkg : Behaviour
         {
             QuorlinMax.ResetState();
             QuorlinManager.ResetRemoteFlags();
-            AudioController.IsAudioPaused = false;
         }
     }
 
