@@ -12,6 +12,7 @@ public static class Program
         ["menu"] = MenuBench.Run,
         ["city"] = CityBench.Run,
         ["traffic"] = TrafficBench.Run,
+        ["services"] = ServicesBench.Run,
     };
 
     public static int Main(string[] args)
