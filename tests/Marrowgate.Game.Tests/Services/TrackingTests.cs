@@ -275,6 +275,22 @@ public sealed class TrackingTests : IDisposable
         AssertNoSecretLogged();
     }
 
+    [Fact]
+    public void A_reply_over_64_kilobytes_is_one_line_and_its_body_is_not_logged()
+    {
+        string body = "{\"secret\":\"" + new string('x', 70_000) + "\"}";
+        using var listener = new TrackingListener
+        {
+            Reply = $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}",
+        };
+        Configure($"http://127.0.0.1:{listener.Port}");
+        _h.LoadEmpty();
+        QuorlinTracking.NewEvent("ga_design", "A");
+        FramesUntil(() => _h.Log.Warnings.Any());
+        Assert.Equal("tracking: 'ga_design' reply over 65536 bytes (status 200)", Assert.Single(_h.Log.Warnings).Message);
+        Assert.DoesNotContain(_h.Log.Entries, e => e.Message.Contains("secret"));
+    }
+
     [Theory]
     [InlineData(null, "tracking: off (no host or key set)")]
     [InlineData("""{"host": "", "keyId": "k", "signingKey": "s"}""", "tracking: off (no host set)")]
