@@ -109,6 +109,12 @@ public class CrossPromotion : Behaviour
         }
         first.SetActive(true);
     }
+
+    /// <summary>The card's close control: hides the advert the call showed.</summary>
+    public void CloseCrossPromoAd()
+    {
+        if (AdsArray is { Length: > 0 } && AdsArray[0] is { } first) first.SetActive(false);
+    }
 }
 
 /// <summary>Opens the ad network's mediation debugger; only in development builds (elsewhere its object goes).</summary>
