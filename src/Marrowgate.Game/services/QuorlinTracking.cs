@@ -237,8 +237,7 @@ public sealed class QuorlinTracking
     /// </summary>
     public static void WaitForPosts(Engine engine)
     {
-        if (!ReferenceEquals(_owner, engine)) return;
-        var until = _quitDeadline ??= DateTime.UtcNow + QuitWait;
+        var until = ReferenceEquals(_owner, engine) ? _quitDeadline ??= DateTime.UtcNow + QuitWait : DateTime.UtcNow + QuitWait;
         while (Pending(engine).Any() && DateTime.UtcNow < until) Thread.Sleep(2);
         var lost = Pending(engine).ToList();
         if (lost.Count == 0) return;
