@@ -28,13 +28,13 @@ internal static class ServicesBench
             using (var engine = NewEngine(folders, live.Port, sinks: false))
             {
                 int n = 0;
-                track = Measure.MedianMs(() => QuorlinTracking.NewEvent("ga_design", "Bench;" + n++), samples: 2000, warmup: 200, warmupSeconds: 1);
+                track = PacedMedianMs(engine, () => QuorlinTracking.NewEvent("ga_design", "Bench;" + n++));
                 Drain(engine);
             }
             using (var engine = NewEngine(folders, live.Port, sinks: true))
             {
                 int n = 0;
-                design = Measure.MedianMs(() => QuorlinAnalytics.NewDesignEvent("BenchButton", (n++ % 7).ToString()), samples: 2000, warmup: 200, warmupSeconds: 1);
+                design = PacedMedianMs(engine, () => QuorlinAnalytics.NewDesignEvent("BenchButton", (n++ % 7).ToString()));
                 Drain(engine);
             }
 
@@ -55,7 +55,7 @@ internal static class ServicesBench
             }
 
             // Figures of a sender that never reached the listener would mean nothing.
-            if (live.Requests < 4000 || dead.Requests < 1) Console.Error.WriteLine($"services: only {live.Requests} live and {dead.Requests} dead-host posts arrived");
+            if (live.Requests < 4000 || dead.Requests < 50) Console.Error.WriteLine($"services: only {live.Requests} live and {dead.Requests} dead-host posts arrived");
             Measure.Print("services.track_event", track * 1000, "µs", "0.0");
             Measure.Print("services.design_event", design * 1000, "µs", "0.0");
             Measure.Print("services.frames_over_20ms_dead_host", slow, "frames", "0");
@@ -91,6 +91,37 @@ internal static class ServicesBench
             s.EventLog.Initialise();
         }
         return engine;
+    }
+
+    /// <summary>
+    /// Median milliseconds of one call, each made with at most a few posts still on their way (as
+    /// in play), after a second of warming up: back-to-back calls would only measure the cap on
+    /// posts at once.
+    /// </summary>
+    private static double PacedMedianMs(Engine engine, Action run, int samples = 2000)
+    {
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 300 || warm.Elapsed.TotalSeconds < 1; i++) { run(); Settle(engine); }
+        var times = new double[samples];
+        for (int i = 0; i < samples; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            run();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            Settle(engine);
+        }
+        Array.Sort(times);
+        return times[samples / 2];
+    }
+
+    private static void Settle(Engine engine)
+    {
+        var clock = Stopwatch.StartNew();
+        while (QuorlinTracking.InFlightEvents.Count > 4 && clock.Elapsed.TotalSeconds < 5)
+        {
+            engine.Step(Frame);
+            Thread.Yield();
+        }
     }
 
     /// <summary>Steps frames until this run's posts are back (or 10 s pass), so one measure does not spill into the next.</summary>

@@ -47,6 +47,13 @@ public sealed class QuorlinTracking
     /// <summary>How long quitting waits for posts still on their way.</summary>
     public static TimeSpan QuitWait = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// Posts allowed on their way at once. A burst beyond it (a slow host, a runaway caller) loses
+    /// its events with one line rather than opening a connection for each.
+    /// </summary>
+    public static int MaxInFlight = 64;
+    private static bool _saidFull;
+
     private static readonly HttpClient Http = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan, // each request has its own
@@ -90,6 +97,7 @@ public sealed class QuorlinTracking
         _advertisingIdAsked = false;
         _startUnixTime = 0;
         _quitDeadline = null;
+        _saidFull = false;
         if (e is not null && !e.Systems.OfType<TrackingShutdown>().Any()) e.AddSystem(new TrackingShutdown());
     }
 
@@ -120,6 +128,13 @@ public sealed class QuorlinTracking
         eventValue ??= "";
         AnalyticsStandIns.Current?.Tracking.Send(eventName, eventValue);
         if (engine is null || ReadConfig() is not { } config) return;
+        if (InFlight.Count >= MaxInFlight)
+        {
+            if (!_saidFull) engine.Log.Warning($"tracking: {MaxInFlight} posts already on their way; events are lost until they finish (first: '{eventName}')");
+            _saidFull = true;
+            return;
+        }
+        _saidFull = false;
 
         var record = Build(engine, eventName, eventValue);
         byte[] body = record.ToJsonBytes();

@@ -87,6 +87,7 @@ public sealed class TrackingTests : IDisposable
     {
         QuorlinTracking.Timeout = TimeSpan.FromSeconds(10);
         QuorlinTracking.QuitWait = TimeSpan.FromSeconds(1);
+        QuorlinTracking.MaxInFlight = 64;
     }
 
     public void Dispose()
@@ -94,6 +95,7 @@ public sealed class TrackingTests : IDisposable
         _h.Dispose();
         QuorlinTracking.Timeout = TimeSpan.FromSeconds(10);
         QuorlinTracking.QuitWait = TimeSpan.FromSeconds(1);
+        QuorlinTracking.MaxInFlight = 64;
     }
 
     private void Configure(string host) =>
@@ -199,6 +201,26 @@ public sealed class TrackingTests : IDisposable
         FramesUntil(() => _h.Log.Warnings.Any());
         Assert.Equal("tracking: 'ga_design' not sent: no reply within 0.5 s", Assert.Single(_h.Log.Warnings).Message);
         AssertNoSecretLogged();
+    }
+
+    [Fact]
+    public void A_burst_beyond_the_posts_allowed_at_once_loses_the_rest_with_one_line_until_they_finish()
+    {
+        using var listener = new TrackingListener { Silent = true };
+        Configure($"http://127.0.0.1:{listener.Port}");
+        QuorlinTracking.Timeout = TimeSpan.FromSeconds(0.5);
+        QuorlinTracking.MaxInFlight = 3;
+        _h.LoadEmpty();
+        for (int i = 0; i < 6; i++) QuorlinTracking.NewEvent("ga_design", "Burst;" + i);
+        Assert.Equal(3, QuorlinTracking.InFlightEvents.Count);
+        var full = Assert.Single(_h.Log.Warnings);
+        Assert.Equal("tracking: 3 posts already on their way; events are lost until they finish (first: 'ga_design')", full.Message);
+
+        FramesUntil(() => QuorlinTracking.InFlightEvents.Count == 0 && _h.Log.Warnings.Count() == 4);
+        Assert.Equal(3, listener.Requests.Count);
+        QuorlinTracking.NewEvent("ga_design", "After"); // room again: it goes
+        FramesUntil(() => listener.Requests.Count == 4);
+        Assert.Equal(4, listener.Requests.Count);
     }
 
     private void StartPublisher(TrackingListener listener)
