@@ -67,7 +67,15 @@ public class FCM : Behaviour
     {
         if (PushStandIn.Current is not { } push) return;
         push.TokenReceived += _ => Log.Info("Received Registration Token: ");
-        push.MessageReceived += (from, _) => Log.Info("Received a new message from: " + from);
+        push.MessageReceived += (from, _) => Log.Info("Received a new message from: " + OneLine(from));
+    }
+
+    // The sender comes from outside: one line of at most 200 characters in the log.
+    private static string OneLine(string? s)
+    {
+        s ??= "";
+        var clean = new string(s.Take(200).Select(c => char.IsControl(c) ? ' ' : c).ToArray());
+        return s.Length > 200 ? clean + "…" : clean;
     }
 }
 

@@ -96,6 +96,8 @@ public sealed class SocialAndSmallPiecesTests : IDisposable
         Assert.DoesNotContain(H.Log.Entries, e => e.Message.Contains("house-push-"));
         PushStandIn.Current!.Deliver("publisher", "hello");
         Assert.Contains(H.Log.Entries, e => e.Message == "Received a new message from: publisher");
+        PushStandIn.Current!.Deliver("evil\n[Error] forged line", "hi"); // a sender cannot add log lines
+        Assert.Contains(H.Log.Entries, e => e.Message == "Received a new message from: evil [Error] forged line");
     }
 
     public static TheoryData<string, string, bool> TuningCases => new()
