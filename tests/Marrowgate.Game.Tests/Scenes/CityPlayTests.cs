@@ -257,6 +257,24 @@ public sealed class CityIntroTests : IDisposable
     }
 
     [Fact]
+    public void Back_in_the_city_the_hero_stands_at_the_saved_spot_facing_away_and_his_camera_starts_behind_him()
+    {
+        var keep = _h.LoadEmpty("Before");
+        var store = keep.CreateObject("SaveSystem").Add<SaveSystem>();
+        store.pos = CityMap.GymReturn + new Vector3(2f, 0f, 0f);
+        store.rot = 0f;
+        store.saved = true;
+        _h.Engine.Store.SetInt(Marrowgate.Game.UI.CityAnimationScript.ShownKey, 1);
+        _h.Engine.Scenes.LoadNow(CityScene.Name);
+        _h.Frames(2);
+        var hero = _h.Engine.Find("Player")!;
+        Assert.True(Vector3.Distance(store.pos with { Y = 0 }, hero.Position with { Y = 0 }) < 0.2f, $"at {hero.Position}");
+        Assert.Equal(180f, hero.EulerAngles.Y, 1f);
+        var follow = _h.Engine.Scenes.ActiveScene!.Roots.First(r => r.Name == "Main Camera").Get<Marrowgate.Packages.FollowCamera.FollowCamera>()!;
+        Assert.Equal(180f, ((follow.x % 360f) + 360f) % 360f, 1f);
+    }
+
+    [Fact]
     public void A_hook_class_that_is_absent_is_skipped_without_a_word_and_one_present_is_called_once()
     {
         var scene = _h.LoadEmpty();

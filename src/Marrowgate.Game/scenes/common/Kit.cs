@@ -77,10 +77,10 @@ public static class Kit
         camera.Position = feet + back * cameraBack + new Vector3(0f, cameraUp, 0f);
         camera.LookAt(feet + new Vector3(0f, 1.5f, 0f) - back * 4f);
         camera.Add<Camera>(c => { c.FieldOfView = 60f; c.FarClip = cameraFar; c.Background = new Color(0.58f, 0.74f, 0.93f); });
-        var follow = camera.Add<FollowCamera>(f => f.target = player);
-        // Left enabled: the camera switch turns it off before its first frame, and that is when
-        // it puts the hero back where the position store says.
+        // The riding camera first: at its start it puts the hero back where the position store says
+        // (the camera switch turns it off right after), so the follow camera starts behind him there.
         var orbit = camera.Add<PlayerCamera1>(p => p.target = player);
+        var follow = camera.Add<FollowCamera>(f => f.target = player);
         camera.Add<ChangeCamera>(c => { c.cam = follow; c.cam2 = orbit; });
         camera.Add<CamShake>(s => s.camTransform = camera);
         camera.Add<CamFar>(f => { f.ram1 = 250; f.ram2 = 400; f.ram3 = 600; f.ram4 = 900; });
