@@ -15,6 +15,14 @@ public sealed class HudModes : Behaviour
     /// <summary>Shown only with the on-screen controls (the stick and its ring, the camera drag area).</summary>
     public SceneObject? touchOnly;
 
+    protected override void OnStart()
+    {
+        // The stick's axes exist (at rest) before the stick first shows, so the hero's input reads 0, not an unknown axis.
+        if (touchOnly is null) return;
+        Input.SetVirtualAxis(Marrowgate.Packages.Character.CharacterUserInput.TouchHorizontal, 0f);
+        Input.SetVirtualAxis(Marrowgate.Packages.Character.CharacterUserInput.TouchVertical, 0f);
+    }
+
     protected override void OnUpdate()
     {
         bool touch = (GameControl.manager?.controlMode ?? ControlMode.simple) == ControlMode.touch;
