@@ -336,6 +336,19 @@ public sealed class CityDrivingTests : IDisposable
     }
 
     [Fact]
+    public void With_keys_and_mouse_a_click_held_on_gas_drives_too_and_letting_go_stops_the_throttle()
+    {
+        var car = Board();
+        var start = car.Position;
+        var gas = _h.Engine.Find("Accelerate Button")!.Get<HoldButton>()!;
+        gas.Press();
+        _h.Seconds(3f);
+        Assert.True(Vector3.Distance(start with { Y = 0 }, car.Position with { Y = 0 }) > 10f);
+        gas.Release();
+        Assert.Equal(0f, _h.Engine.Input.GetAxis("Vertical"));
+    }
+
+    [Fact]
     public void With_the_on_screen_controls_holding_gas_drives_and_hiding_the_pedal_lets_go()
     {
         _h.Engine.Store.SetInt(GameControl.TouchControlsKey, 1);

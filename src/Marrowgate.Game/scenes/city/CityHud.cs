@@ -111,10 +111,19 @@ public static partial class CityScene
         // left (clear of the map above it), pedals on the right where his on-foot actions were.
         HoldButton Drive(string name, string caption, Vector2 anchor, Vector2 offset, HoldControl what, float press, string action) =>
             Kit.WithAction(Kit.Hold(driving, name, caption, anchor, offset, new Vector2(anchor.X > 0f ? 104 : 96, 58), DriveFace, what, press, 0f, "", fontSize: caption.Length > 6 ? 16f : 20f), action, holds: false);
-        Drive("Left Button", "<", Vector2.Zero, new Vector2(14, 14), HoldControl.Steer, -1f, ActionMap.SteerLeft);
-        Drive("Right Button", ">", Vector2.Zero, new Vector2(118, 14), HoldControl.Steer, 1f, ActionMap.SteerRight);
-        Drive("Accelerate Button", "Gas", new Vector2(1f, 0f), At(0, 0), HoldControl.AccelForward, 1f, ActionMap.Throttle);
-        Drive("Brake Button", "Brake", new Vector2(1f, 0f), At(1, 0), HoldControl.AccelBack, -1f, ActionMap.Brake);
+        // With keys and mouse the driving kit reads the keyboard's axes: a click on a pedal or the
+        // steering holds that axis too, so the controls work with the mouse in both modes.
+        var input = scene.Engine.Input;
+        HoldButton ByMouse(HoldButton h, string axis)
+        {
+            h.OnPress.AddListener(() => { if ((GameControl.manager?.controlMode ?? ControlMode.simple) == ControlMode.simple) input.SetVirtualAxis(axis, h.pressValue); });
+            h.OnRelease.AddListener(() => input.SetVirtualAxis(axis, 0f));
+            return h;
+        }
+        ByMouse(Drive("Left Button", "<", Vector2.Zero, new Vector2(14, 14), HoldControl.Steer, -1f, ActionMap.SteerLeft), "Horizontal");
+        ByMouse(Drive("Right Button", ">", Vector2.Zero, new Vector2(118, 14), HoldControl.Steer, 1f, ActionMap.SteerRight), "Horizontal");
+        ByMouse(Drive("Accelerate Button", "Gas", new Vector2(1f, 0f), At(0, 0), HoldControl.AccelForward, 1f, ActionMap.Throttle), "Vertical");
+        ByMouse(Drive("Brake Button", "Brake", new Vector2(1f, 0f), At(1, 0), HoldControl.AccelBack, -1f, ActionMap.Brake), "Vertical");
         Drive("Hand Brake Button", "Hand brake", new Vector2(1f, 0f), At(0, 1), HoldControl.HandBrake, 1f, ActionMap.HandBrake);
         Drive("Shift Button", "Boost", new Vector2(1f, 0f), At(1, 1), HoldControl.Shift, 1f, ActionMap.Boost);
         driving.SetActive(false);
