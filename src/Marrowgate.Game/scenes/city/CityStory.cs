@@ -304,7 +304,7 @@ public static class CityStory
         zone.Add<Mis18Dialog>(d => d.mis18 = mis18);
 
         var reward = RewardPanel(s, 18, own, nameof(Mission18), Money18, Gem18, "The case is yours.");
-        caseZone.Add<CaseZone>(z => z.RewardPanel = reward);
+        caseZone.Add<GetReward>(z => z.RewardPanel = reward);
         var info = InfoPanel(s, 18, own, nameof(Mission18), "The Yard", "Armed men hold the yard by the hangars. Clear them out and take the case.", Money18, Gem18);
         own.Add<Mission18>(m =>
         {
@@ -426,7 +426,7 @@ public static class CityStory
         var welldone = Banner(s, "Welldone 19", "WELL DONE! MrTan's men are down. Take his case.");
         var box = DialogueBox(s, "MrTan Dialogue", Lines19, mis17: false, out _);
         var reward = RewardPanel(s, 19, own, nameof(Mission19), Money19, Gem19, "MrTan has paid his debt.");
-        caseZone.Add<CaseZone>(z => z.RewardPanel = reward);
+        caseZone.Add<GetReward>(z => z.RewardPanel = reward);
         var info = InfoPanel(s, 19, own, nameof(Mission19), "MrTan", "Follow the route line to MrTan in the park and make him pay what he owes.", Money19, Gem19);
         own.Add<Mission19>(m =>
         {
@@ -562,7 +562,7 @@ public static class CityStory
         var panel = Kit.Rect(s.Canvas, name, new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(560, 70));
         panel.Add<Panel>(p => { p.Color = new Color(0.1f, 0.35f, 0.15f, 0.9f); p.RaycastTarget = false; });
         Kit.Label(panel, "Text", text, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 60), 22, TextAlignment.MiddleCenter);
-        panel.Add<HideAfter>(h => h.seconds = 3f);
+        panel.Add<AutoHide>(h => h.seconds = 3f);
         panel.SetActive(false);
         return panel;
     }
@@ -684,36 +684,6 @@ public static class CityStory
                 mission.rotate_RobinToPlayer();
                 _stage = 2;
             }
-        }
-    }
-
-    /// <summary>Closes a banner a few seconds after it opens.</summary>
-    public sealed class HideAfter : Behaviour
-    {
-        public float seconds = 3f;
-
-        protected override void OnEnable() => Invoke(nameof(Hide), seconds);
-
-        public void Hide() => SceneObject.SetActive(false);
-    }
-
-    /// <summary>The case's finish zone: the mission body walking in opens the reward panel, leaving closes it.</summary>
-    public sealed class CaseZone : Behaviour
-    {
-        public SceneObject? RewardPanel;
-
-        protected override void OnTriggerEnter(Collider other)
-        {
-            if (!other.SceneObject.CompareTag(StoryMission.TargetTag)) return;
-            Log.Info(other.SceneObject.Name);
-            RewardPanel?.SetActive(true);
-        }
-
-        protected override void OnTriggerExit(Collider other)
-        {
-            if (!other.SceneObject.CompareTag(StoryMission.TargetTag)) return;
-            Log.Info(other.SceneObject.Name);
-            RewardPanel?.SetActive(false);
         }
     }
 }
