@@ -78,9 +78,6 @@ public static class CityStory
     public static void BuildTrial(Scene scene)
     {
         CityScene.Build(scene);
-        // The van must be boardable: the city's hero has no boarding logic of his own yet.
-        if (Root(scene, "Player") is { } hero && hero.Get<BoardingLogic>() is null)
-            hero.Add<BoardingLogic>(b => b.vehicleCamera = Root(scene, "Vehicle Camera")?.Get<VehicleCamera>());
         Build(scene);
     }
 
