@@ -65,7 +65,7 @@ public sealed class StoryEndToEndTests : IDisposable
 
     private static readonly string Play18 =
         "call @Mission18 Mission18.StartMission; wait 1.6; get @Mission18 Mission18.Instantiated; " + Fight("Yard Gunman", CityStory.YardGunmen) +
-        "wait 6.2; get @Mission18 Mission18.Welldone.ActiveSelf; tp Player \"Yard Case\"; frames 3; get @Mission18 Mission18.RewardPanel.ActiveSelf; " +
+        "wait 5.5; get @Mission18 Mission18.OneTime; wait 0.7; get @Mission18 Mission18.Welldone.ActiveSelf; tp Player \"Yard Case\"; frames 3; get @Mission18 Mission18.RewardPanel.ActiveSelf; " +
         "call @Mission18 Mission18.GetReward18; ";
 
     private static readonly string Play19 =
@@ -84,8 +84,12 @@ public sealed class StoryEndToEndTests : IDisposable
         Assert.Contains("mission = 3", output);
         Assert.Contains($"money = {CityStory.Money17 + CityStory.Money18 + CityStory.Money19}", output);
         Assert.Contains($"gem = {CityStory.Gem17 + CityStory.Gem18 + CityStory.Gem19}", output);
-        // Spawned, cleared, the case's panel open: three "true" lines for each fight.
-        Assert.Equal(6, output.Split('\n').Count(l => l.Trim() == "true"));
+        // Spawned, cleared, the case's panel open: three "true" lines for each fight. Two "false":
+        // the hero out of the van, and the yard's dead still lying there 5.5 s after the shots
+        // holding the clear-out back; the city's own gangs, alive all along, never do.
+        var lines = output.Split('\n').Select(l => l.Trim()).ToList();
+        Assert.Equal(6, lines.Count(l => l == "true"));
+        Assert.Equal(2, lines.Count(l => l == "false"));
         Assert.Equal(["Start 17", "Complete 17", "Start 18", "Complete 18", "Start 19", "Complete 19"], Progression());
     }
 
