@@ -322,8 +322,16 @@ public sealed class OwnerTests : IDisposable
         _car.Position = new Vector3(80f, 0f, 0f);
         h.Frames(2);
         _vehicle.status = VehicleStatus.Player;
+        // While he is seated his vehicle's camera shows; the cut-scene takes over from it.
+        var vehicleView = h.Engine.Scenes.ActiveScene!.CreateObject("Vehicle Camera");
+        vehicleView.Tag = Camera.MainCameraTag;
+        var view = vehicleView.Add<Camera>();
+        _rig.CameraObject.Get<Camera>()!.Enabled = false;
         _car.Position = _particle.Position;
         h.Frames(2);
+        Assert.False(view.Enabled);
+        Assert.Equal(1, ActiveMainCameras());
+        Assert.True(_animCam.Get<Camera>()!.IsMain);
         Assert.True(_talk.Arrived);
         Assert.Same(_car, _talk.PlayerCar);
         Assert.True(_car.Get<RigidBody>()!.IsKinematic);

@@ -1,4 +1,5 @@
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Rendering;
 
 namespace Marrowgate.Game.Missions;
 
@@ -17,6 +18,22 @@ internal static class StorySeams
 
     /// <summary>The route line's live instance, if the scene has one.</summary>
     public static MapLine? RouteLine => MapLine.instance is { IsDestroyed: false } line ? line : null;
+
+    /// <summary>
+    /// A cut-scene camera takes the screen: any other view still showing (the vehicle camera while
+    /// the hero is seated) steps aside, so exactly one camera is live. The gameplay camera's object
+    /// is left to the mission, which deactivates and reactivates it.
+    /// </summary>
+    public static void TakeOverView(Engine engine, SceneObject? cutScene, SceneObject? gameplay)
+    {
+        if (cutScene is null) return;
+        foreach (var camera in engine.FindAll<Camera>())
+        {
+            var o = camera.SceneObject;
+            if (o == cutScene || o == gameplay || !camera.Enabled || !o.CompareTag(Camera.MainCameraTag)) continue;
+            camera.Enabled = false;
+        }
+    }
 
     /// <summary>Points the route line from one object to another; false when there is no route line.</summary>
     public static bool PointRoute(SceneObject? from, SceneObject? to)

@@ -290,6 +290,8 @@ public static class CityStory
 
         // The case, shown once the yard is clear; its finish zone opens the reward panel.
         var (caseObject, caseZone) = CaseOf(scene, "Yard Case", Yard + new Vector3(0f, 0f, 4f));
+        // Under the mission's own object: once claimed, the case goes with it.
+        caseObject.SetParent(own);
         var welldone = Banner(s, "Welldone 18", "WELL DONE! The yard is clear. Take the case.");
 
         // The dialogue under the mission's own object: walking into the gate shows a word from Rook.
@@ -423,6 +425,7 @@ public static class CityStory
         animCam1.Add<Animator>(a => { a.Set = push; a.ApplyRootMotion = true; }).Enabled = false;
 
         var (caseObject, caseZone) = CaseOf(scene, "MrTan Case", OwnerPlace + new Vector3(0f, 0f, 14f));
+        caseObject.SetParent(own);
         var welldone = Banner(s, "Welldone 19", "WELL DONE! MrTan's men are down. Take his case.");
         var box = DialogueBox(s, "MrTan Dialogue", Lines19, mis17: false, out _);
         var reward = RewardPanel(s, 19, own, nameof(Mission19), Money19, Gem19, "MrTan has paid his debt.");
