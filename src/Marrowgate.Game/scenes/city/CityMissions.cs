@@ -157,7 +157,7 @@ public static class CityMissions
         arrow.LocalPosition = new Vector3(0f, 2.5f, 0f);
         var arrowTurn = arrow.Add<LookAtTargetController>();
         var bright = new Color(1f, 0.9f, 0.2f);
-        Solid(arrow, "Shape", bright, (Vector3.Zero, new Vector3(0.28f, 0.12f, 1.2f), 0f), (new Vector3(0f, 0f, 0.75f), new Vector3(0.5f, 0.12f, 0.5f), 45f));
+        Solid(arrow, "Shape", bright, (Vector3.Zero, new Vector3(0.3f, 0.3f, 1.1f), 0f), (new Vector3(0f, 0f, 0.7f), new Vector3(0.6f, 0.3f, 0.6f), 45f));
         arrow.SetActive(false);
 
         var effect = root.CreateChild("Mission Complete Sound");
@@ -479,7 +479,7 @@ public static class CityMissions
 
     private static (SceneObject Panel, TextLabel Speed, TextLabel Reward, Button Continue) PassedPanel(Shared shared, string name)
     {
-        var panel = Rect(shared.Canvas, name + " Passed", new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(520, 220), new Vector2(0.5f, 0f));
+        var panel = Rect(shared.Canvas, name + " Passed", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(520, 220), new Vector2(0.5f, 0f));
         panel.Add<Panel>(p => p.Color = PanelDark);
         Label(panel, "Title", "SPEED CAMERA", new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(500, 44), 32, TextAlignment.MiddleCenter, new Color(1f, 0.4f, 0.3f));
         Label(panel, "Speed Caption", "Your speed (km/h):", new Vector2(0f, 1f), new Vector2(24, -64), new Vector2(250, 30), 20);
