@@ -13,6 +13,11 @@ public static class Program
         ["city"] = CityBench.Run,
         ["traffic"] = TrafficBench.Run,
         ["missions"] = MissionsBench.Run,
+        ["population"] = PopulationBench.Run,
+        ["vehicles"] = VehiclesBench.Run,
+        ["story"] = StoryBench.Run,
+        ["hud"] = HudBench.Run,
+        ["services"] = ServicesBench.Run,
     };
 
     public static int Main(string[] args)

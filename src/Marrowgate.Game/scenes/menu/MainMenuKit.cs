@@ -188,6 +188,10 @@ public static class MainMenuKit
             engine.Store.Flush();
         });
 
+        // Everything else (volumes, camera, keys, graphics) is on the full settings screen.
+        var full = Settings.SettingsPanel.Build(scene);
+        Button(page, "AllSettings", "Settings & keys", new Vector2(0.5f, 0f), new Vector2(470f, 440f), new Vector2(280f, 64f), full.Open, Accent);
+
         MenuScript? Menu() => engine.FindFirst<MenuScript>();
         var anchor = new Vector2(0.5f, 0f);
         Button(page, "SettingsShare", "Share", anchor, new Vector2(-200f, 220f), new Vector2(180f, 56f), () => Menu()?.ShareTo());
