@@ -84,15 +84,22 @@ public static class CityVehicles
 
     private static SceneObject? Root(Scene scene, string name) => scene.Roots.FirstOrDefault(o => o.Name == name);
 
+    /// <summary>The stand-in helicopter on the pad: this content's helicopter replaces it.</summary>
     private static void SwitchOffStandIns(Scene scene)
     {
-        if (Root(scene, "Vehicles") is not { } vehicles) return;
-        foreach (var name in new[] { "Helicopter", "Motorbike", "Owned Car 1", "Owned Car 2" })
-            if (vehicles.FindChild(name) is { } standIn)
-            {
-                standIn.Name += " (stand-in)";
-                standIn.SetActive(false);
-            }
+        foreach (var standIn in Named(scene, HelicopterName).Where(o => o.FindChild("Heli Door") is null && o.Get<Heli>() is null && o.GetInChildren<Heli>(true) is null))
+        {
+            standIn.Name += " (stand-in)";
+            standIn.SetActive(false);
+        }
+    }
+
+    /// <summary>Objects of that name among the scene's roots and the children of "Vehicles".</summary>
+    private static List<SceneObject> Named(Scene scene, string name)
+    {
+        var found = scene.Roots.Where(o => o.Name == name).ToList();
+        if (Root(scene, "Vehicles") is { } vehicles) found.AddRange(vehicles.Children.Where(o => o.Name == name));
+        return found;
     }
 
     // ---- Helicopter ----------------------------------------------------------------------------
@@ -289,8 +296,18 @@ public static class CityVehicles
         var posts = root.CreateChild("Vehicle Posts");
         // Each post's first copy is in the scene from the start (its boarding zone with it); calls
         // and the post make later copies from the template.
+        var scene = root.Scene!;
         SceneObject Post(string name, Vector3 at, float yaw, string vehicle, Action<SceneObject> make)
         {
+            // The city's respawner already keeps this vehicle: calls go through its post.
+            var respawned = scene.AllObjects().FirstOrDefault(o => o.Get<Population.DestroyObject>() is { myRoot: { } t } && t.Name == vehicle);
+            if (respawned is not null) return respawned;
+            // Otherwise the parked stand-in gives way to a post of our own.
+            foreach (var standIn in Named(scene, vehicle))
+            {
+                standIn.Name += " (stand-in)";
+                standIn.SetActive(false);
+            }
             var post = posts.CreateChild(name);
             post.Position = at;
             post.EulerAngles = new Vector3(0f, yaw, 0f);
