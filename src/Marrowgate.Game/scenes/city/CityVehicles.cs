@@ -45,7 +45,7 @@ public static class CityVehicles
     /// <summary>Shop points: the class, what it sells, where the hero stands to buy, the way the showroom faces.</summary>
     public static readonly (Type Shop, string Sells, Vector3 At, float Yaw)[] Shops =
     [
-        (typeof(buyMoto), "motorbike", new(346f, CityMap.WalkTop, 168f), 0f),
+        (typeof(buyMoto), "motorbike", new(362f, CityMap.WalkTop, 172f), 0f),
         (typeof(buyVehicle1), "car", new(290f, CityMap.WalkTop, 172.5f), 0f),
         (typeof(buyVehicle2), "sports car", new(275f, CityMap.WalkTop, 172.5f), 0f),
         (typeof(buyVehicle3), "pick-up", new(260f, CityMap.WalkTop, 172.5f), 0f),
