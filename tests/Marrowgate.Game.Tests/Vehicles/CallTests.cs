@@ -69,7 +69,7 @@ public sealed class CallTests
             Assert.Equal(count, near.Spawner.currentVehicles);
         }
 
-        using var far = new CallRig(postDistance: 199f);
+        using var far = new CallRig(postDistance: 200f);
         var (farPost, _) = far.Posts["car1"];
         var old = farPost.ob!;
         far.Calls.CallCar1();
