@@ -39,7 +39,7 @@ public static class CityVehicles
     ];
 
     public static readonly Vector3 HelicopterAt = CityMap.Helipad + new Vector3(0f, 1.05f, 0f);
-    public static readonly Vector3 ShipAt = new(886f, CityMap.SeaLevel + 0.3f, 178f);
+    public static readonly Vector3 ShipAt = new(882.6f, CityMap.SeaLevel + 0.3f, 178f);
     public static readonly Vector3 KioskAt = new(556f, CityMap.GroundY + 0.17f, 412f);
 
     /// <summary>Shop points: the class, what it sells, where the hero stands to buy, the way the showroom faces.</summary>
@@ -280,11 +280,12 @@ public static class CityVehicles
         var ship = root.CreateChild("Ship");
         ship.Position = ShipAt;
         ship.EulerAngles = new Vector3(0f, 180f, 0f);
-        VehicleFactory.BuildShip(ship, new Color(0.92f, 0.92f, 0.95f), ShipAt.Y, new Vector2(942f, 500f), new Vector2(110f, 960f));
+        // The sailing area starts at the quay edge: its margin keeps the hull off the quay wall.
+        VehicleFactory.BuildShip(ship, new Color(0.92f, 0.92f, 0.95f), ShipAt.Y, new Vector2(940f, 500f), new Vector2(119.8f, 960f));
         // The handle reaches over the quay edge, so the hero standing there can board.
         var handle = VehicleFactory.AddZone(ship, "HandleTrigger2", new Vector3(9f, 3f, 8f));
         handle.LocalPosition = new Vector3(0f, 0.5f, 0f);
-        boxes.Add(new Vector3(881f, CityMap.QuayTop + 0.05f, ShipAt.Z), new Vector3(4f, 0.1f, 3f), new Color(0.5f, 0.36f, 0.22f), "Ground");
+        boxes.Add(new Vector3(879.6f, CityMap.QuayTop + 0.05f, ShipAt.Z), new Vector3(1.2f, 0.1f, 3f), new Color(0.5f, 0.36f, 0.22f), "Ground");
         var board = hud?.SelfAndDescendants().FirstOrDefault(o => o.Name == "Board Ship Button")?.Get<Button>();
         hero?.Add<InOutShip>(s => s.GetIn = board);
     }
