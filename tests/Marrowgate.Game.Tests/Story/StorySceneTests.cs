@@ -49,7 +49,7 @@ public sealed class StorySceneTests : IDisposable
             Assert.InRange(m.gem, 5, 10);
             Assert.NotNull(m.InfoPanel);
             Assert.NotNull(m.RewardPanel);
-            Assert.Same(scene.Roots.First(r => r.Name == "Target"), m.Player);
+            Assert.Same(e.FindWithTag("Target"), m.Player);
         }
         // Built once, though the city may call the builder as well as the trial scene.
         CityStory.Build(scene);
