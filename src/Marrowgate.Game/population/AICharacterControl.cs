@@ -62,6 +62,8 @@ public class AICharacterControl : Behaviour
     [NotCopied] private bool _warnedNoMesh;
     [NotCopied] private HashSet<string>? _reported;
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, object> NoMeshWarned = new();
+
     public NavAgent? agent => _agent;
     public CharacterMovement? character => _character;
 
@@ -187,11 +189,10 @@ public class AICharacterControl : Behaviour
             }
             if (tri.Vertices.Length == 0)
             {
-                if (!_warnedNoMesh)
-                {
-                    _warnedNoMesh = true;
-                    Log.Warning($"AICharacterControl on '{Name}': there is no navigation mesh; the pedestrian stands");
-                }
+                // One line for the whole crowd, not one per pedestrian.
+                if (!_warnedNoMesh && NoMeshWarned.TryAdd(Engine, true))
+                    Log.Warning($"AICharacterControl on '{Name}': there is no navigation mesh; pedestrians stand");
+                _warnedNoMesh = true;
                 return SceneObject.Position;
             }
             minBoundsPoint = min;
