@@ -8,27 +8,45 @@ namespace Marrowgate.Desktop.Window;
 
 /// <summary>
 /// The window's keyboard, mouse and first gamepad as the engine's input source. While the
-/// developer console is open the game sees no keys. The left stick drives "Horizontal" and
-/// "Vertical", the right stick "Camera X" and "Camera Y"; pad A, X and Start press Space,
-/// Left Control and Escape (jump, fire, cancel).
+/// developer console is open the game sees no keys. The gamepad reports its buttons and its
+/// sticks and triggers as the pad axes (<see cref="PadAxes"/>); the action map turns them into
+/// moving, steering, the camera and the actions. Plugging and unplugging is seen each frame.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
-    private const float StickDeadZone = 0.15f;
     private static readonly (Key Key, KeyboardKey Native)[] KeyMap = BuildKeyMap();
-    private static readonly (string Axis, GamepadAxis Native, float Sign)[] StickMap =
+
+    /// <summary>Raylib's axes to ours: sticks with y turned to point up, triggers from -1..1 to 0..1.</summary>
+    internal static readonly (string Axis, GamepadAxis Native, bool Trigger, float Sign)[] AxisMap =
     [
-        ("Horizontal", GamepadAxis.LeftX, 1f),
-        ("Vertical", GamepadAxis.LeftY, -1f),
-        ("Camera X", GamepadAxis.RightX, 1f),
-        ("Camera Y", GamepadAxis.RightY, -1f),
+        (PadAxes.LeftX, GamepadAxis.LeftX, false, 1f),
+        (PadAxes.LeftY, GamepadAxis.LeftY, false, -1f),
+        (PadAxes.RightX, GamepadAxis.RightX, false, 1f),
+        (PadAxes.RightY, GamepadAxis.RightY, false, -1f),
+        (PadAxes.LeftTrigger, GamepadAxis.LeftTrigger, true, 1f),
+        (PadAxes.RightTrigger, GamepadAxis.RightTrigger, true, 1f),
     ];
-    private static readonly (GamepadButton Button, Key Key)[] PadKeys =
+
+    internal static readonly (PadButton Button, GamepadButton Native)[] ButtonMap =
     [
-        (GamepadButton.RightFaceDown, Key.Space),
-        (GamepadButton.RightFaceLeft, Key.LeftControl),
-        (GamepadButton.MiddleRight, Key.Escape),
+        (PadButton.A, GamepadButton.RightFaceDown),
+        (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft),
+        (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftBumper, GamepadButton.LeftTrigger1),
+        (PadButton.RightBumper, GamepadButton.RightTrigger1),
+        (PadButton.View, GamepadButton.MiddleLeft),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.DpadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DpadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DpadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DpadRight, GamepadButton.LeftFaceRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb),
+        (PadButton.RightStick, GamepadButton.RightThumb),
     ];
+
+    /// <summary>Raylib reports a trigger from -1 (at rest) to 1 (pulled).</summary>
+    internal static float TriggerValue(float raw) => float.IsFinite(raw) ? Math.Clamp((raw + 1f) * 0.5f, 0f, 1f) : 0f;
 
     private bool _first = true;
     private bool _padWasPresent;
@@ -42,9 +60,9 @@ internal sealed class RaylibInput : IInputSource
     {
         bool pad = Raylib.IsGamepadAvailable(0);
         foreach (var (key, native) in KeyMap) state.SetKey(key, !KeyboardTaken && Raylib.IsKeyDown(native));
-        if (pad && !KeyboardTaken)
-            foreach (var (button, key) in PadKeys)
-                if (Raylib.IsGamepadButtonDown(0, button)) state.SetKey(key, true);
+        state.GamepadConnected = pad;
+        foreach (var (button, native) in ButtonMap)
+            state.SetPadButton(button, pad && !KeyboardTaken && Raylib.IsGamepadButtonDown(0, native));
 
         state.SetMouseButton(PMouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         state.SetMouseButton(PMouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
@@ -56,17 +74,18 @@ internal sealed class RaylibInput : IInputSource
         state.Wheel = Raylib.GetMouseWheelMove();
         state.WindowSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-        if (pad)
+        if (pad && !KeyboardTaken)
         {
-            foreach (var (axis, native, sign) in StickMap)
+            // Dead zones are the action map's (a setting); raw values here.
+            foreach (var (axis, native, trigger, sign) in AxisMap)
             {
-                float v = Raylib.GetGamepadAxisMovement(0, native) * sign;
-                state.SetAxis(axis, MathF.Abs(v) < StickDeadZone ? 0f : v);
+                float raw = Raylib.GetGamepadAxisMovement(0, native);
+                state.SetAxis(axis, trigger ? TriggerValue(raw) : raw * sign);
             }
         }
-        else if (_padWasPresent)
+        else if (_padWasPresent || KeyboardTaken)
         {
-            foreach (var (axis, _, _) in StickMap) state.ClearAxis(axis);
+            foreach (var (axis, _, _, _) in AxisMap) state.ClearAxis(axis);
         }
         _padWasPresent = pad;
     }

@@ -65,6 +65,9 @@ internal sealed class UiPainter
                 case Image image:
                     DrawImage(image, item.ScreenRect, Tint(image, image.Color));
                     break;
+                case MapLayer map:
+                    DrawMap(map, item.ScreenRect, item.Scale);
+                    break;
                 case TextLabel label:
                     DrawText(label.PlainText, item.ScreenRect, label.FontSize * item.Scale, label.Alignment, Tint(label, label.Color), padding: 0);
                     break;
@@ -167,6 +170,115 @@ internal sealed class UiPainter
             };
             Raylib.DrawText(line, (int)MathF.Round(x), (int)MathF.Round(top + i * lineHeight), fontSize, c);
         }
+    }
+
+    // ---- Maps -----------------------------------------------------------------------------------
+
+    /// <summary>Paints a map layer: it projects and clips itself; this only draws what it gives.</summary>
+    private static void DrawMap(MapLayer map, URect r, float scale)
+    {
+        map.Project(r, scale);
+        foreach (var d in map.Output)
+        {
+            var c = RaylibRenderer.ToRaylib(d.Color);
+            switch (d.Kind)
+            {
+                case MapDrawKind.Box:
+                    Raylib.DrawRectangleRec(new Rectangle(d.A.X, d.A.Y, d.B.X - d.A.X, d.B.Y - d.A.Y), c);
+                    break;
+                case MapDrawKind.Disc:
+                    Raylib.DrawCircleV(d.A, d.Size, c);
+                    break;
+                case MapDrawKind.Ring:
+                    Raylib.DrawRing(d.A, d.Size - d.B.X, d.Size, 0f, 360f, 64, c);
+                    break;
+                case MapDrawKind.Triangle:
+                    Triangle(d.A, d.B, d.C, c);
+                    break;
+                case MapDrawKind.Segment:
+                    Raylib.DrawLineEx(d.A, d.B, d.Size, c);
+                    if (d.Size >= 3f) Raylib.DrawCircleV(d.B, d.Size * 0.5f, c);
+                    break;
+                case MapDrawKind.Text:
+                {
+                    int size = Math.Max(8, (int)MathF.Round(d.Size));
+                    int w = Raylib.MeasureText(d.Text ?? "", size);
+                    var at = new Vector2(d.A.X - w / 2f, d.A.Y - size / 2f);
+                    Raylib.DrawText(d.Text ?? "", (int)at.X + 1, (int)at.Y + 1, size, new Raylib_cs.Color(0, 0, 0, 160));
+                    Raylib.DrawText(d.Text ?? "", (int)at.X, (int)at.Y, size, c);
+                    break;
+                }
+                case MapDrawKind.Mark:
+                    DrawMark(d, c);
+                    break;
+            }
+        }
+    }
+
+    private static void DrawMark(MapDraw d, Raylib_cs.Color c)
+    {
+        float s = d.Size * 0.5f;
+        var p = d.A;
+        var outline = new Raylib_cs.Color(0, 0, 0, 200);
+        Vector2 Turn(float x, float y)
+        {
+            float a = d.Angle * MathF.PI / 180f;
+            float cs = MathF.Cos(a), sn = MathF.Sin(a);
+            return new Vector2(p.X + x * cs - y * sn, p.Y + x * sn + y * cs);
+        }
+        switch (d.Shape)
+        {
+            case MapMarkShape.Dot:
+                Raylib.DrawCircleV(p, s + 1.5f, outline);
+                Raylib.DrawCircleV(p, s, c);
+                break;
+            case MapMarkShape.Ring:
+                Raylib.DrawRing(p, s * 0.55f, s, 0f, 360f, 24, c);
+                break;
+            case MapMarkShape.Square:
+                Raylib.DrawRectangleRec(new Rectangle(p.X - s - 1.5f, p.Y - s - 1.5f, 2 * s + 3f, 2 * s + 3f), outline);
+                Raylib.DrawRectangleRec(new Rectangle(p.X - s, p.Y - s, 2 * s, 2 * s), c);
+                break;
+            case MapMarkShape.Diamond:
+                Triangle(new(p.X, p.Y - s - 2f), new(p.X - s - 2f, p.Y), new(p.X + s + 2f, p.Y), outline);
+                Triangle(new(p.X, p.Y + s + 2f), new(p.X - s - 2f, p.Y), new(p.X + s + 2f, p.Y), outline);
+                Triangle(new(p.X, p.Y - s), new(p.X - s, p.Y), new(p.X + s, p.Y), c);
+                Triangle(new(p.X, p.Y + s), new(p.X - s, p.Y), new(p.X + s, p.Y), c);
+                break;
+            case MapMarkShape.Triangle:
+                Triangle(new(p.X, p.Y - s - 2f), new(p.X - s - 2f, p.Y + s + 1f), new(p.X + s + 2f, p.Y + s + 1f), outline);
+                Triangle(new(p.X, p.Y - s), new(p.X - s, p.Y + s * 0.8f), new(p.X + s, p.Y + s * 0.8f), c);
+                break;
+            case MapMarkShape.Arrow:
+                Triangle(Turn(0f, -s * 1.3f), Turn(-s * 1.05f, s * 1.05f), Turn(s * 1.05f, s * 1.05f), outline);
+                Triangle(Turn(0f, -s), Turn(-s * 0.8f, s * 0.8f), Turn(0f, s * 0.4f), c);
+                Triangle(Turn(0f, -s), Turn(0f, s * 0.4f), Turn(s * 0.8f, s * 0.8f), c);
+                break;
+            case MapMarkShape.Star:
+                for (int i = 0; i < 5; i++)
+                {
+                    float a0 = i * MathF.Tau / 5f;
+                    Triangle(Turn(MathF.Sin(a0) * s * 1.2f, -MathF.Cos(a0) * s * 1.2f),
+                        Turn(MathF.Sin(a0 + 2.2f) * s * 0.45f, -MathF.Cos(a0 + 2.2f) * s * 0.45f),
+                        Turn(MathF.Sin(a0 - 2.2f) * s * 0.45f, -MathF.Cos(a0 - 2.2f) * s * 0.45f), c);
+                }
+                Raylib.DrawCircleV(p, s * 0.45f, c);
+                break;
+        }
+        if (!string.IsNullOrEmpty(d.Text))
+        {
+            int size = Math.Max(8, (int)MathF.Round(d.Size * 0.8f));
+            int w = Raylib.MeasureText(d.Text, size);
+            Raylib.DrawText(d.Text, (int)(p.X - w / 2f), (int)(p.Y - size / 2f), size, Raylib_cs.Color.Black);
+        }
+    }
+
+    /// <summary>Raylib fills triangles wound counter-clockwise on screen only: wind them so.</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross < 0f) Raylib.DrawTriangle(a, b, c, color);
+        else Raylib.DrawTriangle(a, c, b, color);
     }
 
     // ---- Sprites ------------------------------------------------------------------------------

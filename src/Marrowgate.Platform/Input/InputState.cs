@@ -12,6 +12,7 @@ public sealed class InputState
 {
     private readonly bool[] _keys = new bool[KeyNames.Count];
     private readonly bool[] _mouse = new bool[3];
+    private readonly bool[] _pad = new bool[PadAxes.ButtonCount];
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly List<(int Id, Vector2 Position)> _contacts = new();
 
@@ -39,6 +40,16 @@ public sealed class InputState
 
     public bool IsHeld(MouseButton button) => _mouse[(int)button];
 
+    /// <summary>A gamepad is plugged in (its buttons and axes read released while not).</summary>
+    public bool GamepadConnected { get; set; }
+
+    public bool IsHeld(PadButton button) => (uint)button < (uint)_pad.Length && _pad[(int)button];
+
+    public void SetPadButton(PadButton button, bool held)
+    {
+        if ((uint)button < (uint)_pad.Length) _pad[(int)button] = held;
+    }
+
     public void SetMouseButton(MouseButton button, bool held) => _mouse[(int)button] = held;
 
     public void SetAxis(string name, float value) => _axes[name] = Math.Clamp(float.IsFinite(value) ? value : 0f, -1f, 1f);
@@ -52,6 +63,8 @@ public sealed class InputState
     {
         Array.Clear(_keys);
         Array.Clear(_mouse);
+        Array.Clear(_pad);
+        GamepadConnected = false;
         _axes.Clear();
         _contacts.Clear();
         PointerDelta = Vector2.Zero;
@@ -70,6 +83,8 @@ public sealed class InputState
     {
         Array.Copy(other._keys, _keys, _keys.Length);
         Array.Copy(other._mouse, _mouse, _mouse.Length);
+        Array.Copy(other._pad, _pad, _pad.Length);
+        GamepadConnected = other.GamepadConnected;
         _axes.Clear();
         foreach (var (k, v) in other._axes) _axes[k] = v;
         _contacts.Clear();

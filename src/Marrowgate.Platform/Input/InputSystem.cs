@@ -37,6 +37,7 @@ public sealed class InputSystem : EngineSystem
     private readonly List<IPointerControl> _controls = new();
     private readonly HashSet<int> _seenContacts = new();
     private bool _anyKeyDown, _anyKey;
+    private int _appliedActions = -1;
 
     public InputSystem()
     {
@@ -60,6 +61,54 @@ public sealed class InputSystem : EngineSystem
 
     public Vector2 WindowSize => _current.WindowSize;
 
+    // ---- Actions and the gamepad ----------------------------------------------------------------
+
+    /// <summary>The player's rebindable actions; the shared axes and buttons are built from it.</summary>
+    public ActionMap Actions { get; } = new();
+
+    public bool GetAction(string id) => Actions.Find(id) is { } a && Actions.IsHeld(a, _current);
+    public bool GetActionDown(string id) => Actions.Find(id) is { } a && Actions.IsHeld(a, _current) && !Actions.IsHeld(a, _previous);
+    public bool GetActionUp(string id) => Actions.Find(id) is { } a && !Actions.IsHeld(a, _current) && Actions.IsHeld(a, _previous);
+
+    public bool GamepadConnected => _current.GamepadConnected;
+    public bool GamepadJustConnected => _current.GamepadConnected && !_previous.GamepadConnected;
+    public bool GamepadJustDisconnected => !_current.GamepadConnected && _previous.GamepadConnected;
+
+    public bool GetPadButton(PadButton b) => _current.IsHeld(b);
+    public bool GetPadButtonDown(PadButton b) => _current.IsHeld(b) && !_previous.IsHeld(b);
+    public bool GetPadButtonUp(PadButton b) => !_current.IsHeld(b) && _previous.IsHeld(b);
+
+    /// <summary>A gamepad axis (<see cref="PadAxes"/>) as the device reports it; 0 without a pad.</summary>
+    public float GetPadAxis(string name) => _current.GamepadConnected && _current.Axes.TryGetValue(name, out var v) ? v : 0f;
+
+    /// <summary>The device the player used last (hints show its keys or buttons).</summary>
+    public InputDevice LastDevice { get; private set; }
+
+    /// <summary>The first key that went down this frame (rebinding listens with it); <see cref="Key.None"/> if none.</summary>
+    public Key FirstKeyDown { get; private set; }
+
+    protected override void OnAttached()
+    {
+        Actions.Load(Engine.Store, Engine.Log);
+        ApplyActions();
+    }
+
+    /// <summary>Rebuilds "Horizontal", "Vertical", "Jump", "Fire1" and "Fire2" from the action map.</summary>
+    private void ApplyActions()
+    {
+        _appliedActions = Actions.Version;
+        var (hp, hn) = Actions.HorizontalKeys();
+        var (vp, vn) = Actions.VerticalKeys();
+        // Keep the smoothed value across a rebuild, so boarding mid-turn does not snap the axis.
+        float h = _axes.TryGetValue("Horizontal", out var oldH) ? oldH.Value : 0f;
+        float v = _axes.TryGetValue("Vertical", out var oldV) ? oldV.Value : 0f;
+        AddAxis(new AxisBinding("Horizontal", hp, hn) { Value = h });
+        AddAxis(new AxisBinding("Vertical", vp, vn) { Value = v });
+        AddButton(new ButtonBinding("Jump", Actions.JumpKeys(), []));
+        AddButton(new ButtonBinding("Fire1", Actions.KeysOf(ActionMap.Fire), [MouseButton.Left]));
+        AddButton(new ButtonBinding("Fire2", Actions.KeysOf(ActionMap.Aim), [MouseButton.Right]));
+    }
+
     // ---- Bindings -------------------------------------------------------------------------
 
     public void AddAxis(AxisBinding axis) => _axes[axis.Name] = axis;
@@ -82,9 +131,28 @@ public sealed class InputSystem : EngineSystem
 
     // ---- Buttons --------------------------------------------------------------------------
 
-    public bool GetButton(string name) => Button(name).IsHeld(_current);
-    public bool GetButtonDown(string name) { var b = Button(name); return b.IsHeld(_current) && !b.IsHeld(_previous); }
-    public bool GetButtonUp(string name) { var b = Button(name); return !b.IsHeld(_current) && b.IsHeld(_previous); }
+    public bool GetButton(string name) => Held(Button(name), _current);
+    public bool GetButtonDown(string name) { var b = Button(name); return Held(b, _current) && !Held(b, _previous); }
+    public bool GetButtonUp(string name) { var b = Button(name); return !Held(b, _current) && Held(b, _previous); }
+
+    // The gamepad presses the shared buttons through the action they stand for.
+    private bool Held(ButtonBinding b, InputState state)
+    {
+        if (b.IsHeld(state)) return true;
+        if (!state.GamepadConnected) return false;
+        string? action = b.Name switch
+        {
+            "Jump" => Actions.Context == ActionContext.Vehicle ? ActionMap.HandBrake : ActionMap.Jump,
+            "Fire1" => ActionMap.Fire,
+            "Fire2" => ActionMap.Aim,
+            "Submit" => null,
+            _ => null,
+        };
+        if (b.Name == "Submit") return state.IsHeld(PadButton.A);
+        if (b.Name == "Cancel") return state.IsHeld(PadButton.B);
+        return action is not null && Actions.Find(action) is { } a
+            && ((a.Pad is { } p && state.IsHeld(p)) || (a.PadTrigger is { } t && state.Axes.TryGetValue(t, out var v) && v > 0.5f));
+    }
 
     private ButtonBinding Button(string name) => _buttons.TryGetValue(name, out var b)
         ? b
@@ -129,6 +197,11 @@ public sealed class InputSystem : EngineSystem
         {
             found = true;
             if (MathF.Abs(virt) > MathF.Abs(value)) value = virt;
+        }
+        if (Actions.TryPadAxis(name, _current, out var pad))
+        {
+            found = true;
+            if (MathF.Abs(pad) > MathF.Abs(value)) value = pad;
         }
         if (!found && _warnedAxes.Add(name)) Engine.Log.Warning($"input axis '{name}' is not set up; it reads 0");
         return value;
@@ -214,9 +287,11 @@ public sealed class InputSystem : EngineSystem
             _current.Clear();
         }
 
+        if (Actions.Version != _appliedActions) ApplyActions();
         float dt = Engine.Clock.UnscaledDelta;
         foreach (var axis in _axes.Values) axis.Update(_current, dt);
         LatchAnyKey();
+        LatchDevice();
         LatchTouches();
         LatchPointers();
 
@@ -226,6 +301,22 @@ public sealed class InputSystem : EngineSystem
         // A copy: a control's update may disable another control.
         if (_controls.Count > 0)
             foreach (var control in _controls.ToArray()) control.UpdateFromInput(this);
+    }
+
+    private void LatchDevice()
+    {
+        FirstKeyDown = Key.None;
+        for (var k = Key.None + 1; (int)k < KeyNames.Count; k++)
+            if (_current.IsHeld(k) && !_previous.IsHeld(k)) { FirstKeyDown = k; break; }
+        bool keyboard = _anyKeyDown || _current.PointerDelta != Vector2.Zero || _current.Wheel != 0f
+            || _current.IsHeld(MouseButton.Left) || _current.IsHeld(MouseButton.Right);
+        if (keyboard) { LastDevice = InputDevice.KeyboardMouse; return; }
+        if (!_current.GamepadConnected) return;
+        bool pad = false;
+        for (int b = 0; b < PadAxes.ButtonCount && !pad; b++) pad = _current.IsHeld((PadButton)b);
+        foreach (var axis in PadAxes.All)
+            if (_current.Axes.TryGetValue(axis, out var v) && MathF.Abs(v) > 0.5f) pad = true;
+        if (pad) LastDevice = InputDevice.Gamepad;
     }
 
     private void LatchAnyKey()

@@ -13,6 +13,8 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<Key> _tapped = new();
     private readonly HashSet<MouseButton> _mouseHeld = new();
     private readonly HashSet<MouseButton> _mouseTapped = new();
+    private readonly HashSet<PadButton> _padHeld = new();
+    private readonly HashSet<PadButton> _padTapped = new();
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Vector2> _contacts = new();
     private Vector2 _pointer;
@@ -34,6 +36,18 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput Hold(MouseButton button) { _mouseHeld.Add(button); return this; }
 
     public ScriptedInput Release(MouseButton button) { _mouseHeld.Remove(button); _mouseTapped.Remove(button); return this; }
+
+    /// <summary>A gamepad plugged in (true) or pulled out (false) from the next frame on.</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Plugs a gamepad in for the next frame on (pad buttons and axes need one).</summary>
+    public ScriptedInput ConnectPad(bool connected = true) { GamepadConnected = connected; return this; }
+
+    public ScriptedInput Press(PadButton button) { _padTapped.Add(button); return this; }
+
+    public ScriptedInput Hold(PadButton button) { _padHeld.Add(button); return this; }
+
+    public ScriptedInput Release(PadButton button) { _padHeld.Remove(button); _padTapped.Remove(button); return this; }
 
     /// <summary>Moves the mouse to a window position; the move shows as the next frame's delta.</summary>
     public ScriptedInput MovePointer(Vector2 position)
@@ -63,6 +77,7 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput ReleaseAll()
     {
         _held.Clear(); _tapped.Clear(); _mouseHeld.Clear(); _mouseTapped.Clear(); _axes.Clear(); _contacts.Clear();
+        _padHeld.Clear(); _padTapped.Clear();
         return this;
     }
 
@@ -74,6 +89,12 @@ public sealed class ScriptedInput : IInputSource
         foreach (var b in _mouseHeld) state.SetMouseButton(b, true);
         foreach (var b in _mouseTapped) state.SetMouseButton(b, true);
         foreach (var (name, value) in _axes) state.SetAxis(name, value);
+        state.GamepadConnected = GamepadConnected;
+        if (GamepadConnected)
+        {
+            foreach (var b in _padHeld) state.SetPadButton(b, true);
+            foreach (var b in _padTapped) state.SetPadButton(b, true);
+        }
         foreach (var id in _contacts.Keys.Order()) state.AddContact(id, _contacts[id]);
         state.PointerPosition = _pointer;
         state.PointerDelta = _pointerDelta;
@@ -82,6 +103,7 @@ public sealed class ScriptedInput : IInputSource
 
         _tapped.Clear();
         _mouseTapped.Clear();
+        _padTapped.Clear();
         _pointerDelta = Vector2.Zero;
         _wheel = 0f;
     }

@@ -1,0 +1,63 @@
+using Marrowgate.Game.Progress;
+using Marrowgate.Game.Scenes.City;
+using Marrowgate.Game.Settings;
+using Marrowgate.Game.Scenes;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Scenes;
+
+namespace Marrowgate.Game.Hud;
+
+/// <summary>
+/// The desktop's additions to a play scene: the settings object (applier, gamepad play), the
+/// minimap and full map with the waypoint, the vehicle radio and the first-start hints, put on
+/// the scene's HUD canvas. The city's builder calls <see cref="Build"/> after its own HUD.
+/// </summary>
+public static class DesktopHud
+{
+    public const string PreviewScene = "DesktopCity";
+
+    /// <summary>The HUD canvas the city builds, by name.</summary>
+    public const string HudCanvasName = "HUD Canvas";
+
+    public static void Build(Scene scene)
+    {
+        SettingsRig.Build(scene);
+        var canvas = Find(scene, HudCanvasName);
+        if (canvas is null)
+        {
+            scene.Engine.Log.Warning($"DesktopHud: no '{HudCanvasName}' in scene '{scene.Name}'; maps, radio and hints are left out");
+            return;
+        }
+        var hide = new List<SceneObject>();
+        foreach (var name in new[] { "Pause Canvas", "Loss Canvas" })
+            if (Find(scene, name) is { } o) hide.Add(o);
+        // The story's dialogue boxes ("Robin Dialogue", …).
+        foreach (var o in scene.AllObjects())
+            if (o.Name.EndsWith(" Dialogue", StringComparison.Ordinal)) hide.Add(o);
+        // The full map goes last so it covers the radio's name and the hints.
+        VehicleRadio.Attach(canvas);
+        HintStrip.Attach(canvas);
+        // Inside the HUD's own panel, so whatever hides the HUD (a cut-scene, game over) hides it too.
+        MapHud.AttachInto(canvas, Find(scene, "Main Panel 1"), hide.ToArray());
+        if (Find(scene, "Pause Canvas") is { } pause) SettingsPanel.AttachToPause(pause);
+    }
+
+    private static SceneObject? Find(Scene scene, string name)
+    {
+        foreach (var o in scene.AllObjects())
+            if (o.Name == name) return o;
+        return null;
+    }
+
+    /// <summary>The city with the desktop's additions, until the city's own builder calls <see cref="Build"/>.</summary>
+    [GameScene(PreviewScene)]
+    public static void Preview(Scene scene)
+    {
+        CityScene.Build(scene);
+        // Until the city's hero takes keyboard input himself, the preview gives him the kit's driver.
+        foreach (var root in scene.Roots)
+            if (root.Name == "Player" && root.Get<Packages.Character.CharacterMovement>() is not null && root.Get<Packages.Character.CharacterUserInput>() is null)
+                root.Add<Packages.Character.CharacterUserInput>();
+        Build(scene);
+    }
+}

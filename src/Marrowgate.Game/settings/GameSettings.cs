@@ -1,0 +1,250 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Diagnostics;
+using Marrowgate.Platform.Storage;
+
+namespace Marrowgate.Game.Settings;
+
+/// <summary>What a setting holds.</summary>
+public enum SettingKind { Number, Whole, Switch, Resolution }
+
+/// <summary>One setting: its stored key (always "opt.…"), default and allowed range.</summary>
+public sealed record SettingDef(string Key, string Label, SettingKind Kind, float Default, float Min = 0f, float Max = 1f, float Step = 0.1f)
+{
+    public bool InRange(float v) => float.IsFinite(v) && v >= Min - 1e-4f && v <= Max + 1e-4f
+        && (Kind is not (SettingKind.Whole or SettingKind.Switch) || MathF.Abs(v - MathF.Round(v)) < 1e-4f);
+}
+
+/// <summary>
+/// The player's settings: sound, camera and controls, graphics, hints. Each is kept under a key
+/// of our own in the settings store and takes effect at once (<see cref="SettingsApplier"/>
+/// carries it to the engine). A stored value that is unknown, out of range or malformed reads as
+/// the default, with one log line when the settings are read.
+/// </summary>
+public sealed class GameSettings
+{
+    public const string MasterVolumeKey = "opt.masterVolume", MusicVolumeKey = "opt.musicVolume", EffectsVolumeKey = "opt.effectsVolume";
+    public const string SensFootKey = "opt.sens.foot", SensVehicleKey = "opt.sens.vehicle", SensHeliKey = "opt.sens.heli";
+    public const string InvertFootKey = "opt.invertY.foot", InvertVehicleKey = "opt.invertY.vehicle", InvertHeliKey = "opt.invertY.heli";
+    public const string PadLookKey = "opt.pad.look", PadDeadZoneKey = "opt.pad.deadZone";
+    /// <summary>Shared with the player controller, which reads it on creation.</summary>
+    public const string TouchControlsKey = Player.GameControl.TouchControlsKey;
+    public const string FullScreenKey = "opt.fullScreen", ResolutionKey = "opt.resolution", VSyncKey = "opt.vsync", FrameCapKey = "opt.frameCap";
+    public const string DrawDistanceKey = "opt.drawDistance", TrafficKey = "opt.trafficDensity", CrowdKey = "opt.crowdDensity";
+    public const string ParticlesKey = "opt.particles", UiScaleKey = "opt.uiScale", DialogueTextKey = "opt.dialogueTextSize";
+    public const string HintsShownKey = "opt.hintsShown", RadioStationKey = "opt.radioStation";
+
+    /// <summary>Window sizes offered; only those the display can hold are accepted.</summary>
+    public static readonly (int W, int H)[] Resolutions = [(1024, 576), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+
+    public static readonly SettingDef[] Defs =
+    [
+        new(MasterVolumeKey, "Master volume", SettingKind.Number, 1f),
+        new(MusicVolumeKey, "Music volume", SettingKind.Number, 0.8f),
+        new(EffectsVolumeKey, "Effects volume", SettingKind.Number, 1f),
+        new(SensFootKey, "Look speed on foot", SettingKind.Number, 1f, 0.2f, 3f),
+        new(SensVehicleKey, "Look speed in vehicles", SettingKind.Number, 1f, 0.2f, 3f),
+        new(SensHeliKey, "Look speed in the helicopter", SettingKind.Number, 1f, 0.2f, 3f),
+        new(InvertFootKey, "Invert Y on foot", SettingKind.Switch, 0f),
+        new(InvertVehicleKey, "Invert Y in vehicles", SettingKind.Switch, 0f),
+        new(InvertHeliKey, "Invert Y in the helicopter", SettingKind.Switch, 0f),
+        new(PadLookKey, "Gamepad look speed", SettingKind.Number, 1f, 0.2f, 3f),
+        new(PadDeadZoneKey, "Gamepad dead zone", SettingKind.Number, 0.2f, 0.05f, 0.5f, 0.05f),
+        new(TouchControlsKey, "On-screen touch controls", SettingKind.Switch, 0f),
+        new(FullScreenKey, "Full screen", SettingKind.Switch, 0f),
+        new(ResolutionKey, "Resolution", SettingKind.Resolution, 1f, 0f, Resolutions.Length - 1, 1f),
+        new(VSyncKey, "Vertical sync", SettingKind.Switch, 1f),
+        new(FrameCapKey, "Frame cap (0 = none)", SettingKind.Whole, 60f, 0f, 240f, 30f),
+        new(DrawDistanceKey, "Draw distance", SettingKind.Whole, 650f, 150f, 2000f, 50f),
+        new(TrafficKey, "Traffic density", SettingKind.Number, 1f),
+        new(CrowdKey, "Crowd density", SettingKind.Number, 1f),
+        new(ParticlesKey, "Particles", SettingKind.Switch, 1f),
+        new(UiScaleKey, "UI scale", SettingKind.Number, 1f, 0.75f, 1.5f, 0.05f),
+        new(DialogueTextKey, "Dialogue text size", SettingKind.Whole, 28f, 16f, 48f, 2f),
+        new(HintsShownKey, "Hints shown", SettingKind.Switch, 0f),
+        new(RadioStationKey, "Radio station", SettingKind.Whole, 0f, 0f, 3f, 1f),
+    ];
+
+    private static readonly Dictionary<string, SettingDef> ByKey = Defs.ToDictionary(d => d.Key, StringComparer.Ordinal);
+    private static readonly ConditionalWeakTable<Engine, GameSettings> PerEngine = new();
+
+    private readonly Dictionary<string, float> _values = new(StringComparer.Ordinal);
+    private readonly SettingsStore _store;
+    private readonly Func<(int W, int H)> _display;
+
+    public GameSettings(SettingsStore store, GameLog log, Func<(int W, int H)>? display = null)
+    {
+        _store = store;
+        _display = display ?? (() => (3840, 2160));
+        Load(log);
+    }
+
+    /// <summary>The settings of an engine, read from its store the first time they are asked for.</summary>
+    public static GameSettings For(Engine engine) =>
+        PerEngine.GetValue(engine, e => new GameSettings(e.Store, e.Log, () => (e.Rendering.Screen.DisplayWidth, e.Rendering.Screen.DisplayHeight)));
+
+    /// <summary>Rises with every change; appliers compare it to see whether to carry values over.</summary>
+    public int Version { get; private set; }
+
+    public event Action<string>? Changed;
+
+    public static SettingDef Def(string key) => ByKey.TryGetValue(key, out var d) ? d : throw new ArgumentException($"'{key}' is not a setting", nameof(key));
+
+    public float Get(string key) => _values[Def(key).Key];
+
+    public bool IsOn(string key) => Get(key) >= 0.5f;
+
+    /// <summary>Sets, stores and flushes a value; one outside the range is refused (false) and changes nothing.</summary>
+    public bool Set(string key, float value)
+    {
+        var def = Def(key);
+        if (def.Kind == SettingKind.Resolution && !ResolutionFits((int)MathF.Round(value))) return false;
+        if (!def.InRange(value)) return false;
+        value = def.Kind == SettingKind.Number ? Math.Clamp(value, def.Min, def.Max) : MathF.Round(value);
+        if (_values[key].Equals(value)) return true;
+        _values[key] = value;
+        Store(def, value);
+        _store.Flush();
+        Version++;
+        Changed?.Invoke(key);
+        return true;
+    }
+
+    public bool Set(string key, bool on) => Set(key, on ? 1f : 0f);
+
+    /// <summary>Moves a value by steps of its own size, held inside its range.</summary>
+    public void Step(string key, int steps)
+    {
+        var d = Def(key);
+        float v = Math.Clamp(Get(key) + steps * d.Step, d.Min, d.Max);
+        if (d.Kind == SettingKind.Number) v = MathF.Round(v / d.Step) * d.Step;
+        if (d.Kind == SettingKind.Resolution)
+        {
+            int i = (int)Get(key);
+            for (int n = 0; n < Resolutions.Length; n++)
+            {
+                i = Math.Clamp(i + Math.Sign(steps), 0, Resolutions.Length - 1);
+                if (ResolutionFits(i)) break;
+            }
+            v = i;
+        }
+        Set(key, Math.Clamp(v, d.Min, d.Max));
+    }
+
+    // ---- Named values ------------------------------------------------------------------------------
+
+    public float MasterVolume => Get(MasterVolumeKey);
+    public float MusicVolume => Get(MusicVolumeKey);
+    public float EffectsVolume => Get(EffectsVolumeKey);
+    public bool TouchControls => IsOn(TouchControlsKey);
+    public bool FullScreen => IsOn(FullScreenKey);
+    public (int W, int H) Resolution => Resolutions[(int)Get(ResolutionKey)];
+    public bool VSync => IsOn(VSyncKey);
+    public int FrameCap => (int)Get(FrameCapKey);
+    public int DrawDistance => (int)Get(DrawDistanceKey);
+    public float TrafficDensity => Get(TrafficKey);
+    public float CrowdDensity => Get(CrowdKey);
+    public bool Particles => IsOn(ParticlesKey);
+    public float UiScale => Get(UiScaleKey);
+    public int DialogueTextSize => (int)Get(DialogueTextKey);
+    public bool HintsShown => IsOn(HintsShownKey);
+    public int RadioStation => (int)Get(RadioStationKey);
+
+    /// <summary>Look speed and inversion for a camera: 0 on foot, 1 vehicle, 2 helicopter.</summary>
+    public (float Speed, bool InvertY) Look(int camera) => camera switch
+    {
+        1 => (Get(SensVehicleKey), IsOn(InvertVehicleKey)),
+        2 => (Get(SensHeliKey), IsOn(InvertHeliKey)),
+        _ => (Get(SensFootKey), IsOn(InvertFootKey)),
+    };
+
+    public static string Describe(string key, float value)
+    {
+        var d = Def(key);
+        return d.Kind switch
+        {
+            SettingKind.Switch => value >= 0.5f ? "On" : "Off",
+            SettingKind.Resolution => $"{Resolutions[(int)value].W} x {Resolutions[(int)value].H}",
+            SettingKind.Whole when key == FrameCapKey && value == 0f => "None",
+            SettingKind.Whole => ((int)value).ToString(CultureInfo.InvariantCulture),
+            _ when d.Max <= 1f => $"{MathF.Round(value * 100f).ToString(CultureInfo.InvariantCulture)} %",
+            _ => value.ToString("0.00", CultureInfo.InvariantCulture),
+        };
+    }
+
+    public string Describe(string key) => Describe(key, Get(key));
+
+    // ---- Stored form ---------------------------------------------------------------------------------
+
+    private bool ResolutionFits(int index)
+    {
+        if (index < 0 || index >= Resolutions.Length) return false;
+        var (w, h) = _display();
+        return Resolutions[index].W <= w && Resolutions[index].H <= h;
+    }
+
+    private void Store(SettingDef def, float value)
+    {
+        switch (def.Kind)
+        {
+            case SettingKind.Number: _store.SetFloat(def.Key, value); break;
+            case SettingKind.Resolution:
+                var (w, h) = Resolutions[(int)value];
+                _store.SetString(def.Key, $"{w}x{h}");
+                break;
+            default: _store.SetInt(def.Key, (int)value); break;
+        }
+    }
+
+    private void Load(GameLog log)
+    {
+        var stored = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (k, v) in _store.Describe())
+            if (ByKey.ContainsKey(k)) stored[k] = v;
+        foreach (var def in Defs)
+        {
+            _values[def.Key] = def.Default;
+            if (!stored.TryGetValue(def.Key, out var text)) continue;
+            if (TryRead(def, text, out var value, out var why)) _values[def.Key] = value;
+            else log.Warning($"settings: {def.Key} = '{text}' {why}; using the default ({Describe(def.Key, def.Default)})");
+        }
+    }
+
+    private bool TryRead(SettingDef def, string text, out float value, out string why)
+    {
+        value = def.Default;
+        why = "";
+        if (def.Kind == SettingKind.Resolution)
+        {
+            var parts = text.Split('x', 'X');
+            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            {
+                why = "is not WIDTHxHEIGHT";
+                return false;
+            }
+            int index = Array.IndexOf(Resolutions, (w, h));
+            if (index < 0 || !ResolutionFits(index))
+            {
+                why = "is a resolution the display does not offer";
+                return false;
+            }
+            value = index;
+            return true;
+        }
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+        {
+            why = "is not a number";
+            return false;
+        }
+        if (!def.InRange(v))
+        {
+            why = def.Kind == SettingKind.Switch ? "is not 0 or 1"
+                : $"is outside {Describe(def.Key, def.Min)} to {Describe(def.Key, def.Max)}";
+            return false;
+        }
+        value = v;
+        return true;
+    }
+}

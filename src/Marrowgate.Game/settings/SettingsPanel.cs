@@ -1,0 +1,266 @@
+using System.Numerics;
+using Marrowgate.Game.Hud;
+using Marrowgate.Game.Scenes.Common;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Input;
+using Marrowgate.Platform.Rendering;
+using Marrowgate.Platform.Scenes;
+using Marrowgate.Platform.UI;
+
+namespace Marrowgate.Game.Settings;
+
+/// <summary>
+/// The settings screen, over the main menu's Settings page or the pause screen: sound, camera
+/// and controls, keys, graphics. Every change takes effect at once and is stored. On the keys
+/// tab a slot listens for the next key (Escape cancels, Backspace empties it); a key another
+/// action of the same moment has is refused with a line saying which.
+/// </summary>
+public class SettingsPanel : Behaviour
+{
+    public const string CanvasName = "Settings Canvas";
+
+    public static readonly string[] Tabs = ["Sound", "Controls", "Keys", "Graphics"];
+
+    public static readonly string[][] TabKeys =
+    [
+        [GameSettings.MasterVolumeKey, GameSettings.MusicVolumeKey, GameSettings.EffectsVolumeKey],
+        [GameSettings.TouchControlsKey, GameSettings.SensFootKey, GameSettings.InvertFootKey, GameSettings.SensVehicleKey, GameSettings.InvertVehicleKey,
+            GameSettings.SensHeliKey, GameSettings.InvertHeliKey, GameSettings.PadLookKey, GameSettings.PadDeadZoneKey],
+        [],
+        [GameSettings.FullScreenKey, GameSettings.ResolutionKey, GameSettings.VSyncKey, GameSettings.FrameCapKey, GameSettings.DrawDistanceKey,
+            GameSettings.TrafficKey, GameSettings.CrowdKey, GameSettings.ParticlesKey, GameSettings.UiScaleKey, GameSettings.DialogueTextKey],
+    ];
+
+    public SceneObject? root;
+    public SceneObject?[] pages = [];
+    /// <summary>The tab controls' faces, lit for the page shown.</summary>
+    public Image?[] tabFaces = [];
+    public TextLabel? message;
+    /// <summary>While this object is inactive (the pause screen was left) the panel shuts.</summary>
+    public SceneObject? owner;
+
+    [NotCopied] private readonly List<(string Key, TextLabel Value)> _values = new();
+    [NotCopied] private readonly List<(InputAction Action, int Slot, TextLabel Text)> _slots = new();
+    [NotCopied] private (InputAction Action, int Slot)? _listening;
+    [NotCopied] private int _shownVersion = -1, _shownKeys = -1;
+    [NotCopied] private int _openedFrame;
+
+    public bool IsOpen => root is { ActiveSelf: true };
+    public (InputAction Action, int Slot)? Listening => _listening;
+    public int Page { get; private set; }
+
+    private GameSettings Model => GameSettings.For(Engine);
+
+    protected override void OnStart() => root?.SetActive(false);
+
+    public void Open()
+    {
+        root?.SetActive(true);
+        _openedFrame = Time.FrameCount;
+        ShowPage(Page);
+        Refresh(force: true);
+    }
+
+    public void Close()
+    {
+        _listening = null;
+        root?.SetActive(false);
+    }
+
+    public void ShowPage(int index)
+    {
+        Page = Math.Clamp(index, 0, pages.Length - 1);
+        for (int i = 0; i < pages.Length; i++) pages[i]?.SetActive(i == Page);
+        for (int i = 0; i < tabFaces.Length; i++)
+            if (tabFaces[i] is { } face) face.Color = i == Page ? TabLit : Face;
+        _listening = null;
+        Say("");
+    }
+
+    /// <summary>Starts listening for a key for one slot of an action.</summary>
+    public void Listen(string action, int slot)
+    {
+        if (Input.Actions.Find(action) is not { } a) return;
+        _listening = (a, slot);
+        Say($"Press a key for {a.Label} (Escape cancels, Backspace empties the slot)");
+        Refresh(force: true);
+    }
+
+    /// <summary>Puts a key in the slot being listened for; refused keys leave the slot as it was.</summary>
+    public BindOutcome Bind(Key key)
+    {
+        if (_listening is not { } l) return new(BindResult.UnknownAction);
+        var outcome = Input.Actions.Rebind(l.Action.Id, l.Slot, key);
+        switch (outcome.Result)
+        {
+            case BindResult.Bound:
+                _listening = null;
+                Input.Actions.Save(Engine.Store);
+                Engine.Store.Flush();
+                Say(key == Key.None ? $"{l.Action.Label}: slot {l.Slot + 1} emptied" : $"{l.Action.Label}: {ActionMap.Label(key)}");
+                break;
+            case BindResult.Conflict:
+                Say($"{ActionMap.Label(key)} is already used by {outcome.ConflictWith!.Label}: not changed", error: true);
+                break;
+            case BindResult.Reserved:
+                Say($"{ActionMap.Label(key)} opens the developer console: not changed", error: true);
+                break;
+        }
+        Refresh(force: true);
+        return outcome;
+    }
+
+    public void ResetKeys()
+    {
+        _listening = null;
+        Input.Actions.ResetToDefaults();
+        Input.Actions.Save(Engine.Store);
+        Engine.Store.Flush();
+        Say("Keys back to their defaults");
+        Refresh(force: true);
+    }
+
+    public void ShowHintsAgain()
+    {
+        Model.Set(GameSettings.HintsShownKey, false);
+        foreach (var h in Engine.FindAll<HintStrip>()) h.Restart();
+        Say("The hints will show again");
+    }
+
+    private void Say(string text, bool error = false)
+    {
+        if (message is null) return;
+        message.Text = text;
+        message.Color = error ? new Color(1f, 0.45f, 0.4f) : new Color(0.8f, 0.9f, 1f);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!IsOpen) return;
+        if (owner is not null && !owner.ActiveInHierarchy) { Close(); return; }
+        if (_listening is not null)
+        {
+            var key = Input.FirstKeyDown;
+            if (key == Key.Escape) { _listening = null; Say("Not changed"); Refresh(force: true); }
+            else if (key is Key.Backspace or Key.Delete) Bind(Key.None);
+            else if (key != Key.None) Bind(key);
+            return;
+        }
+        if (Time.FrameCount != _openedFrame && (Input.GetPadButtonDown(PadButton.B))) { Close(); return; }
+        Refresh(force: false);
+    }
+
+    private void Refresh(bool force)
+    {
+        var m = Model;
+        if (force || m.Version != _shownVersion)
+        {
+            _shownVersion = m.Version;
+            foreach (var (key, value) in _values) value.Text = m.Describe(key);
+        }
+        if (force || Input.Actions.Version != _shownKeys)
+        {
+            _shownKeys = Input.Actions.Version;
+            foreach (var (action, slot, text) in _slots)
+                text.Text = _listening is { } l && l.Action == action && l.Slot == slot ? "press a key" : ActionMap.Label(action.Keys[slot]);
+        }
+    }
+
+    // ---- Building -------------------------------------------------------------------------------
+
+    private static readonly Color Face = new(0.18f, 0.21f, 0.3f, 0.95f);
+    private static readonly Color TabLit = new(0.55f, 0.38f, 0.1f, 0.98f);
+    private static readonly Color Back = new(0.05f, 0.06f, 0.09f, 0.96f);
+
+    /// <summary>The settings screen on a canvas of its own above the others; shut until opened.</summary>
+    public static SettingsPanel Build(Scene scene, SceneObject? owner = null)
+    {
+        PadMenuFocus.Ensure(scene);
+        var canvas = Kit.Canvas(scene, CanvasName, sortOrder: 60);
+        var holder = canvas.CreateChild("Settings Panel");
+        holder.Add<UiRect>().Stretch();
+        var root = Kit.Fill(holder, "Screen");
+        root.Add<Image>(i => i.Color = Back);
+        var panel = holder.Add<SettingsPanel>(p => { p.root = root; p.owner = owner; });
+
+        Kit.Label(root, "Title", "SETTINGS", new Vector2(0f, 1f), new Vector2(40f, -18f), new Vector2(400f, 50f), 38f, TextAlignment.MiddleLeft, Kit.Accent);
+        Kit.Button(root, "Close", "Close", new Vector2(1f, 1f), new Vector2(-30f, -20f), new Vector2(130f, 44f), new Color(0.4f, 0.16f, 0.16f, 0.95f), b => b.OnClick.AddListener(panel.Close), 20f);
+        panel.message = Kit.Label(root, "Message", "", new Vector2(0f, 0f), new Vector2(40f, 16f), new Vector2(800f, 30f), 20f);
+
+        var pages = new SceneObject?[Tabs.Length];
+        var faces = new Image?[Tabs.Length];
+        for (int t = 0; t < Tabs.Length; t++)
+        {
+            int tab = t;
+            faces[t] = Kit.Button(root, "Tab " + Tabs[t], Tabs[t], new Vector2(0f, 1f), new Vector2(40f + t * 170f, -80f), new Vector2(160f, 44f), Face, b => b.OnClick.AddListener(() => panel.ShowPage(tab)), 22f).SceneObject.Get<Image>();
+            var page = Kit.Fill(root, "Page " + Tabs[t]);
+            page.Get<UiRect>()!.Stretch(new Vector2(40f, 60f), new Vector2(-40f, -140f));
+            pages[t] = page;
+            if (Tabs[t] == "Keys") BuildKeys(panel, page);
+            else BuildValues(panel, page, TabKeys[t]);
+        }
+        panel.pages = pages;
+        panel.tabFaces = faces;
+        var hintsButton = Kit.Button(pages[1]!, "Hints Again", "Show the hints again", new Vector2(1f, 1f), new Vector2(0f, 0f), new Vector2(260f, 42f), Face, b => b.OnClick.AddListener(panel.ShowHintsAgain), 18f);
+        _ = hintsButton;
+        return panel;
+    }
+
+    private static void BuildValues(SettingsPanel panel, SceneObject page, string[] keys)
+    {
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            var def = GameSettings.Def(key);
+            var row = Kit.Rect(page, "Row " + key, new Vector2(0f, 1f), new Vector2(0f, -i * 50f), new Vector2(760f, 44f));
+            row.Add<Image>(im => { im.Color = new Color(1f, 1f, 1f, i % 2 == 0 ? 0.04f : 0.07f); im.RaycastTarget = false; });
+            Kit.Label(row, "Name", def.Label, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(380f, 40f), 22f);
+            var value = Kit.Label(row, "Value", "", new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(200f, 40f), 22f, TextAlignment.MiddleCenter, Kit.Accent);
+            panel._values.Add((key, value));
+            if (def.Kind == SettingKind.Switch)
+            {
+                Kit.Button(row, "Switch", "On / Off", new Vector2(1f, 0.5f), new Vector2(-280f, 0f), new Vector2(110f, 36f), Face,
+                    b => b.OnClick.AddListener(() => panel.Model.Set(key, !panel.Model.IsOn(key))), 18f);
+                continue;
+            }
+            Kit.Button(row, "Less", "<", new Vector2(1f, 0.5f), new Vector2(-280f, 0f), new Vector2(50f, 36f), Face, b => b.OnClick.AddListener(() => panel.Model.Step(key, -1)), 22f);
+            Kit.Button(row, "More", ">", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(50f, 36f), Face, b => b.OnClick.AddListener(() => panel.Model.Step(key, 1)), 22f);
+        }
+    }
+
+    private static void BuildKeys(SettingsPanel panel, SceneObject page)
+    {
+        var actions = page.Scene!.Engine.Input.Actions.Actions;
+        int perColumn = (actions.Count + 1) / 2;
+        for (int i = 0; i < actions.Count; i++)
+        {
+            var a = actions[i];
+            int col = i / perColumn, line = i % perColumn;
+            var row = Kit.Rect(page, "Bind " + a.Id, new Vector2(0f, 1f), new Vector2(col * 600f, -line * 38f), new Vector2(580f, 34f));
+            row.Add<Image>(im => { im.Color = new Color(1f, 1f, 1f, line % 2 == 0 ? 0.04f : 0.07f); im.RaycastTarget = false; });
+            string where = a.Context switch { ActionContext.Vehicle => "  (vehicle)", ActionContext.Common => "", _ => "" };
+            Kit.Label(row, "Name", a.Label + where, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(290f, 32f), 19f);
+            for (int s = 0; s < InputAction.Slots; s++)
+            {
+                int slot = s;
+                var b = Kit.Button(row, "Slot " + (s + 1), "", new Vector2(1f, 0.5f), new Vector2(-140f + s * 136f - 2f, 0f), new Vector2(130f, 30f), Face,
+                    btn => btn.OnClick.AddListener(() => panel.Listen(a.Id, slot)), 18f);
+                var caption = b.SceneObject.FindChild("Caption")!.Get<TextLabel>()!;
+                panel._slots.Add((a, s, caption));
+            }
+        }
+        Kit.Button(page, "Reset Keys", "Reset keys to defaults", new Vector2(1f, 0f), new Vector2(0f, -50f), new Vector2(280f, 40f), new Color(0.4f, 0.3f, 0.12f, 0.95f),
+            b => b.OnClick.AddListener(panel.ResetKeys), 18f);
+    }
+
+    /// <summary>A "Settings" control under the pause screen's panel that opens this screen over it.</summary>
+    public static SettingsPanel AttachToPause(SceneObject pauseCanvas)
+    {
+        var scene = pauseCanvas.Scene!;
+        var panel = Build(scene, owner: pauseCanvas);
+        var box = pauseCanvas.FindChild("Shade")?.FindChild("Panel") ?? pauseCanvas;
+        Kit.Button(box, "Settings", "Settings", new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(300f, 58f), new Color(0.25f, 0.3f, 0.42f),
+            b => b.OnClick.AddListener(panel.Open), 24f);
+        return panel;
+    }
+}

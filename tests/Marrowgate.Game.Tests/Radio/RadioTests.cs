@@ -1,0 +1,118 @@
+using Marrowgate.Game.Progress;
+using Marrowgate.Game.Settings;
+using Marrowgate.Game.Tests.Player;
+using Marrowgate.Platform.Audio;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Input;
+using Marrowgate.Platform.UI;
+
+namespace Marrowgate.Game.Tests.Radio;
+
+public sealed class RadioTests : IDisposable
+{
+    private readonly PlayerRig _rig;
+    private readonly ScriptedInput _keys = new();
+    private VehicleRadio _radio = null!;
+    private SceneObject _mission = null!, _vehicleMusic = null!;
+
+    public RadioTests()
+    {
+        _rig = new PlayerRig(extra: s =>
+        {
+            SettingsRig.Build(s);
+            var hud = s.CreateObject("RadioHud");
+            hud.Add<Canvas>();
+            _radio = VehicleRadio.Attach(hud);
+            var music = s.CreateObject("Music");
+            var foot = music.CreateChild("foot");
+            _vehicleMusic = music.CreateChild("vehicle");
+            _vehicleMusic.Add<AudioSource>(a => { a.Loop = true; a.Clip = ClipSynth.Tone("v", 220f, 1f); a.PlayOnEnable = true; });
+            _mission = music.CreateChild("mission");
+            _mission.SetActive(false);
+            music.Add<AudioControl>(a => { a.Audio_player = foot; a.Audio_vehicle = _vehicleMusic; a.Audio_mission = _mission; });
+        });
+        _rig.Harness.Engine.Input.Source = _keys;
+        _rig.Harness.Frame();
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    private void Drive() { _rig.Control.GetInVehicle(); _rig.Harness.Frame(); }
+
+    [Fact]
+    public void Silent_on_foot_and_on_as_soon_as_the_hero_drives()
+    {
+        Assert.Equal(-1, _radio.Playing);
+        Drive();
+        Assert.Equal(0, _radio.Playing);
+        Assert.True(_radio.Sources[0].IsPlaying);
+        Assert.Equal(0f, _vehicleMusic.Get<AudioSource>()!.Volume);
+        _rig.Harness.Seconds(3.1f);
+        _rig.Control.GetOutVehicle();
+        _rig.Harness.Frame();
+        Assert.Equal(-1, _radio.Playing);
+        Assert.False(_radio.Sources[0].IsPlaying);
+        Assert.NotEqual(0f, _vehicleMusic.Get<AudioSource>()!.Volume);
+    }
+
+    [Fact]
+    public void R_runs_through_the_stations_then_off_and_shows_each_name_for_two_seconds()
+    {
+        Drive();
+        var label = _radio.stationLabel!;
+        string[] names = [RadioStations.All[1].Name, RadioStations.All[2].Name, RadioStations.OffName, RadioStations.All[0].Name];
+        int[] playing = [1, 2, -1, 0];
+        for (int i = 0; i < names.Length; i++)
+        {
+            _keys.Press(Key.R);
+            _rig.Harness.Frame();
+            _rig.Harness.Frame();
+            Assert.Equal(names[i], label.Text);
+            Assert.True(label.Enabled);
+            Assert.Equal(playing[i], _radio.Playing);
+        }
+        _rig.Harness.Seconds(2.1f);
+        Assert.False(label.Enabled);
+        Assert.Equal(0, _rig.Harness.Engine.Store.GetInt(GameSettings.RadioStationKey));
+    }
+
+    [Fact]
+    public void The_mission_music_wins_and_the_station_comes_back_after_it()
+    {
+        Drive();
+        _mission.SetActive(true);
+        _rig.Harness.Frame();
+        Assert.Equal(-1, _radio.Playing);
+        _mission.SetActive(false);
+        _rig.Harness.Frame();
+        Assert.Equal(0, _radio.Playing);
+    }
+
+    [Fact]
+    public void A_station_plays_on_from_where_the_player_left_it()
+    {
+        Drive();
+        _rig.Harness.Seconds(3f);
+        float left = _radio.PositionOf(0);
+        Assert.InRange(left, 2.9f, 3.1f);
+        _radio.Next();
+        _rig.Harness.Frame();
+        _rig.Harness.Seconds(2f);
+        Assert.Equal(left, _radio.PositionOf(0), 3);
+        _radio.Select(0);
+        _rig.Harness.Frame();
+        Assert.Equal(left, _radio.PositionOf(0), 2);
+        _rig.Harness.Seconds(1f);
+        Assert.InRange(_radio.PositionOf(0), left + 0.9f, left + 1.1f);
+    }
+
+    [Fact]
+    public void Stations_differ_in_tempo_key_and_sound_and_loop_in_whole_bars()
+    {
+        Assert.Equal(3, RadioStations.All.Select(s => s.Bpm).Distinct().Count());
+        Assert.Equal(3, RadioStations.All.Select(s => s.KeyRoot).Distinct().Count());
+        Assert.Equal(3, RadioStations.All.Select(s => s.Lead).Distinct().Count());
+        foreach (var (s, i) in RadioStations.All.Select((s, i) => (s, i)))
+            Assert.Equal(s.Progression.Length * 4 * 60f / s.Bpm, RadioStations.Clip(i).Length, 2);
+    }
+}

@@ -1,0 +1,173 @@
+using Marrowgate.Game.Settings;
+using Marrowgate.Game.Tests.Player;
+using Marrowgate.Packages.FollowCamera;
+using Marrowgate.Platform.Hosting;
+using Marrowgate.Platform.Storage;
+
+namespace Marrowgate.Game.Tests.Settings;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly Harness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    private SettingsStore Store => _h.Engine.Store;
+
+    private GameSettings Fresh() => new(Store, _h.Log, () => (1920, 1080));
+
+    public static TheoryData<string, string> BadValues()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var d in GameSettings.Defs)
+        {
+            if (d.Kind == SettingKind.Resolution)
+            {
+                data.Add(d.Key, "3840x2160");   // larger than the display
+                data.Add(d.Key, "1280by720");
+                data.Add(d.Key, "1281x720");
+                continue;
+            }
+            data.Add(d.Key, "NaN");
+            data.Add(d.Key, "loud");
+            data.Add(d.Key, (d.Max + 10f).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (d.Kind != SettingKind.Number) data.Add(d.Key, "0.5");
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_bad_stored_value_reads_as_the_default_with_one_line_and_the_others_are_kept(string key, string bad)
+    {
+        Store.SetString(key, bad);
+        var other = key == GameSettings.UiScaleKey ? GameSettings.MusicVolumeKey : GameSettings.UiScaleKey;
+        Store.SetFloat(other, other == GameSettings.UiScaleKey ? 1.25f : 0.3f);
+        var s = Fresh();
+        Assert.Equal(GameSettings.Def(key).Default, s.Get(key));
+        Assert.Equal(other == GameSettings.UiScaleKey ? 1.25f : 0.3f, s.Get(other));
+        var line = Assert.Single(_h.Log.Warnings);
+        Assert.Contains(key, line.Message);
+        Assert.Equal(bad, Store.GetString(key));   // the stored text is left for the player to see
+    }
+
+    [Fact]
+    public void Every_key_is_one_of_ours()
+    {
+        Assert.All(GameSettings.Defs, d => Assert.StartsWith("opt.", d.Key));
+        Assert.Equal(GameSettings.Defs.Length, GameSettings.Defs.Select(d => d.Key).Distinct().Count());
+    }
+
+    [Fact]
+    public void Values_are_stored_at_once_and_read_back_after_a_restart()
+    {
+        var s = GameSettings.For(_h.Engine);
+        Assert.True(s.Set(GameSettings.MusicVolumeKey, 0.25f));
+        Assert.True(s.Set(GameSettings.InvertHeliKey, true));
+        Assert.True(s.Set(GameSettings.ResolutionKey, 4));
+        Assert.False(s.Set(GameSettings.UiScaleKey, 2f));
+        Assert.False(s.Set(GameSettings.ResolutionKey, 6));   // 3840 x 2160 on a 1920 x 1080 display
+        Assert.False(Store.HasUnsavedChanges);
+        Assert.Equal("1920x1080", Store.GetString(GameSettings.ResolutionKey));
+
+        var again = GameSettings.For(_h.Restart());
+        Assert.Equal(0.25f, again.MusicVolume);
+        Assert.True(again.Look(2).InvertY);
+        Assert.Equal((1920, 1080), again.Resolution);
+        Assert.Equal(1f, again.UiScale);
+    }
+
+    [Fact]
+    public void Steps_stay_inside_the_range()
+    {
+        var s = Fresh();
+        for (int i = 0; i < 30; i++) s.Step(GameSettings.UiScaleKey, 1);
+        Assert.Equal(1.5f, s.UiScale, 3);
+        for (int i = 0; i < 30; i++) s.Step(GameSettings.FrameCapKey, -1);
+        Assert.Equal(0, s.FrameCap);
+        Assert.Equal("None", s.Describe(GameSettings.FrameCapKey));
+    }
+
+    [Fact]
+    public void Look_speed_and_invert_reach_the_follow_camera_at_once_scaled_from_the_scene_value()
+    {
+        using var rig = new PlayerRig(extra: s => SettingsRig.Build(s));
+        var follow = FollowCamera.instance!;
+        var settings = GameSettings.For(rig.Harness.Engine);
+        float x = follow.xSpeed, y = follow.ySpeed;
+        settings.Set(GameSettings.SensFootKey, 2f);
+        settings.Set(GameSettings.InvertFootKey, true);
+        rig.Harness.Frame();
+        Assert.Equal(x * 2f, follow.xSpeed, 4);
+        Assert.Equal(-y * 2f, follow.ySpeed, 4);
+        settings.Set(GameSettings.SensFootKey, 1f);
+        rig.Harness.Frame();
+        Assert.Equal(x, follow.xSpeed, 4);
+    }
+
+    [Fact]
+    public void Master_volume_follows_a_pause_that_gave_back_full_volume()
+    {
+        using var rig = new PlayerRig(extra: s => SettingsRig.Build(s));
+        var e = rig.Harness.Engine;
+        GameSettings.For(e).Set(GameSettings.MasterVolumeKey, 0.5f);
+        rig.Harness.Frame();
+        Assert.Equal(0.5f, e.Audio.Volume);
+        e.Audio.Volume = 0f;    // paused
+        rig.Harness.Frame();
+        Assert.Equal(0f, e.Audio.Volume);
+        e.Audio.Volume = 1f;    // resumed
+        rig.Harness.Frame();
+        Assert.Equal(0.5f, e.Audio.Volume);
+    }
+
+    [Fact]
+    public void The_touch_controls_setting_is_the_player_controllers_key_and_switches_at_once()
+    {
+        using var rig = new PlayerRig(extra: s => SettingsRig.Build(s));
+        GameSettings.For(rig.Harness.Engine).Set(GameSettings.TouchControlsKey, true);
+        rig.Harness.Frame();
+        Assert.Equal(Marrowgate.Game.Player.ControlMode.touch, rig.Control.controlMode);
+        Assert.Equal(1, rig.Harness.Engine.Store.GetInt(Marrowgate.Game.Player.GameControl.TouchControlsKey));
+    }
+
+    [Fact]
+    public void Ui_scale_and_dialogue_text_size_reach_the_canvases_and_the_dialogue_line()
+    {
+        Marrowgate.Platform.UI.Canvas canvas = null!;
+        Marrowgate.Platform.UI.TextLabel line = null!;
+        using var rig = new PlayerRig(extra: s =>
+        {
+            SettingsRig.Build(s);
+            var c = s.CreateObject("HUD");
+            canvas = c.Add<Marrowgate.Platform.UI.Canvas>();
+            line = c.CreateChild(SettingsApplier.DialogueTextName).Add<Marrowgate.Platform.UI.TextLabel>();
+        });
+        var settings = GameSettings.For(rig.Harness.Engine);
+        settings.Set(GameSettings.UiScaleKey, 1.25f);
+        settings.Set(GameSettings.DialogueTextKey, 40f);
+        rig.Harness.Frame();
+        Assert.Equal(1280f / 1.25f, canvas.ReferenceResolution.X, 2);
+        Assert.Equal(1.25f, canvas.Scale, 3);
+        Assert.Equal(40f, line.FontSize);
+    }
+
+    [Fact]
+    public void Effects_volume_scales_a_source_and_a_volume_the_game_sets_later_is_kept_as_its_own()
+    {
+        Marrowgate.Platform.Audio.AudioSource src = null!;
+        using var rig = new PlayerRig(extra: s =>
+        {
+            SettingsRig.Build(s);
+            src = s.CreateObject("Engine Note").Add<Marrowgate.Platform.Audio.AudioSource>(a => a.Volume = 0.8f);
+        });
+        var settings = GameSettings.For(rig.Harness.Engine);
+        settings.Set(GameSettings.EffectsVolumeKey, 0.5f);
+        rig.Harness.Frame();
+        Assert.Equal(0.4f, src.Volume, 3);
+        src.Volume = 0.3f;                 // the game turns it down itself
+        settings.Set(GameSettings.EffectsVolumeKey, 1f);
+        rig.Harness.Frame();
+        Assert.Equal(0.6f, src.Volume, 3); // 0.3 at half is 0.6 of its own
+    }
+}
