@@ -3,7 +3,6 @@ using Marrowgate.Game.Player;
 using Marrowgate.Game.Population;
 using Marrowgate.Game.Progress;
 using Marrowgate.Game.Scenes;
-using Marrowgate.Game.Scenes.City;
 using Marrowgate.Packages.Seams;
 using Marrowgate.Packages.Traffic;
 using Marrowgate.Platform.Core;
@@ -29,7 +28,7 @@ internal static class PopulationBench
             SaveSystem.instance = null;
             using var engine = new Engine(new EngineOptions { DataFolder = folder, Seed = 1, LogToFile = false, InMemoryStore = true });
             GameScenes.RegisterAll(engine);
-            engine.Scenes.LoadNow(CityPopulation.PreviewName);
+            engine.Scenes.LoadNow("City");
             engine.Step(Frame);
             var hero = engine.Find("Player")!;
             var spawner = TrafficSpawner.instance!;

@@ -61,6 +61,7 @@ public class AICharacterControl : Behaviour
     [NotCopied] private bool _dead;
     [NotCopied] private bool _warnedNoMesh;
     [NotCopied] private HashSet<string>? _reported;
+    [NotCopied] private System.Random? _wander;
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, object> NoMeshWarned = new();
 
@@ -199,10 +200,13 @@ public class AICharacterControl : Behaviour
             maxBoundsPoint = max;
             boundsSize = Vector3.Distance(min, max);
         }
+        // Its own generator, seeded from where and when it first wanders: a crowd wandering does
+        // not shift the game's draws (the spawner's picks, effects), and runs stay repeatable.
+        var r = _wander ??= new System.Random(WanderSeed());
         var p = new Vector3(
-            Random.Range(minBoundsPoint.X, maxBoundsPoint.X),
-            Random.Range(minBoundsPoint.Y, maxBoundsPoint.Y),
-            Random.Range(minBoundsPoint.Z, maxBoundsPoint.Z));
+            Between(r, minBoundsPoint.X, maxBoundsPoint.X),
+            Between(r, minBoundsPoint.Y, maxBoundsPoint.Y),
+            Between(r, minBoundsPoint.Z, maxBoundsPoint.Z));
         return nav.SamplePosition(p, boundsSize / 100f, 1).Position;
     }
 
@@ -248,6 +252,14 @@ public class AICharacterControl : Behaviour
         anim?.SetBool("EnemyFire", false);
         if (first) QuorlinMax.ShowInterstitial(GoToNextLevel, "", 0);
     }
+
+    private int WanderSeed()
+    {
+        var p = SceneObject.Position;
+        return unchecked((int)(p.X * 73856.093f) ^ (int)(p.Z * 19349.663f) ^ (Time.FrameCount * 83492791));
+    }
+
+    private static float Between(System.Random r, float min, float max) => min + (max - min) * (float)r.NextDouble();
 
     public void GoToNextLevel(string status, string argString, int argInt) { }
 
