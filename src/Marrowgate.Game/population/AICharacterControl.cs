@@ -152,8 +152,14 @@ public class AICharacterControl : Behaviour
     public void DisableRagdoll(bool active)
     {
         if (playerRoot is null) { Missing(nameof(playerRoot)); return; }
-        foreach (var b in playerRoot.GetAllInChildren<RigidBody>(includeInactive: true)) b.IsKinematic = !active;
+        foreach (var b in playerRoot.GetAllInChildren<RigidBody>(includeInactive: true))
+        {
+            b.IsKinematic = !active;
+            // Bones kept out of the world while the pedestrian lives join it when they fall.
+            if (active) b.Enabled = true;
+        }
         foreach (var c in playerRoot.GetAllInChildren<Collider>(includeInactive: true)) c.Enabled = active;
+        foreach (var j in playerRoot.GetAllInChildren<BallJoint>(includeInactive: true)) j.Enabled = active;
     }
 
     public void InstantiateMoney()

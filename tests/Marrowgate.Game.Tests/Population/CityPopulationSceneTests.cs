@@ -7,6 +7,7 @@ using Marrowgate.Game.Scenes.City;
 using Marrowgate.Packages.Seams;
 using Marrowgate.Packages.Traffic;
 using Marrowgate.Platform.Hosting;
+using System.Numerics;
 using Marrowgate.Platform.Physics;
 
 namespace Marrowgate.Game.Tests.Population;
@@ -77,5 +78,43 @@ public sealed class CityPopulationSceneTests : IDisposable
         GameControl.manager.Onleave();
         Assert.True(man.AiPeopleHealth < 100f);
         Assert.True(man.findTarget);
+    }
+}
+
+public sealed class CityRagdollTests : IDisposable
+{
+    private readonly Harness _h = new(seed: 3);
+
+    public CityRagdollTests()
+    {
+        SaveSystem.instance = null;
+        GameScenes.RegisterAll(_h.Engine);
+        _h.Engine.Scenes.LoadNow("City");
+        _h.Frames(2);
+    }
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        SaveSystem.instance = null;
+        PlayerSeams.Clear();
+    }
+
+    [Fact]
+    public void A_man_who_falls_drops_as_a_jointed_ragdoll_whose_bones_were_off_while_he_lived()
+    {
+        var man = _h.Engine.Find("Man")!;
+        var hips = man.FindChild("Ragdoll/Hips")!;
+        var head = man.FindChild("Ragdoll/Head")!;
+        Assert.False(hips.Get<RigidBody>()!.Enabled);
+        Assert.False(head.Get<BallJoint>()!.Enabled);
+        var person = man.Get<AICharacterControl>()!;
+        for (int i = 0; i < 10; i++) person.Health();
+        _h.Seconds(1.5f);
+        Assert.False(hips.Get<RigidBody>()!.IsKinematic);
+        Assert.True(head.Get<BallJoint>()!.IsConnected);
+        var chest = man.FindChild("Ragdoll/Chest")!;
+        Assert.True(Vector3.Distance(head.Position, chest.Position) < 0.6f, $"{head.Position} {chest.Position}");
+        Assert.True(hips.Position.Y < man.Position.Y + 0.9f); // fallen
     }
 }

@@ -266,7 +266,7 @@ public static class CityPopulation
         return root;
     }
 
-    /// <summary>Hips, chest and head held by cone-limited ball joints; kinematic and shapeless until the body falls.</summary>
+    /// <summary>Hips, chest and head held by cone-limited ball joints; off, kinematic and shapeless until the body falls.</summary>
     private static SceneObject Ragdoll(SceneObject root)
     {
         var ragdoll = root.CreateChild("Ragdoll");
@@ -275,9 +275,10 @@ public static class CityPopulation
             var o = ragdoll.CreateChild(name);
             o.Layer = PeopleLayer;
             o.LocalPosition = at;
-            var body = o.Add<RigidBody>(b => { b.IsKinematic = true; b.Mass = 8f; });
+            // Switched off while he walks: a living crowd carries no bones in the physics world.
+            var body = o.Add<RigidBody>(b => { b.IsKinematic = true; b.Mass = 8f; b.Enabled = false; });
             o.Add<BoxCollider>(b => { b.Size = size; b.Enabled = false; });
-            if (parent is not null) o.Add<BallJoint>(j => { j.ConnectedBody = parent; j.Anchor = anchor; j.SwingLimit = limit; });
+            if (parent is not null) o.Add<BallJoint>(j => { j.ConnectedBody = parent; j.Anchor = anchor; j.SwingLimit = limit; j.Enabled = false; });
             return body;
         }
         var hips = Bone("Hips", new Vector3(0f, 0.95f, 0f), new Vector3(0.34f, 0.25f, 0.2f), null, Vector3.Zero, 0f);
