@@ -25,7 +25,7 @@ internal static class HudBench
             using var engine = new Engine(new EngineOptions { DataFolder = folder, Seed = 1, LogToFile = false, InMemoryStore = true });
             GameScenes.RegisterAll(engine);
             foreach (var key in new[] { "ind1", "ind2", "ind3", "ind5", "mis1", "mis3" }) engine.Store.SetInt(key, 1);
-            var scene = engine.Scenes.LoadNow(DesktopHud.PreviewScene) ?? throw new InvalidOperationException("no city");
+            var scene = engine.Scenes.LoadNow(Marrowgate.Game.Scenes.City.CityScene.Name) ?? throw new InvalidOperationException("no city");
             // Pick-ups and armed enemies all over the city, as a busy moment has them.
             var rng = new Random(7);
             for (int i = 0; i < 120; i++)

@@ -13,6 +13,7 @@ public static class Program
         ["city"] = CityBench.Run,
         ["traffic"] = TrafficBench.Run,
         ["hud"] = HudBench.Run,
+        ["missions"] = MissionsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Marrowgate.Desktop.DevConsole;
 using Marrowgate.Game.Scenes;
 using Marrowgate.Platform.Core;
@@ -30,6 +32,7 @@ internal sealed class GameHost
     {
         using var engine = new Engine(new EngineOptions { DataFolder = _options.DataDir, Seed = _options.Seed });
         engine.Log.Written += EchoProblems;
+        WireApplicationServices(engine, _options.Headless);
         GameScenes.RegisterAll(engine);
 
         var start = _options.Scene ?? engine.Scenes.NameAtBuildIndex(0);
@@ -109,6 +112,62 @@ internal sealed class GameHost
             frontend.EndFrame();
             frames++;
         }
+    }
+
+    /// <summary>
+    /// What the machine offers the game: its memory, and the system's opener for addresses (the
+    /// address checked, then passed as one argument, never through a shell). Headless, addresses are
+    /// only recorded and logged.
+    /// </summary>
+    internal static void WireApplicationServices(Engine engine, bool headless)
+    {
+        var app = engine.App;
+        app.SystemMemoryMB = ReadSystemMemoryMB();
+        if (app.SystemMemoryMB <= 0) engine.Log.Warning("application: the machine's memory size is unknown");
+        app.Opener = headless ? null : OpenWithSystem;
+        app.IsHeadless = headless;
+#if DEBUG
+        app.IsDevelopmentBuild = true;
+#endif
+    }
+
+    private static void OpenWithSystem(string address)
+    {
+        if (OpenerStartInfo(address) is not { } info) throw new PlatformNotSupportedException("no system opener on this platform");
+        using var process = Process.Start(info);
+    }
+
+    /// <summary>The system opener's command for an address: the address is its only argument.</summary>
+    internal static ProcessStartInfo? OpenerStartInfo(string address)
+    {
+        string? program = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? "xdg-open"
+            : OperatingSystem.IsMacOS() ? "open"
+            : OperatingSystem.IsWindows() ? "explorer.exe"
+            : null;
+        if (program is null) return null;
+        var info = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
+        info.ArgumentList.Add(address);
+        return info;
+    }
+
+    /// <summary>Installed memory in MB: the kernel's figure on Linux, else what the runtime sees; 0 when unknown.</summary>
+    internal static int ReadSystemMemoryMB()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux() && File.Exists("/proc/meminfo"))
+                foreach (var line in File.ReadLines("/proc/meminfo"))
+                {
+                    if (!line.StartsWith("MemTotal:", StringComparison.Ordinal)) continue;
+                    var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (parts.Length >= 2 && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var kb) && kb > 0)
+                        return (int)Math.Min(int.MaxValue, kb / 1024);
+                }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        long bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
+        return bytes > 0 ? (int)Math.Min(int.MaxValue, bytes / (1024 * 1024)) : 0;
     }
 
     private void EchoProblems(LogEntry entry)

@@ -178,6 +178,19 @@ public class GameControl : Behaviour, IPlayerControls
         foreach (var cam in SpeedChkCams) cam?.SetActive(false);
     }
 
+    /// <summary>
+    /// The vehicle he sat in left the world and the kit has already put him out: he is on foot now,
+    /// whatever the lock-out says, and the lock-out is not started again.
+    /// </summary>
+    public void VehicleLeft()
+    {
+        if (FollowCam.instance is { } follow) follow.targetOffset = TargetOffset;
+        driving = false;
+        InCar = false;
+        WeaponChnager?.SetActive(true);
+        foreach (var cam in SpeedChkCams) cam?.SetActive(false);
+    }
+
     public void GetInVehicle2()
     {
         if (drivingTimer != 0f) return;
@@ -401,6 +414,7 @@ public class GameControl : Behaviour, IPlayerControls
     void IPlayerControls.PressGetIn2() { if (Shown(getInVehicle2)) GetInVehicle2(); }
     void IPlayerControls.PressGetOut2() { if (Shown(getOutVehicle2)) GetOutVehicle2(); }
     void IPlayerControls.GetOutVehicle() => GetOutVehicle();
+    void IPlayerControls.VehicleLeft() => VehicleLeft();
     void IPlayerControls.PlaySound() => PlaySound();
 
     private static bool Shown(Button? b) => b is { IsDestroyed: false, IsActiveAndEnabled: true };

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Game.Progress;
 using Marrowgate.Game.Scenes.Common;
+using Marrowgate.Game.UI;
 using Marrowgate.Packages.Decoration;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Physics;
@@ -74,5 +75,29 @@ public static class HomeScene
         Kit.Button(hud, "Tidy Button", "Tidy up the room", new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(220, 50),
             new Color(0.2f, 0.55f, 0.45f), Kit.Calls(cleaner, nameof(CleanUpAll), nameof(CleanUpAll.CleanupScene)), 22);
         ScreensKit.PlainPause(scene, hero.Camera);
+        IntroFlight(scene, hud, hero);
+    }
+
+    /// <summary>Seconds of the flight round the house that opens the scene.</summary>
+    public const float FlightSeconds = 4f;
+
+    /// <summary>The intro: a flight round the house, the HUD and pause control hidden until it ends.</summary>
+    private static void IntroFlight(Scene scene, SceneObject hud, HeroRig hero)
+    {
+        var cam = scene.CreateObject("Home Intro Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Add<Camera>(c => { c.Depth = 2f; c.FarClip = 200f; c.Background = hero.Camera.Get<Camera>()!.Background; });
+        cam.Add<CamAnimScript>();
+        var centre = new Vector3(0f, 1.5f, 0f);
+        cam.Add<CameraFlight>(f =>
+        {
+            f.seconds = FlightSeconds;
+            f.points = [new(0f, 9f, 26f), new(22f, 10f, 6f), new(14f, 9f, -20f), new(-16f, 9f, -18f), new(-20f, 8f, 8f), hero.Camera.Position];
+            f.lookAt = [centre, centre, centre, centre, centre, hero.Player.Position + new Vector3(0f, 1.5f, 0f)];
+            f.OnFinished.Bindings.Add(new OperationBinding(cam, nameof(CamAnimScript), nameof(CamAnimScript.StopHomeAnim)));
+        });
+        cam.SetActive(false);
+        var pauseButton = scene.Roots.FirstOrDefault(r => r.Name == "Pause Button Canvas");
+        scene.CreateObject("HomeAnimationScript").Add<HomeAnimationScript>(h => { h.MainCanvas1 = hud; h.MainMenu = pauseButton; h.AnimCam = cam; });
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Marrowgate.Game.Progress;
 using Marrowgate.Game.Scenes.Common;
+using Marrowgate.Game.Scenes.Menu;
+using Marrowgate.Game.UI;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Scenes;
@@ -8,21 +10,50 @@ using Marrowgate.Platform.UI;
 
 namespace Marrowgate.Game.Scenes;
 
-/// <summary>"ToMenu": a skyline behind a column of buttons (play, more games, rate, share, exit).</summary>
+/// <summary>
+/// "ToMenu": the swipe menu (play, garage, rewards, settings) over the home skyline. A short
+/// flight over the rooftops comes first; at its end the still camera and the menu take over.
+/// </summary>
 public static class MenuScene
 {
     public const string Name = "ToMenu";
+
+    /// <summary>Seconds of the intro flight (the menu shows after it).</summary>
+    public const float FlightSeconds = 2.5f;
+
+    public static readonly Vector3 CameraAt = new(0f, 6f, -30f);
+    public static readonly Vector3 CameraLooksAt = new(0f, 14f, 40f);
 
     [GameScene(Name)]
     public static void Build(Scene scene)
     {
         Kit.Sun(scene, 30f, -60f);
         Kit.PositionStore(scene);
-        var camera = scene.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.Position = new Vector3(0f, 6f, -30f);
-        camera.LookAt(new Vector3(0f, 14f, 40f));
-        camera.Add<Camera>(c => { c.Background = new Color(0.98f, 0.62f, 0.42f); c.FarClip = 400f; });
+        var background = new Color(0.98f, 0.62f, 0.42f);
+
+        // The still camera the menu sits over; on at the end of the flight.
+        var still = scene.CreateObject("Menu Camera");
+        still.Tag = Camera.MainCameraTag;
+        still.Position = CameraAt;
+        still.LookAt(CameraLooksAt);
+        still.Add<Camera>(c => { c.Background = background; c.FarClip = 400f; });
+        still.Add<MotionBlur>(b => b.Enabled = false);
+        still.Add<BlurOnOff>();
+        still.SetActive(false);
+
+        // The intro flight: in from high over the skyline, down to the still camera's place.
+        var flight = scene.CreateObject("Main Camera");
+        flight.Tag = Camera.MainCameraTag;
+        flight.Add<Camera>(c => { c.Background = background; c.FarClip = 400f; c.Depth = 1f; });
+        var ending = flight.Add<CamAnimScript>();
+        flight.Add<CameraFlight>(f =>
+        {
+            f.seconds = FlightSeconds;
+            f.points = [new(-70f, 48f, 10f), new(-30f, 26f, -40f), CameraAt];
+            f.lookAt = [new(20f, 10f, 70f), new(0f, 16f, 50f), CameraLooksAt];
+            f.OnFinished.Bindings.Add(new OperationBinding(flight, nameof(CamAnimScript), nameof(CamAnimScript.StopAnim)));
+        });
+        _ = ending;
 
         var boxes = new StaticBoxes();
         boxes.Add(new Vector3(0, -0.5f, 60), new Vector3(400, 1, 200), new Color(0.2f, 0.22f, 0.26f));
@@ -42,29 +73,15 @@ public static class MenuScene
         hero.EulerAngles = new Vector3(0f, 200f, 0f);
         hero.CreateChild("Durid Low (1)").Add<Figure>(f => { f.Pose = FigurePose.Idle; f.Shirt = new Color(0.12f, 0.42f, 0.78f); });
 
-        var holder = scene.CreateObject("MenuScript");
-        // MainCanvas is the "please wait" notice shown while the next scene is on its way; hidden at first.
-        var wait = Kit.Canvas(scene, "Main Canvas", sortOrder: 20);
-        var tint = Kit.Fill(wait, "Tint");
-        tint.Add<Image>(i => i.Color = new Color(0, 0, 0, 0.6f));
-        Kit.Label(tint, "Caption", "Loading...", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 60), 36, TextAlignment.MiddleCenter);
-        wait.SetActive(false);
-        holder.Add<MenuScript>(m => { m.MainCanvas = wait; m.MainCamera = camera; m.Camera = camera; });
+        // The menu canvas is what the menu behaviour hides until the flight ends.
+        var canvas = scene.CreateObject("Canvas");
+        canvas.Add<Canvas>();
+        scene.CreateObject("MenuScript").Add<MenuScript>(m => { m.MainCanvas = canvas; m.MainCamera = flight; m.Camera = still; });
+        MainMenuKit.Build(scene, canvas);
+        canvas.Add<PanelRateCall>();
 
-        var canvas = Kit.Canvas(scene, "Menu Canvas");
-        var band = Kit.Rect(canvas, "Title Band", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(760, 110));
-        band.Add<Panel>(p => { p.Color = Kit.PanelDark; p.RaycastTarget = false; });
-        Kit.Label(band, "Title", "MARROWGATE 5", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(740, 90), 72, TextAlignment.MiddleCenter, Kit.Accent);
-        (string Caption, string Op, Color Face)[] items =
-        [
-            ("Play", nameof(MenuScript.Play), new Color(0.2f, 0.62f, 0.32f)),
-            ("More games", nameof(MenuScript.MoreGames), new Color(0.25f, 0.3f, 0.42f)),
-            ("Rate", nameof(MenuScript.Rate), new Color(0.25f, 0.3f, 0.42f)),
-            ("Share", nameof(MenuScript.ShareTo), new Color(0.25f, 0.3f, 0.42f)),
-            ("Exit", nameof(MenuScript.Exit), new Color(0.55f, 0.2f, 0.2f)),
-        ];
-        for (int i = 0; i < items.Length; i++)
-            Kit.Button(canvas, items[i].Caption + " Button", items[i].Caption, new Vector2(0.5f, 1f), new Vector2(0, -175 - i * 78), new Vector2(320, 62),
-                items[i].Face, Kit.Calls(holder, nameof(MenuScript), items[i].Op), 28);
+        // Started here directly (not through the splash): the kept pieces are made here once.
+        if (CanvasPanelRate.Instance is null) RatingCanvas.Build(scene);
+        MenuKitPreview.DeveloperKeys(scene);
     }
 }

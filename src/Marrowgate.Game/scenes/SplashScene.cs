@@ -22,7 +22,7 @@ public static class SplashScene
         Kit.PositionStore(scene);
 
         // Holds the publisher's service objects; switched on when the splash ends.
-        var ads = scene.CreateObject("AdsPkg");
+        var ads = AdsPkg.Build(scene);
         ads.SetActive(false);
         scene.CreateObject("Splashscene").Add<Splashscene>(s => s.AdsPkg = ads);
 
@@ -30,6 +30,9 @@ public static class SplashScene
         var back = Kit.Fill(canvas, "Backdrop");
         back.Add<Image>(i => { i.Color = new Color(0.06f, 0.07f, 0.1f); i.RaycastTarget = false; });
         Kit.Label(back, "Title", "MARROWGATE 5", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(900, 110), 84, TextAlignment.MiddleCenter, Kit.Accent);
+        // Kept across loads from here on: the rating panel (closed until the menu opens it) and the developer keys.
+        Menu.RatingCanvas.Build(scene);
+        Menu.MenuKitPreview.DeveloperKeys(scene);
         Kit.Label(back, "Subtitle", "the city never sleeps", new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(700, 40), 28, TextAlignment.MiddleCenter);
     }
 }

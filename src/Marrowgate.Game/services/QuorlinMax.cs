@@ -1,28 +1,700 @@
+using System.Collections;
+using Marrowgate.Packages.Publisher;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Diagnostics;
+using Marrowgate.Platform.Rendering;
+using Marrowgate.Platform.Timing;
+
 namespace Marrowgate.Game.Services;
 
 /// <summary>
 /// The ad facade game code calls. Every full-screen request ends in the reward callback
-/// (status "success" or "fail", the request's text and integer).
-/// (Surface agreed between the game's parts; filled in with the ad facade.)
+/// (status "success" or "fail", the request's text and integer), with two exceptions: a static
+/// interstitial refused by the minimum gap calls nothing, and a show request that raises calls
+/// "fail" and passes the error on. State is static and belongs to the running engine: a new
+/// engine starts with nothing pending.
 /// </summary>
 public static class QuorlinMax
 {
-    public static void ShowInterstitial(Action<string, string, int>? callback, string callbackArgsString, int callbackArgsInt) =>
-        callback?.Invoke("fail", callbackArgsString, callbackArgsInt);
+    public const string AdSdkName = "Max";
 
-    public static void ShowStaticInterstitial(Action<string, string, int>? callback, string callbackArgsString, int callbackArgsInt) =>
-        callback?.Invoke("fail", callbackArgsString, callbackArgsInt);
+    // ---- Pending requests (one list per unit; the arguments belong to the unit) ----------------
 
-    public static void ShowRewarded(Action<string, string, int>? callback, string callbackArgsString, int callbackArgsInt) =>
-        callback?.Invoke("fail", callbackArgsString, callbackArgsInt);
+    public static readonly List<Action<string, string, int>> _interstitialCallback = new();
+    public static string _interstitialCallbackArgString = "";
+    public static int _interstitialCallbackArgInt;
 
-    public static bool IsRewardedAdReady() => false;
-    public static void ShowBannerAd() { }
-    public static void ShowBannerAdTop() { }
-    public static void ShowBannerAdBottom() { }
-    public static void HideBannerAd() { }
-    public static void ShowMRecAd() { }
-    public static void ShowMRecAdLeft() { }
-    public static void ShowMRecAdRight() { }
-    public static void HideMRecAd() { }
+    public static readonly List<Action<string, string, int>> _staticInterstitialCallback = new();
+    public static string _staticInterstitialCallbackArgString = "";
+    public static int _staticInterstitialCallbackArgInt;
+
+    public static readonly List<Action<string, string, int>> _rewardedCallback = new();
+    public static string _rewardedCallbackArgString = "";
+    public static int _rewardedCallbackArgInt;
+
+    // ---- Banner and medium rectangle ---------------------------------------------------------------
+
+    public static bool _isBannerLoaded, _showBannerAsked, _isBannerShowing;
+    public static bool _isMRecLoaded, _showMRecAsked, _isMRecShowing;
+
+    /// <summary>Seconds of game time since the last full-screen ad was displayed or closed; -1 until the first.</summary>
+    public static float _timeSinceLastAd = -1f;
+
+    /// <summary>Minimum gap between static interstitials, in seconds.</summary>
+    public static float InterstitialDelayTime = 20f;
+
+    public static float timeSinceLastAd => _timeSinceLastAd;
+
+    // ---- Configuration (empty until configured from settings data) -------------------------------
+
+    public static string _maxSdkKey = "";
+    public static string _interstitialAdUnitId = "";
+    public static string _staticInterstitialAdUnitId = "";
+    public static string _rewardedAdUnitId = "";
+    public static string _bannerAdUnitId = "";
+    public static string _mrecAdUnitId = "";
+
+    public static int _interstitialRetryAttempt;
+    public static int _staticInterstitialRetryAttempt;
+    public static int _rewardedRetryAttempt;
+
+    /// <summary>The behaviour that owns the retry waits (the facade itself is not one).</summary>
+    public static Behaviour? RetryHost;
+
+    private static Engine? _owner;
+    private static HouseAdNetwork? _interstitialHandlersOn, _rewardedHandlersOn, _bannerHandlersOn, _mrecHandlersOn, _startHandlerOn;
+
+    // ---- Engine ownership --------------------------------------------------------------------------
+
+    /// <summary>Forgets every pending request, flag, count and configuration (a new run).</summary>
+    public static void ResetState()
+    {
+        _interstitialCallback.Clear();
+        _staticInterstitialCallback.Clear();
+        _rewardedCallback.Clear();
+        _interstitialCallbackArgString = _staticInterstitialCallbackArgString = _rewardedCallbackArgString = "";
+        _interstitialCallbackArgInt = _staticInterstitialCallbackArgInt = _rewardedCallbackArgInt = 0;
+        _isBannerLoaded = _showBannerAsked = _isBannerShowing = false;
+        _isMRecLoaded = _showMRecAsked = _isMRecShowing = false;
+        _timeSinceLastAd = -1f;
+        InterstitialDelayTime = 20f;
+        _maxSdkKey = _interstitialAdUnitId = _staticInterstitialAdUnitId = _rewardedAdUnitId = _bannerAdUnitId = _mrecAdUnitId = "";
+        _interstitialRetryAttempt = _staticInterstitialRetryAttempt = _rewardedRetryAttempt = 0;
+        RetryHost = null;
+        _interstitialHandlersOn = _rewardedHandlersOn = _bannerHandlersOn = _mrecHandlersOn = _startHandlerOn = null;
+        _owner = Engine.CurrentOrNull;
+    }
+
+    // A restart leaves the old engine's state behind: the first touch from a new engine clears it.
+    private static void EnsureEngine()
+    {
+        if (!ReferenceEquals(_owner, Engine.CurrentOrNull)) ResetState();
+    }
+
+    private static GameLog? Log => Engine.CurrentOrNull?.Log;
+    private static HouseAdNetwork? Network => HouseAdNetwork.Current;
+
+    // ---- Start-up ----------------------------------------------------------------------------------
+
+    /// <summary>The configuration step: the SDK key and the unit ids, from settings data.</summary>
+    public static void Configure(string? maxSdkKey, string? interstitialAdUnitId, string? staticInterstitialAdUnitId,
+        string? rewardedAdUnitId, string? bannerAdUnitId, string? mrecAdUnitId)
+    {
+        EnsureEngine();
+        _maxSdkKey = maxSdkKey ?? "";
+        _interstitialAdUnitId = interstitialAdUnitId ?? "";
+        _staticInterstitialAdUnitId = staticInterstitialAdUnitId ?? "";
+        _rewardedAdUnitId = rewardedAdUnitId ?? "";
+        _bannerAdUnitId = bannerAdUnitId ?? "";
+        _mrecAdUnitId = mrecAdUnitId ?? "";
+    }
+
+    /// <summary>The configuration step: the SDK key and the five (Android) unit ids of the settings record.</summary>
+    public static void ConfigureFromSettings()
+    {
+        var settings = QuorlinSettings.Load();
+        Configure(settings.maxSdkKey, settings.androidInterstitialAdUnitId, settings.androidStaticInterstitialAdUnitId,
+            settings.androidRewardedAdUnitId, settings.androidBannerAdUnitId, settings.androidMrecAdUnitId);
+    }
+
+    /// <summary>
+    /// The SDK start step: consent from what the player answered, then the SDK starts. A second
+    /// handler of the SDK's start runs after the manager's and may overwrite consent.
+    /// </summary>
+    public static void StartSdk()
+    {
+        EnsureEngine();
+        if (Network is not { } n)
+        {
+            Log?.Warning("QuorlinMax: no ad network; ads stay off");
+            return;
+        }
+        n.SetHasUserConsent(true);
+        n.SetIsAgeRestrictedUser(false);
+        if (!QuorlinSettings.Load().useMax) return;
+        if (_startHandlerOn != n)
+        {
+            _startHandlerOn = n;
+            n.SdkInitialized += state =>
+            {
+                n.SetHasUserConsent(state != ConsentDialogState.Applies || ConsentGiven());
+                n.SetIsAgeRestrictedUser(false);
+            };
+        }
+        n.SetHasUserConsent(ConsentGiven());
+        n.SetIsAgeRestrictedUser(false);
+        n.SetSdkKey(_maxSdkKey);
+        n.SetUserId(QuorlinDevice.UniqueIdentifier);
+        n.InitializeSdk();
+        Log?.Info("Initializing QuorlinAds");
+    }
+
+    private static bool ConsentGiven() =>
+        Engine.CurrentOrNull is { } e && e.Store.HasKey("GDPRAnswered") && e.Store.GetInt("GDPRAnswered") == 1;
+
+    /// <summary>The per-frame step: the time since the last ad grows by the (scaled) frame time.</summary>
+    public static void Tick(float deltaTime)
+    {
+        EnsureEngine();
+        if (_timeSinceLastAd >= 0f) _timeSinceLastAd += deltaTime;
+    }
+
+    public static void InitializeAds()
+    {
+        EnsureEngine();
+        InitializeInterstitialAds();
+        InitializeStaticInterstitialAds();
+        InitializeRewardedAds();
+        InitializeBannerAds();
+        InitializeMRecAds();
+    }
+
+    public static void InitializeInterstitialAds()
+    {
+        if (_interstitialAdUnitId.Length == 0) { Log?.Info("Inter ad unit is empty"); return; }
+        if (Network is { } n && _interstitialHandlersOn != n)
+        {
+            _interstitialHandlersOn = n;
+            n.Interstitial.Loaded += OnInterstitialLoadedEvent;
+            n.Interstitial.LoadFailed += OnInterstitialLoadFailedEvent;
+            n.Interstitial.DisplayFailed += OnInterstitialFailedToDisplayEvent;
+            n.Interstitial.Displayed += OnInterstitialDisplayedEvent;
+            n.Interstitial.Hidden += OnInterstitialHiddenEvent;
+        }
+        TryLoad(LoadInterstitial, "Failed Load Interstitials : Please Check Ad Unit");
+    }
+
+    public static void InitializeStaticInterstitialAds()
+    {
+        // Shares the interstitial handlers, which tell the units apart by id.
+        if (_staticInterstitialAdUnitId.Length == 0) { Log?.Info("Static Inter ad unit is empty"); return; }
+        TryLoad(LoadStaticInterstitial, "Failed Load Static Interstitials : Please Check Ad Unit");
+    }
+
+    public static void InitializeRewardedAds()
+    {
+        if (_rewardedAdUnitId.Length == 0) { Log?.Info("Rewarded ad unit is empty"); return; }
+        if (Network is { } n && _rewardedHandlersOn != n)
+        {
+            _rewardedHandlersOn = n;
+            n.Rewarded.Loaded += OnRewardedAdLoadedEvent;
+            n.Rewarded.LoadFailed += OnRewardedAdLoadFailedEvent;
+            n.Rewarded.DisplayFailed += OnRewardedAdFailedToDisplayEvent;
+            n.Rewarded.Displayed += OnRewardedAdDisplayedEvent;
+            n.Rewarded.Clicked += OnRewardedAdClickedEvent;
+            n.Rewarded.Hidden += OnRewardedAdHiddenEvent;
+            n.Rewarded.RewardReceived += OnRewardedAdReceivedRewardEvent;
+        }
+        TryLoad(LoadRewardedAd, "Failed Load Rewarded : Please Check Ad Unit");
+    }
+
+    public static void InitializeBannerAds()
+    {
+        if (_bannerAdUnitId.Length == 0) { Log?.Info("Banner ad unit is empty"); return; }
+        if (Network is not { } n) { Log?.Error("Failed Create Banner : Please Check Ad Unit"); return; }
+        if (_bannerHandlersOn != n)
+        {
+            _bannerHandlersOn = n;
+            n.Banner.Loaded += BannerIsLoaded;
+            n.Banner.LoadFailed += OnBannerAdFailedEvent;
+            n.Banner.Clicked += OnBannerAdClickedEvent;
+            n.Banner.Expanded += OnBannerAdExpandedEvent;
+        }
+        TryLoad(() =>
+        {
+            bool midBlack = QuorlinManager.BannerMidBlack;
+            n.CreateBanner(_bannerAdUnitId, midBlack ? AdViewPosition.TopCenter : AdViewPosition.TopRight);
+            n.SetBannerBackgroundColor(_bannerAdUnitId, midBlack ? new Color(0, 0, 0, 1) : new Color(0, 0, 0, 0));
+            n.SetBannerExtraParameter(_bannerAdUnitId, "adaptive_banner", midBlack ? "true" : "false");
+        }, "Failed Create Banner : Please Check Ad Unit");
+    }
+
+    public static void InitializeMRecAds()
+    {
+        if (_mrecAdUnitId.Length == 0) { Log?.Info("Mrec ad unit is empty"); return; }
+        if (Network is not { } n) { Log?.Error("Failed Create MREC : Please Check Ad Unit"); return; }
+        if (_mrecHandlersOn != n)
+        {
+            _mrecHandlersOn = n;
+            n.MRec.Loaded += OnMRecIsLoaded;
+            n.MRec.LoadFailed += OnMRecAdFailedEvent;
+            n.MRec.Clicked += OnMRecAdClickedEvent;
+            n.MRec.Expanded += OnMRecAdExpandedEvent;
+        }
+        TryLoad(() => n.CreateMRec(_mrecAdUnitId, AdViewPosition.TopLeft), "Failed Create MREC : Please Check Ad Unit");
+    }
+
+    /// <summary>After the remote flags arrive: a banner asked to sit mid-screen on black moves there.</summary>
+    public static void SetBannerRemote()
+    {
+        EnsureEngine();
+        if (!QuorlinManager.BannerMidBlack || _bannerAdUnitId.Length == 0 || Network is not { } n) return;
+        try
+        {
+            n.UpdateBannerPosition(_bannerAdUnitId, AdViewPosition.TopCenter);
+            n.SetBannerBackgroundColor(_bannerAdUnitId, new Color(0, 0, 0, 1));
+            n.SetBannerExtraParameter(_bannerAdUnitId, "adaptive_banner", "true");
+        }
+        catch (InvalidOperationException e) { Log?.Warning($"QuorlinMax: banner not placed: {e.Message}"); }
+    }
+
+    private static void TryLoad(Action load, string failure)
+    {
+        try { load(); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { Log?.Error(failure, e); }
+    }
+
+    public static void LoadAds()
+    {
+        LoadRewardedAd();
+        LoadInterstitial();
+        LoadStaticInterstitial();
+    }
+
+    public static void LoadInterstitial() => LoadUnit(_interstitialAdUnitId, rewarded: false);
+    public static void LoadStaticInterstitial() => LoadUnit(_staticInterstitialAdUnitId, rewarded: false);
+    public static void LoadRewardedAd() => LoadUnit(_rewardedAdUnitId, rewarded: true);
+
+    private static void LoadUnit(string id, bool rewarded)
+    {
+        EnsureEngine();
+        if (id.Length == 0 || Network is not { } n) return;
+        if (rewarded) n.LoadRewardedAd(id);
+        else n.LoadInterstitial(id);
+    }
+
+    // ---- Full-screen requests ------------------------------------------------------------------------
+
+    public static void ShowInterstitial(Action<string, string, int>? callback, string callbackArgsString, int callbackArgsInt)
+    {
+        EnsureEngine();
+        Request(_interstitialCallback, callback, callbackArgsString, callbackArgsInt,
+            ref _interstitialCallbackArgString, ref _interstitialCallbackArgInt);
+        ShowFullScreen(_interstitialAdUnitId, _interstitialCallback, callback, callbackArgsString, callbackArgsInt);
+    }
+
+    public static void ShowStaticInterstitial(Action<string, string, int>? callback, string callbackArgsString, int callbackArgsInt)
+    {
+        EnsureEngine();
+        if (_timeSinceLastAd >= 0f && _timeSinceLastAd < InterstitialDelayTime)
+        {
+            Log?.Info("can't show Inter yet");
+            return;
+        }
+        Request(_staticInterstitialCallback, callback, callbackArgsString, callbackArgsInt,
+            ref _staticInterstitialCallbackArgString, ref _staticInterstitialCallbackArgInt);
+        ShowFullScreen(_staticInterstitialAdUnitId, _staticInterstitialCallback, callback, callbackArgsString, callbackArgsInt);
+    }
+
+    public static void ShowRewarded(Action<string, string, int>? callback, string callbackArgsString, int callbackArgsInt)
+    {
+        EnsureEngine();
+        callbackArgsString ??= "";
+        Request(_rewardedCallback, callback, callbackArgsString, callbackArgsInt,
+            ref _rewardedCallbackArgString, ref _rewardedCallbackArgInt);
+        if (IsRewardedAdReady())
+        {
+            Log?.Error("IsRewardedAdReady");
+            try
+            {
+                Network!.ShowRewardedAd(_rewardedAdUnitId);
+            }
+            catch (Exception e)
+            {
+                Log?.Error("fail");
+                ShowRaised(_rewardedCallback, callback, callbackArgsString, callbackArgsInt, "RewardedError" + callbackArgsString, e);
+                throw;
+            }
+            Log?.Error("Rewarded");
+            QuorlinAnalytics.NewDesignEvent("Rewarded" + callbackArgsString, "succeeded");
+            return;
+        }
+        Log?.Error("IsNotRewardedAdReady");
+        _rewardedCallback.Clear();
+        callback?.Invoke("fail", callbackArgsString, callbackArgsInt);
+        QuorlinAnalytics.NewDesignEvent("RewardedNoAd" + callbackArgsString, "NoAdReady");
+    }
+
+    public static bool IsRewardedAdReady()
+    {
+        EnsureEngine();
+        return _rewardedAdUnitId.Length > 0 && Network is { } n && n.IsRewardedAdReady(_rewardedAdUnitId);
+    }
+
+    private static void Request(List<Action<string, string, int>> pending, Action<string, string, int>? callback,
+        string? argString, int argInt, ref string storedString, ref int storedInt)
+    {
+        if (callback is not null) pending.Add(callback);
+        storedString = argString ?? "";
+        storedInt = argInt;
+    }
+
+    private static void ShowFullScreen(string unitId, List<Action<string, string, int>> pending,
+        Action<string, string, int>? callback, string? argString, int argInt)
+    {
+        argString ??= "";
+        if (unitId.Length > 0 && Network is { } n && n.IsInterstitialReady(unitId))
+        {
+            try { n.ShowInterstitial(unitId); }
+            catch (Exception e)
+            {
+                ShowRaised(pending, callback, argString, argInt, "Error", e);
+                throw;
+            }
+            return;
+        }
+        pending.Clear();
+        callback?.Invoke("fail", argString, argInt);
+    }
+
+    /// <summary>
+    /// The show request raised: the new callback hears "fail" and the unit's list is cleared, so no
+    /// callback that heard "fail" can later hear "success"; the caller gets the error.
+    /// </summary>
+    private static void ShowRaised(List<Action<string, string, int>> pending, Action<string, string, int>? callback,
+        string argString, int argInt, string eventId, Exception error)
+    {
+        pending.Clear();
+        // The show's error is what the caller must get, not one of the callback's.
+        try { callback?.Invoke("fail", argString, argInt); }
+        catch (Exception e) { Log?.Error("QuorlinMax: a reward callback threw on \"fail\"", e); }
+        QuorlinAnalytics.NewDesignEvent(eventId, "UserQuitBeforeEndingAd");
+        Log?.Error("QuorlinMax: the ad show request raised an error", error);
+    }
+
+    /// <summary>Calls every pending callback once, in the order they were added, with the unit's arguments; the list empties first.</summary>
+    private static void CallPending(List<Action<string, string, int>> pending, string status, string argString, int argInt)
+    {
+        if (pending.Count == 0) return;
+        var batch = pending.ToArray();
+        pending.Clear();
+        foreach (var cb in batch)
+        {
+            try { cb(status, argString, argInt); }
+            catch (Exception e) { Log?.Error($"QuorlinMax: a reward callback threw on \"{status}\"", e); }
+        }
+    }
+
+    // ---- Interstitial and static-interstitial events ----------------------------------------------------
+
+    private enum Unit { Other, Interstitial, Static }
+
+    private static Unit InterUnit(string adUnitId) =>
+        adUnitId.Length > 0 && adUnitId == _interstitialAdUnitId ? Unit.Interstitial
+        : adUnitId.Length > 0 && adUnitId == _staticInterstitialAdUnitId ? Unit.Static
+        : Unit.Other;
+
+    public static void OnInterstitialLoadedEvent(string adUnitId)
+    {
+        EnsureEngine();
+        switch (InterUnit(adUnitId))
+        {
+            case Unit.Interstitial: _interstitialRetryAttempt = 0; break;
+            case Unit.Static: _staticInterstitialRetryAttempt = 0; break;
+        }
+    }
+
+    public static void OnInterstitialLoadFailedEvent(string adUnitId, int errorCode)
+    {
+        EnsureEngine();
+        switch (InterUnit(adUnitId))
+        {
+            case Unit.Interstitial:
+                ScheduleRetry(++_interstitialRetryAttempt, LoadInterstitial);
+                QuorlinAnalytics.NewAdEvent(AdAction.FailedShow, AdType.Interstitial, "");
+                CallPending(_interstitialCallback, "fail", _interstitialCallbackArgString, _interstitialCallbackArgInt);
+                break;
+            case Unit.Static:
+                ScheduleRetry(++_staticInterstitialRetryAttempt, LoadStaticInterstitial);
+                QuorlinAnalytics.NewAdEvent(AdAction.FailedShow, AdType.Interstitial, "");
+                CallPending(_staticInterstitialCallback, "fail", _staticInterstitialCallbackArgString, _staticInterstitialCallbackArgInt);
+                break;
+        }
+    }
+
+    public static void OnInterstitialDisplayedEvent(string adUnitId)
+    {
+        EnsureEngine();
+        switch (InterUnit(adUnitId))
+        {
+            case Unit.Interstitial:
+                QuorlinAnalytics.NewAdEvent(AdAction.Show, AdType.Interstitial, "");
+                CallPending(_interstitialCallback, "success", _interstitialCallbackArgString, _interstitialCallbackArgInt);
+                break;
+            case Unit.Static:
+                QuorlinAnalytics.NewAdEvent(AdAction.Show, AdType.Interstitial, "");
+                CallPending(_staticInterstitialCallback, "success", _staticInterstitialCallbackArgString, _staticInterstitialCallbackArgInt);
+                break;
+        }
+        _timeSinceLastAd = 0f;
+    }
+
+    public static void OnInterstitialFailedToDisplayEvent(string adUnitId, int errorCode)
+    {
+        EnsureEngine();
+        switch (InterUnit(adUnitId))
+        {
+            case Unit.Interstitial:
+                LoadInterstitial();
+                QuorlinAnalytics.NewAdEvent(AdAction.FailedShow, AdType.Interstitial, "");
+                CallPending(_interstitialCallback, "fail", _interstitialCallbackArgString, _interstitialCallbackArgInt);
+                break;
+            case Unit.Static:
+                LoadStaticInterstitial();
+                QuorlinAnalytics.NewAdEvent(AdAction.FailedShow, AdType.Interstitial, "");
+                CallPending(_staticInterstitialCallback, "fail", _staticInterstitialCallbackArgString, _staticInterstitialCallbackArgInt);
+                break;
+        }
+    }
+
+    public static void OnInterstitialHiddenEvent(string adUnitId)
+    {
+        EnsureEngine();
+        switch (InterUnit(adUnitId))
+        {
+            case Unit.Interstitial:
+                LoadInterstitial();
+                QuorlinAnalytics.NewDesignEvent("Interstitial", "Dismissed");
+                break;
+            case Unit.Static:
+                LoadStaticInterstitial();
+                QuorlinAnalytics.NewDesignEvent("Static Interstitial", "Dismissed");
+                break;
+        }
+        _timeSinceLastAd = 0f;
+    }
+
+    // ---- Rewarded events -------------------------------------------------------------------------------
+
+    private static bool IsRewardedUnit(string adUnitId) => adUnitId.Length > 0 && adUnitId == _rewardedAdUnitId;
+
+    public static void OnRewardedAdLoadedEvent(string adUnitId)
+    {
+        EnsureEngine();
+        if (!IsRewardedUnit(adUnitId)) return;
+        _rewardedRetryAttempt = 0;
+        QuorlinAnalytics.NewAdEvent(AdAction.Loaded, AdType.RewardedVideo, "");
+    }
+
+    public static void OnRewardedAdLoadFailedEvent(string adUnitId, int errorCode)
+    {
+        EnsureEngine();
+        if (!IsRewardedUnit(adUnitId)) return;
+        ScheduleRetry(++_rewardedRetryAttempt, LoadRewardedAd);
+        QuorlinAnalytics.NewAdEvent(AdAction.FailedShow, AdType.RewardedVideo, "");
+        CallPending(_rewardedCallback, "fail", _rewardedCallbackArgString, _rewardedCallbackArgInt);
+    }
+
+    public static void OnRewardedAdDisplayedEvent(string adUnitId)
+    {
+        EnsureEngine();
+        if (!IsRewardedUnit(adUnitId)) return;
+        QuorlinAnalytics.NewAdEvent(AdAction.Show, AdType.RewardedVideo, "");
+        _timeSinceLastAd = 0f;
+    }
+
+    public static void OnRewardedAdFailedToDisplayEvent(string adUnitId, int errorCode)
+    {
+        EnsureEngine();
+        if (!IsRewardedUnit(adUnitId)) return;
+        LoadRewardedAd();
+        QuorlinAnalytics.NewAdEvent(AdAction.FailedShow, AdType.RewardedVideo, "");
+        CallPending(_rewardedCallback, "fail", _rewardedCallbackArgString, _rewardedCallbackArgInt);
+    }
+
+    public static void OnRewardedAdClickedEvent(string adUnitId)
+    {
+        EnsureEngine();
+        if (!IsRewardedUnit(adUnitId)) return;
+        QuorlinAnalytics.NewAdEvent(AdAction.Clicked, AdType.RewardedVideo, "");
+    }
+
+    public static void OnRewardedAdHiddenEvent(string adUnitId)
+    {
+        EnsureEngine();
+        if (!IsRewardedUnit(adUnitId)) return;
+        LoadRewardedAd();
+        // Closed before the reward: whoever still waits hears "fail".
+        CallPending(_rewardedCallback, "fail", _rewardedCallbackArgString, _rewardedCallbackArgInt);
+        _timeSinceLastAd = 0f;
+    }
+
+    public static void OnRewardedAdReceivedRewardEvent(string adUnitId)
+    {
+        EnsureEngine();
+        if (!IsRewardedUnit(adUnitId)) return;
+        QuorlinAnalytics.NewAdEvent(AdAction.RewardReceived, AdType.RewardedVideo, "");
+        CallPending(_rewardedCallback, "success", _rewardedCallbackArgString, _rewardedCallbackArgInt);
+        _timeSinceLastAd = 0f;
+    }
+
+    // ---- Retries -----------------------------------------------------------------------------------------
+
+    /// <summary>Loads again after 2^attempt seconds of game time (2, 4, 8, … with no cap), on the retry host.</summary>
+    private static void ScheduleRetry(int attempt, Action load)
+    {
+        if (RetryHost is not { IsDestroyed: false } host)
+        {
+            Log?.Warning("QuorlinMax: no retry host; the failed unit is not reloaded");
+            return;
+        }
+        host.StartSequence(RetryAfter((float)Math.Pow(2, attempt), load));
+    }
+
+    private static IEnumerator RetryAfter(float seconds, Action load)
+    {
+        yield return Wait.Seconds(seconds);
+        load();
+    }
+
+    // ---- Banner ------------------------------------------------------------------------------------------
+
+    public static void ShowBannerAd()
+    {
+        EnsureEngine();
+        if (_isBannerShowing) return;
+        _showBannerAsked = true;
+        if (!_isBannerLoaded) return; // shown when it loads
+        Network?.ShowBanner(_bannerAdUnitId);
+        _isBannerShowing = true;
+        QuorlinAnalytics.NewAdEvent(AdAction.Show, AdType.Banner, "");
+    }
+
+    public static void ShowBannerAdTop() => ShowBannerAt(AdViewPosition.TopCenter);
+    public static void ShowBannerAdBottom() => ShowBannerAt(AdViewPosition.BottomCenter);
+
+    private static void ShowBannerAt(AdViewPosition position)
+    {
+        EnsureEngine();
+        if (_isBannerShowing) return;
+        _showBannerAsked = true;
+        MoveView(() => Network?.UpdateBannerPosition(_bannerAdUnitId, position));
+        ShowBannerAd();
+    }
+
+    public static void HideBannerAd()
+    {
+        EnsureEngine();
+        // Before the banner loads this does nothing, so an earlier show still takes effect on load.
+        if (!_isBannerLoaded) return;
+        Network?.HideBanner(_bannerAdUnitId);
+        _isBannerShowing = false;
+        _showBannerAsked = false;
+    }
+
+    public static void BannerIsLoaded(string adUnitId)
+    {
+        EnsureEngine();
+        if (adUnitId != _bannerAdUnitId || adUnitId.Length == 0) return;
+        _isBannerLoaded = true;
+        QuorlinAnalytics.NewAdEvent(AdAction.Loaded, AdType.Banner, "");
+        if (_isBannerShowing) QuorlinAnalytics.NewAdEvent(AdAction.Show, AdType.Banner, "");
+        if (_showBannerAsked) ShowBannerAd();
+    }
+
+    public static void OnBannerAdFailedEvent(string adUnitId, int errorCode)
+    {
+        EnsureEngine();
+        QuorlinAnalytics.NewAdEvent(AdAction.FailedShow, AdType.Banner, "");
+    }
+
+    public static void OnBannerAdClickedEvent(string adUnitId)
+    {
+        EnsureEngine();
+        QuorlinAnalytics.NewAdEvent(AdAction.Clicked, AdType.Banner, "");
+    }
+
+    public static void OnBannerAdExpandedEvent(string adUnitId)
+    {
+        EnsureEngine();
+        QuorlinAnalytics.NewAdEvent(AdAction.Undefined, AdType.Banner, "");
+    }
+
+    // ---- Medium rectangle --------------------------------------------------------------------------------
+
+    public static void ShowMRecAd()
+    {
+        EnsureEngine();
+        if (_isMRecShowing) return;
+        _showMRecAsked = true;
+        if (!_isMRecLoaded) return;
+        Network?.ShowMRec(_mrecAdUnitId);
+        _isMRecShowing = true;
+        QuorlinAnalytics.NewAdEvent(AdAction.Show, AdType.Undefined, "");
+    }
+
+    public static void ShowMRecAdLeft() => ShowMRecAt(AdViewPosition.BottomLeft);
+    public static void ShowMRecAdRight() => ShowMRecAt(AdViewPosition.BottomRight);
+
+    private static void ShowMRecAt(AdViewPosition position)
+    {
+        EnsureEngine();
+        if (_isMRecShowing) return;
+        _showMRecAsked = true;
+        MoveView(() => Network?.UpdateMRecPosition(_mrecAdUnitId, position));
+        ShowMRecAd();
+    }
+
+    public static void HideMRecAd()
+    {
+        EnsureEngine();
+        if (_mrecAdUnitId.Length > 0) MoveView(() => Network?.HideMRec(_mrecAdUnitId));
+        _isMRecShowing = false;
+        _showMRecAsked = false;
+    }
+
+    public static void OnMRecIsLoaded(string adUnitId)
+    {
+        EnsureEngine();
+        if (adUnitId != _mrecAdUnitId || adUnitId.Length == 0) return;
+        _isMRecLoaded = true;
+        QuorlinAnalytics.NewAdEvent(AdAction.Loaded, AdType.Undefined, "");
+        if (_isMRecShowing) QuorlinAnalytics.NewAdEvent(AdAction.Show, AdType.Undefined, "");
+        if (_showMRecAsked) ShowMRecAd();
+    }
+
+    public static void OnMRecAdFailedEvent(string adUnitId, int errorCode)
+    {
+        EnsureEngine();
+        QuorlinAnalytics.NewAdEvent(AdAction.FailedShow, AdType.Undefined, "");
+    }
+
+    public static void OnMRecAdClickedEvent(string adUnitId)
+    {
+        EnsureEngine();
+        QuorlinAnalytics.NewAdEvent(AdAction.Clicked, AdType.Undefined, "");
+    }
+
+    public static void OnMRecAdExpandedEvent(string adUnitId)
+    {
+        EnsureEngine();
+        QuorlinAnalytics.NewAdEvent(AdAction.Undefined, AdType.Undefined, "");
+    }
+
+    // A view never created (empty unit, failed creation) has nothing to move or hide.
+    private static void MoveView(Action move)
+    {
+        try { move(); }
+        catch (InvalidOperationException e) { Log?.Warning($"QuorlinMax: {e.Message}"); }
+    }
 }

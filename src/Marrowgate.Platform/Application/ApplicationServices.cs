@@ -1,3 +1,4 @@
+using System.Numerics;
 using Marrowgate.Platform.Diagnostics;
 
 namespace Marrowgate.Platform.Application;
@@ -22,6 +23,15 @@ public sealed class ApplicationServices
 
     public string DeviceModel { get; set; } = "Desktop";
 
+    /// <summary>A development build (debug tools may show).</summary>
+    public bool IsDevelopmentBuild { get; set; }
+
+    /// <summary>No window: the game runs headless (tools and tests).</summary>
+    public bool IsHeadless { get; set; }
+
+    /// <summary>The wall clock (dates stored across launches, Unix times); tests set a fake one.</summary>
+    public TimeProvider WallClock { get; set; } = TimeProvider.System;
+
     /// <summary>Text put on the clipboard (the host mirrors it to the system's clipboard).</summary>
     public string ClipboardText { get; set; } = "";
 
@@ -30,6 +40,39 @@ public sealed class ApplicationServices
 
     /// <summary>Every address opened this run, in order.</summary>
     public IReadOnlyList<string> OpenedAddresses => _opened;
+
+    // ---- Motion sensors (none on the desktop) -------------------------------------------------
+
+    public bool SupportsGyroscope { get; set; }
+
+    /// <summary>Rotation rate in radians per second about each axis; zero without a gyroscope.</summary>
+    public Vector3 GyroscopeRotationRate { get; set; }
+
+    public bool SupportsHeadTracking { get; set; }
+
+    // ---- The platform's game-services screens ------------------------------------------------------
+
+    /// <summary>Draws a stand-in panel for a game-services screen ("achievements", "leaderboards", …); set by whoever shows it.</summary>
+    public Action<string>? GameServicesPanel { get; set; }
+
+    /// <summary>Every game-services screen asked for this run, in order.</summary>
+    public IReadOnlyList<string> GameServicesScreens => _screens;
+
+    private readonly List<string> _screens = new();
+
+    /// <summary>Shows a game-services screen through the stand-in panel; without one it is only logged.</summary>
+    public void ShowGameServicesScreen(string screen)
+    {
+        screen ??= "";
+        _screens.Add(screen);
+        if (GameServicesPanel is not { } panel)
+        {
+            _log.Info($"game services: no panel for the '{Printable(screen)}' screen");
+            return;
+        }
+        try { panel(screen); }
+        catch (Exception e) { _log.Error($"game services: the '{Printable(screen)}' screen failed", e); }
+    }
 
     /// <summary>
     /// Opens an absolute http or https address. Anything else (another scheme, no host, spaces,
@@ -58,7 +101,23 @@ public sealed class ApplicationServices
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return false;
         if (string.IsNullOrEmpty(uri.Host)) return false;
         // One scheme only: "https://a.b/http://c" is fine, "https://http://x" is not.
-        return !uri.Host.Contains(':') && address.IndexOf("://", StringComparison.Ordinal) == uri.Scheme.Length;
+        if (uri.Host.Contains(':') || address.IndexOf("://", StringComparison.Ordinal) != uri.Scheme.Length) return false;
+        return IsPlainAuthority(address.AsSpan(uri.Scheme.Length + 3));
+    }
+
+    // The authority as written: a host and an optional numeric port; no user part ("a@b" hides the real host).
+    private static bool IsPlainAuthority(ReadOnlySpan<char> rest)
+    {
+        int end = rest.IndexOfAny('/', '?', '#');
+        var authority = end < 0 ? rest : rest[..end];
+        if (authority.IsEmpty || authority.Contains('@')) return false;
+        int close = authority.LastIndexOf(']');
+        int colon = authority.LastIndexOf(':');
+        if (colon <= close) return true; // no port (a bracketed IPv6 host may hold colons)
+        var port = authority[(colon + 1)..];
+        if (port.IsEmpty || port.Length > 5) return false;
+        foreach (char c in port) if (c is < '0' or > '9') return false;
+        return true;
     }
 
     private static string Printable(string? s) =>

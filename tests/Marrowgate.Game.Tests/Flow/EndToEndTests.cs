@@ -57,10 +57,11 @@ public sealed class EndToEndTests : IDisposable
         Assert.Contains(lines, l => l.StartsWith("MenuScript", StringComparison.Ordinal));
         Assert.Equal(2, lines.Count(l => l.StartsWith("GameControl", StringComparison.Ordinal)));
         Assert.Contains(lines, l => l.StartsWith("ExitToCity", StringComparison.Ordinal));
-        Assert.DoesNotContain("[Error]", errors);
+        // The publisher reports its remote flags at error level by design; nothing else may.
+        Assert.DoesNotContain(errors.Split('\n'), l => l.Contains("[Error]") && !l.Contains("****"));
     }
 
-    [Fact(Skip = "needs the menu's Play, the progress record, the position file and the cameras' restore")]
+    [Fact]
     public void A_fresh_game_played_to_the_gym_and_back_keeps_money_ownership_and_the_return_point()
     {
         var (code, output, errors) = Run("--exec",
@@ -75,5 +76,14 @@ public sealed class EndToEndTests : IDisposable
         Assert.Equal(0, code2);
         Assert.Contains("money = 10000", prefs);
         Assert.Contains("ind2 = 1", prefs);
+    }
+
+    [Fact]
+    public void A_reward_called_in_the_city_and_quit_at_once_is_kept()
+    {
+        var (code, output, errors) = Run("--scene", "City", "--exec", "frames 2; call @Save Save.RewardSucces; quit");
+        Assert.True(code == 0, output + errors);
+        var (_, prefs, _) = Run("--exec", "prefs");
+        Assert.Contains("money = 10000", prefs);
     }
 }

@@ -71,6 +71,8 @@ public sealed class SceneContentTests : IDisposable
         Assert.NotNull(player.Get<CapsuleCollider>());
         Assert.NotNull(player.Get<RigidBody>());
         Assert.NotNull(player.Get<CharacterMovement>());
+        Assert.NotNull(player.Get<CharacterUserInput>());
+        Assert.NotNull(player.Get<Marrowgate.Packages.Traffic.BoardingLogic>());
         Assert.Contains(player.Children, c => c.Tag == "Target" && c.Get<Collider>() is not null);
         Assert.NotNull(player.FindChild("Durid Low (1)")?.Get<Animator>());
 
@@ -78,6 +80,8 @@ public sealed class SceneContentTests : IDisposable
         Assert.Equal("Main Camera", camera.Name);
         Assert.NotNull(camera.Get<Camera>());
         Assert.Same(player, camera.Get<FollowCamera>()!.target);
+        // The camera switch turns the riding camera off in the first frame (restoring the saved position then).
+        _h.Frame();
         Assert.False(camera.Get<PlayerCamera1>()!.Enabled);
         Assert.NotNull(camera.Get<ChangeCamera>()?.cam2);
         Assert.NotNull(camera.Get<CamShake>());
@@ -85,12 +89,28 @@ public sealed class SceneContentTests : IDisposable
     }
 
     [Fact]
-    public void The_menu_buttons_call_play_more_games_rate_share_and_exit()
+    public void The_menu_is_the_swipe_kit_shown_after_the_intro_flight_with_the_rating_panel_opened()
     {
         _h.Engine.Scenes.LoadNow("ToMenu");
-        var ops = _h.Engine.FindAll<Button>().SelectMany(b => b.OnClick.Bindings)
-            .Where(b => b.Behaviour == nameof(MenuScript)).Select(b => b.Operation).ToArray();
-        Assert.Equal(["Play", "MoreGames", "Rate", "ShareTo", "Exit"], ops);
+        var menu = _h.Engine.FindFirst<MenuScript>()!;
+        var canvas = menu.MainCanvas!;
+        Assert.Equal("Canvas", canvas.Name);
+        Assert.NotNull(canvas.Get<Marrowgate.Game.UI.MMK_Manager>());
+        Assert.Equal(["Play", "Garage", "Rewards", "Settings"], canvas.Get<Marrowgate.Game.UI.MMK_Manager>()!.vPanelList.Select(p => p.vName));
+        Assert.NotNull(Marrowgate.Game.UI.CanvasPanelRate.Instance);
+        Assert.False(Marrowgate.Game.UI.PanelRate.Instance!.Parent!.ActiveSelf);
+        _h.Frame();
+        Assert.False(canvas.ActiveSelf);
+        Assert.True(menu.MainCamera!.ActiveSelf);
+
+        _h.Seconds(MenuScene.FlightSeconds + 0.2f);
+        Assert.True(canvas.ActiveSelf);
+        Assert.True(menu.Camera!.ActiveSelf);
+        Assert.False(menu.MainCamera.ActiveSelf);
+        // A fresh game: the rating panel opens with the menu.
+        Assert.True(Marrowgate.Game.UI.PanelRate.Instance.Parent!.ActiveSelf);
+        Assert.NotNull(_h.Engine.FindFirst<Marrowgate.Game.UI.TakeScreenshot>());
+        Assert.Empty(_h.Log.Errors);
     }
 
     [Fact]

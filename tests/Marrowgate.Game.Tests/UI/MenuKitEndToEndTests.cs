@@ -5,7 +5,7 @@ using Marrowgate.Platform.Rendering;
 
 namespace Marrowgate.Game.Tests.UI;
 
-/// <summary>The game run in-process, headless, on the menu preview scene, driven by console commands.</summary>
+/// <summary>The game run in-process, headless, from the splash to the main menu, driven by console commands.</summary>
 public sealed class MenuKitEndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-menukit-").FullName;
@@ -24,7 +24,7 @@ public sealed class MenuKitEndToEndTests : IDisposable
         int code;
         try
         {
-            code = Program.Main(["--headless", "--data-dir", _folder, "--scene", "MenuKitPreview", "--exec", exec]);
+            code = Program.Main(["--headless", "--data-dir", _folder, "--exec", exec]);
         }
         finally
         {
@@ -37,7 +37,7 @@ public sealed class MenuKitEndToEndTests : IDisposable
     [Fact]
     public void The_garage_button_slides_to_the_garage()
     {
-        var lines = Run("wait 1; call GarageBtn Button.Press; get @MMK_Manager MMK_Manager.vCurrentNbr; get @MMK_Manager MMK_Manager.IsGoingTo; wait 0.6; get @MMK_Manager MMK_Manager.IsGoingTo");
+        var lines = Run("wait 8; call GarageBtn Button.Press; get @MMK_Manager MMK_Manager.vCurrentNbr; get @MMK_Manager MMK_Manager.IsGoingTo; wait 0.6; get @MMK_Manager MMK_Manager.IsGoingTo");
         Assert.DoesNotContain(lines, l => l.StartsWith("error"));
         int at = Array.IndexOf(lines, "1");
         Assert.True(at >= 0, string.Join(" | ", lines));
@@ -48,18 +48,18 @@ public sealed class MenuKitEndToEndTests : IDisposable
     [Fact]
     public void A_confirmed_rating_closes_the_panel_for_good()
     {
-        var lines = Run("wait 1; call @PanelRate PanelRate.Rate 4; call @PanelRate PanelRate.Sure; get PanelRate.Instance.Parent.ActiveSelf; pref RateQG; call @PanelRate PanelRate.Rate 9");
+        var lines = Run("wait 8; call @PanelRate PanelRate.Rate 4; call @PanelRate PanelRate.Sure; get PanelRate.Instance.Parent.ActiveSelf; pref RateQG; call @PanelRate PanelRate.Rate 9");
         Assert.DoesNotContain(lines, l => l.StartsWith("error"));
         Assert.Contains("false", lines);
         Assert.Contains("RateQG = 1", lines);
-        lines = Run("wait 1; get PanelRate.Instance.Parent.ActiveSelf");
+        lines = Run("wait 8; get PanelRate.Instance.Parent.ActiveSelf");
         Assert.Contains("false", lines);
     }
 
     [Fact]
     public void A_fresh_start_shows_the_rating_panel()
     {
-        var lines = Run("wait 1; get PanelRate.Instance.Parent.ActiveSelf");
+        var lines = Run("wait 8; get PanelRate.Instance.Parent.ActiveSelf");
         Assert.Contains("true", lines);
     }
 

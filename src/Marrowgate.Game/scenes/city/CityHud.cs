@@ -41,7 +41,9 @@ public static partial class CityScene
         var money = Kit.Label(card, "Cash", "0", new Vector2(0f, 1f), new Vector2(38, -10), new Vector2(200, 34), 26, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
         var gems = Kit.Label(card, "Gems", "0", new Vector2(1f, 1f), new Vector2(-16, -10), new Vector2(180, 34), 26, TextAlignment.MiddleRight, new Color(0.6f, 0.85f, 1f));
         Kit.Label(card, "Gems Caption", "gems", new Vector2(1f, 1f), new Vector2(-16, -38), new Vector2(180, 18), 14, TextAlignment.MiddleRight);
-        var missions = Kit.Label(card, "Missions", "Missions 0 / 19", new Vector2(0f, 1f), new Vector2(16, -48), new Vector2(300, 24), 18);
+        // The record writes the number of missions done; the caption stays.
+        Kit.Label(card, "Missions Caption", "Missions done", new Vector2(0f, 1f), new Vector2(16, -48), new Vector2(130, 24), 18);
+        var missions = Kit.Label(card, "Missions", "0", new Vector2(0f, 1f), new Vector2(150, -48), new Vector2(120, 24), 18, TextAlignment.MiddleLeft, Kit.Accent);
         var track = Kit.Rect(card, "Mission Track", new Vector2(0f, 1f), new Vector2(22, -80), new Vector2(396, 8));
         track.Add<Image>(i => { i.Color = new Color(0.3f, 0.32f, 0.38f); i.RaycastTarget = false; });
         var marker = Kit.Rect(track, "Mission Marker", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(16, 16), new Vector2(0.5f, 0.5f));
@@ -70,40 +72,57 @@ public static partial class CityScene
 
         // Top right: pause, camera and the reward video.
         var pauseButton = Kit.Button(top, "Pause Button", "II Pause", new Vector2(1f, 1f), new Vector2(-14, -14), new Vector2(120, 48), ButtonFace, Kit.Calls(pauseObject, nameof(PauseScript), nameof(PauseScript.Pause)));
-        Kit.Button(top, "Camera Button", "Camera", new Vector2(1f, 1f), new Vector2(-144, -14), new Vector2(110, 48), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.CameraSwitch)));
-        Kit.Button(top, "Gem Video Button", "+ Gems (video)", new Vector2(1f, 1f), new Vector2(-264, -14), new Vector2(170, 48), new Color(0.3f, 0.5f, 0.85f, 0.9f), Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.RewardVideoGem)));
-        _ = pauseButton;
+        Kit.WithKey(Kit.Button(top, "Camera Button", "Camera", new Vector2(1f, 1f), new Vector2(-144, -14), new Vector2(110, 48), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.CameraSwitch))), "V", "v");
+        Kit.WithKey(Kit.Button(top, "Gem Video Button", "+ Gems (video)", new Vector2(1f, 1f), new Vector2(-264, -14), new Vector2(170, 48), new Color(0.3f, 0.5f, 0.85f, 0.9f), Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.RewardVideoGem))), "T", "t");
+        Kit.WithKey(pauseButton, "Esc");
 
-        // Bottom right: the hero's actions; bottom left: driving, shown while in a vehicle.
-        Button Act(string name, string caption, int col, int row, string op, Color? face = null) =>
-            Kit.Button(controls, name, caption, new Vector2(1f, 0f), new Vector2(-14 - col * 112, 14 + row * 66), new Vector2(104, 58), face ?? ButtonFace, Kit.Calls(controlObject, nameof(GameControl), op));
-        var jump = Act("Jump Button", "Jump", 0, 0, nameof(GameControl.Jumping));
-        var punch = Act("Punch Button", "Punch", 1, 0, nameof(GameControl.onClickPunch));
-        var fire1 = Act("Fire Button", "Fire", 0, 1, nameof(GameControl.OnClick), new Color(0.7f, 0.18f, 0.16f, 0.88f));
-        var fire2 = Act("Fire Button 2", "Fire", 0, 1, nameof(GameControl.OnClick), new Color(0.7f, 0.18f, 0.16f, 0.88f));
+        // Bottom right: the hero's actions; bottom left: driving, shown while in a vehicle. With keys
+        // and mouse each shows its key in the corner and still clicks.
+        var onFoot = Kit.Fill(controls, "On Foot Controls");
+        Vector2 At(int col, int row) => new(-14 - col * 112, 14 + row * 66);
+        Button Act(SceneObject parent, string name, string caption, int col, int row, string op, Color? face = null) =>
+            Kit.Button(parent, name, caption, new Vector2(1f, 0f), At(col, row), new Vector2(104, 58), face ?? ButtonFace, Kit.Calls(controlObject, nameof(GameControl), op));
+        HoldButton HoldAct(string name, string caption, int col, int row, HoldControl what, string key, bool byKey, Color? face = null) =>
+            Kit.Hold(onFoot, name, caption, new Vector2(1f, 0f), At(col, row), new Vector2(104, 58), face ?? ButtonFace, what, 1f, 0f, key, byKey);
+        var jump = Kit.WithKey(Act(onFoot, "Jump Button", "Jump", 0, 0, nameof(GameControl.Jumping)), "Space");
+        var punch = HoldAct("Punch Button", "Punch", 1, 0, HoldControl.Punch, "Q", true);
+        var fire1 = HoldAct("Fire Button", "Fire", 0, 1, HoldControl.Fire, "E", true, new Color(0.7f, 0.18f, 0.16f, 0.88f));
+        var fire2 = HoldAct("Fire Button 2", "Fire", 0, 1, HoldControl.Fire, "E", false, new Color(0.7f, 0.18f, 0.16f, 0.88f));
         fire2.SceneObject.SetActive(false);
-        Act("Sprint Button", "Sprint", 1, 1, nameof(GameControl.RunFast));
-        var dance = Act("Dance Button", "Dance", 2, 0, nameof(GameControl.Dance));
-        var getIn = Act("Get In Button", "Get in", 2, 1, nameof(GameControl.GetInVehicle), DriveFace);
-        var getOut = Act("Get Out Button", "Get out", 2, 1, nameof(GameControl.GetOutVehicle), DriveFace);
+        HoldAct("Sprint Button", "Sprint", 1, 1, HoldControl.Sprint, "Shift", false);
+        var dance = Kit.WithKey(Act(onFoot, "Dance Button", "Dance", 2, 0, nameof(GameControl.Dance)), "B", "b");
+        // Boarding buttons: the boarding logic shows them in a zone that admits him; F (G, H for the ship) stands for the click.
+        var getIn = Kit.WithKey(Act(controls, "Get In Button", "Get in", 2, 1, nameof(GameControl.GetInVehicle), DriveFace), "F");
+        getIn.SceneObject.SetActive(false);
+        var getOut = Kit.WithKey(Act(controls, "Get Out Button", "Get out", 2, 1, nameof(GameControl.GetOutVehicle), DriveFace), "F");
         getOut.SceneObject.SetActive(false);
-        var getIn2 = Act("Board Ship Button", "Board", 3, 1, nameof(GameControl.GetInVehicle2), DriveFace);
+        var getIn2 = Kit.WithKey(Act(controls, "Board Ship Button", "Board", 3, 1, nameof(GameControl.GetInVehicle2), DriveFace), "G");
         getIn2.SceneObject.SetActive(false);
-        var getOut2 = Act("Leave Ship Button", "Go ashore", 3, 1, nameof(GameControl.GetOutVehicle2), DriveFace);
+        var getOut2 = Kit.WithKey(Act(controls, "Leave Ship Button", "Go ashore", 3, 1, nameof(GameControl.GetOutVehicle2), DriveFace), "H");
         getOut2.SceneObject.SetActive(false);
-        var weapons = Kit.Rect(controls, "WeaponChnager", new Vector2(1f, 0f), new Vector2(-14, 146), new Vector2(216, 58));
-        Kit.Button(weapons, "Gun Button", "Gun", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(104, 58), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.GunActive)));
-        Kit.Button(weapons, "Fists Button", "Fists", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(104, 58), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.GunDeActive)));
+        var weapons = Kit.Rect(onFoot, "WeaponChnager", new Vector2(1f, 0f), new Vector2(-14, 146), new Vector2(216, 58));
+        Kit.WithKey(Kit.Button(weapons, "Gun Button", "Gun", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(104, 58), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.GunActive))), "1", "1");
+        Kit.WithKey(Kit.Button(weapons, "Fists Button", "Fists", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(104, 58), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.GunDeActive))), "2", "2");
 
         var driving = Kit.Fill(controls, "Vehicle Controls");
-        Button Drive(string name, string caption, Vector2 offset, string op, params object?[] args) =>
-            Kit.Button(driving, name, caption, new Vector2(0f, 0f), offset, new Vector2(96, 58), DriveFace, Kit.Calls(controlObject, nameof(GameControl), op, args));
-        Drive("Left Button", "<", new Vector2(14, 14), nameof(GameControl.VehicleSteer), -1f);
-        Drive("Right Button", ">", new Vector2(118, 14), nameof(GameControl.VehicleSteer), 1f);
-        Drive("Accelerate Button", "Gas", new Vector2(14, 80), nameof(GameControl.VehicleAccelForward), 1f);
-        Drive("Brake Button", "Brake", new Vector2(118, 80), nameof(GameControl.VehicleAccelBack), 1f);
-        Drive("Hand Brake Button", "Hand brake", new Vector2(222, 14), nameof(GameControl.VehicleHandBrake), true);
+        HoldButton Drive(string name, string caption, Vector2 offset, HoldControl what, float press, string key) =>
+            Kit.Hold(driving, name, caption, new Vector2(0f, 0f), offset, new Vector2(96, 58), DriveFace, what, press, 0f, key, fontSize: caption.Length > 6 ? 16f : 20f);
+        Drive("Left Button", "<", new Vector2(14, 14), HoldControl.Steer, -1f, "A");
+        Drive("Right Button", ">", new Vector2(118, 14), HoldControl.Steer, 1f, "D");
+        Drive("Accelerate Button", "Gas", new Vector2(14, 80), HoldControl.AccelForward, 1f, "W");
+        Drive("Brake Button", "Brake", new Vector2(118, 80), HoldControl.AccelBack, -1f, "S");
+        Drive("Hand Brake Button", "Hand brake", new Vector2(222, 14), HoldControl.HandBrake, 1f, "Space");
+        Drive("Shift Button", "Boost", new Vector2(222, 80), HoldControl.Shift, 1f, "Shift");
         driving.SetActive(false);
+        // With the on-screen controls: a stick on the lower left to walk, a drag area on the right to look.
+        var touch = Kit.Fill(onFoot, "Touch Controls");
+        var ring = Kit.Rect(touch, "Stick", new Vector2(0f, 0f), new Vector2(60, 60), new Vector2(180, 180));
+        ring.Add<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.18f); i.RaycastTarget = false; });
+        Kit.Label(ring, "Caption", "drag to walk", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 30), 18, TextAlignment.MiddleCenter);
+        touch.Add<Marrowgate.Platform.Input.VirtualJoystick>(j => { j.Area = new(0f, 0.4f, 0.42f, 0.6f); j.Radius = 90f; });
+        touch.Add<Marrowgate.Platform.Input.TouchField>(f => f.Area = new(0.42f, 0.15f, 0.58f, 0.55f));
+        touch.SetActive(false);
+        controlObject.Add<HudModes>(m => { m.boarding = hero.Player.Get<BoardingLogic>(); m.onFoot = onFoot; m.driving = driving; m.touchOnly = touch; });
 
         // Pause screen (a camera takes over while the main one is off).
         var pauseCamera = ScreensKit.SpareCamera(scene, "Pause Camera", hero.Camera);
@@ -145,8 +164,10 @@ public static partial class CityScene
         danger.Audio = dangerObject.FindChild("Alarm");
         danger.Panels = panels;
 
+        // The window draws the main camera: while he drives, this is it (the boarding logic switches the views).
         var vehicleCamera = scene.CreateObject("Vehicle Camera");
-        vehicleCamera.Add<Camera>(c => { c.FarClip = 650f; c.Background = hero.Camera.Get<Camera>()!.Background; });
+        vehicleCamera.Tag = Camera.MainCameraTag;
+        vehicleCamera.Add<Camera>(c => { c.Enabled = false; c.FieldOfView = 62f; c.FarClip = 650f; c.Background = hero.Camera.Get<Camera>()!.Background; });
         var vehicleCam = vehicleCamera.Add<VehicleCamera>();
         vehicleCamera.SetActive(false);
         if (scene.Roots.FirstOrDefault(r => r.Name == "Traffic")?.Get<TrafficSpawner>() is { } spawner) spawner.vehicleCamera = vehicleCam;
@@ -157,6 +178,8 @@ public static partial class CityScene
         dancing.Add<AudioSource>(a => { a.Clip = ClipLibrary.Shared.Get(ClipLibrary.MusicDance); a.PlayOnEnable = true; });
         dancing.SetActive(false);
 
+        // The reward's chime plays from the record's own object.
+        saveObject.Add<AudioSource>(a => a.Clip = ClipLibrary.Shared.Get(ClipLibrary.Reward));
         saveObject.Add<Save>(s =>
         {
             s.money_text = money;
@@ -189,7 +212,7 @@ public static partial class CityScene
             g.Player = hero.Player;
             g.anim = hero.Body.Get<Animator>();
             g.dancebtn = dance;
-            g.PunchBtn = punch;
+            g.PunchBtn = AsButton(punch);
             g.oyhoye = dancing;
             g.dancemusic = ClipLibrary.Shared.Get(ClipLibrary.MusicDance);
             g.ad = controlObject.Add<AudioSource>();
@@ -206,20 +229,18 @@ public static partial class CityScene
             g.Text3 = notices[2];
             g.Text4 = notices[3];
             g.Text5 = notices[4];
-            g.FireBtn1 = fire1;
-            g.FireBtn2 = fire2;
+            g.FireBtn1 = AsButton(fire1);
+            g.FireBtn2 = AsButton(fire2);
             g.CrossHair = crossHair;
             _ = jump;
         });
     }
 
-    private static AnimationSet ShootingSet()
-    {
-        var set = new AnimationSet("Shooting");
-        set.AddFloat("Speed");
-        set.AddState("Aim", length: 1f, loop: true, tag: "Aim");
-        return set;
-    }
+    /// <summary>The controller shows and hides these by a button reference: a plain button with no click of its own beside the hold.</summary>
+    private static Button AsButton(HoldButton hold) => hold.SceneObject.Add<Button>(b => b.TargetGraphic = hold.TargetGraphic);
+
+    /// <summary>With the gun out: the character kit's states, so he still walks and runs while aiming.</summary>
+    private static AnimationSet ShootingSet() => Marrowgate.Packages.Character.CharacterAnimations.Create("Shooting");
 
     private static AnimationSet PulseSet()
     {

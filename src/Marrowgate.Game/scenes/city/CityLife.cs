@@ -55,10 +55,12 @@ public static partial class CityScene
         BuildEnvironments(scene);
 
         var cars = scene.CreateObject("Vehicles");
-        var freeCar = Car(cars, "Free Car", new Vector3(352f, CityMap.RoadTop + 0.1f, 163f), 90f, new Color(0.15f, 0.55f, 0.85f), "HandleTrigger");
-        var muscle = Car(cars, "Muscle02", new Vector3(420f, CityMap.RoadTop + 0.1f, 157f), 90f, new Color(0.9f, 0.75f, 0.1f), "HandleTrigger");
+        // Parked at the kerb, facing the way their side's traffic goes, clear of its lane.
+        float kerb = CityMap.RoadHalfWidth - 1f;
+        var freeCar = Car(cars, "Free Car", new Vector3(352f, CityMap.RoadTop + 0.1f, 160f + kerb), 270f, new Color(0.15f, 0.55f, 0.85f), "HandleTrigger");
+        var muscle = Car(cars, "Muscle02", new Vector3(420f, CityMap.RoadTop + 0.1f, 160f - kerb), 90f, new Color(0.9f, 0.75f, 0.1f), "HandleTrigger");
         muscle.SetActive(false);
-        var ambulance = Car(cars, "Ambulance", new Vector3(200f + 3f, CityMap.RoadTop + 0.1f, 250f), 0f, new Color(0.95f, 0.95f, 0.95f), "HandleTrigger", tall: true);
+        var ambulance = Car(cars, "Ambulance", new Vector3(200f + kerb, CityMap.RoadTop + 0.1f, 250f), 0f, new Color(0.95f, 0.95f, 0.95f), "HandleTrigger", tall: true);
         ambulance.SetActive(false);
 
         // The vehicles the hero can buy wait by his home; each zone admits him once he owns it.
@@ -88,7 +90,22 @@ public static partial class CityScene
         });
 
         var traffic = scene.CreateObject("Traffic");
-        traffic.Add<TrafficSpawner>(t => { t.player = hero.Player; t.maxVehicles = 20; t.maxHumans = 30; });
+        var lanes = traffic.Add<TrafficLanes>();
+        CityTraffic.Fill(lanes);
+        var (carTemplates, walkerTemplates) = CityTraffic.Templates();
+        traffic.Add<TrafficSpawner>(t =>
+        {
+            t.player = hero.Player;
+            t.lanes = lanes;
+            t.vehicleTemplates = carTemplates;
+            t.pedestrianTemplates = walkerTemplates;
+            t.maxVehicles = 20;
+            t.maxHumans = 30;
+            // The blocks are long: reach the next street over.
+            t.minSpawnDistance = 35f;
+            t.maxSpawnDistance = 140f;
+            t.clearDistance = 200f;
+        });
         return new CityLife(hero, freeCar, muscle, ambulance, onFoot, vehicle, mission, wasted, probe);
     }
 
@@ -136,63 +153,37 @@ public static partial class CityScene
         Kit.Sign(places, boxes, "Helipad", CityMap.Helipad + new Vector3(12f, -0.15f, 0f), new Color(0.25f, 0.45f, 0.85f));
     }
 
-    /// <summary>A simple car: a rigid body with a box body tagged "Vehicle", a cabin, wheels and its boarding zone.</summary>
+    /// <summary>A car or the motorbike from the traffic kit's factory, parked, with its boarding zone beside the driver's door.</summary>
     private static SceneObject Car(SceneObject parent, string name, Vector3 at, float yaw, Color paint, string zoneTag, bool tall = false, bool bike = false)
     {
-        if (bike) return Bike(parent, name, at, yaw, paint, zoneTag);
-        var car = parent.CreateChild(name);
-        car.Position = at;
-        car.EulerAngles = new Vector3(0f, yaw, 0f);
-        car.Add<RigidBody>(b => { b.Mass = 1200f; b.AngularDrag = 0.5f; });
-        var body = car.CreateChild("Body");
-        body.Tag = "Vehicle";
-        body.LocalPosition = new Vector3(0f, 0.88f, 0f);
-        // Down to the wheels' bottom, so the car rests on its tyres.
-        body.Add<BoxCollider>(c => { c.Size = new Vector3(1.9f, (tall ? 1.9f : 1f) + 0.25f, 4.3f); c.Center = new Vector3(0f, -0.125f, 0f); });
-        var shell = body.CreateChild("Shell");
-        shell.LocalScale = new Vector3(1.9f, tall ? 1.9f : 1f, 4.3f);
-        shell.LocalPosition = new Vector3(0f, tall ? 0.45f : 0f, 0f);
-        shell.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material("Paint", paint); });
-        var cabin = car.CreateChild("Cabin");
-        cabin.LocalPosition = new Vector3(0f, tall ? 2.2f : 1.55f, tall ? 1.2f : -0.2f);
-        cabin.LocalScale = new Vector3(1.7f, 0.7f, tall ? 1.6f : 2.2f);
-        cabin.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material("Glass", new Color(0.2f, 0.26f, 0.34f)); });
-        foreach (var (x, z) in new[] { (-0.95f, 1.4f), (0.95f, 1.4f), (-0.95f, -1.4f), (0.95f, -1.4f) })
+        var root = parent.CreateChild(name);
+        // The factory's root sits at the axles' height: wheels hang 0.6 m below it.
+        root.Position = at + new Vector3(0f, 0.6f, 0f);
+        root.EulerAngles = new Vector3(0f, yaw, 0f);
+        if (bike)
         {
-            var wheel = car.CreateChild("Wheel");
-            wheel.LocalPosition = new Vector3(x, 0.38f, z);
-            wheel.LocalEulerAngles = new Vector3(0f, 0f, 90f);
-            wheel.LocalScale = new Vector3(0.76f, 0.3f, 0.76f);
-            wheel.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Cylinder; r.Material = new Material("Tyre", new Color(0.08f, 0.08f, 0.08f)); });
+            VehicleFactory.BuildMotorbike(root, paint);
+            VehicleFactory.AddZone(root, zoneTag, new Vector3(3.2f, 2.5f, 3.4f));
+            root.SetParent(null);
+            return root;
         }
-        Zone(car, zoneTag, new Vector3(-1.8f, 1f, 0f), new Vector3(1.6f, 2f, 3f));
-        return car;
-    }
-
-    private static SceneObject Bike(SceneObject parent, string name, Vector3 at, float yaw, Color paint, string zoneTag)
-    {
-        var bike = parent.CreateChild(name);
-        bike.Position = at;
-        bike.EulerAngles = new Vector3(0f, yaw, 0f);
-        bike.Add<RigidBody>(b => { b.Mass = 180f; b.FreezeRotation = true; });
-        var body = bike.CreateChild("Body");
-        body.Tag = "Vehicle";
-        body.LocalPosition = new Vector3(0f, 0.6f, 0f);
-        body.Add<BoxCollider>(c => { c.Size = new Vector3(0.5f, 1.2f, 1.9f); c.Center = Vector3.Zero; });
-        var frame = body.CreateChild("Frame");
-        frame.LocalScale = new Vector3(0.35f, 0.45f, 1.3f);
-        frame.LocalPosition = new Vector3(0f, 0.1f, 0f);
-        frame.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material("Paint", paint); });
-        foreach (float z in new[] { -0.7f, 0.7f })
+        VehicleFactory.BuildCar(root, paint);
+        if (tall)
         {
-            var wheel = bike.CreateChild("Wheel");
-            wheel.LocalPosition = new Vector3(0f, 0.34f, z);
-            wheel.LocalEulerAngles = new Vector3(0f, 0f, 90f);
-            wheel.LocalScale = new Vector3(0.68f, 0.14f, 0.68f);
-            wheel.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Cylinder; r.Material = new Material("Tyre", new Color(0.08f, 0.08f, 0.08f)); });
+            // A box body over the cab with a red stripe: the ambulance.
+            var box = root.CreateChild("Box");
+            box.LocalPosition = new Vector3(0f, 1.05f, -0.6f);
+            box.LocalScale = new Vector3(1.85f, 1.2f, 2.9f);
+            box.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material("Box", paint); });
+            var stripe = root.CreateChild("Stripe");
+            stripe.LocalPosition = new Vector3(0f, 1.05f, -0.6f);
+            stripe.LocalScale = new Vector3(1.87f, 0.25f, 2.6f);
+            stripe.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material("Stripe", new Color(0.85f, 0.12f, 0.12f)); });
         }
-        Zone(bike, zoneTag, new Vector3(-1.2f, 1f, 0f), new Vector3(1.4f, 2f, 2.2f));
-        return bike;
+        VehicleFactory.AddZone(root, zoneTag, new Vector3(4.6f, 2.5f, 5.6f));
+        // Vehicles move on their own: each is a root of the scene, as the kit's are.
+        root.SetParent(null);
+        return root;
     }
 
     /// <summary>The helicopter for sale, on its pad: a body tagged "Helicop", its boarding zone and rotor.</summary>

@@ -51,7 +51,11 @@ public static class CityMap
         (350f, 334f, 388f, 364f), // gym
         (262f, 500f, 302f, 532f), // ranch
         (642f, 424f, 676f, 462f), // garden
+        (220f, 240f, 280f, 290f), // the showroom plaza
     ];
+
+    /// <summary>The plaza where the vehicles for sale are shown when the city first opens.</summary>
+    public static readonly (float X0, float Z0, float X1, float Z1) Showroom = (224f, 244f, 276f, 286f);
 
     /// <summary>The park: one whole block between streets.</summary>
     public static readonly (float X0, float Z0, float X1, float Z1) Park = (470f, 330f, 610f, 470f);

@@ -55,9 +55,11 @@ public static partial class CityScene
         BuildHarbour(scene, boxes);
         var signs = scene.CreateObject("Places");
         var life = BuildLife(scene, boxes, signs);
+        BuildHud(scene, life);
+        BuildIntro(scene, boxes, life.Hero, scene.Roots.First(r => r.Name == "HUD Canvas"));
         boxes.Emit(scene, "City Geometry");
         navigation.Add<CityNavigation>();
-        BuildHud(scene, life);
+        CallHooks(scene, life.Hero);
     }
 
     private static void SetUpLayers(Engine engine)

@@ -3,6 +3,7 @@ using Marrowgate.Game.Player;
 using Marrowgate.Game.Progress;
 using Marrowgate.Packages.Character;
 using Marrowgate.Packages.FollowCamera;
+using Marrowgate.Packages.Traffic;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Physics;
@@ -44,8 +45,8 @@ public static class Kit
         player.Position = feet;
         player.EulerAngles = new Vector3(0f, yaw, 0f);
         player.Add<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
-        player.Add<RigidBody>(b => { b.Mass = 70f; b.FreezeRotation = true; b.Friction = 0.4f; });
-        player.Add<CharacterMovement>();
+        // No friction: the character kit sets his velocity itself and would stick to walls otherwise.
+        player.Add<RigidBody>(b => { b.Mass = 70f; b.FreezeRotation = true; b.Friction = 0f; b.ContinuousCollision = true; });
 
         var target = player.CreateChild("Target");
         target.Tag = "Target";
@@ -54,7 +55,14 @@ public static class Kit
 
         var body = player.CreateChild("Durid Low (1)");
         body.Add<Figure>(f => { f.Shirt = new Color(0.12f, 0.42f, 0.78f); f.Trousers = new Color(0.16f, 0.16f, 0.2f); });
-        body.Add<Animator>(a => a.Set = HeroSet());
+        HumanoidRig.Build(body);
+        var animator = body.Add<Animator>(a => a.Set = HeroSet());
+
+        // Walking from the keys or the on-screen stick (through the player controller when there
+        // is one), and boarding the vehicles whose zones he stands in.
+        player.Add<CharacterMovement>(m => m.animator = animator);
+        player.Add<CharacterUserInput>();
+        player.Add<BoardingLogic>();
 
         var gun = body.CreateChild("Gun");
         gun.LocalPosition = new Vector3(0.3f, 0.95f, 0.1f);
@@ -70,28 +78,17 @@ public static class Kit
         camera.LookAt(feet + new Vector3(0f, 1.5f, 0f) - back * 4f);
         camera.Add<Camera>(c => { c.FieldOfView = 60f; c.FarClip = cameraFar; c.Background = new Color(0.58f, 0.74f, 0.93f); });
         var follow = camera.Add<FollowCamera>(f => f.target = player);
+        // Left enabled: the camera switch turns it off before its first frame, and that is when
+        // it puts the hero back where the position store says.
         var orbit = camera.Add<PlayerCamera1>(p => p.target = player);
-        orbit.Enabled = false;
         camera.Add<ChangeCamera>(c => { c.cam = follow; c.cam2 = orbit; });
         camera.Add<CamShake>(s => s.camTransform = camera);
         camera.Add<CamFar>(f => { f.ram1 = 250; f.ram2 = 400; f.ram3 = 600; f.ram4 = 900; });
         return new HeroRig(player, target, body, gun, gun2, camera);
     }
 
-    /// <summary>On-foot states the hero's controller drives: idle, walk, run on a "Speed" float.</summary>
-    public static AnimationSet HeroSet()
-    {
-        var set = new AnimationSet("Hero");
-        set.AddFloat("Speed");
-        var idle = set.AddState("Idle", length: 2f, loop: true, tag: "Idle");
-        var walk = set.AddState("Walk", length: 1.1f, loop: true, tag: "Walk");
-        var run = set.AddState("Run", length: 0.7f, loop: true, tag: "Run");
-        set.AddTransition(idle, walk).WhenFloat("Speed", ConditionMode.Greater, 0.1f);
-        set.AddTransition(walk, idle).WhenFloat("Speed", ConditionMode.Less, 0.1f);
-        set.AddTransition(walk, run).WhenFloat("Speed", ConditionMode.Greater, 4f);
-        set.AddTransition(run, walk).WhenFloat("Speed", ConditionMode.Less, 4f);
-        return set;
-    }
+    /// <summary>The character kit's states (idle, walk, run, swim, ride, punch, aim, dance, death), which its movement drives.</summary>
+    public static AnimationSet HeroSet() => CharacterAnimations.Create("Hero");
 
     /// <summary>
     /// A doorway volume: the hero walking in is remembered (destination, his position and heading)
@@ -153,6 +150,46 @@ public static class Kit
         cap.Add<TextLabel>(t => { t.Text = caption; t.FontSize = fontSize; t.Alignment = TextAlignment.MiddleCenter; t.Color = Ink; t.RaycastTarget = false; });
         bind(button);
         return button;
+    }
+
+    /// <summary>
+    /// A control held down (pedals, steering, hand brake, shift, fire, sprint, punch): it writes
+    /// <paramref name="press"/> while held and <paramref name="release"/> when let go. With keys and
+    /// mouse its key shows in its corner; <paramref name="holdWithKey"/> makes that key hold it too.
+    /// </summary>
+    public static HoldButton Hold(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Color face,
+        HoldControl control, float press, float release, string key, bool holdWithKey = false, float fontSize = 20f)
+    {
+        var o = Rect(parent, name, anchor, offset, size);
+        var image = o.Add<Image>(i => i.Color = face);
+        var cap = Fill(o, "Caption");
+        cap.Add<TextLabel>(t => { t.Text = caption; t.FontSize = fontSize; t.Alignment = TextAlignment.MiddleCenter; t.Color = Ink; t.RaycastTarget = false; });
+        var hint = KeyLabel(o);
+        return o.Add<HoldButton>(h =>
+        {
+            h.TargetGraphic = image;
+            h.control = control;
+            h.pressValue = press;
+            h.releaseValue = release;
+            h.key = key;
+            h.keyText = hint;
+            h.holdWithKey = holdWithKey;
+        });
+    }
+
+    /// <summary>Puts the key that does the same as <paramref name="button"/> in its corner (keys and mouse only); <paramref name="clicks"/> makes the key click it.</summary>
+    public static Button WithKey(Button button, string shown, string? clicks = null)
+    {
+        var hint = KeyLabel(button.SceneObject);
+        button.SceneObject.Add<KeyHint>(k => { k.key = shown; k.keyText = hint; });
+        if (clicks is not null) button.SceneObject.Add<KeyClick>(k => { k.key = clicks; k.button = button; });
+        return button;
+    }
+
+    private static TextLabel KeyLabel(SceneObject o)
+    {
+        var r = Rect(o, "Key", new Vector2(1f, 1f), new Vector2(-3, -2), new Vector2(70, 16));
+        return r.Add<TextLabel>(t => { t.FontSize = 13f; t.Alignment = TextAlignment.MiddleRight; t.Color = Accent; t.RaycastTarget = false; });
     }
 
     public static Action<Button> Calls(SceneObject target, string behaviour, string operation, params object?[] args) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Game.Player;
 using Marrowgate.Game.Progress;
 using Marrowgate.Game.UI;
 using Marrowgate.Platform.Core;
@@ -162,22 +163,29 @@ public static class MainMenuKit
     {
         Title(page, "Settings");
         var engine = scene.Engine;
-        Switch(page, "MusicSwitch", "Music", 580f, engine.Audio.Volume > 0f, on => engine.Audio.Volume = on ? 1f : 0f);
-        Switch(page, "VibrationSwitch", "Vibration", 510f, engine.Store.GetInt("Vibration", 1) == 1, on => engine.Store.SetInt("Vibration", on ? 1 : 0));
-        Switch(page, "BlurSwitch", "Motion blur", 440f, false, on =>
+        Switch(page, "MusicSwitch", "Music", 600f, engine.Audio.Volume > 0f, on => engine.Audio.Volume = on ? 1f : 0f);
+        Switch(page, "VibrationSwitch", "Vibration", 540f, engine.Store.GetInt("Vibration", 1) == 1, on => engine.Store.SetInt("Vibration", on ? 1 : 0));
+        Switch(page, "BlurSwitch", "Motion blur", 480f, false, on =>
         {
             if (engine.FindFirst<BlurOnOff>() is { } blur) blur.SetBlur(on);
             else engine.Log.Warning("MainMenuKit: no BlurOnOff on a camera; motion blur not changed");
         });
-        Switch(page, "FullScreenSwitch", "Full screen", 370f, engine.Rendering.Screen.IsFullScreen, on =>
+        Switch(page, "FullScreenSwitch", "Full screen", 420f, engine.Rendering.Screen.IsFullScreen, on =>
         {
             if (engine.FindFirst<FullScreenOption>() is { } full) full.SetFullScreen(on);
             else if (engine.Rendering.Screen.IsFullScreen != on)
                 engine.Rendering.Screen.SetResolution(on ? engine.Rendering.Screen.DisplayWidth : 1280, on ? engine.Rendering.Screen.DisplayHeight : 720, on);
         });
-        Switch(page, "FrameCounterSwitch", "Frame counter", 300f, false, on =>
+        Switch(page, "FrameCounterSwitch", "Frame counter", 360f, false, on =>
         {
             if (engine.FindFirst<FPSdisplay>() is { } fps) fps.Enabled = on;
+        });
+
+        // Keys and mouse, or the on-screen controls in the play scenes (the controller reads this at its start).
+        Switch(page, "ControlsSwitch", "On-screen controls", 300f, engine.Store.GetInt(GameControl.TouchControlsKey) == 1, on =>
+        {
+            engine.Store.SetInt(GameControl.TouchControlsKey, on ? 1 : 0);
+            engine.Store.Flush();
         });
 
         // Everything else (volumes, camera, keys, graphics) is on the full settings screen.

@@ -1,0 +1,34 @@
+using Marrowgate.Platform.Core;
+
+namespace Marrowgate.Game.Services;
+
+/// <summary>The ad host: a persistent behaviour that owns the reload waits, since the facade is not a behaviour.</summary>
+public class QuorlinAds : Behaviour
+{
+    private static QuorlinAds? _stored;
+
+    /// <summary>The live instance of the running engine (none in a new engine).</summary>
+    public static QuorlinAds? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
+
+    public static QuorlinAds? Live => _instance;
+
+    protected override void OnCreate()
+    {
+        if (Live is { } first && first != this)
+        {
+            Destroy(this);
+            return;
+        }
+        _instance = this;
+        if (SceneObject.Parent is null) SceneObject.KeepAcrossLoads();
+        QuorlinMax.ConfigureFromSettings();
+        QuorlinMax.RetryHost = this;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_stored != this) return;
+        _stored = null;
+        if (QuorlinMax.RetryHost == this) QuorlinMax.RetryHost = null;
+    }
+}

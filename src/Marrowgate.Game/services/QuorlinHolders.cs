@@ -1,0 +1,132 @@
+using Marrowgate.Packages.Publisher;
+using Marrowgate.Platform.Core;
+
+namespace Marrowgate.Game.Services;
+
+/// <summary>Keeps the social layer's single instance for the run.</summary>
+public class QuorlinSocial : Behaviour
+{
+    private static QuorlinSocial? _stored;
+
+    /// <summary>The live instance of the running engine (none in a new engine).</summary>
+    public static QuorlinSocial? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
+
+    protected override void OnCreate()
+    {
+        if (_instance is { } first && first != this) { Destroy(this); return; }
+        _instance = this;
+        SceneObject.Root.KeepAcrossLoads();
+    }
+
+    protected override void OnDestroyed() { if (_stored == this) _stored = null; }
+}
+
+/// <summary>Keeps the tracking-permission question's single instance (there is no such question on the desktop).</summary>
+public class QuorlinAppTrackingTransparency : Behaviour
+{
+    private static QuorlinAppTrackingTransparency? _stored;
+
+    /// <summary>The live instance of the running engine (none in a new engine).</summary>
+    public static QuorlinAppTrackingTransparency? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
+
+    protected override void OnCreate()
+    {
+        if (_instance is { } first && first != this) { Destroy(this); return; }
+        _instance = this;
+        SceneObject.Root.KeepAcrossLoads();
+    }
+
+    protected override void OnDestroyed() { if (_stored == this) _stored = null; }
+}
+
+/// <summary>Keeps one object for the run; a duplicate destroys its whole object.</summary>
+public class InterBehaviour : Behaviour
+{
+    private static InterBehaviour? _stored;
+
+    public static InterBehaviour? Instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
+
+    protected override void OnCreate()
+    {
+        if (Instance is { } first && first != this)
+        {
+            Engine.DestroyNow(SceneObject);
+            return;
+        }
+        Instance = this;
+        SceneObject.Root.KeepAcrossLoads();
+    }
+
+    protected override void OnDestroyed() { if (_stored == this) _stored = null; }
+}
+
+/// <summary>Push messaging: tokens and messages are only logged (never the token itself).</summary>
+public class FCM : Behaviour
+{
+    protected override void OnStart()
+    {
+        if (PushStandIn.Current is not { } push) return;
+        push.TokenReceived += _ => Log.Info("Received Registration Token: ");
+        push.MessageReceived += (from, _) => Log.Info("Received a new message from: " + from);
+    }
+}
+
+/// <summary>The vibration switch of the settings page (nothing reads it yet).</summary>
+public class HapticController : Behaviour
+{
+    public bool IsEnable { get; set; } = true;
+
+    public void ToggleVibrations() => IsEnable = !IsEnable;
+}
+
+/// <summary>The settings page's audio switch: it pauses the game's audio and resumes it.</summary>
+public class AudioController : Behaviour
+{
+    public static bool IsAudioPaused;
+    private static float _volumeBefore = 1f;
+    private static Engine? _owner;
+
+    public void ToggleAudio()
+    {
+        if (!ReferenceEquals(_owner, Engine)) { _owner = Engine; IsAudioPaused = false; }
+        var audio = Engine.Audio;
+        if (!IsAudioPaused)
+        {
+            _volumeBefore = audio.Volume;
+            audio.Volume = 0f;
+            IsAudioPaused = true;
+        }
+        else
+        {
+            audio.Volume = _volumeBefore;
+            IsAudioPaused = false;
+        }
+    }
+}
+
+/// <summary>A cross-promotion card: the first advert of its list is shown on request.</summary>
+public class CrossPromotion : Behaviour
+{
+    public SceneObject[] AdsArray = [];
+
+    public void CallCrossPromoAd()
+    {
+        if (AdsArray is not { Length: > 0 } || AdsArray[0] is not { } first)
+        {
+            Log.Warning($"CrossPromotion on '{SceneObject.Path}': AdsArray is empty; nothing to show");
+            return;
+        }
+        first.SetActive(true);
+    }
+}
+
+/// <summary>Opens the ad network's mediation debugger; only in development builds (elsewhere its object goes).</summary>
+public class DebuggerHelper : Behaviour
+{
+    protected override void OnCreate()
+    {
+        if (!Engine.App.IsDevelopmentBuild) Destroy(SceneObject);
+    }
+
+    public void OpenDebugger() => HouseAdNetwork.Current?.ShowMediationDebugger();
+}

@@ -1,0 +1,248 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Marrowgate.Game.Scenes;
+using Marrowgate.Game.Services;
+using Marrowgate.Platform.Hosting;
+
+namespace Marrowgate.Game.Tests.Services;
+
+/// <summary>A tiny HTTP listener on 127.0.0.1: records each request, answers as told.</summary>
+public sealed class TrackingListener : IDisposable
+{
+    public sealed record Request(string RequestLine, List<(string Name, string Value)> Headers, byte[] Body)
+    {
+        public string Header(string name) => Headers.First(h => string.Equals(h.Name, name, StringComparison.OrdinalIgnoreCase)).Value;
+    }
+
+    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource _stop = new();
+    public readonly ConcurrentQueue<Request> Requests = new();
+    public string Reply = "HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 11\r\nConnection: close\r\n\r\n{\"ok\":true}";
+    public bool Silent;
+
+    public TrackingListener()
+    {
+        _listener.Start();
+        _ = Task.Run(AcceptLoop);
+    }
+
+    public int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
+
+    private async Task AcceptLoop()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(_stop.Token); }
+            catch { return; }
+            _ = Task.Run(() => Serve(client));
+        }
+    }
+
+    private async Task Serve(TcpClient client)
+    {
+        using var _ = client;
+        var stream = client.GetStream();
+        var head = new List<byte>();
+        var one = new byte[1];
+        try
+        {
+            while (!(head.Count >= 4 && head[^4] == '\r' && head[^3] == '\n' && head[^2] == '\r' && head[^1] == '\n'))
+            {
+                if (await stream.ReadAsync(one, _stop.Token) == 0) return;
+                head.Add(one[0]);
+            }
+            var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n", StringSplitOptions.RemoveEmptyEntries);
+            var headers = lines.Skip(1).Select(l => (l[..l.IndexOf(':')], l[(l.IndexOf(':') + 1)..].Trim())).ToList();
+            int length = int.Parse(headers.First(h => h.Item1.Equals("Content-Length", StringComparison.OrdinalIgnoreCase)).Item2);
+            var body = new byte[length];
+            int read = 0;
+            while (read < length) read += await stream.ReadAsync(body.AsMemory(read), _stop.Token);
+            Requests.Enqueue(new Request(lines[0], headers, body));
+            if (Silent) { await Task.Delay(Timeout.Infinite, _stop.Token); return; }
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(Reply), _stop.Token);
+        }
+        catch { }
+    }
+
+    public void Dispose()
+    {
+        _stop.Cancel();
+        _listener.Stop();
+    }
+}
+
+public sealed class TrackingTests : IDisposable
+{
+    private const string KeyId = "key-7";
+    private const string SigningKey = "signing-secret-0123";
+    private readonly Harness _h = new();
+
+    public TrackingTests()
+    {
+        QuorlinTracking.Timeout = TimeSpan.FromSeconds(10);
+        QuorlinTracking.QuitWait = TimeSpan.FromSeconds(1);
+    }
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        QuorlinTracking.Timeout = TimeSpan.FromSeconds(10);
+        QuorlinTracking.QuitWait = TimeSpan.FromSeconds(1);
+    }
+
+    private void Configure(string host) =>
+        File.WriteAllText(Path.Combine(_h.DataFolder, QuorlinTracking.ConfigFileName),
+            $$"""{"host": "{{host}}", "keyId": "{{KeyId}}", "signingKey": "{{SigningKey}}"}""");
+
+    /// <summary>Steps frames (each quick) until the condition holds or a few seconds pass.</summary>
+    private void FramesUntil(Func<bool> done, double seconds = 5)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done() && clock.Elapsed.TotalSeconds < seconds)
+        {
+            _h.Frame();
+            Thread.Sleep(5);
+        }
+    }
+
+    private void AssertNoSecretLogged()
+    {
+        foreach (var e in _h.Log.Entries)
+        {
+            Assert.DoesNotContain(SigningKey, e.Message);
+            Assert.DoesNotContain("hmac", e.Message);
+        }
+        foreach (var file in Directory.GetFiles(Path.Combine(_h.DataFolder), "*.jsonl", SearchOption.AllDirectories))
+            Assert.DoesNotContain(SigningKey, File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void Each_event_is_one_signed_post_with_its_fields_in_order()
+    {
+        using var listener = new TrackingListener();
+        Configure($"http://127.0.0.1:{listener.Port}");
+        _h.LoadEmpty();
+        QuorlinTracking.NewEvent("ga_design", "InstagramButton");
+        FramesUntil(() => !listener.Requests.IsEmpty);
+        FramesUntil(() => QuorlinTracking.InFlightEvents.Count == 0);
+        _h.Frame();
+
+        var request = Assert.Single(listener.Requests);
+        Assert.Equal("POST /v1/tracking HTTP/1.1", request.RequestLine);
+        Assert.Equal("application/json", request.Header("Content-Type"));
+        Assert.Equal(_h.Engine.App.DeviceModel, request.Header("User-Agent"));
+        var expected = Convert.ToHexStringLower(HMACSHA256.HashData(Encoding.UTF8.GetBytes(SigningKey), request.Body));
+        Assert.Equal($"hmac {KeyId} {expected}", request.Header("Authorization"));
+
+        using var doc = JsonDocument.Parse(request.Body);
+        Assert.Equal(["idfa", "bundle_id", "session_id", "os", "build", "metrics"], doc.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(_h.Engine.App.ApplicationId, doc.RootElement.GetProperty("bundle_id").GetString());
+        var metric = Assert.Single(doc.RootElement.GetProperty("metrics").EnumerateArray().ToList());
+        Assert.Equal(["evt", "value", "ts"], metric.EnumerateObject().Select(p => p.Name));
+        Assert.Equal("ga_design", metric.GetProperty("evt").GetString());
+        Assert.Equal("InstagramButton", metric.GetProperty("value").GetString());
+        Assert.InRange(long.Parse(metric.GetProperty("ts").GetString()!), DateTimeOffset.UtcNow.ToUnixTimeSeconds() - 60, DateTimeOffset.UtcNow.ToUnixTimeSeconds() + 1);
+        Assert.Empty(_h.Log.Warnings);
+        AssertNoSecretLogged();
+    }
+
+    [Fact]
+    public void The_publisher_start_sends_ga_user_once_the_advertising_id_arrives()
+    {
+        using var listener = new TrackingListener();
+        Configure($"http://127.0.0.1:{listener.Port}");
+        _h.Engine.Store.SetInt("NeedGDPR", 0);
+        _h.Load("First", s => AdsPkg.Build(s));
+        FramesUntil(() => listener.Requests.Any(r => Encoding.UTF8.GetString(r.Body).Contains("ga_user")));
+        var user = listener.Requests.Select(r => JsonDocument.Parse(r.Body).RootElement)
+            .Single(r => r.GetProperty("metrics")[0].GetProperty("evt").GetString() == "ga_user");
+        Assert.Equal("00000000-0000-0000-0000-000000000000", user.GetProperty("idfa").GetString());
+        var ids = listener.Requests.Select(r => JsonDocument.Parse(r.Body).RootElement)
+            .First(r => r.GetProperty("metrics")[0].GetProperty("value").GetString()!.StartsWith("IDs;"));
+        Assert.Equal("", ids.GetProperty("idfa").GetString()); // sent before the id arrived
+    }
+
+    [Fact]
+    public void A_closed_port_loses_the_event_with_one_line_and_no_frame_waits()
+    {
+        int port;
+        using (var gone = new TrackingListener()) port = gone.Port;
+        Configure($"http://127.0.0.1:{port}");
+        _h.LoadEmpty();
+        var clock = Stopwatch.StartNew();
+        QuorlinTracking.NewEvent("ga_design", "A");
+        _h.Frame();
+        Assert.True(clock.ElapsedMilliseconds < 500, $"the frame took {clock.ElapsedMilliseconds} ms");
+        FramesUntil(() => _h.Log.Warnings.Any());
+        var line = Assert.Single(_h.Log.Warnings);
+        Assert.StartsWith("tracking: 'ga_design' not sent", line.Message);
+        AssertNoSecretLogged();
+    }
+
+    [Fact]
+    public void A_silent_listener_times_out_with_one_line_and_quitting_reports_what_was_lost()
+    {
+        using var listener = new TrackingListener { Silent = true };
+        Configure($"http://127.0.0.1:{listener.Port}");
+        QuorlinTracking.Timeout = TimeSpan.FromSeconds(0.5);
+        _h.LoadEmpty();
+        QuorlinTracking.NewEvent("ga_design", "A");
+        var clock = Stopwatch.StartNew();
+        _h.Frame();
+        Assert.True(clock.ElapsedMilliseconds < 500);
+        FramesUntil(() => _h.Log.Warnings.Any());
+        Assert.Equal("tracking: 'ga_design' not sent: no reply within 0.5 s", Assert.Single(_h.Log.Warnings).Message);
+
+        QuorlinTracking.Timeout = TimeSpan.FromSeconds(10);
+        QuorlinTracking.QuitWait = TimeSpan.FromSeconds(0.3);
+        QuorlinTracking.NewEvent("ga_progression", "Start;1;");
+        FramesUntil(() => listener.Requests.Count >= 2);
+        var log = _h.Log;
+        var quitClock = Stopwatch.StartNew();
+        _h.Engine.Dispose(); // quitting: the session end goes too, then up to 0.3 s of waiting
+        Assert.InRange(quitClock.ElapsedMilliseconds, 250, 3000);
+        Assert.Contains(log.Entries, e => e.Message.StartsWith("tracking: quitting with 2 event(s) unsent: ga_progression, ga_session_end")
+                                          || e.Message.StartsWith("tracking: quitting with 2 event(s) unsent: ga_session_end, ga_progression"));
+    }
+
+    [Theory]
+    [InlineData("HTTP/1.1 500 Internal Server Error\r\nContent-Length: 5\r\nConnection: close\r\n\r\noops!", "tracking: 'ga_design' refused with status 500")]
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 8\r\nConnection: close\r\n\r\nnot json", "tracking: 'ga_design' reply is not JSON (status 200)")]
+    public void A_bad_reply_is_one_line_with_the_event_and_status_only(string reply, string line)
+    {
+        using var listener = new TrackingListener { Reply = reply };
+        Configure($"http://127.0.0.1:{listener.Port}");
+        _h.LoadEmpty();
+        QuorlinTracking.NewEvent("ga_design", "A");
+        FramesUntil(() => _h.Log.Warnings.Any());
+        Assert.Equal(line, Assert.Single(_h.Log.Warnings).Message);
+        AssertNoSecretLogged();
+    }
+
+    [Theory]
+    [InlineData(null, "tracking: off (no host or key set)")]
+    [InlineData("""{"host": "", "keyId": "k", "signingKey": "s"}""", "tracking: off (no host set)")]
+    [InlineData("""{"host": "https://t.example", "keyId": "k"}""", "tracking: off (no signingKey set)")]
+    [InlineData("""{"host": "http://t.example", "keyId": "k", "signingKey": "s"}""", "tracking: off (field 'host' must be an https address; plain http only on this machine)")]
+    [InlineData("""{"host": "ftp://t.example", "keyId": "k", "signingKey": "s"}""", "tracking: off (field 'host' must be an https address; plain http only on this machine)")]
+    [InlineData("""{"host": "https://t.example/other", "keyId": "k", "signingKey": "s"}""", "tracking: off (field 'host' must be an https address; plain http only on this machine)")]
+    [InlineData("""{"host": "https://t.example", "keyId": "a b", "signingKey": "s"}""", "tracking: off (field 'keyId' is not a plain word)")]
+    [InlineData("{ nope", "tracking: off (QuorlinTracking.json is not valid JSON)")]
+    public void Without_a_usable_host_and_key_tracking_is_off_with_one_line(string? config, string line)
+    {
+        if (config is not null) File.WriteAllText(Path.Combine(_h.DataFolder, QuorlinTracking.ConfigFileName), config);
+        _h.LoadEmpty();
+        QuorlinTracking.NewEvent("ga_design", "A");
+        QuorlinTracking.NewEvent("ga_design", "B");
+        Assert.False(QuorlinTracking.IsEnabled);
+        Assert.Single(_h.Log.Entries, e => e.Message.StartsWith("tracking: off"));
+        Assert.Equal(line, _h.Log.Entries.Single(e => e.Message.StartsWith("tracking: off")).Message);
+        Assert.Empty(QuorlinTracking.InFlightEvents);
+    }
+}
