@@ -77,10 +77,40 @@ internal static class EngineBench
                 engine.Store.Flush();
             }, samples: 200, warmup: 10);
             Measure.Print("store.flush_changed", changed, "ms");
+
+            FindTag(folder.FullName);
         }
         finally
         {
             folder.Delete(recursive: true);
         }
+    }
+
+    // One tag find over 20,000 objects that matches none: the whole walk, as a mission's
+    // per-frame enemy count costs when the city has none left.
+    private static void FindTag(string folder)
+    {
+        using var engine = new Engine(new EngineOptions { DataFolder = folder, LogToFile = false, InMemoryStore = true, Seed = 1 });
+        engine.Scenes.Register("Finds", scene =>
+        {
+            for (int r = 0; r < 200; r++)
+            {
+                var link = scene.CreateObject($"block {r}");
+                for (int d = 0; d < 10; d++)
+                {
+                    for (int leaf = 0; leaf < 9; leaf++) link.CreateChild($"leaf {leaf}");
+                    if (d < 9) link = link.CreateChild("link");
+                }
+            }
+        });
+        engine.Scenes.LoadNow("Finds");
+        engine.Step(1f / 60f);
+        engine.FindWithTag("SpecialEnemy");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.FindWithTag("SpecialEnemy");
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        double ms = Measure.MedianMs(() => engine.FindWithTag("SpecialEnemy"), samples: 200, warmup: 20, warmupSeconds: 0.5);
+        Measure.Print("engine.find_tag_alloc", bytes, "B", "0");
+        Measure.Print("engine.find_tag_20k", ms, "ms");
     }
 }

@@ -12,8 +12,11 @@ public static class Program
         ["menu"] = MenuBench.Run,
         ["city"] = CityBench.Run,
         ["traffic"] = TrafficBench.Run,
-        ["hud"] = HudBench.Run,
         ["missions"] = MissionsBench.Run,
+        ["population"] = PopulationBench.Run,
+        ["vehicles"] = VehiclesBench.Run,
+        ["story"] = StoryBench.Run,
+        ["hud"] = HudBench.Run,
     };
 
     public static int Main(string[] args)

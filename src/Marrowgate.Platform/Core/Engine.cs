@@ -257,33 +257,55 @@ public sealed class Engine : IDisposable
     /// <summary>The first active object with this name, or at this path of names from a scene root ("A/B").</summary>
     public SceneObject? Find(string nameOrPath)
     {
-        if (nameOrPath.Contains('/'))
+        int slash = nameOrPath.IndexOf('/');
+        if (slash >= 0)
         {
-            var parts = nameOrPath.Split('/', 2);
-            foreach (var scene in Scenes.ScenesForFind)
-                foreach (var root in scene.Roots)
-                    if (root.Name == parts[0] && root.ActiveInHierarchy && !root.IsDestroyed
-                        && root.FindChild(parts[1]) is { ActiveInHierarchy: true } hit)
-                        return hit;
+            var rootName = nameOrPath.AsSpan(0, slash);
+            var rest = nameOrPath.AsSpan(slash + 1);
+            for (int s = 0; s <= Scenes.LoadedScenes.Count; s++)
+            {
+                var roots = SceneForFind(s).Roots;
+                for (int r = 0; r < roots.Count; r++)
+                {
+                    var root = roots[r];
+                    if (root.IsDestroyed || !root.ActiveInHierarchy || !rootName.SequenceEqual(root.Name)) continue;
+                    if (FindChildBySpan(root, rest) is { ActiveInHierarchy: true } hit) return hit;
+                }
+            }
             return null;
         }
-        foreach (var o in ActiveObjects())
-            if (o.Name == nameOrPath) return o;
-        return null;
+        var walk = BeginWalk();
+        try
+        {
+            while (walk.Next() is { } o)
+                if (o.Name == nameOrPath) return o;
+            return null;
+        }
+        finally { EndWalk(walk); }
     }
 
     public SceneObject? FindWithTag(string tag)
     {
-        foreach (var o in ActiveObjects())
-            if (o.CompareTag(tag)) return o;
-        return null;
+        var walk = BeginWalk();
+        try
+        {
+            while (walk.Next() is { } o)
+                if (o.CompareTag(tag)) return o;
+            return null;
+        }
+        finally { EndWalk(walk); }
     }
 
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var found = new List<SceneObject>();
-        foreach (var o in ActiveObjects())
-            if (o.CompareTag(tag)) found.Add(o);
+        var walk = BeginWalk();
+        try
+        {
+            while (walk.Next() is { } o)
+                if (o.CompareTag(tag)) found.Add(o);
+        }
+        finally { EndWalk(walk); }
         return found;
     }
 
@@ -291,36 +313,138 @@ public sealed class Engine : IDisposable
     public List<T> FindAll<T>() where T : class
     {
         var found = new List<T>();
-        foreach (var o in ActiveObjects())
-            foreach (var b in o.Behaviours)
-                if (b is T t && !b.IsDestroyed) found.Add(t);
+        var walk = BeginWalk();
+        try
+        {
+            while (walk.Next() is { } o)
+            {
+                var behaviours = o.Behaviours;
+                for (int i = 0; i < behaviours.Count; i++)
+                    if (behaviours[i] is T t && !behaviours[i].IsDestroyed) found.Add(t);
+            }
+        }
+        finally { EndWalk(walk); }
         return found;
     }
 
     public T? FindFirst<T>() where T : class
     {
-        foreach (var o in ActiveObjects())
-            foreach (var b in o.Behaviours)
-                if (b is T t && !b.IsDestroyed) return t;
-        return null;
+        var walk = BeginWalk();
+        try
+        {
+            while (walk.Next() is { } o)
+            {
+                var behaviours = o.Behaviours;
+                for (int i = 0; i < behaviours.Count; i++)
+                    if (behaviours[i] is T t && !behaviours[i].IsDestroyed) return t;
+            }
+            return null;
+        }
+        finally { EndWalk(walk); }
     }
 
     /// <summary>Active, not destroyed objects of every loaded scene (and those kept across loads), depth-first.</summary>
     public IEnumerable<SceneObject> ActiveObjects()
     {
-        foreach (var scene in Scenes.ScenesForFind)
-            for (int i = 0; i < scene.Roots.Count; i++)
-                foreach (var o in ActiveSubtree(scene.Roots[i]))
-                    yield return o;
+        // Lazy: callers may change the scene between items, so this walk owns its stack.
+        var walk = new SceneWalk(this);
+        while (walk.Next() is { } o) yield return o;
     }
 
-    private static IEnumerable<SceneObject> ActiveSubtree(SceneObject o)
+    // Finds run many times a frame: one walker (and its stack) is kept and reused. A find started
+    // while another is walking (none does today) gets a fresh one rather than sharing.
+    private SceneWalk? _spareWalk;
+
+    private SceneWalk BeginWalk()
     {
-        if (!o.ActiveSelf || o.IsDestroyed) yield break;
-        yield return o;
-        for (int i = 0; i < o.Children.Count; i++)
-            foreach (var d in ActiveSubtree(o.Children[i]))
-                yield return d;
+        var walk = _spareWalk ?? new SceneWalk(this);
+        _spareWalk = null;
+        walk.Reset();
+        return walk;
+    }
+
+    private void EndWalk(SceneWalk walk)
+    {
+        walk.Clear();
+        _spareWalk = walk;
+    }
+
+    // Scene s of the find order: the loaded scenes, then the one kept across loads.
+    private Scene SceneForFind(int s) => s < Scenes.LoadedScenes.Count ? Scenes.LoadedScenes[s] : Scenes.Persistent;
+
+    private static SceneObject? FindChildBySpan(SceneObject from, ReadOnlySpan<char> path)
+    {
+        var current = from;
+        while (true)
+        {
+            int slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
+            SceneObject? next = null;
+            var children = current.Children;
+            for (int i = 0; i < children.Count; i++)
+                if (!children[i].IsDestroyed && part.SequenceEqual(children[i].Name)) { next = children[i]; break; }
+            if (next is null) return null;
+            current = next;
+            if (slash < 0) return current;
+            path = path[(slash + 1)..];
+        }
+    }
+
+    /// <summary>
+    /// Depth-first, parents before children, children in order, skipping inactive or destroyed
+    /// subtrees; an explicit stack in place of nested iterators, so a walk allocates nothing
+    /// once its stack has grown.
+    /// </summary>
+    private sealed class SceneWalk
+    {
+        private readonly Engine _engine;
+        private SceneObject[] _stack = new SceneObject[64];
+        private int _count;
+        private int _scene;
+        private int _root;
+
+        public SceneWalk(Engine engine) => _engine = engine;
+
+        public void Reset()
+        {
+            _count = 0;
+            _scene = 0;
+            _root = 0;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(_stack, 0, _count);
+            _count = 0;
+        }
+
+        public SceneObject? Next()
+        {
+            while (true)
+            {
+                while (_count > 0)
+                {
+                    var o = _stack[--_count];
+                    _stack[_count] = null!;
+                    if (!o.ActiveSelf || o.IsDestroyed) continue;
+                    var children = o.Children;
+                    for (int i = children.Count - 1; i >= 0; i--) Push(children[i]);
+                    return o;
+                }
+                int scenes = _engine.Scenes.LoadedScenes.Count;
+                if (_scene > scenes) return null;
+                var roots = _engine.SceneForFind(_scene).Roots;
+                if (_root < roots.Count) { Push(roots[_root++]); continue; }
+                _scene++;
+                _root = 0;
+            }
+        }
+
+        private void Push(SceneObject o)
+        {
+            if (_count == _stack.Length) Array.Resize(ref _stack, _stack.Length * 2);
+            _stack[_count++] = o;
+        }
     }
 
     // ---- Failures ------------------------------------------------------------------------------

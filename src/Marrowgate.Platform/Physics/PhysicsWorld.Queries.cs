@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Marrowgate.Platform.Core;
 
 namespace Marrowgate.Platform.Physics;
 
@@ -16,7 +17,22 @@ public sealed partial class PhysicsWorld
         Raycast(origin, direction, out hit, maxDistance, LayerMask.DefaultRaycastLayers);
 
     /// <summary>The nearest non-trigger shape on <paramref name="layerMask"/> within <paramref name="maxDistance"/> along a ray.</summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, LayerMask layerMask)
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, LayerMask layerMask) =>
+        Raycast(origin, direction, out hit, maxDistance, layerMask, ignore: null);
+
+    /// <summary>
+    /// As the other ray casts, passing through the shapes of <paramref name="ignore"/>: those on it or
+    /// below it in the hierarchy, and those of the body it carries.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, LayerMask layerMask, SceneObject? ignore)
+    {
+        hit = default;
+        _rayIgnore = ignore;
+        try { return CastRay(origin, direction, out hit, maxDistance, layerMask); }
+        finally { _rayIgnore = null; }
+    }
+
+    private bool CastRay(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, LayerMask layerMask)
     {
         hit = default;
         float length = direction.Length();
@@ -40,7 +56,16 @@ public sealed partial class PhysicsWorld
         if (proxy is not IColliderShape s) return false;
         var c = s.Owner;
         var o = c.SceneObjectOrNull;
-        return !c.BuiltTrigger && o is not null && !o.IsDestroyed && (_rayMask & (1 << o.Layer)) != 0;
+        return !c.BuiltTrigger && o is not null && !o.IsDestroyed && (_rayMask & (1 << o.Layer)) != 0
+            && (_rayIgnore is null || !IsIgnored(c, o, _rayIgnore));
+    }
+
+    private static bool IsIgnored(Collider c, SceneObject o, SceneObject ignore)
+    {
+        if (c.AttachedBody?.SceneObjectOrNull == ignore) return true;
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == ignore) return true;
+        return false;
     }
 
     /// <summary>Non-trigger shapes (unless asked) on <paramref name="layerMask"/> that overlap a sphere; fills <paramref name="results"/>.</summary>

@@ -55,6 +55,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     private bool _filterDirty = true;
     private PhysicsHooks? _hooks;
     private int _rayMask;
+    private SceneObject? _rayIgnore;
     private int _nextColliderId;
     private float _stepDelta = 0.02f;
     private bool _layersChanged;

@@ -222,7 +222,7 @@ public sealed class CityIntroTests : IDisposable
     {
         var scene = _h.LoadEmpty();
         int before = _h.Log.Entries.Count;
-        Assert.False(Marrowgate.Game.Scenes.Common.SceneHooks.Call(scene, "Marrowgate.Game.Scenes.City.CityMissions", "Build", scene));
+        Assert.False(Marrowgate.Game.Scenes.Common.SceneHooks.Call(scene, "Marrowgate.Game.Scenes.City.NoSuchHook", "Build", scene));
         Assert.Equal(before, _h.Log.Entries.Count);
         // Any game class with a static Build(Scene) is called: the menu's builder stands in for one.
         Assert.True(Marrowgate.Game.Scenes.Common.SceneHooks.Call(scene, typeof(MenuScene).FullName!, "Build", scene));

@@ -73,7 +73,10 @@ public sealed class SceneContentTests : IDisposable
         Assert.NotNull(player.Get<CharacterMovement>());
         Assert.NotNull(player.Get<CharacterUserInput>());
         Assert.NotNull(player.Get<Marrowgate.Packages.Traffic.BoardingLogic>());
-        Assert.Contains(player.Children, c => c.Tag == "Target" && c.Get<Collider>() is not null);
+        // The city's missions lift the mission body off the hero so it keeps riding along (and
+        // triggering gates) while his own shapes are parked in a vehicle.
+        var body = player.Children.FirstOrDefault(c => c.Tag == "Target") ?? _h.Engine.FindWithTag("Target");
+        Assert.NotNull(body?.Get<Collider>());
         Assert.NotNull(player.FindChild("Durid Low (1)")?.Get<Animator>());
 
         var camera = _h.Engine.FindWithTag(Camera.MainCameraTag)!;

@@ -1,0 +1,545 @@
+using System.Globalization;
+using System.Numerics;
+using Marrowgate.Game.Economy;
+using Marrowgate.Game.Progress;
+using Marrowgate.Game.Scenes.Common;
+using Marrowgate.Game.Vehicles;
+using Marrowgate.Packages.Effects;
+using Marrowgate.Packages.Helicopter;
+using Marrowgate.Packages.Traffic;
+using Marrowgate.Platform.Animation;
+using Marrowgate.Platform.Audio;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Physics;
+using Marrowgate.Platform.Rendering;
+using Marrowgate.Platform.Scenes;
+using Marrowgate.Platform.UI;
+
+namespace Marrowgate.Game.Scenes.City;
+
+/// <summary>
+/// The city's vehicles and rewards: the airport helicopter with its four landing pads, the ship at
+/// the harbour, the call panel and the posts of the vehicles it calls, six vehicle shops before
+/// their showrooms, the park's reward kiosk with the video ladder, and twenty gems. Call after the
+/// hero, his camera and the HUD are built; the stand-in bike and helicopter by the home and on the
+/// pad are switched off, these replace them.
+/// </summary>
+public static class CityVehicles
+{
+    public const string HelicopterName = "Helicopter";
+    public const string BikeTemplate = "Motorbike";
+
+    /// <summary>The landing pads, by name, with where they stand (the hospital's is on a roof and set down at start).</summary>
+    public static readonly (string Name, Vector3 At, bool Snap)[] Pads =
+    [
+        ("HeliPadHarbour", new(830f, CityMap.QuayTop, 222f), false),
+        ("HeliPadPark", new(592f, CityMap.GroundY + 0.17f, 452f), false),
+        ("HeliPadHospital", new(130f, CityMap.GroundY, 250f), true),
+        ("HeliPadStadium", new(560f, CityMap.GroundY + 0.1f, 955f), false),
+    ];
+
+    public static readonly Vector3 HelicopterAt = CityMap.Helipad + new Vector3(0f, 1.05f, 0f);
+    public static readonly Vector3 ShipAt = new(886f, CityMap.SeaLevel + 0.3f, 178f);
+    public static readonly Vector3 KioskAt = new(556f, CityMap.GroundY + 0.17f, 412f);
+
+    /// <summary>Shop points: the class, what it sells, where the hero stands to buy, the way the showroom faces.</summary>
+    public static readonly (Type Shop, string Sells, Vector3 At, float Yaw)[] Shops =
+    [
+        (typeof(buyMoto), "motorbike", new(346f, CityMap.WalkTop, 168f), 0f),
+        (typeof(buyVehicle1), "car", new(290f, CityMap.WalkTop, 172.5f), 0f),
+        (typeof(buyVehicle2), "sports car", new(275f, CityMap.WalkTop, 172.5f), 0f),
+        (typeof(buyVehicle3), "pick-up", new(260f, CityMap.WalkTop, 172.5f), 0f),
+        (typeof(buyHeli), "helicopter", new(160f, CityMap.WalkTop, 700f), 0f),
+        (typeof(buyship), "ship", new(846f, CityMap.QuayTop, 196f), 90f),
+    ];
+
+    private static readonly Color Face = new(0.1f, 0.12f, 0.18f, 0.86f);
+    private static readonly Color Gold = new(0.78f, 0.45f, 0.05f, 0.95f);
+    private static readonly Color Go = new(0.15f, 0.55f, 0.3f, 0.92f);
+
+    public static void Build(Scene scene)
+    {
+        var log = scene.Engine.Log;
+        if (Root(scene, "City Vehicles") is not null) return; // built once per scene
+        var hero = Root(scene, "Player");
+        var camera = Root(scene, "Main Camera");
+        if (hero is null) log.Warning("CityVehicles: no \"Player\" in the scene; calls, the helicopter and the ship are built without a hero");
+        var hud = Root(scene, "HUD Canvas");
+        var mainPanel = hud?.FindChild("Panels/Main Panel 2");
+        SwitchOffStandIns(scene);
+
+        var boxes = new StaticBoxes();
+        var canvas = Kit.Canvas(scene, "Vehicles HUD", sortOrder: 11);
+        var root = scene.CreateObject("City Vehicles");
+
+        var heli = BuildHelicopter(root, canvas, hero, camera, mainPanel);
+        BuildPads(root, boxes, heli);
+        BuildShip(root, boxes, hero, hud);
+        BuildCalls(root, canvas, hero, heli);
+        BuildShops(root, boxes, canvas);
+        BuildKiosk(root, boxes, canvas);
+        BuildGems(root);
+        boxes.Emit(scene, "City Vehicles Geometry");
+    }
+
+    private static SceneObject? Root(Scene scene, string name) => scene.Roots.FirstOrDefault(o => o.Name == name);
+
+    private static void SwitchOffStandIns(Scene scene)
+    {
+        if (Root(scene, "Vehicles") is not { } vehicles) return;
+        foreach (var name in new[] { "Helicopter", "Motorbike", "Owned Car 1", "Owned Car 2" })
+            if (vehicles.FindChild(name) is { } standIn)
+            {
+                standIn.Name += " (stand-in)";
+                standIn.SetActive(false);
+            }
+    }
+
+    // ---- Helicopter ----------------------------------------------------------------------------
+
+    private sealed record HeliParts(SceneObject Body, Heli Heli, Button GetOut, SceneObject InFlight);
+
+    private static HeliParts BuildHelicopter(SceneObject root, SceneObject canvas, SceneObject? hero, SceneObject? camera, SceneObject? mainPanel)
+    {
+        var body = root.CreateChild(HelicopterName);
+        body.Tag = "Helicop";
+        body.Position = HelicopterAt;
+        body.EulerAngles = new Vector3(0f, 90f, 0f);
+        body.Add<RigidBody>(b => { b.Mass = Heli.ParkedMass; b.Friction = 0.6f; b.AngularDrag = 0.5f; });
+        foreach (var (name, at, size) in new[] { ("Hull", new Vector3(0, 0.45f, 0), new Vector3(2.2f, 1.9f, 4.2f)), ("Skid Shape", new Vector3(0, -0.7f, 0), new Vector3(2.2f, 0.3f, 3.4f)) })
+        {
+            var shape = body.CreateChild(name);
+            shape.Tag = "Helicop";
+            shape.LocalPosition = at;
+            shape.Add<BoxCollider>(c => c.Size = size);
+        }
+        var paint = new Color(0.12f, 0.32f, 0.62f);
+        var dark = new Color(0.12f, 0.12f, 0.14f);
+        var glass = new Color(0.45f, 0.7f, 0.9f);
+        Part(body, "Cabin", MeshKind.Capsule, new Vector3(0, 0.45f, 0.1f), new Vector3(2.0f, 1.8f, 3.6f), paint);
+        Part(body, "Cabin Roof", MeshKind.Box, new Vector3(0, 1.15f, -0.1f), new Vector3(1.6f, 0.5f, 2.4f), paint);
+        Part(body, "Windscreen", MeshKind.Sphere, new Vector3(0, 0.65f, 1.45f), new Vector3(1.7f, 1.2f, 1.2f), glass);
+        Part(body, "Tail Boom", MeshKind.Box, new Vector3(0, 0.75f, -3.4f), new Vector3(0.45f, 0.45f, 3.8f), paint);
+        Part(body, "Tail Fin", MeshKind.Box, new Vector3(0, 1.35f, -5.1f), new Vector3(0.12f, 1.2f, 0.8f), paint);
+        Part(body, "Stripe", MeshKind.Box, new Vector3(0, 0.2f, 0.1f), new Vector3(2.03f, 0.18f, 2.6f), new Color(0.95f, 0.95f, 0.9f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Part(body, side < 0 ? "Skid L" : "Skid R", MeshKind.Box, new Vector3(side * 0.95f, -0.8f, 0.1f), new Vector3(0.12f, 0.1f, 3.4f), dark);
+            Part(body, side < 0 ? "Strut L" : "Strut R", MeshKind.Box, new Vector3(side * 0.85f, -0.45f, 0.1f), new Vector3(0.08f, 0.7f, 1.6f), dark);
+        }
+        var main = body.CreateChild("Main Rotor");
+        main.LocalPosition = new Vector3(0, 1.78f, 0);
+        Part(main, "Blade 1", MeshKind.Box, Vector3.Zero, new Vector3(0.3f, 0.05f, 9.5f), dark);
+        Part(main, "Blade 2", MeshKind.Box, Vector3.Zero, new Vector3(9.5f, 0.05f, 0.3f), dark);
+        var tail = body.CreateChild("Tail Rotor");
+        tail.LocalPosition = new Vector3(0.18f, 1.4f, -5.2f);
+        Part(tail, "Tail Blade 1", MeshKind.Box, Vector3.Zero, new Vector3(0.04f, 1.4f, 0.14f), dark);
+        Part(tail, "Tail Blade 2", MeshKind.Box, Vector3.Zero, new Vector3(0.04f, 0.14f, 1.4f), dark);
+        var movement = body.Add<HelicopterMovement>(m => { m.GroundClearance = 0.85f; m.Enabled = false; });
+        body.Add<HelicopterRotor>(r => { r.MainRotor = main; r.TailRotor = tail; r.Enabled = false; });
+
+        // What the chase camera follows, just above the cabin.
+        var follow = body.CreateChild("Heli");
+        follow.Tag = "Heli";
+        follow.LocalPosition = new Vector3(0f, 1f, 0f);
+        // The chase offset is taken in this object's space: scaled up, the camera clears the rotor.
+        follow.LocalScale = new Vector3(2.5f);
+        var seat = body.CreateChild("Trig");
+        seat.LocalPosition = new Vector3(0.45f, -0.2f, 0.6f);
+        var outPos = body.CreateChild("OutPos");
+        outPos.LocalPosition = new Vector3(-3.4f, -0.85f, 0.4f);
+        // In flight a landing ring on the ground below shows where it would set down.
+        var ring = body.CreateChild("Target");
+        ring.LocalPosition = new Vector3(0f, -0.95f, 0f);
+        Part(ring, "Ring", MeshKind.Cylinder, Vector3.Zero, new Vector3(7f, 0.02f, 7f), new Color(0.98f, 0.82f, 0.1f));
+        Part(ring, "Ring Inner", MeshKind.Cylinder, new Vector3(0, 0.005f, 0), new Vector3(6.2f, 0.02f, 6.2f), new Color(0.2f, 0.2f, 0.22f));
+        // In flight the helicopter stands for the hero's mission body: flying low through a gem on a
+        // roof or under the harbour road picks it up.
+        var reach = ring.CreateChild("Target Reach");
+        reach.Tag = "Target";
+        reach.Layer = LayerMask.IgnoreRaycastLayer;
+        reach.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        reach.Add<SphereCollider>(c => { c.Radius = 2.2f; c.IsTrigger = true; });
+        var blades = body.CreateChild("Anim");
+        blades.Add<Animator>(a => a.Set = new AnimationSet("Helicopter").AddState("Fly", 1f, loop: true).Set);
+        var sound = body.CreateChild("HeliSound");
+        sound.Add<AudioSource>(a => { a.Clip = ClipLibrary.Shared.Get(ClipLibrary.MusicVehicle); a.Loop = true; a.PlayOnEnable = true; a.Volume = 0.5f; });
+
+        // The door: the hero's mission body standing here is offered the get-in control.
+        var door = body.CreateChild("Heli Door");
+        door.LocalPosition = new Vector3(-2.6f, -0.2f, 0.3f);
+        door.Layer = LayerMask.IgnoreRaycastLayer;
+        door.Add<BoxCollider>(c => { c.Size = new Vector3(3f, 2.6f, 4.4f); c.IsTrigger = true; });
+
+        var flightHud = canvas.CreateChild("Helicopter Controls");
+        flightHud.Add<UiRect>().Stretch();
+        var getIn = KeyedButton(flightHud, "Heli GetIn", "Fly helicopter", "F", new Vector2(1f, 0f), new Vector2(-250, 300), new Vector2(230, 54), Gold, door, nameof(Heli), nameof(Heli.In));
+        var getOut = KeyedButton(flightHud, "Heli GetOut", "Land and get out", "F", new Vector2(1f, 0f), new Vector2(-250, 300), new Vector2(230, 54), Gold, door, nameof(Heli), nameof(Heli.Out));
+        var inFlight = flightHud.CreateChild("In Flight");
+        inFlight.Add<UiRect>().Stretch();
+        var panel = FlightPanel(inFlight, movement);
+
+        var heli = door.Add<Heli>(h =>
+        {
+            h.GetIn = getIn;
+            h.GetOut = getOut;
+            h.Player = hero;
+            h.PlayerCamera = camera;
+            h.MainPanel = mainPanel;
+            h.Anim = blades;
+            h.HeliSound = sound;
+            h.Trig = seat;
+            h.OutPos = outPos;
+            h.Target = ring;
+            h.HeliPanel = panel;
+        });
+        camera?.Add<HeliCamera>(c => c.Enabled = false);
+        inFlight.SetActive(false);
+        return new HeliParts(body, heli, getOut, inFlight);
+    }
+
+    /// <summary>The on-screen flight controls and the key reminder; hidden while parked.</summary>
+    private static SceneObject FlightPanel(SceneObject parent, HelicopterMovement movement)
+    {
+        var panel = parent.CreateChild("Heli Panel");
+        panel.Add<UiRect>().Stretch();
+        var flight = panel.Add<HelicopterFlightPanel>(p => p.Movement = movement);
+        Button Hold(string name, Vector2 anchor, Vector2 at, string caption) =>
+            Kit.Button(panel, name, caption, anchor, at, new Vector2(86, 56), Face, _ => { }, 18);
+        flight.Up = Hold("Up", new Vector2(0, 0), new Vector2(110, 200), "Up");
+        flight.Down = Hold("Down", new Vector2(0, 0), new Vector2(110, 76), "Down");
+        flight.TurnLeft = Hold("Turn Left", new Vector2(0, 0), new Vector2(16, 138), "Turn L");
+        flight.TurnRight = Hold("Turn Right", new Vector2(0, 0), new Vector2(204, 138), "Turn R");
+        flight.Forward = Hold("Forward", new Vector2(1, 0), new Vector2(-196, 200), "Fwd");
+        flight.Back = Hold("Back", new Vector2(1, 0), new Vector2(-196, 76), "Back");
+        flight.Left = Hold("Left", new Vector2(1, 0), new Vector2(-290, 138), "Left");
+        flight.Right = Hold("Right", new Vector2(1, 0), new Vector2(-102, 138), "Right");
+        var hint = Kit.Rect(panel, "Flight Keys", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(700, 34));
+        hint.Add<Panel>(p => { p.Color = Face; p.RaycastTarget = false; });
+        Kit.Label(hint, "Text", "Space climb  Ctrl descend  W/S forward/back  A/D slide  Q/E turn  M map  F land on a pad", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(690, 30), 16, TextAlignment.MiddleCenter);
+        return panel;
+    }
+
+    private static void BuildPads(SceneObject root, StaticBoxes boxes, HeliParts heli)
+    {
+        var pads = new List<SceneObject>();
+        // The airport pad's own station hides the get-out control as the helicopter lifts off.
+        var all = Pads.Append(("HeliPadAirport", CityMap.Helipad with { Y = CityMap.GroundY + 0.2f }, false));
+        foreach (var (name, at, snap) in all)
+        {
+            var pad = root.CreateChild(name);
+            pad.Position = at;
+            pad.Add<BoxCollider>(c => { c.Size = new Vector3(14f, 10f, 14f); c.Center = new Vector3(0f, 5f, 0f); c.IsTrigger = true; });
+            pad.Add<HeliStation>(s => { s.GetOutButton = heli.GetOut; s.HeliTrigger = heli.Heli.SceneObject; });
+            if (name != "HeliPadAirport")
+            {
+                Part(pad, "Slab", MeshKind.Box, new Vector3(0, 0.05f, 0), new Vector3(12f, 0.1f, 12f), new Color(0.24f, 0.25f, 0.28f));
+                Part(pad, "H Left", MeshKind.Box, new Vector3(-1.6f, 0.11f, 0), new Vector3(0.8f, 0.02f, 5f), new Color(0.98f, 0.82f, 0.1f));
+                Part(pad, "H Right", MeshKind.Box, new Vector3(1.6f, 0.11f, 0), new Vector3(0.8f, 0.02f, 5f), new Color(0.98f, 0.82f, 0.1f));
+                Part(pad, "H Bar", MeshKind.Box, new Vector3(0, 0.11f, 0), new Vector3(2.4f, 0.02f, 0.8f), new Color(0.98f, 0.82f, 0.1f));
+                pad.Add<SignBoard>(s => s.Text = name.Replace("HeliPad", "Helipad: ", StringComparison.Ordinal));
+                pads.Add(pad);
+            }
+            if (snap) pad.Add<SnapToSurface>(s => s.height = 0.02f);
+        }
+        BuildStadium(boxes, Pads.First(p => p.Name == "HeliPadStadium").At);
+        var mapButtonParent = heli.InFlight;
+        var button = Kit.Button(mapButtonParent, "Map Button", "Map (M)", new Vector2(0f, 1f), new Vector2(460, -14), new Vector2(130, 48), Face, _ => { }, 18);
+        var map = Kit.Rect(mapButtonParent, "Flight Map", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 220));
+        map.Add<Panel>(p => p.Color = new Color(0.06f, 0.1f, 0.2f, 0.9f));
+        Kit.Label(map, "Title", "Landing pads", new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(420, 32), 24, TextAlignment.MiddleCenter, Kit.Accent);
+        var list = Kit.Label(map, "Pads", "", new Vector2(0.5f, 0.5f), new Vector2(0, -16), new Vector2(420, 150), 20, TextAlignment.MiddleCenter);
+        var mapper = heli.GetOut.SceneObject.Parent!.Add<HeliMap>(m => { m.heli = heli.Heli; m.flightHud = heli.InFlight; m.map = map; m.list = list; m.pads = pads; });
+        button.OnClick.Bindings.Add(new OperationBinding(mapper.SceneObject, nameof(HeliMap), nameof(HeliMap.Toggle)));
+        button.SceneObject.Add<ButtonKey>(k => k.key = "M");
+    }
+
+    /// <summary>A small football ground in the hills: a pitch with stands on all four sides.</summary>
+    private static void BuildStadium(StaticBoxes boxes, Vector3 centre)
+    {
+        float y = CityMap.GroundY;
+        boxes.Add(new Vector3(centre.X, y + 0.08f, centre.Z), new Vector3(60f, 0.1f, 40f), new Color(0.3f, 0.6f, 0.28f), "Ground");
+        var stand = new Color(0.65f, 0.65f, 0.7f);
+        boxes.Add(new Vector3(centre.X, y + 2.5f, centre.Z - 24f), new Vector3(64f, 5f, 6f), stand, "building");
+        boxes.Add(new Vector3(centre.X, y + 2.5f, centre.Z + 24f), new Vector3(64f, 5f, 6f), stand, "building");
+        boxes.Add(new Vector3(centre.X - 34f, y + 2.5f, centre.Z), new Vector3(6f, 5f, 40f), stand, "building");
+        boxes.Add(new Vector3(centre.X + 34f, y + 2.5f, centre.Z), new Vector3(6f, 5f, 40f), new Color(0.8f, 0.25f, 0.2f), "building");
+    }
+
+    // ---- Ship ----------------------------------------------------------------------------------
+
+    private static void BuildShip(SceneObject root, StaticBoxes boxes, SceneObject? hero, SceneObject? hud)
+    {
+        var ship = root.CreateChild("Ship");
+        ship.Position = ShipAt;
+        ship.EulerAngles = new Vector3(0f, 180f, 0f);
+        VehicleFactory.BuildShip(ship, new Color(0.92f, 0.92f, 0.95f), ShipAt.Y, new Vector2(942f, 500f), new Vector2(110f, 960f));
+        // The handle reaches over the quay edge, so the hero standing there can board.
+        var handle = VehicleFactory.AddZone(ship, "HandleTrigger2", new Vector3(9f, 3f, 8f));
+        handle.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        boxes.Add(new Vector3(881f, CityMap.QuayTop + 0.05f, ShipAt.Z), new Vector3(4f, 0.1f, 3f), new Color(0.5f, 0.36f, 0.22f), "Ground");
+        var board = hud?.SelfAndDescendants().FirstOrDefault(o => o.Name == "Board Ship Button")?.Get<Button>();
+        hero?.Add<InOutShip>(s => s.GetIn = board);
+    }
+
+    // ---- Calls ---------------------------------------------------------------------------------
+
+    private static void BuildCalls(SceneObject root, SceneObject canvas, SceneObject? hero, HeliParts heli)
+    {
+        var posts = root.CreateChild("Vehicle Posts");
+        // Each post's first copy is in the scene from the start (its boarding zone with it); calls
+        // and the post make later copies from the template.
+        SceneObject Post(string name, Vector3 at, float yaw, string vehicle, Action<SceneObject> make)
+        {
+            var post = posts.CreateChild(name);
+            post.Position = at;
+            post.EulerAngles = new Vector3(0f, yaw, 0f);
+            var template = Template.Define(vehicle, make).Root;
+            var first = root.CreateChild(vehicle);
+            make(first);
+            first.SetParent(null);
+            first.SetPositionAndRotation(at, post.Rotation);
+            post.Add<VehicleStand>(s => { s.myRoot = template; s.ob = first; s.ind = 0; });
+            return post;
+        }
+        static void Bike(SceneObject r)
+        {
+            VehicleFactory.BuildMotorbike(r, new Color(0.85f, 0.15f, 0.15f));
+            // Wide enough to take in the hero it was just called beside.
+            VehicleFactory.AddZone(r, "BuyTrigger1", new Vector3(8f, 3f, 8f));
+        }
+        static Action<SceneObject> Car(Color paint, string zone) => r =>
+        {
+            VehicleFactory.BuildCar(r, paint);
+            VehicleFactory.AddZone(r, zone, new Vector3(8f, 3f, 9f));
+        };
+        float lot = CityMap.WalkTop + 0.6f;
+        var moto = Post("Motorbike Post", new Vector3(355f, lot, 190f), 0f, BikeTemplate, Bike);
+        var first = Post("Car 1 Post", new Vector3(312f, lot, 190f), 0f, "Owned Car 1", Car(new Color(0.2f, 0.7f, 0.35f), "BuyTrigger2"));
+        var second = Post("Car 2 Post", new Vector3(305f, lot, 190f), 0f, "Owned Car 2", Car(new Color(0.55f, 0.25f, 0.7f), "BuyTrigger3"));
+
+        var notices = canvas.CreateChild("Call Notices");
+        notices.Add<UiRect>().Stretch();
+        var buy = Notice(notices, "Not Owned Notice", "You don't own it yet: buy it at its shop first");
+        var room = Notice(notices, "No Room Notice", "No room here: step into the open");
+
+        // Calls are made on foot: moving the vehicle he sits in would take him with it.
+        var onFoot = canvas.CreateChild("Calls");
+        onFoot.Add<UiRect>().Stretch();
+        canvas.Add<OnFootOnly>(o => { o.target = onFoot; o.heli = heli.Heli; });
+        var panel = Kit.Rect(onFoot, "Call Panel", new Vector2(0f, 0.5f), new Vector2(-330, -30), new Vector2(300, 290), new Vector2(0f, 0.5f));
+        panel.Add<Panel>(p => p.Color = Face);
+        Kit.Label(panel, "Title", "Call a vehicle", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(280, 34), 22, TextAlignment.MiddleCenter, Kit.Accent);
+        var slide = panel.Add<Animator>(a => a.Set = SlidePanel.Set());
+        panel.Add<SlidePanel>(s => s.animator = slide);
+        panel.Add<CallCarPanel>();
+
+        var calls = (hero ?? root).CreateChild("Vehicle Calls");
+        var mask = calls.Add<mask>(m =>
+        {
+            m.moto = moto;
+            m.car1 = first;
+            m.car2 = second;
+            m.Air = heli.Body;
+            m.obj = hero;
+            m.buy = buy;
+            m.panel = room;
+            m.call_panel = slide;
+        });
+        (string Name, string Caption, string Op, string Key)[] buttons =
+        [
+            ("Call Moto", "Motorbike", nameof(mask.CallMoto), "1"),
+            ("Call Car 1", "Car", nameof(mask.CallCar1), "2"),
+            ("Call Car 2", "Sports car", nameof(mask.CallCar2), "3"),
+            ("Call Air", "Helicopter", nameof(mask.CallAir), "4"),
+        ];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, caption, op, key) = buttons[i];
+            var b = KeyedButton(panel, name, caption, key, new Vector2(0.5f, 1f), new Vector2(0, -52 - i * 60), new Vector2(260, 52), Go, calls, nameof(Vehicles.mask), op);
+            _ = b;
+        }
+        KeyedButton(onFoot, "Calls Button", "Call vehicle", "C", new Vector2(0f, 1f), new Vector2(14, -192), new Vector2(170, 50), Face, calls, nameof(Vehicles.mask), nameof(mask.OpenClosePanel));
+        _ = mask;
+    }
+
+    private static SceneObject Notice(SceneObject parent, string name, string text)
+    {
+        var o = Kit.Rect(parent, name, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(560, 64));
+        o.Add<Panel>(p => { p.Color = new Color(0.55f, 0.12f, 0.1f, 0.9f); p.RaycastTarget = false; });
+        Kit.Label(o, "Text", text, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 56), 22, TextAlignment.MiddleCenter);
+        o.SetActive(false);
+        return o;
+    }
+
+    // ---- Shops ---------------------------------------------------------------------------------
+
+    private static void BuildShops(SceneObject root, StaticBoxes boxes, SceneObject canvas)
+    {
+        var shops = root.CreateChild("Vehicle Shops");
+        var panels = canvas.CreateChild("Shop Panels");
+        panels.Add<UiRect>().Stretch();
+        foreach (var (type, sells, at, yaw) in Shops)
+        {
+            var shop = (VehicleShop)Activator.CreateInstance(type)!;
+            var o = shops.CreateChild(type.Name);
+            o.Position = at;
+            o.EulerAngles = new Vector3(0f, yaw, 0f);
+            o.Add<BoxCollider>(c => { c.Size = new Vector3(4f, 3f, 4f); c.Center = new Vector3(0f, 1.5f, 0f); c.IsTrigger = true; });
+            o.Add<SignBoard>(s => s.Text = $"{Cap(sells)} for sale: ${shop.Price.ToString("#,##0", CultureInfo.InvariantCulture)}");
+            Showroom(boxes, at, yaw, sells);
+            var buy = KeyedButton(panels, "Buy " + type.Name, $"Buy the {sells}: ${shop.Price.ToString("#,##0", CultureInfo.InvariantCulture)}", "B",
+                new Vector2(0.5f, 0f), new Vector2(-60, 24), new Vector2(360, 56), Gold, o, type.Name, nameof(VehicleShop.Buy));
+            var shortPanel = Notice(panels, "Money Short " + type.Name, $"Not enough money for the {sells}");
+            var audio = o.CreateChild("Till");
+            audio.Add<AudioSource>(a => a.Clip = ClipLibrary.Shared.Get(ClipLibrary.Purchase));
+            shop.BuyButton = buy;
+            shop.panel = shortPanel;
+            shop.Audio = audio;
+            if (shop is VehicleShopWithPanel withPanel)
+            {
+                var bought = Kit.Rect(panels, "Bought " + type.Name, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(560, 64));
+                bought.Add<Panel>(p => { p.Color = new Color(0.12f, 0.45f, 0.2f, 0.92f); p.RaycastTarget = false; });
+                Kit.Label(bought, "Text", type == typeof(buyHeli) ? "Helicopter bought! Fly it from the airport or call it" :
+                    type == typeof(buyVehicle3) ? "Pick-up bought! It waits by the shop" : $"{Cap(sells)} bought! Call it from the call panel (C)",
+                    new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 56), 21, TextAlignment.MiddleCenter);
+                bought.Add<HideAfter>(h => h.seconds = 3f);
+                bought.SetActive(false);
+                withPanel.PurchasedPanel = bought;
+            }
+            o.Attach(shop);
+        }
+        // The third vehicle waits on show before its shop; its zone admits the hero once bought.
+        var pickUp = shops.CreateChild("Pick-up");
+        pickUp.Position = new Vector3(250f, CityMap.WalkTop + 0.6f, 168f);
+        pickUp.EulerAngles = new Vector3(0f, 90f, 0f);
+        VehicleFactory.BuildCar(pickUp, new Color(0.9f, 0.55f, 0.1f));
+        VehicleFactory.AddZone(pickUp, "BuyTrigger4", new Vector3(4.5f, 2.5f, 5.5f));
+    }
+
+    private static string Cap(string s) => char.ToUpperInvariant(s[0]) + s[1..];
+
+    /// <summary>A glass shop front with an awning behind the shop point (on the far side from the street).</summary>
+    private static void Showroom(StaticBoxes boxes, Vector3 at, float yaw, string sells)
+    {
+        var turn = Placement.FromEuler(0f, yaw, 0f);
+        Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), turn);
+        var glass = new Color(0.55f, 0.75f, 0.85f);
+        var awning = sells switch { "helicopter" => new Color(0.15f, 0.35f, 0.7f), "ship" => new Color(0.1f, 0.5f, 0.55f), _ => new Color(0.8f, 0.2f, 0.2f) };
+        boxes.Add(P(0f, 1.8f, 3.4f), new Vector3(8f, 3.6f, 0.2f), glass, null, yaw);
+        boxes.Add(P(0f, 3.8f, 2.8f), new Vector3(8.6f, 0.3f, 1.6f), awning, null, yaw);
+        boxes.Add(P(-4.1f, 1.9f, 3.4f), new Vector3(0.3f, 3.8f, 0.4f), new Color(0.3f, 0.3f, 0.32f), null, yaw);
+        boxes.Add(P(4.1f, 1.9f, 3.4f), new Vector3(0.3f, 3.8f, 0.4f), new Color(0.3f, 0.3f, 0.32f), null, yaw);
+        boxes.Add(P(0f, 0.04f, 0f), new Vector3(4f, 0.04f, 4f), new Color(0.95f, 0.8f, 0.3f), null, yaw);
+    }
+
+    // ---- Rewards -------------------------------------------------------------------------------
+
+    private static void BuildKiosk(SceneObject root, StaticBoxes boxes, SceneObject canvas)
+    {
+        var kiosk = root.CreateChild("Reward Kiosk");
+        kiosk.Position = KioskAt;
+        kiosk.Add<BoxCollider>(c => { c.Size = new Vector3(5f, 3f, 5f); c.Center = new Vector3(0f, 1.5f, 0f); c.IsTrigger = true; });
+        kiosk.Add<SignBoard>(s => s.Text = "Video kiosk: watch videos for cash and gems");
+        boxes.Add(KioskAt + new Vector3(0f, 1.1f, 2.6f), new Vector3(2.4f, 2.2f, 1.4f), new Color(0.95f, 0.7f, 0.15f), "building");
+        boxes.Add(KioskAt + new Vector3(0f, 2.4f, 2.6f), new Vector3(3f, 0.3f, 2f), new Color(0.2f, 0.3f, 0.7f));
+
+        var ladderRoot = canvas.CreateChild("Reward Ladder");
+        ladderRoot.Add<UiRect>().Stretch();
+        // Top right, above the on-foot controls.
+        var panel = Kit.Rect(ladderRoot, "Ladder Panel", new Vector2(1f, 1f), new Vector2(-14, -72), new Vector2(330, 436));
+        panel.Add<Panel>(p => p.Color = Face);
+        Kit.Label(panel, "Title", "Watch a video", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(300, 34), 24, TextAlignment.MiddleCenter, Kit.Accent);
+        (string Op, string Caption, string Pays)[] rungs =
+        [
+            (nameof(VideoAd.rewardvideo0), "Video 1", "+$1,000"),
+            (nameof(VideoAd.RewardVideo1), "Video 2", "+$1,000"),
+            (nameof(VideoAd.RewardVideo2), "Video 3", "+$1,250"),
+            (nameof(VideoAd.RewardVideo3), "Video 4", "+$1,500"),
+            (nameof(VideoAd.RewardVideo4), "Video 5", "+$1,750"),
+            (nameof(VideoAd.RewardVideo5), "Video 6", "+$2,000"),
+        ];
+        var buttons = new List<SceneObject?>();
+        var labels = new List<SceneObject?>();
+        for (int i = 0; i < rungs.Length; i++)
+        {
+            var (op, caption, pays) = rungs[i];
+            var b = KeyedButton(panel, "Rung " + (i + 1), caption, (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, 1f), new Vector2(16, -48 - i * 56), new Vector2(170, 48), Go, ladderRoot, nameof(VideoAd), op);
+            b.Interactable = false;
+            buttons.Add(b.SceneObject);
+            var label = Kit.Label(panel, "Pays " + (i + 1), pays, new Vector2(0f, 1f), new Vector2(200, -48 - i * 56), new Vector2(110, 48), 20, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
+            label.SceneObject.SetActive(false);
+            labels.Add(label.SceneObject);
+        }
+        KeyedButton(panel, "Gem Video", "Video: +3 gems", "7", new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(290, 48), new Color(0.3f, 0.5f, 0.85f, 0.92f), ladderRoot, nameof(VideoAd), nameof(VideoAd.RewardVideoGem));
+        panel.SetActive(false);
+
+        var rewardPanel = Kit.Rect(ladderRoot, "Reward Panel", new Vector2(0.5f, 0.65f), Vector2.Zero, new Vector2(420, 80));
+        rewardPanel.Add<Panel>(p => { p.Color = new Color(0.12f, 0.45f, 0.2f, 0.92f); p.RaycastTarget = false; });
+        Kit.Label(rewardPanel, "Caption", "Reward:", new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(140, 60), 26);
+        var rewardText = Kit.Label(rewardPanel, "Amount", "0", new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(230, 60), 30, TextAlignment.MiddleLeft, Kit.Accent);
+        rewardPanel.Add<HideAfter>(h => h.seconds = 2.5f);
+        rewardPanel.SetActive(false);
+
+        ladderRoot.Add<VideoAd>(v =>
+        {
+            v.VideoAdsBtn = buttons.ToArray();
+            v.TextCoins = labels;
+            v.Reward_Panel = rewardPanel;
+            v.reward_text = rewardText;
+        });
+        kiosk.Add<ActiveReward>(a => a.RewardPanl = panel);
+    }
+
+    /// <summary>Gem spots: on roofs (set down at start), under the harbour road over the water, at the quay end, in the park, on the airfield and in the hills.</summary>
+    public static readonly (Vector3 At, bool Snap)[] GemSpots =
+    [
+        (new(100f, 0f, 200f), true), (new(250f, 0f, 260f), true), (new(400f, 0f, 230f), true), (new(120f, 0f, 400f), true),
+        (new(300f, 0f, 420f), true), (new(400f, 0f, 560f), true), (new(540f, 0f, 580f), true), (new(660f, 0f, 300f), true),
+        (new(735f, CityMap.SeaLevel + 1.2f, CityMap.HarbourRoadZ), false), (new(755f, CityMap.SeaLevel + 1.2f, CityMap.HarbourRoadZ), false),
+        (new(775f, CityMap.SeaLevel + 1.2f, CityMap.HarbourRoadZ), false),
+        (new(876f, CityMap.QuayTop + 1.2f, 113f), false), (new(876f, CityMap.QuayTop + 1.2f, 238f), false),
+        (new(490f, CityMap.GroundY + 1.4f, 345f), false), (new(600f, CityMap.GroundY + 1.4f, 460f), false), (new(540f, CityMap.GroundY + 1.4f, 470f), false),
+        (new(60f, CityMap.GroundY + 1.3f, 790f), false), (new(380f, CityMap.GroundY + 1.3f, 860f), false),
+        (new(520f, 0f, 720f), true), (new(680f, 0f, 980f), true),
+    ];
+
+    private static void BuildGems(SceneObject root)
+    {
+        var gems = root.CreateChild("Gems");
+        int n = 0;
+        foreach (var (at, snap) in GemSpots)
+        {
+            var gem = gems.CreateChild($"Gem {++n}");
+            gem.Position = at;
+            gem.Add<SphereCollider>(c => { c.Radius = 0.9f; c.IsTrigger = true; });
+            gem.Add<Gempos>();
+            var shape = gem.CreateChild("Gem Shape");
+            shape.LocalEulerAngles = new Vector3(45f, 0f, 45f);
+            shape.LocalScale = new Vector3(0.6f);
+            shape.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material("Gem", new Color(0.35f, 0.8f, 1f)); });
+            gem.Add<Spinner>(s => s.DegreesPerSecond = 90f);
+            if (snap) gem.Add<SnapToSurface>(s => s.height = 1.3f);
+        }
+    }
+
+    // ---- Helpers -------------------------------------------------------------------------------
+
+    private static Button KeyedButton(SceneObject parent, string name, string caption, string key, Vector2 anchor, Vector2 offset, Vector2 size, Color face,
+        SceneObject target, string behaviour, string operation)
+    {
+        var button = Kit.Button(parent, name, caption, anchor, offset, size, face, Kit.Calls(target, behaviour, operation), 19);
+        var hint = Kit.Label(button.SceneObject, "Key", key, new Vector2(1f, 1f), new Vector2(-6, -2), new Vector2(30, 20), 14, TextAlignment.MiddleRight, Kit.Accent);
+        button.SceneObject.Add<ButtonKey>(k => { k.key = key; k.keyText = hint; });
+        return button;
+    }
+
+    private static SceneObject Part(SceneObject parent, string name, MeshKind mesh, Vector3 at, Vector3 size, Color color)
+    {
+        var o = parent.CreateChild(name);
+        o.LocalPosition = at;
+        o.LocalScale = size;
+        o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(name, color); });
+        return o;
+    }
+}

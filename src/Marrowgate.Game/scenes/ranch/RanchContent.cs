@@ -1,0 +1,176 @@
+using System.Numerics;
+using Marrowgate.Game.Player;
+using Marrowgate.Game.Scenes.Common;
+using Marrowgate.Game.Vehicles;
+using Marrowgate.Packages.Horse;
+using Marrowgate.Platform.Animation;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Physics;
+using Marrowgate.Platform.Rendering;
+using Marrowgate.Platform.Scenes;
+using Marrowgate.Platform.UI;
+
+namespace Marrowgate.Game.Scenes.Ranch;
+
+/// <summary>
+/// The ranch's riding: open pasture around the paddock, a dirt trail looping round it, and a horse
+/// in three coats to ride (the mount control shows beside it; E mounts in keyboard mode), with the
+/// riding camera switched in while mounted. Call after the scene's hero and camera are built.
+/// </summary>
+public static class RanchContent
+{
+    public const float TrailRadius = 32f;
+    public static readonly Vector3 HorseAt = new(4f, 0f, 3f);
+
+    public static readonly Color[] Coats = [new(0.45f, 0.27f, 0.14f), new(0.85f, 0.83f, 0.78f), new(0.12f, 0.1f, 0.09f)];
+
+    public static void Build(Scene scene)
+    {
+        if (scene.Roots.Any(o => o.Name == "Riding")) return; // built once per scene
+        var hero = scene.Roots.FirstOrDefault(o => o.Name == "Player");
+        var camera = scene.Roots.FirstOrDefault(o => o.Name == "Main Camera");
+        if (hero is null) scene.Engine.Log.Warning("RanchContent: no \"Player\" in the scene; the horse has no rider to offer itself to");
+        var root = scene.CreateObject("Riding");
+
+        var boxes = new StaticBoxes();
+        // Pasture beyond the yard, a hair below it, and the trail: a loop of dirt round the paddock.
+        boxes.Add(new Vector3(0f, -0.11f, 0f), new Vector3(140f, 0.2f, 140f), new Color(0.42f, 0.58f, 0.3f), "Ground");
+        const int pieces = 24;
+        for (int i = 0; i < pieces; i++)
+        {
+            float a = i * MathF.Tau / pieces;
+            var at = new Vector3(MathF.Cos(a) * TrailRadius, -0.005f, MathF.Sin(a) * TrailRadius);
+            float yaw = -a * 180f / MathF.PI;
+            boxes.Add(at, new Vector3(4f, 0.01f, 2f * MathF.PI * TrailRadius / pieces + 0.6f), new Color(0.6f, 0.47f, 0.32f), null, yaw);
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            float a = i * MathF.Tau / 10f + 0.3f;
+            var at = new Vector3(MathF.Cos(a) * (TrailRadius + 9f), 0f, MathF.Sin(a) * (TrailRadius + 9f));
+            boxes.Add(at + new Vector3(0, 1.2f, 0), new Vector3(0.4f, 2.4f, 0.4f), new Color(0.35f, 0.24f, 0.14f), "building");
+            boxes.Add(at + new Vector3(0, 3.2f, 0), new Vector3(2.6f, 2.2f, 2.6f), new Color(0.2f, 0.45f, 0.22f));
+        }
+        boxes.Emit(scene, "Ranch Trail");
+
+        var horse = BuildHorse(root, out var appearance);
+        var hud = Kit.Canvas(scene, "Ranch HUD", sortOrder: 6);
+        var sit = Kit.Button(hud, "Sit Button", "Ride (E)", new Vector2(1f, 0f), new Vector2(-16, 120), new Vector2(170, 56), new Color(0.62f, 0.4f, 0.2f, 0.92f),
+            Kit.Calls(horse.SceneObject, nameof(HorseController), nameof(HorseController.sit)), 20);
+        horse.SceneObject.Add<HorseControl>(c => c.sit = sit);
+        // A coat switch by the mount control: the horse's looks are scene data.
+        var coat = Kit.Button(hud, "Coat Button", "Coat", new Vector2(1f, 0f), new Vector2(-196, 120), new Vector2(100, 56), new Color(0.2f, 0.2f, 0.24f, 0.9f),
+            Kit.Calls(horse.SceneObject, nameof(HorseCoat), nameof(HorseCoat.Next)), 20);
+        horse.SceneObject.Add<HorseCoat>(c => { c.appearance = appearance; c.button = coat.SceneObject; });
+
+        var riding = camera?.Get<ChangeCamera>();
+        if (riding is null) scene.Engine.Log.Warning("RanchContent: the camera has no ChangeCamera; riding keeps the camera on foot");
+        var rig = hero?.FindChild("Durid Low (1)");
+        if (rig is not null && rig.Get<Animator>() is { IsHuman: false }) HumanoidRig.Build(rig);
+        horse.MountedChanged += mounted =>
+        {
+            if (riding is null || riding.IsDestroyed) return;
+            if (mounted) riding.Change1();
+            else riding.Change2();
+        };
+        root.CreateChild("Trail Sign").Add<SignBoard>(s => s.Text = "Ride the trail round the paddock");
+    }
+
+    private static HorseController BuildHorse(SceneObject root, out HorseAppearance appearance)
+    {
+        var horse = root.CreateChild("Horse");
+        horse.Position = HorseAt;
+        horse.EulerAngles = new Vector3(0f, 90f, 0f);
+        horse.Add<RigidBody>(b => b.IsKinematic = true);
+        horse.Add<BoxCollider>(b => { b.Size = new Vector3(0.7f, 0.9f, 1.9f); b.Center = new Vector3(0f, 1.3f, 0f); });
+        horse.Add<BoxCollider>(b => { b.Size = new Vector3(3.4f, 2.2f, 3.6f); b.Center = new Vector3(0f, 1.1f, 0f); b.IsTrigger = true; });
+
+        var skins = Coats.Select((c, i) => new Material("Coat " + (i + 1), c)).ToArray();
+        var dark = new Color(0.16f, 0.1f, 0.07f);
+        var coatParts = new List<SceneObject?>();
+        var body = horse.CreateChild("Barrel");
+        body.LocalPosition = new Vector3(0f, 1.3f, 0f);
+        coatParts.Add(Part(body, Vector3.Zero, new Vector3(0.62f, 0.62f, 1.75f), skins[0]));
+        var saddle = Part(body, new Vector3(0f, 0.33f, -0.05f), new Vector3(0.66f, 0.08f, 0.6f), new Material("Saddle", new Color(0.25f, 0.14f, 0.08f)));
+        var neck = body.CreateChild("Neck");
+        neck.LocalPosition = new Vector3(0f, 0.35f, 0.85f);
+        neck.LocalEulerAngles = new Vector3(-35f, 0f, 0f);
+        coatParts.Add(Part(neck, new Vector3(0f, 0f, 0.25f), new Vector3(0.3f, 0.38f, 0.8f), skins[0]));
+        var mane = Part(neck, new Vector3(0f, 0.21f, 0.2f), new Vector3(0.08f, 0.1f, 0.75f), new Material("Mane", dark));
+        var head = neck.CreateChild("Head");
+        head.LocalPosition = new Vector3(0f, 0.05f, 0.65f);
+        head.LocalEulerAngles = new Vector3(70f, 0f, 0f);
+        coatParts.Add(Part(head, new Vector3(0f, 0f, 0.2f), new Vector3(0.24f, 0.26f, 0.6f), skins[0]));
+        var tail = body.CreateChild("Tail");
+        tail.LocalPosition = new Vector3(0f, 0.15f, -0.88f);
+        tail.LocalEulerAngles = new Vector3(30f, 0f, 0f);
+        var tailHair = Part(tail, new Vector3(0f, -0.3f, 0f), new Vector3(0.1f, 0.65f, 0.1f), new Material("Tail", dark));
+
+        SceneObject Leg(string name, float x, float z)
+        {
+            var hip = horse.CreateChild(name);
+            hip.LocalPosition = new Vector3(x, 1.05f, z);
+            coatParts.Add(Part(hip, new Vector3(0f, -0.5f, 0f), new Vector3(0.14f, 1.0f, 0.16f), skins[0]));
+            Part(hip, new Vector3(0f, -1.0f, 0.02f), new Vector3(0.16f, 0.1f, 0.2f), new Material("Hoof", dark));
+            return hip;
+        }
+        var fl = Leg("Leg Front L", -0.2f, 0.68f);
+        var fr = Leg("Leg Front R", 0.2f, 0.68f);
+        var hl = Leg("Leg Hind L", -0.2f, -0.7f);
+        var hr = Leg("Leg Hind R", 0.2f, -0.7f);
+        horse.CreateChild("Seat").LocalPosition = new Vector3(0f, 0.75f, -0.1f);
+        foreach (var (side, x) in new[] { ("L", -0.18f), ("R", 0.18f) })
+        {
+            var handle = horse.CreateChild($"Rein Handle {side}");
+            handle.LocalPosition = new Vector3(x, 1.72f, 0.45f);
+        }
+
+        var animator = horse.Add<Animator>(a => a.Set = HorseAnimations.Create());
+        horse.Add<HorseLegs>(l => { l.animator = animator; l.frontLeft = fl; l.frontRight = fr; l.hindLeft = hl; l.hindRight = hr; l.body = body; });
+        appearance = horse.Add<HorseAppearance>(a =>
+        {
+            a.HorseSkins = skins;
+            a.HorseMesh = coatParts.ToArray();
+            a.HairColor = [new Material("Hair Dark", dark), new Material("Hair Blond", new Color(0.85f, 0.75f, 0.45f))];
+            a.HairMesh = [mane, tailHair];
+            a.Mount = true;
+            a.MountColor = [new Material("Saddle", new Color(0.25f, 0.14f, 0.08f))];
+            a.MountMesh = [saddle];
+        });
+        horse.Add<RiderMountLayer>();
+        return horse.Add<HorseController>(c => c.animator = animator);
+    }
+
+    private static SceneObject Part(SceneObject parent, Vector3 at, Vector3 size, Material material)
+    {
+        var o = parent.CreateChild(parent.Name + " Mesh");
+        o.LocalPosition = at;
+        o.LocalScale = size;
+        o.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = material; });
+        return o;
+    }
+}
+
+/// <summary>Puts the next of the horse's coats on its coat parts (the coat control by the mount button).</summary>
+public class HorseCoat : Behaviour
+{
+    public HorseAppearance? appearance;
+    public SceneObject? button;
+    public int current;
+
+    [NotCopied] private HorseControl? _control;
+
+    protected override void OnUpdate()
+    {
+        // Offered beside the mount control, while the hero stands by the horse.
+        _control ??= Get<HorseControl>();
+        if (button is not null && _control?.sit is { } sit && button.ActiveSelf != sit.SceneObject.ActiveSelf) button.SetActive(sit.SceneObject.ActiveSelf);
+    }
+
+    public void Next()
+    {
+        if (appearance is not { HorseSkins.Length: > 0 } a) return;
+        current = (current + 1) % a.HorseSkins.Length;
+        foreach (var part in a.HorseMesh)
+            if (part?.Get<MeshRenderer>() is { } r) r.Material = a.HorseSkins[current];
+    }
+}

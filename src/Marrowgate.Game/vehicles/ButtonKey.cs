@@ -1,0 +1,38 @@
+using Marrowgate.Game.Player;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Input;
+using Marrowgate.Platform.UI;
+
+namespace Marrowgate.Game.Vehicles;
+
+/// <summary>
+/// A key that stands for the button on its own object in keyboard mode. It clicks the button,
+/// so it acts only while the button is shown and usable: a hidden get-out control means no
+/// get-out, whatever key is pressed. The key is shown on the button in keyboard mode.
+/// </summary>
+public class ButtonKey : Behaviour
+{
+    public string key = "";
+    public TextLabel? keyText;
+
+    [NotCopied] private Button? _button;
+    [NotCopied] private long _shownFrame = -1;
+
+    protected override void OnCreate()
+    {
+        _button = Get<Button>();
+        if (_button is null) Log.Warning($"ButtonKey on '{Name}': no Button on the object; the key does nothing");
+        KeyHint.Apply(keyText, key);
+    }
+
+    // A press that showed this button (get in shows get out) must not also press it.
+    protected override void OnEnable() => _shownFrame = Time.FrameCount;
+
+    protected override void OnUpdate()
+    {
+        KeyHint.Apply(keyText, key);
+        if (_button is not { IsInteractable: true } button || Time.FrameCount == _shownFrame) return;
+        if ((GameControl.manager?.controlMode ?? ControlMode.simple) != ControlMode.simple) return;
+        if (KeyNames.TryParse(key, out var k) && Input.GetKeyDown(k)) button.Press();
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+using Marrowgate.Game.Fitness;
+using Marrowgate.Game.Progress;
+using Marrowgate.Game.Scenes;
+using Marrowgate.Game.Scenes.Gym;
+using Marrowgate.Packages.Character;
+using Marrowgate.Platform.Animation;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Hosting;
+
+namespace Marrowgate.Game.Tests.Fitness;
+
+public sealed class GymSceneTests
+{
+    private static Harness Gym()
+    {
+        var h = new Harness();
+        h.Load(SideScenes.Gym, s => { SideScenes.BuildGym(s); GymContent.Build(s); });
+        h.Frames(3);
+        return h;
+    }
+
+    [Fact]
+    public void The_gym_builds_cleanly_and_every_station_knows_the_hero()
+    {
+        using var h = Gym();
+        Assert.Empty(h.Log.Errors);
+        var hero = h.Engine.Find("Player")!;
+        foreach (var spot in h.Engine.FindAll<FitnessSpot>()) Assert.Same(hero, spot.player);
+        foreach (var station in h.Engine.FindAll<GymStation>()) Assert.NotNull(station.anim);
+        Assert.NotNull(h.Engine.FindFirst<fit3>()!.anim);
+        Assert.Equal(3, h.Engine.FindAll<FitnessSpot>().Count);
+        Assert.NotNull(Save.save);
+    }
+
+    [Fact]
+    public void Running_on_the_treadmill_puts_the_hero_on_its_deck_and_plays_the_run()
+    {
+        using var h = Gym();
+        var hero = h.Engine.Find("Player")!;
+        h.Engine.FindFirst<FitnessRun>()!.run();
+        h.Seconds(1f);
+        Assert.True(Vector3.Distance(new Vector3(2.427f, 0.2616f, 35f), hero.Position) < 0.15f, hero.Position.ToString());
+        Assert.True(hero.FindChild("Durid Low (1)")!.Get<Animator>()!.IsInState("Treadmill Run"));
+    }
+
+    [Fact]
+    public void Ten_seconds_at_the_bench_give_a_gem_and_the_hero_is_held_still()
+    {
+        using var h = Gym();
+        var bench = h.Engine.FindFirst<fit1>()!;
+        var input = h.Engine.Find("Player")!.Get<CharacterUserInput>();
+        int before = Save.save!.gem;
+        bench.Start_fit();
+        if (input is not null) Assert.False(input.Enabled);
+        h.Seconds(10.2f);
+        Assert.Equal(before + 1, Save.save.gem);
+        bench.Stop_fit();
+        h.Seconds(10.5f);
+        Assert.Equal(before + 1, Save.save.gem);
+    }
+}

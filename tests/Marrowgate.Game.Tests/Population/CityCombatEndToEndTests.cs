@@ -1,0 +1,58 @@
+using System.Globalization;
+using Marrowgate.Desktop;
+using Marrowgate.Game.Scenes.City;
+
+namespace Marrowgate.Game.Tests.Population;
+
+/// <summary>The game run in-process, headless, through console scripts in the city with its population.</summary>
+public sealed class CityCombatEndToEndTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-combat-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private string Run(string script)
+    {
+        var oldOut = Console.Out;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        try
+        {
+            int code = Program.Main(["--headless", "--data-dir", _folder, "--seed", "3", "--exec", script]);
+            Assert.Equal(0, code);
+            return output.ToString();
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+        }
+    }
+
+    private static string Scene => CityPopulation.PreviewName;
+
+    [Fact]
+    public void Centre_screen_shots_fell_the_man_and_his_cash_pays_eleven_to_twenty_three()
+    {
+        var output = Run($"load {Scene}; wait 5; set Save.save.money 0; tp Man Player 0 0 8; call @GameControl GameControl.GunActive; call @GameControl GameControl.ActivePlayerGunIk; call @GameControl GameControl.OnClick; wait 3; tp Player @MoneyHit; frames 5; pref money");
+        var line = output.Split('\n').Last(l => l.StartsWith("money = "));
+        int paid = int.Parse(line["money = ".Length..].Trim(), CultureInfo.InvariantCulture);
+        Assert.InRange(paid, 11, 23);
+        Assert.DoesNotContain("error", output);
+    }
+
+    [Fact]
+    public void An_enemy_brought_close_kills_the_hero_and_the_city_starts_again_with_full_health()
+    {
+        var output = Run($"load {Scene}; wait 5; set HealthCounter.instance.PlayerHelth 3; tp Enemy Player 0 0 15; wait 2; get HealthCounter.instance.PlayerHelth; wait 4; get HealthCounter.instance.PlayerHelth");
+        var values = output.Split('\n').Select(l => l.Trim())
+            .Where(l => float.TryParse(l, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            .Select(l => float.Parse(l, CultureInfo.InvariantCulture)).ToList();
+        Assert.True(values.Count >= 2, output);
+        Assert.True(values[^2] <= 0f, output);
+        Assert.Equal(100f, values[^1]);
+    }
+}

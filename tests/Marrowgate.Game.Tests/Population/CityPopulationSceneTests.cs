@@ -1,0 +1,84 @@
+using Marrowgate.Game.Combat;
+using Marrowgate.Game.Player;
+using Marrowgate.Game.Population;
+using Marrowgate.Game.Progress;
+using Marrowgate.Game.Scenes;
+using Marrowgate.Game.Scenes.City;
+using Marrowgate.Packages.Seams;
+using Marrowgate.Packages.Traffic;
+using Marrowgate.Platform.Hosting;
+using Marrowgate.Platform.Physics;
+
+namespace Marrowgate.Game.Tests.Population;
+
+public sealed class CityPopulationSceneTests : IDisposable
+{
+    private readonly Harness _h = new(seed: 3);
+
+    public CityPopulationSceneTests()
+    {
+        SaveSystem.instance = null;
+        GameScenes.RegisterAll(_h.Engine);
+        _h.Engine.Scenes.LoadNow(CityPopulation.PreviewName);
+        _h.Frames(2);
+    }
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        SaveSystem.instance = null;
+        PlayerSeams.Clear();
+    }
+
+    [Fact]
+    public void The_city_holds_its_fighters_cash_water_posts_and_booth_and_the_hero_is_armed()
+    {
+        var e = _h.Engine;
+        var enemies = e.FindAll<ChaseNDShootPlayer>();
+        Assert.Equal(12, enemies.Count);
+        Assert.All(enemies, x =>
+        {
+            Assert.Equal("SpecialEnemy", x.SceneObject.Tag);
+            Assert.NotNull(x.SceneObject.Get<MyHealthManager>());
+            Assert.True(x.delay is >= 0.4f and <= 0.6f);
+            Assert.Equal(CityPopulation.PreviewName, x.SceneObject.Scene!.Name); // the city itself, not a streamed district
+        });
+        Assert.Contains(enemies, x => x.canwalk);
+        Assert.Contains(enemies, x => x.DropCash);
+        Assert.Equal(3, e.FindAll<money>().Count);
+        Assert.Equal(3, e.FindAll<DestroyObject>().Count);
+        Assert.Equal(3, e.FindAll<Destry2>().Count);
+        Assert.NotNull(e.FindFirst<SwimmingAnimator>());
+        Assert.NotNull(e.FindFirst<PlayerModificationPoint>());
+        Assert.NotNull(PlayerDeath.instance);
+        Assert.Equal(2, TrafficSpawner.instance!.pedestrianTemplates.Count);
+        Assert.Equal(2, TrafficSpawner.instance.vehicleTemplates.Count);
+        var hero = e.Find("Player")!;
+        Assert.Same(hero.Get<HealthCounter>(), HealthCounter.instance);
+        Assert.NotNull(hero.Get<CollidngPeople>());
+        var gun = e.FindFirst<Shooting>()!;
+        Assert.False(gun.lineOfSightMask.Contains(hero.Layer)); // his own shots pass through him
+        Assert.NotSame(GameControl.manager!.Gun2, gun.SceneObject);
+        Assert.NotNull(gun.CrossHair);
+        Assert.False(e.Physics.GetLayerCollision(CityPopulation.FistLayer, 0));
+        Assert.True(e.Physics.GetLayerCollision(CityPopulation.FistLayer, CityPopulation.PeopleLayer));
+        // The vehicles by the home now come from their posts.
+        Assert.NotNull(e.Find("Motorbike"));
+        Assert.Empty(_h.Log.Errors);
+    }
+
+    [Fact]
+    public void The_hero_punches_a_man_in_the_city_with_the_punch_button()
+    {
+        var e = _h.Engine;
+        var hero = e.Find("Player")!;
+        var man = e.Find("Man")!.Get<AICharacterControl>()!;
+        man.SceneObject.Position = hero.Position + hero.Forward * 0.9f;
+        _h.Frame();
+        GameControl.manager!.onClickPunch();
+        _h.Seconds(1f);
+        GameControl.manager.Onleave();
+        Assert.True(man.AiPeopleHealth < 100f);
+        Assert.True(man.findTarget);
+    }
+}
