@@ -89,7 +89,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void Look_speed_and_invert_reach_the_follow_camera_at_once_scaled_from_the_scene_value()
+    public void Look_speed_reaches_the_follow_camera_at_once_scaled_from_the_scene_value_and_invert_turns_the_look_axis()
     {
         using var rig = new PlayerRig(extra: s => SettingsRig.Build(s));
         var follow = FollowCamera.instance!;
@@ -99,7 +99,9 @@ public sealed class SettingsTests : IDisposable
         settings.Set(GameSettings.InvertFootKey, true);
         rig.Harness.Frame();
         Assert.Equal(x * 2f, follow.xSpeed, 4);
-        Assert.Equal(-y * 2f, follow.ySpeed, 4);
+        Assert.Equal(y * 2f, follow.ySpeed, 4);
+        // Inverted: the look's y axis is turned over for every camera that reads it.
+        Assert.True(rig.Harness.Engine.Input.Actions.InvertLookY);
         settings.Set(GameSettings.SensFootKey, 1f);
         rig.Harness.Frame();
         Assert.Equal(x, follow.xSpeed, 4);

@@ -158,3 +158,21 @@ public class ActionMapTests : InputFixture
         Assert.Equal(Key.K, Input.FirstKeyDown);
     }
 }
+
+public class LookInversionTests : InputFixture
+{
+    [Fact]
+    public void Inverting_turns_over_the_mouse_and_the_stick_look_axes_only()
+    {
+        Script.ConnectPad().SetAxis(PadAxes.RightY, 0.9f).MoveMouseBy(new System.Numerics.Vector2(0f, -10f));
+        H.Frame();
+        float mouse = Input.GetAxis("Mouse Y"), stick = Input.GetAxis("Camera Y");
+        Assert.True(mouse > 0f && stick > 0f);
+        Input.Actions.InvertLookY = true;
+        Script.MoveMouseBy(new System.Numerics.Vector2(0f, -10f));
+        H.Frame();
+        Assert.Equal(-mouse, Input.GetAxis("Mouse Y"), 4);
+        Assert.Equal(-stick, Input.GetAxis("Camera Y"), 4);
+        Assert.Equal(0f, Input.GetAxis("Vertical"));
+    }
+}

@@ -84,9 +84,11 @@ public sealed class ActionMap
         set => _deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.9f) : 0.2f;
     }
 
-    /// <summary>Right stick to camera axes: a factor, and its y turned over.</summary>
+    /// <summary>Right stick to camera axes: a factor.</summary>
     public float PadLookScale { get; set; } = 1f;
-    public bool PadInvertY { get; set; }
+
+    /// <summary>The look axes' y turned over ("Mouse Y" and "Camera Y", mouse, stick and drag alike).</summary>
+    public bool InvertLookY { get; set; }
 
     public InputAction? Find(string id) => _byId.GetValueOrDefault(id);
 
@@ -151,7 +153,7 @@ public sealed class ActionMap
                 value = Stick(state, PadAxes.RightX) * PadLookScale;
                 return true;
             case "Camera Y":
-                value = Stick(state, PadAxes.RightY) * PadLookScale * (PadInvertY ? -1f : 1f);
+                value = Stick(state, PadAxes.RightY) * PadLookScale;
                 return true;
         }
         return false;
