@@ -41,6 +41,7 @@ public class SettingsApplier : Behaviour
     protected override void OnLateUpdate()
     {
         var s = Settings;
+        s.Poll();
         _untilScan -= Time.UnscaledDelta;
         if (s.Version != _applied || _untilScan <= 0f) ApplyAll();
         // Pauses mute and give back full volume: the master level follows whenever not muted.

@@ -172,4 +172,21 @@ public sealed class SettingsTests : IDisposable
         rig.Harness.Frame();
         Assert.Equal(0.6f, src.Volume, 3); // 0.3 at half is 0.6 of its own
     }
+
+    [Fact]
+    public void A_value_another_part_writes_to_the_store_is_read_again_and_a_bad_one_is_logged_once()
+    {
+        var s = GameSettings.For(_h.Engine);
+        Assert.False(s.TouchControls);
+        int version = s.Version;
+        Store.SetInt(GameSettings.TouchControlsKey, 1);     // the menu's own switch
+        Assert.True(s.Poll());
+        Assert.True(s.TouchControls);
+        Assert.True(s.Version > version);
+        Store.SetString(GameSettings.UiScaleKey, "huge");
+        Assert.Equal(1f, s.UiScale);
+        Assert.Equal(1f, s.UiScale);
+        s.Poll();
+        Assert.Single(_h.Log.Warnings);
+    }
 }
