@@ -17,6 +17,7 @@ public static class Program
         ["vehicles"] = VehiclesBench.Run,
         ["story"] = StoryBench.Run,
         ["hud"] = HudBench.Run,
+        ["services"] = ServicesBench.Run,
     };
 
     public static int Main(string[] args)

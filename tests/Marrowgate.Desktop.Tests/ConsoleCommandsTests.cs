@@ -13,6 +13,7 @@ public sealed class Probe : Behaviour
     public int Health = 100;
     public float Speed = 2.5f;
     public string Label = "hero";
+    public string signingKey = "";
     public Vector3 Target = new(1, 2, 3);
     public readonly int Fixed = 7;
     public int Calls;
@@ -151,6 +152,15 @@ public sealed class ConsoleCommandsTests : IDisposable
         Assert.Equal(11, Probe.Counter);
         Run("set Probe.instance.Health 1");
         Assert.Equal(1, Probe.Health);
+    }
+
+    [Fact]
+    public void A_key_is_written_but_never_printed_back()
+    {
+        Assert.Equal("", Run("get Player Probe.signingKey"));
+        Assert.Equal("signingKey = (hidden)", Run("set Player Probe.signingKey s3cr3t"));
+        Assert.Equal("s3cr3t", Probe.signingKey);
+        Assert.Equal("(hidden: a key is never shown)", Run("get Player Probe.signingKey"));
     }
 
     [Theory]

@@ -199,9 +199,14 @@ internal sealed class ConsoleCommands
         if (args.Count is < 1 or > 2) return UsageError("get");
         if (!TryTarget(args, out var start, out var type, out var names, out var error)) return Error(error);
         if (!MemberPath.TryGet(start, type, names, out var value, out error)) return Error(error);
-        Print(Operations.Format(value));
+        Print(IsSecret(names, value) ? "(hidden: a key is never shown)" : Operations.Format(value));
         return CommandResult.Done;
     }
+
+    // SDK and signing keys sit in members named "...Key"; the console is often shared or recorded.
+    internal static bool IsSecret(List<string> names, object? value) =>
+        names.Count > 0 && value is string { Length: > 0 } &&
+        (names[^1].EndsWith("Key", StringComparison.Ordinal) || names[^1].EndsWith("key", StringComparison.Ordinal) || names[^1].EndsWith("Secret", StringComparison.OrdinalIgnoreCase));
 
     private CommandResult Set(List<string> args)
     {
@@ -211,7 +216,7 @@ internal sealed class ConsoleCommands
         if (!TryTarget(path, out var start, out var type, out var names, out var error)) return Error(error);
         if (names.Count == 0) return Error("set: name a field or property to set");
         if (!MemberPath.TrySet(start, type, names, value, out var written, out error)) return Error(error);
-        Print($"{string.Join(".", names)} = {Operations.Format(written)}");
+        Print($"{string.Join(".", names)} = {(IsSecret(names, written) ? "(hidden)" : Operations.Format(written))}");
         return CommandResult.Done;
     }
 

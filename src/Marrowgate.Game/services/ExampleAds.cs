@@ -88,6 +88,16 @@ public sealed class ExampleAds : Behaviour
             t.RaycastTarget = false;
         });
 
+        // The publisher controls of the menu's settings page, to try by hand.
+        var side = canvas.CreateChild("Settings Side");
+        side.Add<UiRect>(r =>
+        {
+            r.AnchorMin = new Vector2(0.55f, 0f);
+            r.AnchorMax = new Vector2(1f, 0.8f);
+            r.SizeDelta = Vector2.Zero;
+        });
+        AdsPkg.BuildServicesSettings(side);
+
         (string Label, string Operation)[] buttons =
         [
             ("Loot (rewarded)", nameof(GetLoot)), ("Double money (rewarded)", nameof(DoubleMoney)),

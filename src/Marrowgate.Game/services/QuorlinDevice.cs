@@ -59,7 +59,8 @@ public static class QuorlinDevice
         get
         {
             EnsureEngine();
-            return _sessionId ??= DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture);
+            var clock = Engine.CurrentOrNull?.App.WallClock ?? TimeProvider.System;
+            return _sessionId ??= clock.GetUtcNow().ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture);
         }
     }
 }

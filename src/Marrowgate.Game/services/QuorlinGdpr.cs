@@ -72,8 +72,10 @@ public class GPDRpanelManager : Behaviour
         }
         _instance = this;
         SceneObject.Root.KeepAcrossLoads();
-        Refresh();
     }
+
+    // The scene fills the references after adding the behaviour: check them before the first frame.
+    protected override void OnStart() => Refresh();
 
     protected override void OnDestroyed()
     {
@@ -100,9 +102,16 @@ public class GPDRpanelManager : Behaviour
         finally { SceneObject.SetActive(false); }
     }
 
+    private bool _saidNoButton;
+
     private void Refresh()
     {
-        if (PlayButton is null) return;
+        if (PlayButton is null)
+        {
+            if (!_saidNoButton) Log.Warning($"GPDRpanelManager on '{SceneObject.Path}': PlayButton is not set; the boxes still count");
+            _saidNoButton = true;
+            return;
+        }
         PlayButton.Interactable = activeButton == 3;
         if (PlayButton.TargetGraphic is { } face) face.Color = activeButton == 3 ? ReadyColor : GreyedColor;
     }

@@ -67,7 +67,15 @@ public class FCM : Behaviour
     {
         if (PushStandIn.Current is not { } push) return;
         push.TokenReceived += _ => Log.Info("Received Registration Token: ");
-        push.MessageReceived += (from, _) => Log.Info("Received a new message from: " + from);
+        push.MessageReceived += (from, _) => Log.Info("Received a new message from: " + OneLine(from));
+    }
+
+    // The sender comes from outside: one line of at most 200 characters in the log.
+    private static string OneLine(string? s)
+    {
+        s ??= "";
+        var clean = new string(s.Take(200).Select(c => char.IsControl(c) ? ' ' : c).ToArray());
+        return s.Length > 200 ? clean + "…" : clean;
     }
 }
 
@@ -79,29 +87,20 @@ public class HapticController : Behaviour
     public void ToggleVibrations() => IsEnable = !IsEnable;
 }
 
-/// <summary>The settings page's audio switch: it pauses the game's audio and resumes it.</summary>
+/// <summary>
+/// The settings page's audio switch: it pauses the game's audio and resumes it, through the
+/// engine's global audio pause, so it never fights the pause screens over the volume.
+/// </summary>
 public class AudioController : Behaviour
 {
-    public static bool IsAudioPaused;
-    private static float _volumeBefore = 1f;
-    private static Engine? _owner;
-
-    public void ToggleAudio()
+    /// <summary>Whether the switch has the game's audio paused (the engine's global pause).</summary>
+    public static bool IsAudioPaused
     {
-        if (!ReferenceEquals(_owner, Engine)) { _owner = Engine; IsAudioPaused = false; }
-        var audio = Engine.Audio;
-        if (!IsAudioPaused)
-        {
-            _volumeBefore = audio.Volume;
-            audio.Volume = 0f;
-            IsAudioPaused = true;
-        }
-        else
-        {
-            audio.Volume = _volumeBefore;
-            IsAudioPaused = false;
-        }
+        get => Engine.CurrentOrNull?.Audio.Paused ?? false;
+        set { if (Engine.CurrentOrNull is { } e) e.Audio.Paused = value; }
     }
+
+    public void ToggleAudio() => Engine.Audio.Paused = !Engine.Audio.Paused;
 }
 
 /// <summary>A cross-promotion card: the first advert of its list is shown on request.</summary>
@@ -117,6 +116,12 @@ public class CrossPromotion : Behaviour
             return;
         }
         first.SetActive(true);
+    }
+
+    /// <summary>The card's close control: hides the advert the call showed.</summary>
+    public void CloseCrossPromoAd()
+    {
+        if (AdsArray is { Length: > 0 } && AdsArray[0] is { } first) first.SetActive(false);
     }
 }
 

@@ -69,6 +69,20 @@ public class QuorlinManager : Behaviour
         if (_stored == this) _stored = null;
     }
 
+    /// <summary>The window was minimised or lost focus: the session ends for the analytics (nothing is sent on resume).</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && Live == this) QuorlinAnalytics.SendSessionEnd();
+    }
+
+    /// <summary>Quitting: the session's end goes, and posts on their way get up to a second to finish.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (Live != this) return;
+        QuorlinAnalytics.SendSessionEnd();
+        QuorlinTracking.WaitForPosts(Engine);
+    }
+
     public void loadRemoteVar()
     {
         if (RemoteConfigStandIn.Current is not { } remote)

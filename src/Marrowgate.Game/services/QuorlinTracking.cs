@@ -22,7 +22,7 @@ public sealed class Metrics
 /// <summary>
 /// The record posted to the publisher's tracking endpoint, and the sender. Each event becomes one
 /// record with one metric, posted off the main thread; the reply comes back to the main thread at
-/// the start of a frame and is only logged. Nothing is retried or queued. The host, key id and
+/// the start of the next frame (<see cref="Engine.Post"/>) and is only logged. Nothing is retried or queued. The host, key id and
 /// signing key come from "QuorlinTracking.json" in the data folder; without them tracking is off
 /// (by default the game contacts no outside address). The key and the signature are never logged.
 /// </summary>
@@ -47,6 +47,13 @@ public sealed class QuorlinTracking
     /// <summary>How long quitting waits for posts still on their way.</summary>
     public static TimeSpan QuitWait = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// Posts allowed on their way at once. A burst beyond it (a slow host, a runaway caller) loses
+    /// its events with one line rather than opening a connection for each.
+    /// </summary>
+    public static int MaxInFlight = 64;
+    private static bool _saidFull;
+
     private static readonly HttpClient Http = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan, // each request has its own
@@ -58,14 +65,22 @@ public sealed class QuorlinTracking
     private static string _advertisingId = "";
     private static bool _advertisingIdAsked;
     private static long _startUnixTime;
-    private static readonly ConcurrentQueue<Action> Replies = new();
-    private static readonly ConcurrentDictionary<int, string> InFlight = new();
+    private static DateTime? _quitDeadline;
+    // Posts on their way, with the engine whose run sent them.
+    private static readonly ConcurrentDictionary<int, (Engine Engine, string Event)> InFlight = new();
     private static int _nextPost;
 
     private sealed record Config(Uri Endpoint, string KeyId, byte[] SigningKey);
 
-    /// <summary>Posts still on their way, by event name.</summary>
-    public static IReadOnlyCollection<string> InFlightEvents => InFlight.Values.ToArray();
+    /// <summary>Posts of the running engine still on their way, by event name.</summary>
+    public static IReadOnlyCollection<string> InFlightEvents
+    {
+        get
+        {
+            var e = Engine.CurrentOrNull;
+            return InFlight.Values.Where(p => ReferenceEquals(p.Engine, e)).Select(p => p.Event).ToArray();
+        }
+    }
 
     public static bool IsEnabled { get { EnsureEngine(); return ReadConfig() is not null; } }
 
@@ -81,8 +96,9 @@ public sealed class QuorlinTracking
         _advertisingId = "";
         _advertisingIdAsked = false;
         _startUnixTime = 0;
-        while (Replies.TryDequeue(out _)) { }
-        if (e is not null && !e.Systems.OfType<TrackingPump>().Any()) e.AddSystem(new TrackingPump());
+        _quitDeadline = null;
+        _saidFull = false;
+        if (e is not null && !e.Systems.OfType<TrackingShutdown>().Any()) e.AddSystem(new TrackingShutdown());
     }
 
     /// <summary>Start-up: the advertising id is asked for (the desktop answers the all-zero id a frame later), then "ga_user" goes with the start time.</summary>
@@ -91,11 +107,13 @@ public sealed class QuorlinTracking
         EnsureEngine();
         if (_advertisingIdAsked) return;
         _advertisingIdAsked = true;
-        var engine = Engine.CurrentOrNull;
-        _startUnixTime = engine?.App.WallClock.GetUtcNow().ToUnixTimeSeconds() ?? DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        if (Engine.CurrentOrNull is not { } engine) return;
+        _startUnixTime = engine.App.WallClock.GetUtcNow().ToUnixTimeSeconds();
         _ = ReadConfig(); // one line when tracking is off
-        Replies.Enqueue(() =>
+        // The desktop's answer to the advertising-id request comes a frame later.
+        engine.Post(() =>
         {
+            if (!ReferenceEquals(_owner, engine)) return;
             _advertisingId = QuorlinDevice.ZeroAdvertisingId;
             NewEvent("ga_user", _startUnixTime.ToString(CultureInfo.InvariantCulture));
         });
@@ -110,6 +128,13 @@ public sealed class QuorlinTracking
         eventValue ??= "";
         AnalyticsStandIns.Current?.Tracking.Send(eventName, eventValue);
         if (engine is null || ReadConfig() is not { } config) return;
+        if (InFlight.Count >= MaxInFlight)
+        {
+            if (!_saidFull) engine.Log.Warning($"tracking: {MaxInFlight} posts already on their way; events are lost until they finish (first: '{eventName}')");
+            _saidFull = true;
+            return;
+        }
+        _saidFull = false;
 
         var record = Build(engine, eventName, eventValue);
         byte[] body = record.ToJsonBytes();
@@ -120,7 +145,7 @@ public sealed class QuorlinTracking
         request.Headers.TryAddWithoutValidation("User-Agent", engine.App.DeviceModel);
 
         int id = Interlocked.Increment(ref _nextPost);
-        InFlight[id] = eventName;
+        InFlight[id] = (engine, eventName);
         var timeout = Timeout;
         _ = Task.Run(async () =>
         {
@@ -141,9 +166,8 @@ public sealed class QuorlinTracking
                 request.Dispose();
                 InFlight.TryRemove(id, out _);
             }
-            var line = outcome;
-            // A reply that outlives its run is dropped rather than logged into the next one.
-            Replies.Enqueue(() => { if (line.Length > 0 && ReferenceEquals(Engine.CurrentOrNull, engine)) engine.Log.Warning(line); });
+            // Back on the main thread at the start of the next frame; a run that has ended drops it.
+            if (outcome.Length > 0) engine.Post(() => engine.Log.Warning(outcome));
         });
     }
 
@@ -222,28 +246,22 @@ public sealed class QuorlinTracking
         return total > MaxReplyBytes ? null : Encoding.UTF8.GetString(buffer, 0, total);
     }
 
-    /// <summary>Runs the replies that came back, on the main thread.</summary>
-    internal static void Pump()
+    /// <summary>
+    /// Quitting: waits up to <see cref="QuitWait"/> (counted from the first call of the run) for
+    /// this run's posts still on their way, then logs by name what is lost. Safe to call again.
+    /// </summary>
+    public static void WaitForPosts(Engine engine)
     {
-        while (Replies.TryDequeue(out var a))
-        {
-            try { a(); }
-            catch (Exception e) { Log?.Error("tracking: a reply handler threw", e); }
-        }
+        var until = ReferenceEquals(_owner, engine) ? _quitDeadline ??= DateTime.UtcNow + QuitWait : DateTime.UtcNow + QuitWait;
+        while (Pending(engine).Any() && DateTime.UtcNow < until) Thread.Sleep(2);
+        var lost = Pending(engine).ToList();
+        if (lost.Count == 0) return;
+        foreach (var (id, _) in lost) InFlight.TryRemove(id, out _);
+        engine.Log.Warning($"tracking: quitting with {lost.Count} event(s) unsent: {string.Join(", ", lost.Select(p => p.Event).Distinct())}");
     }
 
-    /// <summary>Quitting: the session's end goes, then up to <see cref="QuitWait"/> for posts on their way; what is still out is logged as lost.</summary>
-    internal static void Shutdown(Engine engine)
-    {
-        if (!ReferenceEquals(_owner, engine)) return;
-        NewEvent(QuorlinAnalytics.SessionEndEventName, engine.App.WallClock.GetUtcNow().ToUnixTimeSeconds().ToString(CultureInfo.InvariantCulture));
-        var until = DateTime.UtcNow + QuitWait;
-        while (!InFlight.IsEmpty && DateTime.UtcNow < until) Thread.Sleep(5);
-        Pump();
-        if (!InFlight.IsEmpty) engine.Log.Warning($"tracking: quitting with {InFlight.Count} event(s) unsent: {string.Join(", ", InFlight.Values.Distinct())}");
-        InFlight.Clear();
-        _owner = null;
-    }
+    private static IEnumerable<(int Id, string Event)> Pending(Engine engine) =>
+        InFlight.Where(p => ReferenceEquals(p.Value.Engine, engine)).Select(p => (p.Key, p.Value.Event));
 
     private static Config? ReadConfig()
     {
@@ -289,10 +307,13 @@ public sealed class QuorlinTracking
         }
     }
 
-    /// <summary>Brings tracking replies back to the main thread at the start of each frame, and sends the session's end on quit.</summary>
-    private sealed class TrackingPump : EngineSystem
+    /// <summary>The engine shuts down: posts still out get their wait (if quitting has not given it already), then the run's state goes.</summary>
+    private sealed class TrackingShutdown : EngineSystem
     {
-        protected override void BeginFrame() => Pump();
-        protected override void Shutdown() => QuorlinTracking.Shutdown(Engine);
+        protected override void Shutdown()
+        {
+            WaitForPosts(Engine);
+            if (ReferenceEquals(_owner, Engine)) _owner = null;
+        }
     }
 }

@@ -18,6 +18,7 @@ public sealed class AudioSystem : EngineSystem
     private float _volume = 1f;
     private int _nextVoice = 1;
     private bool _heldByTime;
+    private bool _paused;
 
     /// <summary>The device; headless it is a <see cref="SilentAudioBackend"/>. Voices playing move to a new backend from their start.</summary>
     public IAudioBackend Backend
@@ -44,6 +45,32 @@ public sealed class AudioSystem : EngineSystem
             _volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
             _backend.SetMasterVolume(_volume);
         }
+    }
+
+    /// <summary>
+    /// Global pause of the game's audio, apart from the volume (pause screens set the volume;
+    /// this does not touch it). While set, every voice holds its place and is paused on the
+    /// device, voices started meanwhile begin paused, and clearing it resumes them all unless
+    /// a time scale of 0 still holds them.
+    /// </summary>
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            if (value == _paused) return;
+            bool wasHeld = _heldByTime || _paused;
+            _paused = value;
+            HoldChanged(wasHeld);
+        }
+    }
+
+    private void HoldChanged(bool wasHeld)
+    {
+        bool held = _heldByTime || _paused;
+        if (held == wasHeld) return;
+        foreach (var v in _voices)
+            if (held) _backend.PauseVoice(v.Id); else _backend.ResumeVoice(v.Id);
     }
 
     /// <summary>The clips every engine shares.</summary>
@@ -74,7 +101,7 @@ public sealed class AudioSystem : EngineSystem
     {
         Preload(v.Clip);
         _backend.StartVoice(v.Id, v.Clip, new VoiceSettings(v.Volume, v.Owner.Pitch, v.Loop));
-        if (_heldByTime) _backend.PauseVoice(v.Id);
+        if (_heldByTime || _paused) _backend.PauseVoice(v.Id);
     }
 
     internal void Stop(Voice v)
@@ -97,11 +124,11 @@ public sealed class AudioSystem : EngineSystem
         bool hold = clock.TimeScale <= 0f;
         if (hold != _heldByTime)
         {
+            bool wasHeld = _heldByTime || _paused;
             _heldByTime = hold;
-            foreach (var v in _voices)
-                if (hold) _backend.PauseVoice(v.Id); else _backend.ResumeVoice(v.Id);
+            HoldChanged(wasHeld);
         }
-        if (hold) return;
+        if (hold || _paused) return;
 
         float delta = clock.FrameDelta;
         int frame = clock.FrameCount;

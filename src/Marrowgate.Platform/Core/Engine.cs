@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Audio;
@@ -40,6 +41,7 @@ public sealed class Engine : IDisposable
     [ThreadStatic] private static Engine? _current;
 
     private readonly List<EngineSystem> _systems = new();
+    private readonly ConcurrentQueue<Action> _posted = new();
     private bool _disposed;
 
     public Engine(EngineOptions? options = null)
@@ -138,6 +140,35 @@ public sealed class Engine : IDisposable
         Lifecycle.Broadcast("OnApplicationQuit", static b => b.OnApplicationQuit());
     }
 
+    /// <summary>
+    /// Hands work to the main thread from any thread: it runs at the start of the next frame, in
+    /// the order posted (work posted by posted work waits for the frame after). Work still waiting
+    /// when the engine is disposed runs there, after the quit notice; work posted after that is
+    /// dropped. A throwing action is logged and the rest still run.
+    /// </summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (_disposed) return;
+        _posted.Enqueue(action);
+    }
+
+    /// <summary>Actions posted and not yet run.</summary>
+    public int PostedCount => _posted.Count;
+
+    private void RunPosted()
+    {
+        for (int n = _posted.Count; n > 0 && _posted.TryDequeue(out var action); n--)
+        {
+            try { action(); }
+            catch (Exception e)
+            {
+                ExceptionCount++;
+                Log.Error("a posted action threw", e);
+            }
+        }
+    }
+
     public T AddSystem<T>(T system) where T : EngineSystem
     {
         _systems.Add(system);
@@ -153,6 +184,7 @@ public sealed class Engine : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         _current = this;
         Clock.BeginFrame(realDelta);
+        RunPosted();
         foreach (var s in _systems) s.BeginFrame();
 
         Lifecycle.RunPendingStarts();
@@ -461,6 +493,7 @@ public sealed class Engine : IDisposable
     {
         if (_disposed) return;
         NotifyQuit();
+        RunPosted();
         _disposed = true;
         foreach (var s in _systems) s.Shutdown();
         Store.Flush();

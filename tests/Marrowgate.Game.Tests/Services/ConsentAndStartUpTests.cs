@@ -229,13 +229,48 @@ public sealed class ConsentAndStartUpTests : IDisposable
         Assert.Contains(_h.Log.Warnings, w => w.Message.Contains("not valid JSON"));
 
         _h.Engine.Store.SetInt("NeedGDPR", 0);
-        File.WriteAllText(Path.Combine(_h.DataFolder, QuorlinSettings.FileName), $$"""{"maxSdkKey": "{{secret}}"}""");
+        // Every key of the record, started for real: none reaches the log or a stand-in's record.
+        File.WriteAllText(Path.Combine(_h.DataFolder, QuorlinSettings.FileName), $$"""
+            {"maxSdkKey": "{{secret}}", "installTrackerApiKey": "{{secret}}-i", "useInstallTracker": true,
+             "progressionAnalyticsAndroidGameKey": "{{secret}}-g", "progressionAnalyticsAndroidSecretKey": "{{secret}}-s",
+             "consentSdkAndroidAssetKey": "{{secret}}-a", "consentSdkIosAssetKey": "{{secret}}-b", "useConsentSdk": true}
+            """);
         _h.Load("First", sc => AdsPkg.Build(sc));
         _h.Seconds(1.5f);
         Assert.True(HouseAdNetwork.Current!.HasSdkKey);
         Assert.DoesNotContain(_h.Log.Entries, e => e.Message.Contains(secret));
         foreach (var file in Directory.GetFiles(_h.DataFolder, "*", SearchOption.AllDirectories))
             if (!file.EndsWith(QuorlinSettings.FileName)) Assert.DoesNotContain(secret, File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_consent_canvas_missing_its_references_is_logged_once_each_and_skipped_and_ads_wait_for_a_later_launch()
+    {
+        _h.Load("First", s =>
+        {
+            var canvas = s.CreateObject("Consent");
+            canvas.Add<QuorlinGdpr>(); // no GDPRpanel
+            var publisher = s.CreateObject("Publisher");
+            publisher.Add<AnalyticsStandIns>();
+            publisher.Add<HouseAdNetwork>();
+            publisher.Add<RemoteConfigStandIn>();
+            publisher.Add<QuorlinManager>();
+            publisher.Add<QuorlinAds>();
+        });
+        _h.Seconds(1.5f);
+        Assert.Single(_h.Log.Warnings, w => w.Message == "QuorlinGdpr on 'Consent': GDPRpanel is not set");
+        Assert.Equal(0, Loads);
+        Assert.Null(Key("NeedGDPR"));
+
+        // A panel without its accept button: one line, the boxes still count and accepting still works.
+        var panel = _h.Engine.Scenes.ActiveScene!.CreateObject("Panel").Add<GPDRpanelManager>();
+        bool accepted = false;
+        panel.ValidateCallback += () => accepted = true;
+        _h.Frame();
+        for (int i = 0; i < 3; i++) panel.CheckToggle(true);
+        panel.ValidateGDPR();
+        Assert.True(accepted);
+        Assert.Single(_h.Log.Warnings, w => w.Message.Contains("PlayButton is not set"));
     }
 
     [Fact]

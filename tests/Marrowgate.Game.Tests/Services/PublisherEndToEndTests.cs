@@ -2,7 +2,11 @@ using Marrowgate.Desktop;
 
 namespace Marrowgate.Game.Tests.Services;
 
-/// <summary>Three launches of the real program, headless, on one fresh folder: consent asked, given, remembered.</summary>
+/// <summary>
+/// Three launches of the real program from its first scene, headless, on one fresh folder:
+/// consent asked, given, remembered. The splash keeps the publisher object switched off for its
+/// 4 s, so the panel is up a frame after 4 s and a house banner has loaded a second later.
+/// </summary>
 public sealed class PublisherEndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-publisher-").FullName;
@@ -22,7 +26,7 @@ public sealed class PublisherEndToEndTests : IDisposable
         Console.SetError(new StringWriter());
         try
         {
-            int code = Program.Main(["--headless", "--data-dir", _folder, "--scene", "ExampleAds", "--exec", commands]);
+            int code = Program.Main(["--headless", "--data-dir", _folder, "--exec", commands]);
             return (code, output.ToString());
         }
         finally
@@ -42,14 +46,14 @@ public sealed class PublisherEndToEndTests : IDisposable
         Assert.DoesNotContain("GDPRAnswered", output);
         Assert.DoesNotContain("NeedGDPR", output);
 
-        (code, output) = Run("wait 3; call @GPDRpanelManager GPDRpanelManager.CheckToggle true; call @GPDRpanelManager GPDRpanelManager.CheckToggle true; "
+        (code, output) = Run("wait 5; call @GPDRpanelManager GPDRpanelManager.CheckToggle true; call @GPDRpanelManager GPDRpanelManager.CheckToggle true; "
             + "call @GPDRpanelManager GPDRpanelManager.CheckToggle true; call @GPDRpanelManager GPDRpanelManager.ValidateGDPR; wait 5; "
             + "get QuorlinMax._isBannerLoaded; pref GDPRAnswered; pref NeedGDPR");
         Assert.Equal(0, code);
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(["true", "GDPRAnswered = 1", "NeedGDPR = 1"], lines.TakeLast(3));
 
-        (code, output) = Run("wait 5; find @GPDRpanelManager; get QuorlinMax._isBannerLoaded");
+        (code, output) = Run("wait 6; find @GPDRpanelManager; get QuorlinMax._isBannerLoaded");
         Assert.Equal(0, code);
         Assert.DoesNotContain("GDPR Panel", output);
         Assert.Equal("true", output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last());

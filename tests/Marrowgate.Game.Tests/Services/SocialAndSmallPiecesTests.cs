@@ -96,6 +96,8 @@ public sealed class SocialAndSmallPiecesTests : IDisposable
         Assert.DoesNotContain(H.Log.Entries, e => e.Message.Contains("house-push-"));
         PushStandIn.Current!.Deliver("publisher", "hello");
         Assert.Contains(H.Log.Entries, e => e.Message == "Received a new message from: publisher");
+        PushStandIn.Current!.Deliver("evil\n[Error] forged line", "hi"); // a sender cannot add log lines
+        Assert.Contains(H.Log.Entries, e => e.Message == "Received a new message from: evil [Error] forged line");
     }
 
     public static TheoryData<string, string, bool> TuningCases => new()
@@ -146,13 +148,20 @@ public sealed class SocialAndSmallPiecesTests : IDisposable
         haptics.ToggleVibrations();
         Assert.Equal(!before, haptics.IsEnable);
 
+        // The audio switch pauses the game's audio without touching the volume, so a pause
+        // screen's volume 0 then 1 neither resumes it nor is undone by it.
         var audio = scene.CreateObject("Audio").Add<AudioController>();
         H.Engine.Audio.Volume = 0.8f;
         audio.ToggleAudio();
-        Assert.Equal(0f, H.Engine.Audio.Volume);
+        Assert.True(H.Engine.Audio.Paused);
         Assert.True(AudioController.IsAudioPaused);
-        audio.ToggleAudio();
         Assert.Equal(0.8f, H.Engine.Audio.Volume);
+        H.Engine.Audio.Volume = 0f;
+        H.Engine.Audio.Volume = 1f;
+        Assert.True(H.Engine.Audio.Paused);
+        audio.ToggleAudio();
+        Assert.False(H.Engine.Audio.Paused);
+        Assert.Equal(1f, H.Engine.Audio.Volume);
 
         var promo = scene.CreateObject("Promo").Add<CrossPromotion>();
         promo.CallCrossPromoAd();

@@ -87,6 +87,7 @@ public sealed class TrackingTests : IDisposable
     {
         QuorlinTracking.Timeout = TimeSpan.FromSeconds(10);
         QuorlinTracking.QuitWait = TimeSpan.FromSeconds(1);
+        QuorlinTracking.MaxInFlight = 64;
     }
 
     public void Dispose()
@@ -94,6 +95,7 @@ public sealed class TrackingTests : IDisposable
         _h.Dispose();
         QuorlinTracking.Timeout = TimeSpan.FromSeconds(10);
         QuorlinTracking.QuitWait = TimeSpan.FromSeconds(1);
+        QuorlinTracking.MaxInFlight = 64;
     }
 
     private void Configure(string host) =>
@@ -186,7 +188,7 @@ public sealed class TrackingTests : IDisposable
     }
 
     [Fact]
-    public void A_silent_listener_times_out_with_one_line_and_quitting_reports_what_was_lost()
+    public void A_silent_listener_times_out_with_one_line_and_no_frame_waits()
     {
         using var listener = new TrackingListener { Silent = true };
         Configure($"http://127.0.0.1:{listener.Port}");
@@ -198,17 +200,87 @@ public sealed class TrackingTests : IDisposable
         Assert.True(clock.ElapsedMilliseconds < 500);
         FramesUntil(() => _h.Log.Warnings.Any());
         Assert.Equal("tracking: 'ga_design' not sent: no reply within 0.5 s", Assert.Single(_h.Log.Warnings).Message);
+        AssertNoSecretLogged();
+    }
 
-        QuorlinTracking.Timeout = TimeSpan.FromSeconds(10);
+    [Fact]
+    public void A_burst_beyond_the_posts_allowed_at_once_loses_the_rest_with_one_line_until_they_finish()
+    {
+        using var listener = new TrackingListener { Silent = true };
+        Configure($"http://127.0.0.1:{listener.Port}");
+        QuorlinTracking.Timeout = TimeSpan.FromSeconds(0.5);
+        QuorlinTracking.MaxInFlight = 3;
+        _h.LoadEmpty();
+        for (int i = 0; i < 6; i++) QuorlinTracking.NewEvent("ga_design", "Burst;" + i);
+        Assert.Equal(3, QuorlinTracking.InFlightEvents.Count);
+        var full = Assert.Single(_h.Log.Warnings);
+        Assert.Equal("tracking: 3 posts already on their way; events are lost until they finish (first: 'ga_design')", full.Message);
+
+        FramesUntil(() => QuorlinTracking.InFlightEvents.Count == 0 && _h.Log.Warnings.Count() == 4);
+        Assert.Equal(3, listener.Requests.Count);
+        QuorlinTracking.NewEvent("ga_design", "After"); // room again: it goes
+        FramesUntil(() => listener.Requests.Count == 4);
+        Assert.Equal(4, listener.Requests.Count);
+    }
+
+    private void StartPublisher(TrackingListener listener)
+    {
+        Configure($"http://127.0.0.1:{listener.Port}");
+        _h.Engine.Store.SetInt("NeedGDPR", 0);
+        _h.Load("First", s => AdsPkg.Build(s));
+        FramesUntil(() => listener.Requests.Any(r => Encoding.UTF8.GetString(r.Body).Contains("ga_user")));
+    }
+
+    private List<(string Evt, string Value)> Metrics(TrackingListener listener) =>
+        listener.Requests.Select(r => JsonDocument.Parse(r.Body).RootElement.GetProperty("metrics")[0])
+            .Select(m => (m.GetProperty("evt").GetString()!, m.GetProperty("value").GetString()!)).ToList();
+
+    [Fact]
+    public void A_pause_notice_sends_the_sessions_end_and_a_resume_sends_nothing()
+    {
+        using var listener = new TrackingListener();
+        _h.Engine.App.WallClock = new FakeClock(DateTimeOffset.FromUnixTimeSeconds(1_800_000_000));
+        StartPublisher(listener);
+        FramesUntil(() => QuorlinTracking.InFlightEvents.Count == 0);
+        int before = listener.Requests.Count;
+
+        _h.Engine.NotifyApplicationPause(true);
+        FramesUntil(() => listener.Requests.Count > before);
+        _h.Engine.NotifyApplicationPause(false);
+        FramesUntil(() => QuorlinTracking.InFlightEvents.Count == 0);
+        _h.Frames(5);
+
+        var after = Metrics(listener).Skip(before).ToList();
+        Assert.Equal([("ga_session_end", "1800000000")], after);
+    }
+
+    [Fact]
+    public void Quitting_sends_the_sessions_end_waits_up_to_the_set_time_for_posts_and_names_what_was_lost()
+    {
+        using var listener = new TrackingListener { Silent = true };
+        StartPublisher(listener);
         QuorlinTracking.QuitWait = TimeSpan.FromSeconds(0.3);
         QuorlinTracking.NewEvent("ga_progression", "Start;1;");
-        FramesUntil(() => listener.Requests.Count >= 2);
+        FramesUntil(() => Metrics(listener).Any(m => m.Evt == "ga_progression"));
         var log = _h.Log;
         var quitClock = Stopwatch.StartNew();
-        _h.Engine.Dispose(); // quitting: the session end goes too, then up to 0.3 s of waiting
+        _h.Engine.Dispose(); // the quit notice: the session end goes, then up to 0.3 s of waiting
         Assert.InRange(quitClock.ElapsedMilliseconds, 250, 3000);
-        Assert.Contains(log.Entries, e => e.Message.StartsWith("tracking: quitting with 2 event(s) unsent: ga_progression, ga_session_end")
-                                          || e.Message.StartsWith("tracking: quitting with 2 event(s) unsent: ga_session_end, ga_progression"));
+        var lost = Assert.Single(log.Entries, e => e.Message.StartsWith("tracking: quitting with "));
+        Assert.Contains("ga_progression", lost.Message);
+        Assert.Contains("ga_session_end", lost.Message);
+        Assert.Contains(Metrics(listener), m => m.Evt == "ga_session_end"); // it did go out
+    }
+
+    [Fact]
+    public void Quitting_with_a_live_listener_loses_nothing_and_logs_nothing_about_it()
+    {
+        using var listener = new TrackingListener();
+        StartPublisher(listener);
+        var log = _h.Log;
+        _h.Engine.Dispose();
+        Assert.Contains(Metrics(listener), m => m.Evt == "ga_session_end");
+        Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith("tracking:") && e.Level != Marrowgate.Platform.Diagnostics.LogLevel.Info);
     }
 
     [Theory]
@@ -223,6 +295,22 @@ public sealed class TrackingTests : IDisposable
         FramesUntil(() => _h.Log.Warnings.Any());
         Assert.Equal(line, Assert.Single(_h.Log.Warnings).Message);
         AssertNoSecretLogged();
+    }
+
+    [Fact]
+    public void A_reply_over_64_kilobytes_is_one_line_and_its_body_is_not_logged()
+    {
+        string body = "{\"secret\":\"" + new string('x', 70_000) + "\"}";
+        using var listener = new TrackingListener
+        {
+            Reply = $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}",
+        };
+        Configure($"http://127.0.0.1:{listener.Port}");
+        _h.LoadEmpty();
+        QuorlinTracking.NewEvent("ga_design", "A");
+        FramesUntil(() => _h.Log.Warnings.Any());
+        Assert.Equal("tracking: 'ga_design' reply over 65536 bytes (status 200)", Assert.Single(_h.Log.Warnings).Message);
+        Assert.DoesNotContain(_h.Log.Entries, e => e.Message.Contains("secret"));
     }
 
     [Theory]

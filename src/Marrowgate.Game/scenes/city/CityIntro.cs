@@ -86,6 +86,7 @@ public static partial class CityScene
     {
         const string ns = "Marrowgate.Game.Scenes.City.";
         SceneHooks.Call(scene, ns + "CityMissions", "Build", scene);
+        SceneHooks.Call(scene, ns + "CityStory", "Build", scene);
         if (SceneHooks.Call(scene, ns + "CityPopulation", "Build", scene))
             SceneHooks.Call(scene, ns + "CityPopulation", "EquipHero", hero.Player);
         SceneHooks.Call(scene, ns + "CityVehicles", "Build", scene);

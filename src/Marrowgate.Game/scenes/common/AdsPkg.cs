@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Game.Scenes.Common;
 using Marrowgate.Game.Services;
 using Marrowgate.Packages.Publisher;
 using Marrowgate.Platform.Core;
@@ -79,7 +80,6 @@ public sealed class AdsPkg : Behaviour
         {
             QuorlinMax.ResetState();
             QuorlinManager.ResetRemoteFlags();
-            AudioController.IsAudioPaused = false;
         }
     }
 
@@ -156,6 +156,73 @@ public sealed class AdsPkg : Behaviour
         Text(accept, "Caption", Vector2.Zero, new Vector2(260, 50), "Accept and play", 22, TextAlignment.MiddleCenter, new Color(0.1f, 0.08f, 0.05f));
     }
 
+    // ---- The settings page's publisher controls ---------------------------------------------------
+
+    public const string ServicesSettingsName = "Publisher Settings";
+
+    /// <summary>
+    /// The publisher controls of a settings page, as one column centred in <paramref name="parent"/>
+    /// (a UI object): the two social links, the vibration and sound switches (their captions follow
+    /// the state) and a cross-promotion card that opens over the page and closes with its button.
+    /// </summary>
+    public static SceneObject BuildServicesSettings(SceneObject parent)
+    {
+        var page = parent.CreateChild(ServicesSettingsName);
+        Box(page, Vector2.Zero, new Vector2(420, 420));
+        page.Add<SocialButton>();
+        var haptics = page.Add<HapticController>();
+        page.Add<AudioController>();
+        var promo = page.Add<CrossPromotion>();
+
+        SettingsButton(page, "Instagram", 0, "Follow us: photos", nameof(SocialButton), nameof(SocialButton.LinkInsta));
+        SettingsButton(page, "Twitter", 1, "Follow us: posts", nameof(SocialButton), nameof(SocialButton.LinkTwitter));
+        var vibrations = SettingsButton(page, "Vibrations", 2, "", nameof(HapticController), nameof(HapticController.ToggleVibrations));
+        var sound = SettingsButton(page, "Sound", 3, "", nameof(AudioController), nameof(AudioController.ToggleAudio));
+        SettingsButton(page, "More Games", 4, "More games from us", nameof(CrossPromotion), nameof(CrossPromotion.CallCrossPromoAd));
+        page.Add<ServicesSettingsCaptions>(c => { c.Haptics = haptics; c.Vibrations = vibrations; c.Sound = sound; });
+
+        // The cross-promotion card: hidden until asked for, over the page.
+        var card = page.CreateChild("Cross Promotion Card");
+        card.SetActive(false);
+        Box(card, Vector2.Zero, new Vector2(520, 300));
+        card.Add<Image>(i => i.Color = new Color(0.1f, 0.12f, 0.17f)); // opaque: the page below must not show through
+        Text(card, "Title", new Vector2(0, 90), new Vector2(480, 44), "More from the Marrowgate team", 28, TextAlignment.MiddleCenter, Kit.Accent);
+        Text(card, "Body", new Vector2(0, 20), new Vector2(480, 70), "A new city is on its way.\nWatch this space.", 20, TextAlignment.MiddleCenter);
+        var close = card.CreateChild("Close");
+        Box(close, new Vector2(0, -100), new Vector2(200, 48));
+        var closeFace = close.Add<Image>(i => i.Color = new Color(0.95f, 0.6f, 0.15f));
+        close.Add<Button>(b =>
+        {
+            b.TargetGraphic = closeFace;
+            b.OnClick.Bindings.Add(new OperationBinding(page, nameof(CrossPromotion), nameof(CrossPromotion.CloseCrossPromoAd)));
+        });
+        Text(close, "Caption", Vector2.Zero, new Vector2(200, 48), "Close", 22, TextAlignment.MiddleCenter, new Color(0.1f, 0.08f, 0.05f));
+        promo.AdsArray = [card];
+        return page;
+    }
+
+    private static TextLabel SettingsButton(SceneObject page, string name, int row, string caption, string behaviour, string operation)
+    {
+        var b = page.CreateChild(name);
+        Box(b, new Vector2(0, 160 - row * 72), new Vector2(380, 56));
+        var face = b.Add<Image>(i => i.Color = new Color(0.24f, 0.3f, 0.42f));
+        b.Add<Button>(btn =>
+        {
+            btn.TargetGraphic = face;
+            btn.OnClick.Bindings.Add(new OperationBinding(page, behaviour, operation));
+        });
+        var label = b.CreateChild("Caption");
+        Box(label, Vector2.Zero, new Vector2(380, 56));
+        return label.Add<TextLabel>(t =>
+        {
+            t.Text = caption;
+            t.FontSize = 22;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Color = Color.White;
+            t.RaycastTarget = false;
+        });
+    }
+
     private static void Box(SceneObject o, Vector2 centre, Vector2 size) =>
         o.Add<UiRect>(r =>
         {
@@ -178,5 +245,19 @@ public sealed class AdsPkg : Behaviour
             t.Color = color ?? Color.White;
             t.RaycastTarget = false;
         });
+    }
+}
+
+/// <summary>Keeps the switch captions of the publisher settings in step with what they switch.</summary>
+public sealed class ServicesSettingsCaptions : Behaviour
+{
+    public HapticController? Haptics;
+    public TextLabel? Vibrations;
+    public TextLabel? Sound;
+
+    protected override void OnUpdate()
+    {
+        if (Vibrations is not null) Vibrations.Text = "Vibrations: " + (Haptics is { IsEnable: false } ? "off" : "on");
+        if (Sound is not null) Sound.Text = "Sound: " + (Engine.Audio.Paused ? "off" : "on");
     }
 }
