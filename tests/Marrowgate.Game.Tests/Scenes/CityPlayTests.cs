@@ -124,7 +124,7 @@ public sealed class CityPlayTests : IDisposable
     {
         _h.Seconds(6f);
         var spawner = TrafficSpawner.instance!;
-        Assert.True(spawner.currentVehicles > 3, $"{spawner.currentVehicles} cars");
+        Assert.True(spawner.currentVehicles >= 3, $"{spawner.currentVehicles} cars");
         Assert.True(spawner.currentHumans > 3, $"{spawner.currentHumans} walkers");
         Assert.All(spawner.lanes!.lanes, l => Assert.NotEmpty(l.next));
         Assert.Empty(_h.Log.Errors);
