@@ -25,7 +25,7 @@ internal static class HudBench
             using var engine = new Engine(new EngineOptions { DataFolder = folder, Seed = 1, LogToFile = false, InMemoryStore = true });
             GameScenes.RegisterAll(engine);
             foreach (var key in new[] { "ind1", "ind2", "ind3", "ind5", "mis1", "mis3" }) engine.Store.SetInt(key, 1);
-            var scene = engine.Scenes.LoadNow(DesktopHud.PreviewScene) ?? throw new InvalidOperationException("no city");
+            var scene = engine.Scenes.LoadNow(Marrowgate.Game.Scenes.City.CityScene.Name) ?? throw new InvalidOperationException("no city");
             // Pick-ups and armed enemies all over the city, as a busy moment has them.
             var rng = new Random(7);
             for (int i = 0; i < 120; i++)
@@ -40,12 +40,12 @@ internal static class HudBench
                 o.Tag = "SpecialEnemy";
                 o.Position = new Vector3(rng.Next(200, 500), 20f, rng.Next(100, 400));
             }
-            var route = scene.CreateObject(RouteGuide.RouteLineName).Add<Platform.Rendering.PolylineRenderer>();
-            var pts = new Vector3[40];
-            for (int i = 0; i < pts.Length; i++) pts[i] = new Vector3(336f + i * 6f, 20f, 172f + (i % 7) * 20f);
-            route.SetPoints(pts);
-            MapWaypoint.instance!.Set(new Vector2(540f, 400f));
-            for (int i = 0; i < 60; i++) engine.Step(Dt);
+            // Past the opening flight (the HUD shows at its end), then a route to a waypoint across downtown.
+            for (int i = 0; i < 60 * 20; i++) engine.Step(Dt);
+            engine.Find("Player")!.Position = new Vector3(338f, 19.7f, 168f);
+            MapWaypoint.instance!.Set(new Vector2(520f, 490f));
+            for (int i = 0; i < 10; i++) engine.Step(Dt);
+            int routePoints = RouteGuide.Line()?.PointCount ?? 0;
 
             var mini = engine.FindFirst<Minimap>()!;
             var full = engine.FindFirst<FullMap>()!;
@@ -59,6 +59,7 @@ internal static class HudBench
             full.Open();
             full.Icons.Refresh(engine, force: true);
             double fullUs = Measure.MedianMs(() => { full.Draw(); full.layer!.Project(fullRect, 1f); }, samples: 2000, warmup: 200, warmupSeconds: 0.5) * 1000.0;
+            int fullDraws = full.layer!.Output.Count, miniDraws = mini.layer!.Output.Count;
             full.Close();
             var applier = engine.FindFirst<Game.Settings.SettingsApplier>()!;
             double applyUs = Measure.MedianMs(applier.ApplyAll, samples: 200, warmup: 20) * 1000.0;
@@ -67,6 +68,9 @@ internal static class HudBench
             Measure.Print("hud.map_open_frame", fullUs, "µs", "0.0");
             Measure.Print("hud.icon_lookup", refreshUs, "µs", "0.0");
             Measure.Print("hud.icons", icons, "icons", "0");
+            Measure.Print("hud.route_points", routePoints, "points", "0");
+            Measure.Print("hud.minimap_draws", miniDraws, "items", "0");
+            Measure.Print("hud.map_draws", fullDraws, "items", "0");
             Measure.Print("hud.settings_apply", applyUs, "µs", "0.0");
         }
         finally

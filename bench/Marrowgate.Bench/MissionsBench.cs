@@ -33,28 +33,30 @@ internal static class MissionsBench
         }
     }
 
-    private static Engine City(string folder, bool missions)
+    private static Engine City(string folder)
     {
         SaveSystem.instance = null;
         var engine = new Engine(new EngineOptions { DataFolder = folder, Seed = 1, InMemoryStore = true, LogToFile = false });
         GameScenes.RegisterAll(engine);
-        // The city's builder does not place the missions yet: build them here, or leave them out.
-        bool placed = false;
-        engine.Scenes.Register(CityScene.Name, s =>
-        {
-            CityScene.Build(s);
-            placed = s.Roots.Any(r => r.Get<Mission01>() is not null);
-            if (missions && !placed) CityMissions.Build(s);
-        });
         engine.Scenes.LoadNow(CityScene.Name);
-        if (!missions && placed) throw new InvalidOperationException("the city places the missions itself: no city without them to compare with");
+        if (engine.Find(CityMissions.RootName) is null) throw new InvalidOperationException("the city has no missions");
         for (int i = 0; i < 120; i++) engine.Step(Frame);
         return engine;
     }
 
+    /// <summary>
+    /// Puts the missions' content in or out of the running city. Out: all of it switched off, and
+    /// the hero's mission body as the city builds it (a trigger ball on his body).
+    /// </summary>
+    private static void Missions(SceneObject content, SceneObject body, bool on)
+    {
+        foreach (var b in body.Behaviours) b.Enabled = on != b is Marrowgate.Platform.Physics.SphereCollider;
+        content.SetActive(on);
+    }
+
     private static void RouteLine(string folder)
     {
-        using var engine = City(folder, missions: true);
+        using var engine = City(folder);
         var nav = engine.Navigation;
         if (!nav.SamplePosition(new Vector3(8f, CityMap.WalkTop, 152f), out var from, 10f) ||
             !nav.SamplePosition(new Vector3(692f, CityMap.WalkTop, 648f), out var to, 10f))
@@ -81,26 +83,38 @@ internal static class MissionsBench
 
     private static void FrameRatio(string folder)
     {
-        using var bare = City(folder, missions: false);
-        using var full = City(folder, missions: true);
+        // One city, the missions switched in and out in turns: both halves see the same traffic,
+        // crowd and machine load. Past the intro flight first.
+        using var city = City(folder);
+        for (int i = 0; i < 1200; i++) city.Step(Frame);
+        var content = city.Find(CityMissions.RootName)!;
+        var body = city.FindWithTag("Target") ?? throw new InvalidOperationException("no mission body");
         // One run going, the speed cameras switched on as while driving.
-        full.FindFirst<Mission01>()?.StartMission();
+        city.FindFirst<Mission01>()!.StartMission();
         foreach (var camera in GameControl.manager?.SpeedChkCams ?? []) camera?.SetActive(true);
-        for (int i = 0; i < 60; i++) full.Step(Frame);
+        for (int i = 0; i < 60; i++) city.Step(Frame);
 
-        // Measured in turns, so both see the same machine load.
+        var ratios = new List<double>();
         var withMissions = new List<double>();
         var without = new List<double>();
-        for (int round = 0; round < 6; round++)
+        for (int round = 0; round < 16; round++)
         {
-            without.Add(Measure.MedianMs(() => bare.Step(Frame), samples: 150, warmup: 30, warmupSeconds: round == 0 ? 1 : 0));
-            withMissions.Add(Measure.MedianMs(() => full.Step(Frame), samples: 150, warmup: 30, warmupSeconds: round == 0 ? 1 : 0));
+            Missions(content, body, on: false);
+            double b = Measure.MedianMs(() => city.Step(Frame), samples: 150, warmup: 30, warmupSeconds: round == 0 ? 1 : 0);
+            Missions(content, body, on: true);
+            double a = Measure.MedianMs(() => city.Step(Frame), samples: 150, warmup: 30);
+            without.Add(b);
+            withMissions.Add(a);
+            ratios.Add(a / b);
         }
-        withMissions.Sort();
-        without.Sort();
-        double a = withMissions[withMissions.Count / 2], b = without[without.Count / 2];
-        Measure.Print("missions.city_frame", a, "ms");
-        Measure.Print("missions.city_frame_without", b, "ms");
-        Measure.Print("missions.city_frame_ratio", a / b, "x");
+        Measure.Print("missions.city_frame", Median(withMissions), "ms");
+        Measure.Print("missions.city_frame_without", Median(without), "ms");
+        Measure.Print("missions.city_frame_ratio", Median(ratios), "x");
+    }
+
+    private static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
     }
 }

@@ -3,7 +3,6 @@ using Marrowgate.Game.Player;
 using Marrowgate.Game.Population;
 using Marrowgate.Game.Progress;
 using Marrowgate.Game.Scenes;
-using Marrowgate.Game.Scenes.City;
 using Marrowgate.Packages.Seams;
 using Marrowgate.Packages.Traffic;
 using Marrowgate.Platform.Core;
@@ -29,7 +28,7 @@ internal static class PopulationBench
             SaveSystem.instance = null;
             using var engine = new Engine(new EngineOptions { DataFolder = folder, Seed = 1, LogToFile = false, InMemoryStore = true });
             GameScenes.RegisterAll(engine);
-            engine.Scenes.LoadNow(CityPopulation.PreviewName);
+            engine.Scenes.LoadNow("City");
             engine.Step(Frame);
             var hero = engine.Find("Player")!;
             var spawner = TrafficSpawner.instance!;
@@ -48,6 +47,7 @@ internal static class PopulationBench
 
             // Pedestrians on the walkways around him, from the spawner's templates.
             var nav = engine.Navigation;
+            var crowd = engine.CreateObject("Bench Crowd");
             var people = new List<SceneObject>();
             for (int attempts = 0; people.Count < People && attempts < 20000; attempts++)
             {
@@ -55,7 +55,7 @@ internal static class PopulationBench
                 var hit = nav.SamplePosition(p, 3f, 1);
                 if (!hit.Hit) continue;
                 var kind = spawner.pedestrianTemplates[people.Count % spawner.pedestrianTemplates.Count];
-                var person = engine.Spawn(kind, hit.Position, Placement.FromEuler(0f, (float)rng.NextDouble() * 360f, 0f));
+                var person = engine.Spawn(kind, hit.Position, Placement.FromEuler(0f, (float)rng.NextDouble() * 360f, 0f), crowd);
                 // They take the hero's stray shots without falling, so the crowd stays the same size.
                 if (person.Get<AICharacterControl>() is { } ai) ai.AiPeopleHealth = 1e6f;
                 people.Add(person);
@@ -72,12 +72,19 @@ internal static class PopulationBench
                 if (!control.isfiring) control.OnClick();
                 engine.Step(Frame);
             }
-            for (int i = 0; i < 240; i++) Step();
-            double with = Measure.MedianMs(Step, samples: 600, warmup: 120, warmupSeconds: 1);
+            for (int i = 0; i < 300; i++) Step();
 
-            foreach (var p in people) engine.Destroy(p);
-            for (int i = 0; i < 120; i++) Step();
-            double without = Measure.MedianMs(Step, samples: 600, warmup: 120, warmupSeconds: 1);
+            // The crowd is switched off and on between rounds, so both frames are measured in the
+            // same stretch of time; the quietest round of each counts (other work on the machine
+            // only ever adds).
+            double with = double.MaxValue, without = double.MaxValue;
+            for (int round = 0; round < 6; round++)
+            {
+                crowd.SetActive(true);
+                with = Math.Min(with, Measure.MedianMs(Step, samples: 150, warmup: 30, warmupSeconds: round == 0 ? 1 : 0));
+                crowd.SetActive(false);
+                without = Math.Min(without, Measure.MedianMs(Step, samples: 150, warmup: 30));
+            }
 
             Measure.Print("population.frame_200_people_20_enemies", with, "ms");
             Measure.Print("population.per_pedestrian", (with - without) * 1000.0 / People, "us");

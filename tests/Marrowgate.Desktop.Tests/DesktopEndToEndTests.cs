@@ -26,7 +26,7 @@ public sealed partial class DesktopEndToEndTests : IDisposable
         Console.SetError(errors);
         try
         {
-            int code = Program.Main(["--headless", "--data-dir", _folder, "--scene", DesktopHud.PreviewScene, "--exec", commands]);
+            int code = Program.Main(["--headless", "--data-dir", _folder, "--scene", Marrowgate.Game.Scenes.City.CityScene.Name, "--exec", commands]);
             return (code, output.ToString(), errors.ToString());
         }
         finally
@@ -59,4 +59,31 @@ public sealed partial class DesktopEndToEndTests : IDisposable
         Assert.Equal(y[0], y[1], 2);          // Space: still on his feet
         Assert.True(y[2] > y[0] + 0.2f, output); // K: in the air
     }
+
+    [Fact]
+    public void A_waypoint_set_on_the_map_is_the_last_point_of_the_route_line()
+    {
+        var (code, output, err) = Run(
+            "wait 20; tp Player 338 19.7 168; frames 5; " +
+            "call Settings InputScript.Press M; frames 2; get \"Full Map\" FullMap.IsOpen; " +
+            "call \"Full Map\" FullMap.ClickWorld 460 330; call Settings InputScript.Press M; frames 3; " +
+            "get \"Full Map\" FullMap.IsOpen; get Waypoint MapWaypoint.Point; get MapLine PolylineRenderer.Points");
+        Assert.True(code == 0, err);
+        var lines = output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains("true", lines);
+        Assert.Contains("false", lines);
+        // The waypoint's line and the route's list (the teleport's own line names the hero first).
+        var shown = string.Join("\n", lines.Where(l => l.StartsWith('(') || l.StartsWith('[')));
+        var points = Vector().Matches(shown).Select(m => (X: F(m.Groups[1].Value), Y: F(m.Groups[2].Value), Z: F(m.Groups[3].Value))).ToList();
+        Assert.True(points.Count >= 3, output);   // the waypoint, then the route from the hero
+        var waypoint = points[0];
+        var last = points[^1];
+        Assert.Equal(460f, waypoint.X, 2);
+        Assert.Equal(330f, waypoint.Z, 2);
+        Assert.Equal(waypoint.X, last.X, 1);
+        Assert.Equal(waypoint.Z, last.Z, 1);
+        Assert.Equal(waypoint.Y, last.Y, 1);
+    }
+
+    private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 }

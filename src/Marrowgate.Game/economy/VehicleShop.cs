@@ -94,11 +94,3 @@ public abstract class VehicleShop : Behaviour
         panel?.SetActive(false);
     }
 }
-
-/// <summary>A shop whose purchase opens a panel.</summary>
-public abstract class VehicleShopWithPanel : VehicleShop
-{
-    public SceneObject? PurchasedPanel;
-
-    protected override SceneObject? Purchased => PurchasedPanel;
-}

@@ -5,7 +5,6 @@ using Marrowgate.Platform.Physics;
 using Marrowgate.Platform.UI;
 
 namespace Marrowgate.Game.Fitness;
-
 /// <summary>
 /// A gym station with equipment: the hero's mission body walking in offers the start button (and
 /// hides the jump); exercising holds the hero still with the equipment in his hands.
@@ -80,37 +79,5 @@ public abstract class GymStation : Behaviour
         if (_reported) return;
         _reported = true;
         FitnessHero.ReportMissing(this, field);
-    }
-}
-
-/// <summary>The barbell bench ("fit" 1).</summary>
-public class fit1 : GymStation
-{
-    public SceneObject? shtanga_stat;
-    public SceneObject? shtanga_mob;
-
-    public override int FitValue => 1;
-
-    protected override void ShowEquipment(bool inHands)
-    {
-        shtanga_stat?.SetActive(!inHands);
-        shtanga_mob?.SetActive(inHands);
-    }
-}
-
-/// <summary>The dumbbell rack ("fit" 2).</summary>
-public class fit2 : GymStation
-{
-    public SceneObject? gantel_stat;
-    public SceneObject? gantel_mob1;
-    public SceneObject? gantel_mob2;
-
-    public override int FitValue => 2;
-
-    protected override void ShowEquipment(bool inHands)
-    {
-        gantel_stat?.SetActive(!inHands);
-        gantel_mob1?.SetActive(inHands);
-        gantel_mob2?.SetActive(inHands);
     }
 }

@@ -1,7 +1,5 @@
 using Marrowgate.Game.Progress;
-using Marrowgate.Game.Scenes.City;
 using Marrowgate.Game.Settings;
-using Marrowgate.Game.Scenes;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Scenes;
 
@@ -10,16 +8,15 @@ namespace Marrowgate.Game.Hud;
 /// <summary>
 /// The desktop's additions to a play scene: the settings object (applier, gamepad play), the
 /// minimap and full map with the waypoint, the vehicle radio and the first-start hints, put on
-/// the scene's HUD canvas. The city's builder calls <see cref="Build"/> after its own HUD.
+/// the scene's HUD canvas. The city's builder reaches it through its hooks (<c>CityHudMap</c>,
+/// <c>CityRadio</c>) after its own HUD.
 /// </summary>
 public static class DesktopHud
 {
-    public const string PreviewScene = "DesktopCity";
-
     /// <summary>The HUD canvas the city builds, by name.</summary>
     public const string HudCanvasName = "HUD Canvas";
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, bool radio = true)
     {
         SettingsRig.Build(scene);
         var canvas = Find(scene, HudCanvasName);
@@ -35,7 +32,7 @@ public static class DesktopHud
         foreach (var o in scene.AllObjects())
             if (o.Name.EndsWith(" Dialogue", StringComparison.Ordinal)) hide.Add(o);
         // The full map goes last so it covers the radio's name and the hints.
-        VehicleRadio.Attach(canvas);
+        if (radio) VehicleRadio.Attach(canvas);
         HintStrip.Attach(canvas);
         // Inside the HUD's own panel, so whatever hides the HUD (a cut-scene, game over) hides it too.
         MapHud.AttachInto(canvas, Find(scene, "Main Panel 1"), hide.ToArray());
@@ -47,17 +44,5 @@ public static class DesktopHud
         foreach (var o in scene.AllObjects())
             if (o.Name == name) return o;
         return null;
-    }
-
-    /// <summary>The city with the desktop's additions, until the city's own builder calls <see cref="Build"/>.</summary>
-    [GameScene(PreviewScene)]
-    public static void Preview(Scene scene)
-    {
-        CityScene.Build(scene);
-        // Until the city's hero takes keyboard input himself, the preview gives him the kit's driver.
-        foreach (var root in scene.Roots)
-            if (root.Name == "Player" && root.Get<Packages.Character.CharacterMovement>() is not null && root.Get<Packages.Character.CharacterUserInput>() is null)
-                root.Add<Packages.Character.CharacterUserInput>();
-        Build(scene);
     }
 }

@@ -174,7 +174,7 @@ public class FullMap : Behaviour
 
     public void ClickAtWorld(Vector2 world)
     {
-        if (MapWaypoint.instance is not { } w)
+        if (RouteGuide.Live(MapWaypoint.instance, Engine) is not { } w)
         {
             Log.Warning($"FullMap on '{Name}': no waypoint in the scene; the click does nothing");
             return;
@@ -199,7 +199,9 @@ public class FullMap : Behaviour
         layer.Marks.Clear();
         foreach (var (at, kind, heading) in _icons.Icons) layer.Marks.Add(Minimap.Mark(at, kind, heading, 14f));
         RouteGuide.Fill(_route.Points, null);
-        if (MapWaypoint.instance is { IsSet: true } w) layer.Marks.Add(Minimap.Mark(MapData.Flat(w.Point), MapIconKind.Waypoint, 0f, 18f) with { PinToRim = true });
+        if (RouteGuide.Target(_icons.MissionArrow, out var target))
+            layer.Marks.Add(new MapMark { World = target, Size = 16f, PinToRim = true, Shape = MapMarkShape.Dot, Color = MapIconStyle.Of(MapIconKind.Target).Color });
+        if (RouteGuide.Live(MapWaypoint.instance, Engine) is { IsSet: true } w) layer.Marks.Add(Minimap.Mark(MapData.Flat(w.Point), MapIconKind.Waypoint, 0f, 18f) with { PinToRim = true });
         if (GameControl.manager?.Player is { } h)
             layer.Marks.Add(new MapMark { World = MapData.Flat(h.Position), Size = 20f, Shape = MapMarkShape.Arrow, Heading = Minimap.Heading(h.Forward), Color = Minimap.HeroColor, PinToRim = true });
     }

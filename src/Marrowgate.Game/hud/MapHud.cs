@@ -48,9 +48,13 @@ public static class MapHud
         return (minimap, fullMap);
     }
 
+    /// <summary>Above the HUDs, missions and story (below the pause and game-over screens).</summary>
+    public const int FullMapSortOrder = 35;
+
     private static SceneObject BuildFullMap(SceneObject hudCanvas, out MapLayer layer, out SceneObject panel, out SceneObject cross)
     {
-        var holder = hudCanvas.CreateChild("Full Map");
+        var canvas = Kit.Canvas(hudCanvas.Scene!, "Full Map Canvas", FullMapSortOrder);
+        var holder = canvas.CreateChild("Full Map");
         holder.Add<UiRect>().Stretch();
         panel = Kit.Fill(holder, "Map Panel");
         panel.Add<Image>(i => i.Color = PanelColor);

@@ -60,6 +60,9 @@ public sealed class MapIconSet
 
     public float RefreshSeconds = 0.5f;
 
+    /// <summary>The running mission's guide arrow, found on the same walk (its target is the mission's destination).</summary>
+    public Missions.LookAtTargetController? MissionArrow;
+
     /// <summary>The city's fixed places (missions, shops, stations, his buildings) are on the map.</summary>
     public bool CityPlaces = true;
 
@@ -76,6 +79,7 @@ public sealed class MapIconSet
     private void Collect(Engine e)
     {
         Icons.Clear();
+        MissionArrow = null;
         var store = e.Store;
         foreach (var (name, at) in CityPlaces ? CityMap.Places : Empty)
         {
@@ -116,6 +120,7 @@ public sealed class MapIconSet
             {
                 var b = behaviours[i];
                 if (b.IsDestroyed) continue;
+                if (b is Missions.LookAtTargetController arrow) { if (arrow.IsActiveAndEnabled) MissionArrow = arrow; continue; }
                 if (b is MapIcon icon)
                 {
                     if (!icon.Enabled) continue;

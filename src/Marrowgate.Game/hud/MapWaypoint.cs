@@ -1,7 +1,9 @@
 using System.Numerics;
+using Marrowgate.Game.Missions;
 using Marrowgate.Game.Player;
 using Marrowgate.Game.Progress;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Rendering;
 
 namespace Marrowgate.Game.Hud;
 
@@ -25,6 +27,11 @@ public class MapWaypoint : Behaviour
     public bool IsSet => marker is { ActiveSelf: true };
 
     public Vector3 Point => marker?.Position ?? Vector3.Zero;
+
+    [NotCopied] private bool _guiding;
+
+    /// <summary>The route line is taking the hero to the waypoint now.</summary>
+    public bool Guiding => _guiding;
 
     /// <summary>Raised with true on setting, false on clearing.</summary>
     public event Action<bool>? Changed;
@@ -83,7 +90,30 @@ public class MapWaypoint : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!IsSet || Hero is not { } h) return;
-        if (Vector2.Distance(MapData.Flat(h.Position), MapData.Flat(Point)) <= ArriveDistance) Clear();
+        if (IsSet && Hero is { } h && Vector2.Distance(MapData.Flat(h.Position), MapData.Flat(Point)) <= ArriveDistance) Clear();
+        Guide();
+    }
+
+    /// <summary>
+    /// Hands the waypoint to the route line while no mission runs and the line has no other
+    /// destination; takes it back (and empties the line) when the waypoint goes or a mission starts.
+    /// A mission's own destination is never replaced.
+    /// </summary>
+    private void Guide()
+    {
+        if (RouteGuide.Live(MapLine.instance, Engine) is not { } line) { _guiding = false; return; }
+        bool want = IsSet && !MissionRuns;
+        if (want && (line.target is null || line.target == marker))
+        {
+            line.target = marker;
+            _guiding = true;
+            return;
+        }
+        if (!_guiding) return;
+        _guiding = false;
+        if (line.target != marker) return;
+        line.target = null;
+        // The line keeps its last points when it has no destination: empty it.
+        if (line.Get<PolylineRenderer>() is { } drawn) drawn.PointCount = 0;
     }
 }

@@ -85,8 +85,8 @@ public class Minimap : Behaviour
             layer.Marks.Add(Mark(at, kind, heading, 9f));
         }
         RouteGuide.Fill(_route.Points, h);
-        if (RouteGuide.Target(out var target)) layer.Marks.Add(new MapMark { World = target, Size = 11f, PinToRim = true, Shape = MapMarkShape.Dot, Color = MapIconStyle.Of(MapIconKind.Target).Color });
-        if (MapWaypoint.instance is { IsSet: true } w && !MapWaypoint.MissionRuns)
+        if (RouteGuide.Target(_icons.MissionArrow, out var target)) layer.Marks.Add(new MapMark { World = target, Size = 11f, PinToRim = true, Shape = MapMarkShape.Dot, Color = MapIconStyle.Of(MapIconKind.Target).Color });
+        if (RouteGuide.Live(MapWaypoint.instance, Engine) is { IsSet: true } w && !MapWaypoint.MissionRuns)
             layer.Marks.Add(Mark(MapData.Flat(w.Point), MapIconKind.Waypoint, 0f, 10f) with { PinToRim = true });
         if (h is not null) layer.Marks.Add(new MapMark { World = centre, Size = 14f, Shape = MapMarkShape.Arrow, Heading = Heading(h.Forward), Color = HeroColor });
     }

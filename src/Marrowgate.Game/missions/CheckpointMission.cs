@@ -205,7 +205,7 @@ public abstract class CheckpointMission : Behaviour
             Log.Warning($"{GetType().Name}: no run of this mission to reward; nothing paid");
             return;
         }
-        QuorlinMax.ShowInterstitial(GoToNextLevel, "", 0);
+        RequestInterstitial(this, GoToNextLevel);
         if (!CompleteLast) MissionEvents.Send(MissionEvents.Complete, Number);
         StopClock();
         save.ind_panel = false;
@@ -236,6 +236,22 @@ public abstract class CheckpointMission : Behaviour
 
     /// <summary>Stops the run's clock when the reward is claimed.</summary>
     protected virtual void StopClock() { }
+
+    /// <summary>
+    /// Asks for an interstitial. The facade passes on an error its ad network raised while showing;
+    /// the reward does not depend on the ad, so that error is logged and the step goes on.
+    /// </summary>
+    internal static void RequestInterstitial(Behaviour owner, Action<string, string, int> callback)
+    {
+        try
+        {
+            QuorlinMax.ShowInterstitial(callback, "", 0);
+        }
+        catch (Exception e)
+        {
+            owner.Log.Warning($"{owner.GetType().Name}: the interstitial failed to show ({e.Message}); the reward is paid all the same");
+        }
+    }
 
     /// <summary>The interstitial's reward callback: the reward never waits for the ad.</summary>
     public void GoToNextLevel(string status, string argString, int argInt) { }

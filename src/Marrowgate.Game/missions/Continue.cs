@@ -1,5 +1,4 @@
 using Marrowgate.Game.Progress;
-using Marrowgate.Game.Services;
 using Marrowgate.Platform.Core;
 
 namespace Marrowgate.Game.Missions;
@@ -14,7 +13,7 @@ public class Continue : Behaviour
 
     public void continueToGame()
     {
-        QuorlinMax.ShowInterstitial(static (_, _, _) => { }, "", 0);
+        CheckpointMission.RequestInterstitial(this, static (_, _, _) => { });
         spcc = Owner() ?? SpeedCamCheckpoint.lastFired;
         Time.TimeScale = 1f;
         if (spcc is null || spcc.IsDestroyed)

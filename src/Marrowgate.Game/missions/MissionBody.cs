@@ -1,43 +1,31 @@
-using System.Numerics;
 using Marrowgate.Game.Player;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Physics;
 
 namespace Marrowgate.Game.Missions;
 
 /// <summary>
-/// Carries the mission body (tag "Target", with its gate counter) along with the hero. It is an
-/// object of its own on a kinematic body, so it keeps meeting gates while the hero sits in a car
-/// (his own shapes are parked then), and its box grows ahead of him while he drives.
+/// Keeps the mission body (tag "Target", with its gate counter) meeting gates while the hero
+/// drives: it rides on a kinematic body of its own under the hero, and while he sits in a vehicle
+/// (his own shapes are parked then) its box is kept in play and stretched ahead of him.
 /// </summary>
 public class MissionBody : Behaviour
 {
-    public SceneObject? rider;
-    public Vector3 offset = new(0f, 0.9f, 0f);
-
     [NotCopied] private bool _driving;
-
-    protected override void OnStart() => Follow();
-
-    // Before each physics step, so the step judges the body where the hero is now.
-    protected override void OnFixedUpdate() => Follow();
 
     protected override void OnUpdate()
     {
         bool driving = GameControl.manager?.InCar ?? false;
+        if (driving)
+        {
+            // Boarding parks every shape and body of the hero, this one too: it must stay.
+            if (Get<RigidBody>() is { Enabled: false } body) body.Enabled = true;
+            if (Get<BoxCollider>() is { Enabled: false } box) box.Enabled = true;
+        }
         if (driving == _driving) return;
         _driving = driving;
         if (Get<Point>() is not { } counter) return;
         if (driving) counter.Trig();
         else counter.TrigOff();
-    }
-
-    private void Follow()
-    {
-        if (rider is null || rider.IsDestroyed) return;
-        var rotation = rider.Rotation;
-        var position = rider.Position + Vector3.Transform(offset, rotation);
-        // Left alone while the hero stands still: a move is a teleport the physics has to take in.
-        if (position == SceneObject.Position && rotation == SceneObject.Rotation) return;
-        SceneObject.SetPositionAndRotation(position, rotation);
     }
 }

@@ -17,6 +17,8 @@ public partial class SwimmingAnimator
         var root = other.SceneObject.Parent ?? other.SceneObject;
         if (root.IsDestroyed || !_sunk.Add(root)) return; // each of its shapes enters: one sinking
         aiv = root.Get<VehicleComponent>() ?? root.GetInParent<VehicleComponent>();
+        // A ship belongs on the water.
+        if (aiv is { ship: true }) return;
         if (aiv is { IsPlayerDriven: true })
         {
             GetOut = GameControl.manager;

@@ -61,6 +61,9 @@ public class AICharacterControl : Behaviour
     [NotCopied] private bool _dead;
     [NotCopied] private bool _warnedNoMesh;
     [NotCopied] private HashSet<string>? _reported;
+    [NotCopied] private System.Random? _wander;
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, object> NoMeshWarned = new();
 
     public NavAgent? agent => _agent;
     public CharacterMovement? character => _character;
@@ -149,8 +152,14 @@ public class AICharacterControl : Behaviour
     public void DisableRagdoll(bool active)
     {
         if (playerRoot is null) { Missing(nameof(playerRoot)); return; }
-        foreach (var b in playerRoot.GetAllInChildren<RigidBody>(includeInactive: true)) b.IsKinematic = !active;
+        foreach (var b in playerRoot.GetAllInChildren<RigidBody>(includeInactive: true))
+        {
+            b.IsKinematic = !active;
+            // Bones kept out of the world while the pedestrian lives join it when they fall.
+            if (active) b.Enabled = true;
+        }
         foreach (var c in playerRoot.GetAllInChildren<Collider>(includeInactive: true)) c.Enabled = active;
+        foreach (var j in playerRoot.GetAllInChildren<BallJoint>(includeInactive: true)) j.Enabled = active;
     }
 
     public void InstantiateMoney()
@@ -187,21 +196,23 @@ public class AICharacterControl : Behaviour
             }
             if (tri.Vertices.Length == 0)
             {
-                if (!_warnedNoMesh)
-                {
-                    _warnedNoMesh = true;
-                    Log.Warning($"AICharacterControl on '{Name}': there is no navigation mesh; the pedestrian stands");
-                }
+                // One line for the whole crowd, not one per pedestrian.
+                if (!_warnedNoMesh && NoMeshWarned.TryAdd(Engine, true))
+                    Log.Warning($"AICharacterControl on '{Name}': there is no navigation mesh; pedestrians stand");
+                _warnedNoMesh = true;
                 return SceneObject.Position;
             }
             minBoundsPoint = min;
             maxBoundsPoint = max;
             boundsSize = Vector3.Distance(min, max);
         }
+        // Its own generator, seeded from where and when it first wanders: a crowd wandering does
+        // not shift the game's draws (the spawner's picks, effects), and runs stay repeatable.
+        var r = _wander ??= new System.Random(WanderSeed());
         var p = new Vector3(
-            Random.Range(minBoundsPoint.X, maxBoundsPoint.X),
-            Random.Range(minBoundsPoint.Y, maxBoundsPoint.Y),
-            Random.Range(minBoundsPoint.Z, maxBoundsPoint.Z));
+            Between(r, minBoundsPoint.X, maxBoundsPoint.X),
+            Between(r, minBoundsPoint.Y, maxBoundsPoint.Y),
+            Between(r, minBoundsPoint.Z, maxBoundsPoint.Z));
         return nav.SamplePosition(p, boundsSize / 100f, 1).Position;
     }
 
@@ -247,6 +258,14 @@ public class AICharacterControl : Behaviour
         anim?.SetBool("EnemyFire", false);
         if (first) QuorlinMax.ShowInterstitial(GoToNextLevel, "", 0);
     }
+
+    private int WanderSeed()
+    {
+        var p = SceneObject.Position;
+        return unchecked((int)(p.X * 73856.093f) ^ (int)(p.Z * 19349.663f) ^ (Time.FrameCount * 83492791));
+    }
+
+    private static float Between(System.Random r, float min, float max) => min + (max - min) * (float)r.NextDouble();
 
     public void GoToNextLevel(string status, string argString, int argInt) { }
 

@@ -8,16 +8,26 @@ public partial class DestroyGameObject
     partial void FlattenWheels()
     {
         if (Get<VehicleController>() is { } controller) controller.wheelSettings.radius = 0f;
-        else Missing("VehicleController", "nothing to flatten");
+        else MissingParts();
     }
 
     partial void DisableDriving()
     {
-        if (Get<VehicleController>() is { } controller) controller.Enabled = false;
-        else Missing("VehicleController");
-        if (Get<CarComponents>() is { } parts) parts.Enabled = false;
-        else Missing("CarComponents");
+        var controller = Get<VehicleController>();
+        var parts = Get<CarComponents>();
+        if (controller is not null) controller.Enabled = false;
+        if (parts is not null) parts.Enabled = false;
+        if (controller is null || parts is null) MissingParts();
         // Parked and player cars have no traffic driver: nothing to say.
         if (Get<TrafficDriver>() is { } driver) driver.Enabled = false;
+    }
+
+    /// <summary>One line for whichever of the driving parts this member lacks (a pedestrian has none).</summary>
+    private void MissingParts()
+    {
+        var missing = new List<string>(2);
+        if (Get<VehicleController>() is null) missing.Add(nameof(VehicleController));
+        if (Get<CarComponents>() is null) missing.Add(nameof(CarComponents));
+        Missing("vehicle parts", "no " + string.Join(" or ", missing) + " on this member");
     }
 }

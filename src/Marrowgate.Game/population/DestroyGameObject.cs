@@ -88,7 +88,8 @@ public partial class DestroyGameObject : Behaviour
     {
         if (_counted) return;
         _counted = true;
-        if (TrafficSpawner.instance is not { IsDestroyed: false } spawner || spawner.SceneObjectOrNullIsGone()) return;
+        // A spawner going away with its scene has no count left to keep.
+        if (TrafficSpawner.instance is not { IsDestroyed: false } spawner || spawner.SceneObject.IsDestroyed) return;
         if (human) spawner.currentHumans--;
         if (vehicle) spawner.currentVehicles--;
     }
@@ -99,10 +100,4 @@ public partial class DestroyGameObject : Behaviour
         if (_reported.Add(field))
             Log.Warning($"DestroyGameObject on '{Name}': {field} is not set{(why is null ? "" : " (" + why + ")")}; that step is skipped");
     }
-}
-
-internal static class SpawnerExtensions
-{
-    /// <summary>The spawner is going away with its scene: counts no longer matter.</summary>
-    public static bool SceneObjectOrNullIsGone(this TrafficSpawner s) => s.SceneObject.IsDestroyed;
 }

@@ -8,13 +8,17 @@ namespace Marrowgate.Game.Population;
 /// <summary>What every hitter of the hero does after taking health: the bar, and the death once.</summary>
 internal static class HeroHits
 {
+    // Hitters told once that the bar cannot be reached.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Behaviour, object> Warned = new();
+
     /// <summary>Writes the hero's health to the bar through his <see cref="CollidngPeople.gc"/>; returns health / 100.</summary>
     public static float WriteBar(Behaviour hitter, SceneObject hero, HealthCounter counter)
     {
         float health = counter.PlayerHelth / 100f;
         var people = hero.Get<CollidngPeople>() ?? hero.GetInParent<CollidngPeople>();
         if (people?.gc is { IsDestroyed: false } gc) gc.HealthBar(health);
-        else hitter.Log.Warning($"{hitter.GetType().Name} on '{hitter.Name}': the hero '{hero.Name}' has no CollidngPeople.gc; the health bar is not updated");
+        else if (Warned.TryAdd(hitter, true))
+            hitter.Log.Warning($"{hitter.GetType().Name} on '{hitter.Name}': the hero '{hero.Name}' has no CollidngPeople.gc; the health bar is not updated");
         return health;
     }
 

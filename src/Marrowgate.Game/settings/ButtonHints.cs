@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Marrowgate.Game.Player;
+using Marrowgate.Game.Scenes.Common;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Input;
 using Marrowgate.Platform.UI;
@@ -6,14 +8,17 @@ using Marrowgate.Platform.UI;
 namespace Marrowgate.Game.Settings;
 
 /// <summary>
-/// Keeps the key shown on the on-screen controls true to the player: the key the action is bound
-/// to now, or its gamepad button when the player last used the pad. Runs after the controls have
-/// written their default key, and only where they show one (keyboard mode).
+/// Keeps the on-screen controls' keys true to the player's bindings: a control that takes a key
+/// (a key click, a hold button, a key hint) is moved to the key its action is bound to now, and
+/// its corner shows that key, or the action's gamepad button when the player last used the pad.
+/// A control's own key is read the first time it is seen and tells which action it is.
 /// </summary>
 public class ButtonHints : Behaviour
 {
     [NotCopied] private float _until;
-    [NotCopied] private readonly List<(TextLabel Label, InputAction Action)> _labels = new();
+    [NotCopied] private int _appliedKeys = -1;
+    [NotCopied] private readonly List<(Behaviour Control, InputAction Action, int Slot, TextLabel? Label)> _controls = new();
+    [NotCopied] private readonly ConditionalWeakTable<Behaviour, string> _own = new();
 
     public static string PadLabel(PadButton b) => b switch
     {
@@ -23,43 +28,83 @@ public class ButtonHints : Behaviour
         _ => b.ToString(),
     };
 
-    /// <summary>How the player does an action with the device used last.</summary>
-    public static string For(InputSystem input, InputAction a)
+    /// <summary>How the player does an action with the device used last (slot 0 or 1 of the keys).</summary>
+    public static string For(InputSystem input, InputAction a, int slot = 0)
     {
         if (input.LastDevice == InputDevice.Gamepad && input.GamepadConnected)
         {
             if (a.Pad is { } p) return PadLabel(p);
             if (a.PadTrigger is { } t) return t == PadAxes.RightTrigger ? "RT" : "LT";
         }
-        return ActionMap.Label(a.Keys[0] != Key.None ? a.Keys[0] : a.Keys[1]);
+        var k = a.Keys[slot] != Key.None ? a.Keys[slot] : a.Keys[1 - slot];
+        return ActionMap.Label(k);
     }
 
     protected override void OnLateUpdate()
     {
         _until -= Time.UnscaledDelta;
         if (_until <= 0f) Collect();
-        foreach (var (label, action) in _labels)
-            if (label is { IsDestroyed: false, Enabled: true }) label.Text = For(Input, action);
+        if (Input.Actions.Version != _appliedKeys) Rebind();
+        foreach (var (_, action, slot, label) in _controls)
+            if (label is { IsDestroyed: false, Enabled: true }) label.Text = For(Input, action, slot);
     }
 
     private void Collect()
     {
         _until = 1f;
-        _labels.Clear();
-        foreach (var h in Engine.FindAll<KeyHint>()) Add(h.keyText, h.key);
-        foreach (var h in Engine.FindAll<HoldButton>()) Add(h.keyText, h.key);
+        _controls.Clear();
+        foreach (var c in Engine.FindAll<KeyClick>()) Add(c, c.key, null);
+        foreach (var h in Engine.FindAll<HoldButton>()) Add(h, h.key, h.keyText);
+        foreach (var h in Engine.FindAll<KeyHint>()) Add(h, h.key, h.keyText);
+        _appliedKeys = -1;
     }
 
-    private void Add(TextLabel? label, string key)
+    private void Add(Behaviour control, string key, TextLabel? label)
     {
-        if (label is null || !KeyNames.TryParse(key, out var k)) return;
-        // The action whose default is that key, in the mode the hero is in.
-        var map = Input.Actions;
-        foreach (var a in map.Actions)
-            if ((a.Defaults[0] == k || a.Defaults[1] == k) && (a.Context == ActionContext.Common || a.Context == map.Context))
+        var own = _own.GetValue(control, _ => key);
+        if (!KeyNames.TryParse(own, out var k) && !TryShownName(own, out k)) return;
+        bool vehicle = InVehicleControls(control.SceneObject);
+        InputAction? found = null;
+        int slot = 0;
+        foreach (var a in Input.Actions.Actions)
+        {
+            int s = a.Defaults[0] == k ? 0 : a.Defaults[1] == k ? 1 : -1;
+            if (s < 0) continue;
+            bool fits = a.Context == ActionContext.Common || (a.Context == ActionContext.Vehicle) == vehicle;
+            if (found is null || fits) { found = a; slot = s; }
+            if (fits) break;
+        }
+        if (found is not null) _controls.Add((control, found, slot, label));
+    }
+
+    // Hints show "Shift" or "Esc" rather than a key's data name.
+    private static bool TryShownName(string shown, out Key key)
+    {
+        key = shown switch { "Shift" => Key.LeftShift, "Esc" => Key.Escape, "Ctrl" => Key.LeftControl, "Alt" => Key.LeftAlt, _ => Key.None };
+        return key != Key.None;
+    }
+
+    private static bool InVehicleControls(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p.Name.Contains("Vehicle Controls", StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>Moves every control to its action's key now.</summary>
+    private void Rebind()
+    {
+        _appliedKeys = Input.Actions.Version;
+        foreach (var (control, action, slot, _) in _controls)
+        {
+            var k = action.Keys[slot] != Key.None ? action.Keys[slot] : action.Keys[1 - slot];
+            string name = ActionMap.DataName(k);
+            switch (control)
             {
-                _labels.Add((label, a));
-                return;
+                case KeyClick c: c.key = name; break;
+                case HoldButton h: h.key = name; break;
+                case KeyHint h: h.key = ActionMap.Label(k); break;
             }
+        }
     }
 }

@@ -70,14 +70,18 @@ public sealed class GameSettings
     private static readonly ConditionalWeakTable<Engine, GameSettings> PerEngine = new();
 
     private readonly Dictionary<string, float> _values = new(StringComparer.Ordinal);
+    // The stored text each value was last read from: a key written by someone else is read again.
+    private readonly Dictionary<string, string?> _raw = new(StringComparer.Ordinal);
+    private readonly GameLog _log;
     private readonly SettingsStore _store;
     private readonly Func<(int W, int H)> _display;
 
     public GameSettings(SettingsStore store, GameLog log, Func<(int W, int H)>? display = null)
     {
         _store = store;
+        _log = log;
         _display = display ?? (() => (3840, 2160));
-        Load(log);
+        Load();
     }
 
     /// <summary>The settings of an engine, read from its store the first time they are asked for.</summary>
@@ -91,7 +95,53 @@ public sealed class GameSettings
 
     public static SettingDef Def(string key) => ByKey.TryGetValue(key, out var d) ? d : throw new ArgumentException($"'{key}' is not a setting", nameof(key));
 
-    public float Get(string key) => _values[Def(key).Key];
+    public float Get(string key)
+    {
+        var def = Def(key);
+        var raw = RawOf(def.Key);
+        if (raw != _raw[def.Key]) Reread(def, raw);
+        return _values[def.Key];
+    }
+
+    /// <summary>Reads again every value written to the store by someone else since; true when any changed.</summary>
+    public bool Poll()
+    {
+        bool changed = false;
+        foreach (var def in Defs)
+        {
+            var raw = RawOf(def.Key);
+            if (raw == _raw[def.Key]) continue;
+            float before = _values[def.Key];
+            Reread(def, raw);
+            changed |= !before.Equals(_values[def.Key]);
+        }
+        if (changed) Version++;
+        return changed;
+    }
+
+    private void Reread(SettingDef def, string? raw)
+    {
+        _raw[def.Key] = raw;
+        if (raw is null) { _values[def.Key] = def.Default; return; }
+        if (TryRead(def, raw, out var value, out var why)) _values[def.Key] = value;
+        else
+        {
+            _values[def.Key] = def.Default;
+            _log.Warning($"settings: {def.Key} = '{raw}' {why}; using the default ({Describe(def.Key, def.Default)})");
+        }
+    }
+
+    /// <summary>The stored value as text whatever its kind; null when the key is absent.</summary>
+    private string? RawOf(string key)
+    {
+        if (!_store.HasKey(key)) return null;
+        const string none = "\0";
+        var text = _store.GetString(key, none);
+        if (text != none) return text;
+        int i = _store.GetInt(key, int.MinValue);
+        if (i != int.MinValue || _store.GetInt(key, int.MaxValue) == int.MinValue) return i.ToString(CultureInfo.InvariantCulture);
+        return _store.GetFloat(key, float.NaN).ToString("R", CultureInfo.InvariantCulture);
+    }
 
     public bool IsOn(string key) => Get(key) >= 0.5f;
 
@@ -105,6 +155,7 @@ public sealed class GameSettings
         if (_values[key].Equals(value)) return true;
         _values[key] = value;
         Store(def, value);
+        _raw[key] = RawOf(key);
         _store.Flush();
         Version++;
         Changed?.Invoke(key);
@@ -197,17 +248,12 @@ public sealed class GameSettings
         }
     }
 
-    private void Load(GameLog log)
+    private void Load()
     {
-        var stored = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (k, v) in _store.Describe())
-            if (ByKey.ContainsKey(k)) stored[k] = v;
         foreach (var def in Defs)
         {
             _values[def.Key] = def.Default;
-            if (!stored.TryGetValue(def.Key, out var text)) continue;
-            if (TryRead(def, text, out var value, out var why)) _values[def.Key] = value;
-            else log.Warning($"settings: {def.Key} = '{text}' {why}; using the default ({Describe(def.Key, def.Default)})");
+            Reread(def, RawOf(def.Key));
         }
     }
 

@@ -10,8 +10,8 @@ namespace Marrowgate.Game.Settings;
 /// The gamepad at play: it calls the same player-controller operations the on-screen controls
 /// call (or presses those very controls), so lock-outs and rules hold. Left stick moves or steers,
 /// right trigger fires (gun mode) or accelerates, left trigger aims or brakes, A jumps or holds the
-/// hand brake, B punches, X dances or boosts, Y gets in or out, the left bumper switches the
-/// vehicle camera, Start pauses. The rebound pause key pauses too. Unplugging the pad mid-play
+/// hand brake, B punches, X dances or boosts, Y gets in or out, the d-pad's left and right take the
+/// gun or the fists, the left bumper switches the vehicle camera, Start pauses. The rebound pause key pauses too. Unplugging the pad mid-play
 /// pauses the game; play resumes when the player says so.
 /// </summary>
 public class PadControls : Behaviour
@@ -89,17 +89,12 @@ public class PadControls : Behaviour
         else if (!b && _punch) gc.Onleave();
         _punch = b;
         if (Input.GetPadButtonDown(PadButton.X)) gc.Dance();
-        if (Input.GetPadButtonDown(PadButton.DpadLeft)) ToggleGun(gc);
+        if (Input.GetPadButtonDown(PadButton.DpadLeft)) gc.GunActive();
+        if (Input.GetPadButtonDown(PadButton.DpadRight)) gc.GunDeActive();
         gc.RunningFast = Input.GetPadButton(PadButton.LeftStick) || (gc.RunningFast && !Input.GetPadButtonUp(PadButton.LeftStick));
     }
 
     [NotCopied] private bool _scope;
-
-    private static void ToggleGun(GameControl gc)
-    {
-        if (gc.Gunactive) gc.GunDeActive();
-        else gc.GunActive();
-    }
 
     /// <summary>Y presses whichever get-in or get-out control the boarding logic shows; with none in the scene, the operation itself.</summary>
     private static void EnterOrLeave(GameControl gc)

@@ -41,6 +41,7 @@ public class SettingsApplier : Behaviour
     protected override void OnLateUpdate()
     {
         var s = Settings;
+        s.Poll();
         _untilScan -= Time.UnscaledDelta;
         if (s.Version != _applied || _untilScan <= 0f) ApplyAll();
         // Pauses mute and give back full volume: the master level follows whenever not muted.
@@ -49,17 +50,18 @@ public class SettingsApplier : Behaviour
         ApplyContext();
     }
 
-    /// <summary>The action map's context and the gamepad's look follow whether the hero drives.</summary>
+    /// <summary>The action map's context, the gamepad's look and the look's inversion follow whether the hero walks, drives or flies.</summary>
     private void ApplyContext()
     {
         var s = Settings;
         bool driving = GameControl.manager is { InCar: true } || (GameControl.manager?.vehicleCamera?.Enabled ?? false) && FollowCam.instance is { Enabled: false };
         var actions = Engine.Input.Actions;
         actions.Context = driving ? ActionContext.Vehicle : ActionContext.OnFoot;
-        bool flying = driving && Engine.FindFirst<PlayerCamera2>() is { IsActiveAndEnabled: true };
+        bool flying = Flying();
         var (speed, invert) = s.Look(flying ? 2 : driving ? 1 : 0);
+        if (flying) actions.Context = ActionContext.Vehicle;
         actions.PadLookScale = s.Get(GameSettings.PadLookKey) * speed;
-        actions.PadInvertY = invert;
+        actions.InvertLookY = invert;
         actions.PadDeadZone = s.Get(GameSettings.PadDeadZoneKey);
     }
 
@@ -121,22 +123,36 @@ public class SettingsApplier : Behaviour
 
     private void ApplyLook(GameSettings s)
     {
+        _heli = null;
+        foreach (var heli in Engine.FindAll<Vehicles.HeliCamera>())
+        {
+            _heli ??= heli.IsActiveAndEnabled ? heli : null;
+            // One speed for both axes here, so only the speed follows the setting.
+            var b = Base(heli, new Vector2(heli.mouseSensitvity, 0f));
+            heli.mouseSensitvity = b.X * s.Look(2).Speed;
+        }
+        _heli ??= Engine.FindFirst<Vehicles.HeliCamera>();
         if (FollowCam.instance is { } follow)
         {
             var b = Base(follow, new Vector2(follow.xSpeed, follow.ySpeed));
-            var (speed, invert) = s.Look(0);
+            var speed = s.Look(0).Speed;
             follow.xSpeed = b.X * speed;
-            follow.ySpeed = b.Y * speed * (invert ? -1f : 1f);
+            follow.ySpeed = b.Y * speed;
         }
         foreach (var orbit in Engine.FindAll<PlayerCamera1>())
         {
             var b = Base(orbit, new Vector2(orbit.xSpeed, orbit.ySpeed));
             // The second orbit camera follows the helicopter.
-            var (speed, invert) = s.Look(orbit is PlayerCamera2 ? 2 : 1);
+            var speed = s.Look(orbit is PlayerCamera2 ? 2 : 1).Speed;
             orbit.xSpeed = b.X * speed;
-            orbit.ySpeed = b.Y * speed * (invert ? -1f : 1f);
+            orbit.ySpeed = b.Y * speed;
         }
     }
+
+    // The helicopter's camera runs only while he flies; looked up with the rest once a second.
+    [NotCopied] private Vehicles.HeliCamera? _heli;
+
+    private bool Flying() => _heli is { IsDestroyed: false, IsActiveAndEnabled: true };
 
     private void ApplyWindow(GameSettings s)
     {

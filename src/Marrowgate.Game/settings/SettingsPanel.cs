@@ -177,6 +177,8 @@ public class SettingsPanel : Behaviour
     {
         PadMenuFocus.Ensure(scene);
         var canvas = Kit.Canvas(scene, CanvasName, sortOrder: 60);
+        // Changes take effect at once here too (the play scenes have their own with the settings object).
+        if (!scene.AllObjects().Any(o => o.Get<SettingsApplier>() is not null)) canvas.Add<SettingsApplier>();
         var holder = canvas.CreateChild("Settings Panel");
         holder.Add<UiRect>().Stretch();
         var root = Kit.Fill(holder, "Screen");

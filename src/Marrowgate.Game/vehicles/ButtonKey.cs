@@ -32,7 +32,9 @@ public class ButtonKey : Behaviour
     {
         KeyHint.Apply(keyText, key);
         if (_button is not { IsInteractable: true } button || Time.FrameCount == _shownFrame) return;
-        if ((GameControl.manager?.controlMode ?? ControlMode.simple) != ControlMode.simple) return;
+        // A controller left by an engine that has gone does not speak for this one.
+        var mode = GameControl.manager is { IsDestroyed: false } m && m.Engine == Engine ? m.controlMode : ControlMode.simple;
+        if (mode != ControlMode.simple) return;
         if (KeyNames.TryParse(key, out var k) && Input.GetKeyDown(k)) button.Press();
     }
 }

@@ -81,6 +81,8 @@ public class Heli : Behaviour
         SetKit(true);
         HeliSound?.SetActive(true);
         SetMass(FlyingMass);
+        // A parked body may be asleep: awake, the pad under it sees it and can take the get-out back on lift-off.
+        Body?.Get<RigidBody>()?.WakeUp();
         Target?.SetActive(true);
         bul = true;
     }

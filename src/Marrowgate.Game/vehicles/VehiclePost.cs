@@ -1,3 +1,4 @@
+using Marrowgate.Game.Population;
 using Marrowgate.Platform.Core;
 
 namespace Marrowgate.Game.Vehicles;
@@ -21,8 +22,32 @@ public interface IVehiclePost
     void Adopt(SceneObject copy);
 }
 
-/// <summary>Finds the respawner on a post object.</summary>
+/// <summary>Finds the respawner on a post object: the city's respawner, or a behaviour that is a post itself.</summary>
 public static class VehiclePosts
 {
-    public static IVehiclePost? Of(SceneObject? post) => post?.Get<IVehiclePost>();
+    public static IVehiclePost? Of(SceneObject? post)
+    {
+        if (post is null || post.IsDestroyed) return null;
+        if (post.Get<IVehiclePost>() is { } own) return own;
+        return post.Get<DestroyObject>() is { } respawner ? new RespawnerPost(respawner) : null;
+    }
+
+    /// <summary>A respawner seen as a call's post.</summary>
+    private sealed class RespawnerPost(DestroyObject d) : IVehiclePost
+    {
+        public SceneObject? Live { get => d.ob; set => d.ob = value; }
+        public SceneObject? Template => d.myRoot;
+        public int Parked { get => d.ind; set => d.ind = value; }
+        public bool CountsAsVehicle => d.vehicle;
+
+        // As the respawner's own copies: the post keeps the count, the copy's remover must not.
+        public void Adopt(SceneObject copy)
+        {
+            foreach (var remover in copy.GetAllInChildren<DestroyGameObject>(includeInactive: true))
+            {
+                remover.human = false;
+                remover.vehicle = false;
+            }
+        }
+    }
 }

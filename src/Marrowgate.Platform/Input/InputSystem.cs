@@ -182,7 +182,7 @@ public sealed class InputSystem : EngineSystem
         switch (name)
         {
             case "Mouse X": return _current.PointerDelta.X * MouseAxisPerPixel;
-            case "Mouse Y": return -_current.PointerDelta.Y * MouseAxisPerPixel;
+            case "Mouse Y": return -_current.PointerDelta.Y * MouseAxisPerPixel * (Actions.InvertLookY ? -1f : 1f);
             case "Mouse ScrollWheel": return _current.Wheel * WheelAxisPerNotch;
         }
         bool found = false;
@@ -204,7 +204,7 @@ public sealed class InputSystem : EngineSystem
             if (MathF.Abs(pad) > MathF.Abs(value)) value = pad;
         }
         if (!found && _warnedAxes.Add(name)) Engine.Log.Warning($"input axis '{name}' is not set up; it reads 0");
-        return value;
+        return Actions.InvertLookY && name == "Camera Y" ? -value : value;
     }
 
     /// <summary>Sets an axis the on-screen controls (or game code) drive; it keeps its value until set again.</summary>

@@ -128,11 +128,21 @@ public class MeshRenderer : Behaviour
                     ? new Bounds(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f))
                     : new Bounds(new Vector3(-0.5f), new Vector3(0.5f));
             if (Vertices is not { Length: > 0 } v) return default;
-            var b = new Bounds(v[0], v[0]);
-            for (int i = 1; i < v.Length; i++) b = b.Encapsulate(v[i]);
-            return b;
+            // Visibility asks every frame; a merged city mesh has thousands of vertices. Like the
+            // renderer's upload, the box follows the array: assign a new one to change the mesh.
+            if (!ReferenceEquals(v, _boundsOf))
+            {
+                var b = new Bounds(v[0], v[0]);
+                for (int i = 1; i < v.Length; i++) b = b.Encapsulate(v[i]);
+                _bounds = b;
+                _boundsOf = v;
+            }
+            return _bounds;
         }
     }
+
+    private Vector3[]? _boundsOf;
+    private Bounds _bounds;
 
     /// <summary>The world-space box around the mesh at the object's current placement.</summary>
     public Bounds Bounds => Bounds.Transform(LocalBounds, SceneObject.LocalToWorld);

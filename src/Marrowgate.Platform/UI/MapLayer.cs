@@ -243,7 +243,26 @@ public class MapLayer : Graphic
     {
         if (area.Points.Length < 3) return;
         _clipA.Clear();
-        foreach (var p in area.Points) _clipA.Add(WorldToScreen(p));
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in area.Points)
+        {
+            var q = WorldToScreen(p);
+            _clipA.Add(q);
+            x0 = MathF.Min(x0, q.X); y0 = MathF.Min(y0, q.Y); x1 = MathF.Max(x1, q.X); y1 = MathF.Max(y1, q.Y);
+        }
+        // Wholly outside the map's box: nothing to cut.
+        if (x1 < _rect.X || x0 > _rect.XMax || y1 < _rect.Y || y0 > _rect.YMax) return;
+        // Wholly inside a rectangular map (or inside the circle's inner square): nothing to cut either.
+        float inner = Radius * 0.7071f;
+        bool inside = Round
+            ? x0 >= _mid.X - inner && x1 <= _mid.X + inner && y0 >= _mid.Y - inner && y1 <= _mid.Y + inner
+            : x0 >= _rect.X && x1 <= _rect.XMax && y0 >= _rect.Y && y1 <= _rect.YMax;
+        if (inside)
+        {
+            for (int i = 2; i < _clipA.Count; i++)
+                Output.Add(new MapDraw { Kind = MapDrawKind.Triangle, A = _clipA[0], B = _clipA[i - 1], C = _clipA[i], Color = area.Color });
+            return;
+        }
         // Sutherland–Hodgman against the rim (a many-sided polygon) or the rectangle.
         int edges = Round ? RimSides : 4;
         for (int e = 0; e < edges && _clipA.Count >= 3; e++)

@@ -189,6 +189,18 @@ public sealed class FirearmTests
     }
 
     [Fact]
+    public void An_enemy_tag_without_enemy_health_gets_one_log_line_and_no_damage()
+    {
+        using var r = new Range(delay: 0f);
+        r.Wall.Tag = "SpecialEnemy";
+        r.City.H.Frame();
+        for (int i = 0; i < 5; i++) r.Gun.Raycasting();
+        Assert.Single(r.City.H.Log.Warnings, w => w.Message.Contains("Shooting") && w.Message.Contains("MyHealthManager"));
+        Assert.Equal(0, r.Spawned(r.Blood));
+        Assert.Equal(12, r.Gun.current_ammo);
+    }
+
+    [Fact]
     public void A_dead_enemy_at_exactly_zero_takes_no_blood_and_no_damage()
     {
         using var r = new Range(delay: 0f, wall: false);

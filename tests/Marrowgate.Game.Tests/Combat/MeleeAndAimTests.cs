@@ -210,6 +210,27 @@ public sealed class MeleeAndAimTests
         Assert.Equal(1.7f, city.Follow.targetOffset.Y);
     }
 
+    [Fact]
+    public void A_ship_in_the_water_stays_afloat()
+    {
+        SceneObject ship = null!;
+        using var city = new CityRig(s =>
+        {
+            var w = s.CreateObject("Water");
+            w.Tag = "Water";
+            w.Position = new Vector3(0, -2f, 100);
+            w.Add<BoxCollider>(b => { b.Size = new Vector3(40, 4f, 40); b.IsTrigger = true; });
+            w.Add<SwimmingAnimator>();
+            ship = s.CreateObject("Ship");
+            ship.Position = new Vector3(0, 0, 100);
+            VehicleFactory.BuildShip(ship, new Marrowgate.Platform.Rendering.Color(1, 1, 1), 0f, new Vector2(0, 100), new Vector2(40, 40));
+            ship.Add<DestroyGameObject>();
+        });
+        city.H.Seconds(7f);
+        Assert.False(ship.IsDestroyed);
+        Assert.DoesNotContain(city.H.Log.Warnings, w => w.Message.Contains("SwimmingAnimator"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

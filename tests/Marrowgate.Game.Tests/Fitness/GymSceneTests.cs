@@ -45,6 +45,25 @@ public sealed class GymSceneTests
     }
 
     [Fact]
+    public void Walking_up_to_each_station_offers_its_start_button()
+    {
+        using var h = Gym();
+        var hero = h.Engine.Find("Player")!;
+        void At(Behaviour station, Func<bool> shown)
+        {
+            hero.Position = station.SceneObject.Position + new Vector3(0f, 0.3f, 0.5f);
+            h.Frames(4);
+            Assert.True(shown(), station.GetType().Name);
+        }
+        foreach (var spot in h.Engine.FindAll<FitnessSpot>()) At(spot, () => spot.button1!.SceneObject.ActiveSelf);
+        var mat = h.Engine.FindFirst<FitnessSalto>()!;
+        At(mat, () => mat.button1!.SceneObject.ActiveSelf);
+        foreach (var station in h.Engine.FindAll<GymStation>()) At(station, () => station.start_button!.SceneObject.ActiveSelf);
+        var corner = h.Engine.FindFirst<fit3>()!;
+        At(corner, () => h.Engine.Find("Gym Stations HUD/Corner Controls") is not null);
+    }
+
+    [Fact]
     public void Ten_seconds_at_the_bench_give_a_gem_and_the_hero_is_held_still()
     {
         using var h = Gym();

@@ -167,4 +167,43 @@ public sealed class MapTests : IDisposable
         var enemies = _mini.layer!.Marks.Count(m => m.Color == MapIconStyle.Of(MapIconKind.Enemy).Color);
         Assert.Equal(1, enemies);
     }
+
+    [Fact]
+    public void The_route_line_guides_to_the_waypoint_while_no_mission_runs_and_a_missions_target_wins()
+    {
+        var scene = _rig.Hero.Scene!;
+        var lineObject = scene.CreateObject("MapLine");
+        var drawn = lineObject.Add<PolylineRenderer>();
+        var line = lineObject.Add<Marrowgate.Game.Missions.MapLine>(m => m.ThisGameaObject = _rig.Hero);
+        _rig.Harness.Frame();
+
+        Waypoint.Set(new Vector2(420f, 300f));
+        _rig.Harness.Frame();
+        Assert.Same(Waypoint.marker, line.target);
+        Assert.True(Waypoint.Guiding);
+
+        // A mission starts: the waypoint steps back and the line is left to the mission.
+        _rig.Progress.ind_panel = true;
+        drawn.SetPoints([new Vector3(1f, 0f, 1f), new Vector3(2f, 0f, 2f)]);
+        _rig.Harness.Frame();
+        Assert.Null(line.target);
+        Assert.Equal(0, drawn.PointCount);
+
+        // The mission's own destination is never replaced, even after it ends.
+        var missionTarget = scene.CreateObject("Checkpoint");
+        line.target = missionTarget;
+        _rig.Progress.ind_panel = false;
+        _rig.Harness.Frame();
+        Assert.Same(missionTarget, line.target);
+
+        // Cleared on arrival: the line lets go of it.
+        line.target = null;
+        _rig.Harness.Frame();
+        Assert.Same(Waypoint.marker, line.target);
+        _rig.Hero.Position = new Vector3(415f, 20f, 300f);
+        _rig.Harness.Frame();
+        Assert.False(Waypoint.IsSet);
+        _rig.Harness.Frame();
+        Assert.Null(line.target);
+    }
 }

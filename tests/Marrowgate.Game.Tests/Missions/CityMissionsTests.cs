@@ -99,15 +99,30 @@ public sealed class CityMissionsTests : IDisposable
     {
         Load();
         var body = _h.Engine.FindWithTag("Target")!;
-        Assert.Null(body.Parent);
-        Assert.NotNull(body.Get<BoxCollider>());
-        Assert.NotNull(body.Get<Point>());
         var hero = _h.Engine.Find("Player")!;
+        Assert.Same(hero, body.Parent);
+        Assert.True(body.Get<BoxCollider>()!.IsTrigger);
+        Assert.True(body.Get<RigidBody>()!.IsKinematic);
+        Assert.False(body.Get<SphereCollider>()!.Enabled);
+        Assert.NotNull(body.Get<Point>());
         hero.Position = new Vector3(100f, 19.7f, 100f);
         _h.Frames(2);
         Assert.Equal(hero.Position + new Vector3(0f, 0.9f, 0f), body.Position);
 
+        // Seated, the kit parks the hero's shapes and bodies: the mission body stays in play, its box ahead of him.
         var control = GameControl.manager!;
+        body.Get<BoxCollider>()!.Enabled = false;
+        body.Get<RigidBody>()!.Enabled = false;
+        control.InCar = true;
+        _h.Frame();
+        Assert.True(body.Get<BoxCollider>()!.Enabled);
+        Assert.True(body.Get<RigidBody>()!.Enabled);
+        Assert.Equal(new Vector3(2f, 1.8f, 10f), body.Get<BoxCollider>()!.Size);
+        Assert.Equal(5f, body.Get<BoxCollider>()!.Center.Z);
+        control.InCar = false;
+        _h.Frame();
+        Assert.Equal(new Vector3(0.7f, 1.8f, 0.7f), body.Get<BoxCollider>()!.Size);
+
         Assert.Equal(4, control.SpeedChkCams.Length);
         Assert.All(control.SpeedChkCams, c => Assert.False(c!.ActiveSelf));
         Assert.Single(_h.Engine.FindAll<speedDecider>());

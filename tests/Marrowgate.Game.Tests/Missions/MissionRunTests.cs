@@ -224,6 +224,23 @@ public sealed class MissionRunTests
     }
 
     [Fact]
+    public void An_ad_that_raises_while_showing_does_not_stop_the_reward()
+    {
+        var harness = new Platform.Hosting.Harness();
+        harness.Engine.Store.SetInt("NeedGDPR", 0);
+        harness.Engine.Store.SetString(Packages.Publisher.HouseAdNetwork.ModeKey, "throw");
+        using var rig = new MissionRig<Mission10>(gates: 1, harness: harness, extra: s => Marrowgate.Game.Scenes.AdsPkg.Build(s));
+        rig.Harness.Seconds(1.2f); // the ad units load
+        rig.StartRun();
+        rig.ClaimReward();
+        Assert.Contains(rig.Harness.Log.Errors, e => e.Exception is Packages.Publisher.HouseAdShowException);
+        Assert.True(rig.Harness.Log.Contains("the interstitial failed to show"));
+        Assert.Equal(2500, rig.Progress.money);
+        Assert.Equal(1, rig.Progress.mis10);
+        Assert.Equal([("Start", "10"), ("Complete", "10")], rig.Events);
+    }
+
+    [Fact]
     public void A_claim_without_a_run_pays_nothing()
     {
         using var rig = new MissionRig<Mission14>();

@@ -4,17 +4,16 @@ using Marrowgate.Desktop.DevConsole;
 using Marrowgate.Game.Missions;
 using Marrowgate.Game.Progress;
 using Marrowgate.Game.Scenes;
-using Marrowgate.Game.Scenes.City;
 using Marrowgate.Packages.Seams;
 using Marrowgate.Platform.Core;
-using Marrowgate.Platform.Hosting;
 
 namespace Marrowgate.Game.Tests.Missions;
 
 /// <summary>
-/// The game headless, driven through the developer console in-process: the city loaded by its
-/// name, missions found, the hero teleported through start point, gates and finish, the reward
-/// claimed, the stored settings read back; then the data folder opened again.
+/// The game headless, driven step by step through the developer console in-process, what it prints
+/// read back between steps: the city loaded by its name, missions found, the hero teleported to the
+/// positions found for start point, gates and finish, the reward claimed, the stored settings read
+/// back; then the data folder opened again.
 /// </summary>
 public sealed partial class MissionsEndToEndTests : IDisposable
 {
@@ -49,9 +48,6 @@ public sealed partial class MissionsEndToEndTests : IDisposable
         {
             _engine = new Engine(new EngineOptions { DataFolder = folder, Seed = 1 });
             GameScenes.RegisterAll(_engine);
-            // Until the city's builder places the missions itself, the city opened here does.
-            if (!CityPlacesMissions())
-                _engine.Scenes.Register(CityScene.Name, s => { CityScene.Build(s); CityMissions.Build(s); });
             var console = new ConsoleCommands(_engine, line => _out.WriteLine(line));
             _runner = new CommandRunner(_engine, console);
         }
@@ -75,19 +71,6 @@ public sealed partial class MissionsEndToEndTests : IDisposable
         }
 
         public void Dispose() => _engine.Dispose();
-    }
-
-    private static bool? _cityPlacesMissions;
-
-    private static bool CityPlacesMissions()
-    {
-        if (_cityPlacesMissions is { } known) return known;
-        using var h = new Harness();
-        h.Load(CityScene.Name, CityScene.Build);
-        bool placed = h.Engine.FindFirst<Mission01>() is not null;
-        SaveSystem.instance = null;
-        _cityPlacesMissions = placed;
-        return placed;
     }
 
     private static string FailingExec(Game game, string script)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Marrowgate.Desktop;
-using Marrowgate.Game.Scenes.City;
 
 namespace Marrowgate.Game.Tests.Population;
 
@@ -23,7 +22,7 @@ public sealed class CityCombatEndToEndTests : IDisposable
         try
         {
             int code = Program.Main(["--headless", "--data-dir", _folder, "--seed", "3", "--exec", script]);
-            Assert.Equal(0, code);
+            Assert.True(code == 0, output.ToString());
             return output.ToString();
         }
         finally
@@ -32,12 +31,16 @@ public sealed class CityCombatEndToEndTests : IDisposable
         }
     }
 
-    private static string Scene => CityPopulation.PreviewName;
+    private const string Scene = "ToCity";
+
+    // The city opens with its intro flight over the districts (and, on a first visit, a showcase
+    // before it, marked as seen here): the scripts start once the hero's own camera is back.
+    private const string Opening = "pref cam 1; load " + Scene + "; wait 8";
 
     [Fact]
     public void Centre_screen_shots_fell_the_man_and_his_cash_pays_eleven_to_twenty_three()
     {
-        var output = Run($"load {Scene}; wait 5; set Save.save.money 0; tp Man Player 0 0 8; call @GameControl GameControl.GunActive; call @GameControl GameControl.ActivePlayerGunIk; call @GameControl GameControl.OnClick; wait 3; tp Player @MoneyHit; frames 5; pref money");
+        var output = Run($"{Opening}; set Save.save.money 0; tp Man Player 0 0 8; call @GameControl GameControl.GunActive; call @GameControl GameControl.ActivePlayerGunIk; call @GameControl GameControl.OnClick; wait 3; tp Player @MoneyHit; frames 5; pref money");
         var line = output.Split('\n').Last(l => l.StartsWith("money = "));
         int paid = int.Parse(line["money = ".Length..].Trim(), CultureInfo.InvariantCulture);
         Assert.InRange(paid, 11, 23);
@@ -47,7 +50,7 @@ public sealed class CityCombatEndToEndTests : IDisposable
     [Fact]
     public void An_enemy_brought_close_kills_the_hero_and_the_city_starts_again_with_full_health()
     {
-        var output = Run($"load {Scene}; wait 5; set HealthCounter.instance.PlayerHelth 3; tp Enemy Player 0 0 15; wait 2; get HealthCounter.instance.PlayerHelth; wait 4; get HealthCounter.instance.PlayerHelth");
+        var output = Run($"{Opening}; set HealthCounter.instance.PlayerHelth 3; tp Enemy Player 0 0 15; wait 2; get HealthCounter.instance.PlayerHelth; wait 4; get HealthCounter.instance.PlayerHelth");
         var values = output.Split('\n').Select(l => l.Trim())
             .Where(l => float.TryParse(l, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
             .Select(l => float.Parse(l, CultureInfo.InvariantCulture)).ToList();

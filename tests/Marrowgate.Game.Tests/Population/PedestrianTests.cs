@@ -190,7 +190,7 @@ public sealed class PedestrianTests
     }
 
     [Fact]
-    public void Without_a_navigation_mesh_pedestrians_stand_with_one_warning()
+    public void Without_a_navigation_mesh_pedestrians_stand_with_one_warning_for_them_all()
     {
         using var city = new CityRig();
         var man = city.AddPedestrian(new Vector3(3, 0, 40));
@@ -199,7 +199,8 @@ public sealed class PedestrianTests
         woman.SceneObject.Add<NavAgent>();
         city.H.Seconds(2f);
         Assert.Equal(new Vector3(3, 0, 40), man.SceneObject.Position);
-        Assert.Equal(2, city.H.Log.Warnings.Count(w => w.ToString().Contains("no navigation mesh")));
+        Assert.Single(city.H.Log.Warnings, w => w.ToString().Contains("no navigation mesh"));
+        Assert.Equal(new Vector3(-3, 0, 40), woman.SceneObject.Position);
     }
 
     [Fact]

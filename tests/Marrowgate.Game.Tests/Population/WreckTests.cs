@@ -67,6 +67,21 @@ public sealed class WreckTests
         Assert.True(root.IsDestroyed);
     }
 
+    [Fact]
+    public void A_pedestrians_remover_told_to_wreck_says_once_what_it_lacks_and_still_removes()
+    {
+        using var city = new CityRig();
+        var man = city.AddPedestrian(new Vector3(0, 0, 30), remover: true);
+        city.H.Frame();
+        var remover = man.SceneObject.Get<DestroyGameObject>()!;
+        remover.Destroy();
+        remover.Destroy();
+        for (int i = 0; i < 10; i++) remover.Health();
+        Assert.Single(city.H.Log.Warnings, w => w.Message.Contains("DestroyGameObject") && w.Message.Contains("vehicle parts"));
+        city.H.Seconds(5.6f);
+        Assert.True(man.SceneObject.IsDestroyed);
+    }
+
     [Theory]
     [InlineData(150f, false)]
     [InlineData(151f, true)]

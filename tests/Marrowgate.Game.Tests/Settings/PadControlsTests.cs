@@ -136,6 +136,25 @@ public sealed class ButtonHintsTests : IDisposable
     public void Dispose() => _rig.Dispose();
 
     [Fact]
+    public void A_key_click_control_moves_to_the_rebound_key()
+    {
+        var scene = _rig.Hero.Scene!;
+        var o = scene.CreateObject("Gun Button");
+        o.Add<Marrowgate.Platform.UI.UiRect>();
+        var button = o.Add<Marrowgate.Platform.UI.Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var click = o.Add<Marrowgate.Game.Scenes.Common.KeyClick>(k => { k.key = "1"; k.button = button; });
+        _rig.Harness.Seconds(1.1f);
+        Assert.True(_rig.Harness.Engine.Input.Actions.Rebind(ActionMap.Gun, 0, Key.G).Ok);
+        _rig.Harness.Frame();
+        Assert.Equal("g", click.key);
+        _input.Press(Key.G);
+        _rig.Harness.Frame();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_control_shows_the_key_as_bound_now_or_the_pad_button_when_the_pad_was_used_last()
     {
         Assert.Equal("Space", _label.Text);
@@ -167,8 +186,8 @@ public sealed class ReboundKeysTests : IDisposable
     [Fact]
     public void A_rebound_enter_key_presses_the_shown_get_in_control()
     {
-        Assert.True(_rig.Harness.Engine.Input.Actions.Rebind(ActionMap.Enter, 0, Key.E).Ok);
-        _keys.Press(Key.E);
+        Assert.True(_rig.Harness.Engine.Input.Actions.Rebind(ActionMap.Enter, 0, Key.U).Ok);
+        _keys.Press(Key.U);
         _rig.Harness.Frame();
         Assert.True(_rig.Control.InCar);
     }

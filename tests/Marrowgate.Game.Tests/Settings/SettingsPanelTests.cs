@@ -58,11 +58,13 @@ public sealed class SettingsPanelTests : IDisposable
     }
 
     [Fact]
-    public void Value_steps_take_effect_and_are_stored()
+    public void Value_steps_take_effect_at_once_in_the_menu_too_and_are_stored()
     {
         var model = GameSettings.For(_h.Engine);
         model.Step(GameSettings.MasterVolumeKey, -3);
         Assert.Equal(0.7f, model.MasterVolume, 3);
         Assert.Equal(0.7f, _h.Engine.Store.GetFloat(GameSettings.MasterVolumeKey), 3);
+        _h.Frame();
+        Assert.Equal(0.7f, _h.Engine.Audio.Volume, 3);
     }
 }

@@ -89,7 +89,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void Look_speed_and_invert_reach_the_follow_camera_at_once_scaled_from_the_scene_value()
+    public void Look_speed_reaches_the_follow_camera_at_once_scaled_from_the_scene_value_and_invert_turns_the_look_axis()
     {
         using var rig = new PlayerRig(extra: s => SettingsRig.Build(s));
         var follow = FollowCamera.instance!;
@@ -99,7 +99,9 @@ public sealed class SettingsTests : IDisposable
         settings.Set(GameSettings.InvertFootKey, true);
         rig.Harness.Frame();
         Assert.Equal(x * 2f, follow.xSpeed, 4);
-        Assert.Equal(-y * 2f, follow.ySpeed, 4);
+        Assert.Equal(y * 2f, follow.ySpeed, 4);
+        // Inverted: the look's y axis is turned over for every camera that reads it.
+        Assert.True(rig.Harness.Engine.Input.Actions.InvertLookY);
         settings.Set(GameSettings.SensFootKey, 1f);
         rig.Harness.Frame();
         Assert.Equal(x, follow.xSpeed, 4);
@@ -169,5 +171,22 @@ public sealed class SettingsTests : IDisposable
         settings.Set(GameSettings.EffectsVolumeKey, 1f);
         rig.Harness.Frame();
         Assert.Equal(0.6f, src.Volume, 3); // 0.3 at half is 0.6 of its own
+    }
+
+    [Fact]
+    public void A_value_another_part_writes_to_the_store_is_read_again_and_a_bad_one_is_logged_once()
+    {
+        var s = GameSettings.For(_h.Engine);
+        Assert.False(s.TouchControls);
+        int version = s.Version;
+        Store.SetInt(GameSettings.TouchControlsKey, 1);     // the menu's own switch
+        Assert.True(s.Poll());
+        Assert.True(s.TouchControls);
+        Assert.True(s.Version > version);
+        Store.SetString(GameSettings.UiScaleKey, "huge");
+        Assert.Equal(1f, s.UiScale);
+        Assert.Equal(1f, s.UiScale);
+        s.Poll();
+        Assert.Single(_h.Log.Warnings);
     }
 }

@@ -21,6 +21,7 @@ public sealed class OwnerTests : IDisposable
     private Animator _tan = null!, _heroAnim = null!;
     private VehicleComponent _vehicle = null!;
     private Animator[] _men = null!;
+    private SceneObject _info = null!, _body = null!;
 
     public void Dispose()
     {
@@ -116,9 +117,21 @@ public sealed class OwnerTests : IDisposable
             var points = Enumerable.Range(0, 4).Select(i => { var p = s.CreateObject($"Spawn {i}"); p.Position = house.Position + new Vector3(i, 0f, 2f); return (SceneObject?)p; }).ToArray();
 
             var own = s.CreateObject("Mision19");
+            own.Position = new Vector3(0f, 0f, -60f);
+            own.Add<BoxCollider>(c => { c.Size = new Vector3(3f, 3f, 3f); c.IsTrigger = true; });
+            _info = s.CreateObject("InfoPanel");
+            _info.SetActive(false);
+            _body = s.CreateObject("Target");
+            _body.Tag = "Target";
+            _body.Position = new Vector3(0f, 0f, -90f);
+            _body.Add<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+            _body.Add<BoxCollider>(c => { c.Size = new Vector3(0.7f, 1.8f, 0.7f); c.IsTrigger = true; });
+            s.CreateObject("MapLine").Add<MapLine>();
             _m = own.Add<Mission19>(m =>
             {
                 m.Mision19 = own;
+                m.InfoPanel = _info;
+                m.Target1 = _particle;
                 m.MrTan = _mrTan;
                 m.MissionParticle2 = _particle;
                 m.AnimationCam = _animCam;
@@ -309,14 +322,58 @@ public sealed class OwnerTests : IDisposable
         _car.Position = new Vector3(80f, 0f, 0f);
         h.Frames(2);
         _vehicle.status = VehicleStatus.Player;
+        // While he is seated his vehicle's camera shows; the cut-scene takes over from it.
+        var vehicleView = h.Engine.Scenes.ActiveScene!.CreateObject("Vehicle Camera");
+        vehicleView.Tag = Camera.MainCameraTag;
+        var view = vehicleView.Add<Camera>();
+        _rig.CameraObject.Get<Camera>()!.Enabled = false;
         _car.Position = _particle.Position;
         h.Frames(2);
+        Assert.False(view.Enabled);
+        Assert.Equal(1, ActiveMainCameras());
+        Assert.True(_animCam.Get<Camera>()!.IsMain);
         Assert.True(_talk.Arrived);
         Assert.Same(_car, _talk.PlayerCar);
         Assert.True(_car.Get<RigidBody>()!.IsKinematic);
         Assert.True(h.Log.Contains("Also Player"));
         h.Seconds(4.6f);
         Assert.False(_car.Get<RigidBody>()!.IsKinematic);
+    }
+
+    [Fact]
+    public void The_panel_is_offered_to_the_mission_body_and_the_route_runs_from_it()
+    {
+        Build();
+        var h = _rig.Harness;
+        _rig.Progress.ind_panel = true;
+        _body.Position = _m.SceneObject.Position;
+        h.Frames(2);
+        Assert.False(_info.ActiveSelf); // another mission runs
+        _body.Position = new Vector3(0f, 0f, -90f);
+        h.Frames(2);
+        _rig.Progress.ind_panel = false;
+        _body.Position = _m.SceneObject.Position;
+        h.Frames(2);
+        Assert.True(_info.ActiveSelf);
+        Assert.Same(_body, _m.Other);
+        _body.Position = new Vector3(0f, 0f, -90f);
+        h.Frames(2);
+        Assert.False(_info.ActiveSelf);
+
+        _m.StartMission();
+        Assert.Same(_body, MapLine.instance!.ThisGameaObject);
+        Assert.Same(_particle, MapLine.instance.target);
+        Assert.True(_rig.Progress.ind_panel);
+        Assert.True(_ownerCar.ActiveSelf);
+    }
+
+    [Fact]
+    public void Started_from_the_console_without_an_offer_the_route_runs_from_the_mission_body()
+    {
+        Build();
+        _m.StartMission();
+        Assert.Same(_walker, MapLine.instance!.ThisGameaObject);
+        Assert.True(_rig.Harness.Log.Contains("no Other"));
     }
 
     [Fact]
@@ -330,6 +387,16 @@ public sealed class OwnerTests : IDisposable
         h.Frame();
         handler.ONend();
         Assert.True(h.Log.Contains("no Mission19"));
-        Assert.Empty(h.Log.Errors);
+
+        // A claim with the owner's talk gone still pays.
+        _rig.Dispose();
+        Build();
+        _m.StartMission();
+        _rig.Harness.Engine.Destroy(_particle);
+        _rig.Harness.Frame();
+        _m.GetReward19();
+        Assert.True(_rig.Harness.Log.Contains("no Miss19OwnerTalk"));
+        Assert.Equal(15000, _rig.Progress.money);
+        Assert.Empty(_rig.Harness.Log.Errors);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Game.Population;
 using Marrowgate.Game.Progress;
 using Marrowgate.Game.Vehicles;
 using Marrowgate.Packages.Traffic;
@@ -10,52 +11,6 @@ using Marrowgate.Platform.Scenes;
 
 namespace Marrowgate.Game.Tests.Vehicles;
 
-/// <summary>
-/// A respawner post as the city's respawners behave: one live copy of its template; the copy is
-/// parked away (removed, template left where it was) when the hero is farther than 200 from it,
-/// and comes back when he is nearer.
-/// </summary>
-public sealed class TestPost : Behaviour, IVehiclePost
-{
-    public SceneObject? ob, myRoot;
-    public int ind;
-    public bool vehicle = true;
-    public float clearDistance = 200f;
-    public SceneObject? Live { get => ob; set => ob = value; }
-    public SceneObject? Template => myRoot;
-    public int Parked { get => ind; set => ind = value; }
-    public bool CountsAsVehicle => vehicle;
-    public void Adopt(SceneObject copy) { }
-    private Vector3 _lastSeen;
-
-    protected override void OnStart()
-    {
-        ob = Engine.Spawn(myRoot!, SceneObject.Position, SceneObject.Rotation);
-        _lastSeen = ob.Position;
-    }
-
-    protected override void OnUpdate()
-    {
-        bool alive = ob is { IsDestroyed: false };
-        if (alive) _lastSeen = ob!.Position;
-        if (TrafficSpawner.instance?.player is not { } hero) return;
-        float d = Vector3.Distance(_lastSeen, hero.Position);
-        if (d > clearDistance && alive)
-        {
-            myRoot!.SetPositionAndRotation(ob!.Position + Vector3.UnitY, ob.Rotation);
-            ind = 1;
-            Destroy(ob);
-            if (vehicle) TrafficSpawner.instance.currentVehicles -= 1;
-        }
-        else if (d < clearDistance && !alive)
-        {
-            ob = Engine.Spawn(myRoot!, myRoot!.Position, myRoot.Rotation);
-            ind = 0;
-            if (vehicle) TrafficSpawner.instance.currentVehicles += 1;
-        }
-    }
-}
-
 /// <summary>The hero turned 30°, the call behaviour on a child that turns with him, three posts and a helicopter.</summary>
 public sealed class CallRig : IDisposable
 {
@@ -66,7 +21,7 @@ public sealed class CallRig : IDisposable
     public mask Calls = null!;
     public Animator Slide = null!;
     public TrafficSpawner Spawner = null!;
-    public readonly Dictionary<string, (TestPost Post, SceneObject Template)> Posts = new();
+    public readonly Dictionary<string, (DestroyObject Post, SceneObject Template)> Posts = new();
     public Scene Scene = null!;
 
     public CallRig(float postDistance = 100f, bool owned = true)
@@ -107,7 +62,8 @@ public sealed class CallRig : IDisposable
                 var postObject = s.CreateObject("Post " + name);
                 postObject.Position = new Vector3(postDistance, 0, 40 * k++);
                 postObject.Position = Vector3.Normalize(postObject.Position) * postDistance;
-                var post = postObject.Add<TestPost>(p => p.myRoot = template);
+                var marker = postObject.CreateChild("Last Seen");
+                var post = postObject.Add<DestroyObject>(p => { p.myRoot = template; p.pos = marker; p.vehicle = true; });
                 Posts[name] = (post, template);
             }
             Calls = Hero.CreateChild("Call").Add<mask>(m =>

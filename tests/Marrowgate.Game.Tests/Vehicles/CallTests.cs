@@ -62,13 +62,14 @@ public sealed class CallTests
         {
             var (post, _) = near.Posts["car1"];
             var copy = post.ob!;
+            int count = near.Spawner.currentVehicles;
             near.Calls.CallCar1();
             Assert.Same(copy, post.ob);
             Assert.Equal(near.Spot, copy.Position);
-            Assert.Equal(10, near.Spawner.currentVehicles);
+            Assert.Equal(count, near.Spawner.currentVehicles);
         }
 
-        using var far = new CallRig(postDistance: 199f);
+        using var far = new CallRig(postDistance: 200f);
         var (farPost, _) = far.Posts["car1"];
         var old = farPost.ob!;
         far.Calls.CallCar1();

@@ -132,6 +132,21 @@ public sealed class CitySceneTests
     }
 
     [Fact]
+    public void At_the_quay_edge_beside_the_ship_the_board_control_shows()
+    {
+        using var h = City();
+        var hero = h.Engine.Find("Player")!;
+        var board = hero.Get<InOutShip>()!.GetIn!;
+        hero.Position = new Vector3(878.5f, 1.1f, CityVehicles.ShipAt.Z);
+        h.Frames(10);
+        Assert.True(board.SceneObject.ActiveSelf);
+        Assert.True(Vector3.Distance(CityVehicles.ShipAt with { Y = 0f }, h.Engine.Find("Ship")!.Position with { Y = 0f }) < 0.5f); // moored where it was put
+        hero.Position = new Vector3(860f, 1.1f, 150f);
+        h.Frames(5);
+        Assert.False(board.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_call_keys_work_only_while_the_call_panel_is_out()
     {
         using var h = City();

@@ -129,6 +129,7 @@ public sealed class HeliTests
         Assert.True(Vector3.Distance(at, f.Hero.Position) < 0.1f); // no get-out teleport while parked
 
         f.WalkToDoor();
+        Assert.True(f.GetIn.SceneObject.ActiveSelf, "get-in shown");
         f.Keys.Press(Key.F);
         f.H.Frames(2);
         Assert.True(f.Heli.bul);

@@ -22,16 +22,16 @@ public class ActionMapTests : InputFixture
     [Fact]
     public void Two_keys_per_action_both_work_and_the_same_key_twice_is_one_key()
     {
-        Assert.True(Map.Rebind(ActionMap.Punch, 1, Key.E).Ok);
-        foreach (var key in new[] { Key.Q, Key.E })
+        Assert.True(Map.Rebind(ActionMap.Punch, 1, Key.Y).Ok);
+        foreach (var key in new[] { Key.Q, Key.Y })
         {
             Script.Press(key);
             H.Frame();
             Assert.True(Input.GetActionDown(ActionMap.Punch));
             H.Frame();
         }
-        Assert.True(Map.Rebind(ActionMap.Punch, 0, Key.E).Ok);
-        Assert.Equal([Key.E, Key.None], Map.Find(ActionMap.Punch)!.Keys);
+        Assert.True(Map.Rebind(ActionMap.Punch, 0, Key.Y).Ok);
+        Assert.Equal([Key.Y, Key.None], Map.Find(ActionMap.Punch)!.Keys);
     }
 
     [Fact]
@@ -87,12 +87,12 @@ public class ActionMapTests : InputFixture
     {
         var store = H.Engine.Store;
         store.SetString(key, value);
-        store.SetString("bind.punch", "E,Q");
+        store.SetString("bind.punch", "Y,Q");
         store.Flush();
         var engine = H.Restart();
         var map = engine.Input.Actions;
         Assert.Equal([Key.Space, Key.None], map.Find(ActionMap.Jump)!.Keys);
-        Assert.Equal([Key.E, Key.Q], map.Find(ActionMap.Punch)!.Keys);
+        Assert.Equal([Key.Y, Key.Q], map.Find(ActionMap.Punch)!.Keys);
         var line = Assert.Single(engine.Log.Warnings);
         Assert.Contains(key, line.Message);
         Assert.Contains(why, line.Message);
@@ -156,5 +156,23 @@ public class ActionMapTests : InputFixture
         H.Frame();
         Assert.Equal(InputDevice.KeyboardMouse, Input.LastDevice);
         Assert.Equal(Key.K, Input.FirstKeyDown);
+    }
+}
+
+public class LookInversionTests : InputFixture
+{
+    [Fact]
+    public void Inverting_turns_over_the_mouse_and_the_stick_look_axes_only()
+    {
+        Script.ConnectPad().SetAxis(PadAxes.RightY, 0.9f).MoveMouseBy(new System.Numerics.Vector2(0f, -10f));
+        H.Frame();
+        float mouse = Input.GetAxis("Mouse Y"), stick = Input.GetAxis("Camera Y");
+        Assert.True(mouse > 0f && stick > 0f);
+        Input.Actions.InvertLookY = true;
+        Script.MoveMouseBy(new System.Numerics.Vector2(0f, -10f));
+        H.Frame();
+        Assert.Equal(-mouse, Input.GetAxis("Mouse Y"), 4);
+        Assert.Equal(-stick, Input.GetAxis("Camera Y"), 4);
+        Assert.Equal(0f, Input.GetAxis("Vertical"));
     }
 }

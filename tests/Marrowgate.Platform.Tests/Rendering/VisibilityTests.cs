@@ -140,4 +140,18 @@ public class VisibilityTests
         cam.FarClip = 200f;
         Assert.True(r.IsVisible);
     }
+
+    [Fact]
+    public void A_generated_mesh_box_follows_a_new_vertex_array()
+    {
+        using var h = new Harness();
+        h.LoadEmpty();
+        var r = Box(h, Vector3.Zero);
+        r.Mesh = MeshKind.Generated;
+        r.Vertices = [new(-1, 0, 0), new(2, 1, 3)];
+        Assert.Equal(new Vector3(2, 1, 3), r.LocalBounds.Max);
+        Assert.Equal(new Vector3(2, 1, 3), r.LocalBounds.Max);
+        r.Vertices = [new(0, 0, 0), new(5, 5, 5)];
+        Assert.Equal(new Vector3(5, 5, 5), r.LocalBounds.Max);
+    }
 }

@@ -72,6 +72,7 @@ public class Mis17Main : Behaviour
         MainCam?.SetActive(false);
         MainCanvas?.SetActive(false);
         EndPointCam?.SetActive(true);
+        StorySeams.TakeOverView(Engine, EndPointCam, MainCam);
         StartSequence(ClosingShot());
     }
 

@@ -88,6 +88,7 @@ public class Mission19 : StoryMission
         AnimationCam?.SetActive(true);
         mainCam?.SetActive(false);
         Canvas?.SetActive(false);
+        StorySeams.TakeOverView(Engine, AnimationCam, mainCam);
     }
 
     public void Oncontinue()

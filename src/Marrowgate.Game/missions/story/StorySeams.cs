@@ -1,43 +1,46 @@
-using System.Globalization;
-using System.Reflection;
-using Marrowgate.Game.Services;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Rendering;
 
 namespace Marrowgate.Game.Missions;
 
-/// <summary>
-/// The few pieces of the checkpoint missions the story missions reach: the progression event,
-/// the gate counter on the mission body and the route line. Found by name so the story missions
-/// build and play whether or not those pieces are in the game yet.
-/// </summary>
+/// <summary>The pieces of the checkpoint missions the story missions reach: the progression event, the gate counter, the route line.</summary>
 internal static class StorySeams
 {
-    public const string Start = "Start", Complete = "Complete";
+    public const string Start = MissionEvents.Start, Complete = MissionEvents.Complete;
 
-    public static void Progression(string type, int mission) =>
-        QuorlinAnalytics.NewProgressionEvent(type, mission.ToString(CultureInfo.InvariantCulture), "", -1);
+    public static void Progression(string type, int mission) => MissionEvents.Send(type, mission);
 
-    /// <summary>Sets the gate counter ("point" of the body's Point) back to 0.</summary>
+    /// <summary>Sets the gate counter of the mission body back to 0.</summary>
     public static void ResetGateCounter(SceneObject? body)
     {
-        if (body is null) return;
-        var counter = Operations.FindBehaviour(body, "Point");
-        if (counter?.GetType().GetField("point") is { FieldType: var t } f && t == typeof(int)) f.SetValue(counter, 0);
+        if (body?.Get<Point>() is { } counter) counter.point = 0;
     }
 
-    private static Type? RouteType => _routeType ??= typeof(StorySeams).Assembly.GetType("Marrowgate.Game.Missions.MapLine");
-    private static Type? _routeType;
-
     /// <summary>The route line's live instance, if the scene has one.</summary>
-    public static Behaviour? RouteLine =>
-        RouteType?.GetField("instance", BindingFlags.Public | BindingFlags.Static)?.GetValue(null) is Behaviour { IsDestroyed: false } b ? b : null;
+    public static MapLine? RouteLine => MapLine.instance is { IsDestroyed: false } line ? line : null;
+
+    /// <summary>
+    /// A cut-scene camera takes the screen: any other view still showing (the vehicle camera while
+    /// the hero is seated) steps aside, so exactly one camera is live. The gameplay camera's object
+    /// is left to the mission, which deactivates and reactivates it.
+    /// </summary>
+    public static void TakeOverView(Engine engine, SceneObject? cutScene, SceneObject? gameplay)
+    {
+        if (cutScene is null) return;
+        foreach (var camera in engine.FindAll<Camera>())
+        {
+            var o = camera.SceneObject;
+            if (o == cutScene || o == gameplay || !camera.Enabled || !o.CompareTag(Camera.MainCameraTag)) continue;
+            camera.Enabled = false;
+        }
+    }
 
     /// <summary>Points the route line from one object to another; false when there is no route line.</summary>
     public static bool PointRoute(SceneObject? from, SceneObject? to)
     {
         if (RouteLine is not { } line) return false;
-        line.GetType().GetField("ThisGameaObject")?.SetValue(line, from);
-        line.GetType().GetField("target")?.SetValue(line, to);
+        line.ThisGameaObject = from;
+        line.target = to;
         return true;
     }
 }

@@ -103,8 +103,8 @@ public static partial class CityScene
         var getOut2 = Kit.WithKey(Act(controls, "Leave Ship Button", "Go ashore", 3, 1, nameof(GameControl.GetOutVehicle2), DriveFace), "H");
         getOut2.SceneObject.SetActive(false);
         var weapons = Kit.Rect(onFoot, "WeaponChnager", new Vector2(1f, 0f), new Vector2(-14, 146), new Vector2(216, 58));
-        Kit.WithAction(Kit.Button(weapons, "Gun Button", "Gun", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(104, 58), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.GunActive))), ActionMap.GunOrFists, toggleGun: true);
-        Kit.WithAction(Kit.Button(weapons, "Fists Button", "Fists", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(104, 58), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.GunDeActive))), ActionMap.GunOrFists, clicks: false);
+        Kit.WithAction(Kit.Button(weapons, "Gun Button", "Gun", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(104, 58), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.GunActive))), ActionMap.Gun);
+        Kit.WithAction(Kit.Button(weapons, "Fists Button", "Fists", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(104, 58), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.GunDeActive))), ActionMap.Fists);
 
         var driving = Kit.Fill(controls, "Vehicle Controls");
         // The driving kit reads these keys itself: the controls only show them. Steering on the lower

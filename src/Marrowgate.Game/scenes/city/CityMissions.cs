@@ -82,6 +82,7 @@ public static class CityMissions
     private sealed class Shared
     {
         public required Scene Scene;
+        public required SceneObject Root;
         public SceneObject? Hero, AudioControlObject, MainCamera, MainCanvas;
         public required SceneObject Body, Arrow, AudioEffect, Canvas;
         public required SceneObject CounterPanel, CounterText, Clock, TimeOver, Slider;
@@ -93,9 +94,12 @@ public static class CityMissions
         public readonly StaticBoxes Props = new();
     }
 
+    /// <summary>The root every object of the missions' content sits under.</summary>
+    public const string RootName = "City Missions";
+
     public static void Build(Scene scene)
     {
-        var shared = BuildShared(scene);
+        var shared = BuildShared(scene, scene.CreateObject(RootName));
         foreach (var plan in Plans) BuildMission(shared, plan);
         var gates = BuildSpeedCameras(shared);
         WireController(scene, gates);
@@ -103,20 +107,20 @@ public static class CityMissions
         BuildGoal(shared);
         BuildSquareClock(shared);
         BindVehicleControls(scene, shared.Body);
-        shared.Props.Emit(scene, "Mission Props");
-        var line = scene.CreateObject("MapLine");
+        shared.Props.Emit(scene, "Mission Props").SetParent(shared.Root);
+        var line = shared.Root.CreateChild("MapLine");
         line.Add<PolylineRenderer>(l => { l.Width = 0.6f; l.Color = new Color(0.3f, 0.75f, 1f); });
         line.Add<MapLine>(m => m.ThisGameaObject = shared.Body);
     }
 
     // ---- Shared HUD, the mission body and the arrow -------------------------------------------------
 
-    private static Shared BuildShared(Scene scene)
+    private static Shared BuildShared(Scene scene, SceneObject root)
     {
         var hero = Root(scene, "Player");
-        var body = MissionBodyOf(scene, hero);
+        var body = MissionBodyOf(root, hero);
 
-        var canvas = scene.CreateObject("Missions Canvas");
+        var canvas = root.CreateChild("Missions Canvas");
         canvas.Add<Canvas>(c => c.SortOrder = 20);
 
         var counterPanel = Rect(canvas, "CheckpointPanel", new Vector2(0.5f, 1f), new Vector2(-150, -70), new Vector2(170, 64));
@@ -148,20 +152,21 @@ public static class CityMissions
         timeOver.SetActive(false);
 
         // The guide arrow floats over the hero's head and turns toward the next gate.
-        var arrow = scene.CreateObject("Guide Arrow");
+        var arrow = root.CreateChild("Guide Arrow");
         if (hero is not null) arrow.SetParent(hero, keepWorldPlacement: false);
         arrow.LocalPosition = new Vector3(0f, 2.5f, 0f);
         var arrowTurn = arrow.Add<LookAtTargetController>();
         var bright = new Color(1f, 0.9f, 0.2f);
-        Solid(arrow, "Shape", bright, (Vector3.Zero, new Vector3(0.28f, 0.12f, 1.2f), 0f), (new Vector3(0f, 0f, 0.75f), new Vector3(0.5f, 0.12f, 0.5f), 45f));
+        Solid(arrow, "Shape", bright, (Vector3.Zero, new Vector3(0.3f, 0.3f, 1.1f), 0f), (new Vector3(0f, 0f, 0.7f), new Vector3(0.6f, 0.3f, 0.6f), 45f));
         arrow.SetActive(false);
 
-        var effect = scene.CreateObject("Mission Complete Sound");
+        var effect = root.CreateChild("Mission Complete Sound");
         effect.Add<AudioSource>(a => a.Clip = ClipLibrary.Shared.Get(ClipLibrary.Reward));
 
         return new Shared
         {
             Scene = scene,
+            Root = root,
             Hero = hero,
             AudioControlObject = FindWith<AudioControl>(scene),
             MainCamera = Root(scene, "Main Camera"),
@@ -182,20 +187,23 @@ public static class CityMissions
     }
 
     /// <summary>
-    /// The hero's mission body: his "Target" object (made if he has none) on a box trigger and a
-    /// kinematic body of its own, carried along with him by <see cref="MissionBody"/>.
+    /// The hero's mission body: his "Target" child (made if he has none) on a box trigger and a
+    /// kinematic body of its own, so it keeps meeting gates while he drives (<see cref="MissionBody"/>).
     /// </summary>
-    private static SceneObject MissionBodyOf(Scene scene, SceneObject? hero)
+    private static SceneObject MissionBodyOf(SceneObject root, SceneObject? hero)
     {
-        var body = hero?.FindChild("Target") ?? scene.CreateObject("Target");
+        var body = hero?.FindChild("Target");
+        if (body is null)
+        {
+            body = (hero ?? root).CreateChild("Target");
+            body.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        }
         body.Tag = CheckpointMission.TargetTag;
-        if (body.Parent is not null) body.SetParent(null);
         foreach (var other in body.GetAll<Collider>().Where(c => c is not BoxCollider).ToList()) other.Enabled = false;
         if (body.Get<BoxCollider>() is null) body.Add<BoxCollider>(c => { c.Size = new Vector3(0.7f, 1.8f, 0.7f); c.IsTrigger = true; });
         if (body.Get<RigidBody>() is null) body.Add<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         if (body.Get<Point>() is null) body.Add<Point>();
-        if (body.Get<MissionBody>() is null) body.Add<MissionBody>(m => m.rider = hero);
-        if (hero is not null) body.Position = hero.Position + new Vector3(0f, 0.9f, 0f);
+        if (body.Get<MissionBody>() is null) body.Add<MissionBody>();
         return body;
     }
 
@@ -217,14 +225,14 @@ public static class CityMissions
         var type = Classes[n - 1];
 
         // The start point: a glowing disc and beam, its trigger, and the mission behaviour on that object.
-        var start = scene.CreateObject(own);
+        var start = shared.Root.CreateChild(own);
         start.Position = plan.Start;
         start.Add<BoxCollider>(c => { c.Size = new Vector3(3.5f, 4f, 3.5f); c.Center = new Vector3(0f, 1.5f, 0f); c.IsTrigger = true; });
         var warning = start.Add<AudioSource>(a => { a.Clip = ClipLibrary.Shared.Get(ClipLibrary.Warning); a.Loop = true; a.PlayOnEnable = true; });
         warning.Enabled = false;
 
         // The sign: the start's pad on the ground and a board on a post beside it, one mesh.
-        var sign = scene.CreateObject("Sign" + n);
+        var sign = shared.Root.CreateChild("Sign" + n);
         sign.Position = plan.Start;
         Solid(sign, "Pad and Board", Orange,
             (new Vector3(0f, 0.03f, 0f), new Vector3(2.8f, 0.06f, 2.8f), 45f),
@@ -407,7 +415,7 @@ public static class CityMissions
     private static List<SceneObject> BuildSpeedCameras(Shared shared)
     {
         var scene = shared.Scene;
-        scene.CreateObject("speedDecider").Add<speedDecider>(d => d.speedToPass = SpeedToPass);
+        shared.Root.CreateChild("speedDecider").Add<speedDecider>(d => d.speedToPass = SpeedToPass);
         var mainCamera = Root(scene, "Vehicle Camera") ?? shared.MainCamera;
         var gates = new List<SceneObject>();
         foreach (var (name, at, alongX, reward) in SpeedCameras)
@@ -422,14 +430,14 @@ public static class CityMissions
             shared.Props.Add(post + new Vector3(0f, 4.2f, 0f), new Vector3(0.6f, 0.5f, 0.9f), Dark);
             shared.Props.Add(post + new Vector3(0f, 4.5f, 0f), new Vector3(0.25f, 0.15f, 0.25f), new Color(0.9f, 0.15f, 0.1f));
 
-            var gate = scene.CreateObject(name);
+            var gate = shared.Root.CreateChild(name);
             gate.Position = centre;
             gate.Add<BoxCollider>(c => { c.Size = alongX ? new Vector3(2f, 4f, 12f) : new Vector3(12f, 4f, 2f); c.Center = new Vector3(0f, 2f, 0f); c.IsTrigger = true; });
 
             var shotSpot = gate.CreateChild("ChkPointCam_Postn");
             shotSpot.Position = centre + across * (Walk + 1f) + along * 18f + new Vector3(0f, 4.5f, 0f);
             shotSpot.Rotation = Placement.LookRotation(centre + new Vector3(0f, 1f, 0f) - shotSpot.Position);
-            var still = scene.CreateObject(name + " Still Camera");
+            var still = shared.Root.CreateChild(name + " Still Camera");
             still.Tag = Camera.MainCameraTag;
             still.Add<Camera>(c => { c.FieldOfView = 50f; c.FarClip = 650f; c.Background = new Color(0.58f, 0.74f, 0.93f); });
             still.SetActive(false);
@@ -457,11 +465,11 @@ public static class CityMissions
 
             // A marker gate a little before the camera: a floating arrow turning toward it while the hero drives.
             var markerAt = centre - along * 60f;
-            var marker = scene.CreateObject(name + " Marker");
+            var marker = shared.Root.CreateChild(name + " Marker");
             marker.Position = markerAt + new Vector3(0f, 6f, 0f);
             Part(marker, "Arrow", Vector3.Zero, new Vector3(0.5f, 0.5f, 2.2f), new Color(0.9f, 0.15f, 0.1f));
             marker.Add<rotat>(r => r.target = gate);
-            var markerGate = scene.CreateObject(name + " Marker Gate");
+            var markerGate = shared.Root.CreateChild(name + " Marker Gate");
             markerGate.Position = markerAt;
             markerGate.Add<BoxCollider>(c => { c.Size = alongX ? new Vector3(2f, 4f, 12f) : new Vector3(12f, 4f, 2f); c.Center = new Vector3(0f, 2f, 0f); c.IsTrigger = true; });
             markerGate.Add<OnEnterPlayerChk>(o => o.ParticleChkPoint = marker);
@@ -471,7 +479,7 @@ public static class CityMissions
 
     private static (SceneObject Panel, TextLabel Speed, TextLabel Reward, Button Continue) PassedPanel(Shared shared, string name)
     {
-        var panel = Rect(shared.Canvas, name + " Passed", new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(520, 220), new Vector2(0.5f, 0f));
+        var panel = Rect(shared.Canvas, name + " Passed", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(520, 220), new Vector2(0.5f, 0f));
         panel.Add<Panel>(p => p.Color = PanelDark);
         Label(panel, "Title", "SPEED CAMERA", new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(500, 44), 32, TextAlignment.MiddleCenter, new Color(1f, 0.4f, 0.3f));
         Label(panel, "Speed Caption", "Your speed (km/h):", new Vector2(0f, 1f), new Vector2(24, -64), new Vector2(250, 30), 20);
@@ -525,10 +533,11 @@ public static class CityMissions
 
     private static void BuildParkedCars(Shared shared)
     {
-        var row = shared.Scene.CreateObject("Parked Cars");
+        var row = shared.Root.CreateChild("Parked Cars");
         (Vector3 At, float Yaw)[] spots =
         [
-            (new(250f, RoadTop, 165.5f), 90f), (new(400f, RoadTop, 325.5f), 90f), (new(65.5f, RoadTop, 420f), 0f), (new(380f, RoadTop, 635.5f), 270f),
+            // A row on the airport's apron, clear of the traffic lanes and the pavements.
+            (new(70f, GroundY + 0.1f, 712f), 180f), (new(76f, GroundY + 0.1f, 712f), 180f), (new(82f, GroundY + 0.1f, 712f), 180f), (new(88f, GroundY + 0.1f, 712f), 180f),
         ];
         for (int i = 0; i < spots.Length; i++)
         {
@@ -560,7 +569,7 @@ public static class CityMissions
     {
         var scene = shared.Scene;
         var spot = new Vector3(596f, WalkTop - 0.03f, 440f);
-        var goal = scene.CreateObject("Goal");
+        var goal = shared.Root.CreateChild("Goal");
         goal.Position = spot;
         goal.Add<BoxCollider>(c => { c.Size = new Vector3(1.5f, 2.2f, 5f); c.Center = new Vector3(0f, 1.1f, 0f); c.IsTrigger = true; });
         shared.Props.Add(spot + new Vector3(0f, 1.1f, -2.5f), new Vector3(0.15f, 2.2f, 0.15f), Color.White, "Untagged");
@@ -568,7 +577,7 @@ public static class CityMissions
         shared.Props.Add(spot + new Vector3(0f, 2.2f, 0f), new Vector3(0.15f, 0.15f, 5.15f), Color.White);
         shared.Props.Add(spot + new Vector3(0.9f, 1.1f, 0f), new Vector3(0.05f, 2.2f, 5f), Color.White, "Untagged");
 
-        var ball = scene.CreateObject("Ball");
+        var ball = shared.Root.CreateChild("Ball");
         ball.Tag = Goal.BallTag;
         // Resting on the park's path, so it sleeps until kicked.
         ball.Position = new Vector3(spot.X - 14f, GroundY + 0.2f + 0.35f, spot.Z);
@@ -576,11 +585,11 @@ public static class CityMissions
         ball.Add<SphereCollider>(c => c.Radius = 0.35f);
         Part(ball, "Leather", Vector3.Zero, new Vector3(0.7f, 0.7f, 0.7f), Color.White, MeshKind.Sphere);
 
-        var prize = scene.CreateObject("Goal Prize");
+        var prize = shared.Root.CreateChild("Goal Prize");
         prize.Position = spot + new Vector3(-4f, 0.8f, 6f);
         Part(prize, "Trophy", Vector3.Zero, new Vector3(0.6f, 1.2f, 0.6f), new Color(1f, 0.8f, 0.2f), MeshKind.Cylinder);
         prize.SetActive(false);
-        var arrow = scene.CreateObject("Goal Arrow");
+        var arrow = shared.Root.CreateChild("Goal Arrow");
         arrow.Position = spot + new Vector3(-4f, 3.5f, 0f);
         Part(arrow, "Shaft", new Vector3(0f, 0f, 0.2f), new Vector3(0.2f, 0.2f, 1.2f), Orange);
         var arrowTurn = arrow.Add<LookAtTargetController>();
@@ -596,7 +605,7 @@ public static class CityMissions
     /// <summary>A clock post on the plaza at the crossing north-east of home: a square face with three hands, set by <see cref="ClockTimer"/>.</summary>
     private static void BuildSquareClock(Shared shared)
     {
-        var post = shared.Scene.CreateObject("Square Clock");
+        var post = shared.Root.CreateChild("Square Clock");
         post.Position = new Vector3(214f, WalkTop, 174f);
         post.EulerAngles = new Vector3(0f, 225f, 0f);
         var face = post.CreateChild("Face");

@@ -19,32 +19,17 @@ namespace Marrowgate.Game.Scenes.City;
 
 /// <summary>
 /// Who lives and fights in the city: pedestrians and traffic templates for the spawner, armed
-/// enemy groups with floating health bars, knockable props and barriers, the harbour swim, the
-/// respawner posts by the home, parked cars, rooftop cash, the customisation booth and the death
-/// screen; and the hero's own combat parts (<see cref="EquipHero"/>). Build it after the city's HUD,
-/// so the controller and the camera it adjusts are there.
+/// enemy groups with floating health bars, knockable props and barriers, the harbour swim, parked
+/// cars, rooftop cash, the customisation booth and the death
+/// screen; and the hero's own combat parts (<see cref="EquipHero"/>). The city calls both after its
+/// HUD, so the controller and the camera adjusted here are there.
 /// </summary>
 public static class CityPopulation
 {
     /// <summary>Physics layers: props and barriers (sparks), the hero (left out of his own shots), his fist, people and enemies, map icons.</summary>
     public const int PropLayer = ColCalculate.PropLayer, HeroLayer = 11, FistLayer = 12, BarrierLayer = ColCalculate.BarrierLayer, PeopleLayer = 14, MapLayer = 15;
 
-    public const string PreviewName = "CityCombat";
-
     private static readonly Color BloodRed = new(0.75f, 0.02f, 0.02f);
-
-    /// <summary>The city with its population, for trying the fights without the loading scene.</summary>
-    [GameScene(PreviewName)]
-    public static void BuildPreview(Scene scene)
-    {
-        CityScene.Build(scene);
-        // Straight into the fights: no intro cameras here.
-        if (FindRoot(scene, "CityAnimationScript") is { } intro) scene.Engine.DestroyNow(intro);
-        // The city's builder calls this content itself once it is there; only build what it left out.
-        if (FindRoot(scene, "Population") is not null) return;
-        Build(scene);
-        if (FindRoot(scene, "Player") is { } player) EquipHero(player);
-    }
 
     public static void Build(Scene scene)
     {
@@ -59,7 +44,6 @@ public static class CityPopulation
         BuildEnemies(people, effects);
         BuildProps(scene);
         BuildHarbour(scene);
-        BuildPosts(scene);
         BuildParkedCars(scene, effects);
         BuildRooftopCash(scene);
         BuildBooth(scene);
@@ -91,16 +75,28 @@ public static class CityPopulation
         var sets = new List<AnimationSet?> { control.General, control.Shooting, control.anim?.Set };
         foreach (var set in sets.Distinct())
         {
-            if (set is null || set.FindParameter("Punch") is not null) continue;
-            set.AddBool("Punch").AddBool("Aim").AddBool("Reloading").AddBool("firePstn").AddBool("PlayerHealth");
+            if (set is null) continue;
+            foreach (var flag in new[] { "Punch", "Aim", "Reloading", "firePstn", "PlayerHealth" })
+                if (set.FindParameter(flag) is null) set.AddBool(flag);
             var rest = set.DefaultState ?? set.AddState("Idle", length: 2f, loop: true, tag: "Idle");
-            var punch = set.AddState("Punch", length: 0.6f, loop: true, tag: "Punch");
-            punch.AddEvent(AnimationEvent.AtNormalized(0.3f, nameof(CollidngPeople.Punching)));
-            punch.AddEvent(AnimationEvent.AtNormalized(0.75f, nameof(CollidngPeople.stopPunching)));
-            var death = set.AddState("Death", length: 1f, loop: false, tag: "Death");
-            set.AddTransitionFromAny(death).When("PlayerHealth", ConditionMode.True);
-            set.AddTransitionFromAny(punch).When("Punch", ConditionMode.True).When("PlayerHealth", ConditionMode.False);
-            set.AddTransition(punch, rest).When("Punch", ConditionMode.False);
+            var punch = set.FindState("Punch");
+            if (punch is null)
+            {
+                punch = set.AddState("Punch", length: 0.6f, loop: true, tag: "Punch");
+                set.AddTransitionFromAny(punch).When("Punch", ConditionMode.True).When("PlayerHealth", ConditionMode.False);
+                set.AddTransition(punch, rest).When("Punch", ConditionMode.False);
+            }
+            // The swing arms the fist part way through and disarms it near the end.
+            if (!punch.Events.Any(e => e.Operation == nameof(CollidngPeople.Punching)))
+            {
+                punch.AddEvent(AnimationEvent.AtNormalized(0.3f, nameof(CollidngPeople.Punching)));
+                punch.AddEvent(AnimationEvent.AtNormalized(0.75f, nameof(CollidngPeople.stopPunching)));
+            }
+            if (set.FindState("Death") is null)
+            {
+                var death = set.AddState("Death", length: 1f, loop: false, tag: "Death");
+                set.AddTransitionFromAny(death).When("PlayerHealth", ConditionMode.True);
+            }
         }
         // An animator reads a set's parameters when it is given the set: give it again.
         if (control.anim is { Set: { } current } anim)
@@ -270,7 +266,7 @@ public static class CityPopulation
         return root;
     }
 
-    /// <summary>Hips, chest and head held by cone-limited ball joints; kinematic and shapeless until the body falls.</summary>
+    /// <summary>Hips, chest and head held by cone-limited ball joints; off, kinematic and shapeless until the body falls.</summary>
     private static SceneObject Ragdoll(SceneObject root)
     {
         var ragdoll = root.CreateChild("Ragdoll");
@@ -279,9 +275,10 @@ public static class CityPopulation
             var o = ragdoll.CreateChild(name);
             o.Layer = PeopleLayer;
             o.LocalPosition = at;
-            var body = o.Add<RigidBody>(b => { b.IsKinematic = true; b.Mass = 8f; });
+            // Switched off while he walks: a living crowd carries no bones in the physics world.
+            var body = o.Add<RigidBody>(b => { b.IsKinematic = true; b.Mass = 8f; b.Enabled = false; });
             o.Add<BoxCollider>(b => { b.Size = size; b.Enabled = false; });
-            if (parent is not null) o.Add<BallJoint>(j => { j.ConnectedBody = parent; j.Anchor = anchor; j.SwingLimit = limit; });
+            if (parent is not null) o.Add<BallJoint>(j => { j.ConnectedBody = parent; j.Anchor = anchor; j.SwingLimit = limit; j.Enabled = false; });
             return body;
         }
         var hips = Bone("Hips", new Vector3(0f, 0.95f, 0f), new Vector3(0.34f, 0.25f, 0.2f), null, Vector3.Zero, 0f);
@@ -318,9 +315,15 @@ public static class CityPopulation
             // The first one loiters by the home instead of walking the sidewalks.
             Pedestrian(root, locals[i].Female, spawned: false, fx, shirts[i % shirts.Length], walks: i != 0);
         }
+        // The spawner's people are ours: they can be hurt, shoot back or flee, and fall.
         if (FindRoot(scene, "Traffic")?.Get<TrafficSpawner>() is not { } spawner) return;
-        spawner.pedestrianTemplates.Add(Template.Define("Man", o => Pedestrian(o, false, spawned: true, fx, shirts[0])).Root);
-        spawner.pedestrianTemplates.Add(Template.Define("Woman", o => Pedestrian(o, true, spawned: true, fx, shirts[3])).Root);
+        spawner.pedestrianTemplates = [];
+        for (int i = 0; i < shirts.Length; i++)
+        {
+            bool female = i % 2 == 1;
+            var shirt = shirts[i];
+            spawner.pedestrianTemplates.Add(Template.Define(female ? "Woman" : "Man", o => Pedestrian(o, female, spawned: true, fx, shirt)).Root);
+        }
     }
 
     // ---- Traffic and parked cars ------------------------------------------------------------------
@@ -329,6 +332,13 @@ public static class CityPopulation
     private static void Car(SceneObject root, Color paint, bool traffic, bool spawned, Effects fx)
     {
         VehicleFactory.BuildCar(root, paint, traffic);
+        Wreckable(root, spawned, fx);
+    }
+
+    /// <summary>The game's side of a car built by the traffic kit: its wreck, sparks and contact sounds.</summary>
+    private static void Wreckable(SceneObject root, bool spawned, Effects fx)
+    {
+        if (root.Get<DestroyGameObject>() is not null) return;
         var voice = root.CreateChild("Crash Voice").Add<AudioSource>();
         var body = root.FindChild("Body")?.Get<MeshRenderer>();
         root.Add<DestroyGameObject>(d =>
@@ -348,9 +358,10 @@ public static class CityPopulation
 
     private static void BuildTrafficTemplates(Scene scene, Effects fx)
     {
+        // The city's traffic cars become ours: they wreck, spark and sink.
         if (FindRoot(scene, "Traffic")?.Get<TrafficSpawner>() is not { } spawner) return;
-        spawner.vehicleTemplates.Add(Template.Define("Sedan", o => Car(o, new Color(0.2f, 0.35f, 0.75f), traffic: true, spawned: true, fx)).Root);
-        spawner.vehicleTemplates.Add(Template.Define("Cab", o => Car(o, new Color(0.95f, 0.78f, 0.15f), traffic: true, spawned: true, fx)).Root);
+        foreach (var template in spawner.vehicleTemplates)
+            if (template is not null && template.Get<VehicleController>() is not null) Wreckable(template, spawned: true, fx);
     }
 
     private static void BuildParkedCars(Scene scene, Effects fx)
@@ -366,22 +377,6 @@ public static class CityPopulation
             // Parked along the street, nose east.
             template.Rotation = Placement.FromEuler(0f, 90f, 0f);
             post.Add<Destry2>(d => d.myRoot = template);
-        }
-    }
-
-    /// <summary>The motorbike and the two cars by the home become respawner posts: the city's vehicles are their templates.</summary>
-    private static void BuildPosts(Scene scene)
-    {
-        if (FindRoot(scene, "Vehicles") is not { } vehicles) return;
-        (string Vehicle, string Post)[] posts = [("Motorbike", "Motorbike Post"), ("Owned Car 1", "Car Post 1"), ("Owned Car 2", "Car Post 2")];
-        foreach (var (name, postName) in posts)
-        {
-            if (vehicles.FindChild(name) is not { } vehicle) continue;
-            var post = vehicles.CreateChild(postName);
-            post.SetPositionAndRotation(vehicle.Position, vehicle.Rotation);
-            vehicle.SetActive(false);
-            var marker = post.CreateChild("Last Seen");
-            post.Add<DestroyObject>(d => { d.myRoot = vehicle; d.pos = marker; d.vehicle = true; });
         }
     }
 

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Marrowgate.Game.Missions;
 using Marrowgate.Game.Player;
+using Marrowgate.Game.Population;
+using Marrowgate.Game.Combat;
 using Marrowgate.Game.Progress;
 using Marrowgate.Game.Scenes.Common;
 using Marrowgate.Packages.Traffic;
@@ -30,9 +32,10 @@ public static class CityStory
     public static readonly Vector3 DropPoint = new(57f, CityMap.RoadTop, 560f);
     // The yard between the hangars and the runway.
     public static readonly Vector3 Yard = new(330f, Ground, 792f);
-    // Mission 19: the start downtown, MrTan's meeting place and house in the park's north-west corner.
+    // Mission 19: the start downtown, MrTan's meeting place and house in the park's south-west corner,
+    // out of range of the city's own gangs.
     public static readonly Vector3 Start19 = new(395f, CityMap.WalkTop, 168f);
-    public static readonly Vector3 OwnerPlace = new(500f, CityMap.GroundY + 0.17f, 425f);
+    public static readonly Vector3 OwnerPlace = new(490f, CityMap.GroundY + 0.17f, 342f);
 
     public const int Money17 = 10000, Gem17 = 5, Money18 = 12500, Gem18 = 7, Money19 = 15000, Gem19 = 10;
     public const int HouseGunmen = 8, YardGunmen = 5;
@@ -75,9 +78,6 @@ public static class CityStory
     public static void BuildTrial(Scene scene)
     {
         CityScene.Build(scene);
-        // The van must be boardable: the city's hero has no boarding logic of his own yet.
-        if (Root(scene, "Player") is { } hero && hero.Get<BoardingLogic>() is null)
-            hero.Add<BoardingLogic>(b => b.vehicleCamera = Root(scene, "Vehicle Camera")?.Get<VehicleCamera>());
         Build(scene);
     }
 
@@ -290,6 +290,8 @@ public static class CityStory
 
         // The case, shown once the yard is clear; its finish zone opens the reward panel.
         var (caseObject, caseZone) = CaseOf(scene, "Yard Case", Yard + new Vector3(0f, 0f, 4f));
+        // Under the mission's own object: once claimed, the case goes with it.
+        caseObject.SetParent(own);
         var welldone = Banner(s, "Welldone 18", "WELL DONE! The yard is clear. Take the case.");
 
         // The dialogue under the mission's own object: walking into the gate shows a word from Rook.
@@ -304,7 +306,7 @@ public static class CityStory
         zone.Add<Mis18Dialog>(d => d.mis18 = mis18);
 
         var reward = RewardPanel(s, 18, own, nameof(Mission18), Money18, Gem18, "The case is yours.");
-        caseZone.Add<CaseZone>(z => z.RewardPanel = reward);
+        caseZone.Add<GetReward>(z => z.RewardPanel = reward);
         var info = InfoPanel(s, 18, own, nameof(Mission18), "The Yard", "Armed men hold the yard by the hangars. Clear them out and take the case.", Money18, Gem18);
         own.Add<Mission18>(m =>
         {
@@ -422,11 +424,12 @@ public static class CityStory
         push.AddState("Push", 8f, loop: false).RootVelocity = new Vector3(0f, 0f, 0.25f);
         animCam1.Add<Animator>(a => { a.Set = push; a.ApplyRootMotion = true; }).Enabled = false;
 
-        var (caseObject, caseZone) = CaseOf(scene, "MrTan's Case", OwnerPlace + new Vector3(0f, 0f, 14f));
+        var (caseObject, caseZone) = CaseOf(scene, "MrTan Case", OwnerPlace + new Vector3(0f, 0f, 14f));
+        caseObject.SetParent(own);
         var welldone = Banner(s, "Welldone 19", "WELL DONE! MrTan's men are down. Take his case.");
         var box = DialogueBox(s, "MrTan Dialogue", Lines19, mis17: false, out _);
         var reward = RewardPanel(s, 19, own, nameof(Mission19), Money19, Gem19, "MrTan has paid his debt.");
-        caseZone.Add<CaseZone>(z => z.RewardPanel = reward);
+        caseZone.Add<GetReward>(z => z.RewardPanel = reward);
         var info = InfoPanel(s, 19, own, nameof(Mission19), "MrTan", "Follow the route line to MrTan in the park and make him pay what he owes.", Money19, Gem19);
         own.Add<Mission19>(m =>
         {
@@ -486,18 +489,111 @@ public static class CityStory
 
     // ---- Enemies ---------------------------------------------------------------------------------
 
-    /// <summary>An armed man: a figure on a kinematic capsule tagged "SpecialEnemy".</summary>
-    private static SceneObject Gunman(string name, Color shirt, bool dropsCash)
+    /// <summary>
+    /// An armed man as the city's own gangs are built: a figure on a kinematic capsule tagged
+    /// "SpecialEnemy", his gun and aim points, floating health bar, map icon and fist.
+    /// </summary>
+    private static SceneObject Gunman(string name, Color shirt, bool dropsCash) => Template.Define(name, root =>
     {
-        var template = Template.Define(name, root =>
+        root.Tag = "SpecialEnemy";
+        root.Layer = CityPopulation.PeopleLayer;
+        root.Add<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        root.Add<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
+        root.Add<AudioSource>();
+        root.Add<Figure>(f => { f.Shirt = shirt; f.Trousers = new Color(0.12f, 0.12f, 0.14f); });
+        root.Add<Animator>(a => a.Set = GunmanSet());
+        root.Add<MyHealthManager>(m => m.MyHealth = 100f);
+
+        var gun = root.CreateChild("Gun");
+        gun.LocalPosition = new Vector3(0f, 1.4f, 0f);
+        Part(gun, "Pistol", new Vector3(0.25f, -0.05f, 0.45f), new Vector3(0.07f, 0.12f, 0.3f), new Color(0.08f, 0.08f, 0.09f));
+        var stand = root.CreateChild("Gun Standing");
+        stand.LocalPosition = new Vector3(0f, 1.4f, 0f);
+        var crouch = root.CreateChild("Gun Crouching");
+        crouch.LocalPosition = new Vector3(0f, 1.0f, 0f);
+        var muzzle = root.CreateChild("Muzzle");
+        muzzle.LocalPosition = new Vector3(0.25f, 1.35f, 0.8f);
+
+        var bars = root.CreateChild("Health Canvas");
+        bars.LocalPosition = new Vector3(0f, 2.25f, 0f);
+        bars.Add<Canvas>(c => { c.RenderMode = CanvasRenderMode.WorldSpace; c.WorldSize = new Vector2(100f, 12f); });
+        var bar = Kit.Fill(bars, "Bar").Add<Image>(i => { i.Type = ImageType.Filled; i.FillMethod = FillMethod.Horizontal; i.Color = new Color(0.9f, 0.15f, 0.1f); i.FillAmount = 1f; });
+        Part(bars, "Back", Vector3.Zero, new Vector3(1.08f, 0.16f, 0.02f), new Color(0.08f, 0.08f, 0.1f));
+        var fill = Part(bars, "Fill", new Vector3(0f, 0f, -0.02f), new Vector3(1f, 0.11f, 0.02f), new Color(0.9f, 0.15f, 0.1f)).SceneObject;
+        bars.Add<FloatingBar>(f => { f.source = bar; f.fill = fill; f.width = 1f; });
+
+        var icon = Part(root, "Map Icon", new Vector3(0f, 30f, 0f), new Vector3(3f, 0.2f, 3f), new Color(0.9f, 0.1f, 0.1f), MeshKind.Cylinder).SceneObject;
+        icon.Layer = CityPopulation.MapLayer;
+
+        var fist = root.CreateChild("Fist");
+        fist.LocalPosition = new Vector3(0.2f, 1.3f, 0.6f);
+        fist.Add<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = true; });
+        var fistBlood = fist.CreateChild("Blood");
+        fistBlood.Add<ParticleEffect>(p => { p.PlayOnEnable = false; p.Duration = 0.1f; p.Lifetime = 0.5f; p.Emitter = new ParticleEmitter { Color = Blood, Burst = 12, Rate = 0f, Speed = 2f, Size = 0.1f, Gravity = 6f }; });
+        fist.Add<PunchDamageManager>(p => p.BloodParticles = fistBlood);
+
+        root.Add<ChaseNDShootPlayer>(e =>
         {
-            root.Tag = "SpecialEnemy";
-            root.Add<Figure>(f => { f.Shirt = shirt; f.Pose = FigurePose.Aim; });
-            root.Add<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
-            root.Add<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
+            e.Gun = gun;
+            e.MainPstnForGun = stand;
+            e.WhileCrouchPstn = crouch;
+            e.shootParticlePostn = muzzle;
+            e.ShootParticles = Flash;
+            e.PlayerHit = Splash;
+            e.HealthCanvas = bars;
+            e.MyHealthBar = bar;
+            e.MiniMapIcon = icon;
+            e.money = dropsCash ? Cash : null;
+            e.DropCash = dropsCash;
+            e.canwalk = !dropsCash;
+            e.delay = 0.5f;
+            e.firesound = ClipLibrary.Shared.Get(ClipLibrary.Gunshot);
+            e.ReloadSound = ClipLibrary.Shared.Get(ClipLibrary.Reload);
         });
-        _ = dropsCash;
-        return template.Root;
+    }).Root;
+
+    private static readonly Color Blood = new(0.75f, 0.02f, 0.02f);
+    // Each man's effects are templates of his own, made with the scene.
+    private static SceneObject Flash => Burst("Muzzle Flash", new Color(1f, 0.85f, 0.3f), 14, 4f, 0.12f, 0.15f, 0f);
+    private static SceneObject Splash => Burst("Blood", Blood, 18, 2.5f, 0.6f, 0.12f, 6f);
+    private static SceneObject Cash => Template.Define("Cash", o =>
+    {
+        o.Add<SphereCollider>(c => { c.Radius = 0.7f; c.IsTrigger = true; });
+        Part(o, "Notes", Vector3.Zero, new Vector3(0.45f, 0.12f, 0.25f), new Color(0.3f, 0.75f, 0.3f));
+        o.Add<MoneyHit>();
+    }).Root;
+
+    private static SceneObject Burst(string name, Color color, int count, float speed, float lifetime, float size, float gravity) =>
+        Template.Define(name, o => o.Add<ParticleEffect>(p =>
+        {
+            p.Duration = 0.1f;
+            p.Lifetime = lifetime;
+            p.EndAction = EffectEndAction.Destroy;
+            p.Emitter = new ParticleEmitter { Color = color, Burst = count, Rate = 0f, Speed = speed, Size = size, Spread = 60f, Gravity = gravity, MaxParticles = count };
+        })).Root;
+
+    /// <summary>The armed men's states, driven by their bools as the city's gangs are.</summary>
+    private static AnimationSet GunmanSet()
+    {
+        var set = new AnimationSet("Gunman");
+        set.AddBool("idle", true).AddBool("Shoot").AddBool("CrouchAim").AddBool("walk").AddBool("Punch").AddBool("Reloading").AddBool("dead");
+        var idle = set.AddState("Idle", length: 2f, loop: true, tag: "Idle");
+        var shoot = set.AddState("Shoot", length: 1f, loop: true, tag: "Aim");
+        var crouch = set.AddState("CrouchAim", length: 1f, loop: true, tag: "Aim");
+        var walk = set.AddState("Walk", length: 1.1f, loop: true, tag: "Walk");
+        walk.RootVelocity = new Vector3(0f, 0f, 1.4f);
+        var punch = set.AddState("Punch", length: 0.8f, loop: true, tag: "Punch");
+        punch.AddEvent(AnimationEvent.AtNormalized(0.1f, nameof(ChaseNDShootPlayer.PunchDamage)));
+        var reload = set.AddState("Reloading", length: 1f, loop: true, tag: "Idle");
+        var dead = set.AddState("Dead", length: 1f, loop: false, tag: "Death");
+        set.DefaultState = idle;
+        set.AddTransitionFromAny(dead).When("dead", ConditionMode.True);
+        foreach (var (state, flag) in new[] { (punch, "Punch"), (reload, "Reloading"), (crouch, "CrouchAim"), (shoot, "Shoot"), (walk, "walk") })
+        {
+            set.AddTransitionFromAny(state).When(flag, ConditionMode.True).When("dead", ConditionMode.False);
+            set.AddTransition(state, idle).When(flag, ConditionMode.False).When("dead", ConditionMode.False);
+        }
+        return set;
     }
 
     // ---- Pieces ---------------------------------------------------------------------------------
@@ -562,7 +658,7 @@ public static class CityStory
         var panel = Kit.Rect(s.Canvas, name, new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(560, 70));
         panel.Add<Panel>(p => { p.Color = new Color(0.1f, 0.35f, 0.15f, 0.9f); p.RaycastTarget = false; });
         Kit.Label(panel, "Text", text, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 60), 22, TextAlignment.MiddleCenter);
-        panel.Add<HideAfter>(h => h.seconds = 3f);
+        panel.Add<AutoHide>(h => h.seconds = 3f);
         panel.SetActive(false);
         return panel;
     }
@@ -684,36 +780,6 @@ public static class CityStory
                 mission.rotate_RobinToPlayer();
                 _stage = 2;
             }
-        }
-    }
-
-    /// <summary>Closes a banner a few seconds after it opens.</summary>
-    public sealed class HideAfter : Behaviour
-    {
-        public float seconds = 3f;
-
-        protected override void OnEnable() => Invoke(nameof(Hide), seconds);
-
-        public void Hide() => SceneObject.SetActive(false);
-    }
-
-    /// <summary>The case's finish zone: the mission body walking in opens the reward panel, leaving closes it.</summary>
-    public sealed class CaseZone : Behaviour
-    {
-        public SceneObject? RewardPanel;
-
-        protected override void OnTriggerEnter(Collider other)
-        {
-            if (!other.SceneObject.CompareTag(StoryMission.TargetTag)) return;
-            Log.Info(other.SceneObject.Name);
-            RewardPanel?.SetActive(true);
-        }
-
-        protected override void OnTriggerExit(Collider other)
-        {
-            if (!other.SceneObject.CompareTag(StoryMission.TargetTag)) return;
-            Log.Info(other.SceneObject.Name);
-            RewardPanel?.SetActive(false);
         }
     }
 }

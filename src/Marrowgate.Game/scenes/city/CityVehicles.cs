@@ -39,13 +39,13 @@ public static class CityVehicles
     ];
 
     public static readonly Vector3 HelicopterAt = CityMap.Helipad + new Vector3(0f, 1.05f, 0f);
-    public static readonly Vector3 ShipAt = new(886f, CityMap.SeaLevel + 0.3f, 178f);
+    public static readonly Vector3 ShipAt = new(882.6f, CityMap.SeaLevel + 0.3f, 178f);
     public static readonly Vector3 KioskAt = new(556f, CityMap.GroundY + 0.17f, 412f);
 
     /// <summary>Shop points: the class, what it sells, where the hero stands to buy, the way the showroom faces.</summary>
     public static readonly (Type Shop, string Sells, Vector3 At, float Yaw)[] Shops =
     [
-        (typeof(buyMoto), "motorbike", new(346f, CityMap.WalkTop, 168f), 0f),
+        (typeof(buyMoto), "motorbike", new(362f, CityMap.WalkTop, 172f), 0f),
         (typeof(buyVehicle1), "car", new(290f, CityMap.WalkTop, 172.5f), 0f),
         (typeof(buyVehicle2), "sports car", new(275f, CityMap.WalkTop, 172.5f), 0f),
         (typeof(buyVehicle3), "pick-up", new(260f, CityMap.WalkTop, 172.5f), 0f),
@@ -84,15 +84,22 @@ public static class CityVehicles
 
     private static SceneObject? Root(Scene scene, string name) => scene.Roots.FirstOrDefault(o => o.Name == name);
 
+    /// <summary>The stand-in helicopter on the pad: this content's helicopter replaces it.</summary>
     private static void SwitchOffStandIns(Scene scene)
     {
-        if (Root(scene, "Vehicles") is not { } vehicles) return;
-        foreach (var name in new[] { "Helicopter", "Motorbike", "Owned Car 1", "Owned Car 2" })
-            if (vehicles.FindChild(name) is { } standIn)
-            {
-                standIn.Name += " (stand-in)";
-                standIn.SetActive(false);
-            }
+        foreach (var standIn in Named(scene, HelicopterName).Where(o => o.FindChild("Heli Door") is null && o.Get<Heli>() is null && o.GetInChildren<Heli>(true) is null))
+        {
+            standIn.Name += " (stand-in)";
+            standIn.SetActive(false);
+        }
+    }
+
+    /// <summary>Objects of that name among the scene's roots and the children of "Vehicles".</summary>
+    private static List<SceneObject> Named(Scene scene, string name)
+    {
+        var found = scene.Roots.Where(o => o.Name == name).ToList();
+        if (Root(scene, "Vehicles") is { } vehicles) found.AddRange(vehicles.Children.Where(o => o.Name == name));
+        return found;
     }
 
     // ---- Helicopter ----------------------------------------------------------------------------
@@ -273,11 +280,12 @@ public static class CityVehicles
         var ship = root.CreateChild("Ship");
         ship.Position = ShipAt;
         ship.EulerAngles = new Vector3(0f, 180f, 0f);
-        VehicleFactory.BuildShip(ship, new Color(0.92f, 0.92f, 0.95f), ShipAt.Y, new Vector2(942f, 500f), new Vector2(110f, 960f));
+        // The sailing area starts at the quay edge: its margin keeps the hull off the quay wall.
+        VehicleFactory.BuildShip(ship, new Color(0.92f, 0.92f, 0.95f), ShipAt.Y, new Vector2(940f, 500f), new Vector2(119.8f, 960f));
         // The handle reaches over the quay edge, so the hero standing there can board.
         var handle = VehicleFactory.AddZone(ship, "HandleTrigger2", new Vector3(9f, 3f, 8f));
         handle.LocalPosition = new Vector3(0f, 0.5f, 0f);
-        boxes.Add(new Vector3(881f, CityMap.QuayTop + 0.05f, ShipAt.Z), new Vector3(4f, 0.1f, 3f), new Color(0.5f, 0.36f, 0.22f), "Ground");
+        boxes.Add(new Vector3(879.6f, CityMap.QuayTop + 0.05f, ShipAt.Z), new Vector3(1.2f, 0.1f, 3f), new Color(0.5f, 0.36f, 0.22f), "Ground");
         var board = hud?.SelfAndDescendants().FirstOrDefault(o => o.Name == "Board Ship Button")?.Get<Button>();
         hero?.Add<InOutShip>(s => s.GetIn = board);
     }
@@ -289,8 +297,18 @@ public static class CityVehicles
         var posts = root.CreateChild("Vehicle Posts");
         // Each post's first copy is in the scene from the start (its boarding zone with it); calls
         // and the post make later copies from the template.
+        var scene = root.Scene!;
         SceneObject Post(string name, Vector3 at, float yaw, string vehicle, Action<SceneObject> make)
         {
+            // The city's respawner already keeps this vehicle: calls go through its post.
+            var respawned = scene.AllObjects().FirstOrDefault(o => o.Get<Population.DestroyObject>() is { myRoot: { } t } && t.Name == vehicle);
+            if (respawned is not null) return respawned;
+            // Otherwise the parked stand-in gives way to a post of our own.
+            foreach (var standIn in Named(scene, vehicle))
+            {
+                standIn.Name += " (stand-in)";
+                standIn.SetActive(false);
+            }
             var post = posts.CreateChild(name);
             post.Position = at;
             post.EulerAngles = new Vector3(0f, yaw, 0f);

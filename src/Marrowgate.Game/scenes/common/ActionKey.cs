@@ -8,8 +8,7 @@ namespace Marrowgate.Game.Scenes.Common;
 /// <summary>
 /// Ties an on-screen control to one of the player's key actions (rebindable in the settings):
 /// its corner shows the action's first key, and with keys and mouse the action clicks the button
-/// (<see cref="click"/>) or holds the hold control while it is held. A gun-or-fists action
-/// (<see cref="toggleGun"/>) switches between the two.
+/// (<see cref="click"/>) or holds the hold control while it is held.
 /// </summary>
 public sealed class ActionKey : Behaviour
 {
@@ -17,8 +16,6 @@ public sealed class ActionKey : Behaviour
     public KeyHint? hint;
     public Button? click;
     public HoldButton? hold;
-    public bool toggleGun;
-
     /// <summary>Only shows the key: a kit reads this action's keys itself.</summary>
     public bool labelOnly;
 
@@ -40,13 +37,6 @@ public sealed class ActionKey : Behaviour
             return;
         }
         if (!keyboard || !Input.GetActionDown(action)) return;
-        if (toggleGun && GameControl.manager is { } gc)
-        {
-            if (gc.WeaponChnager is { ActiveInHierarchy: false }) return;
-            if (gc.Gunactive) gc.GunDeActive();
-            else gc.GunActive();
-            return;
-        }
         if (click is { IsDestroyed: false, IsInteractable: true } b) b.Press();
     }
 

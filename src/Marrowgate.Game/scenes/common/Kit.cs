@@ -230,11 +230,11 @@ public static class Kit
     }
 
     /// <summary>Shows the first key of a player action in the button's corner (keys and mouse only); <paramref name="clicks"/> makes the action click it.</summary>
-    public static Button WithAction(Button button, string action, bool clicks = true, bool toggleGun = false)
+    public static Button WithAction(Button button, string action, bool clicks = true)
     {
         var hint = KeyLabel(button.SceneObject);
         var k = button.SceneObject.Add<KeyHint>(h => { h.key = DefaultLabel(button.SceneObject, action); h.keyText = hint; });
-        button.SceneObject.Add<ActionKey>(a => { a.action = action; a.hint = k; a.click = button; a.labelOnly = !clicks && !toggleGun; a.toggleGun = toggleGun; });
+        button.SceneObject.Add<ActionKey>(a => { a.action = action; a.hint = k; a.click = button; a.labelOnly = !clicks; });
         return button;
     }
 

@@ -54,15 +54,22 @@ public static class RanchContent
 
         var horse = BuildHorse(root, out var appearance);
         var hud = Kit.Canvas(scene, "Ranch HUD", sortOrder: 6);
-        var sit = Kit.Button(hud, "Sit Button", "Ride (E)", new Vector2(1f, 0f), new Vector2(-16, 120), new Vector2(170, 56), new Color(0.62f, 0.4f, 0.2f, 0.92f),
+        var sit = Kit.Button(hud, "Sit Button", "Ride / get off (E)", new Vector2(1f, 0f), new Vector2(-16, 120), new Vector2(210, 56), new Color(0.62f, 0.4f, 0.2f, 0.92f),
             Kit.Calls(horse.SceneObject, nameof(HorseController), nameof(HorseController.sit)), 20);
         horse.SceneObject.Add<HorseControl>(c => c.sit = sit);
         // A coat switch by the mount control: the horse's looks are scene data.
-        var coat = Kit.Button(hud, "Coat Button", "Coat", new Vector2(1f, 0f), new Vector2(-196, 120), new Vector2(100, 56), new Color(0.2f, 0.2f, 0.24f, 0.9f),
+        var coat = Kit.Button(hud, "Coat Button", "Coat", new Vector2(1f, 0f), new Vector2(-236, 120), new Vector2(100, 56), new Color(0.2f, 0.2f, 0.24f, 0.9f),
             Kit.Calls(horse.SceneObject, nameof(HorseCoat), nameof(HorseCoat.Next)), 20);
         horse.SceneObject.Add<HorseCoat>(c => { c.appearance = appearance; c.button = coat.SceneObject; });
 
         var riding = camera?.Get<ChangeCamera>();
+        // The riding view: higher and farther back than on foot, so horse and rider both show.
+        if (camera?.Get<PlayerCamera1>() is { } orbit)
+        {
+            orbit.cameraDistance = 6.5f;
+            orbit.targetOffset = new Vector3(0f, 1.6f, 0f);
+            orbit.y = 18f;
+        }
         if (riding is null) scene.Engine.Log.Warning("RanchContent: the camera has no ChangeCamera; riding keeps the camera on foot");
         var rig = hero?.FindChild("Durid Low (1)");
         if (rig is not null && rig.Get<Animator>() is { IsHuman: false }) HumanoidRig.Build(rig);

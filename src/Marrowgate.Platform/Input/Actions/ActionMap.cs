@@ -19,7 +19,7 @@ public sealed class ActionMap
     public const Key ConsoleKey = Key.BackQuote;
 
     public const string MoveForward = "move_forward", MoveBack = "move_back", MoveLeft = "move_left", MoveRight = "move_right";
-    public const string Sprint = "sprint", Jump = "jump", Punch = "punch", Aim = "aim", Fire = "fire", GunOrFists = "gun_or_fists";
+    public const string Sprint = "sprint", Jump = "jump", Punch = "punch", Aim = "aim", Fire = "fire", Gun = "gun", Fists = "fists";
     public const string Dance = "dance", Enter = "enter", Throttle = "throttle", Brake = "brake";
     public const string SteerLeft = "steer_left", SteerRight = "steer_right", HandBrake = "handbrake", Boost = "boost";
     public const string CameraSwitch = "camera_switch", Radio = "radio", Map = "map", Pause = "pause";
@@ -41,8 +41,9 @@ public sealed class ActionMap
             new(Jump, "Jump", ActionContext.OnFoot, Key.Space, pad: PadButton.A),
             new(Punch, "Punch", ActionContext.OnFoot, Key.Q, pad: PadButton.B),
             new(Aim, "Aim", ActionContext.OnFoot, Key.LeftAlt, padTrigger: PadAxes.LeftTrigger),
-            new(Fire, "Fire", ActionContext.OnFoot, Key.LeftControl, padTrigger: PadAxes.RightTrigger),
-            new(GunOrFists, "Gun or fists", ActionContext.OnFoot, Key.Tab, pad: PadButton.DpadLeft),
+            new(Fire, "Fire", ActionContext.OnFoot, Key.E, Key.LeftControl, padTrigger: PadAxes.RightTrigger),
+            new(Gun, "Gun", ActionContext.OnFoot, Key.Digit1, pad: PadButton.DpadLeft),
+            new(Fists, "Fists", ActionContext.OnFoot, Key.Digit2, pad: PadButton.DpadRight),
             new(Dance, "Dance", ActionContext.OnFoot, Key.B, pad: PadButton.X),
             new(Enter, "Enter or leave", ActionContext.Common, Key.F, pad: PadButton.Y),
             new(Throttle, "Throttle", ActionContext.Vehicle, Key.W, Key.Up, padTrigger: PadAxes.RightTrigger),
@@ -84,9 +85,11 @@ public sealed class ActionMap
         set => _deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.9f) : 0.2f;
     }
 
-    /// <summary>Right stick to camera axes: a factor, and its y turned over.</summary>
+    /// <summary>Right stick to camera axes: a factor.</summary>
     public float PadLookScale { get; set; } = 1f;
-    public bool PadInvertY { get; set; }
+
+    /// <summary>The look axes' y turned over ("Mouse Y" and "Camera Y", mouse, stick and drag alike).</summary>
+    public bool InvertLookY { get; set; }
 
     public InputAction? Find(string id) => _byId.GetValueOrDefault(id);
 
@@ -151,7 +154,7 @@ public sealed class ActionMap
                 value = Stick(state, PadAxes.RightX) * PadLookScale;
                 return true;
             case "Camera Y":
-                value = Stick(state, PadAxes.RightY) * PadLookScale * (PadInvertY ? -1f : 1f);
+                value = Stick(state, PadAxes.RightY) * PadLookScale;
                 return true;
         }
         return false;
@@ -195,6 +198,25 @@ public sealed class ActionMap
         if (Enum.TryParse(text, ignoreCase: true, out key) && Enum.IsDefined(key) && !int.TryParse(text, out _)) return true;
         return KeyNames.TryParse(text, out key);
     }
+
+    /// <summary>The key's name as game data writes it ("space", "left shift", "e"), for controls that take a key by name.</summary>
+    public static string DataName(Key key)
+    {
+        if (key == Key.None) return "";
+        if (key is >= Key.Digit0 and <= Key.Digit9) return ((int)(key - Key.Digit0)).ToString(CultureInfo.InvariantCulture);
+        string plain = key.ToString().ToLowerInvariant();
+        if (KeyNames.TryParse(plain, out var k) && k == key) return plain;
+        foreach (var candidate in DataNames)
+            if (KeyNames.TryParse(candidate, out k) && k == key) return candidate;
+        return plain;
+    }
+
+    private static readonly string[] DataNames =
+    [
+        "space", "return", "escape", "tab", "backspace", "delete", "insert", "home", "end", "page up", "page down",
+        "left shift", "right shift", "left ctrl", "right ctrl", "left alt", "right alt", "up", "down", "left", "right",
+        "`", "-", "=", "[", "]", "\\", ";", "'", ",", ".", "/",
+    ];
 
     /// <summary>Short label of a key for the screen ("Space", "L Shift", "Up").</summary>
     public static string Label(Key key) => key switch

@@ -5,7 +5,6 @@ using Marrowgate.Platform.Physics;
 using Marrowgate.Platform.UI;
 
 namespace Marrowgate.Game.Fitness;
-
 /// <summary>What the stations share: finding the hero's animation controller, once, with one line when it is not there.</summary>
 internal static class FitnessHero
 {
@@ -77,31 +76,4 @@ public abstract class FitnessSpot : Behaviour
         _reported = true;
         return false;
     }
-}
-
-public class FitnessWalk : FitnessSpot
-{
-    public override string Exercise => "Walk";
-    public override Vector3 Spot => new(-5.383f, 0.2616f, 35f);
-    public override float Yaw => -180f;
-
-    public void walk() => Begin();
-}
-
-public class FitnessRun : FitnessSpot
-{
-    public override string Exercise => "Run";
-    public override Vector3 Spot => new(2.427f, 0.2616f, 35f);
-    public override float Yaw => -180f;
-
-    public void run() => Begin();
-}
-
-public class FitnessBox : FitnessSpot
-{
-    public override string Exercise => "Box";
-    public override Vector3 Spot => new(-2.81f, 0.123f, 7.535f);
-    public override float Yaw => 180f;
-
-    public void box() => Begin();
 }

@@ -1,0 +1,10 @@
+using Marrowgate.Game.Hud;
+using Marrowgate.Platform.Scenes;
+
+namespace Marrowgate.Game.Scenes.City;
+
+/// <summary>The city's hook for the desktop's HUD: minimap, full map and waypoint, hints, settings, gamepad play.</summary>
+public static class CityHudMap
+{
+    public static void Build(Scene scene) => DesktopHud.Build(scene, radio: false);
+}
