@@ -56,13 +56,15 @@ internal static class CityBench
     /// background thread after a quiet spell; a tight loop of frames on a busy machine starves it,
     /// and then measures code a player's game runs only in its first seconds (a windowed game
     /// waits for the display between frames, which gives it the time). So: short bursts of frames
-    /// with pauses between, until a burst's median stops falling, then the measured run.
+    /// with pauses between, until the bursts' medians stop falling, then the measured run.
     /// </summary>
     private static double SettledMedianMs(Engine engine)
     {
-        double last = double.MaxValue;
+        double best = double.MaxValue;
+        int flat = 0;
         var burst = new double[120];
-        for (int round = 0; round < 20; round++)
+        // The recompiling takes a few bursts to start: the first ones stay flat and high.
+        for (int round = 0; round < 40 && (round < 12 || flat < 3); round++)
         {
             Thread.Sleep(150);
             for (int i = 0; i < burst.Length; i++)
@@ -73,8 +75,9 @@ internal static class CityBench
             }
             Array.Sort(burst);
             double median = burst[burst.Length / 2];
-            if (round >= 3 && median > last * 0.97) break;
-            last = Math.Min(last, median);
+            // Settled after three bursts in a row that beat the best so far by less than 3%.
+            flat = median > best * 0.97 ? flat + 1 : 0;
+            best = Math.Min(best, median);
         }
         return Measure.MedianMs(() => engine.Step(Frame), samples: 600, warmup: 0);
     }
