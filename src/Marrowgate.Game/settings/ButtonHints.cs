@@ -70,7 +70,7 @@ public class ButtonHints : Behaviour
         {
             int s = a.Defaults[0] == k ? 0 : a.Defaults[1] == k ? 1 : -1;
             if (s < 0) continue;
-            bool fits = a.Context == ActionContext.Common || (a.Context == ActionContext.Vehicle) == vehicle;
+            bool fits = a.Context == ActionContext.Common || a.Context == (vehicle ? ActionContext.Vehicle : ActionContext.OnFoot);
             if (found is null || fits) { found = a; slot = s; }
             if (fits) break;
         }

@@ -240,7 +240,7 @@ public class SettingsPanel : Behaviour
             int col = i / perColumn, line = i % perColumn;
             var row = Kit.Rect(page, "Bind " + a.Id, new Vector2(0f, 1f), new Vector2(col * 600f, -line * 38f), new Vector2(580f, 34f));
             row.Add<Image>(im => { im.Color = new Color(1f, 1f, 1f, line % 2 == 0 ? 0.04f : 0.07f); im.RaycastTarget = false; });
-            string where = a.Context switch { ActionContext.Vehicle => "  (vehicle)", ActionContext.Common => "", _ => "" };
+            string where = a.Context switch { ActionContext.Vehicle => "  (vehicle)", ActionContext.Ship => "  (ship)", ActionContext.Air => "  (helicopter)", _ => "" };
             Kit.Label(row, "Name", a.Label + where, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(290f, 32f), 19f);
             for (int s = 0; s < InputAction.Slots; s++)
             {

@@ -70,6 +70,13 @@ public sealed class InputSystem : EngineSystem
     public bool GetActionDown(string id) => Actions.Find(id) is { } a && Actions.IsHeld(a, _current) && !Actions.IsHeld(a, _previous);
     public bool GetActionUp(string id) => Actions.Find(id) is { } a && !Actions.IsHeld(a, _current) && Actions.IsHeld(a, _previous);
 
+    /// <summary>
+    /// The action's keyboard keys only, as bound now: for code that reads keys where the gamepad
+    /// has a handler of its own (the kits' keys), so a pad press is not taken twice.
+    /// </summary>
+    public bool GetActionKey(string id) => Actions.Find(id) is { } a && ActionMap.KeysHeld(a, _current);
+    public bool GetActionKeyDown(string id) => Actions.Find(id) is { } a && ActionMap.KeysHeld(a, _current) && !ActionMap.KeysHeld(a, _previous);
+
     public bool GamepadConnected => _current.GamepadConnected;
     public bool GamepadJustConnected => _current.GamepadConnected && !_previous.GamepadConnected;
     public bool GamepadJustDisconnected => !_current.GamepadConnected && _previous.GamepadConnected;

@@ -1,0 +1,87 @@
+using Marrowgate.Desktop.Window;
+using Marrowgate.Game.Progress;
+using Marrowgate.Game.Settings;
+using Marrowgate.Platform.Hosting;
+using Marrowgate.Platform.Input;
+
+namespace Marrowgate.Game.Tests.Settings;
+
+public sealed class FramePacingTests : IDisposable
+{
+    private readonly Harness _h = new();
+    private readonly List<string> _told = new();
+
+    public void Dispose() => _h.Dispose();
+
+    private FramePacing Pacing(GameSettings s) => new(s, on => _told.Add($"vsync {on}"), fps => _told.Add($"fps {fps}"));
+
+    [Fact]
+    public void The_window_is_told_the_defaults_once_then_only_what_changed()
+    {
+        var s = GameSettings.For(_h.Engine);
+        var pacing = Pacing(s);
+        Assert.True(pacing.Follow());
+        Assert.Equal(["vsync True", "fps 60"], _told);
+        Assert.False(pacing.Follow());
+
+        Assert.True(s.Set(GameSettings.FrameCapKey, 0f));
+        Assert.True(pacing.Follow());
+        Assert.Equal("fps 0", _told[^1]);
+        Assert.True(s.Set(GameSettings.VSyncKey, false));
+        Assert.True(pacing.Follow());
+        Assert.Equal(["vsync True", "fps 60", "fps 0", "vsync False"], _told);
+        Assert.Equal((false, 0), pacing.Applied);
+    }
+
+    [Fact]
+    public void A_value_written_to_the_store_from_the_console_is_followed_and_a_bad_one_reads_as_the_default()
+    {
+        var s = GameSettings.For(_h.Engine);
+        var pacing = Pacing(s);
+        pacing.Follow();
+        _h.Engine.Store.SetInt(GameSettings.FrameCapKey, 120);
+        Assert.True(pacing.Follow());
+        Assert.Equal((true, 120), pacing.Applied);
+        _h.Engine.Store.SetInt(GameSettings.FrameCapKey, 999);
+        pacing.Follow();
+        Assert.Equal((true, 60), pacing.Applied);
+        Assert.Single(_h.Log.Warnings, w => w.Message.Contains(GameSettings.FrameCapKey));
+    }
+}
+
+/// <summary>The pause screens listen for the pause action's keys; the gamepad's Start is the pad controls'.</summary>
+public sealed class PauseKeyTests : IDisposable
+{
+    private readonly Harness _h = new();
+    private readonly ScriptedInput _keys = new();
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void A_rebound_pause_key_pauses_and_resumes_once_per_press_and_escape_no_longer_does()
+    {
+        PauseScript? script = null;
+        PauseScript2? script2 = null;
+        _h.Load("City", s =>
+        {
+            script = s.CreateObject("PauseScript").Add<PauseScript>(p => p.Pause_canvas = s.CreateObject("pause"));
+            script2 = s.CreateObject("PauseScript2").Add<PauseScript2>(p => p.Canvas2 = s.CreateObject("pause2"));
+            SettingsRig.Build(s);
+        });
+        _h.Engine.Input.Source = _keys;
+        _h.Frame();
+        Assert.True(_h.Engine.Input.Actions.Rebind(ActionMap.Pause, 0, Key.P).Ok);
+        _keys.Press(Key.Escape);
+        _h.Frames(2);
+        Assert.False(script!.pauseEnabled);
+        Assert.False(script2!.pauseEnabled);
+        _keys.Press(Key.P);
+        _h.Frames(2);
+        Assert.True(script.pauseEnabled);
+        Assert.True(script2.pauseEnabled);
+        _keys.Press(Key.P);
+        _h.Frames(2);
+        Assert.False(script.pauseEnabled);
+        Assert.False(script2.pauseEnabled);
+    }
+}
