@@ -170,7 +170,11 @@ public class SettingsPanel : Behaviour
 
     private static readonly Color Face = new(0.18f, 0.21f, 0.3f, 0.95f);
     private static readonly Color TabLit = new(0.55f, 0.38f, 0.1f, 0.98f);
-    private static readonly Color Back = new(0.05f, 0.06f, 0.09f, 0.96f);
+    // Opaque: the screen below (a menu page, a pop-up) must not show through the rows.
+    private static readonly Color Back = new(0.05f, 0.06f, 0.09f, 1f);
+
+    /// <summary>Height the key rows may take, above the reset control.</summary>
+    private const float KeysPageHeight = 505f;
 
     /// <summary>The settings screen on a canvas of its own above the others; shut until opened.</summary>
     public static SettingsPanel Build(Scene scene, SceneObject? owner = null)
@@ -234,19 +238,21 @@ public class SettingsPanel : Behaviour
     {
         var actions = page.Scene!.Engine.Input.Actions.Actions;
         int perColumn = (actions.Count + 1) / 2;
+        // Every action on the one page: rows close up as the list grows (the page is 520 high at 720 p).
+        float pitch = MathF.Min(38f, MathF.Floor(KeysPageHeight / perColumn)), font = pitch >= 36f ? 19f : 17f;
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
             int col = i / perColumn, line = i % perColumn;
-            var row = Kit.Rect(page, "Bind " + a.Id, new Vector2(0f, 1f), new Vector2(col * 600f, -line * 38f), new Vector2(580f, 34f));
+            var row = Kit.Rect(page, "Bind " + a.Id, new Vector2(0f, 1f), new Vector2(col * 600f, -line * pitch), new Vector2(580f, pitch - 3f));
             row.Add<Image>(im => { im.Color = new Color(1f, 1f, 1f, line % 2 == 0 ? 0.04f : 0.07f); im.RaycastTarget = false; });
             string where = a.Context switch { ActionContext.Vehicle => "  (vehicle)", ActionContext.Ship => "  (ship)", ActionContext.Air => "  (helicopter)", _ => "" };
-            Kit.Label(row, "Name", a.Label + where, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(290f, 32f), 19f);
+            Kit.Label(row, "Name", a.Label + where, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(290f, pitch - 4f), font);
             for (int s = 0; s < InputAction.Slots; s++)
             {
                 int slot = s;
-                var b = Kit.Button(row, "Slot " + (s + 1), "", new Vector2(1f, 0.5f), new Vector2(-140f + s * 136f - 2f, 0f), new Vector2(130f, 30f), Face,
-                    btn => btn.OnClick.AddListener(() => panel.Listen(a.Id, slot)), 18f);
+                var b = Kit.Button(row, "Slot " + (s + 1), "", new Vector2(1f, 0.5f), new Vector2(-140f + s * 136f - 2f, 0f), new Vector2(130f, pitch - 6f), Face,
+                    btn => btn.OnClick.AddListener(() => panel.Listen(a.Id, slot)), font);
                 var caption = b.SceneObject.FindChild("Caption")!.Get<TextLabel>()!;
                 panel._slots.Add((a, s, caption));
             }
