@@ -56,6 +56,7 @@ public class SettingsPanel : Behaviour
     public void Open()
     {
         root?.SetActive(true);
+        Input.HoldActionsBack();
         _openedFrame = Time.FrameCount;
         ShowPage(Page);
         Refresh(force: true);
@@ -82,6 +83,7 @@ public class SettingsPanel : Behaviour
     {
         if (Input.Actions.Find(action) is not { } a) return;
         _listening = (a, slot);
+        Input.HoldActionsBack();
         Say($"Press a key for {a.Label} (Escape cancels, Backspace empties the slot)");
         Refresh(force: true);
     }
@@ -138,6 +140,9 @@ public class SettingsPanel : Behaviour
     {
         if (!IsOpen) return;
         if (owner is not null && !owner.ActiveInHierarchy) { Close(); return; }
+        // Keys are this screen's while it is up: the pause key closes it (back to the pause
+        // screen or the menu) rather than also resuming the game, a key being bound opens nothing.
+        Input.HoldActionsBack();
         if (_listening is not null)
         {
             var key = Input.FirstKeyDown;
@@ -146,7 +151,7 @@ public class SettingsPanel : Behaviour
             else if (key != Key.None) Bind(key);
             return;
         }
-        if (Time.FrameCount != _openedFrame && (Input.GetPadButtonDown(PadButton.B))) { Close(); return; }
+        if (Time.FrameCount != _openedFrame && (Input.GetPadButtonDown(PadButton.B) || Input.PressedKeys(ActionMap.Pause))) { Close(); return; }
         Refresh(force: false);
     }
 
@@ -162,7 +167,11 @@ public class SettingsPanel : Behaviour
         {
             _shownKeys = Input.Actions.Version;
             foreach (var (action, slot, text) in _slots)
-                text.Text = _listening is { } l && l.Action == action && l.Slot == slot ? "press a key" : ActionMap.Label(action.Keys[slot]);
+            {
+                bool asking = _listening is { } l && l.Action == action && l.Slot == slot;
+                text.Text = asking ? "press a key" : ActionMap.Label(action.Keys[slot]);
+                text.Color = asking ? Kit.Accent : Kit.Ink;
+            }
         }
     }
 
@@ -267,8 +276,27 @@ public class SettingsPanel : Behaviour
         var scene = pauseCanvas.Scene!;
         var panel = Build(scene, owner: pauseCanvas);
         var box = pauseCanvas.FindChild("Shade")?.FindChild("Panel") ?? pauseCanvas;
-        Kit.Button(box, "Settings", "Settings", new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(300f, 58f), new Color(0.25f, 0.3f, 0.42f),
-            b => b.OnClick.AddListener(panel.Open), 24f);
+        // One more row in the pause panel's column of controls, the panel grown to hold it.
+        float? lowest = null;
+        float pitch = 74f;
+        var column = new List<float>();
+        foreach (var child in box.Children)
+            if (child.Get<Button>() is not null && child.Get<UiRect>() is { AnchorMin.Y: 1f, AnchorMax.Y: 1f } r)
+                column.Add(r.AnchoredPosition.Y);
+        column.Sort();
+        if (column.Count > 0) lowest = column[0];
+        if (column.Count > 1) pitch = column[1] - column[0];
+        if (lowest is { } y && box != pauseCanvas && box.Get<UiRect>() is { } boxRect)
+        {
+            boxRect.SizeDelta += new Vector2(0f, pitch);
+            Kit.Button(box, "Settings", "Settings", new Vector2(0.5f, 1f), new Vector2(0f, y - pitch), new Vector2(300f, 58f), new Color(0.25f, 0.3f, 0.42f),
+                b => b.OnClick.AddListener(panel.Open), 24f);
+        }
+        else
+        {
+            Kit.Button(box, "Settings", "Settings", new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(300f, 58f), new Color(0.25f, 0.3f, 0.42f),
+                b => b.OnClick.AddListener(panel.Open), 24f);
+        }
         return panel;
     }
 }

@@ -85,3 +85,68 @@ public sealed class PauseKeyTests : IDisposable
         Assert.False(script2.pauseEnabled);
     }
 }
+
+/// <summary>While the settings screen is up over the pause screen, its keys are its own.</summary>
+public sealed class SettingsOverPauseTests : IDisposable
+{
+    private readonly Harness _h = new();
+    private readonly ScriptedInput _keys = new();
+
+    public void Dispose() => _h.Dispose();
+
+    private void Press(Key k)
+    {
+        _keys.Press(k);
+        _h.Frames(2);
+    }
+
+    [Fact]
+    public void Escape_cancels_a_rebinding_then_closes_the_screen_and_only_then_resumes_the_game()
+    {
+        PauseScript? pause = null;
+        SettingsPanel? panel = null;
+        _h.Load("City", s =>
+        {
+            var canvas = s.CreateObject("pause");
+            pause = s.CreateObject("PauseScript").Add<PauseScript>(p => p.Pause_canvas = canvas);
+            panel = SettingsPanel.Build(s, owner: canvas);
+            s.CreateObject("Map Keys").Add<MapKeyCounter>();
+        });
+        _h.Engine.Input.Source = _keys;
+        _h.Frame();
+        Press(Key.Escape);
+        Assert.True(pause!.pauseEnabled);
+        panel!.Open();
+        panel.ShowPage(2);
+        panel.Listen(ActionMap.Jump, 1);
+        _h.Frame();
+
+        // The key being bound is the map's: refused, and the map is not opened by it.
+        Press(Key.M);
+        Assert.Equal(0, MapKeyCounter.Presses);
+        Press(Key.Escape);
+        Assert.Null(panel.Listening);
+        Assert.True(panel.IsOpen);
+        Assert.True(pause.pauseEnabled);
+
+        Press(Key.Escape);
+        Assert.False(panel.IsOpen);
+        Assert.True(pause.pauseEnabled);
+        Press(Key.Escape);
+        Assert.False(pause.pauseEnabled);
+        Press(Key.M);
+        Assert.Equal(1, MapKeyCounter.Presses);
+    }
+
+    private sealed class MapKeyCounter : Marrowgate.Platform.Core.Behaviour
+    {
+        public static int Presses;
+
+        protected override void OnStart() => Presses = 0;
+
+        protected override void OnUpdate()
+        {
+            if (Input.GetActionDown(ActionMap.Map)) Presses++;
+        }
+    }
+}
