@@ -150,3 +150,49 @@ public sealed class SettingsOverPauseTests : IDisposable
         }
     }
 }
+
+public sealed class KeyedButtonsFollowTests : IDisposable
+{
+    private readonly Marrowgate.Game.Tests.Player.PlayerRig _rig;
+    private readonly ScriptedInput _input = new();
+    private readonly List<string> _clicks = new();
+    private Marrowgate.Game.Vehicles.ButtonKey _door = null!, _buy = null!;
+
+    public KeyedButtonsFollowTests()
+    {
+        _rig = new Marrowgate.Game.Tests.Player.PlayerRig(extra: s =>
+        {
+            SettingsRig.Build(s);
+            _door = Keyed(s, "Heli Door", "F");
+            _buy = Keyed(s, "Buy", "B");
+        });
+        _rig.Harness.Engine.Input.Source = _input;
+        _rig.Harness.Seconds(1.1f);
+    }
+
+    private Marrowgate.Game.Vehicles.ButtonKey Keyed(Marrowgate.Platform.Scenes.Scene s, string name, string key)
+    {
+        var o = s.CreateObject(name);
+        o.Add<Marrowgate.Platform.UI.UiRect>();
+        o.Add<Marrowgate.Platform.UI.Button>().OnClick.AddListener(() => _clicks.Add(name));
+        return o.Add<Marrowgate.Game.Vehicles.ButtonKey>(k => k.key = key);
+    }
+
+    public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void A_keyed_button_on_the_enter_key_moves_with_it_and_one_on_an_on_foot_key_keeps_its_own()
+    {
+        var actions = _rig.Harness.Engine.Input.Actions;
+        Assert.True(actions.Rebind(ActionMap.Enter, 0, Key.U).Ok);
+        Assert.True(actions.Rebind(ActionMap.Dance, 0, Key.N).Ok);
+        _rig.Harness.Frames(2);
+        Assert.Equal("u", _door.key);
+        Assert.Equal("B", _buy.key);
+        _input.Press(Key.U);
+        _rig.Harness.Frames(2);
+        _input.Press(Key.B);
+        _rig.Harness.Frames(2);
+        Assert.Equal(["Heli Door", "Buy"], _clicks);
+    }
+}
