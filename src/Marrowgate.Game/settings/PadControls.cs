@@ -11,8 +11,10 @@ namespace Marrowgate.Game.Settings;
 /// call (or presses those very controls), so lock-outs and rules hold. Left stick moves or steers,
 /// right trigger fires (gun mode) or accelerates, left trigger aims or brakes, A jumps or holds the
 /// hand brake, B punches, X dances or boosts, Y gets in or out, the d-pad's left and right take the
-/// gun or the fists, the left bumper switches the vehicle camera, Start pauses. The rebound pause key pauses too. Unplugging the pad mid-play
-/// pauses the game; play resumes when the player says so.
+/// gun or the fists, the left bumper switches the vehicle camera, Start pauses. The pause screens
+/// and the boarding logic read their bound keys themselves; in a scene without boarding logic the
+/// enter keys press the shown get-in control here. Unplugging the pad mid-play pauses the game;
+/// play resumes when the player says so.
 /// </summary>
 public class PadControls : Behaviour
 {

@@ -13,7 +13,8 @@ namespace Marrowgate.Game.Settings;
 /// The settings screen, over the main menu's Settings page or the pause screen: sound, camera
 /// and controls, keys, graphics. Every change takes effect at once and is stored. On the keys
 /// tab a slot listens for the next key (Escape cancels, Backspace empties it); a key another
-/// action of the same moment has is refused with a line saying which.
+/// action of the same moment has is refused with a line saying which. While it is up the game's
+/// action keys are held back; the pause key (or the pad's B) closes it.
 /// </summary>
 public class SettingsPanel : Behaviour
 {
