@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Marrowgate.Game.Economy;
-using Marrowgate.Game.Progress;
 using Marrowgate.Game.Scenes.Common;
 using static Marrowgate.Game.Scenes.Common.Pieces;
 using Marrowgate.Game.Vehicles;

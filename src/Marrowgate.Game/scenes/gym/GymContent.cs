@@ -4,7 +4,6 @@ using Marrowgate.Game.Fitness;
 using Marrowgate.Game.Progress;
 using Marrowgate.Game.Scenes.Common;
 using static Marrowgate.Game.Scenes.Common.Pieces;
-using Marrowgate.Game.Vehicles;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Audio;
 using Marrowgate.Platform.Core;
