@@ -71,11 +71,10 @@ public static class CityMissions
 
     private static readonly Color Orange = new(0.98f, 0.62f, 0.12f);
     private static readonly Color GateColour = new(1f, 0.85f, 0.15f);
-    private static readonly Color FinishColour = new(0.25f, 0.85f, 0.35f);
+    private static readonly Color FinishColour = DoneGreen;
     private static readonly Color RefillColour = new(0.25f, 0.6f, 1f);
     private static readonly Color Ink = Kit.Ink;
-    private static readonly Color PanelDark = new(0.07f, 0.09f, 0.14f, 0.88f);
-    private static readonly Color ButtonGreen = new(0.2f, 0.62f, 0.32f);
+    private static readonly Color PanelDark = MissionDark;
     private const float CaptionSize = 24f;
     private static readonly Color Dark = new(0.1f, 0.1f, 0.12f);
     private static readonly Color Pole = new(0.3f, 0.3f, 0.32f);
@@ -306,31 +305,16 @@ public static class CityMissions
     private static void SetField(object target, string name, object value) =>
         target.GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance)?.SetValue(target, value);
 
-    private static SceneObject InfoPanel(Shared shared, Plan plan, SceneObject start, Type type)
-    {
-        var panel = Card(shared.Canvas, "InfoPanel " + plan.Number, new Vector2(1f, 0.5f), new Vector2(-20, 40), new Vector2(430, 300), PanelDark);
-        Kit.Label(panel, "Title", $"Mission {plan.Number}: {plan.Title}", new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(400, 40), 26, TextAlignment.MiddleCenter, Orange);
-        Kit.Label(panel, "Task", Task(plan), new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(400, 96), 18, TextAlignment.UpperLeft);
-        Kit.Label(panel, "Reward", $"Reward: ${plan.Money.ToString("#,##0", CultureInfo.InvariantCulture)} and {plan.Gem} gem{(plan.Gem == 1 ? "" : "s")}", new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(400, 26), 19, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
-        Kit.Label(panel, "Time", "Time limit: " + Limit(plan), new Vector2(0.5f, 1f), new Vector2(0, -188), new Vector2(400, 26), 19, TextAlignment.MiddleLeft);
-        var button = Kit.Button(panel, "Start Button", "Start", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(220, 54), ButtonGreen,
-            Kit.Calls(start, type.Name, nameof(CheckpointMission.StartMission)), CaptionSize);
-        if (shared.AudioControlObject is { } music) button.OnClick.Bindings.Add(new OperationBinding(music, nameof(AudioControl), nameof(AudioControl.Start_mission)));
-        panel.SetActive(false);
-        return panel;
-    }
+    private static SceneObject InfoPanel(Shared shared, Plan plan, SceneObject start, Type type) =>
+        MissionInfo(shared.Canvas, plan.Number, 300, $"Mission {plan.Number}: {plan.Title}", Orange, Task(plan), "Reward: " + Pay(plan, " and "),
+            Kit.Calls(start, type.Name, nameof(CheckpointMission.StartMission)), shared.AudioControlObject, CaptionSize, ("Time", "Time limit: " + Limit(plan)));
 
-    private static SceneObject RewardPanel(Shared shared, Plan plan, SceneObject start, Type type)
-    {
-        var panel = Card(shared.Canvas, "RewardPanel " + plan.Number, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(460, 230), PanelDark);
-        Kit.Label(panel, "Title", "Mission complete!", new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(440, 50), 34, TextAlignment.MiddleCenter, FinishColour);
-        Kit.Label(panel, "Reward", $"${plan.Money.ToString("#,##0", CultureInfo.InvariantCulture)}  +  {plan.Gem} gem{(plan.Gem == 1 ? "" : "s")}", new Vector2(0.5f, 1f), new Vector2(0, -74), new Vector2(440, 40), 26, TextAlignment.MiddleCenter, Ink);
-        var button = Kit.Button(panel, "Claim Button", "Claim", new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(220, 56), ButtonGreen,
-            Kit.Calls(start, type.Name, "GetReward" + plan.Number.ToString(CultureInfo.InvariantCulture)), CaptionSize);
-        if (shared.AudioControlObject is { } music) button.OnClick.Bindings.Add(new OperationBinding(music, nameof(AudioControl), nameof(AudioControl.End_mission)));
-        panel.SetActive(false);
-        return panel;
-    }
+    private static SceneObject RewardPanel(Shared shared, Plan plan, SceneObject start, Type type) =>
+        MissionReward(shared.Canvas, plan.Number, new Vector2(0.5f, 0.5f), new Vector2(0, 40), 230, null, Pay(plan, "  +  "),
+            Kit.Calls(start, type.Name, "GetReward" + plan.Number.ToString(CultureInfo.InvariantCulture)), shared.AudioControlObject, CaptionSize);
+
+    private static string Pay(Plan plan, string and) =>
+        $"${plan.Money.ToString("#,##0", CultureInfo.InvariantCulture)}{and}{plan.Gem} gem{(plan.Gem == 1 ? "" : "s")}";
 
     private static string Task(Plan plan)
     {

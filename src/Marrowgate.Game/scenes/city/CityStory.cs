@@ -64,8 +64,9 @@ public static class CityStory
     private static readonly Color Orange = new(0.98f, 0.62f, 0.12f);
     private static readonly Color Story = new(0.85f, 0.3f, 0.9f);
     private static readonly Color Ink = Kit.Ink;
-    private static readonly Color PanelDark = new(0.07f, 0.09f, 0.14f, 0.88f);
-    private static readonly Color ButtonGreen = new(0.2f, 0.62f, 0.32f);
+    private static readonly Color PanelDark = MissionDark;
+    // Kit's default caption size.
+    private const float CaptionSize = 20f;
     private static readonly Color ButtonBlue = new(0.2f, 0.42f, 0.75f);
     private static readonly Color Sky = new(0.58f, 0.74f, 0.93f);
 
@@ -699,30 +700,16 @@ public static class CityStory
             button.OnClick.Bindings.Add(new OperationBinding(target, behaviour, operation));
     }
 
-    private static SceneObject InfoPanel(Shared s, int n, SceneObject start, string type, string title, string task, int money, int gem)
-    {
-        var panel = Card(s.Canvas, "InfoPanel " + n, new Vector2(1f, 0.5f), new Vector2(-20, 40), new Vector2(430, 280), PanelDark);
-        Kit.Label(panel, "Title", $"Mission {n}: {title}", new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(400, 40), 26, TextAlignment.MiddleCenter, Story);
-        Kit.Label(panel, "Task", task, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(400, 96), 18, TextAlignment.UpperLeft);
-        Kit.Label(panel, "Reward", $"Reward: ${money.ToString("#,##0", CultureInfo.InvariantCulture)} and {gem} gems", new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(400, 26), 19, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
-        var button = Kit.Button(panel, "Start Button", "Start", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(220, 54), ButtonGreen, Kit.Calls(start, type, nameof(StoryMission.StartMission)));
-        if (s.Music is { } music) button.OnClick.Bindings.Add(new OperationBinding(music, nameof(AudioControl), nameof(AudioControl.Start_mission)));
-        panel.SetActive(false);
-        return panel;
-    }
+    private static SceneObject InfoPanel(Shared s, int n, SceneObject start, string type, string title, string task, int money, int gem) =>
+        MissionInfo(s.Canvas, n, 280, $"Mission {n}: {title}", Story, task, $"Reward: {Dollars(money)} and {gem} gems",
+            Kit.Calls(start, type, nameof(StoryMission.StartMission)), s.Music, CaptionSize);
 
-    private static SceneObject RewardPanel(Shared s, int n, SceneObject start, string type, int money, int gem, string line)
-    {
-        // To the right, so the closing shot stays in view.
-        var panel = Card(s.Canvas, "RewardPanel " + n, new Vector2(1f, 0.5f), new Vector2(-20, 40), new Vector2(460, 240), PanelDark);
-        Kit.Label(panel, "Title", "Mission complete!", new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(440, 50), 34, TextAlignment.MiddleCenter, new Color(0.25f, 0.85f, 0.35f));
-        Kit.Label(panel, "Line", line, new Vector2(0.5f, 1f), new Vector2(0, -66), new Vector2(440, 30), 18, TextAlignment.MiddleCenter);
-        Kit.Label(panel, "Reward", $"${money.ToString("#,##0", CultureInfo.InvariantCulture)}  +  {gem} gems", new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(440, 40), 26, TextAlignment.MiddleCenter);
-        var button = Kit.Button(panel, "Claim Button", "Claim", new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(220, 56), ButtonGreen, Kit.Calls(start, type, "GetReward" + n.ToString(CultureInfo.InvariantCulture)));
-        if (s.Music is { } music) button.OnClick.Bindings.Add(new OperationBinding(music, nameof(AudioControl), nameof(AudioControl.End_mission)));
-        panel.SetActive(false);
-        return panel;
-    }
+    // To the right, so the closing shot stays in view.
+    private static SceneObject RewardPanel(Shared s, int n, SceneObject start, string type, int money, int gem, string line) =>
+        MissionReward(s.Canvas, n, new Vector2(1f, 0.5f), new Vector2(-20, 40), 240, line, $"{Dollars(money)}  +  {gem} gems",
+            Kit.Calls(start, type, "GetReward" + n.ToString(CultureInfo.InvariantCulture)), s.Music, CaptionSize);
+
+    private static string Dollars(int money) => "$" + money.ToString("#,##0", CultureInfo.InvariantCulture);
 
     private static void Wall(SceneObject parent, string name, Vector3 local, Vector3 size, Color colour)
     {
