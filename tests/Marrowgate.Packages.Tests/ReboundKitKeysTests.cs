@@ -94,7 +94,7 @@ public class ReboundKitKeysTests
 public sealed class ReboundBoardingKeysTests : IDisposable
 {
     private readonly Traffic.TrafficFixture _f = new();
-    private readonly Traffic.FakeControls _controls = new();
+    private readonly FakeControls _controls = new();
     private readonly SceneObject _hero;
 
     public ReboundBoardingKeysTests()
