@@ -74,7 +74,7 @@ public static partial class CityScene
         // Top right: pause, camera and the reward video.
         var pauseButton = Kit.Button(top, "Pause Button", "II Pause", new Vector2(1f, 1f), new Vector2(-14, -14), new Vector2(120, 48), ButtonFace, Kit.Calls(pauseObject, nameof(PauseScript), nameof(PauseScript.Pause)));
         Kit.WithAction(Kit.Button(top, "Camera Button", "Camera", new Vector2(1f, 1f), new Vector2(-144, -14), new Vector2(110, 48), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.CameraSwitch))), ActionMap.CameraSwitch);
-        Kit.WithKey(Kit.Button(top, "Gem Video Button", "+ Gems (video)", new Vector2(1f, 1f), new Vector2(-264, -14), new Vector2(170, 48), new Color(0.3f, 0.5f, 0.85f, 0.9f), Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.RewardVideoGem))), "T", "t");
+        Kit.WithKey(Kit.Button(top, "Gem Video Button", "+$200 (video)", new Vector2(1f, 1f), new Vector2(-264, -14), new Vector2(170, 48), new Color(0.3f, 0.5f, 0.85f, 0.9f), Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.RewardVideoGem))), "T", "t");
         Kit.WithAction(pauseButton, ActionMap.Pause, clicks: false);
 
         // Bottom right: the hero's actions; bottom left: driving, shown while in a vehicle. With keys
