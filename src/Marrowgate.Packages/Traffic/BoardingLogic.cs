@@ -136,7 +136,7 @@ public class BoardingLogic : Behaviour
         _parked.Clear();
         foreach (var o in SceneObject.SelfAndDescendants())
             foreach (var b in o.Behaviours)
-                if (b.Enabled && !b.IsDestroyed && (b is RigidBody or Collider || b.GetType().Namespace == "Marrowgate.Packages.Character"))
+                if (b.Enabled && !b.IsDestroyed && (b is RigidBody or Collider || b.GetType().Namespace == "Marrowgate.Packages.Character") && !KeptInPlay(b))
                     _parked.Add(b);
         foreach (var b in _parked) b.Enabled = false;
         HoldAtSeat();
@@ -171,6 +171,28 @@ public class BoardingLogic : Behaviour
     protected override void OnLateUpdate()
     {
         if (seated is not null) HoldAtSeat();
+    }
+
+    /// <summary>Tag of a sensing volume the game hangs under the hero (a mission's gate counter).</summary>
+    public const string SensorTag = "Target";
+
+    /// <summary>
+    /// A trigger tagged "Target" under the hero (and the body carrying only such triggers) keeps
+    /// working while he drives: it senses for the game and pushes nothing.
+    /// </summary>
+    private static bool KeptInPlay(Behaviour b)
+    {
+        var o = b.SceneObject;
+        if (!o.CompareTag(SensorTag)) return false;
+        if (b is Collider c) return c.IsTrigger;
+        if (b is RigidBody)
+        {
+            bool any = false;
+            foreach (var other in o.Behaviours)
+                if (other is Collider shape) { if (!shape.IsTrigger) return false; any = true; }
+            return any;
+        }
+        return false;
     }
 
     private void HoldAtSeat()
