@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Packages.Seams;
+using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Input;
 using Marrowgate.Platform.Physics;
@@ -140,6 +141,8 @@ public class BoardingLogic : Behaviour
                     _parked.Add(b);
         foreach (var b in _parked) b.Enabled = false;
         HoldAtSeat();
+        // Seated on a bike or in a car he sits: his animator's riding state (the ship hides him).
+        if (!vehicle.ship) SetRiding(true);
 
         // The vehicle camera takes over from the follow camera.
         _followCamera = FollowCamera.FollowCamera.instance is { IsDestroyed: false } follow && follow.Enabled ? follow : null;
@@ -171,6 +174,22 @@ public class BoardingLogic : Behaviour
     protected override void OnLateUpdate()
     {
         if (seated is not null) HoldAtSeat();
+    }
+
+    [NotCopied] private Animator? _ridingAnimator;
+
+    private void SetRiding(bool riding)
+    {
+        if (riding)
+        {
+            _ridingAnimator = SceneObject.GetInChildren<Animator>() is { Set: not null } a && a.HasParameter("Riding") ? a : null;
+            _ridingAnimator?.SetBool("Riding", true);
+        }
+        else
+        {
+            if (_ridingAnimator is { IsDestroyed: false } a) a.SetBool("Riding", false);
+            _ridingAnimator = null;
+        }
     }
 
     /// <summary>Tag of a sensing volume the game hangs under the hero (a mission's gate counter).</summary>
@@ -220,6 +239,7 @@ public class BoardingLogic : Behaviour
 
         var yaw = vehicle.SceneObject.EulerAngles.Y;
         SceneObject.SetPositionAndRotation(spot, Placement.FromEuler(0f, yaw, 0f));
+        SetRiding(false);
         foreach (var b in _parked) if (!b.IsDestroyed) b.Enabled = true;
         _parked.Clear();
         // His shapes were out of the world: no exits came. Zones he stands in report again next step.

@@ -188,6 +188,23 @@ public sealed class BoardingTests : IDisposable
         Assert.True(sensorBody.Enabled && sensorBox.Enabled && solidBox.Enabled);
     }
 
+    [Fact]
+    public void Seated_on_a_land_vehicle_the_hero_plays_his_riding_state()
+    {
+        var model = _hero.CreateChild("Model");
+        var animator = model.Add<Marrowgate.Platform.Animation.Animator>(a => a.Set = Marrowgate.Packages.Character.CharacterAnimations.Create());
+        ZonedCar("HandleTrigger", Vector3.Zero);
+        _f.Settle(0.5f);
+        WalkTo(new Vector3(1.5f, 0f, 0f));
+        _controls.Driving = true;
+        _f.Harness.Frames(3);
+        Assert.True(animator.GetBool("Riding"));
+        Assert.Equal("Ride", animator.CurrentState.Tag);
+        _controls.Driving = false;
+        _f.Harness.Frames(3);
+        Assert.False(animator.GetBool("Riding"));
+    }
+
     private sealed class TriggerProbe : Behaviour
     {
         public readonly List<Collider> entered = new();
