@@ -166,8 +166,8 @@ public class FollowCamera : Behaviour
     public float AdjustLineOfSight(Vector3 pivot, Vector3 direction, float wanted)
     {
         if (lineOfSightMask.Value == 0) return wanted;
-        if (!Engine.Physics.Raycast(pivot, direction, out var hit, wanted + wallMargin, lineOfSightMask)) return wanted;
-        // The target's own shapes never block the view of it.
+        // The target's own shapes never block the view of it, nor hide a wall behind them.
+        if (!Engine.Physics.Raycast(pivot, direction, out var hit, wanted + wallMargin, lineOfSightMask, target)) return wanted;
         if (target is { } t && hit.SceneObject is { } o && (o == t || IsUnder(o, t))) return wanted;
         return MathF.Max(0.3f, MathF.Min(wanted, hit.Distance - wallMargin));
     }

@@ -183,6 +183,27 @@ public class FollowCameraTests
     }
 
     [Fact]
+    public void Looking_up_through_the_hero_a_wall_behind_still_pulls_the_camera_in()
+    {
+        using var f = new HeroFixture();
+        var cam = Follow(f);
+        cam.followTime = 0f;
+        cam.targetOffset = new Vector3(0f, 1.2f, 0f);
+        cam.y = -35f;
+        f.Harness.Frames(5);
+        var pivot = f.Player.Position + new Vector3(0f, cam.targetOffset.Y, 0f);
+        var back = Vector3.Normalize(f.CameraObject.Position - pivot);
+        var flatBack = Vector3.Normalize(back with { Y = 0f });
+        var wall = f.Engine.CreateObject("Wall");
+        wall.Position = pivot + flatBack * 2f;
+        wall.Rotation = Placement.LookRotation(flatBack);
+        wall.Add<BoxCollider>(b => b.Size = new Vector3(6f, 6f, 0.2f));
+        f.Harness.Frames(2);
+        var offset = f.CameraObject.Position - pivot;
+        Assert.True(Vector3.Dot(offset, flatBack) < 2f, $"camera {Vector3.Dot(offset, flatBack):0.00} behind the pivot, past a wall at 2");
+    }
+
+    [Fact]
     public void The_static_instance_is_cleared_when_its_camera_goes()
     {
         using var f = new HeroFixture();
