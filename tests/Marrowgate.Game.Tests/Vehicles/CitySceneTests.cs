@@ -14,9 +14,10 @@ namespace Marrowgate.Game.Tests.Vehicles;
 /// <summary>The city with its vehicle content, as the city scene builds it.</summary>
 public sealed class CitySceneTests
 {
-    public static Harness City()
+    public static Harness City(bool seenShowcase = false)
     {
         var h = new Harness();
+        if (seenShowcase) h.Engine.Store.SetInt(Marrowgate.Game.UI.CityAnimationScript.ShownKey, 1);
         h.Load(CityScene.Name, s => { CityScene.Build(s); CityVehicles.Build(s); });
         h.Frames(3);
         return h;
@@ -149,7 +150,7 @@ public sealed class CitySceneTests
     [Fact]
     public void The_call_keys_work_only_while_the_call_panel_is_out()
     {
-        using var h = City();
+        using var h = City(seenShowcase: true);
         var keys = new ScriptedInput();
         h.Engine.Input.Source = keys;
         Save.save!.ind4 = 1;
@@ -158,7 +159,9 @@ public sealed class CitySceneTests
         keys.Press(Key.Digit4);
         h.Frames(3);
         Assert.True(Vector3.Distance(at, heli.Position) < 0.2f); // the panel is slid away
-        keys.Press(Key.C);
+        // The call control sits in the HUD, which shows once the flight in is over; K calls (C crouches).
+        h.Seconds(CityScene.FlightSeconds + 0.3f);
+        keys.Press(Key.K);
         h.Seconds(0.5f);
         keys.Press(Key.Digit4);
         h.Frames(3);

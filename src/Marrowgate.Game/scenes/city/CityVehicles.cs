@@ -372,8 +372,27 @@ public static class CityVehicles
             var b = KeyedButton(panel, name, caption, key, new Vector2(0.5f, 1f), new Vector2(0, -52 - i * 60), new Vector2(260, 52), Go, Kit.Calls(calls, nameof(Vehicles.mask), op));
             _ = b;
         }
-        KeyedButton(onFoot, "Calls Button", "Call vehicle", "C", new Vector2(0f, 1f), new Vector2(14, -192), new Vector2(170, 50), Face, Kit.Calls(calls, nameof(Vehicles.mask), nameof(mask.OpenClosePanel)));
+        CallButton(onFoot, heli.Heli, Kit.Calls(calls, nameof(Vehicles.mask), nameof(mask.OpenClosePanel)));
         _ = mask;
+    }
+
+    /// <summary>The key of the "Call vehicle" control: C is the crouch key on foot.</summary>
+    public const string CallKey = "K";
+
+    /// <summary>
+    /// The "Call vehicle" control. It sits in the HUD's controls panel (under the cash card, on foot
+    /// only), so it goes wherever the HUD goes: under the pause and game-over screens it hides.
+    /// </summary>
+    private static void CallButton(SceneObject onFoot, Heli heli, Action<Button> bind)
+    {
+        var parent = onFoot;
+        if (onFoot.Scene?.Roots.FirstOrDefault(r => r.Name == "HUD Canvas")?.FindChild("Panels/Main Panel 2") is { } controls)
+        {
+            parent = controls.CreateChild("Calls Button Holder");
+            parent.Add<UiRect>().Stretch();
+            controls.Add<OnFootOnly>(o => { o.target = parent; o.heli = heli; });
+        }
+        KeyedButton(parent, "Calls Button", "Call vehicle", CallKey, new Vector2(0f, 1f), new Vector2(14, -192), new Vector2(170, 50), Face, bind);
     }
 
     private static SceneObject Notice(SceneObject parent, string name, string text)

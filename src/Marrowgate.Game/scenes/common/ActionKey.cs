@@ -8,7 +8,9 @@ namespace Marrowgate.Game.Scenes.Common;
 /// <summary>
 /// Ties an on-screen control to one of the player's key actions (rebindable in the settings):
 /// its corner shows the action's first key, and with keys and mouse the action clicks the button
-/// (<see cref="click"/>) or holds the hold control while it is held.
+/// (<see cref="click"/>) or holds the hold control while it is held. Only the keyboard keys count
+/// here: the gamepad's buttons for the same actions are handled by <c>PadControls</c>, and reading
+/// them here too would act twice on one press (a dance started and stopped, two camera views).
 /// </summary>
 public sealed class ActionKey : Behaviour
 {
@@ -32,11 +34,11 @@ public sealed class ActionKey : Behaviour
         bool keyboard = (GameControl.manager?.controlMode ?? ControlMode.simple) == ControlMode.simple;
         if (hold is { IsDestroyed: false } h)
         {
-            if (_holding && (!keyboard || !Input.GetAction(action))) { _holding = false; h.Release(); }
-            else if (keyboard && !_holding && h.IsInteractable && Input.GetActionDown(action)) { h.Press(); _holding = true; }
+            if (_holding && (!keyboard || !Input.GetActionKey(action))) { _holding = false; h.Release(); }
+            else if (keyboard && !_holding && h.IsInteractable && Input.GetActionKeyDown(action)) { h.Press(); _holding = true; }
             return;
         }
-        if (!keyboard || !Input.GetActionDown(action)) return;
+        if (!keyboard || !Input.GetActionKeyDown(action)) return;
         if (click is { IsDestroyed: false, IsInteractable: true } b) b.Press();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Game.Progress;
+using Marrowgate.Game.Settings;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Scenes;
@@ -36,7 +37,8 @@ public static class ScreensKit
 
     /// <summary>
     /// The plain pause screen of the side scenes: a pause button (Escape too) and a panel with
-    /// continue, new game and menu.
+    /// continue, new game and menu, and a Settings control opening the settings screen over it (with
+    /// the scene's settings object, as the city has them).
     /// </summary>
     public static PauseScript2 PlainPause(Scene scene, SceneObject mainCamera)
     {
@@ -47,14 +49,17 @@ public static class ScreensKit
 
         var shade = Kit.Fill(canvas2, "Shade");
         shade.Add<Image>(i => i.Color = new Color(0.02f, 0.03f, 0.06f, 0.7f));
-        var panel = Kit.Rect(shade, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 330));
+        var panel = Kit.Rect(shade, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 340));
         panel.Add<Panel>(p => p.Color = Kit.PanelDark);
         Kit.Label(panel, "Title", "Paused", new Vector2(0.5f, 1f), new Vector2(0, -16), new Vector2(320, 50), 34, TextAlignment.MiddleCenter);
         string[] ops = [nameof(PauseScript2.Continue), nameof(PauseScript2.NewGame), nameof(PauseScript2.Menu)];
         string[] captions = ["Continue", "New game", "Main menu"];
         for (int i = 0; i < ops.Length; i++)
-            Kit.Button(panel, captions[i], captions[i], new Vector2(0.5f, 1f), new Vector2(0, -90 - i * 72), new Vector2(280, 56),
+            Kit.Button(panel, captions[i], captions[i], new Vector2(0.5f, 1f), new Vector2(0, -90 - i * 74), new Vector2(300, 58),
                 i == 0 ? new Color(0.2f, 0.62f, 0.32f) : new Color(0.25f, 0.3f, 0.42f), Kit.Calls(holder, nameof(PauseScript2), ops[i]), 24);
+
+        if (!scene.Roots.Any(r => r.Name == SettingsRig.ObjectName)) SettingsRig.Build(scene);
+        SettingsPanel.AttachToPause(canvas2);
 
         canvas2.SetActive(false);
         var hud = Kit.Canvas(scene, "Pause Button Canvas", sortOrder: 30);
