@@ -83,4 +83,18 @@ public sealed class CityControlsTests : IDisposable
         Assert.True(Hero.Get<BoardingLogic>()!.IsSeated);
         Assert.False(call.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void The_camera_control_cycles_the_city_vehicle_camera_through_its_views_and_back()
+    {
+        var camera = TrafficSpawner.instance!.vehicleCamera!;
+        Assert.Equal(3, camera.extraViews.Count);
+        var seen = new List<int>();
+        for (int i = 0; i < 4; i++)
+        {
+            GameControl.manager!.CameraSwitch();
+            seen.Add(camera.viewIndex);
+        }
+        Assert.Equal([1, 2, 3, 0], seen);
+    }
 }
