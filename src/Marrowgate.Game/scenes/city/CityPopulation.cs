@@ -129,6 +129,7 @@ public static class CityPopulation
 
         var body = player.FindChild("Durid Low (1)") ?? player;
         if (body != player) body.Add<PunchRelay>();
+        Aiming(player, body);
         var holder = body.CreateChild("Weapon Holder");
         holder.LocalPosition = new Vector3(0.3f, 1.4f, 0.3f);
         var muzzle = holder.CreateChild("Muzzle");
@@ -148,6 +149,30 @@ public static class CityPopulation
             s.ReloadSound = Clip(ClipLibrary.Reload);
             s.delaytime = 0.15f;
         });
+    }
+
+    /// <summary>
+    /// His spine follows a point far down the centre of his camera's view (after the pose), and
+    /// his body turns to the camera's heading while he is not firing.
+    /// </summary>
+    private static void Aiming(SceneObject player, SceneObject body)
+    {
+        var anim = body.Get<Animator>() ?? player.GetInChildren<Animator>();
+        if (anim?.GetBone(HumanBone.Spine) is null)
+        {
+            player.Engine!.Log.Warning($"CityPopulation on '{player.Name}': the body has no humanoid spine; the hero does not aim with it");
+            return;
+        }
+        var camera = player.Scene?.Roots.FirstOrDefault(r => r.Name == "Main Camera");
+        if (camera is null)
+        {
+            player.Engine!.Log.Warning($"CityPopulation on '{player.Name}': no \"Main Camera\" to aim along; the hero does not aim");
+            return;
+        }
+        var target = player.Scene!.CreateObject("Aim Target");
+        camera.Add<AimPoint>(a => a.point = target);
+        player.Add<AimWithcrosshair>(a => { a.Target = target; a.anim = anim; });
+        player.Add<BodyRotater>(r => { r.Target = target; r.anim = anim; r.cameraT = camera; });
     }
 
     // ---- Effects --------------------------------------------------------------------------------
