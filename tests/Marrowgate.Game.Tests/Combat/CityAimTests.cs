@@ -88,3 +88,22 @@ public sealed class CityAimTests : IDisposable
     }
 }
 
+
+/// <summary>The hero's animation sets, as the character kit hands them out, carry what combat drives.</summary>
+public sealed class HeroAnimationSetTests
+{
+    [Fact]
+    public void Every_hero_set_has_the_combat_flags_and_a_punch_that_arms_then_disarms_the_fist()
+    {
+        foreach (var set in new[] { Marrowgate.Game.Scenes.Common.Kit.HeroSet(), Marrowgate.Packages.Character.CharacterAnimations.Create("Shooting") })
+        {
+            foreach (var flag in new[] { "Punch", "Aim", "Reloading", "firePstn", "PlayerHealth" })
+                Assert.Equal(AnimationParameterKind.Bool, set.FindParameter(flag)?.Kind);
+            var punch = set.FindState("Punch")!;
+            Assert.True(punch.Loop);
+            var on = Assert.Single(punch.Events, e => e.Operation == nameof(CollidngPeople.Punching));
+            var off = Assert.Single(punch.Events, e => e.Operation == nameof(CollidngPeople.stopPunching));
+            Assert.True(on.Time < off.Time && off.Time < 1f);
+        }
+    }
+}
