@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Marrowgate.Desktop.DevConsole;
 using Marrowgate.Desktop.Hosting;
+using Marrowgate.Game.Settings;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.UI;
@@ -12,7 +13,8 @@ namespace Marrowgate.Desktop.Window;
 internal sealed class WindowUnavailableException(string message) : Exception(message);
 
 /// <summary>
-/// The game window: 1280×720 by default, resizable, paced by the display (60 Hz cap).
+/// The game window: 1280×720 by default, resizable, paced as the player's settings say (vertical
+/// sync and a frame cap; by default both, at 60 frames a second).
 /// Plugs the window's devices into the engine (input source, UI pointer, audio backend, screen
 /// size) and draws the scene, the UI and the console overlay after every engine frame.
 /// F11 switches full screen, F3 shows the frame rate, the backquote key opens the console.
@@ -35,6 +37,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
     private bool _open;
     private bool _hadFocus;
     private int _windowedWidth = DefaultWidth, _windowedHeight = DefaultHeight;
+    private FramePacing? _pacing;
 
     public void Open(Engine engine, ConsoleCommands console, CommandRunner runner)
     {
@@ -50,6 +53,8 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        _pacing = new FramePacing(GameSettings.For(engine), SetVSync, Raylib.SetTargetFPS);
+        _pacing.Follow();
         if (options.Fullscreen) SetFullScreen(true);
         _renderer = new RaylibRenderer();
 
@@ -82,6 +87,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showFps = !_showFps;
         }
         _input.KeyboardTaken = _overlay.IsOpen;
+        _pacing?.Follow();
         SyncScreen();
         return true;
     }
@@ -131,6 +137,13 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
             }
         }
         SyncScreen();
+    }
+
+    private static void SetVSync(bool on)
+    {
+        // The window library turns the swap interval on and off with the vsync flag.
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
@@ -196,5 +209,27 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         _renderer = null;
         if (_open) Raylib.CloseWindow();
         _open = false;
+    }
+}
+
+/// <summary>
+/// Carries the vsync and frame-cap settings to the window whenever they differ from what it was
+/// last told (a change on the settings page or from the console takes effect on the next frame).
+/// Headless nothing paces frames, so only the window has one.
+/// </summary>
+internal sealed class FramePacing(GameSettings settings, Action<bool> setVSync, Action<int> setTargetFps)
+{
+    /// <summary>What the window was last told: vsync, and frames a second (0 = no cap).</summary>
+    public (bool VSync, int FrameCap)? Applied { get; private set; }
+
+    /// <summary>True when something was carried over now.</summary>
+    public bool Follow()
+    {
+        var want = (settings.VSync, Math.Max(0, settings.FrameCap));
+        if (Applied is { } had && had == want) return false;
+        if (Applied?.VSync != want.VSync) setVSync(want.VSync);
+        if (Applied?.FrameCap != want.Item2) setTargetFps(want.Item2);
+        Applied = want;
+        return true;
     }
 }

@@ -24,7 +24,7 @@ public class PauseScript : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (!Input.GetActionKeyDown(ActionMap.Pause)) return;
         if (pauseEnabled) Continue();
         else Pause();
     }

@@ -22,7 +22,7 @@ public class PauseScript2 : Behaviour
 
     protected override void OnUpdate()
     {
-        if (!Input.GetKeyDown(Key.Escape)) return;
+        if (!Input.GetActionKeyDown(ActionMap.Pause)) return;
         if (pauseEnabled) Continue();
         else Pause();
     }

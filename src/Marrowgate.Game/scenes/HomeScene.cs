@@ -49,6 +49,7 @@ public static class HomeScene
         boxes.Emit(scene, "House");
 
         var hero = Kit.Hero(scene, new Vector3(0f, 0.05f, -2f), 0f, cameraFar: 200f);
+        Kit.Controls(scene, hero);
 
         // The clutter the decoration kit tidies away.
         var room = scene.CreateObject("Messy Room");

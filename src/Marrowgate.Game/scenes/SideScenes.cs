@@ -85,6 +85,7 @@ public static class SideScenes
     {
         boxes.Emit(scene, place);
         var hero = Kit.Hero(scene, new Vector3(0f, 0.05f, 6f), 180f, cameraFar: 200f);
+        Kit.Controls(scene, hero);
         var exit = scene.CreateObject("ExitToCity");
         exit.Add<ExitToCity>();
         var hud = Kit.Canvas(scene, place + " HUD");

@@ -56,10 +56,13 @@ public class ButtonHints : Behaviour
         foreach (var c in Engine.FindAll<KeyClick>()) Add(c, c.key, null);
         foreach (var h in Engine.FindAll<HoldButton>()) Add(h, h.key, h.keyText);
         foreach (var h in Engine.FindAll<KeyHint>()) Add(h, h.key, h.keyText);
+        // Keyed buttons of the scenes (the helicopter's door, its map, shop and ladder rows) follow
+        // only the actions meant everywhere: their other keys are their own, not an action's.
+        foreach (var b in Engine.FindAll<Vehicles.ButtonKey>()) Add(b, b.key, b.keyText, commonOnly: true);
         _appliedKeys = -1;
     }
 
-    private void Add(Behaviour control, string key, TextLabel? label)
+    private void Add(Behaviour control, string key, TextLabel? label, bool commonOnly = false)
     {
         var own = _own.GetValue(control, _ => key);
         if (!KeyNames.TryParse(own, out var k) && !TryShownName(own, out k)) return;
@@ -70,11 +73,12 @@ public class ButtonHints : Behaviour
         {
             int s = a.Defaults[0] == k ? 0 : a.Defaults[1] == k ? 1 : -1;
             if (s < 0) continue;
-            bool fits = a.Context == ActionContext.Common || (a.Context == ActionContext.Vehicle) == vehicle;
+            bool fits = a.Context == ActionContext.Common || a.Context == (vehicle ? ActionContext.Vehicle : ActionContext.OnFoot);
             if (found is null || fits) { found = a; slot = s; }
             if (fits) break;
         }
-        if (found is not null) _controls.Add((control, found, slot, label));
+        if (found is null || (commonOnly && found.Context != ActionContext.Common)) return;
+        _controls.Add((control, found, slot, label));
     }
 
     // Hints show "Shift" or "Esc" rather than a key's data name.
@@ -103,6 +107,7 @@ public class ButtonHints : Behaviour
             {
                 case KeyClick c: c.key = name; break;
                 case HoldButton h: h.key = name; break;
+                case Vehicles.ButtonKey b: b.key = name; break;
                 case KeyHint h: h.key = ActionMap.Label(k); break;
             }
         }

@@ -11,8 +11,10 @@ namespace Marrowgate.Game.Settings;
 /// call (or presses those very controls), so lock-outs and rules hold. Left stick moves or steers,
 /// right trigger fires (gun mode) or accelerates, left trigger aims or brakes, A jumps or holds the
 /// hand brake, B punches, X dances or boosts, Y gets in or out, the d-pad's left and right take the
-/// gun or the fists, the left bumper switches the vehicle camera, Start pauses. The rebound pause key pauses too. Unplugging the pad mid-play
-/// pauses the game; play resumes when the player says so.
+/// gun or the fists, the left bumper switches the vehicle camera, Start pauses. The pause screens
+/// and the boarding logic read their bound keys themselves; in a scene without boarding logic the
+/// enter keys press the shown get-in control here. Unplugging the pad mid-play pauses the game;
+/// play resumes when the player says so.
 /// </summary>
 public class PadControls : Behaviour
 {
@@ -38,7 +40,7 @@ public class PadControls : Behaviour
         if (_holding)
         {
             bool resume = Input.GetPadButtonDown(PadButton.Start) || Input.GetPadButtonDown(PadButton.A)
-                || Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.Escape) || Input.GetMouseButtonDown(0);
+                || Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.Escape) || Input.GetActionKeyDown(ActionMap.Pause) || Input.GetMouseButtonDown(0);
             if (resume) Resume();
             return;
         }
@@ -49,10 +51,9 @@ public class PadControls : Behaviour
             return;
         }
 
-        // A rebound pause key: the pause screens listen for escape themselves.
-        if (Input.GetActionDown(ActionMap.Pause) && !Input.GetKeyDown(Key.Escape) && !Input.GetPadButtonDown(PadButton.Start)) TogglePause();
-        // A rebound enter key: the boarding logic listens for F itself.
-        if (gc is not null && Time.TimeScale > 0f && Input.GetActionDown(ActionMap.Enter) && !Input.GetKeyDown(Key.F) && !Input.GetPadButtonDown(PadButton.Y))
+        // The pause screens and the boarding logic read the bound keys themselves; where no
+        // boarding logic listens, the enter keys press the shown get-in control here.
+        if (gc is not null && Time.TimeScale > 0f && Input.GetActionKeyDown(ActionMap.Enter) && !BoardingListens())
             EnterOrLeave(gc);
         if (!Input.GamepadConnected) return;
         if (Input.GetPadButtonDown(PadButton.Start)) TogglePause();
@@ -95,6 +96,13 @@ public class PadControls : Behaviour
     }
 
     [NotCopied] private bool _scope;
+
+    private bool BoardingListens()
+    {
+        foreach (var b in Engine.FindAll<Marrowgate.Packages.Traffic.BoardingLogic>())
+            if (b.IsActiveAndEnabled) return true;
+        return false;
+    }
 
     /// <summary>Y presses whichever get-in or get-out control the boarding logic shows; with none in the scene, the operation itself.</summary>
     private static void EnterOrLeave(GameControl gc)

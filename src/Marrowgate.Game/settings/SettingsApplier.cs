@@ -92,6 +92,9 @@ public class SettingsApplier : Behaviour
         foreach (var canvas in Engine.FindAll<Canvas>())
         {
             if (!canvas.IsRoot || canvas.RenderMode != CanvasRenderMode.ScreenOverlay) continue;
+            // The settings screen keeps its size: at a large scale it would no longer fit, and the
+            // player could not reach the control to take the scale back.
+            if (canvas.SceneObject.Name == SettingsPanel.CanvasName) continue;
             var b = Base(canvas, canvas.ReferenceResolution);
             canvas.ReferenceResolution = b / s.UiScale;
         }

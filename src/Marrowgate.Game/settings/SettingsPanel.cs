@@ -13,7 +13,8 @@ namespace Marrowgate.Game.Settings;
 /// The settings screen, over the main menu's Settings page or the pause screen: sound, camera
 /// and controls, keys, graphics. Every change takes effect at once and is stored. On the keys
 /// tab a slot listens for the next key (Escape cancels, Backspace empties it); a key another
-/// action of the same moment has is refused with a line saying which.
+/// action of the same moment has is refused with a line saying which. While it is up the game's
+/// action keys are held back; the pause key (or the pad's B) closes it.
 /// </summary>
 public class SettingsPanel : Behaviour
 {
@@ -56,6 +57,7 @@ public class SettingsPanel : Behaviour
     public void Open()
     {
         root?.SetActive(true);
+        Input.HoldActionsBack();
         _openedFrame = Time.FrameCount;
         ShowPage(Page);
         Refresh(force: true);
@@ -82,6 +84,7 @@ public class SettingsPanel : Behaviour
     {
         if (Input.Actions.Find(action) is not { } a) return;
         _listening = (a, slot);
+        Input.HoldActionsBack();
         Say($"Press a key for {a.Label} (Escape cancels, Backspace empties the slot)");
         Refresh(force: true);
     }
@@ -138,6 +141,9 @@ public class SettingsPanel : Behaviour
     {
         if (!IsOpen) return;
         if (owner is not null && !owner.ActiveInHierarchy) { Close(); return; }
+        // Keys are this screen's while it is up: the pause key closes it (back to the pause
+        // screen or the menu) rather than also resuming the game, a key being bound opens nothing.
+        Input.HoldActionsBack();
         if (_listening is not null)
         {
             var key = Input.FirstKeyDown;
@@ -146,7 +152,7 @@ public class SettingsPanel : Behaviour
             else if (key != Key.None) Bind(key);
             return;
         }
-        if (Time.FrameCount != _openedFrame && (Input.GetPadButtonDown(PadButton.B))) { Close(); return; }
+        if (Time.FrameCount != _openedFrame && (Input.GetPadButtonDown(PadButton.B) || Input.PressedKeys(ActionMap.Pause))) { Close(); return; }
         Refresh(force: false);
     }
 
@@ -162,7 +168,11 @@ public class SettingsPanel : Behaviour
         {
             _shownKeys = Input.Actions.Version;
             foreach (var (action, slot, text) in _slots)
-                text.Text = _listening is { } l && l.Action == action && l.Slot == slot ? "press a key" : ActionMap.Label(action.Keys[slot]);
+            {
+                bool asking = _listening is { } l && l.Action == action && l.Slot == slot;
+                text.Text = asking ? "press a key" : ActionMap.Label(action.Keys[slot]);
+                text.Color = asking ? Kit.Accent : Kit.Ink;
+            }
         }
     }
 
@@ -170,7 +180,11 @@ public class SettingsPanel : Behaviour
 
     private static readonly Color Face = new(0.18f, 0.21f, 0.3f, 0.95f);
     private static readonly Color TabLit = new(0.55f, 0.38f, 0.1f, 0.98f);
-    private static readonly Color Back = new(0.05f, 0.06f, 0.09f, 0.96f);
+    // Opaque: the screen below (a menu page, a pop-up) must not show through the rows.
+    private static readonly Color Back = new(0.05f, 0.06f, 0.09f, 1f);
+
+    /// <summary>Height the key rows may take, above the reset control.</summary>
+    private const float KeysPageHeight = 505f;
 
     /// <summary>The settings screen on a canvas of its own above the others; shut until opened.</summary>
     public static SettingsPanel Build(Scene scene, SceneObject? owner = null)
@@ -234,19 +248,21 @@ public class SettingsPanel : Behaviour
     {
         var actions = page.Scene!.Engine.Input.Actions.Actions;
         int perColumn = (actions.Count + 1) / 2;
+        // Every action on the one page: rows close up as the list grows (the page is 520 high at 720 p).
+        float pitch = MathF.Min(38f, MathF.Floor(KeysPageHeight / perColumn)), font = pitch >= 36f ? 19f : 17f;
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
             int col = i / perColumn, line = i % perColumn;
-            var row = Kit.Rect(page, "Bind " + a.Id, new Vector2(0f, 1f), new Vector2(col * 600f, -line * 38f), new Vector2(580f, 34f));
+            var row = Kit.Rect(page, "Bind " + a.Id, new Vector2(0f, 1f), new Vector2(col * 600f, -line * pitch), new Vector2(580f, pitch - 3f));
             row.Add<Image>(im => { im.Color = new Color(1f, 1f, 1f, line % 2 == 0 ? 0.04f : 0.07f); im.RaycastTarget = false; });
-            string where = a.Context switch { ActionContext.Vehicle => "  (vehicle)", ActionContext.Common => "", _ => "" };
-            Kit.Label(row, "Name", a.Label + where, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(290f, 32f), 19f);
+            string where = a.Context switch { ActionContext.Vehicle => "  (vehicle)", ActionContext.Ship => "  (ship)", ActionContext.Air => "  (helicopter)", _ => "" };
+            Kit.Label(row, "Name", a.Label + where, new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(290f, pitch - 4f), font);
             for (int s = 0; s < InputAction.Slots; s++)
             {
                 int slot = s;
-                var b = Kit.Button(row, "Slot " + (s + 1), "", new Vector2(1f, 0.5f), new Vector2(-140f + s * 136f - 2f, 0f), new Vector2(130f, 30f), Face,
-                    btn => btn.OnClick.AddListener(() => panel.Listen(a.Id, slot)), 18f);
+                var b = Kit.Button(row, "Slot " + (s + 1), "", new Vector2(1f, 0.5f), new Vector2(-140f + s * 136f - 2f, 0f), new Vector2(130f, pitch - 6f), Face,
+                    btn => btn.OnClick.AddListener(() => panel.Listen(a.Id, slot)), font);
                 var caption = b.SceneObject.FindChild("Caption")!.Get<TextLabel>()!;
                 panel._slots.Add((a, s, caption));
             }
@@ -261,8 +277,27 @@ public class SettingsPanel : Behaviour
         var scene = pauseCanvas.Scene!;
         var panel = Build(scene, owner: pauseCanvas);
         var box = pauseCanvas.FindChild("Shade")?.FindChild("Panel") ?? pauseCanvas;
-        Kit.Button(box, "Settings", "Settings", new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(300f, 58f), new Color(0.25f, 0.3f, 0.42f),
-            b => b.OnClick.AddListener(panel.Open), 24f);
+        // One more row in the pause panel's column of controls, the panel grown to hold it.
+        float? lowest = null;
+        float pitch = 74f;
+        var column = new List<float>();
+        foreach (var child in box.Children)
+            if (child.Get<Button>() is not null && child.Get<UiRect>() is { AnchorMin.Y: 1f, AnchorMax.Y: 1f } r)
+                column.Add(r.AnchoredPosition.Y);
+        column.Sort();
+        if (column.Count > 0) lowest = column[0];
+        if (column.Count > 1) pitch = column[1] - column[0];
+        if (lowest is { } y && box != pauseCanvas && box.Get<UiRect>() is { } boxRect)
+        {
+            boxRect.SizeDelta += new Vector2(0f, pitch);
+            Kit.Button(box, "Settings", "Settings", new Vector2(0.5f, 1f), new Vector2(0f, y - pitch), new Vector2(300f, 58f), new Color(0.25f, 0.3f, 0.42f),
+                b => b.OnClick.AddListener(panel.Open), 24f);
+        }
+        else
+        {
+            Kit.Button(box, "Settings", "Settings", new Vector2(0.5f, 0f), new Vector2(0f, -70f), new Vector2(300f, 58f), new Color(0.25f, 0.3f, 0.42f),
+                b => b.OnClick.AddListener(panel.Open), 24f);
+        }
         return panel;
     }
 }

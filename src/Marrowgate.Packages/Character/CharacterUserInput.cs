@@ -69,8 +69,8 @@ public class CharacterUserInput : Behaviour
             h = Input.GetAxis("Horizontal");
             v = Input.GetAxis("Vertical");
             jump = Input.GetButtonDown("Jump");
-            crouch = Input.GetKey(Key.C);
-            Sprinting = (controls?.SprintHeld ?? false) || Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+            crouch = Input.GetActionKey(ActionMap.Crouch);
+            Sprinting = (controls?.SprintHeld ?? false) || Input.GetActionKey(ActionMap.Sprint);
         }
         if (!float.IsFinite(h)) h = 0f;
         if (!float.IsFinite(v)) v = 0f;

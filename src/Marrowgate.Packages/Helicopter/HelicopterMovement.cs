@@ -163,11 +163,12 @@ public class HelicopterMovement : Behaviour
     private void ReadControls()
     {
         var input = Input;
-        float Keys(Key plus, Key minus) => (input.GetKey(plus) ? 1f : 0f) - (input.GetKey(minus) ? 1f : 0f);
-        float lift = Keys(LiftUpKey, LiftDownKey);
-        float pitch = Keys(PitchForwardKey, PitchBackKey);
-        float roll = Keys(RollRightKey, RollLeftKey);
-        float yaw = Keys(YawRightKey, YawLeftKey);
+        // The keys as the player bound them (the constants above are their defaults).
+        float Keys(string plus, string minus) => (input.GetActionKey(plus) ? 1f : 0f) - (input.GetActionKey(minus) ? 1f : 0f);
+        float lift = Keys(ActionMap.HeliUp, ActionMap.HeliDown);
+        float pitch = Keys(ActionMap.HeliForward, ActionMap.HeliBack);
+        float roll = Keys(ActionMap.HeliRight, ActionMap.HeliLeft);
+        float yaw = Keys(ActionMap.HeliTurnRight, ActionMap.HeliTurnLeft);
         if (mobile_turned_on)
         {
             lift += _panelLift;

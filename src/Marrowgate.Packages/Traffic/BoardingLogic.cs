@@ -75,13 +75,13 @@ public class BoardingLogic : Behaviour
         ShowGetIn(controls?.GetInVehicle2Button, ref _shownIn2, currentZone is not null && shipZone);
 
         // Keys stand for clicks on the control that is showing.
-        if (Input.GetKeyDown(Key.F))
+        if (Input.GetActionKeyDown(ActionMap.Enter))
         {
             if (seated is { ship: false }) Press(c => c.PressGetOut(), false);
             else if (seated is null && currentZone is not null && !shipZone) Press(c => c.PressGetIn(), true);
         }
-        if (Input.GetKeyDown(Key.G) && seated is null && shipZone) Press(c => c.PressGetIn2(), true);
-        if (Input.GetKeyDown(Key.H) && seated is { ship: true }) Press(c => c.PressGetOut2(), false);
+        if (Input.GetActionKeyDown(ActionMap.BoardShip) && seated is null && shipZone) Press(c => c.PressGetIn2(), true);
+        if (Input.GetActionKeyDown(ActionMap.LeaveShip) && seated is { ship: true }) Press(c => c.PressGetOut2(), false);
 
         bool driving = Driving;
         if (seated is null && driving && currentZone is not null && VehicleOf(currentZone) is { } vehicle) Board(vehicle);

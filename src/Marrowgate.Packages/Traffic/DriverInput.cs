@@ -38,7 +38,7 @@ public struct DriverInput
             next.steering = MoveTowards(Finite(previous.steering), Finite(input.GetAxis("Horizontal")), SimpleSteerStep);
             next.throttle = Finite(input.GetAxis("Vertical"));
             next.handBrake = input.GetButton("Jump");
-            next.shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            next.shift = input.GetActionKey(ActionMap.Boost);
         }
         next.throttle = Math.Clamp(next.throttle, -1f, 1f);
         next.steering = Math.Clamp(next.steering, -1f, 1f);

@@ -66,9 +66,30 @@ public sealed class InputSystem : EngineSystem
     /// <summary>The player's rebindable actions; the shared axes and buttons are built from it.</summary>
     public ActionMap Actions { get; } = new();
 
-    public bool GetAction(string id) => Actions.Find(id) is { } a && Actions.IsHeld(a, _current);
-    public bool GetActionDown(string id) => Actions.Find(id) is { } a && Actions.IsHeld(a, _current) && !Actions.IsHeld(a, _previous);
-    public bool GetActionUp(string id) => Actions.Find(id) is { } a && !Actions.IsHeld(a, _current) && Actions.IsHeld(a, _previous);
+    public bool GetAction(string id) => !ActionsHeldBack && Actions.Find(id) is { } a && Actions.IsHeld(a, _current);
+    public bool GetActionDown(string id) => !ActionsHeldBack && Actions.Find(id) is { } a && Actions.IsHeld(a, _current) && !Actions.IsHeld(a, _previous);
+    public bool GetActionUp(string id) => !ActionsHeldBack && Actions.Find(id) is { } a && !Actions.IsHeld(a, _current) && Actions.IsHeld(a, _previous);
+
+    private long _heldBackUntil = -1;
+
+    /// <summary>
+    /// The action reads answer "not pressed" for the rest of this frame and the next: a screen that
+    /// takes keys for itself (the rebinding prompt, the settings screen) calls it every frame it
+    /// is up, so a key meant for it never also pauses the game or opens the map.
+    /// </summary>
+    public void HoldActionsBack() => _heldBackUntil = Engine.Clock.FrameCount + 1;
+
+    public bool ActionsHeldBack => Engine.Clock.FrameCount <= _heldBackUntil;
+
+    /// <summary>
+    /// The action's keyboard keys only, as bound now: for code that reads keys where the gamepad
+    /// has a handler of its own (the kits' keys), so a pad press is not taken twice.
+    /// </summary>
+    public bool GetActionKey(string id) => !ActionsHeldBack && Actions.Find(id) is { } a && ActionMap.KeysHeld(a, _current);
+    public bool GetActionKeyDown(string id) => !ActionsHeldBack && PressedKeys(id);
+
+    /// <summary>One of the action's keys went down this frame, whether or not actions are held back (for the screen holding them).</summary>
+    public bool PressedKeys(string id) => Actions.Find(id) is { } a && ActionMap.KeysHeld(a, _current) && !ActionMap.KeysHeld(a, _previous);
 
     public bool GamepadConnected => _current.GamepadConnected;
     public bool GamepadJustConnected => _current.GamepadConnected && !_previous.GamepadConnected;

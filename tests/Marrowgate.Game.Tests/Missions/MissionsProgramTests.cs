@@ -1,4 +1,3 @@
-using Marrowgate.Desktop;
 using Marrowgate.Game.Progress;
 using Marrowgate.Packages.Seams;
 
@@ -24,23 +23,8 @@ public sealed class MissionsProgramTests : IDisposable
 
     private (int Code, string Out, string Err) Run(string script)
     {
-        var oldOut = Console.Out;
-        var oldErr = Console.Error;
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        Console.SetOut(output);
-        Console.SetError(errors);
-        try
-        {
-            SaveSystem.instance = null;
-            int code = Program.Main(["--headless", "--data-dir", _folder, "--exec", script]);
-            return (code, output.ToString(), errors.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
+        SaveSystem.instance = null;
+        return ConsoleRun.Exec(_folder, script);
     }
 
     private string[] Progression() =>

@@ -107,6 +107,45 @@ public sealed class CityPlayTests : IDisposable
     }
 
     [Fact]
+    public void On_the_pavement_beside_the_free_car_the_get_in_control_shows()
+    {
+        var car = _h.Engine.Find("Free Car")!;
+        // The car stands at the kerb of the home street's north side; he stands on the walk beside it.
+        Hero.Position = new Vector3(car.Position.X, CityMap.WalkTop, CityMap.EastWest[0] + CityMap.RoadHalfWidth + 1.2f);
+        _h.Frames(3);
+        Assert.True(GameControl.manager!.getInVehicle!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_action_keys_fire_while_held_pick_gun_and_fists_and_show_on_the_controls()
+    {
+        var control = GameControl.manager!;
+        var fireKey = _h.Engine.Find("Fire Button")!.FindChild("Key")!.Get<Marrowgate.Platform.UI.TextLabel>()!;
+        Assert.Equal(ActionMap.Label(_h.Engine.Input.Actions.Find(ActionMap.Fire)!.Keys[0]), fireKey.Text);
+        Assert.True(fireKey.Enabled);
+
+        _keys.Hold(Key.LeftControl);
+        _h.Frames(2);
+        Assert.True(control.isfiring);
+        _keys.Release(Key.LeftControl);
+        _h.Frames(2);
+        Assert.False(control.isfiring);
+
+        Assert.False(control.Gunactive);
+        _keys.Press(Key.Digit1);
+        _h.Frames(2);
+        Assert.True(control.Gunactive);
+        _keys.Press(Key.Digit2);
+        _h.Frames(2);
+        Assert.False(control.Gunactive);
+
+        // Rebound in the settings: the control shows the new key.
+        _h.Engine.Input.Actions.Rebind(ActionMap.Fire, 0, Key.K);
+        _h.Frames(2);
+        Assert.Equal(ActionMap.Label(Key.K), fireKey.Text);
+    }
+
+    [Fact]
     public void A_bought_car_by_home_boards_only_once_owned()
     {
         var car = _h.Engine.Find("Owned Car 1")!;
@@ -218,6 +257,24 @@ public sealed class CityIntroTests : IDisposable
     }
 
     [Fact]
+    public void Back_in_the_city_the_hero_stands_at_the_saved_spot_facing_away_and_his_camera_starts_behind_him()
+    {
+        var keep = _h.LoadEmpty("Before");
+        var store = keep.CreateObject("SaveSystem").Add<SaveSystem>();
+        store.pos = CityMap.GymReturn + new Vector3(2f, 0f, 0f);
+        store.rot = 0f;
+        store.saved = true;
+        _h.Engine.Store.SetInt(Marrowgate.Game.UI.CityAnimationScript.ShownKey, 1);
+        _h.Engine.Scenes.LoadNow(CityScene.Name);
+        _h.Frames(2);
+        var hero = _h.Engine.Find("Player")!;
+        Assert.True(Vector3.Distance(store.pos with { Y = 0 }, hero.Position with { Y = 0 }) < 0.2f, $"at {hero.Position}");
+        Assert.Equal(180f, hero.EulerAngles.Y, 1f);
+        var follow = _h.Engine.Scenes.ActiveScene!.Roots.First(r => r.Name == "Main Camera").Get<Marrowgate.Packages.FollowCamera.FollowCamera>()!;
+        Assert.Equal(180f, ((follow.x % 360f) + 360f) % 360f, 1f);
+    }
+
+    [Fact]
     public void A_hook_class_that_is_absent_is_skipped_without_a_word_and_one_present_is_called_once()
     {
         var scene = _h.LoadEmpty();
@@ -276,6 +333,19 @@ public sealed class CityDrivingTests : IDisposable
         Assert.True(moved > 10f, $"moved {moved} m");
         Assert.True(Vector3.Distance(_h.Engine.Find("Player")!.Position, car.Position) < 3f);
         Assert.Empty(_h.Log.Errors);
+    }
+
+    [Fact]
+    public void With_keys_and_mouse_a_click_held_on_gas_drives_too_and_letting_go_stops_the_throttle()
+    {
+        var car = Board();
+        var start = car.Position;
+        var gas = _h.Engine.Find("Accelerate Button")!.Get<HoldButton>()!;
+        gas.Press();
+        _h.Seconds(3f);
+        Assert.True(Vector3.Distance(start with { Y = 0 }, car.Position with { Y = 0 }) > 10f);
+        gas.Release();
+        Assert.Equal(0f, _h.Engine.Input.GetAxis("Vertical"));
     }
 
     [Fact]

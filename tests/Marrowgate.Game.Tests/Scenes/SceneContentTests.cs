@@ -86,6 +86,9 @@ public sealed class SceneContentTests : IDisposable
         // The camera switch turns the riding camera off in the first frame (restoring the saved position then).
         _h.Frame();
         Assert.False(camera.Get<PlayerCamera1>()!.Enabled);
+        // His walking goes through the scene's player controller.
+        Assert.Same(player, GameControl.manager!.Player);
+        Assert.Same(GameControl.manager, Marrowgate.Packages.Seams.PlayerSeams.Controls);
         Assert.NotNull(camera.Get<ChangeCamera>()?.cam2);
         Assert.NotNull(camera.Get<CamShake>());
         Assert.NotNull(camera.Get<CamFar>());

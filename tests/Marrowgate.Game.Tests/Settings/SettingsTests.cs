@@ -155,6 +155,25 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_settings_screen_keeps_its_size_at_any_ui_scale_so_it_always_fits()
+    {
+        Marrowgate.Platform.UI.Canvas hud = null!;
+        SettingsPanel panel = null!;
+        using var rig = new PlayerRig(extra: s =>
+        {
+            SettingsRig.Build(s);
+            hud = s.CreateObject("HUD").Add<Marrowgate.Platform.UI.Canvas>();
+            panel = SettingsPanel.Build(s);
+        });
+        var own = panel.SceneObject.Parent!.Get<Marrowgate.Platform.UI.Canvas>()!;
+        var before = own.ReferenceResolution;
+        GameSettings.For(rig.Harness.Engine).Set(GameSettings.UiScaleKey, 1.5f);
+        rig.Harness.Frame();
+        Assert.Equal(1280f / 1.5f, hud.ReferenceResolution.X, 2);
+        Assert.Equal(before, own.ReferenceResolution);
+    }
+
+    [Fact]
     public void Effects_volume_scales_a_source_and_a_volume_the_game_sets_later_is_kept_as_its_own()
     {
         Marrowgate.Platform.Audio.AudioSource src = null!;

@@ -1,4 +1,3 @@
-using Marrowgate.Desktop;
 using Marrowgate.Game.Missions;
 using Marrowgate.Game.Progress;
 using Marrowgate.Game.Scenes.City;
@@ -22,26 +21,9 @@ public sealed class StoryEndToEndTests : IDisposable
         catch (IOException) { }
     }
 
-    private (int Code, string Out, string Err) Run(string commands)
-    {
-        var oldOut = Console.Out;
-        var oldErr = Console.Error;
-        var output = new StringWriter();
-        var errors = new StringWriter();
-        Console.SetOut(output);
-        Console.SetError(errors);
-        try
-        {
-            // From the splash, which starts the publisher's stand-ins, so the progression sink records.
-            int code = Program.Main(["--headless", "--data-dir", _folder, "--exec", $"wait 4.5; load {CityStory.TrialScene}; frames 2; " + commands]);
-            return (code, output.ToString(), errors.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
-    }
+    // From the splash, which starts the publisher's stand-ins, so the progression sink records.
+    private (int Code, string Out, string Err) Run(string commands) =>
+        ConsoleRun.Exec(_folder, $"wait 4.5; load {CityStory.TrialScene}; frames 2; " + commands);
 
     private const string Play17 =
         "call @Mission17 Mission17.StartMission; " +

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Marrowgate.Desktop;
 using Marrowgate.Game.Scenes.City;
 using Marrowgate.Game.Vehicles;
 using Marrowgate.Platform.Hosting;
@@ -38,19 +37,9 @@ public sealed class EndToEndTests : IDisposable
 
     private string Run(string script)
     {
-        var oldOut = Console.Out;
-        var output = new StringWriter();
-        Console.SetOut(output);
-        try
-        {
-            int code = Program.Main(["--headless", "--data-dir", _folder, "--exec", script]);
-            Assert.Equal(0, code);
-            return output.ToString();
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-        }
+        var (code, output, _) = ConsoleRun.Exec(_folder, script);
+        Assert.Equal(0, code);
+        return output;
     }
 
     private static System.Numerics.Vector3 At(string line)

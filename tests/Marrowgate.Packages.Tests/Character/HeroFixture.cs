@@ -10,33 +10,6 @@ using Marrowgate.Platform.Rendering;
 
 namespace Marrowgate.Packages.Tests.Character;
 
-/// <summary>The player controller as the kits see it, set by hand.</summary>
-internal sealed class FakeControls : IPlayerControls
-{
-    public InputMode Mode { get; set; } = InputMode.Simple;
-    public float AccelFwd { get; set; }
-    public float AccelBack { get; set; }
-    public float SteerAmount { get; set; }
-    public bool Brake { get; set; }
-    public bool Shift { get; set; }
-    public bool Driving { get; set; }
-    public bool Jump { get; set; }
-    public bool SprintHeld { get; set; }
-    public SceneObject? GetInVehicleButton { get; set; }
-    public SceneObject? GetOutVehicleButton { get; set; }
-    public SceneObject? GetInVehicle2Button { get; set; }
-    public SceneObject? GetOutVehicle2Button { get; set; }
-    public SceneObject? Mesh { get; set; }
-    public SceneObject? Skidmark { get; set; }
-    public bool ZoneCounts(string zoneTag) => true;
-    public void PressGetIn() { }
-    public void PressGetOut() { }
-    public void PressGetIn2() { }
-    public void PressGetOut2() { }
-    public void GetOutVehicle() { }
-    public void PlaySound() { }
-}
-
 /// <summary>
 /// A flat ground, a main camera and a hero built as the game builds him: capsule and body on
 /// "Player", a humanoid body child with an animator, movement and the input driver. Seams are

@@ -176,3 +176,55 @@ public class LookInversionTests : InputFixture
         Assert.Equal(0f, Input.GetAxis("Vertical"));
     }
 }
+
+public class KitActionTests : InputFixture
+{
+    private ActionMap Map => Input.Actions;
+
+    [Fact]
+    public void Helicopter_keys_may_share_with_driving_and_walking_but_not_with_the_radio_or_each_other()
+    {
+        // The car's W and the helicopter's W are never meant at once.
+        Assert.Equal([Key.W, Key.None], Map.Find(ActionMap.HeliForward)!.Keys);
+        Assert.True(Map.Rebind(ActionMap.HeliUp, 1, Key.Up).Ok);
+        // The radio plays in the helicopter too.
+        var radio = Map.Rebind(ActionMap.HeliDown, 0, Key.R);
+        Assert.Equal(BindResult.Conflict, radio.Result);
+        Assert.Equal(ActionMap.Radio, radio.ConflictWith!.Id);
+        Assert.Equal(BindResult.Conflict, Map.Rebind(ActionMap.Radio, 0, Key.Q).Result);
+        Assert.Equal(ActionMap.HeliForward, Map.Rebind(ActionMap.HeliUp, 0, Key.W).ConflictWith!.Id);
+        // Common keys clash with all of them.
+        Assert.Equal(ActionMap.Enter, Map.Rebind(ActionMap.BoardShip, 0, Key.F).ConflictWith!.Id);
+        Assert.Equal(ActionMap.LeaveShip, Map.Rebind(ActionMap.Map, 0, Key.H).ConflictWith!.Id);
+    }
+
+    [Fact]
+    public void The_key_only_reads_follow_the_bindings_and_leave_the_pad_out()
+    {
+        Script.ConnectPad().Press(PadButton.Start);
+        H.Frame();
+        Assert.True(Input.GetActionDown(ActionMap.Pause));
+        Assert.False(Input.GetActionKeyDown(ActionMap.Pause));
+        Assert.True(Map.Rebind(ActionMap.Pause, 0, Key.P).Ok);
+        Script.Press(Key.Escape);
+        H.Frame();
+        Assert.False(Input.GetActionKeyDown(ActionMap.Pause));
+        Script.Press(Key.P);
+        H.Frame();
+        Assert.True(Input.GetActionKeyDown(ActionMap.Pause));
+        Assert.True(Input.GetActionKey(ActionMap.Pause));
+        Assert.False(Input.GetActionKey("no_such_action"));
+    }
+
+    [Fact]
+    public void A_stored_key_from_before_the_kit_actions_keeps_winning_over_their_defaults()
+    {
+        // Stored when G was free for a common action: the ship's boarding gives it up.
+        H.Engine.Store.SetString("bind.map", "G,");
+        H.Engine.Store.Flush();
+        var engine = H.Restart();
+        var map = engine.Input.Actions;
+        Assert.Equal(Key.G, map.Find(ActionMap.Map)!.Keys[0]);
+        Assert.False(map.Find(ActionMap.BoardShip)!.Uses(Key.G));
+    }
+}

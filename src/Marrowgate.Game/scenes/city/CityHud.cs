@@ -6,6 +6,7 @@ using Marrowgate.Packages.Traffic;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Audio;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Input;
 using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Scenes;
 using Marrowgate.Platform.UI;
@@ -72,9 +73,9 @@ public static partial class CityScene
 
         // Top right: pause, camera and the reward video.
         var pauseButton = Kit.Button(top, "Pause Button", "II Pause", new Vector2(1f, 1f), new Vector2(-14, -14), new Vector2(120, 48), ButtonFace, Kit.Calls(pauseObject, nameof(PauseScript), nameof(PauseScript.Pause)));
-        Kit.WithKey(Kit.Button(top, "Camera Button", "Camera", new Vector2(1f, 1f), new Vector2(-144, -14), new Vector2(110, 48), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.CameraSwitch))), "V", "v");
-        Kit.WithKey(Kit.Button(top, "Gem Video Button", "+ Gems (video)", new Vector2(1f, 1f), new Vector2(-264, -14), new Vector2(170, 48), new Color(0.3f, 0.5f, 0.85f, 0.9f), Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.RewardVideoGem))), "T", "t");
-        Kit.WithKey(pauseButton, "Esc");
+        Kit.WithAction(Kit.Button(top, "Camera Button", "Camera", new Vector2(1f, 1f), new Vector2(-144, -14), new Vector2(110, 48), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.CameraSwitch))), ActionMap.CameraSwitch);
+        Kit.WithKey(Kit.Button(top, "Gem Video Button", "+$200 (video)", new Vector2(1f, 1f), new Vector2(-264, -14), new Vector2(170, 48), new Color(0.3f, 0.5f, 0.85f, 0.9f), Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.RewardVideoGem))), "T", "t");
+        Kit.WithAction(pauseButton, ActionMap.Pause, clicks: false);
 
         // Bottom right: the hero's actions; bottom left: driving, shown while in a vehicle. With keys
         // and mouse each shows its key in the corner and still clicks.
@@ -84,35 +85,47 @@ public static partial class CityScene
             Kit.Button(parent, name, caption, new Vector2(1f, 0f), At(col, row), new Vector2(104, 58), face ?? ButtonFace, Kit.Calls(controlObject, nameof(GameControl), op));
         HoldButton HoldAct(string name, string caption, int col, int row, HoldControl what, string key, bool byKey, Color? face = null) =>
             Kit.Hold(onFoot, name, caption, new Vector2(1f, 0f), At(col, row), new Vector2(104, 58), face ?? ButtonFace, what, 1f, 0f, key, byKey);
-        var jump = Kit.WithKey(Act(onFoot, "Jump Button", "Jump", 0, 0, nameof(GameControl.Jumping)), "Space");
-        var punch = HoldAct("Punch Button", "Punch", 1, 0, HoldControl.Punch, "Q", true);
-        var fire1 = HoldAct("Fire Button", "Fire", 0, 1, HoldControl.Fire, "E", true, new Color(0.7f, 0.18f, 0.16f, 0.88f));
-        var fire2 = HoldAct("Fire Button 2", "Fire", 0, 1, HoldControl.Fire, "E", false, new Color(0.7f, 0.18f, 0.16f, 0.88f));
+        // Each shows the key of its action (rebindable in the settings); the kits read walking, jumping, sprinting and boarding keys themselves.
+        var jump = Kit.WithAction(Act(onFoot, "Jump Button", "Jump", 0, 0, nameof(GameControl.Jumping)), ActionMap.Jump, clicks: false);
+        var punch = Kit.WithAction(HoldAct("Punch Button", "Punch", 1, 0, HoldControl.Punch, "", false), ActionMap.Punch);
+        var fire1 = Kit.WithAction(HoldAct("Fire Button", "Fire", 0, 1, HoldControl.Fire, "", false, new Color(0.7f, 0.18f, 0.16f, 0.88f)), ActionMap.Fire);
+        var fire2 = Kit.WithAction(HoldAct("Fire Button 2", "Fire", 0, 1, HoldControl.Fire, "", false, new Color(0.7f, 0.18f, 0.16f, 0.88f)), ActionMap.Fire, holds: false);
         fire2.SceneObject.SetActive(false);
-        HoldAct("Sprint Button", "Sprint", 1, 1, HoldControl.Sprint, "Shift", false);
-        var dance = Kit.WithKey(Act(onFoot, "Dance Button", "Dance", 2, 0, nameof(GameControl.Dance)), "B", "b");
+        Kit.WithAction(HoldAct("Sprint Button", "Sprint", 1, 1, HoldControl.Sprint, "", false), ActionMap.Sprint, holds: false);
+        var dance = Kit.WithAction(Act(onFoot, "Dance Button", "Dance", 2, 0, nameof(GameControl.Dance)), ActionMap.Dance);
         // Boarding buttons: the boarding logic shows them in a zone that admits him; F (G, H for the ship) stands for the click.
-        var getIn = Kit.WithKey(Act(controls, "Get In Button", "Get in", 2, 1, nameof(GameControl.GetInVehicle), DriveFace), "F");
+        var getIn = Kit.WithAction(Act(controls, "Get In Button", "Get in", 2, 1, nameof(GameControl.GetInVehicle), DriveFace), ActionMap.Enter, clicks: false);
         getIn.SceneObject.SetActive(false);
-        var getOut = Kit.WithKey(Act(controls, "Get Out Button", "Get out", 2, 1, nameof(GameControl.GetOutVehicle), DriveFace), "F");
+        var getOut = Kit.WithAction(Act(controls, "Get Out Button", "Get out", 2, 1, nameof(GameControl.GetOutVehicle), DriveFace), ActionMap.Enter, clicks: false);
         getOut.SceneObject.SetActive(false);
         var getIn2 = Kit.WithKey(Act(controls, "Board Ship Button", "Board", 3, 1, nameof(GameControl.GetInVehicle2), DriveFace), "G");
         getIn2.SceneObject.SetActive(false);
         var getOut2 = Kit.WithKey(Act(controls, "Leave Ship Button", "Go ashore", 3, 1, nameof(GameControl.GetOutVehicle2), DriveFace), "H");
         getOut2.SceneObject.SetActive(false);
         var weapons = Kit.Rect(onFoot, "WeaponChnager", new Vector2(1f, 0f), new Vector2(-14, 146), new Vector2(216, 58));
-        Kit.WithKey(Kit.Button(weapons, "Gun Button", "Gun", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(104, 58), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.GunActive))), "1", "1");
-        Kit.WithKey(Kit.Button(weapons, "Fists Button", "Fists", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(104, 58), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.GunDeActive))), "2", "2");
+        Kit.WithAction(Kit.Button(weapons, "Gun Button", "Gun", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(104, 58), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.GunActive))), ActionMap.Gun);
+        Kit.WithAction(Kit.Button(weapons, "Fists Button", "Fists", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(104, 58), ButtonFace, Kit.Calls(controlObject, nameof(GameControl), nameof(GameControl.GunDeActive))), ActionMap.Fists);
 
         var driving = Kit.Fill(controls, "Vehicle Controls");
-        HoldButton Drive(string name, string caption, Vector2 offset, HoldControl what, float press, string key) =>
-            Kit.Hold(driving, name, caption, new Vector2(0f, 0f), offset, new Vector2(96, 58), DriveFace, what, press, 0f, key, fontSize: caption.Length > 6 ? 16f : 20f);
-        Drive("Left Button", "<", new Vector2(14, 14), HoldControl.Steer, -1f, "A");
-        Drive("Right Button", ">", new Vector2(118, 14), HoldControl.Steer, 1f, "D");
-        Drive("Accelerate Button", "Gas", new Vector2(14, 80), HoldControl.AccelForward, 1f, "W");
-        Drive("Brake Button", "Brake", new Vector2(118, 80), HoldControl.AccelBack, -1f, "S");
-        Drive("Hand Brake Button", "Hand brake", new Vector2(222, 14), HoldControl.HandBrake, 1f, "Space");
-        Drive("Shift Button", "Boost", new Vector2(222, 80), HoldControl.Shift, 1f, "Shift");
+        // The driving kit reads these keys itself: the controls only show them. Steering on the lower
+        // left (clear of the map above it), pedals on the right where his on-foot actions were.
+        HoldButton Drive(string name, string caption, Vector2 anchor, Vector2 offset, HoldControl what, float press, string action) =>
+            Kit.WithAction(Kit.Hold(driving, name, caption, anchor, offset, new Vector2(anchor.X > 0f ? 104 : 96, 58), DriveFace, what, press, 0f, "", fontSize: caption.Length > 6 ? 16f : 20f), action, holds: false);
+        // With keys and mouse the driving kit reads the keyboard's axes: a click on a pedal or the
+        // steering holds that axis too, so the controls work with the mouse in both modes.
+        var input = scene.Engine.Input;
+        HoldButton ByMouse(HoldButton h, string axis)
+        {
+            h.OnPress.AddListener(() => { if ((GameControl.manager?.controlMode ?? ControlMode.simple) == ControlMode.simple) input.SetVirtualAxis(axis, h.pressValue); });
+            h.OnRelease.AddListener(() => input.SetVirtualAxis(axis, 0f));
+            return h;
+        }
+        ByMouse(Drive("Left Button", "<", Vector2.Zero, new Vector2(14, 14), HoldControl.Steer, -1f, ActionMap.SteerLeft), "Horizontal");
+        ByMouse(Drive("Right Button", ">", Vector2.Zero, new Vector2(118, 14), HoldControl.Steer, 1f, ActionMap.SteerRight), "Horizontal");
+        ByMouse(Drive("Accelerate Button", "Gas", new Vector2(1f, 0f), At(0, 0), HoldControl.AccelForward, 1f, ActionMap.Throttle), "Vertical");
+        ByMouse(Drive("Brake Button", "Brake", new Vector2(1f, 0f), At(1, 0), HoldControl.AccelBack, -1f, ActionMap.Brake), "Vertical");
+        Drive("Hand Brake Button", "Hand brake", new Vector2(1f, 0f), At(0, 1), HoldControl.HandBrake, 1f, ActionMap.HandBrake);
+        Drive("Shift Button", "Boost", new Vector2(1f, 0f), At(1, 1), HoldControl.Shift, 1f, ActionMap.Boost);
         driving.SetActive(false);
         // With the on-screen controls: a stick on the lower left to walk, a drag area on the right to look.
         var touch = Kit.Fill(onFoot, "Touch Controls");
@@ -240,7 +253,7 @@ public static partial class CityScene
     private static Button AsButton(HoldButton hold) => hold.SceneObject.Add<Button>(b => b.TargetGraphic = hold.TargetGraphic);
 
     /// <summary>With the gun out: the character kit's states, so he still walks and runs while aiming.</summary>
-    private static AnimationSet ShootingSet() => Marrowgate.Packages.Character.CharacterAnimations.Create("Shooting");
+    private static AnimationSet ShootingSet() => Kit.HeroSet("Shooting");
 
     private static AnimationSet PulseSet()
     {

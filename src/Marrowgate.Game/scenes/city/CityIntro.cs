@@ -87,9 +87,11 @@ public static partial class CityScene
         const string ns = "Marrowgate.Game.Scenes.City.";
         SceneHooks.Call(scene, ns + "CityMissions", "Build", scene);
         SceneHooks.Call(scene, ns + "CityStory", "Build", scene);
+        // The population replaces the plain walkers with its people and makes the city's traffic cars wreckable.
         if (SceneHooks.Call(scene, ns + "CityPopulation", "Build", scene))
             SceneHooks.Call(scene, ns + "CityPopulation", "EquipHero", hero.Player);
         SceneHooks.Call(scene, ns + "CityVehicles", "Build", scene);
+        // The desktop's maps, settings and hints, and the vehicle radio, go on the HUD built above.
         SceneHooks.Call(scene, ns + "CityHudMap", "Build", scene);
         SceneHooks.Call(scene, ns + "CityRadio", "Build", scene);
     }

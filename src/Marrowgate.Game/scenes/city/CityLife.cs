@@ -164,7 +164,6 @@ public static partial class CityScene
         {
             VehicleFactory.BuildMotorbike(root, paint);
             VehicleFactory.AddZone(root, zoneTag, new Vector3(3.2f, 2.5f, 3.4f));
-            root.SetParent(null);
             return root;
         }
         VehicleFactory.BuildCar(root, paint);
@@ -180,9 +179,9 @@ public static partial class CityScene
             stripe.LocalScale = new Vector3(1.87f, 0.25f, 2.6f);
             stripe.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material("Stripe", new Color(0.85f, 0.12f, 0.12f)); });
         }
-        VehicleFactory.AddZone(root, zoneTag, new Vector3(4.6f, 2.5f, 5.6f));
-        // Vehicles move on their own: each is a root of the scene, as the kit's are.
-        root.SetParent(null);
+        // Wide enough to reach from the pavement beside a car parked at the kerb.
+        VehicleFactory.AddZone(root, zoneTag, new Vector3(6.4f, 2.5f, 5.6f));
+        // Kept under "Vehicles": the vehicles' own builder finds the stand-ins it replaces there.
         return root;
     }
 

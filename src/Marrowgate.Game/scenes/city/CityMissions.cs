@@ -5,6 +5,7 @@ using Marrowgate.Game.Missions;
 using Marrowgate.Game.Player;
 using Marrowgate.Game.Progress;
 using Marrowgate.Game.Scenes.Common;
+using static Marrowgate.Game.Scenes.Common.Pieces;
 using Marrowgate.Packages.Clock;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Audio;
@@ -70,11 +71,11 @@ public static class CityMissions
 
     private static readonly Color Orange = new(0.98f, 0.62f, 0.12f);
     private static readonly Color GateColour = new(1f, 0.85f, 0.15f);
-    private static readonly Color FinishColour = new(0.25f, 0.85f, 0.35f);
+    private static readonly Color FinishColour = DoneGreen;
     private static readonly Color RefillColour = new(0.25f, 0.6f, 1f);
-    private static readonly Color Ink = new(0.96f, 0.96f, 0.92f);
-    private static readonly Color PanelDark = new(0.07f, 0.09f, 0.14f, 0.88f);
-    private static readonly Color ButtonGreen = new(0.2f, 0.62f, 0.32f);
+    private static readonly Color Ink = Kit.Ink;
+    private static readonly Color PanelDark = MissionDark;
+    private const float CaptionSize = 24f;
     private static readonly Color Dark = new(0.1f, 0.1f, 0.12f);
     private static readonly Color Pole = new(0.3f, 0.3f, 0.32f);
 
@@ -123,32 +124,27 @@ public static class CityMissions
         var canvas = root.CreateChild("Missions Canvas");
         canvas.Add<Canvas>(c => c.SortOrder = 20);
 
-        var counterPanel = Rect(canvas, "CheckpointPanel", new Vector2(0.5f, 1f), new Vector2(-150, -70), new Vector2(170, 64));
-        counterPanel.Add<Panel>(p => { p.Color = PanelDark; p.RaycastTarget = false; });
-        Label(counterPanel, "Caption", "Gates", new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(160, 20), 15, TextAlignment.MiddleCenter);
+        var counterPanel = Card(canvas, "CheckpointPanel", new Vector2(0.5f, 1f), new Vector2(-150, -70), new Vector2(170, 64), PanelDark, clickable: false);
+        Kit.Label(counterPanel, "Caption", "Gates", new Vector2(0.5f, 1f), new Vector2(0, -4), new Vector2(160, 20), 15, TextAlignment.MiddleCenter);
         counterPanel.SetActive(false);
-        var counterText = Label(canvas, "CheckpointText", "0", new Vector2(0.5f, 1f), new Vector2(-150, -100), new Vector2(160, 34), 30, TextAlignment.MiddleCenter, GateColour).SceneObject;
+        var counterText = Kit.Label(canvas, "CheckpointText", "0", new Vector2(0.5f, 1f), new Vector2(-150, -100), new Vector2(160, 34), 30, TextAlignment.MiddleCenter, GateColour).SceneObject;
         counterText.SetActive(false);
         body.Get<Point>()!.text = counterText.Get<TextLabel>();
 
-        var clock = Rect(canvas, "Timetextl", new Vector2(0.5f, 1f), new Vector2(40, -70), new Vector2(170, 64));
-        clock.Add<Panel>(p => { p.Color = PanelDark; p.RaycastTarget = false; });
-        var clockLabel = Label(clock, "timeText", "02:30", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 50), 36, TextAlignment.MiddleCenter, Ink);
+        var clock = Card(canvas, "Timetextl", new Vector2(0.5f, 1f), new Vector2(40, -70), new Vector2(170, 64), PanelDark, clickable: false);
+        var clockLabel = Kit.Label(clock, "timeText", "02:30", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(160, 50), 36, TextAlignment.MiddleCenter, Ink);
         clock.SetActive(false);
 
 
-        var slider = Rect(canvas, "Time Bar", new Vector2(0.5f, 1f), new Vector2(40, -80), new Vector2(260, 26));
-        slider.Add<Image>(i => { i.Color = new Color(0.1f, 0.1f, 0.12f, 0.85f); i.RaycastTarget = false; });
-        var fillObject = Fill(slider, "Fill");
-        var fill = fillObject.Add<Image>(i => { i.Type = ImageType.Filled; i.FillMethod = FillMethod.Horizontal; i.Color = RefillColour; i.FillAmount = 1f; i.RaycastTarget = false; });
+        var fill = Kit.Bar(canvas, "Time Bar", new Vector2(0.5f, 1f), new Vector2(40, -80), new Vector2(260, 26), RefillColour);
+        var slider = fill.SceneObject.Parent!;
         var sliderAnim = slider.Add<Animator>(a => a.Set = TimeBarFill.Set());
         slider.Add<TimeBarFill>(t => { t.anim = sliderAnim; t.fill = fill; });
         slider.SetActive(false);
 
-        var timeOver = Rect(canvas, "Time Over Panel", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(520, 120));
-        timeOver.Add<Panel>(p => p.Color = new Color(0.35f, 0.05f, 0.05f, 0.9f));
-        Label(timeOver, "Title", "Time over!", new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(500, 54), 40, TextAlignment.MiddleCenter, new Color(1f, 0.45f, 0.35f));
-        Label(timeOver, "Hint", "Walk back to the start point to try again.", new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(500, 30), 20, TextAlignment.MiddleCenter);
+        var timeOver = Card(canvas, "Time Over Panel", new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(520, 120), new Color(0.35f, 0.05f, 0.05f, 0.9f));
+        Kit.Label(timeOver, "Title", "Time over!", new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(500, 54), 40, TextAlignment.MiddleCenter, new Color(1f, 0.45f, 0.35f));
+        Kit.Label(timeOver, "Hint", "Walk back to the start point to try again.", new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(500, 30), 20, TextAlignment.MiddleCenter);
         timeOver.SetActive(false);
 
         // The guide arrow floats over the hero's head and turns toward the next gate.
@@ -293,7 +289,7 @@ public static class CityMissions
                 target.i = plan.Limit;
                 target.point = plan.Gates;
                 // Each count has a label of its own in the same place: an idle mission keeps writing its limit to it.
-                target.text = Label(shared.Canvas, "Countdown " + n, "0", new Vector2(0.5f, 1f), new Vector2(40, -70), new Vector2(170, 64), 44, TextAlignment.MiddleCenter, Color.White);
+                target.text = Kit.Label(shared.Canvas, "Countdown " + n, "0", new Vector2(0.5f, 1f), new Vector2(40, -70), new Vector2(170, 64), 44, TextAlignment.MiddleCenter, Color.White);
                 target.text.Enabled = false;
                 target.Timepanel = shared.TimeOver;
                 break;
@@ -309,33 +305,16 @@ public static class CityMissions
     private static void SetField(object target, string name, object value) =>
         target.GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance)?.SetValue(target, value);
 
-    private static SceneObject InfoPanel(Shared shared, Plan plan, SceneObject start, Type type)
-    {
-        var panel = Rect(shared.Canvas, "InfoPanel " + plan.Number, new Vector2(1f, 0.5f), new Vector2(-20, 40), new Vector2(430, 300));
-        panel.Add<Panel>(p => p.Color = PanelDark);
-        Label(panel, "Title", $"Mission {plan.Number}: {plan.Title}", new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(400, 40), 26, TextAlignment.MiddleCenter, Orange);
-        Label(panel, "Task", Task(plan), new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(400, 96), 18, TextAlignment.UpperLeft);
-        Label(panel, "Reward", $"Reward: ${plan.Money.ToString("#,##0", CultureInfo.InvariantCulture)} and {plan.Gem} gem{(plan.Gem == 1 ? "" : "s")}", new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(400, 26), 19, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
-        Label(panel, "Time", "Time limit: " + Limit(plan), new Vector2(0.5f, 1f), new Vector2(0, -188), new Vector2(400, 26), 19, TextAlignment.MiddleLeft);
-        var button = Button(panel, "Start Button", "Start", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(220, 54), ButtonGreen);
-        button.OnClick.Bindings.Add(new OperationBinding(start, type.Name, nameof(CheckpointMission.StartMission)));
-        if (shared.AudioControlObject is { } music) button.OnClick.Bindings.Add(new OperationBinding(music, nameof(AudioControl), nameof(AudioControl.Start_mission)));
-        panel.SetActive(false);
-        return panel;
-    }
+    private static SceneObject InfoPanel(Shared shared, Plan plan, SceneObject start, Type type) =>
+        MissionInfo(shared.Canvas, plan.Number, 300, $"Mission {plan.Number}: {plan.Title}", Orange, Task(plan), "Reward: " + Pay(plan, " and "),
+            Kit.Calls(start, type.Name, nameof(CheckpointMission.StartMission)), shared.AudioControlObject, CaptionSize, ("Time", "Time limit: " + Limit(plan)));
 
-    private static SceneObject RewardPanel(Shared shared, Plan plan, SceneObject start, Type type)
-    {
-        var panel = Rect(shared.Canvas, "RewardPanel " + plan.Number, new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(460, 230));
-        panel.Add<Panel>(p => p.Color = PanelDark);
-        Label(panel, "Title", "Mission complete!", new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(440, 50), 34, TextAlignment.MiddleCenter, FinishColour);
-        Label(panel, "Reward", $"${plan.Money.ToString("#,##0", CultureInfo.InvariantCulture)}  +  {plan.Gem} gem{(plan.Gem == 1 ? "" : "s")}", new Vector2(0.5f, 1f), new Vector2(0, -74), new Vector2(440, 40), 26, TextAlignment.MiddleCenter, Ink);
-        var button = Button(panel, "Claim Button", "Claim", new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(220, 56), ButtonGreen);
-        button.OnClick.Bindings.Add(new OperationBinding(start, type.Name, "GetReward" + plan.Number.ToString(CultureInfo.InvariantCulture)));
-        if (shared.AudioControlObject is { } music) button.OnClick.Bindings.Add(new OperationBinding(music, nameof(AudioControl), nameof(AudioControl.End_mission)));
-        panel.SetActive(false);
-        return panel;
-    }
+    private static SceneObject RewardPanel(Shared shared, Plan plan, SceneObject start, Type type) =>
+        MissionReward(shared.Canvas, plan.Number, new Vector2(0.5f, 0.5f), new Vector2(0, 40), 230, null, Pay(plan, "  +  "),
+            Kit.Calls(start, type.Name, "GetReward" + plan.Number.ToString(CultureInfo.InvariantCulture)), shared.AudioControlObject, CaptionSize);
+
+    private static string Pay(Plan plan, string and) =>
+        $"${plan.Money.ToString("#,##0", CultureInfo.InvariantCulture)}{and}{plan.Gem} gem{(plan.Gem == 1 ? "" : "s")}";
 
     private static string Task(Plan plan)
     {
@@ -479,27 +458,25 @@ public static class CityMissions
 
     private static (SceneObject Panel, TextLabel Speed, TextLabel Reward, Button Continue) PassedPanel(Shared shared, string name)
     {
-        var panel = Rect(shared.Canvas, name + " Passed", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(520, 220), new Vector2(0.5f, 0f));
-        panel.Add<Panel>(p => p.Color = PanelDark);
-        Label(panel, "Title", "SPEED CAMERA", new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(500, 44), 32, TextAlignment.MiddleCenter, new Color(1f, 0.4f, 0.3f));
-        Label(panel, "Speed Caption", "Your speed (km/h):", new Vector2(0f, 1f), new Vector2(24, -64), new Vector2(250, 30), 20);
-        var speed = Label(panel, "speedtext", "0", new Vector2(0f, 1f), new Vector2(280, -64), new Vector2(220, 30), 22, TextAlignment.MiddleLeft, Ink);
-        Label(panel, "Reward Caption", "Reward: $", new Vector2(0f, 1f), new Vector2(24, -100), new Vector2(250, 30), 20);
-        var reward = Label(panel, "Reward_text", "0", new Vector2(0f, 1f), new Vector2(280, -100), new Vector2(220, 30), 22, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
-        var button = Button(panel, "Continue Button", "Continue", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(220, 54), ButtonGreen);
+        var panel = Card(shared.Canvas, name + " Passed", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(520, 220), PanelDark, pivot: new Vector2(0.5f, 0f));
+        Kit.Label(panel, "Title", "SPEED CAMERA", new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(500, 44), 32, TextAlignment.MiddleCenter, new Color(1f, 0.4f, 0.3f));
+        Kit.Label(panel, "Speed Caption", "Your speed (km/h):", new Vector2(0f, 1f), new Vector2(24, -64), new Vector2(250, 30), 20);
+        var speed = Kit.Label(panel, "speedtext", "0", new Vector2(0f, 1f), new Vector2(280, -64), new Vector2(220, 30), 22, TextAlignment.MiddleLeft, Ink);
+        Kit.Label(panel, "Reward Caption", "Reward: $", new Vector2(0f, 1f), new Vector2(24, -100), new Vector2(250, 30), 20);
+        var reward = Kit.Label(panel, "Reward_text", "0", new Vector2(0f, 1f), new Vector2(280, -100), new Vector2(220, 30), 22, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
+        var button = Kit.Button(panel, "Continue Button", "Continue", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(220, 54), ButtonGreen, _ => { }, CaptionSize);
         panel.SetActive(false);
         return (panel, speed, reward, button);
     }
 
     private static (SceneObject Panel, TextLabel Required, TextLabel Measured) TooSlowPanel(Shared shared, string name)
     {
-        var panel = Rect(shared.Canvas, name + " Too Slow", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(420, 120));
-        panel.Add<Panel>(p => { p.Color = PanelDark; p.RaycastTarget = false; });
-        Label(panel, "Title", "Too slow for the speed camera", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(400, 32), 22, TextAlignment.MiddleCenter, new Color(1f, 0.6f, 0.3f));
-        Label(panel, "Required Caption", "Needed (km/h):", new Vector2(0f, 1f), new Vector2(24, -46), new Vector2(200, 28), 18);
-        var required = Label(panel, "req_speed", "0", new Vector2(0f, 1f), new Vector2(230, -46), new Vector2(170, 28), 20, TextAlignment.MiddleLeft, Ink);
-        Label(panel, "Measured Caption", "Yours (km/h):", new Vector2(0f, 1f), new Vector2(24, -80), new Vector2(200, 28), 18);
-        var measured = Label(panel, "curr_speed", "0", new Vector2(0f, 1f), new Vector2(230, -80), new Vector2(170, 28), 20, TextAlignment.MiddleLeft, Ink);
+        var panel = Card(shared.Canvas, name + " Too Slow", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(420, 120), PanelDark, clickable: false);
+        Kit.Label(panel, "Title", "Too slow for the speed camera", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(400, 32), 22, TextAlignment.MiddleCenter, new Color(1f, 0.6f, 0.3f));
+        Kit.Label(panel, "Required Caption", "Needed (km/h):", new Vector2(0f, 1f), new Vector2(24, -46), new Vector2(200, 28), 18);
+        var required = Kit.Label(panel, "req_speed", "0", new Vector2(0f, 1f), new Vector2(230, -46), new Vector2(170, 28), 20, TextAlignment.MiddleLeft, Ink);
+        Kit.Label(panel, "Measured Caption", "Yours (km/h):", new Vector2(0f, 1f), new Vector2(24, -80), new Vector2(200, 28), 18);
+        var measured = Kit.Label(panel, "curr_speed", "0", new Vector2(0f, 1f), new Vector2(230, -80), new Vector2(170, 28), 20, TextAlignment.MiddleLeft, Ink);
         panel.Add<AutoHide>(a => a.seconds = 2f);
         panel.SetActive(false);
         return (panel, required, measured);
@@ -594,9 +571,8 @@ public static class CityMissions
         Part(arrow, "Shaft", new Vector3(0f, 0f, 0.2f), new Vector3(0.2f, 0.2f, 1.2f), Orange);
         var arrowTurn = arrow.Add<LookAtTargetController>();
 
-        var panel = Rect(shared.Canvas, "Goal Panel", new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(300, 90));
-        panel.Add<Panel>(p => { p.Color = PanelDark; p.RaycastTarget = false; });
-        Label(panel, "Title", "GOAL!", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 70), 52, TextAlignment.MiddleCenter, FinishColour);
+        var panel = Card(shared.Canvas, "Goal Panel", new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(300, 90), PanelDark, clickable: false);
+        Kit.Label(panel, "Title", "GOAL!", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 70), 52, TextAlignment.MiddleCenter, FinishColour);
         goal.Add<Goal>(g => { g.obj = prize; g.panel = panel; g.arrow = arrowTurn; });
     }
 
@@ -630,19 +606,8 @@ public static class CityMissions
 
     // ---- Small builders ---------------------------------------------------------------------------
 
-    private static SceneObject? Root(Scene scene, string name) => scene.Roots.FirstOrDefault(r => r.Name == name);
-
     private static SceneObject? FindWith<T>(Scene scene) where T : class =>
         scene.Roots.SelectMany(r => r.SelfAndDescendants()).FirstOrDefault(o => o.Get<T>() is not null);
-
-    private static MeshRenderer Part(SceneObject parent, string name, Vector3 local, Vector3 size, Color colour, MeshKind mesh = MeshKind.Box, Vector3? euler = null)
-    {
-        var o = parent.CreateChild(name);
-        o.LocalPosition = local;
-        o.LocalScale = size;
-        if (euler is { } e) o.LocalEulerAngles = e;
-        return o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(name, colour); });
-    }
 
     /// <summary>Boxes in <paramref name="parent"/>'s own space drawn as one mesh of one colour: one renderer for a whole prop.</summary>
     private static MeshRenderer Solid(SceneObject parent, string name, Color colour, params (Vector3 Center, Vector3 Size, float Yaw)[] boxes)
@@ -652,42 +617,5 @@ public static class CityMissions
         var o = mesh.Emit(parent.Scene!, name);
         o.SetParent(parent, keepWorldPlacement: false);
         return o.GetInChildren<MeshRenderer>()!;
-    }
-
-    private static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
-    {
-        var o = parent.CreateChild(name);
-        o.Add<UiRect>(r =>
-        {
-            r.AnchorMin = anchor;
-            r.AnchorMax = anchor;
-            r.Pivot = pivot ?? anchor;
-            r.AnchoredPosition = offset;
-            r.SizeDelta = size;
-        });
-        return o;
-    }
-
-    private static SceneObject Fill(SceneObject parent, string name)
-    {
-        var o = parent.CreateChild(name);
-        o.Add<UiRect>().Stretch();
-        return o;
-    }
-
-    private static TextLabel Label(SceneObject parent, string name, string text, Vector2 anchor, Vector2 offset, Vector2 size, float fontSize, TextAlignment align = TextAlignment.MiddleLeft, Color? color = null)
-    {
-        var o = Rect(parent, name, anchor, offset, size);
-        return o.Add<TextLabel>(t => { t.Text = text; t.FontSize = fontSize; t.Alignment = align; t.Color = color ?? Ink; t.RaycastTarget = false; });
-    }
-
-    private static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Color face)
-    {
-        var o = Rect(parent, name, anchor, offset, size);
-        var image = o.Add<Image>(i => i.Color = face);
-        var button = o.Add<Button>(b => b.TargetGraphic = image);
-        var cap = Fill(o, "Caption");
-        cap.Add<TextLabel>(t => { t.Text = caption; t.FontSize = 24; t.Alignment = TextAlignment.MiddleCenter; t.Color = Ink; t.RaycastTarget = false; });
-        return button;
     }
 }

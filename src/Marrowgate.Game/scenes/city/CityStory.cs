@@ -6,6 +6,7 @@ using Marrowgate.Game.Population;
 using Marrowgate.Game.Combat;
 using Marrowgate.Game.Progress;
 using Marrowgate.Game.Scenes.Common;
+using static Marrowgate.Game.Scenes.Common.Pieces;
 using Marrowgate.Packages.Traffic;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Audio;
@@ -63,8 +64,9 @@ public static class CityStory
     private static readonly Color Orange = new(0.98f, 0.62f, 0.12f);
     private static readonly Color Story = new(0.85f, 0.3f, 0.9f);
     private static readonly Color Ink = Kit.Ink;
-    private static readonly Color PanelDark = new(0.07f, 0.09f, 0.14f, 0.88f);
-    private static readonly Color ButtonGreen = new(0.2f, 0.62f, 0.32f);
+    private static readonly Color PanelDark = MissionDark;
+    // Kit's default caption size.
+    private const float CaptionSize = 20f;
     private static readonly Color ButtonBlue = new(0.2f, 0.42f, 0.75f);
     private static readonly Color Sky = new(0.58f, 0.74f, 0.93f);
 
@@ -202,8 +204,7 @@ public static class CityStory
         carTrigger.Add<RobinCar>(r => r.miss = mis17Main);
 
         // At the van: a prompt to get in (enter the car and take the wheel in one press).
-        var prompt = Kit.Rect(s.Canvas, "Van Prompt", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(420, 110));
-        prompt.Add<Panel>(p => p.Color = PanelDark);
+        var prompt = Card(s.Canvas, "Van Prompt", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(420, 110), PanelDark);
         Kit.Label(prompt, "Text", "Robin's van. Drive it to the green beam downtown.", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(400, 40), 18, TextAlignment.MiddleCenter);
         var enter = Kit.Button(prompt, "Enter Van", "Get in", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(200, 48), ButtonGreen, Kit.Calls(main, nameof(Mis17Main), nameof(Mis17Main.Enter_Car)));
         if (Root(scene, "GameControl") is { } control) enter.OnClick.Bindings.Add(new OperationBinding(control, nameof(GameControl), nameof(GameControl.GetInVehicle)));
@@ -655,8 +656,7 @@ public static class CityStory
 
     private static SceneObject Banner(Shared s, string name, string text)
     {
-        var panel = Kit.Rect(s.Canvas, name, new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(560, 70));
-        panel.Add<Panel>(p => { p.Color = new Color(0.1f, 0.35f, 0.15f, 0.9f); p.RaycastTarget = false; });
+        var panel = Card(s.Canvas, name, new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(560, 70), new Color(0.1f, 0.35f, 0.15f, 0.9f), clickable: false);
         Kit.Label(panel, "Text", text, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 60), 22, TextAlignment.MiddleCenter);
         panel.Add<AutoHide>(h => h.seconds = 3f);
         panel.SetActive(false);
@@ -666,8 +666,7 @@ public static class CityStory
     /// <summary>The dialogue box: the typed line, next and continue; continue is there from the start.</summary>
     private static SceneObject DialogueBox(Shared s, string name, string[] lines, bool mis17, out TextDelay box)
     {
-        var panel = Kit.Rect(s.Canvas, name, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(900, 150));
-        panel.Add<Panel>(p => p.Color = PanelDark);
+        var panel = Card(s.Canvas, name, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(900, 150), PanelDark);
         var label = Kit.Label(panel, "DlgBar_Text", "", new Vector2(0f, 1f), new Vector2(24, -18), new Vector2(850, 70), 26, TextAlignment.UpperLeft);
         var next = Kit.Button(panel, "Next", "Next >", new Vector2(1f, 0f), new Vector2(-190, 14), new Vector2(150, 46), ButtonBlue, Kit.Calls(panel, nameof(TextDelay), nameof(TextDelay.Next))).SceneObject;
         next.SetActive(false);
@@ -688,8 +687,7 @@ public static class CityStory
     /// <summary>A one-line dialogue picture with its continue control.</summary>
     private static SceneObject DialoguePicture(Shared s, string name, string line)
     {
-        var panel = Kit.Rect(s.Canvas, name, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(900, 150));
-        panel.Add<Panel>(p => p.Color = PanelDark);
+        var panel = Card(s.Canvas, name, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(900, 150), PanelDark);
         Kit.Label(panel, "Line", line, new Vector2(0f, 1f), new Vector2(24, -18), new Vector2(850, 70), 26, TextAlignment.UpperLeft);
         Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { });
         panel.SetActive(false);
@@ -702,32 +700,16 @@ public static class CityStory
             button.OnClick.Bindings.Add(new OperationBinding(target, behaviour, operation));
     }
 
-    private static SceneObject InfoPanel(Shared s, int n, SceneObject start, string type, string title, string task, int money, int gem)
-    {
-        var panel = Kit.Rect(s.Canvas, "InfoPanel " + n, new Vector2(1f, 0.5f), new Vector2(-20, 40), new Vector2(430, 280));
-        panel.Add<Panel>(p => p.Color = PanelDark);
-        Kit.Label(panel, "Title", $"Mission {n}: {title}", new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(400, 40), 26, TextAlignment.MiddleCenter, Story);
-        Kit.Label(panel, "Task", task, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(400, 96), 18, TextAlignment.UpperLeft);
-        Kit.Label(panel, "Reward", $"Reward: ${money.ToString("#,##0", CultureInfo.InvariantCulture)} and {gem} gems", new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(400, 26), 19, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
-        var button = Kit.Button(panel, "Start Button", "Start", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(220, 54), ButtonGreen, Kit.Calls(start, type, nameof(StoryMission.StartMission)));
-        if (s.Music is { } music) button.OnClick.Bindings.Add(new OperationBinding(music, nameof(AudioControl), nameof(AudioControl.Start_mission)));
-        panel.SetActive(false);
-        return panel;
-    }
+    private static SceneObject InfoPanel(Shared s, int n, SceneObject start, string type, string title, string task, int money, int gem) =>
+        MissionInfo(s.Canvas, n, 280, $"Mission {n}: {title}", Story, task, $"Reward: {Dollars(money)} and {gem} gems",
+            Kit.Calls(start, type, nameof(StoryMission.StartMission)), s.Music, CaptionSize);
 
-    private static SceneObject RewardPanel(Shared s, int n, SceneObject start, string type, int money, int gem, string line)
-    {
-        // To the right, so the closing shot stays in view.
-        var panel = Kit.Rect(s.Canvas, "RewardPanel " + n, new Vector2(1f, 0.5f), new Vector2(-20, 40), new Vector2(460, 240));
-        panel.Add<Panel>(p => p.Color = PanelDark);
-        Kit.Label(panel, "Title", "Mission complete!", new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(440, 50), 34, TextAlignment.MiddleCenter, new Color(0.25f, 0.85f, 0.35f));
-        Kit.Label(panel, "Line", line, new Vector2(0.5f, 1f), new Vector2(0, -66), new Vector2(440, 30), 18, TextAlignment.MiddleCenter);
-        Kit.Label(panel, "Reward", $"${money.ToString("#,##0", CultureInfo.InvariantCulture)}  +  {gem} gems", new Vector2(0.5f, 1f), new Vector2(0, -104), new Vector2(440, 40), 26, TextAlignment.MiddleCenter);
-        var button = Kit.Button(panel, "Claim Button", "Claim", new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(220, 56), ButtonGreen, Kit.Calls(start, type, "GetReward" + n.ToString(CultureInfo.InvariantCulture)));
-        if (s.Music is { } music) button.OnClick.Bindings.Add(new OperationBinding(music, nameof(AudioControl), nameof(AudioControl.End_mission)));
-        panel.SetActive(false);
-        return panel;
-    }
+    // To the right, so the closing shot stays in view.
+    private static SceneObject RewardPanel(Shared s, int n, SceneObject start, string type, int money, int gem, string line) =>
+        MissionReward(s.Canvas, n, new Vector2(1f, 0.5f), new Vector2(-20, 40), 240, line, $"{Dollars(money)}  +  {gem} gems",
+            Kit.Calls(start, type, "GetReward" + n.ToString(CultureInfo.InvariantCulture)), s.Music, CaptionSize);
+
+    private static string Dollars(int money) => "$" + money.ToString("#,##0", CultureInfo.InvariantCulture);
 
     private static void Wall(SceneObject parent, string name, Vector3 local, Vector3 size, Color colour)
     {
@@ -739,17 +721,6 @@ public static class CityStory
         look.LocalScale = size;
         look.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material(name, colour); });
     }
-
-    private static MeshRenderer Part(SceneObject parent, string name, Vector3 local, Vector3 size, Color colour, MeshKind mesh = MeshKind.Box, Vector3? euler = null)
-    {
-        var o = parent.CreateChild(name);
-        o.LocalPosition = local;
-        o.LocalScale = size;
-        if (euler is { } e) o.LocalEulerAngles = e;
-        return o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(name, colour); });
-    }
-
-    private static SceneObject? Root(Scene scene, string name) => scene.Roots.FirstOrDefault(r => r.Name == name);
 
     /// <summary>
     /// Robin rides in his van: he leaves the car park when the hero drives off in it, and gets out

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Marrowgate.Game.Economy;
-using Marrowgate.Game.Progress;
 using Marrowgate.Game.Scenes.Common;
+using static Marrowgate.Game.Scenes.Common.Pieces;
 using Marrowgate.Game.Vehicles;
 using Marrowgate.Packages.Effects;
 using Marrowgate.Packages.Helicopter;
@@ -82,8 +82,6 @@ public static class CityVehicles
         boxes.Emit(scene, "City Vehicles Geometry");
     }
 
-    private static SceneObject? Root(Scene scene, string name) => scene.Roots.FirstOrDefault(o => o.Name == name);
-
     /// <summary>The stand-in helicopter on the pad: this content's helicopter replaces it.</summary>
     private static void SwitchOffStandIns(Scene scene)
     {
@@ -123,25 +121,25 @@ public static class CityVehicles
         var paint = new Color(0.12f, 0.32f, 0.62f);
         var dark = new Color(0.12f, 0.12f, 0.14f);
         var glass = new Color(0.45f, 0.7f, 0.9f);
-        Part(body, "Cabin", MeshKind.Capsule, new Vector3(0, 0.45f, 0.1f), new Vector3(2.0f, 1.8f, 3.6f), paint);
-        Part(body, "Cabin Roof", MeshKind.Box, new Vector3(0, 1.15f, -0.1f), new Vector3(1.6f, 0.5f, 2.4f), paint);
-        Part(body, "Windscreen", MeshKind.Sphere, new Vector3(0, 0.65f, 1.45f), new Vector3(1.7f, 1.2f, 1.2f), glass);
-        Part(body, "Tail Boom", MeshKind.Box, new Vector3(0, 0.75f, -3.4f), new Vector3(0.45f, 0.45f, 3.8f), paint);
-        Part(body, "Tail Fin", MeshKind.Box, new Vector3(0, 1.35f, -5.1f), new Vector3(0.12f, 1.2f, 0.8f), paint);
-        Part(body, "Stripe", MeshKind.Box, new Vector3(0, 0.2f, 0.1f), new Vector3(2.03f, 0.18f, 2.6f), new Color(0.95f, 0.95f, 0.9f));
+        Part(body, "Cabin", new Vector3(0, 0.45f, 0.1f), new Vector3(2.0f, 1.8f, 3.6f), paint, MeshKind.Capsule);
+        Part(body, "Cabin Roof", new Vector3(0, 1.15f, -0.1f), new Vector3(1.6f, 0.5f, 2.4f), paint);
+        Part(body, "Windscreen", new Vector3(0, 0.65f, 1.45f), new Vector3(1.7f, 1.2f, 1.2f), glass, MeshKind.Sphere);
+        Part(body, "Tail Boom", new Vector3(0, 0.75f, -3.4f), new Vector3(0.45f, 0.45f, 3.8f), paint);
+        Part(body, "Tail Fin", new Vector3(0, 1.35f, -5.1f), new Vector3(0.12f, 1.2f, 0.8f), paint);
+        Part(body, "Stripe", new Vector3(0, 0.2f, 0.1f), new Vector3(2.03f, 0.18f, 2.6f), new Color(0.95f, 0.95f, 0.9f));
         foreach (var side in new[] { -1f, 1f })
         {
-            Part(body, side < 0 ? "Skid L" : "Skid R", MeshKind.Box, new Vector3(side * 0.95f, -0.8f, 0.1f), new Vector3(0.12f, 0.1f, 3.4f), dark);
-            Part(body, side < 0 ? "Strut L" : "Strut R", MeshKind.Box, new Vector3(side * 0.85f, -0.45f, 0.1f), new Vector3(0.08f, 0.7f, 1.6f), dark);
+            Part(body, side < 0 ? "Skid L" : "Skid R", new Vector3(side * 0.95f, -0.8f, 0.1f), new Vector3(0.12f, 0.1f, 3.4f), dark);
+            Part(body, side < 0 ? "Strut L" : "Strut R", new Vector3(side * 0.85f, -0.45f, 0.1f), new Vector3(0.08f, 0.7f, 1.6f), dark);
         }
         var main = body.CreateChild("Main Rotor");
         main.LocalPosition = new Vector3(0, 1.78f, 0);
-        Part(main, "Blade 1", MeshKind.Box, Vector3.Zero, new Vector3(0.3f, 0.05f, 9.5f), dark);
-        Part(main, "Blade 2", MeshKind.Box, Vector3.Zero, new Vector3(9.5f, 0.05f, 0.3f), dark);
+        Part(main, "Blade 1", Vector3.Zero, new Vector3(0.3f, 0.05f, 9.5f), dark);
+        Part(main, "Blade 2", Vector3.Zero, new Vector3(9.5f, 0.05f, 0.3f), dark);
         var tail = body.CreateChild("Tail Rotor");
         tail.LocalPosition = new Vector3(0.18f, 1.4f, -5.2f);
-        Part(tail, "Tail Blade 1", MeshKind.Box, Vector3.Zero, new Vector3(0.04f, 1.4f, 0.14f), dark);
-        Part(tail, "Tail Blade 2", MeshKind.Box, Vector3.Zero, new Vector3(0.04f, 0.14f, 1.4f), dark);
+        Part(tail, "Tail Blade 1", Vector3.Zero, new Vector3(0.04f, 1.4f, 0.14f), dark);
+        Part(tail, "Tail Blade 2", Vector3.Zero, new Vector3(0.04f, 0.14f, 1.4f), dark);
         var movement = body.Add<HelicopterMovement>(m => { m.GroundClearance = 0.85f; m.Enabled = false; });
         body.Add<HelicopterRotor>(r => { r.MainRotor = main; r.TailRotor = tail; r.Enabled = false; });
 
@@ -158,8 +156,8 @@ public static class CityVehicles
         // In flight a landing ring on the ground below shows where it would set down.
         var ring = body.CreateChild("Target");
         ring.LocalPosition = new Vector3(0f, -0.95f, 0f);
-        Part(ring, "Ring", MeshKind.Cylinder, Vector3.Zero, new Vector3(7f, 0.02f, 7f), new Color(0.98f, 0.82f, 0.1f));
-        Part(ring, "Ring Inner", MeshKind.Cylinder, new Vector3(0, 0.005f, 0), new Vector3(6.2f, 0.02f, 6.2f), new Color(0.2f, 0.2f, 0.22f));
+        Part(ring, "Ring", Vector3.Zero, new Vector3(7f, 0.02f, 7f), new Color(0.98f, 0.82f, 0.1f), MeshKind.Cylinder);
+        Part(ring, "Ring Inner", new Vector3(0, 0.005f, 0), new Vector3(6.2f, 0.02f, 6.2f), new Color(0.2f, 0.2f, 0.22f), MeshKind.Cylinder);
         // In flight the helicopter stands for the hero's mission body: flying low through a gem on a
         // roof or under the harbour road picks it up.
         var reach = ring.CreateChild("Target Reach");
@@ -180,8 +178,8 @@ public static class CityVehicles
 
         var flightHud = canvas.CreateChild("Helicopter Controls");
         flightHud.Add<UiRect>().Stretch();
-        var getIn = KeyedButton(flightHud, "Heli GetIn", "Fly helicopter", "F", new Vector2(1f, 0f), new Vector2(-250, 300), new Vector2(230, 54), Gold, door, nameof(Heli), nameof(Heli.In));
-        var getOut = KeyedButton(flightHud, "Heli GetOut", "Land and get out", "F", new Vector2(1f, 0f), new Vector2(-250, 300), new Vector2(230, 54), Gold, door, nameof(Heli), nameof(Heli.Out));
+        var getIn = KeyedButton(flightHud, "Heli GetIn", "Fly helicopter", "F", new Vector2(1f, 0f), new Vector2(-250, 300), new Vector2(230, 54), Gold, Kit.Calls(door, nameof(Heli), nameof(Heli.In)));
+        var getOut = KeyedButton(flightHud, "Heli GetOut", "Land and get out", "F", new Vector2(1f, 0f), new Vector2(-250, 300), new Vector2(230, 54), Gold, Kit.Calls(door, nameof(Heli), nameof(Heli.Out)));
         var inFlight = flightHud.CreateChild("In Flight");
         inFlight.Add<UiRect>().Stretch();
         var panel = FlightPanel(inFlight, movement);
@@ -221,8 +219,7 @@ public static class CityVehicles
         flight.Back = Hold("Back", new Vector2(1, 0), new Vector2(-196, 76), "Back");
         flight.Left = Hold("Left", new Vector2(1, 0), new Vector2(-290, 138), "Left");
         flight.Right = Hold("Right", new Vector2(1, 0), new Vector2(-102, 138), "Right");
-        var hint = Kit.Rect(panel, "Flight Keys", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(700, 34));
-        hint.Add<Panel>(p => { p.Color = Face; p.RaycastTarget = false; });
+        var hint = Card(panel, "Flight Keys", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(700, 34), Face, clickable: false);
         Kit.Label(hint, "Text", "Space climb  Ctrl descend  W/S forward/back  A/D slide  Q/E turn  M map  F land on a pad", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(690, 30), 16, TextAlignment.MiddleCenter);
         return panel;
     }
@@ -240,10 +237,10 @@ public static class CityVehicles
             pad.Add<HeliStation>(s => { s.GetOutButton = heli.GetOut; s.HeliTrigger = heli.Heli.SceneObject; });
             if (name != "HeliPadAirport")
             {
-                Part(pad, "Slab", MeshKind.Box, new Vector3(0, 0.05f, 0), new Vector3(12f, 0.1f, 12f), new Color(0.24f, 0.25f, 0.28f));
-                Part(pad, "H Left", MeshKind.Box, new Vector3(-1.6f, 0.11f, 0), new Vector3(0.8f, 0.02f, 5f), new Color(0.98f, 0.82f, 0.1f));
-                Part(pad, "H Right", MeshKind.Box, new Vector3(1.6f, 0.11f, 0), new Vector3(0.8f, 0.02f, 5f), new Color(0.98f, 0.82f, 0.1f));
-                Part(pad, "H Bar", MeshKind.Box, new Vector3(0, 0.11f, 0), new Vector3(2.4f, 0.02f, 0.8f), new Color(0.98f, 0.82f, 0.1f));
+                Part(pad, "Slab", new Vector3(0, 0.05f, 0), new Vector3(12f, 0.1f, 12f), new Color(0.24f, 0.25f, 0.28f));
+                Part(pad, "H Left", new Vector3(-1.6f, 0.11f, 0), new Vector3(0.8f, 0.02f, 5f), new Color(0.98f, 0.82f, 0.1f));
+                Part(pad, "H Right", new Vector3(1.6f, 0.11f, 0), new Vector3(0.8f, 0.02f, 5f), new Color(0.98f, 0.82f, 0.1f));
+                Part(pad, "H Bar", new Vector3(0, 0.11f, 0), new Vector3(2.4f, 0.02f, 0.8f), new Color(0.98f, 0.82f, 0.1f));
                 pad.Add<SignBoard>(s => s.Text = name.Replace("HeliPad", "Helipad: ", StringComparison.Ordinal));
                 pads.Add(pad);
             }
@@ -252,8 +249,7 @@ public static class CityVehicles
         BuildStadium(boxes, Pads.First(p => p.Name == "HeliPadStadium").At);
         var mapButtonParent = heli.InFlight;
         var button = Kit.Button(mapButtonParent, "Map Button", "Map (M)", new Vector2(0f, 1f), new Vector2(460, -14), new Vector2(130, 48), Face, _ => { }, 18);
-        var map = Kit.Rect(mapButtonParent, "Flight Map", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 220));
-        map.Add<Panel>(p => p.Color = new Color(0.06f, 0.1f, 0.2f, 0.9f));
+        var map = Card(mapButtonParent, "Flight Map", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 220), new Color(0.06f, 0.1f, 0.2f, 0.9f));
         Kit.Label(map, "Title", "Landing pads", new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(420, 32), 24, TextAlignment.MiddleCenter, Kit.Accent);
         var list = Kit.Label(map, "Pads", "", new Vector2(0.5f, 0.5f), new Vector2(0, -16), new Vector2(420, 150), 20, TextAlignment.MiddleCenter);
         var mapper = heli.GetOut.SceneObject.Parent!.Add<HeliMap>(m => { m.heli = heli.Heli; m.flightHud = heli.InFlight; m.map = map; m.list = list; m.pads = pads; });
@@ -345,8 +341,7 @@ public static class CityVehicles
         var onFoot = canvas.CreateChild("Calls");
         onFoot.Add<UiRect>().Stretch();
         canvas.Add<OnFootOnly>(o => { o.target = onFoot; o.heli = heli.Heli; });
-        var panel = Kit.Rect(onFoot, "Call Panel", new Vector2(0f, 0.5f), new Vector2(-330, -30), new Vector2(300, 290), new Vector2(0f, 0.5f));
-        panel.Add<Panel>(p => p.Color = Face);
+        var panel = Card(onFoot, "Call Panel", new Vector2(0f, 0.5f), new Vector2(-330, -30), new Vector2(300, 290), Face, pivot: new Vector2(0f, 0.5f));
         Kit.Label(panel, "Title", "Call a vehicle", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(280, 34), 22, TextAlignment.MiddleCenter, Kit.Accent);
         var slide = panel.Add<Animator>(a => a.Set = SlidePanel.Set());
         panel.Add<SlidePanel>(s => s.animator = slide);
@@ -374,17 +369,16 @@ public static class CityVehicles
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, caption, op, key) = buttons[i];
-            var b = KeyedButton(panel, name, caption, key, new Vector2(0.5f, 1f), new Vector2(0, -52 - i * 60), new Vector2(260, 52), Go, calls, nameof(Vehicles.mask), op);
+            var b = KeyedButton(panel, name, caption, key, new Vector2(0.5f, 1f), new Vector2(0, -52 - i * 60), new Vector2(260, 52), Go, Kit.Calls(calls, nameof(Vehicles.mask), op));
             _ = b;
         }
-        KeyedButton(onFoot, "Calls Button", "Call vehicle", "C", new Vector2(0f, 1f), new Vector2(14, -192), new Vector2(170, 50), Face, calls, nameof(Vehicles.mask), nameof(mask.OpenClosePanel));
+        KeyedButton(onFoot, "Calls Button", "Call vehicle", "C", new Vector2(0f, 1f), new Vector2(14, -192), new Vector2(170, 50), Face, Kit.Calls(calls, nameof(Vehicles.mask), nameof(mask.OpenClosePanel)));
         _ = mask;
     }
 
     private static SceneObject Notice(SceneObject parent, string name, string text)
     {
-        var o = Kit.Rect(parent, name, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(560, 64));
-        o.Add<Panel>(p => { p.Color = new Color(0.55f, 0.12f, 0.1f, 0.9f); p.RaycastTarget = false; });
+        var o = Card(parent, name, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(560, 64), new Color(0.55f, 0.12f, 0.1f, 0.9f), clickable: false);
         Kit.Label(o, "Text", text, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 56), 22, TextAlignment.MiddleCenter);
         o.SetActive(false);
         return o;
@@ -407,7 +401,7 @@ public static class CityVehicles
             o.Add<SignBoard>(s => s.Text = $"{Cap(sells)} for sale: ${shop.Price.ToString("#,##0", CultureInfo.InvariantCulture)}");
             Showroom(boxes, at, yaw, sells);
             var buy = KeyedButton(panels, "Buy " + type.Name, $"Buy the {sells}: ${shop.Price.ToString("#,##0", CultureInfo.InvariantCulture)}", "B",
-                new Vector2(0.5f, 0f), new Vector2(-60, 24), new Vector2(360, 56), Gold, o, type.Name, nameof(VehicleShop.Buy));
+                new Vector2(0.5f, 0f), new Vector2(-60, 24), new Vector2(360, 56), Gold, Kit.Calls(o, type.Name, nameof(VehicleShop.Buy)));
             var shortPanel = Notice(panels, "Money Short " + type.Name, $"Not enough money for the {sells}");
             var audio = o.CreateChild("Till");
             audio.Add<AudioSource>(a => a.Clip = ClipLibrary.Shared.Get(ClipLibrary.Purchase));
@@ -416,8 +410,7 @@ public static class CityVehicles
             shop.Audio = audio;
             if (shop is VehicleShopWithPanel withPanel)
             {
-                var bought = Kit.Rect(panels, "Bought " + type.Name, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(560, 64));
-                bought.Add<Panel>(p => { p.Color = new Color(0.12f, 0.45f, 0.2f, 0.92f); p.RaycastTarget = false; });
+                var bought = Card(panels, "Bought " + type.Name, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(560, 64), new Color(0.12f, 0.45f, 0.2f, 0.92f), clickable: false);
                 Kit.Label(bought, "Text", type == typeof(buyHeli) ? "Helicopter bought! Fly it from the airport or call it" :
                     type == typeof(buyVehicle3) ? "Pick-up bought! It waits by the shop" : $"{Cap(sells)} bought! Call it from the call panel (C)",
                     new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 56), 21, TextAlignment.MiddleCenter);
@@ -465,8 +458,7 @@ public static class CityVehicles
         var ladderRoot = canvas.CreateChild("Reward Ladder");
         ladderRoot.Add<UiRect>().Stretch();
         // Top right, above the on-foot controls.
-        var panel = Kit.Rect(ladderRoot, "Ladder Panel", new Vector2(1f, 1f), new Vector2(-14, -72), new Vector2(330, 436));
-        panel.Add<Panel>(p => p.Color = Face);
+        var panel = Card(ladderRoot, "Ladder Panel", new Vector2(1f, 1f), new Vector2(-14, -72), new Vector2(330, 436), Face);
         Kit.Label(panel, "Title", "Watch a video", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(300, 34), 24, TextAlignment.MiddleCenter, Kit.Accent);
         (string Op, string Caption, string Pays)[] rungs =
         [
@@ -482,18 +474,17 @@ public static class CityVehicles
         for (int i = 0; i < rungs.Length; i++)
         {
             var (op, caption, pays) = rungs[i];
-            var b = KeyedButton(panel, "Rung " + (i + 1), caption, (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, 1f), new Vector2(16, -48 - i * 56), new Vector2(170, 48), Go, ladderRoot, nameof(VideoAd), op);
+            var b = KeyedButton(panel, "Rung " + (i + 1), caption, (i + 1).ToString(CultureInfo.InvariantCulture), new Vector2(0f, 1f), new Vector2(16, -48 - i * 56), new Vector2(170, 48), Go, Kit.Calls(ladderRoot, nameof(VideoAd), op));
             b.Interactable = false;
             buttons.Add(b.SceneObject);
             var label = Kit.Label(panel, "Pays " + (i + 1), pays, new Vector2(0f, 1f), new Vector2(200, -48 - i * 56), new Vector2(110, 48), 20, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
             label.SceneObject.SetActive(false);
             labels.Add(label.SceneObject);
         }
-        KeyedButton(panel, "Gem Video", "Video: +3 gems", "7", new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(290, 48), new Color(0.3f, 0.5f, 0.85f, 0.92f), ladderRoot, nameof(VideoAd), nameof(VideoAd.RewardVideoGem));
+        KeyedButton(panel, "Gem Video", "Video: +3 gems", "7", new Vector2(0.5f, 0f), new Vector2(0, 12), new Vector2(290, 48), new Color(0.3f, 0.5f, 0.85f, 0.92f), Kit.Calls(ladderRoot, nameof(VideoAd), nameof(VideoAd.RewardVideoGem)));
         panel.SetActive(false);
 
-        var rewardPanel = Kit.Rect(ladderRoot, "Reward Panel", new Vector2(0.5f, 0.65f), Vector2.Zero, new Vector2(420, 80));
-        rewardPanel.Add<Panel>(p => { p.Color = new Color(0.12f, 0.45f, 0.2f, 0.92f); p.RaycastTarget = false; });
+        var rewardPanel = Card(ladderRoot, "Reward Panel", new Vector2(0.5f, 0.65f), Vector2.Zero, new Vector2(420, 80), new Color(0.12f, 0.45f, 0.2f, 0.92f), clickable: false);
         Kit.Label(rewardPanel, "Caption", "Reward:", new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(140, 60), 26);
         var rewardText = Kit.Label(rewardPanel, "Amount", "0", new Vector2(0f, 0.5f), new Vector2(170, 0), new Vector2(230, 60), 30, TextAlignment.MiddleLeft, Kit.Accent);
         rewardPanel.Add<HideAfter>(h => h.seconds = 2.5f);
@@ -539,25 +530,5 @@ public static class CityVehicles
             gem.Add<Spinner>(s => s.DegreesPerSecond = 90f);
             if (snap) gem.Add<SnapToSurface>(s => s.height = 1.3f);
         }
-    }
-
-    // ---- Helpers -------------------------------------------------------------------------------
-
-    private static Button KeyedButton(SceneObject parent, string name, string caption, string key, Vector2 anchor, Vector2 offset, Vector2 size, Color face,
-        SceneObject target, string behaviour, string operation)
-    {
-        var button = Kit.Button(parent, name, caption, anchor, offset, size, face, Kit.Calls(target, behaviour, operation), 19);
-        var hint = Kit.Label(button.SceneObject, "Key", key, new Vector2(1f, 1f), new Vector2(-6, -2), new Vector2(30, 20), 14, TextAlignment.MiddleRight, Kit.Accent);
-        button.SceneObject.Add<ButtonKey>(k => { k.key = key; k.keyText = hint; });
-        return button;
-    }
-
-    private static SceneObject Part(SceneObject parent, string name, MeshKind mesh, Vector3 at, Vector3 size, Color color)
-    {
-        var o = parent.CreateChild(name);
-        o.LocalPosition = at;
-        o.LocalScale = size;
-        o.Add<MeshRenderer>(r => { r.Mesh = mesh; r.Material = new Material(name, color); });
-        return o;
     }
 }

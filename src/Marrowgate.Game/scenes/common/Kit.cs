@@ -77,18 +77,61 @@ public static class Kit
         camera.Position = feet + back * cameraBack + new Vector3(0f, cameraUp, 0f);
         camera.LookAt(feet + new Vector3(0f, 1.5f, 0f) - back * 4f);
         camera.Add<Camera>(c => { c.FieldOfView = 60f; c.FarClip = cameraFar; c.Background = new Color(0.58f, 0.74f, 0.93f); });
-        var follow = camera.Add<FollowCamera>(f => f.target = player);
-        // Left enabled: the camera switch turns it off before its first frame, and that is when
-        // it puts the hero back where the position store says.
+        // The riding camera first: at its start it puts the hero back where the position store says
+        // (the camera switch turns it off right after), so the follow camera starts behind him there.
         var orbit = camera.Add<PlayerCamera1>(p => p.target = player);
+        var follow = camera.Add<FollowCamera>(f => f.target = player);
         camera.Add<ChangeCamera>(c => { c.cam = follow; c.cam2 = orbit; });
         camera.Add<CamShake>(s => s.camTransform = camera);
         camera.Add<CamFar>(f => { f.ram1 = 250; f.ram2 = 400; f.ram3 = 600; f.ram4 = 900; });
         return new HeroRig(player, target, body, gun, gun2, camera);
     }
 
-    /// <summary>The character kit's states (idle, walk, run, swim, ride, punch, aim, dance, death), which its movement drives.</summary>
-    public static AnimationSet HeroSet() => CharacterAnimations.Create("Hero");
+    /// <summary>
+    /// The player controller of a scene without vehicles (home, gym, ranch, garden): the hero's
+    /// input goes through it, and with the on-screen controls a stick, a look area and a jump button show.
+    /// </summary>
+    public static GameControl Controls(Scene scene, HeroRig hero)
+    {
+        var holder = scene.CreateObject("GameControl");
+        var canvas = Canvas(scene, "Touch Controls Canvas", sortOrder: 25);
+        var touch = Fill(canvas, "Touch Controls");
+        var ring = Rect(touch, "Stick", new Vector2(0f, 0f), new Vector2(60, 60), new Vector2(180, 180));
+        ring.Add<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.18f); i.RaycastTarget = false; });
+        Label(ring, "Caption", "drag to walk", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 30), 18, TextAlignment.MiddleCenter);
+        touch.Add<Platform.Input.VirtualJoystick>(j => { j.Area = new(0f, 0.4f, 0.42f, 0.6f); j.Radius = 90f; });
+        touch.Add<Platform.Input.TouchField>(f => f.Area = new(0.42f, 0.15f, 0.58f, 0.55f));
+        Button(touch, "Jump Button", "Jump", new Vector2(1f, 0f), new Vector2(-14, 14), new Vector2(104, 58), PanelDark, Calls(holder, nameof(GameControl), nameof(GameControl.Jumping)));
+        touch.SetActive(false);
+        holder.Add<HudModes>(m => m.touchOnly = touch);
+        return holder.Add<GameControl>(g =>
+        {
+            g.Player = hero.Player;
+            g.mesh = hero.Body;
+            g.anim = hero.Body.Get<Animator>();
+            g.General = HeroSet();
+            g.Shooting = HeroSet("Shooting");
+            g.Gun = hero.Gun;
+            g.Gun2 = hero.Gun2;
+        });
+    }
+
+    /// <summary>
+    /// The character kit's states (idle, walk, run, swim, ride, punch, aim, dance, death), which its
+    /// movement drives; the punch arms his fist part-way through each swing and disarms it after
+    /// ("Punching", "stopPunching": whoever fights for him on the body's object hears them).
+    /// </summary>
+    public static AnimationSet HeroSet(string name = "Hero")
+    {
+        var set = CharacterAnimations.Create(name);
+        if (set.FindState("Punch") is { } punch)
+        {
+            punch.Loop = true;
+            punch.AddEvent(AnimationEvent.AtNormalized(0.3f, "Punching"));
+            punch.AddEvent(AnimationEvent.AtNormalized(0.75f, "stopPunching"));
+        }
+        return set;
+    }
 
     /// <summary>
     /// A doorway volume: the hero walking in is remembered (destination, his position and heading)
@@ -185,6 +228,26 @@ public static class Kit
         if (clicks is not null) button.SceneObject.Add<KeyClick>(k => { k.key = clicks; k.button = button; });
         return button;
     }
+
+    /// <summary>Shows the first key of a player action in the button's corner (keys and mouse only); <paramref name="clicks"/> makes the action click it.</summary>
+    public static Button WithAction(Button button, string action, bool clicks = true)
+    {
+        var hint = KeyLabel(button.SceneObject);
+        var k = button.SceneObject.Add<KeyHint>(h => { h.key = DefaultLabel(button.SceneObject, action); h.keyText = hint; });
+        button.SceneObject.Add<ActionKey>(a => { a.action = action; a.hint = k; a.click = button; a.labelOnly = !clicks; });
+        return button;
+    }
+
+    /// <summary>The hold control follows a player action: its key shows, and (unless a kit reads the keys itself) holding the action holds it.</summary>
+    public static HoldButton WithAction(HoldButton hold, string action, bool holds = true)
+    {
+        hold.key = DefaultLabel(hold.SceneObject, action);
+        hold.SceneObject.Add<ActionKey>(a => { a.action = action; a.hold = hold; a.labelOnly = !holds; });
+        return hold;
+    }
+
+    private static string DefaultLabel(SceneObject o, string action) =>
+        o.Scene?.Engine.Input.Actions.Find(action) is { } a ? Platform.Input.ActionMap.Label(a.Keys[0]) : "";
 
     private static TextLabel KeyLabel(SceneObject o)
     {

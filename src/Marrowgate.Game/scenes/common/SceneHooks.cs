@@ -10,6 +10,9 @@ namespace Marrowgate.Game.Scenes.Common;
 /// </summary>
 public static class SceneHooks
 {
+    /// <summary>Whether the game has a class of that full name (its room has landed).</summary>
+    public static bool Exists(string type) => typeof(SceneHooks).Assembly.GetType(type, throwOnError: false) is not null;
+
     /// <summary>Calls <paramref name="type"/>.<paramref name="method"/>(<paramref name="argument"/>) if it exists; true when called without fault.</summary>
     public static bool Call<T>(Scene scene, string type, string method, T argument)
     {

@@ -12,6 +12,8 @@ public sealed class SignBoard : Behaviour
 
     protected override void OnGui()
     {
+        // Drawn over everything: not over a pause screen (time stands still there).
+        if (Time.TimeScale == 0f) return;
         if (Engine.Rendering.MainCamera is not { } cam) return;
         var top = SceneObject.Position + new System.Numerics.Vector3(0f, 4.2f, 0f);
         if (System.Numerics.Vector3.DistanceSquared(cam.SceneObject.Position, top) > Reach * Reach) return;

@@ -3,7 +3,7 @@ using Marrowgate.Game.Economy;
 using Marrowgate.Game.Fitness;
 using Marrowgate.Game.Progress;
 using Marrowgate.Game.Scenes.Common;
-using Marrowgate.Game.Vehicles;
+using static Marrowgate.Game.Scenes.Common.Pieces;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Audio;
 using Marrowgate.Platform.Core;
@@ -34,8 +34,8 @@ public static class GymContent
 
     public static void Build(Scene scene)
     {
-        if (Find(scene, "Stations") is not null) return; // built once per scene
-        var hero = Find(scene, "Player");
+        if (Root(scene, "Stations") is not null) return; // built once per scene
+        var hero = Root(scene, "Player");
         if (hero is null) scene.Engine.Log.Warning("GymContent: no \"Player\" in the scene; the stations are built without a hero");
         var body = hero?.FindChild("Durid Low (1)");
         var anim = hero?.Get<Animator>() ?? body?.Get<Animator>();
@@ -66,8 +66,6 @@ public static class GymContent
         boxes.Emit(scene, "Gym Stations");
         _ = progress;
     }
-
-    private static SceneObject? Find(Scene scene, string name) => scene.Roots.FirstOrDefault(o => o.Name == name);
 
     /// <summary>The hero's states in the gym: on foot, and each exercise on its parameter.</summary>
     public static AnimationSet GymHeroSet()
@@ -106,8 +104,7 @@ public static class GymContent
 
     private static SceneObject ProgressRecord(Scene scene, SceneObject hud)
     {
-        var card = Kit.Rect(hud, "Gym Progress", new Vector2(1f, 1f), new Vector2(-14, -76), new Vector2(220, 70));
-        card.Add<Panel>(p => { p.Color = Kit.PanelDark; p.RaycastTarget = false; });
+        var card = Card(hud, "Gym Progress", new Vector2(1f, 1f), new Vector2(-14, -76), new Vector2(220, 70), Kit.PanelDark, clickable: false);
         var cash = Kit.Label(card, "Cash", "0", new Vector2(0f, 1f), new Vector2(14, -6), new Vector2(190, 28), 22, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
         var gems = Kit.Label(card, "Gems", "0", new Vector2(0f, 1f), new Vector2(14, -36), new Vector2(190, 28), 22, TextAlignment.MiddleLeft, new Color(0.6f, 0.85f, 1f));
         gems.SceneObject.Add<Animator>(a => a.Set = new AnimationSet("Pulse").AddTrigger("play"));
@@ -130,14 +127,9 @@ public static class GymContent
     }
 
     /// <summary>A start or stop control on the stations' strip, bottom centre, with its key.</summary>
-    private static Button Control(SceneObject hud, string name, string caption, int slot, Color face, SceneObject target, string behaviour, string operation, string key)
-    {
-        var button = Kit.Button(hud, name, caption, new Vector2(0.5f, 0f), new Vector2(-220 + slot * 150, 110), new Vector2(140, 56), face,
-            Kit.Calls(target, behaviour, operation), 19);
-        var hint = Kit.Label(button.SceneObject, "Key", key, new Vector2(1f, 1f), new Vector2(-4, -2), new Vector2(30, 20), 14, TextAlignment.MiddleRight, Kit.Accent);
-        button.SceneObject.Add<ButtonKey>(k => { k.key = key; k.keyText = hint; });
-        return button;
-    }
+    private static Button Control(SceneObject hud, string name, string caption, int slot, Color face, SceneObject target, string behaviour, string operation, string key) =>
+        KeyedButton(hud, name, caption, key, new Vector2(0.5f, 0f), new Vector2(-220 + slot * 150, 110), new Vector2(140, 56), face,
+            Kit.Calls(target, behaviour, operation), keyInset: -4f);
 
     private static SceneObject Station(SceneObject parent, string name, Vector3 at, Vector3 volume)
     {
@@ -186,8 +178,7 @@ public static class GymContent
     /// <summary>The gem icon shown while exercising: its looping clip gives a gem every 10 s.</summary>
     private static SceneObject GemPlus(SceneObject hud)
     {
-        var gem = Kit.Rect(hud, "gem_plus", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(190, 40));
-        gem.Add<Panel>(p => { p.Color = new Color(0.2f, 0.45f, 0.85f, 0.85f); p.RaycastTarget = false; });
+        var gem = Card(hud, "gem_plus", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(190, 40), new Color(0.2f, 0.45f, 0.85f, 0.85f), clickable: false);
         Kit.Label(gem, "Caption", "+1 gem every 10 s", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 36), 18, TextAlignment.MiddleCenter);
         gem.Add<Money_gem_plus>();
         var set = new AnimationSet("Gem Plus");

@@ -23,6 +23,9 @@ public sealed class ActionMap
     public const string Dance = "dance", Enter = "enter", Throttle = "throttle", Brake = "brake";
     public const string SteerLeft = "steer_left", SteerRight = "steer_right", HandBrake = "handbrake", Boost = "boost";
     public const string CameraSwitch = "camera_switch", Radio = "radio", Map = "map", Pause = "pause";
+    public const string Crouch = "crouch", BoardShip = "board_ship", LeaveShip = "leave_ship";
+    public const string HeliUp = "heli_up", HeliDown = "heli_down", HeliForward = "heli_forward", HeliBack = "heli_back";
+    public const string HeliLeft = "heli_left", HeliRight = "heli_right", HeliTurnLeft = "heli_turn_left", HeliTurnRight = "heli_turn_right";
 
     private readonly List<InputAction> _actions;
     private readonly Dictionary<string, InputAction> _byId = new(StringComparer.Ordinal);
@@ -53,9 +56,22 @@ public sealed class ActionMap
             new(HandBrake, "Hand brake", ActionContext.Vehicle, Key.Space, pad: PadButton.A),
             new(Boost, "Boost", ActionContext.Vehicle, Key.LeftShift, Key.RightShift, pad: PadButton.X),
             new(CameraSwitch, "Camera switch", ActionContext.Vehicle, Key.V, pad: PadButton.LeftBumper),
-            new(Radio, "Radio station", ActionContext.Vehicle, Key.R, pad: PadButton.RightBumper),
+            new(Radio, "Radio station", ActionContext.Vehicle, Key.R, pad: PadButton.RightBumper, alsoIn: ActionContext.Air),
             new(Map, "Map", ActionContext.Common, Key.M, pad: PadButton.View),
             new(Pause, "Pause", ActionContext.Common, Key.Escape, pad: PadButton.Start),
+            // Keys the kits read themselves (their gamepad play, if any, goes through the game's pad controls).
+            // Added after the others, so a key stored for one of those before keeps winning.
+            new(Crouch, "Crouch", ActionContext.OnFoot, Key.C),
+            new(BoardShip, "Board the ship", ActionContext.Ship, Key.G),
+            new(LeaveShip, "Go ashore", ActionContext.Ship, Key.H),
+            new(HeliUp, "Climb", ActionContext.Air, Key.Space),
+            new(HeliDown, "Descend", ActionContext.Air, Key.LeftControl),
+            new(HeliForward, "Fly forward", ActionContext.Air, Key.W),
+            new(HeliBack, "Fly back", ActionContext.Air, Key.S),
+            new(HeliLeft, "Slide left", ActionContext.Air, Key.A),
+            new(HeliRight, "Slide right", ActionContext.Air, Key.D),
+            new(HeliTurnLeft, "Turn left", ActionContext.Air, Key.Q),
+            new(HeliTurnRight, "Turn right", ActionContext.Air, Key.E),
         ];
         foreach (var a in _actions) _byId[a.Id] = a;
     }
@@ -126,11 +142,17 @@ public sealed class ActionMap
 
     public bool IsHeld(InputAction action, InputState state)
     {
-        var keys = action.Keys;
-        if (state.IsHeld(keys[0]) || state.IsHeld(keys[1])) return true;
+        if (KeysHeld(action, state)) return true;
         if (!state.GamepadConnected) return false;
         if (action.Pad is { } pad && state.IsHeld(pad)) return true;
         return action.PadTrigger is { } trigger && state.Axes.TryGetValue(trigger, out var v) && v > 0.5f;
+    }
+
+    /// <summary>Whether one of the action's keyboard keys is held (the gamepad left out).</summary>
+    public static bool KeysHeld(InputAction action, InputState state)
+    {
+        var keys = action.Keys;
+        return (keys[0] != Key.None && state.IsHeld(keys[0])) || (keys[1] != Key.None && state.IsHeld(keys[1]));
     }
 
     /// <summary>The gamepad's share of a named axis (0 without a pad or for other axes).</summary>

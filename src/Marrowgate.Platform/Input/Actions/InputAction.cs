@@ -1,10 +1,11 @@
 namespace Marrowgate.Platform.Input;
 
 /// <summary>
-/// When an action is meant: on foot, in a vehicle, or always. Two actions conflict on a key only
-/// when they can be meant at the same time (a common action conflicts with every other).
+/// When an action is meant: on foot, in a vehicle, at the ship, in the helicopter, or always. Two
+/// actions conflict on a key only when they can be meant at the same time (a common action
+/// conflicts with every other).
 /// </summary>
-public enum ActionContext { Common, OnFoot, Vehicle }
+public enum ActionContext { Common, OnFoot, Vehicle, Ship, Air }
 
 /// <summary>
 /// Something the player does (jump, throttle, open the map) with up to two keyboard keys the
@@ -18,7 +19,7 @@ public sealed class InputAction
     private readonly Key[] _defaults = new Key[Slots];
 
     public InputAction(string id, string label, ActionContext context, Key first, Key second = Key.None,
-        PadButton? pad = null, string? padTrigger = null)
+        PadButton? pad = null, string? padTrigger = null, ActionContext alsoIn = ActionContext.Common)
     {
         Id = id;
         Label = label;
@@ -27,6 +28,7 @@ public sealed class InputAction
         _defaults[1] = second;
         Pad = pad;
         PadTrigger = padTrigger;
+        AlsoIn = alsoIn;
         ResetToDefaults();
     }
 
@@ -37,6 +39,9 @@ public sealed class InputAction
     public string Label { get; }
 
     public ActionContext Context { get; }
+
+    /// <summary>A second moment the action is meant in (the radio plays in the helicopter too); <see cref="ActionContext.Common"/> for none.</summary>
+    public ActionContext AlsoIn { get; }
 
     /// <summary>Gamepad button that also does this action, if any.</summary>
     public PadButton? Pad { get; }
@@ -55,7 +60,10 @@ public sealed class InputAction
 
     /// <summary>True when this and <paramref name="other"/> can be meant at once, so may not share a key.</summary>
     public bool SharesContextWith(InputAction other) =>
-        Context == ActionContext.Common || other.Context == ActionContext.Common || Context == other.Context;
+        Context == ActionContext.Common || other.Context == ActionContext.Common || other.MeantIn(Context)
+        || (AlsoIn != ActionContext.Common && other.MeantIn(AlsoIn));
+
+    private bool MeantIn(ActionContext c) => Context == c || (AlsoIn != ActionContext.Common && AlsoIn == c);
 
     internal void SetSlot(int slot, Key key) => _keys[slot] = key;
 

@@ -1,0 +1,48 @@
+using Marrowgate.Game.Player;
+using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Input;
+using Marrowgate.Platform.UI;
+
+namespace Marrowgate.Game.Scenes.Common;
+
+/// <summary>
+/// Ties an on-screen control to one of the player's key actions (rebindable in the settings):
+/// its corner shows the action's first key, and with keys and mouse the action clicks the button
+/// (<see cref="click"/>) or holds the hold control while it is held.
+/// </summary>
+public sealed class ActionKey : Behaviour
+{
+    public string action = "";
+    public KeyHint? hint;
+    public Button? click;
+    public HoldButton? hold;
+    /// <summary>Only shows the key: a kit reads this action's keys itself.</summary>
+    public bool labelOnly;
+
+    [NotCopied] private bool _holding;
+
+    protected override void OnUpdate()
+    {
+        if (Input.Actions.Find(action) is not { } a) return;
+        string label = ActionMap.Label(a.Keys[0]);
+        if (hint is not null && hint.key != label) hint.key = label;
+        if (hold is not null && hold.key != label) hold.key = label;
+
+        if (labelOnly) return;
+        bool keyboard = (GameControl.manager?.controlMode ?? ControlMode.simple) == ControlMode.simple;
+        if (hold is { IsDestroyed: false } h)
+        {
+            if (_holding && (!keyboard || !Input.GetAction(action))) { _holding = false; h.Release(); }
+            else if (keyboard && !_holding && h.IsInteractable && Input.GetActionDown(action)) { h.Press(); _holding = true; }
+            return;
+        }
+        if (!keyboard || !Input.GetActionDown(action)) return;
+        if (click is { IsDestroyed: false, IsInteractable: true } b) b.Press();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_holding && hold is { IsDestroyed: false } h) h.Release();
+        _holding = false;
+    }
+}
