@@ -6,16 +6,11 @@ namespace Marrowgate.Packages.Character;
 /// A ready animation set for a walking figure: idle, walk, run, swim, ride, punch, aim, dance
 /// and death, each state tagged with its own name. <see cref="CharacterMovement"/> writes the
 /// locomotion parameters; the game writes the rest ("Punch", "Aim", "Reloading", "dance", "PlayerHealth"…).
-/// The looping punch calls <see cref="PunchOn"/> part way through each swing and
-/// <see cref="PunchOff"/> near its end, on the behaviours beside the animator.
 /// </summary>
 public static class CharacterAnimations
 {
     public const float WalkFrom = 0.3f;
     public const float RunFrom = 3f;
-
-    /// <summary>Animation events of the punch: the fist lands, then is drawn back.</summary>
-    public const string PunchOn = "Punching", PunchOff = "stopPunching";
 
     public static AnimationSet Create(string name = "Character")
     {
@@ -31,8 +26,6 @@ public static class CharacterAnimations
         var swim = set.AddState("Swim", length: 1.4f, tag: "Swim");
         var ride = set.AddState("Ride", length: 2f, tag: "Ride");
         var punch = set.AddState("Punch", length: 0.6f, tag: "Punch");
-        punch.AddEvent(AnimationEvent.AtNormalized(0.3f, PunchOn));
-        punch.AddEvent(AnimationEvent.AtNormalized(0.75f, PunchOff));
         var aim = set.AddState("Aim", length: 1f, tag: "Aim");
         var dance = set.AddState("Dance", length: 4f, loop: false, tag: "Dance");
         var death = set.AddState("Death", length: 1.5f, loop: false, tag: "Death");

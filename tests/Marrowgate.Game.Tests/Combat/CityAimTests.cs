@@ -89,13 +89,13 @@ public sealed class CityAimTests : IDisposable
 }
 
 
-/// <summary>The hero's animation sets, as the character kit hands them out, carry what combat drives.</summary>
+/// <summary>The hero's animation sets, as every scene gets them, carry what combat drives.</summary>
 public sealed class HeroAnimationSetTests
 {
     [Fact]
     public void Every_hero_set_has_the_combat_flags_and_a_punch_that_arms_then_disarms_the_fist()
     {
-        foreach (var set in new[] { Marrowgate.Game.Scenes.Common.Kit.HeroSet(), Marrowgate.Packages.Character.CharacterAnimations.Create("Shooting") })
+        foreach (var set in new[] { Marrowgate.Game.Scenes.Common.Kit.HeroSet(), Marrowgate.Game.Scenes.Common.Kit.HeroSet("Shooting") })
         {
             foreach (var flag in new[] { "Punch", "Aim", "Reloading", "firePstn", "PlayerHealth" })
                 Assert.Equal(AnimationParameterKind.Bool, set.FindParameter(flag)?.Kind);
