@@ -62,6 +62,20 @@ public sealed class CityAimTests : IDisposable
     }
 
     [Fact]
+    public void In_the_customisation_view_he_keeps_facing_its_camera()
+    {
+        var hero = _h.Engine.Find("Player")!;
+        var booth = _h.Engine.FindFirst<PlayerModificationPoint>()!;
+        FollowCam.instance!.x = Placement.Wrap(Yaw(hero) + 90f);
+        booth.Modify();
+        _h.Frame();
+        float facing = Yaw(hero);
+        _h.Seconds(2f);
+        Assert.Equal(facing, Yaw(hero), 2);
+        booth.Back();
+    }
+
+    [Fact]
     public void Firing_faces_the_hero_at_what_the_view_centre_hits_and_letting_go_hands_him_back_to_the_body_turn()
     {
         var hero = _h.Engine.Find("Player")!;
