@@ -27,7 +27,9 @@ internal static class CityBench
             using var engine = NewEngine(folder);
             engine.Scenes.LoadNow("City");
             for (int i = 0; i < 120; i++) engine.Step(Frame);
-            double frame = Measure.MedianMs(() => engine.Step(Frame), samples: 600, warmup: 60, warmupSeconds: 1);
+            // The first seconds, as before: much of the city's code still runs unoptimised here.
+            double early = Measure.MedianMs(() => engine.Step(Frame), samples: 600, warmup: 60, warmupSeconds: 1);
+            double frame = SettledMedianMs(engine);
 
             var before = Snapshot(folder);
             for (int i = 0; i < 600; i++) engine.Step(Frame);
@@ -35,6 +37,7 @@ internal static class CityBench
             int written = after.Count(kv => !before.TryGetValue(kv.Key, out var old) || old != kv.Value);
 
             Measure.Print("city.frame", frame, "ms");
+            Measure.Print("city.frame_early", early, "ms");
             Measure.Print("city.load", loads[loads.Length / 2], "ms", "0.0");
             Measure.Print("city.load_first", first, "ms", "0.0");
             Measure.Print("city.peak_memory", Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0), "MB", "0");
@@ -46,6 +49,37 @@ internal static class CityBench
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// The median frame once the runtime has recompiled the city's hot code. It does so on a
+    /// background thread after a quiet spell; a tight loop of frames on a busy machine starves it,
+    /// and then measures code a player's game runs only in its first seconds (a windowed game
+    /// waits for the display between frames, which gives it the time). So: short bursts of frames
+    /// with pauses between, until the bursts' medians stop falling, then the measured run.
+    /// </summary>
+    private static double SettledMedianMs(Engine engine)
+    {
+        double best = double.MaxValue;
+        int flat = 0;
+        var burst = new double[120];
+        // The recompiling takes a few bursts to start: the first ones stay flat and high.
+        for (int round = 0; round < 40 && (round < 12 || flat < 3); round++)
+        {
+            Thread.Sleep(150);
+            for (int i = 0; i < burst.Length; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                engine.Step(Frame);
+                burst[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            Array.Sort(burst);
+            double median = burst[burst.Length / 2];
+            // Settled after three bursts in a row that beat the best so far by less than 3%.
+            flat = median > best * 0.97 ? flat + 1 : 0;
+            best = Math.Min(best, median);
+        }
+        return Measure.MedianMs(() => engine.Step(Frame), samples: 600, warmup: 0);
     }
 
     private static Engine NewEngine(string folder)

@@ -19,6 +19,14 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [XvfbFact]
+    public void A_screenshot_asked_just_before_quit_is_still_written()
+    {
+        var shot = Path.Combine(_folder, "last.png");
+        RunDesktop("--scene", "Demo", "--exec", $"frames 3; screenshot {shot}; quit");
+        Assert.True(File.Exists(shot), "the screenshot was reported but never written");
+    }
+
+    [XvfbFact]
     public void The_demo_scene_draws_a_full_picture()
     {
         var shot = Path.Combine(_folder, "demo.png");

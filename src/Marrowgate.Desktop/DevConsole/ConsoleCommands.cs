@@ -273,7 +273,9 @@ internal sealed class ConsoleCommands
         var error = Screenshot(path);
         if (error is not null) return Error(error);
         Print($"screenshot {path}");
-        return CommandResult.Done;
+        // The picture is taken when the next frame is drawn: hold the script until then, so a
+        // following "quit" cannot end the run with the file never written.
+        return new CommandResult(true, WaitFrames: 1);
     }
 
     private CommandResult Quit(List<string> args)

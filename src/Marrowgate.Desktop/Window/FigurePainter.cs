@@ -39,6 +39,23 @@ internal static class FigurePainter
     }
 
     /// <summary>
+    /// Whether an animator state is a riding one (tag or name "Ride", "Riding", "Mounted"): the
+    /// figure sits astride instead of standing in its mount.
+    /// </summary>
+    public static bool IsRiding(AnimatorStateInfo state) =>
+        !state.IsNone && (IsRidingText(state.Tag) || IsRidingText(state.Name));
+
+    // By whole words, so a "Stride" walk is no ride.
+    private static bool IsRidingText(string text)
+    {
+        foreach (var word in text.Split([' ', '_', '-', '.', '/'], StringSplitOptions.RemoveEmptyEntries))
+            if (word.Equals("ride", StringComparison.OrdinalIgnoreCase) || word.Equals("riding", StringComparison.OrdinalIgnoreCase)
+                || word.Equals("mounted", StringComparison.OrdinalIgnoreCase))
+                return true;
+        return false;
+    }
+
+    /// <summary>
     /// Draws one character. With a running animator the pose and its cycle come from the state
     /// (one loop of a walk or run state is one stride); otherwise from the figure marker and the clock.
     /// </summary>
@@ -48,10 +65,12 @@ internal static class FigurePainter
         float height = c.Figure?.Height ?? c.Rig?.Height ?? HumanoidRig.DefaultHeight;
         FigurePose pose;
         float phase, progress = 1f;
+        bool riding = false;
         if (c.Animator is { } animator && !animator.CurrentState.IsNone)
         {
             var state = animator.CurrentState;
             pose = PoseOf(state);
+            riding = IsRiding(state);
             phase = state.NormalizedTime * MathF.Tau;
             progress = state.Loop ? 1f : Math.Clamp(state.NormalizedTime, 0f, 1f);
         }
@@ -61,7 +80,7 @@ internal static class FigurePainter
             // Each figure starts its cycle at its own point so a crowd does not march in step.
             phase = (float)(now * figure.Cadence * Math.PI % (Math.PI * 2000)) + (c.Root.GetHashCode() & 1023) * 0.01f;
         }
-        Paint(list, c.Root.LocalToWorld, height, figure, pose, phase, progress);
+        Paint(list, c.Root.LocalToWorld, height, figure, riding ? RidingPose(phase) : PoseAt(pose, phase, progress));
     }
 
     /// <summary>Joint angles in degrees; swing is forward-positive, raise is outward-positive.</summary>
@@ -70,6 +89,27 @@ internal static class FigurePainter
         public float BodyPitch, PelvisHeight, Lean, Roll;
         public float ArmSwingL, ArmSwingR, ArmRaiseL, ArmRaiseR;
         public float LegSwingL, LegSwingR;
+        /// <summary>Legs spread outward, and knees bent (the shin folds back); 0 paints a straight leg.</summary>
+        public float LegRaiseL, LegRaiseR, KneeL, KneeR;
+    }
+
+    /// <summary>
+    /// Seated astride, the figure's root where its feet would stand (a saddle's seat point):
+    /// pelvis on the saddle, thighs spread round the mount's barrel, shins hanging down its sides,
+    /// hands forward on the reins, a slight bob with the gait.
+    /// </summary>
+    public static Pose RidingPose(float phase)
+    {
+        float bob = MathF.Abs(MathF.Sin(phase));
+        return new Pose
+        {
+            PelvisHeight = PelvisHeight + 0.02f * bob,
+            Lean = 6 + 3 * bob,
+            ArmSwingL = 40, ArmSwingR = 40, ArmRaiseL = -4, ArmRaiseR = -4,
+            LegSwingL = 55, LegSwingR = 55,
+            LegRaiseL = 34, LegRaiseR = 34,
+            KneeL = 75, KneeR = 75,
+        };
     }
 
     /// <summary>The joint angles of a pose at a point of its cycle; <paramref name="progress"/> eases a fall in.</summary>
@@ -127,9 +167,9 @@ internal static class FigurePainter
         return p;
     }
 
-    private static void Paint(DrawList list, in Matrix4x4 placement, float height, Figure figure, FigurePose pose, float phase, float progress)
+    /// <summary>Draws a figure in a given pose at a placement.</summary>
+    internal static void Paint(DrawList list, in Matrix4x4 placement, float height, Figure figure, in Pose p)
     {
-        var p = PoseAt(pose, phase, progress);
         var world = Matrix4x4.CreateScale(height / 1.8f) * placement;
         var pelvis = RotX(p.BodyPitch) * Matrix4x4.CreateTranslation(0, p.PelvisHeight, 0) * world;
         var torso = RotZ(p.Roll) * RotX(p.Lean) * pelvis;
@@ -145,9 +185,21 @@ internal static class FigurePainter
             list.Add(MeshKind.Box, Part(0.1f, 0.56f, 0.11f, -0.28f) * shoulder, figure.Shirt);
             list.Add(MeshKind.Box, Part(0.08f, 0.1f, 0.1f, -0.61f) * shoulder, figure.Skin);
 
-            var hip = Limb(right ? p.LegSwingR : p.LegSwingL, 0) * Matrix4x4.CreateTranslation(side * 0.11f, 0, 0) * pelvis;
-            list.Add(MeshKind.Box, Part(0.15f, 0.86f, 0.17f, -0.43f) * hip, figure.Trousers);
-            list.Add(MeshKind.Box, Matrix4x4.CreateScale(0.15f, 0.08f, 0.27f) * Matrix4x4.CreateTranslation(0, -0.9f, 0.05f) * hip, Shoes);
+            var hip = Limb(right ? p.LegSwingR : p.LegSwingL, side * (right ? p.LegRaiseR : p.LegRaiseL)) * Matrix4x4.CreateTranslation(side * 0.11f, 0, 0) * pelvis;
+            float knee = right ? p.KneeR : p.KneeL;
+            if (knee == 0f)
+            {
+                list.Add(MeshKind.Box, Part(0.15f, 0.86f, 0.17f, -0.43f) * hip, figure.Trousers);
+                list.Add(MeshKind.Box, Matrix4x4.CreateScale(0.15f, 0.08f, 0.27f) * Matrix4x4.CreateTranslation(0, -0.9f, 0.05f) * hip, Shoes);
+            }
+            else
+            {
+                // Thigh, then the shin folding back from the knee; the foot stays level with the shin.
+                list.Add(MeshKind.Box, Part(0.16f, 0.45f, 0.18f, -0.22f) * hip, figure.Trousers);
+                var shin = Limb(-knee, 0) * Matrix4x4.CreateTranslation(0, -0.44f, 0) * hip;
+                list.Add(MeshKind.Box, Part(0.14f, 0.44f, 0.16f, -0.22f) * shin, figure.Trousers);
+                list.Add(MeshKind.Box, Matrix4x4.CreateScale(0.15f, 0.08f, 0.27f) * Matrix4x4.CreateTranslation(0, -0.46f, 0.05f) * shin, Shoes);
+            }
         }
     }
 

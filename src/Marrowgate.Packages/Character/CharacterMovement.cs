@@ -236,7 +236,9 @@ public class CharacterMovement : Behaviour
         // Something at the shins, nothing at step height: a kerb, not a wall.
         if (!physics.Raycast(feet + new Vector3(0f, 0.05f, 0f), dir, out var low, radius + 0.2f) || IsOwn(low)) return false;
         if (low.Normal.Y > 0.7f) return false;
-        if (physics.Raycast(feet + new Vector3(0f, StepHeight + 0.05f, 0f), dir, out var high, radius + 0.3f) && !IsOwn(high)) return false;
+        // Only the face met at the shins counts: on a flight of steps the next riser, a tread further
+        // on, is the next step, not a wall.
+        if (physics.Raycast(feet + new Vector3(0f, StepHeight + 0.05f, 0f), dir, out var high, low.Distance + 0.08f) && !IsOwn(high)) return false;
         var above = feet + dir * (low.Distance + 0.05f) + new Vector3(0f, StepHeight + 0.05f, 0f);
         if (!physics.Raycast(above, -Vector3.UnitY, out var top, StepHeight + 0.05f) || IsOwn(top)) return false;
         float rise = top.Point.Y - feet.Y;
@@ -251,6 +253,16 @@ public class CharacterMovement : Behaviour
     {
         const float lift = 0.3f;
         var origin = SceneObject.Position + new Vector3(0f, lift, 0f);
+        if (GroundBelow(origin, lift)) return true;
+        // Standing on an edge (a kerb, a step's nose) the middle of the feet may be over the drop:
+        // a ring of probes under the rest of the sole.
+        float r = (_capsule?.Radius ?? 0.3f) * 0.7f;
+        return GroundBelow(origin + new Vector3(r, 0f, 0f), lift) || GroundBelow(origin - new Vector3(r, 0f, 0f), lift)
+            || GroundBelow(origin + new Vector3(0f, 0f, r), lift) || GroundBelow(origin - new Vector3(0f, 0f, r), lift);
+    }
+
+    private bool GroundBelow(Vector3 origin, float lift)
+    {
         if (!Engine.Physics.Raycast(origin, -Vector3.UnitY, out var hit, lift + GroundCheckDistance)) return false;
         // The character's own shapes never count as ground.
         return hit.Body is null || hit.Body != _body;

@@ -14,7 +14,9 @@ namespace Marrowgate.Packages.FollowCamera;
 /// Orbit input: "Mouse X"/"Mouse Y" with the cursor captured, plus a gamepad's right stick
 /// ("Camera X"/"Camera Y") in simple mode; the touch area's "Camera X"/"Camera Y" in touch
 /// mode. The pitch never goes below <see cref="yMinLimit"/> nor above <see cref="yMaxLimit"/>.
-/// <see cref="deltaFOV"/> is added to the camera's field of view, eased in and out.
+/// <see cref="deltaFOV"/> is added to the camera's field of view, eased in and out; each rise of
+/// it also punches the view out by <see cref="fovKickScale"/> times the rise for a moment, so a
+/// hit's small 0.8 reads as a kick and then settles at the 0.8 the game asked for.
 /// </summary>
 public class FollowCamera : Behaviour
 {
@@ -45,6 +47,15 @@ public class FollowCamera : Behaviour
     /// <summary>Degrees per second at full deflection of a gamepad stick.</summary>
     public float stickSpeed = 160f;
 
+    /// <summary>
+    /// Degrees of passing extra widening per degree <see cref="deltaFOV"/> rises (0: none). With 6,
+    /// a hit's 0.8 punches out about 4.8° at its peak and is back to 0.8 after <see cref="fovKickTime"/>.
+    /// </summary>
+    public float fovKickScale = 6f;
+
+    /// <summary>Seconds a kick lasts, out and back.</summary>
+    public float fovKickTime = 0.3f;
+
     /// <summary>Seconds the field of view takes to ease most of the way to its wanted value.</summary>
     public float fovEaseTime = 0.08f;
 
@@ -68,6 +79,8 @@ public class FollowCamera : Behaviour
     [NotCopied] private Camera? _camera;
     [NotCopied] private float _fovOffset;
     [NotCopied] private float _fovVelocity;
+    [NotCopied] private float _lastDeltaFOV;
+    [NotCopied] private float _kickSize, _kickAge = float.PositiveInfinity, _kick;
     [NotCopied] private Vector3 _pivot;
     [NotCopied] private Vector3 _pivotVelocity;
     [NotCopied] private bool _placed;
@@ -78,8 +91,11 @@ public class FollowCamera : Behaviour
     /// <summary>Distance the camera actually is from the pivot (less than <see cref="distance"/> behind a wall).</summary>
     public float CurrentDistance => _shownDistance;
 
-    /// <summary>The field of view offset shown now (eases toward <see cref="deltaFOV"/>).</summary>
-    public float CurrentFovOffset => _fovOffset;
+    /// <summary>The field of view offset shown now (eases toward <see cref="deltaFOV"/>, plus any kick).</summary>
+    public float CurrentFovOffset => _fovOffset + _kick;
+
+    /// <summary>The passing kick shown now, degrees.</summary>
+    public float CurrentFovKick => _kick;
 
     protected override void OnCreate() => instance = this;
 
@@ -150,8 +166,8 @@ public class FollowCamera : Behaviour
     public float AdjustLineOfSight(Vector3 pivot, Vector3 direction, float wanted)
     {
         if (lineOfSightMask.Value == 0) return wanted;
-        if (!Engine.Physics.Raycast(pivot, direction, out var hit, wanted + wallMargin, lineOfSightMask)) return wanted;
-        // The target's own shapes never block the view of it.
+        // The target's own shapes never block the view of it, nor hide a wall behind them.
+        if (!Engine.Physics.Raycast(pivot, direction, out var hit, wanted + wallMargin, lineOfSightMask, target)) return wanted;
         if (target is { } t && hit.SceneObject is { } o && (o == t || IsUnder(o, t))) return wanted;
         return MathF.Max(0.3f, MathF.Min(wanted, hit.Distance - wallMargin));
     }
@@ -193,7 +209,23 @@ public class FollowCamera : Behaviour
         float wanted = float.IsFinite(deltaFOV) ? deltaFOV : 0f;
         _fovOffset = fovEaseTime > 0f && dt > 0f ? SmoothDamp(_fovOffset, wanted, ref _fovVelocity, fovEaseTime, dt) : wanted;
         if (MathF.Abs(_fovOffset - wanted) < 1e-3f) { _fovOffset = wanted; _fovVelocity = 0f; }
-        if (_camera is { IsDestroyed: false } c) c.FieldOfView = baseFieldOfView + _fovOffset;
+
+        // A rise starts a kick: out and back along a sine hump, so it starts and ends without a jump.
+        if (wanted > _lastDeltaFOV + 1e-4f && float.IsFinite(fovKickScale) && fovKickScale > 0f)
+        {
+            _kickSize = Math.Clamp((wanted - _lastDeltaFOV) * fovKickScale, 0f, 30f);
+            _kickAge = 0f;
+        }
+        _lastDeltaFOV = wanted;
+        _kick = 0f;
+        if (_kickAge < fovKickTime && fovKickTime > 0f && dt > 0f)
+        {
+            _kickAge += dt;
+            float u = Math.Clamp(_kickAge / fovKickTime, 0f, 1f);
+            float hump = MathF.Sin(MathF.PI * u);
+            _kick = _kickSize * hump * hump;
+        }
+        if (_camera is { IsDestroyed: false } c) c.FieldOfView = baseFieldOfView + _fovOffset + _kick;
     }
 
     private void ReleaseCursor()

@@ -75,6 +75,10 @@ public class HelicopterMovement : Behaviour
     [NotCopied] private bool _warnedBadInput;
     [NotCopied] private RigidBody? _body;
     [NotCopied] private bool _warnedNoBody;
+    [NotCopied] private Vector3? _lastPosition;
+
+    /// <summary>A jump between two steps this much beyond what the speed explains is a teleport, metres.</summary>
+    public float TeleportDistance = 2f;
 
     public float PanelLift => _panelLift;
     public float PanelPitch => _panelPitch;
@@ -133,6 +137,7 @@ public class HelicopterMovement : Behaviour
         currentYRotation = Placement.Wrap(Placement.ToEuler(SceneObject.Rotation).Y);
         _pitch = _roll = 0f;
         _holdHeight = null;
+        _lastPosition = null;
     }
 
     protected override void OnDisable() => ReleasePanel();
@@ -152,12 +157,32 @@ public class HelicopterMovement : Behaviour
         float dt = Time.Delta;
         if (!(dt > 0f)) return;
         ReadControls();
+        NoticeTeleport(body, dt);
         if (!float.IsFinite(currentYRotation)) currentYRotation = 0f;
         currentYRotation = Placement.Wrap(currentYRotation + Yaw * YawSpeed * dt);
 
         ProbeGround(body);
         Steer(body, dt);
         Lean(body, dt);
+    }
+
+    /// <summary>
+    /// Moved from outside (a console `tp`, a respawn): the height held is the new one, else the
+    /// hover would sink or climb back to where it was.
+    /// </summary>
+    private void NoticeTeleport(RigidBody body, float dt)
+    {
+        var now = SceneObject.Position;
+        if (_lastPosition is { } last)
+        {
+            float explained = body.Velocity.Length() * dt * 2f + TeleportDistance;
+            if (!float.IsFinite(explained) || Vector3.Distance(now, last) > explained)
+            {
+                _holdHeight = null;
+                currentYRotation = Placement.Wrap(Placement.ToEuler(SceneObject.Rotation).Y);
+            }
+        }
+        _lastPosition = now;
     }
 
     private void ReadControls()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Packages.Seams;
+using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Input;
 using Marrowgate.Platform.Physics;
@@ -136,10 +137,12 @@ public class BoardingLogic : Behaviour
         _parked.Clear();
         foreach (var o in SceneObject.SelfAndDescendants())
             foreach (var b in o.Behaviours)
-                if (b.Enabled && !b.IsDestroyed && (b is RigidBody or Collider || b.GetType().Namespace == "Marrowgate.Packages.Character"))
+                if (b.Enabled && !b.IsDestroyed && (b is RigidBody or Collider || b.GetType().Namespace == "Marrowgate.Packages.Character") && !KeptInPlay(b))
                     _parked.Add(b);
         foreach (var b in _parked) b.Enabled = false;
         HoldAtSeat();
+        // Seated on a bike or in a car he sits: his animator's riding state (the ship hides him).
+        if (!vehicle.ship) SetRiding(true);
 
         // The vehicle camera takes over from the follow camera.
         _followCamera = FollowCamera.FollowCamera.instance is { IsDestroyed: false } follow && follow.Enabled ? follow : null;
@@ -173,6 +176,44 @@ public class BoardingLogic : Behaviour
         if (seated is not null) HoldAtSeat();
     }
 
+    [NotCopied] private Animator? _ridingAnimator;
+
+    private void SetRiding(bool riding)
+    {
+        if (riding)
+        {
+            _ridingAnimator = SceneObject.GetInChildren<Animator>() is { Set: not null } a && a.HasParameter("Riding") ? a : null;
+            _ridingAnimator?.SetBool("Riding", true);
+        }
+        else
+        {
+            if (_ridingAnimator is { IsDestroyed: false } a) a.SetBool("Riding", false);
+            _ridingAnimator = null;
+        }
+    }
+
+    /// <summary>Tag of a sensing volume the game hangs under the hero (a mission's gate counter).</summary>
+    public const string SensorTag = "Target";
+
+    /// <summary>
+    /// A trigger tagged "Target" under the hero (and the body carrying only such triggers) keeps
+    /// working while he drives: it senses for the game and pushes nothing.
+    /// </summary>
+    private static bool KeptInPlay(Behaviour b)
+    {
+        var o = b.SceneObject;
+        if (!o.CompareTag(SensorTag)) return false;
+        if (b is Collider c) return c.IsTrigger;
+        if (b is RigidBody)
+        {
+            bool any = false;
+            foreach (var other in o.Behaviours)
+                if (other is Collider shape) { if (!shape.IsTrigger) return false; any = true; }
+            return any;
+        }
+        return false;
+    }
+
     private void HoldAtSeat()
     {
         if (seated is not { IsDestroyed: false } v) return;
@@ -198,6 +239,7 @@ public class BoardingLogic : Behaviour
 
         var yaw = vehicle.SceneObject.EulerAngles.Y;
         SceneObject.SetPositionAndRotation(spot, Placement.FromEuler(0f, yaw, 0f));
+        SetRiding(false);
         foreach (var b in _parked) if (!b.IsDestroyed) b.Enabled = true;
         _parked.Clear();
         // His shapes were out of the world: no exits came. Zones he stands in report again next step.

@@ -21,7 +21,16 @@ public class ShipController : Behaviour
     public Vector2 areaCenter;
     public Vector2 areaSize;
 
+    /// <summary>Lean into a turn at full steering and speed, degrees (the hull banks as it carves round).</summary>
+    public float heel = 5f;
+
+    /// <summary>Seconds the lean takes to follow the helm.</summary>
+    public float heelTime = 0.6f;
+
     public DriverInput input;
+
+    /// <summary>The lean now, degrees; positive dips the right side.</summary>
+    [NotCopied] public float currentHeel;
     [NotCopied] public float speed;
     [NotCopied] private VehicleComponent? _vehicle;
     [NotCopied] private float _yaw;
@@ -59,6 +68,9 @@ public class ShipController : Behaviour
         }
         float t = (float)Time.Now;
         p.Y = waterLevel + MathF.Sin(t * 1.7f) * 0.06f;
-        o.SetPositionAndRotation(p, Placement.FromEuler(MathF.Sin(t * 1.3f) * 1.5f, _yaw, MathF.Sin(t * 0.9f) * 2f));
+        float wantedHeel = float.IsFinite(heel) ? input.steering * heel * Math.Clamp(MathF.Abs(speed) / maxSpeed, 0f, 1f) : 0f;
+        currentHeel += (wantedHeel - currentHeel) * (1f - MathF.Exp(-dt / MathF.Max(0.05f, heelTime)));
+        // Dipping the right side is a negative turn about the forward axis.
+        o.SetPositionAndRotation(p, Placement.FromEuler(MathF.Sin(t * 1.3f) * 1.5f, _yaw, MathF.Sin(t * 0.9f) * 2f - currentHeel));
     }
 }

@@ -58,6 +58,14 @@ public class VehicleController : Behaviour
     public float maxSteerAngle = 32f;
     /// <summary>Steering lock kept at high speed (fraction of full lock at 100 km/h).</summary>
     public float highSpeedSteer = 0.45f;
+    /// <summary>
+    /// At speed the lock is also cut to the turn the tyres can hold, asking this many times their
+    /// grip: full steering then turns about as hard as the vehicle can without sliding sideways
+    /// (no rubber laid in a plain bend, the nose still answers); the hand brake still slides it.
+    /// Above 1 the inner wheels, unloaded in the bend, give way first. 0: off.
+    /// </summary>
+    public float gripSteerMargin = 1.0f;
+
     /// <summary>Lateral grip left on hand-braked wheels.</summary>
     public float handBrakeGrip = 0.45f;
     /// <summary>0: tyre forces act at the ground; 1: at the centre of mass (no roll at all).</summary>
@@ -75,6 +83,10 @@ public class VehicleController : Behaviour
     [NotCopied] private VehicleComponent? _vehicle;
     [NotCopied] private float[] _spin = [];
     [NotCopied] private bool _warned;
+    [NotCopied] private float _wheelbase = -1f;
+
+    /// <summary>The steering lock of the last step, degrees (what full steering turned the wheels).</summary>
+    [NotCopied] public float steerLock;
 
     public float throttle { get => input.throttle; set => input.throttle = value; }
     public float steering { get => input.steering; set => input.steering = value; }
@@ -155,7 +167,7 @@ public class VehicleController : Behaviour
         int driven = 0;
         foreach (var wh in wheels) if (wh.drive) driven++;
 
-        float steerLock = maxSteerAngle * (1f - (1f - highSpeedSteer) * Math.Clamp(speed * 3.6f / 100f, 0f, 1f));
+        steerLock = SteerLock(speed, s.grip);
         var steerRot = Quaternion.CreateFromAxisAngle(up, input.steering * steerLock * Placement.Deg2Rad);
         var physics = Engine.Physics;
 
@@ -225,6 +237,30 @@ public class VehicleController : Behaviour
         if (speed > 0.1f) body.AddForce(-v * speed * 0.42f);
     }
 
+    /// <summary>Full steering's wheel angle at a speed, degrees.</summary>
+    public float SteerLock(float speed, float grip)
+    {
+        float lockAngle = maxSteerAngle * (1f - (1f - highSpeedSteer) * Math.Clamp(speed * 3.6f / 100f, 0f, 1f));
+        if (!(gripSteerMargin > 0f) || !(speed > 1f) || !(grip > 0f)) return lockAngle;
+        // A turn of radius R = L / tan(angle) at speed v asks v² / R sideways; the tyres give grip · g.
+        float sideways = grip * MathF.Abs(Engine.Physics.Gravity.Y) * gripSteerMargin;
+        float held = MathF.Atan(Wheelbase() * sideways / (speed * speed)) * Placement.Rad2Deg;
+        return MathF.Min(lockAngle, MathF.Max(2f, held));
+    }
+
+    /// <summary>From the steering wheels to the others along the vehicle, metres (2.5 when it cannot tell).</summary>
+    private float Wheelbase()
+    {
+        if (_wheelbase > 0f) return _wheelbase;
+        float front = 0f, rear = 0f;
+        int nf = 0, nr = 0;
+        foreach (var wh in wheels)
+            if (wh.steer) { front += wh.position.Z; nf++; }
+            else { rear += wh.position.Z; nr++; }
+        float l = nf > 0 && nr > 0 ? MathF.Abs(front / nf - rear / nr) : 0f;
+        return _wheelbase = l > 0.3f && float.IsFinite(l) ? l : 2.5f;
+    }
+
     private static void AddForceAt(RigidBody body, Vector3 force, Vector3 point, Vector3 com)
     {
         body.AddForce(force);
@@ -235,6 +271,7 @@ public class VehicleController : Behaviour
     {
         int n = wheels.Count;
         if (grounded.Length == n) return;
+        _wheelbase = -1f;
         grounded = new bool[n];
         slip = new float[n];
         contactPoints = new Vector3[n];
@@ -247,7 +284,7 @@ public class VehicleController : Behaviour
         float r = wheelSettings.radius;
         _spin[i] = (_spin[i] + rollSpeed / r * dt * Placement.Rad2Deg) % 360f;
         visual.Position = anchor - up * (distance - r);
-        float yaw = wh.steer ? input.steering * maxSteerAngle : 0f;
+        float yaw = wh.steer ? input.steering * steerLock : 0f;
         // Drawn wheels are cylinders: upright by default, laid on their side here.
         visual.Rotation = SceneObject.Rotation * Placement.FromEuler(_spin[i], yaw, 90f);
     }

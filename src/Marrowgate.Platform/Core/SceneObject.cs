@@ -66,6 +66,15 @@ public sealed class SceneObject
     /// <summary>Bumped whenever this object's world placement may have changed (physics watches it).</summary>
     public int PlacementVersion { get; private set; }
 
+    // When this object's own placement or parent last changed, on one process-wide count. A shape
+    // on a child of a moving body keeps its frame while nothing between it and the body changed,
+    // so physics need not recompute that frame (through world space, with rounding) every step.
+    private static long _localChanges;
+    internal long LocalChangeStamp { get; private set; }
+    internal static long LocalChangeCount => Interlocked.Read(ref _localChanges);
+
+    private void MarkLocalChanged() => LocalChangeStamp = Interlocked.Increment(ref _localChanges);
+
     // ---- Hierarchy -------------------------------------------------------------
 
     public SceneObject? Parent => _parent;
@@ -97,6 +106,7 @@ public sealed class SceneObject
         else _parent._children.Remove(this);
 
         _parent = parent;
+        MarkLocalChanged();
         if (parent is null)
         {
             Scene?.AddRoot(this);
@@ -122,6 +132,7 @@ public sealed class SceneObject
         if (_parent is null) Scene?.RemoveRoot(this);
         else _parent._children.Remove(this);
         _parent = null;
+        MarkLocalChanged();
     }
 
     internal void MoveToScene(Scene? scene)
@@ -271,19 +282,19 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkWorldDirty(); }
+        set { _localPosition = value; MarkLocalChanged(); MarkWorldDirty(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkWorldDirty(); }
+        set { _localRotation = Quaternion.Normalize(value); MarkLocalChanged(); MarkWorldDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkWorldDirty(); }
+        set { _localScale = value; MarkLocalChanged(); MarkWorldDirty(); }
     }
 
     public Vector3 LocalEulerAngles

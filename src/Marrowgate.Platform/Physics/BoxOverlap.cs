@@ -19,6 +19,8 @@ internal static class BoxOverlap
         /// <summary>Radius of the ball inside the box, and of the ball around it.</summary>
         public readonly float Inner = MathF.Min(half.X, MathF.Min(half.Y, half.Z));
         public readonly float Outer = half.Length();
+
+        public bool SameAs(in OrientedBox o) => Center == o.Center && X == o.X && Y == o.Y && Z == o.Z && Half == o.Half;
     }
 
     public static bool Test(Vector3 centerA, Quaternion rotationA, Vector3 halfA, Vector3 centerB, Quaternion rotationB, Vector3 halfB) =>

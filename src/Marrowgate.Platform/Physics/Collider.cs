@@ -47,6 +47,8 @@ public abstract class Collider : Behaviour
     [NotCopied] internal bool BuiltTrigger;
     [NotCopied] internal int SyncedVersion = -1;
     [NotCopied] internal ShapeFrame BuiltFrame;
+    // The local-change count when BuiltFrame was taken (see SceneObject.LocalChangeStamp).
+    [NotCopied] internal long BuiltFrameStamp = -1;
     // A static trigger keeps its shapes out of the solver's tree; the world tests it against
     // moving shapes itself, within these bounds.
     [NotCopied] internal bool Detached;

@@ -213,6 +213,22 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// True when no object from the collider's up to (not including) its body's changed its own
+    /// placement or parent since the frame was built: the frame is the same, whatever the body did.
+    /// </summary>
+    private static bool FrameChainUnchanged(Collider c, BodyHost h)
+    {
+        long built = c.BuiltFrameStamp;
+        if (built < 0) return false;
+        for (var o = c.SceneObjectOrNull; o is not null; o = o.Parent)
+        {
+            if (o == h.Object) return true;
+            if (o.LocalChangeStamp > built) return false;
+        }
+        return false;
+    }
+
     private static ShapeFrame FrameOf(Collider c, BodyHost h)
     {
         var co = c.SceneObjectOrNull!;
@@ -229,6 +245,7 @@ public sealed partial class PhysicsWorld
         ShapesChanged();
         var o = c.SceneObjectOrNull!;
         c.BuiltFrame = FrameOf(c, h);
+        c.BuiltFrameStamp = SceneObject.LocalChangeCount;
         c.SyncedVersion = o.PlacementVersion;
         c.BuiltLayer = o.Layer;
         c.BuiltTrigger = c.IsTrigger;

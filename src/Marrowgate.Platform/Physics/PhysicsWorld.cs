@@ -247,13 +247,21 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 if (c.Detached)
                 {
-                    _staticTriggers.Remove(c);
+                    var bounds = c.TriggerBounds;
+                    var box = c.TriggerBox;
                     UpdateTriggerBounds(c, h);
+                    // A ball turning in place (a spinning pickup) fills the same space: refiling it
+                    // and waking what is near would only cost the grid's repacking every step.
+                    if (SameVolume(bounds, box, c)) continue;
+                    _staticTriggers.Remove(c);
                     _staticTriggers.Add(c);
                 }
                 WakeAround(c);
             }
     }
+
+    private static bool SameVolume(in JBoundingBox bounds, in BoxOverlap.OrientedBox box, Collider c) =>
+        bounds.Min == c.TriggerBounds.Min && bounds.Max == c.TriggerBounds.Max && (!c.TriggerIsBox || box.SameAs(c.TriggerBox));
 
     private void CheckChildColliders(BodyHost h)
     {
@@ -270,6 +278,13 @@ public sealed partial class PhysicsWorld : EngineSystem
             {
                 Unregister(c);
                 Register(c);
+                continue;
+            }
+            // Only the body moved (the usual case): recomputing the frame through world space
+            // would only add rounding, enough far from the origin to rebuild the shape each step.
+            if (FrameChainUnchanged(c, h))
+            {
+                c.SyncedVersion = co.PlacementVersion;
                 continue;
             }
             var frame = FrameOf(c, h);

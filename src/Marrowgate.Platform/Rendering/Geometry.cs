@@ -59,14 +59,19 @@ public sealed class ViewVolume
     public ViewVolume(ViewPlane[] planes)
     {
         if (planes.Length != 6) throw new ArgumentException("a view volume has six planes", nameof(planes));
+        _planes = planes;
         Planes = planes;
     }
+
+    // Visibility tests every renderer against every camera each frame: walk the array itself,
+    // not the read-only list (whose enumerator is allocated and called through an interface).
+    private readonly ViewPlane[] _planes;
 
     public IReadOnlyList<ViewPlane> Planes { get; }
 
     public bool Contains(Vector3 p)
     {
-        foreach (var plane in Planes)
+        foreach (var plane in _planes)
             if (plane.Distance(p) < 0f) return false;
         return true;
     }
@@ -74,7 +79,7 @@ public sealed class ViewVolume
     /// <summary>True when the box is inside or crosses the volume (boxes near a corner may count as in).</summary>
     public bool Intersects(Bounds b)
     {
-        foreach (var plane in Planes)
+        foreach (var plane in _planes)
         {
             var n = plane.Normal;
             // The box corner furthest along the inward normal.

@@ -265,6 +265,28 @@ public class CharacterStepTests
         }
         else Assert.True(f.Player.Position.Z < 3.2f);
     }
+
+    [Theory]
+    [InlineData(0.18f, 0.3f)]
+    [InlineData(0.22f, 0.28f)]
+    [InlineData(0.3f, 0.3f)]
+    [InlineData(0.25f, 0.22f)]
+    public void The_hero_walks_up_a_flight_of_steps(float rise, float run)
+    {
+        using var f = new HeroFixture();
+        const int steps = 8;
+        for (int i = 0; i < steps; i++)
+        {
+            // Each step a solid block from the floor up to its tread.
+            float top = rise * (i + 1);
+            var step = f.Engine.CreateObject($"Step {i + 1}");
+            step.Position = new Vector3(0f, top / 2f, 3f + run * i + 10f);
+            step.Add<Marrowgate.Platform.Physics.BoxCollider>(b => b.Size = new Vector3(4f, top, 20f));
+        }
+        f.Keys.Hold(Marrowgate.Platform.Input.Key.W);
+        f.Harness.Seconds(4f);
+        Assert.True(f.Player.Position.Y > rise * steps - 0.05f, $"stopped at height {f.Player.Position.Y:0.00}, z {f.Player.Position.Z:0.00}");
+    }
 }
 
 public class CharacterAnimationTests

@@ -129,6 +129,37 @@ public class FollowCameraTests
     }
 
     [Fact]
+    public void A_hit_of_0_8_reads_as_a_visible_kick_that_settles_at_0_8()
+    {
+        using var f = new HeroFixture();
+        var cam = Follow(f);
+        float base_ = f.Camera.FieldOfView;
+        cam.deltaFOV = 0.8f;
+        float peak = 0f;
+        for (int i = 0; i < 30; i++) { f.Harness.Frame(); peak = MathF.Max(peak, f.Camera.FieldOfView - base_); }
+        Assert.InRange(peak, 3.5f, 6f);
+        Assert.Equal(0.8f, cam.deltaFOV);
+        f.Harness.Seconds(0.3f);
+        Assert.Equal(base_ + 0.8f, f.Camera.FieldOfView, 3);
+
+        // Held, it does not kick again; the next hit after a let-go does.
+        f.Harness.Seconds(1f);
+        Assert.Equal(0f, cam.CurrentFovKick);
+        cam.deltaFOV = 0f;
+        f.Harness.Seconds(0.5f);
+        cam.deltaFOV = 0.8f;
+        f.Harness.Seconds(0.12f);
+        Assert.True(cam.CurrentFovKick > 2f, $"kick {cam.CurrentFovKick}");
+
+        // The scale is the kit's: 0 leaves the plain eased widening.
+        cam.fovKickScale = 0f;
+        cam.deltaFOV = 0f;
+        f.Harness.Seconds(0.6f);
+        cam.deltaFOV = 0.8f;
+        for (int i = 0; i < 30; i++) { f.Harness.Frame(); Assert.True(f.Camera.FieldOfView <= base_ + 0.8f + 1e-3f); }
+    }
+
+    [Fact]
     public void A_wall_behind_the_pivot_pulls_the_camera_in()
     {
         using var f = new HeroFixture();
@@ -149,6 +180,27 @@ public class FollowCameraTests
         f.Engine.Destroy(wall);
         f.Harness.Seconds(1.5f);
         Assert.Equal(cam.distance, Vector3.Distance(pivot, f.CameraObject.Position), 1);
+    }
+
+    [Fact]
+    public void Looking_up_through_the_hero_a_wall_behind_still_pulls_the_camera_in()
+    {
+        using var f = new HeroFixture();
+        var cam = Follow(f);
+        cam.followTime = 0f;
+        cam.targetOffset = new Vector3(0f, 1.2f, 0f);
+        cam.y = -35f;
+        f.Harness.Frames(5);
+        var pivot = f.Player.Position + new Vector3(0f, cam.targetOffset.Y, 0f);
+        var back = Vector3.Normalize(f.CameraObject.Position - pivot);
+        var flatBack = Vector3.Normalize(back with { Y = 0f });
+        var wall = f.Engine.CreateObject("Wall");
+        wall.Position = pivot + flatBack * 2f;
+        wall.Rotation = Placement.LookRotation(flatBack);
+        wall.Add<BoxCollider>(b => b.Size = new Vector3(6f, 6f, 0.2f));
+        f.Harness.Frames(2);
+        var offset = f.CameraObject.Position - pivot;
+        Assert.True(Vector3.Dot(offset, flatBack) < 2f, $"camera {Vector3.Dot(offset, flatBack):0.00} behind the pivot, past a wall at 2");
     }
 
     [Fact]

@@ -186,6 +186,20 @@ public class HelicopterTests
         Assert.True(f.Rb.Velocity.Length() < 0.2f);
     }
 
+    [Theory]
+    [InlineData(27f)]
+    [InlineData(4f)]
+    public void Teleported_while_hovering_it_holds_the_new_height_not_the_old_one(float to)
+    {
+        using var f = new FlightFixture(height: 10f);
+        f.H.Seconds(1.5f);
+        Assert.InRange(f.Body.Position.Y, 9.9f, 10.1f);
+        f.Body.Position = new Vector3(30f, to, -12f);
+        f.H.Seconds(5f);
+        Assert.InRange(f.Body.Position.Y, to - 0.2f, to + 0.2f);
+        Assert.InRange(Vector2.Distance(new Vector2(f.Body.Position.X, f.Body.Position.Z), new Vector2(30f, -12f)), 0f, 0.3f);
+    }
+
     [Fact]
     public void A_panel_value_that_is_not_a_number_logs_once_and_reads_as_0()
     {

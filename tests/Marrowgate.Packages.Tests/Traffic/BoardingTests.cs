@@ -150,6 +150,68 @@ public sealed class BoardingTests : IDisposable
     }
 
     [Fact]
+    public void A_sensing_trigger_tagged_Target_under_the_hero_stays_in_play_while_he_drives()
+    {
+        // A game's sensor rides under the hero: a kinematic body with a trigger box, tagged "Target".
+        var sensor = _hero.CreateChild("Sensor");
+        sensor.Tag = "Target";
+        var sensorBody = sensor.Add<RigidBody>(b => b.IsKinematic = true);
+        var sensorBox = sensor.Add<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(1f, 2f, 1f); });
+        // A solid shape with the same tag is still his body's: it must not shove the car.
+        var solid = _hero.CreateChild("Solid Target");
+        solid.Tag = "Target";
+        var solidBox = solid.Add<BoxCollider>(b => b.Size = new Vector3(0.3f, 0.3f, 0.3f));
+
+        var (car, _) = ZonedCar("HandleTrigger", Vector3.Zero);
+        _f.Settle(0.5f);
+        WalkTo(new Vector3(1.5f, 0f, 0f));
+        _controls.Driving = true;
+        _f.Harness.Frame();
+        Assert.True(Boarding.IsSeated);
+        Assert.False(_hero.Get<RigidBody>()!.Enabled);
+        Assert.True(sensorBody.Enabled);
+        Assert.True(sensorBox.Enabled);
+        Assert.False(solidBox.Enabled);
+
+        // It goes along with him and still senses: a trigger ahead of the car reports it.
+        var gate = _f.Scene.CreateObject("Gate");
+        gate.Position = car.Position + car.Forward * 12f + Vector3.UnitY;
+        gate.Add<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(12f, 4f, 1f); });
+        var seen = gate.Add<TriggerProbe>();
+        _controls.AccelFwd = 1f;
+        _f.Harness.Seconds(4f);
+        _controls.AccelFwd = 0f;
+        Assert.Contains(sensorBox, seen.entered);
+
+        _controls.Driving = false;
+        _f.Harness.Frame();
+        Assert.True(sensorBody.Enabled && sensorBox.Enabled && solidBox.Enabled);
+    }
+
+    [Fact]
+    public void Seated_on_a_land_vehicle_the_hero_plays_his_riding_state()
+    {
+        var model = _hero.CreateChild("Model");
+        var animator = model.Add<Marrowgate.Platform.Animation.Animator>(a => a.Set = Marrowgate.Packages.Character.CharacterAnimations.Create());
+        ZonedCar("HandleTrigger", Vector3.Zero);
+        _f.Settle(0.5f);
+        WalkTo(new Vector3(1.5f, 0f, 0f));
+        _controls.Driving = true;
+        _f.Harness.Frames(3);
+        Assert.True(animator.GetBool("Riding"));
+        Assert.Equal("Ride", animator.CurrentState.Tag);
+        _controls.Driving = false;
+        _f.Harness.Frames(3);
+        Assert.False(animator.GetBool("Riding"));
+    }
+
+    private sealed class TriggerProbe : Behaviour
+    {
+        public readonly List<Collider> entered = new();
+        protected override void OnTriggerEnter(Collider other) { if (!entered.Contains(other)) entered.Add(other); }
+    }
+
+    [Fact]
     public void The_ship_hides_the_hero_body_and_skid_marks_while_aboard()
     {
         var ship = _f.Scene.CreateObject("Ship");

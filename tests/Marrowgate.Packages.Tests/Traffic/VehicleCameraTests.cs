@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Packages.Traffic;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Physics;
 
 namespace Marrowgate.Packages.Tests.Traffic;
 
@@ -45,5 +46,43 @@ public sealed class VehicleCameraTests : IDisposable
         camera.viewIndex = 7;
         _f.Harness.Frame();
         Assert.True(o.Position.X < target.Position.X - 5f);
+    }
+
+    [Fact]
+    public void In_a_tight_street_a_wall_behind_pulls_the_view_in_but_people_and_its_own_shapes_do_not()
+    {
+        var target = _f.Scene.CreateObject("Car");
+        target.Position = new Vector3(0f, 0.5f, 0f);
+        target.Add<BoxCollider>(b => b.Size = new Vector3(1.8f, 1.4f, 4.2f));
+        var camera = _f.Scene.CreateObject("Camera").Add<VehicleCamera>(c => c.target = target);
+        _f.Harness.Frame();
+        var o = camera.SceneObject;
+        float free = Vector3.Distance(o.Position, target.Position);
+        Assert.True(free > 6f, $"free view {free}");
+
+        // A pedestrian right behind the car: the view stays where it was.
+        var walker = _f.Scene.CreateObject("Walker");
+        walker.Position = new Vector3(0f, 1f, -4f);
+        walker.Add<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 1.8f; });
+        walker.Add<RigidBody>(b => b.UseGravity = false);
+        _f.Harness.Frame();
+        Assert.True(Vector3.Distance(o.Position, target.Position) > free - 0.5f, "a passer-by pulled the view in");
+        _f.Engine.Destroy(walker);
+
+        // A building's wall 4 m behind: the view is in front of it from the very next frame.
+        var wall = _f.Scene.CreateObject("Wall");
+        wall.Position = new Vector3(0f, 3f, -4.5f);
+        wall.Add<BoxCollider>(b => b.Size = new Vector3(20f, 8f, 1f));
+        _f.Harness.Frame();
+        Assert.True(o.Position.Z > -4f, $"view at {o.Position}, inside or behind the wall");
+
+        // The car turns a corner: the lagging view never swings through the wall.
+        for (int i = 0; i < 30; i++)
+        {
+            target.EulerAngles = new Vector3(0f, i * 3f, 0f);
+            target.Position += target.Forward * 0.4f;
+            _f.Harness.Frame();
+            Assert.True(o.Position.Z > -4f, $"frame {i}: view at {o.Position}");
+        }
     }
 }

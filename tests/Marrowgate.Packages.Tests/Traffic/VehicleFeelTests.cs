@@ -81,6 +81,43 @@ public sealed class VehicleFeelTests : IDisposable
         Assert.True(Vector3.Dot(root.Up, Vector3.UnitY) > 0.99f, "upright afterwards");
     }
 
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(100f)]
+    public void Full_steering_at_speed_bends_it_round_without_sliding_or_laying_rubber(float kmh)
+    {
+        var (root, controller, _) = _f.Car(Vector3.Zero);
+        _f.Settle();
+        var body = root.Get<RigidBody>()!;
+        controller.throttle = 1f;
+        controller.shift = kmh > 80f;
+        int guard = 0;
+        while (Kmh(body) < kmh && guard++ < 2000) _f.Harness.Frame();
+        Assert.True(Kmh(body) >= kmh, $"only reached {Kmh(body):0} km/h");
+        controller.shift = false;
+        controller.throttle = 0.4f;
+        float startYaw = root.EulerAngles.Y;
+        int marksBefore = root.Get<SkidMarks>()!.marksStarted;
+        int sliding = 0, frames = 0;
+        float worstSlide = 0f;
+        for (; frames < 90; frames++)
+        {
+            // Full lock reached in a tenth of a second, as the keys steer.
+            controller.steering = MathF.Min(1f, controller.steering + 0.15f);
+            _f.Harness.Frame();
+            // Sideways speed of the body against its heading: a slide, not a bend.
+            float side = MathF.Abs(Vector3.Dot(body.Velocity, root.Right));
+            worstSlide = MathF.Max(worstSlide, side);
+            if (controller.slip.Any(x => x > 0.3f)) sliding++;
+        }
+        float turned = MathF.Abs(((root.EulerAngles.Y - startYaw) % 360f + 540f) % 360f - 180f);
+        Assert.True(turned > 25f, $"turned only {turned:0} degrees in 1.5 s");
+        Assert.True(sliding < 10, $"slid {sliding} of {frames} frames");
+        Assert.True(worstSlide < 3f, $"sideways at {worstSlide:0.0} m/s");
+        Assert.Equal(marksBefore, root.Get<SkidMarks>()!.marksStarted);
+        Assert.True(Vector3.Dot(root.Up, Vector3.UnitY) > 0.95f);
+    }
+
     [Fact]
     public void With_wheel_radius_0_it_sits_on_its_body_and_cannot_drive()
     {
