@@ -30,7 +30,8 @@ public class BodyRotater : Behaviour
     {
         if (GameControl.manager is { isfiring: true }) return;
         cameraT ??= Engine.Rendering.MainCamera?.SceneObject;
-        if (cameraT is null) return;
+        // A camera switched off (an intro or the customisation view has the screen) gives no heading.
+        if (cameraT is null || !cameraT.ActiveInHierarchy) return;
         var hero = SceneObject;
         cameraDirection = cameraT.Forward with { Y = 0f };
         playerDirection = hero.Forward with { Y = 0f };

@@ -21,7 +21,9 @@ public class IKStrides : Behaviour
         if (StrideHandle_R is not null) LocalStride_R = StrideHandle_R.LocalPosition;
     }
 
-    protected override void OnUpdate()
+    // Every frame once the horse has seated its rider (its controller does that after the update
+    // pass), so the handles meet the hands of this frame, not the last.
+    protected override void OnLateUpdate()
     {
         if (_horse?.riderAnimator is not { IsDestroyed: false } rider) return;
         riderHand_L = rider.GetBone(HumanBone.LeftHand);

@@ -89,7 +89,7 @@ public class AICharacterControl : Behaviour
             if (female) FemaleRunAnim();
             else
             {
-                Player = Engine.FindWithTag(PlayerTag);
+                Player = FindHero();
                 if (Player is not null)
                 {
                     var look = Player.Position - SceneObject.Position;
@@ -113,7 +113,39 @@ public class AICharacterControl : Behaviour
         var move = a.RemainingDistance > a.StoppingDistance ? a.DesiredVelocity * 0.5f : Vector3.Zero;
         _character?.Move(move, false, false);
         // The agent carries the body, so its own speed is what the walk animation shows.
-        if (anim is not null && anim.HasParameter(WalkParameter)) anim.SetFloat(WalkParameter, a.Velocity.Length());
+        if (anim is not null && HasWalk(anim)) anim.SetFloat(WalkParameter, a.Velocity.Length());
+    }
+
+    [NotCopied] private AnimationSet? _walkSet;
+    [NotCopied] private bool _walkSetHas;
+
+    private bool HasWalk(Animator a)
+    {
+        var set = a.Set;
+        if (!ReferenceEquals(set, _walkSet)) { _walkSet = set; _walkSetHas = a.HasParameter(WalkParameter); }
+        return _walkSetHas;
+    }
+
+    // The whole crowd asks for the hero every frame: the one it found last serves while it is
+    // still the active "Player", and the scene is searched at most once a frame for all of them.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, HeroLookup> Heroes = new();
+
+    private sealed class HeroLookup
+    {
+        public int Frame = -1;
+        public SceneObject? Hero;
+    }
+
+    private SceneObject? FindHero()
+    {
+        if (Player is { IsDestroyed: false, ActiveInHierarchy: true } known && known.CompareTag(PlayerTag)) return known;
+        var lookup = Heroes.GetOrCreateValue(Engine);
+        if (lookup.Frame != Time.FrameCount)
+        {
+            lookup.Frame = Time.FrameCount;
+            lookup.Hero = Engine.FindWithTag(PlayerTag);
+        }
+        return lookup.Hero;
     }
 
     // ---- Damage and death ----------------------------------------------------------------------
@@ -175,7 +207,9 @@ public class AICharacterControl : Behaviour
 
     public virtual void MuckAbout()
     {
-        if (_agent is not { } a || a.DesiredVelocity.Length() >= 0.1f) return;
+        // A stopped agent (a man standing to shoot) wants no speed but goes nowhere either: a new
+        // destination every frame would only cost a path search across the city each time.
+        if (_agent is not { } a || a.IsStopped || a.DesiredVelocity.Length() >= 0.1f) return;
         var point = GetRandomTargetPoint();
         // A miss of the sample is no destination: the agent refuses it and we pick again later.
         if (float.IsFinite(point.X) && float.IsFinite(point.Y) && float.IsFinite(point.Z)) a.SetDestination(point);
@@ -220,7 +254,7 @@ public class AICharacterControl : Behaviour
 
     public void AiPlayerShooting()
     {
-        var hero = Player ?? Engine.FindWithTag(PlayerTag);
+        var hero = Player ?? FindHero();
         if (hero is null) { Missing(nameof(Player), "no object tagged \"Player\""); return; }
         distance = Vector3.Distance(hero.Position, SceneObject.Position);
         if (distance > amount)

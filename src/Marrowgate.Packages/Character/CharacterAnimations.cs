@@ -5,7 +5,7 @@ namespace Marrowgate.Packages.Character;
 /// <summary>
 /// A ready animation set for a walking figure: idle, walk, run, swim, ride, punch, aim, dance
 /// and death, each state tagged with its own name. <see cref="CharacterMovement"/> writes the
-/// locomotion parameters; the game writes the rest ("Punch", "Aim", "dance", "PlayerHealth"…).
+/// locomotion parameters; the game writes the rest ("Punch", "Aim", "Reloading", "dance", "PlayerHealth"…).
 /// </summary>
 public static class CharacterAnimations
 {
@@ -17,7 +17,7 @@ public static class CharacterAnimations
         var set = new AnimationSet(name);
         set.AddFloat("Speed").AddFloat("Forward").AddFloat("Jump");
         set.AddBool("OnGround", true).AddBool("Swimming").AddBool("Crouch").AddBool("Riding");
-        set.AddBool("Punch").AddBool("Aim").AddBool("firePstn").AddBool("PlayerTalk").AddBool("PlayerHealth");
+        set.AddBool("Punch").AddBool("Aim").AddBool("Reloading").AddBool("firePstn").AddBool("PlayerTalk").AddBool("PlayerHealth");
         set.AddTrigger("dance");
 
         var idle = set.AddState("Idle", length: 2f, tag: "Idle");

@@ -48,6 +48,17 @@ public sealed class CityCombatEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void On_a_first_visit_the_same_shots_land_once_the_showcase_and_flight_hand_the_hero_his_camera()
+    {
+        // The intro owns the main camera for its 9 s showcase and 4.5 s flight, with the HUD (and its
+        // fire control) hidden: a press the player could not make then aims from the intro's camera.
+        const string Shots = "set Save.save.money 0; tp Man Player 0 0 8; call @GameControl GameControl.GunActive; call @GameControl GameControl.ActivePlayerGunIk; call @GameControl GameControl.OnClick; wait 3; tp Player @MoneyHit; frames 5; pref money";
+        var output = Run($"load {Scene}; wait 14; {Shots}");
+        var line = output.Split('\n').Last(l => l.StartsWith("money = "));
+        Assert.InRange(int.Parse(line["money = ".Length..].Trim(), CultureInfo.InvariantCulture), 11, 23);
+    }
+
+    [Fact]
     public void An_enemy_brought_close_kills_the_hero_and_the_city_starts_again_with_full_health()
     {
         var output = Run($"{Opening}; set HealthCounter.instance.PlayerHelth 3; tp Enemy Player 0 0 15; wait 2; get HealthCounter.instance.PlayerHelth; wait 4; get HealthCounter.instance.PlayerHelth");

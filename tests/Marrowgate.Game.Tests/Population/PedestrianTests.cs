@@ -223,4 +223,35 @@ public sealed class PedestrianTests
         Assert.True(man.agent!.HasPath);
         Assert.NotEqual(new Vector3(0, 0, 40), p);
     }
+
+    [Fact]
+    public void A_man_standing_to_shoot_keeps_his_route_and_walks_it_on_when_the_hero_is_out_of_range()
+    {
+        using var city = new CityRig(s =>
+        {
+            var ground = s.CreateObject("Sidewalk");
+            ground.Position = new Vector3(0, -0.5f, 40);
+            ground.Add<BoxCollider>(b => b.Size = new Vector3(60, 1, 60));
+            ground.Add<NavSurface>(n => { n.Center = new Vector3(0, 0.5f, 0); n.Size = new Vector3(60, 0, 60); });
+        });
+        city.H.Engine.Navigation.Bake();
+        var man = city.AddPedestrian(new Vector3(0, 0, 20), facing: 180f);
+        man.SceneObject.Add<NavAgent>();
+        city.H.Seconds(0.5f);
+        Assert.True(man.agent!.HasPath);
+        man.findTarget = true;
+        city.H.Frame();
+        Assert.True(man.agent.IsStopped); // he stands to fire
+        var route = man.agent.Destination;
+        city.H.Seconds(1f);
+        Assert.Equal(route, man.agent.Destination); // no new destination while he stands
+        Assert.True(city.Health.PlayerHelth < 100f);
+
+        city.Hero.Position = new Vector3(0, 0, -40);
+        city.H.Seconds(1.5f);
+        Assert.False(man.findTarget);
+        Assert.False(man.agent.IsStopped);
+        city.H.Seconds(1f);
+        Assert.True(man.agent.Velocity.Length() > 0.1f || man.agent.Destination != route);
+    }
 }

@@ -61,49 +61,6 @@ public static class CityPopulation
         foreach (var root in scene.Roots)
             foreach (var camera in root.GetAllInChildren<Camera>(includeInactive: true))
                 camera.CullingMask &= ~(1 << MapLayer);
-        foreach (var root in scene.Roots)
-            foreach (var control in root.GetAllInChildren<GameControl>(includeInactive: true))
-                ArmHeroAnimations(control);
-    }
-
-    /// <summary>
-    /// The hero's animation sets get what combat drives: a looping punch whose events arm and
-    /// disarm his fist, the aim and reload flags, and the death pose.
-    /// </summary>
-    private static void ArmHeroAnimations(GameControl control)
-    {
-        var sets = new List<AnimationSet?> { control.General, control.Shooting, control.anim?.Set };
-        foreach (var set in sets.Distinct())
-        {
-            if (set is null) continue;
-            foreach (var flag in new[] { "Punch", "Aim", "Reloading", "firePstn", "PlayerHealth" })
-                if (set.FindParameter(flag) is null) set.AddBool(flag);
-            var rest = set.DefaultState ?? set.AddState("Idle", length: 2f, loop: true, tag: "Idle");
-            var punch = set.FindState("Punch");
-            if (punch is null)
-            {
-                punch = set.AddState("Punch", length: 0.6f, loop: true, tag: "Punch");
-                set.AddTransitionFromAny(punch).When("Punch", ConditionMode.True).When("PlayerHealth", ConditionMode.False);
-                set.AddTransition(punch, rest).When("Punch", ConditionMode.False);
-            }
-            // The swing arms the fist part way through and disarms it near the end.
-            if (!punch.Events.Any(e => e.Operation == nameof(CollidngPeople.Punching)))
-            {
-                punch.AddEvent(AnimationEvent.AtNormalized(0.3f, nameof(CollidngPeople.Punching)));
-                punch.AddEvent(AnimationEvent.AtNormalized(0.75f, nameof(CollidngPeople.stopPunching)));
-            }
-            if (set.FindState("Death") is null)
-            {
-                var death = set.AddState("Death", length: 1f, loop: false, tag: "Death");
-                set.AddTransitionFromAny(death).When("PlayerHealth", ConditionMode.True);
-            }
-        }
-        // An animator reads a set's parameters when it is given the set: give it again.
-        if (control.anim is { Set: { } current } anim)
-        {
-            anim.Set = null;
-            anim.Set = current;
-        }
     }
 
     /// <summary>The hero's health, contacts and fist, and the handgun on his weapon holder (never on the raised gun, which a reload hides).</summary>
@@ -129,6 +86,7 @@ public static class CityPopulation
 
         var body = player.FindChild("Durid Low (1)") ?? player;
         if (body != player) body.Add<PunchRelay>();
+        Aiming(player, body);
         var holder = body.CreateChild("Weapon Holder");
         holder.LocalPosition = new Vector3(0.3f, 1.4f, 0.3f);
         var muzzle = holder.CreateChild("Muzzle");
@@ -148,6 +106,30 @@ public static class CityPopulation
             s.ReloadSound = Clip(ClipLibrary.Reload);
             s.delaytime = 0.15f;
         });
+    }
+
+    /// <summary>
+    /// His spine follows a point far down the centre of his camera's view (after the pose), and
+    /// his body turns to the camera's heading while he is not firing.
+    /// </summary>
+    private static void Aiming(SceneObject player, SceneObject body)
+    {
+        var anim = body.Get<Animator>() ?? player.GetInChildren<Animator>();
+        if (anim?.GetBone(HumanBone.Spine) is null)
+        {
+            player.Engine!.Log.Warning($"CityPopulation on '{player.Name}': the body has no humanoid spine; the hero does not aim with it");
+            return;
+        }
+        var camera = player.Scene?.Roots.FirstOrDefault(r => r.Name == "Main Camera");
+        if (camera is null)
+        {
+            player.Engine!.Log.Warning($"CityPopulation on '{player.Name}': no \"Main Camera\" to aim along; the hero does not aim");
+            return;
+        }
+        var target = player.Scene!.CreateObject("Aim Target");
+        camera.Add<AimPoint>(a => a.point = target);
+        player.Add<AimWithcrosshair>(a => { a.Target = target; a.anim = anim; });
+        player.Add<BodyRotater>(r => { r.Target = target; r.anim = anim; r.cameraT = camera; });
     }
 
     // ---- Effects --------------------------------------------------------------------------------

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Game.Combat;
 using Marrowgate.Game.Player;
 using Marrowgate.Game.Scenes.Common;
 using Marrowgate.Game.Vehicles;
@@ -125,10 +126,14 @@ public static class RanchContent
         var hl = Leg("Leg Hind L", -0.2f, -0.7f);
         var hr = Leg("Leg Hind R", 0.2f, -0.7f);
         horse.CreateChild("Seat").LocalPosition = new Vector3(0f, 0.75f, -0.1f);
+        var handles = new List<SceneObject>();
+        var leather = new Material("Rein", new Color(0.2f, 0.12f, 0.07f));
         foreach (var (side, x) in new[] { ("L", -0.18f), ("R", 0.18f) })
         {
             var handle = horse.CreateChild($"Rein Handle {side}");
             handle.LocalPosition = new Vector3(x, 1.72f, 0.45f);
+            Part(handle, Vector3.Zero, new Vector3(0.05f, 0.05f, 0.14f), leather);
+            handles.Add(handle);
         }
 
         var animator = horse.Add<Animator>(a => a.Set = HorseAnimations.Create());
@@ -144,7 +149,10 @@ public static class RanchContent
             a.MountMesh = [saddle];
         });
         horse.Add<RiderMountLayer>();
-        return horse.Add<HorseController>(c => c.animator = animator);
+        var controller = horse.Add<HorseController>(c => c.animator = animator);
+        // After the controller, so the reins meet the rider where it has just seated him.
+        horse.Add<IKStrides>(k => { k.StrideHandle_L = handles[0]; k.StrideHandle_R = handles[1]; });
+        return controller;
     }
 
     private static SceneObject Part(SceneObject parent, Vector3 at, Vector3 size, Material material)
