@@ -14,6 +14,11 @@ public class ButtonKey : Behaviour
 {
     public string key = "";
     public TextLabel? keyText;
+    /// <summary>
+    /// While the button is shown and usable its key is its own: a player action on the same key
+    /// (the call panel's 1 and 2 are the gun and fists keys) is held back that frame.
+    /// </summary>
+    public bool takesKey;
 
     [NotCopied] private Button? _button;
     [NotCopied] private long _shownFrame = -1;
@@ -37,4 +42,17 @@ public class ButtonKey : Behaviour
         if (mode != ControlMode.simple) return;
         if (KeyNames.TryParse(key, out var k) && Input.GetKeyDown(k)) button.Press();
     }
+
+    /// <summary>Whether a shown control of <paramref name="engine"/> with <see cref="takesKey"/> presses on <paramref name="pressed"/> now.</summary>
+    public static bool Takes(Engine engine, Key pressed)
+    {
+        if (pressed == Key.None || !Keyboard(engine)) return false;
+        foreach (var k in engine.FindAll<ButtonKey>())
+            if (k.takesKey && k.Enabled && k.SceneObject.ActiveInHierarchy && k._button is { IsInteractable: true }
+                && KeyNames.TryParse(k.key, out var own) && own == pressed) return true;
+        return false;
+    }
+
+    private static bool Keyboard(Engine engine) =>
+        (GameControl.manager is { IsDestroyed: false } m && m.Engine == engine ? m.controlMode : ControlMode.simple) == ControlMode.simple;
 }

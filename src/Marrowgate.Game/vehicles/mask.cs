@@ -37,6 +37,12 @@ public class mask : Behaviour
 
     protected override void OnStart() => panel?.SetActive(false);
 
+    // A pause or game-over screen stops time: the panel goes back in, so it is not waiting open behind it.
+    protected override void OnUpdate()
+    {
+        if (ind && Time.TimeScale == 0f) OpenClosePanel();
+    }
+
     public void CallMoto() => CallVehicle(moto, nameof(moto), s => s.ind1);
     public void CallCar1() => CallVehicle(car1, nameof(car1), s => s.ind2);
     public void CallCar2() => CallVehicle(car2, nameof(car2), s => s.ind3);

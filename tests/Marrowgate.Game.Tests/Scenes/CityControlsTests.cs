@@ -39,8 +39,8 @@ public sealed class CityControlsTests : IDisposable
     {
         Assert.Equal("K", CityVehicles.CallKey);
         Assert.True(_h.Engine.Input.Actions.Find(ActionMap.Crouch)!.Uses(Key.C));
-        // No default action of any moment uses K.
-        Assert.DoesNotContain(_h.Engine.Input.Actions.Actions, a => a.Uses(Key.K));
+        // K is the call action's own by default: no other action of any moment uses it.
+        Assert.Equal([ActionMap.CallVehicle], _h.Engine.Input.Actions.Actions.Where(a => a.Uses(Key.K)).Select(a => a.Id));
 
         var call = _h.Engine.Find("Calls Button")!;
         var button = call.Get<Button>()!;

@@ -10,6 +10,7 @@ using Marrowgate.Packages.Traffic;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Audio;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Input;
 using Marrowgate.Platform.Physics;
 using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Scenes;
@@ -340,7 +341,8 @@ public static class CityVehicles
         // Calls are made on foot: moving the vehicle he sits in would take him with it.
         var onFoot = canvas.CreateChild("Calls");
         onFoot.Add<UiRect>().Stretch();
-        canvas.Add<OnFootOnly>(o => { o.target = onFoot; o.heli = heli.Heli; });
+        // Not under a pause or game-over screen either: there its keys would still call vehicles.
+        canvas.Add<OnFootOnly>(o => { o.target = onFoot; o.heli = heli.Heli; o.whileRunning = true; });
         var panel = Card(onFoot, "Call Panel", new Vector2(0f, 0.5f), new Vector2(-330, -30), new Vector2(300, 290), Face, pivot: new Vector2(0f, 0.5f));
         Kit.Label(panel, "Title", "Call a vehicle", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(280, 34), 22, TextAlignment.MiddleCenter, Kit.Accent);
         var slide = panel.Add<Animator>(a => a.Set = SlidePanel.Set());
@@ -370,13 +372,14 @@ public static class CityVehicles
         {
             var (name, caption, op, key) = buttons[i];
             var b = KeyedButton(panel, name, caption, key, new Vector2(0.5f, 1f), new Vector2(0, -52 - i * 60), new Vector2(260, 52), Go, Kit.Calls(calls, nameof(Vehicles.mask), op));
-            _ = b;
+            // Out, the panel's digits are its own: 1 and 2 do not also pick the gun and the fists.
+            b.Get<ButtonKey>()!.takesKey = true;
         }
         CallButton(onFoot, heli.Heli, Kit.Calls(calls, nameof(Vehicles.mask), nameof(mask.OpenClosePanel)));
         _ = mask;
     }
 
-    /// <summary>The key of the "Call vehicle" control: C is the crouch key on foot.</summary>
+    /// <summary>The default key of the "Call vehicle" control (its action, rebindable): C is the crouch key on foot.</summary>
     public const string CallKey = "K";
 
     /// <summary>
@@ -392,7 +395,8 @@ public static class CityVehicles
             parent.Add<UiRect>().Stretch();
             controls.Add<OnFootOnly>(o => { o.target = parent; o.heli = heli; });
         }
-        KeyedButton(parent, "Calls Button", "Call vehicle", CallKey, new Vector2(0f, 1f), new Vector2(14, -192), new Vector2(170, 50), Face, bind);
+        var button = Kit.Button(parent, "Calls Button", "Call vehicle", new Vector2(0f, 1f), new Vector2(14, -192), new Vector2(170, 50), Face, bind, 19);
+        Kit.WithAction(button, ActionMap.CallVehicle);
     }
 
     private static SceneObject Notice(SceneObject parent, string name, string text)

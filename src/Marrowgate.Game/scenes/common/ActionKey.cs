@@ -1,4 +1,5 @@
 using Marrowgate.Game.Player;
+using Marrowgate.Game.Vehicles;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Input;
 using Marrowgate.Platform.UI;
@@ -39,7 +40,16 @@ public sealed class ActionKey : Behaviour
             return;
         }
         if (!keyboard || !Input.GetActionKeyDown(action)) return;
+        // A shown panel that owns this key (the call panel's digits) has it this frame.
+        if (TakenByPanel(a)) return;
         if (click is { IsDestroyed: false, IsInteractable: true } b) b.Press();
+    }
+
+    private bool TakenByPanel(InputAction a)
+    {
+        foreach (var k in a.Keys)
+            if (k != Key.None && Input.GetKeyDown(k) && ButtonKey.Takes(Engine, k)) return true;
+        return false;
     }
 
     protected override void OnDisable()

@@ -26,6 +26,7 @@ public sealed class ActionMap
     public const string Crouch = "crouch", BoardShip = "board_ship", LeaveShip = "leave_ship";
     public const string HeliUp = "heli_up", HeliDown = "heli_down", HeliForward = "heli_forward", HeliBack = "heli_back";
     public const string HeliLeft = "heli_left", HeliRight = "heli_right", HeliTurnLeft = "heli_turn_left", HeliTurnRight = "heli_turn_right";
+    public const string CallVehicle = "call_vehicle";
 
     private readonly List<InputAction> _actions;
     private readonly Dictionary<string, InputAction> _byId = new(StringComparer.Ordinal);
@@ -72,6 +73,9 @@ public sealed class ActionMap
             new(HeliRight, "Slide right", ActionContext.Air, Key.D),
             new(HeliTurnLeft, "Turn left", ActionContext.Air, Key.Q),
             new(HeliTurnRight, "Turn right", ActionContext.Air, Key.E),
+            // Calls are made on foot (the call panel hides in a vehicle); last, so older stored keys keep theirs.
+            // It gives K up to an on-foot action the player puts there.
+            new(CallVehicle, "Call vehicle", ActionContext.OnFoot, Key.K, yields: true),
         ];
         foreach (var a in _actions) _byId[a.Id] = a;
     }
@@ -118,13 +122,33 @@ public sealed class ActionMap
         return null;
     }
 
+    /// <summary>An action of the same moment holding <paramref name="key"/> that does not give way (see <see cref="InputAction.Yields"/>).</summary>
+    private InputAction? HardConflictFor(InputAction action, Key key)
+    {
+        if (key == Key.None) return null;
+        foreach (var other in _actions)
+            if (!ReferenceEquals(other, action) && other.SharesContextWith(action) && other.Uses(key) && (!other.Yields || action.Yields)) return other;
+        return null;
+    }
+
+    /// <summary>A giving-way action left keyless because others took its defaults: loading gets it there again by itself.</summary>
+    private bool GaveWay(InputAction a) =>
+        a.Yields && a.Keys[0] == Key.None && a.Keys[1] == Key.None
+        && a.Defaults.All(d => d == Key.None || ConflictFor(a, d) is not null);
+
     /// <summary>Puts <paramref name="key"/> in a slot of an action (<see cref="Key.None"/> empties it). A key held by an action of the same moment is refused.</summary>
     public BindOutcome Rebind(string id, int slot, Key key)
     {
         if (Find(id) is not { } action) return new(BindResult.UnknownAction);
         if (slot is < 0 or >= InputAction.Slots) return new(BindResult.BadSlot);
         if (key == ConsoleKey) return new(BindResult.Reserved);
-        if (ConflictFor(action, key) is { } other) return new(BindResult.Conflict, other);
+        if (HardConflictFor(action, key) is { } other) return new(BindResult.Conflict, other);
+        // Whatever else holds it gives way: it loses the key.
+        if (key != Key.None)
+            foreach (var yielding in _actions)
+                if (!ReferenceEquals(yielding, action) && yielding.SharesContextWith(action))
+                    for (int s = 0; s < InputAction.Slots; s++)
+                        if (yielding.Keys[s] == key) yielding.SetSlot(s, Key.None);
         // The same key in both slots is one key: the other slot empties.
         if (key != Key.None && action.Keys[1 - slot] == key) action.SetSlot(1 - slot, Key.None);
         action.SetSlot(slot, key);
@@ -261,7 +285,7 @@ public sealed class ActionMap
         foreach (var a in _actions)
         {
             var key = StorePrefix + a.Id;
-            if (a.IsDefault) store.DeleteKey(key);
+            if (a.IsDefault || GaveWay(a)) store.DeleteKey(key);
             else store.SetString(key, StoredName(a.Keys[0]) + "," + StoredName(a.Keys[1]));
         }
     }

@@ -19,8 +19,9 @@ public sealed class InputAction
     private readonly Key[] _defaults = new Key[Slots];
 
     public InputAction(string id, string label, ActionContext context, Key first, Key second = Key.None,
-        PadButton? pad = null, string? padTrigger = null, ActionContext alsoIn = ActionContext.Common)
+        PadButton? pad = null, string? padTrigger = null, ActionContext alsoIn = ActionContext.Common, bool yields = false)
     {
+        Yields = yields;
         Id = id;
         Label = label;
         Context = context;
@@ -42,6 +43,12 @@ public sealed class InputAction
 
     /// <summary>A second moment the action is meant in (the radio plays in the helicopter too); <see cref="ActionContext.Common"/> for none.</summary>
     public ActionContext AlsoIn { get; }
+
+    /// <summary>
+    /// Its keys give way: binding another action of the same moment to one of them empties that
+    /// slot here instead of being refused (an action added late, on a key players may already use).
+    /// </summary>
+    public bool Yields { get; }
 
     /// <summary>Gamepad button that also does this action, if any.</summary>
     public PadButton? Pad { get; }
