@@ -80,7 +80,9 @@ internal static class FigurePainter
             // Each figure starts its cycle at its own point so a crowd does not march in step.
             phase = (float)(now * figure.Cadence * Math.PI % (Math.PI * 2000)) + (c.Root.GetHashCode() & 1023) * 0.01f;
         }
-        Paint(list, c.Root.LocalToWorld, height, figure, riding ? RidingPose(phase) : PoseAt(pose, phase, progress));
+        var placement = c.Root.LocalToWorld;
+        var bend = c.Rig is { } rig ? RigBend.Of(rig, c.Root) : default;
+        Paint(list, placement, height, figure, riding ? RidingPose(phase) : PoseAt(pose, phase, progress), bend);
     }
 
     /// <summary>Joint angles in degrees; swing is forward-positive, raise is outward-positive.</summary>
@@ -168,11 +170,14 @@ internal static class FigurePainter
     }
 
     /// <summary>Draws a figure in a given pose at a placement.</summary>
-    internal static void Paint(DrawList list, in Matrix4x4 placement, float height, Figure figure, in Pose p)
+    internal static void Paint(DrawList list, in Matrix4x4 placement, float height, Figure figure, in Pose p, in RigBend bend = default)
     {
         var world = Matrix4x4.CreateScale(height / 1.8f) * placement;
         var pelvis = RotX(p.BodyPitch) * Matrix4x4.CreateTranslation(0, p.PelvisHeight, 0) * world;
         var torso = RotZ(p.Roll) * RotX(p.Lean) * pelvis;
+        // A turned spine turns everything above the waist about the waist, in the figure's own axes.
+        if (bend.Upper is { } upper)
+            torso = RotZ(p.Roll) * RotX(p.Lean) * RotX(p.BodyPitch) * upper * Matrix4x4.CreateTranslation(0, p.PelvisHeight, 0) * world;
 
         list.Add(MeshKind.Box, Part(0.40f, 0.58f, 0.22f, 0.29f) * torso, figure.Shirt);
         list.Add(MeshKind.Box, Matrix4x4.CreateScale(0.38f, 0.16f, 0.21f) * Matrix4x4.CreateTranslation(0, -0.02f, 0) * pelvis, figure.Trousers);
@@ -181,7 +186,9 @@ internal static class FigurePainter
         foreach (var side in new[] { -1f, 1f })
         {
             bool right = side > 0;
-            var shoulder = Limb(right ? p.ArmSwingR : p.ArmSwingL, side * (right ? p.ArmRaiseR : p.ArmRaiseL)) * Matrix4x4.CreateTranslation(side * 0.26f, 0.53f, 0) * torso;
+            var joint = Matrix4x4.CreateTranslation(side * 0.26f, 0.53f, 0) * torso;
+            var reach = right ? bend.HandR : bend.HandL;
+            var shoulder = (reach is { } hand ? ArmToward(joint, hand) : Limb(right ? p.ArmSwingR : p.ArmSwingL, side * (right ? p.ArmRaiseR : p.ArmRaiseL))) * joint;
             list.Add(MeshKind.Box, Part(0.1f, 0.56f, 0.11f, -0.28f) * shoulder, figure.Shirt);
             list.Add(MeshKind.Box, Part(0.08f, 0.1f, 0.1f, -0.61f) * shoulder, figure.Skin);
 
@@ -201,6 +208,15 @@ internal static class FigurePainter
                 list.Add(MeshKind.Box, Matrix4x4.CreateScale(0.15f, 0.08f, 0.27f) * Matrix4x4.CreateTranslation(0, -0.46f, 0.05f) * shin, Shoes);
             }
         }
+    }
+
+    /// <summary>The straight arm's turn at its shoulder joint that points it at a hand placed in the world.</summary>
+    private static Matrix4x4 ArmToward(in Matrix4x4 joint, Vector3 hand)
+    {
+        if (!Matrix4x4.Invert(joint, out var inverse)) return Matrix4x4.Identity;
+        var local = Vector3.Transform(hand, inverse);
+        if (local.LengthSquared() < 1e-8f) return Matrix4x4.Identity;
+        return Matrix4x4.CreateFromQuaternion(RigBend.FromTo(-Vector3.UnitY, local));
     }
 
     /// <summary>A box of this size whose centre sits <paramref name="offsetY"/> along the part's own Y.</summary>

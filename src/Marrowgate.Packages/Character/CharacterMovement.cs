@@ -173,10 +173,17 @@ public class CharacterMovement : Behaviour
         float dt = Time.Delta;
         if (_water.Count > 0) _water.RemoveWhere(static c => c.IsDestroyed || !c.IsActiveAndEnabled);
         if (InWater != _swimming) SetSwimming(InWater);
+        // A kinematic character (a pedestrian on its navigation agent) is carried along the ground
+        // by whoever moves it: no ground ray for it every step.
+        if (_body is { IsKinematic: true })
+        {
+            IsGrounded = !InWater;
+            _jumpAsked = false;
+            return;
+        }
         IsGrounded = !InWater && ProbeGround();
         if (_body is { } body)
         {
-            if (body.IsKinematic) { _jumpAsked = false; return; }
             var v = body.Velocity;
             if (InWater)
             {
