@@ -57,13 +57,27 @@ internal sealed class XvfbServer : IDisposable
 
             var socket = $"/tmp/.X11-unix/X{display}";
             var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !process.HasExited && !File.Exists(socket)) Thread.Sleep(25);
-            if (!process.HasExited && File.Exists(socket)) return new XvfbServer(process, display);
+            while (DateTime.UtcNow < until && !process.HasExited && !Serves(process, display, socket)) Thread.Sleep(25);
+            if (!process.HasExited && Serves(process, display, socket)) return new XvfbServer(process, display);
             Kill(process);
             // Another server may have taken the number between our check and its start: try the next.
         }
         reason = $"Xvfb would not start{(lastError.Length > 0 ? ": " + lastError : "")}";
         return null;
+    }
+
+    // The socket alone is not enough: when two runs pick the same number at once, the loser
+    // would see the winner's socket and later lose its display when the winner shuts down.
+    private static bool Serves(Process process, int display, string socket)
+    {
+        if (!File.Exists(socket)) return false;
+        try
+        {
+            var owner = File.ReadAllText($"/tmp/.X{display}-lock").Trim();
+            return int.TryParse(owner, out var pid) && pid == process.Id;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     private static int FirstFreeDisplay(int from = 90)
