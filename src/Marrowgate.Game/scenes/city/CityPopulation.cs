@@ -364,9 +364,10 @@ public static class CityPopulation
 
     // ---- Enemies ---------------------------------------------------------------------------------------
 
-    private static AnimationSet EnemySet()
+    /// <summary>An armed man's states, driven by his bools; the story missions' gunmen share them.</summary>
+    internal static AnimationSet EnemySet(string name = "Enemy")
     {
-        var set = new AnimationSet("Enemy");
+        var set = new AnimationSet(name);
         set.AddBool("idle", true).AddBool("Shoot").AddBool("CrouchAim").AddBool("walk").AddBool("Punch").AddBool("Reloading").AddBool("dead");
         var idle = set.AddState("Idle", length: 2f, loop: true, tag: "Idle");
         var shoot = set.AddState("Shoot", length: 1f, loop: true, tag: "Aim");

@@ -574,28 +574,7 @@ public static class CityStory
         })).Root;
 
     /// <summary>The armed men's states, driven by their bools as the city's gangs are.</summary>
-    private static AnimationSet GunmanSet()
-    {
-        var set = new AnimationSet("Gunman");
-        set.AddBool("idle", true).AddBool("Shoot").AddBool("CrouchAim").AddBool("walk").AddBool("Punch").AddBool("Reloading").AddBool("dead");
-        var idle = set.AddState("Idle", length: 2f, loop: true, tag: "Idle");
-        var shoot = set.AddState("Shoot", length: 1f, loop: true, tag: "Aim");
-        var crouch = set.AddState("CrouchAim", length: 1f, loop: true, tag: "Aim");
-        var walk = set.AddState("Walk", length: 1.1f, loop: true, tag: "Walk");
-        walk.RootVelocity = new Vector3(0f, 0f, 1.4f);
-        var punch = set.AddState("Punch", length: 0.8f, loop: true, tag: "Punch");
-        punch.AddEvent(AnimationEvent.AtNormalized(0.1f, nameof(ChaseNDShootPlayer.PunchDamage)));
-        var reload = set.AddState("Reloading", length: 1f, loop: true, tag: "Idle");
-        var dead = set.AddState("Dead", length: 1f, loop: false, tag: "Death");
-        set.DefaultState = idle;
-        set.AddTransitionFromAny(dead).When("dead", ConditionMode.True);
-        foreach (var (state, flag) in new[] { (punch, "Punch"), (reload, "Reloading"), (crouch, "CrouchAim"), (shoot, "Shoot"), (walk, "walk") })
-        {
-            set.AddTransitionFromAny(state).When(flag, ConditionMode.True).When("dead", ConditionMode.False);
-            set.AddTransition(state, idle).When(flag, ConditionMode.False).When("dead", ConditionMode.False);
-        }
-        return set;
-    }
+    private static AnimationSet GunmanSet() => CityPopulation.EnemySet("Gunman");
 
     // ---- Pieces ---------------------------------------------------------------------------------
 
