@@ -11,29 +11,8 @@ using Marrowgate.Platform.UI;
 namespace Marrowgate.Game.Tests.Scenes;
 
 /// <summary>The city's call control: its own key, on foot only, hidden under the pause screen.</summary>
-public sealed class CityControlsTests : IDisposable
+public sealed class CityControlsTests : CityOnKeys
 {
-    private readonly Harness _h = new();
-    private readonly ScriptedInput _keys = new();
-
-    public CityControlsTests()
-    {
-        SaveSystem.instance = null;
-        _h.Engine.Input.Source = _keys;
-        GameScenes.RegisterAll(_h.Engine);
-        _h.Engine.Store.SetInt(Marrowgate.Game.UI.CityAnimationScript.ShownKey, 1);
-        _h.Engine.Scenes.LoadNow(CityScene.Name);
-        _h.Seconds(CityScene.FlightSeconds + 0.3f);
-    }
-
-    public void Dispose()
-    {
-        _h.Dispose();
-        SaveSystem.instance = null;
-    }
-
-    private SceneObject Hero => _h.Engine.Find("Player")!;
-
     [Fact]
     public void The_call_control_answers_K_not_the_crouch_key_and_hides_under_the_pause_screen()
     {

@@ -12,30 +12,8 @@ using Marrowgate.Platform.Input;
 namespace Marrowgate.Game.Tests.Scenes;
 
 /// <summary>The city played from the keys: walking, boarding the free car with F, losing it, traffic about.</summary>
-public sealed class CityPlayTests : IDisposable
+public sealed class CityPlayTests : CityOnKeys
 {
-    private readonly Harness _h = new();
-    private readonly ScriptedInput _keys = new();
-
-    public CityPlayTests()
-    {
-        SaveSystem.instance = null;
-        _h.Engine.Input.Source = _keys;
-        GameScenes.RegisterAll(_h.Engine);
-        // Not the first visit: no showcase, only the flight in, which is waited out.
-        _h.Engine.Store.SetInt(Marrowgate.Game.UI.CityAnimationScript.ShownKey, 1);
-        _h.Engine.Scenes.LoadNow(CityScene.Name);
-        _h.Seconds(CityScene.FlightSeconds + 0.3f);
-    }
-
-    public void Dispose()
-    {
-        _h.Dispose();
-        SaveSystem.instance = null;
-    }
-
-    private SceneObject Hero => _h.Engine.Find("Player")!;
-
     [Fact]
     public void The_flight_in_ends_on_his_own_camera_with_the_HUD_back()
     {

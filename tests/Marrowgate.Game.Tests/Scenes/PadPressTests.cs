@@ -12,29 +12,8 @@ using Marrowgate.Platform.UI;
 namespace Marrowgate.Game.Tests.Scenes;
 
 /// <summary>The on-screen controls take the keys; the gamepad's handler takes its buttons: one press, one act.</summary>
-public sealed class PadPressTests : IDisposable
+public sealed class PadPressTests : CityOnKeys
 {
-    private readonly Harness _h = new();
-    private readonly ScriptedInput _keys = new();
-
-    public PadPressTests()
-    {
-        SaveSystem.instance = null;
-        _h.Engine.Input.Source = _keys;
-        GameScenes.RegisterAll(_h.Engine);
-        _h.Engine.Store.SetInt(Marrowgate.Game.UI.CityAnimationScript.ShownKey, 1);
-        _h.Engine.Scenes.LoadNow(CityScene.Name);
-        _h.Seconds(CityScene.FlightSeconds + 0.3f);
-    }
-
-    public void Dispose()
-    {
-        _h.Dispose();
-        SaveSystem.instance = null;
-    }
-
-    private SceneObject Hero => _h.Engine.Find("Player")!;
-
     [Fact]
     public void One_pad_press_acts_once_while_the_keys_still_press_the_controls()
     {
