@@ -72,7 +72,8 @@ public static class MainMenuKit
     private static void Title(SceneObject page, string text)
     {
         var o = page.CreateChild("Title");
-        Place(o, new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(900f, 80f));
+        // Below the top edge the publisher's banner takes.
+        Place(o, new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(900f, 80f));
         o.Add<TextLabel>(t => { t.Text = text; t.FontSize = 52f; t.Alignment = TextAlignment.MiddleCenter; t.Color = Accent; t.RaycastTarget = false; });
     }
 
@@ -208,7 +209,8 @@ public static class MainMenuKit
 
     private static MMK_Floating CashAndGems(SceneObject canvas)
     {
-        var o = Box(canvas, "CashGems", new Vector2(1f, 1f), new Vector2(-20f, -20f), new Vector2(360f, 56f), new Color(0f, 0f, 0f, 0.6f), new Vector2(1f, 1f));
+        // Top left: the publisher's banner takes the top right.
+        var o = Box(canvas, "CashGems", new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(360f, 56f), new Color(0f, 0f, 0f, 0.6f), new Vector2(0f, 1f));
         o.Get<Image>()!.RaycastTarget = false;
         var text = Label(o, "Amounts", "", 28f);
         o.Add<MenuWallet>(w => w.Amounts = text);
