@@ -131,4 +131,26 @@ public static class VehicleFactory
         part.LocalScale = size;
         part.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material(name, color); });
     }
+
+    /// <summary>
+    /// The standard extra views of a vehicle camera (bonnet, side, high), as children of its
+    /// object, placed in the vehicle's space.
+    /// </summary>
+    public static List<SceneObject> StandardViews(SceneObject cameraObject)
+    {
+        var views = cameraObject.CreateChild("Views");
+        SceneObject View(string name, Vector3 offset, Vector3 lookAt)
+        {
+            var v = views.CreateChild(name);
+            v.LocalPosition = offset;
+            v.LocalRotation = Placement.LookRotation(lookAt - offset);
+            return v;
+        }
+        return
+        [
+            View("Bonnet View", new Vector3(0f, 1.35f, 0.9f), new Vector3(0f, 1.1f, 12f)),
+            View("Side View", new Vector3(4.5f, 1.6f, 1f), new Vector3(0f, 0.6f, 0f)),
+            View("High View", new Vector3(0f, 13f, -14f), new Vector3(0f, 0f, 4f)),
+        ];
+    }
 }

@@ -181,21 +181,8 @@ public static partial class CityScene
         var vehicleCamera = scene.CreateObject("Vehicle Camera");
         vehicleCamera.Tag = Camera.MainCameraTag;
         vehicleCamera.Add<Camera>(c => { c.Enabled = false; c.FieldOfView = 62f; c.FarClip = 650f; c.Background = hero.Camera.Get<Camera>()!.Background; });
-        // Views the camera control cycles through after the chase view (offsets in the vehicle's space).
-        var views = vehicleCamera.CreateChild("Views");
-        SceneObject View(string name, Vector3 offset, Vector3 lookAt)
-        {
-            var v = views.CreateChild(name);
-            v.LocalPosition = offset;
-            v.LocalRotation = Placement.LookRotation(lookAt - offset);
-            return v;
-        }
-        var vehicleCam = vehicleCamera.Add<VehicleCamera>(c => c.extraViews =
-        [
-            View("Bonnet View", new Vector3(0f, 1.35f, 0.9f), new Vector3(0f, 1.1f, 12f)),
-            View("Side View", new Vector3(4.5f, 1.6f, 1f), new Vector3(0f, 0.6f, 0f)),
-            View("High View", new Vector3(0f, 13f, -14f), new Vector3(0f, 0f, 4f)),
-        ]);
+        // Views the camera control cycles through after the chase view.
+        var vehicleCam = vehicleCamera.Add<VehicleCamera>(c => c.extraViews = VehicleFactory.StandardViews(vehicleCamera));
         vehicleCamera.SetActive(false);
         if (scene.Roots.FirstOrDefault(r => r.Name == "Traffic")?.Get<TrafficSpawner>() is { } spawner) spawner.vehicleCamera = vehicleCam;
 

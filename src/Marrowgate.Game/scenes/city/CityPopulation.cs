@@ -388,6 +388,17 @@ public static class CityPopulation
         return set;
     }
 
+    /// <summary>An armed man's fist: a small volume at his hand that hurts the hero it reaches.</summary>
+    internal static void EnemyFist(SceneObject root, Color blood)
+    {
+        var fist = root.CreateChild("Fist");
+        fist.LocalPosition = new Vector3(0.2f, 1.3f, 0.6f);
+        fist.Add<SphereCollider>(s => { s.Radius = 0.3f; s.IsTrigger = true; });
+        var fistBlood = fist.CreateChild("Blood");
+        fistBlood.Add<ParticleEffect>(p => { p.PlayOnEnable = false; p.Duration = 0.1f; p.Lifetime = 0.5f; p.Emitter = new ParticleEmitter { Color = blood, Burst = 12, Rate = 0f, Speed = 2f, Size = 0.1f, Gravity = 6f }; });
+        fist.Add<PunchDamageManager>(p => p.BloodParticles = fistBlood);
+    }
+
     private static void Enemy(SceneObject root, Effects fx, float delay, bool canWalk, bool dropCash, Color shirt)
     {
         root.Tag = "SpecialEnemy";
@@ -432,12 +443,7 @@ public static class CityPopulation
         icon.LocalScale = new Vector3(3f, 0.2f, 3f);
         icon.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Cylinder; r.Material = new Material("Enemy Icon", new Color(0.9f, 0.1f, 0.1f)); });
 
-        var fist = root.CreateChild("Fist");
-        fist.LocalPosition = new Vector3(0.2f, 1.3f, 0.6f);
-        fist.Add<SphereCollider>(s => { s.Radius = 0.3f; s.IsTrigger = true; });
-        var fistBlood = fist.CreateChild("Blood");
-        fistBlood.Add<ParticleEffect>(p => { p.PlayOnEnable = false; p.Duration = 0.1f; p.Lifetime = 0.5f; p.Emitter = new ParticleEmitter { Color = BloodRed, Burst = 12, Rate = 0f, Speed = 2f, Size = 0.1f, Gravity = 6f }; });
-        fist.Add<PunchDamageManager>(p => p.BloodParticles = fistBlood);
+        EnemyFist(root, BloodRed);
 
         root.Add<ChaseNDShootPlayer>(e =>
         {

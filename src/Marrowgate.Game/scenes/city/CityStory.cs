@@ -526,12 +526,7 @@ public static class CityStory
         var icon = Part(root, "Map Icon", new Vector3(0f, 30f, 0f), new Vector3(3f, 0.2f, 3f), new Color(0.9f, 0.1f, 0.1f), MeshKind.Cylinder).SceneObject;
         icon.Layer = CityPopulation.MapLayer;
 
-        var fist = root.CreateChild("Fist");
-        fist.LocalPosition = new Vector3(0.2f, 1.3f, 0.6f);
-        fist.Add<SphereCollider>(c => { c.Radius = 0.3f; c.IsTrigger = true; });
-        var fistBlood = fist.CreateChild("Blood");
-        fistBlood.Add<ParticleEffect>(p => { p.PlayOnEnable = false; p.Duration = 0.1f; p.Lifetime = 0.5f; p.Emitter = new ParticleEmitter { Color = Blood, Burst = 12, Rate = 0f, Speed = 2f, Size = 0.1f, Gravity = 6f }; });
-        fist.Add<PunchDamageManager>(p => p.BloodParticles = fistBlood);
+        CityPopulation.EnemyFist(root, Blood);
 
         root.Add<ChaseNDShootPlayer>(e =>
         {

@@ -179,20 +179,7 @@ public static partial class PackagesScene
         var o = scene.CreateObject("Vehicle Camera");
         o.Tag = Camera.MainCameraTag;
         var camera = o.Add<Camera>(c => { c.Enabled = false; c.Depth = 1f; c.FieldOfView = 62f; c.FarClip = 400f; c.Background = new Color(0.55f, 0.72f, 0.92f); });
-        var views = o.CreateChild("Views");
-        SceneObject View(string name, Vector3 offset, Vector3 lookAt)
-        {
-            var v = views.CreateChild(name);
-            v.LocalPosition = offset;
-            v.LocalRotation = Placement.LookRotation(lookAt - offset);
-            return v;
-        }
-        var vehicleCamera = o.Add<VehicleCamera>(c => c.extraViews =
-        [
-            View("Bonnet View", new Vector3(0f, 1.35f, 0.9f), new Vector3(0f, 1.1f, 12f)),
-            View("Side View", new Vector3(4.5f, 1.6f, 1f), new Vector3(0f, 0.6f, 0f)),
-            View("High View", new Vector3(0f, 13f, -14f), new Vector3(0f, 0f, 4f)),
-        ]);
+        var vehicleCamera = o.Add<VehicleCamera>(c => c.extraViews = VehicleFactory.StandardViews(o));
         return (vehicleCamera, camera);
     }
 
