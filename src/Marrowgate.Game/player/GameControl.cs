@@ -50,7 +50,6 @@ public class GameControl : Behaviour, IPlayerControls
     public SceneObject? Player;
     public Animator? anim;
     public Button? dancebtn, PunchBtn;
-    public bool check;
     public bool changeFar;
     public bool isfiring;
     public SceneObject?[] SpeedChkCams = [];
@@ -58,7 +57,6 @@ public class GameControl : Behaviour, IPlayerControls
     public AudioClip? dancemusic;
     public AudioSource? ad;
     public AudioClip?[] inwatersound = [];
-    public float pHealth = 100f;
     public bool femalee;
     public bool Gunactive;
     public bool farChnage;
@@ -138,11 +136,7 @@ public class GameControl : Behaviour, IPlayerControls
     public void VehicleHandBrake(bool HBrakeing) => brake = HBrakeing;
     public void VehicleShift(bool Shifting) => shift = Shifting;
 
-    public void Vehicle_acceleration()
-    {
-        Log.Info("here i am");
-        accelFwd = 0f;
-    }
+    public void Vehicle_acceleration() => accelFwd = 0f;
 
     public void Jumping() => jump = true;
 
@@ -155,11 +149,12 @@ public class GameControl : Behaviour, IPlayerControls
         InCar = true;
         WeaponChnager?.SetActive(false);
         Log.Info("In");
-        check = true;
         driving = true;
         drivingTimer = LockOutSeconds;
         DeactivePlayerGunIk();
         foreach (var cam in SpeedChkCams) cam?.SetActive(true);
+        // Every get-in control (click, key, pad) comes here: the music follows a boarding that happened.
+        AudioControl.sound?.Start_vehicle();
     }
 
     public void GetOutVehicle()
@@ -176,6 +171,7 @@ public class GameControl : Behaviour, IPlayerControls
             StartSequence(waitforshootanimator());
         }
         foreach (var cam in SpeedChkCams) cam?.SetActive(false);
+        AudioControl.sound?.End_vehicle();
     }
 
     /// <summary>
@@ -189,6 +185,7 @@ public class GameControl : Behaviour, IPlayerControls
         InCar = false;
         WeaponChnager?.SetActive(true);
         foreach (var cam in SpeedChkCams) cam?.SetActive(false);
+        AudioControl.sound?.End_vehicle();
     }
 
     public void GetInVehicle2()
@@ -196,6 +193,7 @@ public class GameControl : Behaviour, IPlayerControls
         if (drivingTimer != 0f) return;
         driving = true;
         drivingTimer = 0f;
+        AudioControl.sound?.Start_vehicle();
     }
 
     public void GetOutVehicle2()
@@ -204,6 +202,7 @@ public class GameControl : Behaviour, IPlayerControls
         Log.Info("player in vehicle");
         driving = false;
         drivingTimer = 0f;
+        AudioControl.sound?.End_vehicle();
     }
 
     // ---- Gun, fists, dance ---------------------------------------------------------------------

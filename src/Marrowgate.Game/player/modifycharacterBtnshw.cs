@@ -8,13 +8,11 @@ namespace Marrowgate.Game.Player;
 public class modifycharacterBtnshw : Marrowgate.Platform.Core.Behaviour
 {
     public Button? ModifyBtn;
-    public bool check;
 
     private readonly MissingReference _missing = new();
 
     protected override void OnTriggerEnter(Collider other)
     {
-        check = true;
         if (_missing.Check(this, ModifyBtn, nameof(ModifyBtn))) ModifyBtn!.SceneObject.SetActive(true);
     }
 

@@ -5,7 +5,8 @@ namespace Marrowgate.Game.Progress;
 
 /// <summary>
 /// The city's music: on-foot, vehicle or mission track, each a looping source on its own object,
-/// switched by activating one and deactivating the others.
+/// switched by activating one and deactivating the others. While the vehicle music is due, a
+/// station picked on the radio (<see cref="VehicleRadio"/>) plays in the vehicle track's place.
 /// </summary>
 public class AudioControl : Behaviour
 {
@@ -19,17 +20,31 @@ public class AudioControl : Behaviour
 
     private readonly MissingReference _missing = new();
 
-    protected override void OnStart() => sound = this;
+    /// <summary>The vehicle music is due: the vehicle track plays, or the radio's station in its place.</summary>
+    public bool VehicleMusic { get; private set; }
+
+    protected override void OnStart()
+    {
+        sound = this;
+        VehicleMusic = Audio_vehicle is { ActiveSelf: true };
+    }
 
     protected override void OnDestroyed()
     {
         if (sound == this) sound = null;
     }
 
+    // A station picked, or the radio switched off, while the vehicle music is due swaps at once.
+    protected override void OnUpdate()
+    {
+        if (VehicleMusic && Audio_vehicle is { IsDestroyed: false } track && track.ActiveSelf == StationPicked())
+            track.SetActive(!StationPicked());
+    }
+
     public void Start_mission()
     {
         Set(Audio_player, nameof(Audio_player), false);
-        Set(Audio_vehicle, nameof(Audio_vehicle), false);
+        SetVehicle(false);
         Set(Audio_mission, nameof(Audio_mission), true);
     }
 
@@ -37,7 +52,7 @@ public class AudioControl : Behaviour
     {
         bool onFoot = OnFoot();
         Set(Audio_player, nameof(Audio_player), onFoot);
-        Set(Audio_vehicle, nameof(Audio_vehicle), !onFoot);
+        SetVehicle(!onFoot);
         Set(Audio_mission, nameof(Audio_mission), false);
     }
 
@@ -57,20 +72,28 @@ public class AudioControl : Behaviour
     public void start_vehicle()
     {
         Set(Audio_player, nameof(Audio_player), false);
-        Set(Audio_vehicle, nameof(Audio_vehicle), true);
+        SetVehicle(true);
     }
 
     public void end_vehicle()
     {
         Set(Audio_player, nameof(Audio_player), true);
-        Set(Audio_vehicle, nameof(Audio_vehicle), false);
+        SetVehicle(false);
     }
 
     private void MissionOnly()
     {
         Set(Audio_player, nameof(Audio_player), false);
-        Set(Audio_vehicle, nameof(Audio_vehicle), false);
+        SetVehicle(false);
     }
+
+    private void SetVehicle(bool on)
+    {
+        VehicleMusic = on;
+        Set(Audio_vehicle, nameof(Audio_vehicle), on && !StationPicked());
+    }
+
+    private static bool StationPicked() => VehicleRadio.instance is { StationPicked: true };
 
     private bool MissionPlays() => _missing.Check(this, Audio_mission, nameof(Audio_mission)) && Audio_mission!.ActiveSelf;
 

@@ -9,10 +9,13 @@ namespace Marrowgate.Game.Settings;
 /// <summary>What a setting holds.</summary>
 public enum SettingKind { Number, Whole, Switch, Resolution }
 
-/// <summary>One setting: its stored key (always "opt.…"), default and allowed range.</summary>
-public sealed record SettingDef(string Key, string Label, SettingKind Kind, float Default, float Min = 0f, float Max = 1f, float Step = 0.1f)
+/// <summary>
+/// One setting: its stored key (always "opt.…"), default and allowed range. With <see cref="ZeroIsAutomatic"/>
+/// 0 is allowed besides the range and leaves the choice to the game.
+/// </summary>
+public sealed record SettingDef(string Key, string Label, SettingKind Kind, float Default, float Min = 0f, float Max = 1f, float Step = 0.1f, bool ZeroIsAutomatic = false)
 {
-    public bool InRange(float v) => float.IsFinite(v) && v >= Min - 1e-4f && v <= Max + 1e-4f
+    public bool InRange(float v) => ZeroIsAutomatic && v == 0f || float.IsFinite(v) && v >= Min - 1e-4f && v <= Max + 1e-4f
         && (Kind is not (SettingKind.Whole or SettingKind.Switch) || MathF.Abs(v - MathF.Round(v)) < 1e-4f);
 }
 
@@ -56,14 +59,15 @@ public sealed class GameSettings
         new(ResolutionKey, "Resolution", SettingKind.Resolution, 1f, 0f, Resolutions.Length - 1, 1f),
         new(VSyncKey, "Vertical sync", SettingKind.Switch, 1f),
         new(FrameCapKey, "Frame cap (0 = none)", SettingKind.Whole, 60f, 0f, 240f, 30f),
-        new(DrawDistanceKey, "Draw distance", SettingKind.Whole, 650f, 150f, 2000f, 50f),
+        // Automatic: the camera's own far clip, which it picks by the machine's memory.
+        new(DrawDistanceKey, "Draw distance", SettingKind.Whole, 0f, 150f, 2000f, 50f, ZeroIsAutomatic: true),
         new(TrafficKey, "Traffic density", SettingKind.Number, 1f),
         new(CrowdKey, "Crowd density", SettingKind.Number, 1f),
         new(ParticlesKey, "Particles", SettingKind.Switch, 1f),
         new(UiScaleKey, "UI scale", SettingKind.Number, 1f, 0.75f, 1.5f, 0.05f),
         new(DialogueTextKey, "Dialogue text size", SettingKind.Whole, 28f, 16f, 48f, 2f),
         new(HintsShownKey, "Hints shown", SettingKind.Switch, 0f),
-        new(RadioStationKey, "Radio station", SettingKind.Whole, 0f, 0f, 3f, 1f),
+        new(RadioStationKey, "Radio station", SettingKind.Whole, Progress.VehicleRadio.Off, 0f, 3f, 1f),
     ];
 
     private static readonly Dictionary<string, SettingDef> ByKey = Defs.ToDictionary(d => d.Key, StringComparer.Ordinal);
@@ -168,7 +172,11 @@ public sealed class GameSettings
     public void Step(string key, int steps)
     {
         var d = Def(key);
-        float v = Math.Clamp(Get(key) + steps * d.Step, d.Min, d.Max);
+        float now = Get(key);
+        float v = Math.Clamp(now + steps * d.Step, d.Min, d.Max);
+        // Automatic sits just below the range: up from it is the least, down from the least is it.
+        if (d.ZeroIsAutomatic && now == 0f) v = steps > 0 ? d.Min : 0f;
+        else if (d.ZeroIsAutomatic && now + steps * d.Step < d.Min) v = 0f;
         if (d.Kind == SettingKind.Number) v = MathF.Round(v / d.Step) * d.Step;
         if (d.Kind == SettingKind.Resolution)
         {
@@ -180,7 +188,7 @@ public sealed class GameSettings
             }
             v = i;
         }
-        Set(key, Math.Clamp(v, d.Min, d.Max));
+        Set(key, d.ZeroIsAutomatic && v == 0f ? 0f : Math.Clamp(v, d.Min, d.Max));
     }
 
     // ---- Named values ------------------------------------------------------------------------------
@@ -193,7 +201,8 @@ public sealed class GameSettings
     public (int W, int H) Resolution => Resolutions[(int)Get(ResolutionKey)];
     public bool VSync => IsOn(VSyncKey);
     public int FrameCap => (int)Get(FrameCapKey);
-    public int DrawDistance => (int)Get(DrawDistanceKey);
+    /// <summary>The far clip the player picked; null leaves it to the camera (automatic).</summary>
+    public int? DrawDistance => Get(DrawDistanceKey) is var v && v > 0f ? (int)v : null;
     public float TrafficDensity => Get(TrafficKey);
     public float CrowdDensity => Get(CrowdKey);
     public bool Particles => IsOn(ParticlesKey);
@@ -218,6 +227,7 @@ public sealed class GameSettings
             SettingKind.Switch => value >= 0.5f ? "On" : "Off",
             SettingKind.Resolution => $"{Resolutions[(int)value].W} x {Resolutions[(int)value].H}",
             SettingKind.Whole when key == FrameCapKey && value == 0f => "None",
+            SettingKind.Whole when d.ZeroIsAutomatic && value == 0f => "Automatic",
             SettingKind.Whole => ((int)value).ToString(CultureInfo.InvariantCulture),
             _ when d.Max <= 1f => $"{MathF.Round(value * 100f).ToString(CultureInfo.InvariantCulture)} %",
             _ => value.ToString("0.00", CultureInfo.InvariantCulture),

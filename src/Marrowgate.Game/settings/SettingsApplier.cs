@@ -75,9 +75,10 @@ public class SettingsApplier : Behaviour
         ApplyLook(s);
         if (GameControl.manager is { } gc) gc.controlMode = s.TouchControls ? ControlMode.touch : ControlMode.simple;
         ApplyWindow(s);
-        // The player's draw distance is the far clip of every view of the world (not small overlay cameras).
+        // The player's draw distance is the far clip of every view of the world (not small overlay
+        // cameras); automatic gives each back the far clip it chose itself.
         foreach (var cam in Engine.FindAll<Camera>())
-            if (Base(cam, new Vector2(cam.FarClip, 0f)).X >= 100f) cam.FarClip = s.DrawDistance;
+            if (Base(cam, new Vector2(cam.FarClip, 0f)).X is var own && own >= 100f) cam.FarClip = s.DrawDistance ?? own;
         if (TrafficSpawner.instance is { } spawner)
         {
             var b = Base(spawner, new Vector2(spawner.maxVehicles, spawner.maxHumans));
@@ -110,8 +111,6 @@ public class SettingsApplier : Behaviour
             foreach (var src in radio.Sources) music.Add(src);
         foreach (var src in Engine.FindAll<AudioSource>())
         {
-            // The radio keeps its vehicle-music source silent while a station plays; leave that to it.
-            if (VehicleRadio.IsHushed(src)) continue;
             float factor = music.Contains(src) ? s.MusicVolume : s.EffectsVolume;
             // X: the scene's own volume; Y: what was written here last; Z: the factor then. A volume
             // the game set since (an engine note rising with speed) becomes the new own volume.

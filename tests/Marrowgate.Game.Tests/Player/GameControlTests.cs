@@ -301,7 +301,7 @@ public sealed class GameControlTests
         Assert.False(GameControl.jump);
         c.Vehicle_acceleration();
         Assert.Equal(0f, GameControl.accelFwd);
-        Assert.True(rig.Harness.Log.Contains("here i am"));
+        Assert.False(rig.Harness.Log.Contains("here i am"));
         c.StopTime();
         Assert.Equal(0f, rig.Harness.Engine.Clock.TimeScale);
         c.StartTime();

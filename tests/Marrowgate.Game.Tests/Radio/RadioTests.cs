@@ -27,6 +27,8 @@ public sealed class RadioTests : IDisposable
             var foot = music.CreateChild("foot");
             _vehicleMusic = music.CreateChild("vehicle");
             _vehicleMusic.Add<AudioSource>(a => { a.Loop = true; a.Clip = ClipSynth.Tone("v", 220f, 1f); a.PlayOnEnable = true; });
+            // As in the city: the hero starts on foot, with the on-foot music.
+            _vehicleMusic.SetActive(false);
             _mission = music.CreateChild("mission");
             _mission.SetActive(false);
             music.Add<AudioControl>(a => { a.Audio_player = foot; a.Audio_vehicle = _vehicleMusic; a.Audio_mission = _mission; });
@@ -37,22 +39,50 @@ public sealed class RadioTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private void Drive() { _rig.Control.GetInVehicle(); _rig.Harness.Frame(); }
+    private AudioSource Track => _vehicleMusic.Get<AudioSource>()!;
+
+    /// <summary>In, and the 2.7 s until the vehicle music takes over.</summary>
+    private void Drive() { _rig.Control.GetInVehicle(); _rig.Harness.Seconds(AudioControl.GetInDelay + 0.1f); }
 
     [Fact]
-    public void Silent_on_foot_and_on_as_soon_as_the_hero_drives()
+    public void Off_at_first_the_vehicle_track_plays_and_a_picked_station_takes_its_place_while_he_drives()
     {
-        Assert.Equal(-1, _radio.Playing);
+        Assert.Equal(VehicleRadio.Off, _radio.station);
         Drive();
+        Assert.Equal(-1, _radio.Playing);
+        Assert.True(_vehicleMusic.ActiveSelf);
+        Assert.True(Track.IsPlaying);
+        Assert.NotEqual(0f, Track.Volume);
+
+        _keys.Press(Key.R);
+        _rig.Harness.Frames(2);
         Assert.Equal(0, _radio.Playing);
         Assert.True(_radio.Sources[0].IsPlaying);
-        Assert.Equal(0f, _vehicleMusic.Get<AudioSource>()!.Volume);
-        _rig.Harness.Seconds(3.1f);
+        Assert.False(_vehicleMusic.ActiveSelf, "the station replaces the vehicle track, it does not play under it");
+
+        _rig.Harness.Seconds(0.5f);
         _rig.Control.GetOutVehicle();
-        _rig.Harness.Frame();
+        _rig.Harness.Seconds(AudioControl.GetOutDelay + 0.1f);
         Assert.Equal(-1, _radio.Playing);
         Assert.False(_radio.Sources[0].IsPlaying);
-        Assert.NotEqual(0f, _vehicleMusic.Get<AudioSource>()!.Volume);
+        Assert.False(_vehicleMusic.ActiveSelf);
+    }
+
+    [Fact]
+    public void On_foot_a_picked_station_stays_silent_and_R_does_nothing()
+    {
+        _radio.Select(1);
+        _rig.Harness.Frames(2);
+        Assert.Equal(-1, _radio.Playing);
+        _keys.Press(Key.R);
+        _rig.Harness.Frames(2);
+        Assert.Equal(1, _radio.station);
+        // Boarding: the station waits for the vehicle music's turn, 2.7 s on.
+        _rig.Control.GetInVehicle();
+        _rig.Harness.Seconds(1f);
+        Assert.Equal(-1, _radio.Playing);
+        _rig.Harness.Seconds(AudioControl.GetInDelay - 0.9f);
+        Assert.Equal(1, _radio.Playing);
     }
 
     [Fact]
@@ -60,8 +90,8 @@ public sealed class RadioTests : IDisposable
     {
         Drive();
         var label = _radio.stationLabel!;
-        string[] names = [RadioStations.All[1].Name, RadioStations.All[2].Name, RadioStations.OffName, RadioStations.All[0].Name];
-        int[] playing = [1, 2, -1, 0];
+        string[] names = [RadioStations.All[0].Name, RadioStations.All[1].Name, RadioStations.All[2].Name, RadioStations.OffName];
+        int[] playing = [0, 1, 2, -1];
         for (int i = 0; i < names.Length; i++)
         {
             _keys.Press(Key.R);
@@ -70,31 +100,52 @@ public sealed class RadioTests : IDisposable
             Assert.Equal(names[i], label.Text);
             Assert.True(label.Enabled);
             Assert.Equal(playing[i], _radio.Playing);
+            Assert.Equal(playing[i] < 0, _vehicleMusic.ActiveSelf);
         }
         _rig.Harness.Seconds(2.1f);
         Assert.False(label.Enabled);
-        Assert.Equal(0, _rig.Harness.Engine.Store.GetInt(GameSettings.RadioStationKey));
+        Assert.Equal(VehicleRadio.Off, _rig.Harness.Engine.Store.GetInt(GameSettings.RadioStationKey));
     }
 
     [Fact]
-    public void The_mission_music_wins_and_the_station_comes_back_after_it()
+    public void The_mission_music_wins_and_a_mission_ended_while_driving_brings_back_the_vehicle_music_heard()
     {
+        var music = AudioControl.sound!;
+        music.Main_camera = _rig.CameraObject;
         Drive();
-        _mission.SetActive(true);
+        _radio.Select(0);
+        _rig.Harness.Frame();
+        music.Start_mission();
         _rig.Harness.Frame();
         Assert.Equal(-1, _radio.Playing);
-        _mission.SetActive(false);
+        Assert.False(_vehicleMusic.ActiveSelf);
+
+        // Ended while he drives (the follow camera is off): the station plays, the track stays off.
+        _rig.Follow.Enabled = false;
+        music.End_mission();
         _rig.Harness.Frame();
         Assert.Equal(0, _radio.Playing);
+        Assert.False(_vehicleMusic.ActiveSelf);
+
+        // With the radio off the vehicle track comes back, heard.
+        music.Start_mission();
+        _radio.Select(VehicleRadio.Off);
+        music.End_mission();
+        _rig.Harness.Frame();
+        Assert.Equal(-1, _radio.Playing);
+        Assert.True(_vehicleMusic.ActiveSelf);
+        Assert.True(Track.IsPlaying);
+        Assert.True(Track.Volume > 0f, $"volume {Track.Volume}");
     }
 
     [Fact]
     public void A_station_plays_on_from_where_the_player_left_it()
     {
+        _radio.Select(0);
         Drive();
         _rig.Harness.Seconds(3f);
         float left = _radio.PositionOf(0);
-        Assert.InRange(left, 2.9f, 3.1f);
+        Assert.InRange(left, 2.9f, 3.2f);
         _radio.Next();
         _rig.Harness.Frame();
         _rig.Harness.Seconds(2f);

@@ -233,7 +233,7 @@ public sealed class OwnerTests : IDisposable
         foreach (var e in _m.Spawned) h.Engine.Destroy(e);
         h.Frames(2);
         Assert.True(_welldone.ActiveSelf);
-        Assert.True(h.Log.Contains("1"));
+        Assert.DoesNotContain(h.Log.Entries, e => e.Message == "1");
         _m.GetReward19();
         Assert.Equal(15000, _rig.Progress.money);
         Assert.Equal(10, _rig.Progress.gem);

@@ -154,7 +154,6 @@ public class Mission19 : StoryMission
     protected override void OnUpdate()
     {
         if (!Instantiated || OneTime || !_enemies.AllGone) return;
-        Log.Info("1");
         Welldone?.SetActive(true);
         Case?.SetActive(true);
         OneTime = true;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Marrowgate.Game.Player;
 using Marrowgate.Game.Settings;
 using Marrowgate.Platform.Audio;
@@ -10,10 +9,11 @@ using FollowCam = Marrowgate.Packages.FollowCamera.FollowCamera;
 namespace Marrowgate.Game.Progress;
 
 /// <summary>
-/// The radio of every vehicle: three stations and "off", switched with the radio action (R, the
-/// right bumper). It plays while the hero drives or flies and is silent on foot; the mission
-/// music wins over it. A station picks up where the player left it. While a station plays, the
-/// city's vehicle music (<see cref="AudioControl"/>) is kept silent beside it; "off" lets it be heard.
+/// The radio of every vehicle: three stations and "off" (the first choice), switched with the
+/// radio action (R, the right bumper) while the hero rides. It is one more source of the vehicle
+/// music: whenever the city's music (<see cref="AudioControl"/>) has the vehicle track due, a
+/// picked station plays instead of it; on foot and under the mission music it is silent. A
+/// station picks up where the player left it.
 /// </summary>
 public class VehicleRadio : Behaviour
 {
@@ -33,13 +33,12 @@ public class VehicleRadio : Behaviour
     [NotCopied] private readonly float[] _offsets = new float[RadioStations.All.Length];
     [NotCopied] private int _playing = -1;
     [NotCopied] private float _labelTime;
-    [NotCopied] private AudioSource? _hushed;
-    [NotCopied] private float _hushedVolume;
 
-    private static readonly ConditionalWeakTable<AudioSource, object> Hushed = new();
+    /// <summary>The radio of the scene, for the city's music to ask whether a station is picked.</summary>
+    public static VehicleRadio? instance;
 
-    /// <summary>Is this source the vehicle music the radio keeps silent now?</summary>
-    public static bool IsHushed(AudioSource source) => Hushed.TryGetValue(source, out _);
+    /// <summary>A station, not "off", is picked.</summary>
+    public bool StationPicked => station != Off;
 
     public IReadOnlyList<AudioSource> Sources => _sources;
 
@@ -48,6 +47,7 @@ public class VehicleRadio : Behaviour
 
     protected override void OnCreate()
     {
+        instance = this;
         _sources = new AudioSource[RadioStations.All.Length];
         for (int i = 0; i < _sources.Length; i++)
         {
@@ -62,7 +62,10 @@ public class VehicleRadio : Behaviour
         if (stationLabel is not null) stationLabel.Enabled = false;
     }
 
-    protected override void OnDestroyed() => Unhush();
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
 
     /// <summary>The hero sits in a car, on the bike, in the ship or the helicopter.</summary>
     public static bool HeroRides() =>
@@ -70,13 +73,15 @@ public class VehicleRadio : Behaviour
 
     public static bool MissionMusicPlays() => AudioControl.sound?.Audio_mission is { ActiveSelf: true };
 
+    /// <summary>The vehicle music is due now: the city's music says so; without it, while he rides and no mission music plays.</summary>
+    public static bool VehicleMusicDue() =>
+        AudioControl.sound is { IsDestroyed: false } music ? music.VehicleMusic : HeroRides() && !MissionMusicPlays();
+
     protected override void OnUpdate()
     {
-        bool rides = HeroRides();
-        if (rides && Input.GetActionDown(ActionMap.Radio)) Next();
-        int want = rides && !MissionMusicPlays() && station != Off ? station : -1;
+        if (HeroRides() && Input.GetActionDown(ActionMap.Radio)) Next();
+        int want = StationPicked && VehicleMusicDue() && !MissionMusicPlays() ? station : -1;
         if (want != _playing) Switch(want);
-        if (_playing >= 0) Hush(); else Unhush();
 
         if (stationLabel is not null && _labelTime > 0f)
         {
@@ -140,26 +145,6 @@ public class VehicleRadio : Behaviour
         Array.Copy(s, at, rotated, 0, s.Length - at);
         Array.Copy(s, 0, rotated, s.Length - at, at);
         return new AudioClip(clip.Name, clip.SampleRate, clip.Channels, rotated);
-    }
-
-    private void Hush()
-    {
-        var src = AudioControl.sound?.Audio_vehicle?.Get<AudioSource>();
-        if (ReferenceEquals(src, _hushed)) return;
-        Unhush();
-        if (src is null) return;
-        _hushed = src;
-        _hushedVolume = src.Volume;
-        Hushed.AddOrUpdate(src, this);
-        src.Volume = 0f;
-    }
-
-    private void Unhush()
-    {
-        if (_hushed is null) return;
-        Hushed.Remove(_hushed);
-        if (!_hushed.IsDestroyed) _hushed.Volume = _hushedVolume;
-        _hushed = null;
     }
 
     /// <summary>Puts a radio with its name label on a HUD canvas (the city's builder calls it).</summary>
