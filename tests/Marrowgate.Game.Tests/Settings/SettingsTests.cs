@@ -2,6 +2,7 @@ using Marrowgate.Game.Settings;
 using Marrowgate.Game.Tests.Player;
 using Marrowgate.Packages.FollowCamera;
 using Marrowgate.Platform.Hosting;
+using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Storage;
 
 namespace Marrowgate.Game.Tests.Settings;
@@ -86,6 +87,42 @@ public sealed class SettingsTests : IDisposable
         for (int i = 0; i < 30; i++) s.Step(GameSettings.FrameCapKey, -1);
         Assert.Equal(0, s.FrameCap);
         Assert.Equal("None", s.Describe(GameSettings.FrameCapKey));
+    }
+
+    [Theory]
+    [InlineData(1000, 250)]
+    [InlineData(2048, 400)]
+    [InlineData(3000, 600)]
+    [InlineData(16000, 900)]
+    public void With_no_stored_draw_distance_the_far_clip_is_the_cameras_choice_by_memory_until_the_player_picks_one(int memory, int chosen)
+    {
+        _h.Engine.App.SystemMemoryMB = memory;
+        Camera camera = null!;
+        _h.Load("City", scene =>
+        {
+            var o = scene.CreateObject("Main Camera");
+            camera = o.Add<Camera>();
+            o.Add<Marrowgate.Game.Player.CamFar>(f => (f.ram1, f.ram2, f.ram3, f.ram4) = (250, 400, 600, 900));
+            SettingsRig.Build(scene);
+        });
+        _h.Frames(2);
+        var settings = GameSettings.For(_h.Engine);
+        Assert.Null(settings.DrawDistance);
+        Assert.Equal("Automatic", settings.Describe(GameSettings.DrawDistanceKey));
+        Assert.Equal(chosen, camera.FarClip);
+
+        Assert.True(settings.Set(GameSettings.DrawDistanceKey, 1500f));
+        _h.Frames(2);
+        Assert.Equal(1500f, camera.FarClip);
+        // Stepping down past the shortest distance is automatic again: the camera's own choice comes back.
+        settings.Set(GameSettings.DrawDistanceKey, GameSettings.Def(GameSettings.DrawDistanceKey).Min);
+        settings.Step(GameSettings.DrawDistanceKey, -1);
+        _h.Frames(2);
+        Assert.Null(settings.DrawDistance);
+        Assert.Equal(chosen, camera.FarClip);
+        settings.Step(GameSettings.DrawDistanceKey, 1);
+        Assert.Equal(150, settings.DrawDistance);
+        Assert.Empty(_h.Log.Warnings);
     }
 
     [Fact]
