@@ -114,6 +114,32 @@ public sealed class CitySceneTests
     }
 
     [Fact]
+    public void In_flight_the_chase_camera_rests_two_up_and_four_behind_in_the_helicopters_own_units_clear_of_the_rotor()
+    {
+        using var h = City(seenShowcase: true);
+        // After the flight in, on his own camera.
+        h.Seconds(CityScene.FlightSeconds + 0.3f);
+        Save.save!.ind4 = 1;
+        var heli = h.Engine.FindFirst<Heli>()!;
+        heli.Player!.Position = heli.SceneObject.Position;
+        h.Frames(3);
+        heli.In();
+        h.Seconds(2f);
+        var chase = heli.PlayerCamera!.Get<HeliCamera>()!;
+        var drone = chase.ourDrone!;
+        Assert.Equal(Vector3.One, drone.LocalScale);
+        var rest = drone.InverseTransformPoint(heli.PlayerCamera.Position);
+        Assert.True(Vector3.Distance(new Vector3(0f, 2f, -4f), rest) < 0.05f, $"rests at {rest} of the followed point");
+
+        // The line of sight, pitched down 14 degrees, reaches the rotor's height beyond the blades.
+        var rotor = heli.Body!.FindChild("Main Rotor")!;
+        var cam = heli.Body.InverseTransformPoint(heli.PlayerCamera.Position);
+        float ahead = (cam.Y - rotor.LocalPosition.Y) / MathF.Tan(HeliCamera.Pitch * Placement.Deg2Rad);
+        Assert.True(cam.Y > rotor.LocalPosition.Y, "the camera is over the rotor");
+        Assert.True(cam.Z + ahead > 4.75f, $"the view meets the rotor's height {cam.Z + ahead} m ahead of the body's centre, inside the blades");
+    }
+
+    [Fact]
     public void Flying_low_through_a_gem_under_the_harbour_road_picks_it_up()
     {
         using var h = City();

@@ -28,6 +28,9 @@ namespace Marrowgate.Game.Scenes.City;
 public static class CityVehicles
 {
     public const string HelicopterName = "Helicopter";
+
+    /// <summary>Height over the helicopter's body of the point its chase camera follows (the main rotor turns at 1.78, 4.75 out).</summary>
+    public const float FollowHeight = 2.4f;
     public const string BikeTemplate = "Motorbike";
 
     /// <summary>The landing pads, by name, with where they stand (the hospital's is on a roof and set down at start).</summary>
@@ -144,12 +147,12 @@ public static class CityVehicles
         var movement = body.Add<HelicopterMovement>(m => { m.GroundClearance = 0.85f; m.Enabled = false; });
         body.Add<HelicopterRotor>(r => { r.MainRotor = main; r.TailRotor = tail; r.Enabled = false; });
 
-        // What the chase camera follows, just above the cabin.
+        // What the chase camera follows, unscaled so its offset (2 up, 4 back) is in the helicopter's
+        // own units. It sits high over the cabin: the camera's line of sight, pitched down, meets the
+        // rotor's height beyond the blades' reach, so the disc passes under the view, not through it.
         var follow = body.CreateChild("Heli");
         follow.Tag = "Heli";
-        follow.LocalPosition = new Vector3(0f, 1f, 0f);
-        // The chase offset is taken in this object's space: scaled up, the camera clears the rotor.
-        follow.LocalScale = new Vector3(2.5f);
+        follow.LocalPosition = new Vector3(0f, FollowHeight, 0f);
         var seat = body.CreateChild("Trig");
         seat.LocalPosition = new Vector3(0.45f, -0.2f, 0.6f);
         var outPos = body.CreateChild("OutPos");
