@@ -63,6 +63,29 @@ public sealed class GymSceneTests
         At(corner, () => h.Engine.Find("Gym Stations HUD/Corner Controls") is not null);
     }
 
+    [Theory]
+    [InlineData(typeof(fit1))]
+    [InlineData(typeof(fit2))]
+    public void With_the_on_screen_controls_the_bench_and_the_rack_hide_the_jump_control_while_he_stands_there(Type kind)
+    {
+        using var h = Gym();
+        Marrowgate.Game.Player.GameControl.manager!.controlMode = Marrowgate.Game.Player.ControlMode.touch;
+        var hero = h.Engine.Find("Player")!;
+        var jump = h.Engine.Scenes.ActiveScene!.AllObjects().Single(o => o.Name == "Jump Button");
+        var station = h.Engine.FindAll<GymStation>().Single(s => s.GetType() == kind);
+        h.Frames(2);
+        Assert.True(jump.ActiveInHierarchy, "the jump control shows in touch mode");
+        Assert.Same(jump, station.jump_button!.SceneObject);
+
+        hero.Position = station.SceneObject.Position + new Vector3(0f, 0.3f, 0.5f);
+        h.Frames(4);
+        Assert.True(station.start_button!.SceneObject.ActiveSelf);
+        Assert.False(jump.ActiveInHierarchy);
+        hero.Position = station.SceneObject.Position + new Vector3(0f, 0.3f, 8f);
+        h.Frames(4);
+        Assert.True(jump.ActiveInHierarchy);
+    }
+
     [Fact]
     public void Ten_seconds_at_the_bench_give_a_gem_and_the_hero_is_held_still()
     {

@@ -31,9 +31,13 @@ public sealed class RanchSceneTests
         h.Frames(2);
         Assert.True(horse.IsMounted);
         Assert.True(cameras.change);
+        // The on-screen jump control is gone in the saddle and back on foot.
+        Assert.Equal("Jump Button", cameras.jump!.Name);
+        Assert.False(cameras.jump.ActiveSelf);
         horse.sit();
         h.Frames(2);
         Assert.False(horse.IsMounted);
         Assert.False(cameras.change);
+        Assert.True(cameras.jump.ActiveSelf);
     }
 }

@@ -56,8 +56,11 @@ public static class GymContent
         Bag(stations, boxes, hud, hero);
         Mat(stations, boxes, hud, hero);
         var gemPlus = GemPlus(hud);
-        Bench(stations, boxes, hud, hero, gemPlus);
-        Rack(stations, boxes, hud, hero, gemPlus);
+        // The on-screen jump control goes while he stands at the bench or the rack.
+        var jump = scene.AllObjects().FirstOrDefault(o => o.Name == "Jump Button")?.Get<Button>();
+        if (jump is null) scene.Engine.Log.Warning("GymContent: no \"Jump Button\" in the scene; the bench and the rack leave the controls as they are");
+        Bench(stations, boxes, hud, hero, gemPlus, jump);
+        Rack(stations, boxes, hud, hero, gemPlus, jump);
         Corner(stations, boxes, hud, hero, gun);
 
         var exit = scene.CreateObject("Gym Exit Sign");
@@ -188,7 +191,7 @@ public static class GymContent
         return gem;
     }
 
-    private static void Bench(SceneObject parent, StaticBoxes boxes, SceneObject hud, SceneObject? hero, SceneObject gemPlus)
+    private static void Bench(SceneObject parent, StaticBoxes boxes, SceneObject hud, SceneObject? hero, SceneObject gemPlus, Button? jump)
     {
         var at = new Vector3(-7f, 0f, 22f);
         boxes.Add(at + new Vector3(0f, 0.25f, 0f), new Vector3(0.5f, 0.5f, 1.6f), Rubber, "destructibleProp");
@@ -200,10 +203,10 @@ public static class GymContent
         var station = Station(parent, "Barbell Bench", at, new Vector3(3f, 2.2f, 3f));
         var go = Control(hud, "Bench Start", "Barbell", 0, StartFace, station, nameof(fit1), nameof(GymStation.Start_fit), "E");
         var stop = Control(hud, "Bench Stop", "Stop", 0, StopFace, station, nameof(fit1), nameof(GymStation.Stop_fit), "R");
-        station.Add<fit1>(t => { t.player = hero; t.start_button = go; t.stop_button = stop; t.shtanga_stat = rest; t.shtanga_mob = held; t.gem_plus = gemPlus; });
+        station.Add<fit1>(t => { t.player = hero; t.start_button = go; t.stop_button = stop; t.shtanga_stat = rest; t.shtanga_mob = held; t.gem_plus = gemPlus; t.jump_button = jump; });
     }
 
-    private static void Rack(SceneObject parent, StaticBoxes boxes, SceneObject hud, SceneObject? hero, SceneObject gemPlus)
+    private static void Rack(SceneObject parent, StaticBoxes boxes, SceneObject hud, SceneObject? hero, SceneObject gemPlus, Button? jump)
     {
         var at = new Vector3(0f, 0f, 22f);
         boxes.Add(at + new Vector3(0f, 0.45f, -1f), new Vector3(2f, 0.9f, 0.5f), Rubber, "destructibleProp");
@@ -217,7 +220,7 @@ public static class GymContent
         var station = Station(parent, "Dumbbell Rack", at, new Vector3(3f, 2.2f, 3.2f));
         var go = Control(hud, "Rack Start", "Dumbbells", 1, StartFace, station, nameof(fit2), nameof(GymStation.Start_fit), "E");
         var stop = Control(hud, "Rack Stop", "Stop", 1, StopFace, station, nameof(fit2), nameof(GymStation.Stop_fit), "R");
-        station.Add<fit2>(t => { t.player = hero; t.start_button = go; t.stop_button = stop; t.gantel_stat = rest; t.gantel_mob1 = left; t.gantel_mob2 = right; t.gem_plus = gemPlus; });
+        station.Add<fit2>(t => { t.player = hero; t.start_button = go; t.stop_button = stop; t.gantel_stat = rest; t.gantel_mob1 = left; t.gantel_mob2 = right; t.gem_plus = gemPlus; t.jump_button = jump; });
     }
 
     private static void Corner(SceneObject parent, StaticBoxes boxes, SceneObject hud, SceneObject? hero, SceneObject? gun)

@@ -72,6 +72,8 @@ public static class RanchContent
             orbit.y = 18f;
         }
         if (riding is null) scene.Engine.Log.Warning("RanchContent: the camera has no ChangeCamera; riding keeps the camera on foot");
+        // In the saddle the on-screen jump control goes; on foot it is back.
+        else riding.jump ??= scene.AllObjects().FirstOrDefault(o => o.Name == "Jump Button");
         var rig = hero?.FindChild("Durid Low (1)");
         if (rig is not null && rig.Get<Animator>() is { IsHuman: false }) HumanoidRig.Build(rig);
         horse.MountedChanged += mounted =>
