@@ -1,5 +1,4 @@
 using Marrowgate.Game.Progress;
-using Marrowgate.Game.Services;
 using Marrowgate.Platform.Audio;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Physics;
@@ -13,7 +12,7 @@ namespace Marrowgate.Game.Missions;
 /// </summary>
 public abstract class CheckpointMission : Behaviour
 {
-    public const string TargetTag = "Target";
+    public const string TargetTag = MissionRun.TargetTag;
 
     public SceneObject? Arrow;
     public SceneObject? InfoPanel;
@@ -24,11 +23,10 @@ public abstract class CheckpointMission : Behaviour
     public int money;
     public int gem;
 
-    // A run started here and not ended yet: only such a run can be rewarded or time out.
-    [NotCopied] private bool _running;
-    [NotCopied] private bool _completed;
-    [NotCopied] private bool _idle;
+    [NotCopied] private MissionRun? _run;
     [NotCopied] private readonly MissingReference _missing = new();
+
+    private MissionRun Run => _run ??= new MissionRun(this, Number);
 
     /// <summary>The mission's number, 1 to 16: its flag "misN" and its analytics level.</summary>
     public abstract int Number { get; }
@@ -47,11 +45,11 @@ public abstract class CheckpointMission : Behaviour
     protected virtual bool CompleteLast => false;
 
     public string Level => MissionEvents.Level(Number);
-    public bool IsRunning => _running;
-    public bool IsCompleted => _completed;
+    public bool IsRunning => Run.Running;
+    public bool IsCompleted => Run.Completed;
 
     /// <summary>Left idle at scene start for a missing scene reference: never offered nor started.</summary>
-    public bool IsIdle => _idle;
+    public bool IsIdle => Run.Idle;
 
     protected override void OnStart()
     {
@@ -59,12 +57,12 @@ public abstract class CheckpointMission : Behaviour
         if (save is null)
         {
             Log.Warning($"{GetType().Name}: no progress record; the mission stays idle");
-            _idle = true;
+            Run.Idle = true;
             return;
         }
         if (save.Mission(Number) == 1)
         {
-            _completed = true;
+            Run.CompletedBefore();
             if (OwnObject is { } own) own.SetActive(false);
             if (SignObject is { } sign) sign.SetActive(false);
             return;
@@ -80,7 +78,7 @@ public abstract class CheckpointMission : Behaviour
         foreach (var field in missing) Log.Warning($"{GetType().Name}: no {field}");
         if (missing.Count > 0)
         {
-            _idle = true;
+            Run.Idle = true;
             return;
         }
         PrepareTemplate();
@@ -110,34 +108,22 @@ public abstract class CheckpointMission : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_completed || _idle) return;
-        if (!other.SceneObject.CompareTag(TargetTag)) return;
-        if (Save.save is not { ind_panel: false }) return;
-        InfoPanel?.SetActive(true);
+        if (Run.Offers(other)) InfoPanel?.SetActive(true);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.SceneObject.CompareTag(TargetTag)) return;
-        InfoPanel?.SetActive(false);
+        if (MissionRun.Withdraws(other)) InfoPanel?.SetActive(false);
     }
 
     // ---- Start ----------------------------------------------------------------------------
 
     public void StartMission()
     {
-        var save = Save.save;
-        if (_completed) { Log.Warning($"{GetType().Name}: already completed; not started"); return; }
-        if (_idle || save is null) { Log.Warning($"{GetType().Name}: idle for a missing reference; not started"); return; }
-        if (save.ind_panel)
-        {
-            Log.Warning($"{GetType().Name}: a mission is already running; not started");
-            return;
-        }
+        if (!Run.CanStart(out var save)) return;
         BeforeStart();
-        MissionEvents.Send(MissionEvents.Start, Number);
+        Run.Begin();
         save.ind_panel = true;
-        _running = true;
         InfoPanel?.SetActive(false);
         SetOptional(Arrow, nameof(Arrow), true);
         CounterPanel?.SetActive(true);
@@ -157,7 +143,7 @@ public abstract class CheckpointMission : Behaviour
     /// <summary>Ends a run whose clock ran out: "Fail", the time-over panel for 2 s, everything of the run put away.</summary>
     protected void FailRun(SceneObject? timeOverPanel, string panelField)
     {
-        if (!_running)
+        if (!Run.Running)
         {
             Log.Warning($"{GetType().Name}: no run to time out");
             return;
@@ -187,7 +173,7 @@ public abstract class CheckpointMission : Behaviour
     private void EndRun()
     {
         if (Save.save is { } save) save.ind_panel = false;
-        _running = false;
+        Run.Ended();
         SetOptional(Arrow, nameof(Arrow), false);
         CounterPanel?.SetActive(false);
         CounterText?.SetActive(false);
@@ -199,18 +185,9 @@ public abstract class CheckpointMission : Behaviour
     /// <summary>The claim: pays the reward once, for a run started in this scene and still going.</summary>
     protected void Claim()
     {
-        var save = Save.save;
-        if (!_running || save is null)
-        {
-            Log.Warning($"{GetType().Name}: no run of this mission to reward; nothing paid");
-            return;
-        }
-        RequestInterstitial(this, GoToNextLevel);
-        if (!CompleteLast) MissionEvents.Send(MissionEvents.Complete, Number);
+        if (!Run.Claim(out var save, GoToNextLevel, completeNow: !CompleteLast)) return;
         StopClock();
         save.ind_panel = false;
-        _running = false;
-        _completed = true;
         SetOptional(OwnObject, OwnObjectField, false);
         if (_missing.Check(this, AudioEffect, nameof(AudioEffect)))
         {
@@ -224,34 +201,12 @@ public abstract class CheckpointMission : Behaviour
         CheckpointController?.SetActive(false);
         SetOptional(SignObject, SignField, false);
 
-        save.money += money;
-        save.gem += gem;
-        save.Mission(Number) = 1;
-        save.mission_int += 1;
-        save.slid();
-        ResetCounter();
-        save.plus_money_gem();
+        Run.Pay(save, money, gem, Player);
         if (CompleteLast) MissionEvents.Send(MissionEvents.Complete, Number);
     }
 
     /// <summary>Stops the run's clock when the reward is claimed.</summary>
     protected virtual void StopClock() { }
-
-    /// <summary>
-    /// Asks for an interstitial. The facade passes on an error its ad network raised while showing;
-    /// the reward does not depend on the ad, so that error is logged and the step goes on.
-    /// </summary>
-    internal static void RequestInterstitial(Behaviour owner, Action<string, string, int> callback)
-    {
-        try
-        {
-            QuorlinMax.ShowInterstitial(callback, "", 0);
-        }
-        catch (Exception e)
-        {
-            owner.Log.Warning($"{owner.GetType().Name}: the interstitial failed to show ({e.Message}); the reward is paid all the same");
-        }
-    }
 
     /// <summary>The interstitial's reward callback: the reward never waits for the ad.</summary>
     public void GoToNextLevel(string status, string argString, int argInt) { }

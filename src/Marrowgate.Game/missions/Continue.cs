@@ -13,7 +13,7 @@ public class Continue : Behaviour
 
     public void continueToGame()
     {
-        CheckpointMission.RequestInterstitial(this, static (_, _, _) => { });
+        MissionRun.RequestInterstitial(this, static (_, _, _) => { });
         spcc = Owner() ?? SpeedCamCheckpoint.lastFired;
         Time.TimeScale = 1f;
         if (spcc is null || spcc.IsDestroyed)

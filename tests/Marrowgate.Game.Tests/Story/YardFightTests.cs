@@ -151,6 +151,36 @@ public sealed class YardFightTests : IDisposable
         _m.StartMission();
         Assert.False(_save.ind_panel);
     }
+
+    [Fact]
+    public void An_ad_that_raises_while_showing_still_pays_the_story_reward_once_with_one_line()
+    {
+        _h.Engine.Store.SetInt("NeedGDPR", 0);
+        _h.Engine.Store.SetString(Packages.Publisher.HouseAdNetwork.ModeKey, "throw");
+        Build(extra: s => Marrowgate.Game.Scenes.AdsPkg.Build(s));
+        _h.Seconds(1.2f); // the ad units load
+        var events = new List<(string, string)>();
+        void Listen(string type, string level) => events.Add((type, level));
+        MissionEvents.Sent += Listen;
+        try
+        {
+            _m.StartMission();
+            _m.GetReward18();
+            _m.GetReward18();
+        }
+        finally
+        {
+            MissionEvents.Sent -= Listen;
+        }
+        Assert.Contains(_h.Log.Errors, e => e.Exception is Packages.Publisher.HouseAdShowException);
+        Assert.Single(_h.Log.Warnings, w => w.Message.Contains("the interstitial failed to show", StringComparison.Ordinal));
+        Assert.Equal(12000, _save.money);
+        Assert.Equal(7, _save.gem);
+        Assert.Equal(1, _save.mis18);
+        Assert.Equal(1, _save.mission_int);
+        Assert.False(_save.ind_panel);
+        Assert.Equal([("Start", "18"), ("Complete", "18")], events);
+    }
 }
 
 /// <summary>Each story mission hides on its own flag, read as exactly 1.</summary>

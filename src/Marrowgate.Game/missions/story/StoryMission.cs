@@ -1,5 +1,4 @@
 using Marrowgate.Game.Progress;
-using Marrowgate.Game.Services;
 using Marrowgate.Platform.Audio;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Physics;
@@ -7,13 +6,12 @@ using Marrowgate.Platform.Physics;
 namespace Marrowgate.Game.Missions;
 
 /// <summary>
-/// The start and reward pattern the three story missions share with the checkpoint missions:
-/// hidden once completed, offered to the mission body while no mission runs, started once, and
-/// paid once for a run started in this scene.
+/// The three story missions' base: hidden once completed, and the checkpoint missions' own offer,
+/// start guard and claim (<see cref="MissionRun"/>); each mission adds its scripted steps.
 /// </summary>
 public abstract class StoryMission : Behaviour
 {
-    public const string TargetTag = "Target";
+    public const string TargetTag = MissionRun.TargetTag;
 
     public SceneObject? InfoPanel;
     public SceneObject? RewardPanel;
@@ -22,9 +20,10 @@ public abstract class StoryMission : Behaviour
     public int money;
     public int gem;
 
-    [NotCopied] private bool _running;
-    [NotCopied] private bool _completed;
+    [NotCopied] private MissionRun? _run;
     [NotCopied] private protected readonly MissingReference Missing = new();
+
+    private MissionRun Run => _run ??= new MissionRun(this, Number);
 
     /// <summary>17, 18 or 19: the flag "misN" and the analytics level.</summary>
     public abstract int Number { get; }
@@ -32,14 +31,14 @@ public abstract class StoryMission : Behaviour
     protected abstract SceneObject? OwnObject { get; }
     protected abstract SceneObject? SignObject { get; }
 
-    public bool IsRunning => _running;
-    public bool IsCompleted => _completed;
+    public bool IsRunning => Run.Running;
+    public bool IsCompleted => Run.Completed;
 
     protected override void OnStart()
     {
         if (Save.save is { } save && save.Mission(Number) == 1)
         {
-            _completed = true;
+            Run.CompletedBefore();
             OwnObject?.SetActive(false);
             SignObject?.SetActive(false);
         }
@@ -51,16 +50,14 @@ public abstract class StoryMission : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (_completed || !other.SceneObject.CompareTag(TargetTag)) return;
-        if (Save.save is not { ind_panel: false }) return;
+        if (!Run.Offers(other)) return;
         Offered(other.SceneObject);
         InfoPanel?.SetActive(true);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.SceneObject.CompareTag(TargetTag)) return;
-        InfoPanel?.SetActive(false);
+        if (MissionRun.Withdraws(other)) InfoPanel?.SetActive(false);
     }
 
     /// <summary>The body the information panel was just opened for.</summary>
@@ -68,12 +65,8 @@ public abstract class StoryMission : Behaviour
 
     public void StartMission()
     {
-        var save = Save.save;
-        if (save is null) { Log.Warning($"{GetType().Name}: no progress record; not started"); return; }
-        if (_completed) { Log.Warning($"{GetType().Name}: already completed; not started"); return; }
-        if (save.ind_panel) { Log.Warning($"{GetType().Name}: a mission is already running; not started"); return; }
-        StorySeams.Progression(StorySeams.Start, Number);
-        _running = true;
+        if (!Run.CanStart(out var save)) return;
+        Run.Begin();
         Begin(save);
     }
 
@@ -81,32 +74,10 @@ public abstract class StoryMission : Behaviour
     protected abstract void Begin(Save save);
 
     /// <summary>The claim: once, for a run of this scene still going. False when refused.</summary>
-    protected bool Claim(out Save save)
-    {
-        save = Save.save!;
-        if (!_running || Save.save is null)
-        {
-            Log.Warning($"{GetType().Name}: no run of this mission to reward; nothing paid");
-            return false;
-        }
-        QuorlinMax.ShowInterstitial(GoToNextLevel, "", 0);
-        StorySeams.Progression(StorySeams.Complete, Number);
-        _running = false;
-        _completed = true;
-        return true;
-    }
+    protected bool Claim([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Save? save) => Run.Claim(out save, GoToNextLevel);
 
     /// <summary>The money, gems, flag, count and counter of a claim.</summary>
-    protected void Pay(Save save)
-    {
-        save.money += money;
-        save.gem += gem;
-        save.Mission(Number) = 1;
-        save.mission_int += 1;
-        save.slid();
-        StorySeams.ResetGateCounter(Player);
-        save.plus_money_gem();
-    }
+    protected void Pay(Save save) => Run.Pay(save, money, gem, Player);
 
     protected void PlayEffect()
     {

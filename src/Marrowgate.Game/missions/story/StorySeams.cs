@@ -3,19 +3,9 @@ using Marrowgate.Platform.Rendering;
 
 namespace Marrowgate.Game.Missions;
 
-/// <summary>The pieces of the checkpoint missions the story missions reach: the progression event, the gate counter, the route line.</summary>
+/// <summary>The pieces of the other missions the story missions reach: the route line and the cut-scene views.</summary>
 internal static class StorySeams
 {
-    public const string Start = MissionEvents.Start, Complete = MissionEvents.Complete;
-
-    public static void Progression(string type, int mission) => MissionEvents.Send(type, mission);
-
-    /// <summary>Sets the gate counter of the mission body back to 0.</summary>
-    public static void ResetGateCounter(SceneObject? body)
-    {
-        if (body?.Get<Point>() is { } counter) counter.point = 0;
-    }
-
     /// <summary>The route line's live instance, if the scene has one.</summary>
     public static MapLine? RouteLine => MapLine.instance is { IsDestroyed: false } line ? line : null;
 
