@@ -262,6 +262,8 @@ public sealed class SceneContentTests : IDisposable
         for (int layer = 0; layer < 32; layer++)
             Assert.Equal(layer == CityScene.DistrictLayer, _h.Engine.Physics.GetLayerCollision(probe.Layer, layer));
         Assert.All(_h.Engine.FindAll<AdditiveLoad>(), v => Assert.True(_h.Engine.Scenes.IsRegistered(v.OpenScene)));
+        // The vehicle posts make their vehicles (with their zones) before the first frame.
+        _h.Frame();
         foreach (var tag in new[] { "BuyTrigger1", "BuyTrigger2", "BuyTrigger3", "BuyTrigger4", "HandleTrigger" })
             Assert.True(_h.Engine.FindWithTag(tag)?.Get<BoxCollider>()?.IsTrigger, tag);
     }

@@ -317,6 +317,16 @@ public static class CityPopulation
         Wreckable(root, spawned, fx);
     }
 
+    /// <summary>
+    /// The traffic cars' wreck, sparks and contact sounds for drivable vehicles the city builds
+    /// elsewhere (the free cars, the owned ones, the motorbike); the spawner does not count them.
+    /// </summary>
+    public static Action<SceneObject> Wrecks()
+    {
+        var fx = new Effects();
+        return vehicle => Wreckable(vehicle, spawned: false, fx);
+    }
+
     /// <summary>The game's side of a car built by the traffic kit: its wreck, sparks and contact sounds.</summary>
     private static void Wreckable(SceneObject root, bool spawned, Effects fx)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Marrowgate.Game.Economy;
+using Marrowgate.Game.Population;
 using Marrowgate.Game.Scenes.Common;
 using static Marrowgate.Game.Scenes.Common.Pieces;
 using Marrowgate.Game.Vehicles;
@@ -79,8 +80,10 @@ public static class CityVehicles
         var heli = BuildHelicopter(root, canvas, hero, camera, mainPanel);
         BuildPads(root, boxes, heli);
         BuildShip(root, boxes, hero, hud);
-        BuildCalls(root, canvas, hero, heli);
-        BuildShops(root, boxes, canvas);
+        var wreck = Wrecker();
+        BuildCalls(root, canvas, hero, heli, wreck);
+        BuildShops(root, boxes, canvas, wreck);
+        WreckParked(scene, wreck);
         BuildKiosk(root, boxes, canvas);
         BuildGems(root);
         boxes.Emit(scene, "City Vehicles Geometry");
@@ -91,10 +94,34 @@ public static class CityVehicles
     {
         foreach (var standIn in Named(scene, HelicopterName).Where(o => o.FindChild("Heli Door") is null && o.Get<Heli>() is null && o.GetInChildren<Heli>(true) is null))
         {
-            standIn.Name += " (stand-in)";
+            standIn.Name += StandIn;
             standIn.SetActive(false);
         }
     }
+
+    /// <summary>
+    /// Makes a drivable vehicle wreck, spark and sink as the traffic does. It is never cleared for
+    /// being far and out of sight: a wreck, the water or its post removes it.
+    /// </summary>
+    private static Action<SceneObject> Wrecker()
+    {
+        var wreck = CityPopulation.Wrecks();
+        return vehicle =>
+        {
+            wreck(vehicle);
+            if (vehicle.Get<DestroyGameObject>() is { } remover) remover.clearDistance = float.PositiveInfinity;
+        };
+    }
+
+    /// <summary>The free cars parked in the streets (those the story switches on later too); the ship stays as it is.</summary>
+    private static void WreckParked(Scene scene, Action<SceneObject> wreck)
+    {
+        if (Root(scene, "Vehicles") is not { } vehicles) return;
+        foreach (var car in vehicles.Children)
+            if (car.Get<VehicleComponent>() is { ship: false } && !car.Name.EndsWith(StandIn, StringComparison.Ordinal)) wreck(car);
+    }
+
+    private const string StandIn = " (stand-in)";
 
     /// <summary>Objects of that name among the scene's roots and the children of "Vehicles".</summary>
     private static List<SceneObject> Named(Scene scene, string name)
@@ -292,32 +319,29 @@ public static class CityVehicles
 
     // ---- Calls ---------------------------------------------------------------------------------
 
-    private static void BuildCalls(SceneObject root, SceneObject canvas, SceneObject? hero, HeliParts heli)
+    private static void BuildCalls(SceneObject root, SceneObject canvas, SceneObject? hero, HeliParts heli, Action<SceneObject> wreck)
     {
         var posts = root.CreateChild("Vehicle Posts");
-        // Each post's first copy is in the scene from the start (its boarding zone with it); calls
-        // and the post make later copies from the template.
+        // Each post keeps one copy of its vehicle near it: made before the first frame, removed when
+        // the hero is 200 away, back where it was left (1 higher) when he returns; calls bring it.
         var scene = root.Scene!;
         SceneObject Post(string name, Vector3 at, float yaw, string vehicle, Action<SceneObject> make)
         {
             // The city's respawner already keeps this vehicle: calls go through its post.
-            var respawned = scene.AllObjects().FirstOrDefault(o => o.Get<Population.DestroyObject>() is { myRoot: { } t } && t.Name == vehicle);
+            var respawned = scene.AllObjects().FirstOrDefault(o => o.Get<DestroyObject>() is { myRoot: { } t } && t.Name == vehicle);
             if (respawned is not null) return respawned;
             // Otherwise the parked stand-in gives way to a post of our own.
             foreach (var standIn in Named(scene, vehicle))
             {
-                standIn.Name += " (stand-in)";
+                standIn.Name += StandIn;
                 standIn.SetActive(false);
             }
             var post = posts.CreateChild(name);
             post.Position = at;
             post.EulerAngles = new Vector3(0f, yaw, 0f);
-            var template = Template.Define(vehicle, make).Root;
-            var first = root.CreateChild(vehicle);
-            make(first);
-            first.SetParent(null);
-            first.SetPositionAndRotation(at, post.Rotation);
-            post.Add<VehicleStand>(s => { s.myRoot = template; s.ob = first; s.ind = 0; });
+            var template = Template.Define(vehicle, r => { make(r); wreck(r); }).Root;
+            // Owned vehicles are not traffic: the spawner's counts are left alone.
+            post.Add<DestroyObject>(d => { d.myRoot = template; d.vehicle = false; d.human = false; });
             return post;
         }
         static void Bike(SceneObject r)
@@ -412,7 +436,7 @@ public static class CityVehicles
 
     // ---- Shops ---------------------------------------------------------------------------------
 
-    private static void BuildShops(SceneObject root, StaticBoxes boxes, SceneObject canvas)
+    private static void BuildShops(SceneObject root, StaticBoxes boxes, SceneObject canvas, Action<SceneObject> wreck)
     {
         var shops = root.CreateChild("Vehicle Shops");
         var panels = canvas.CreateChild("Shop Panels");
@@ -452,6 +476,7 @@ public static class CityVehicles
         pickUp.EulerAngles = new Vector3(0f, 90f, 0f);
         VehicleFactory.BuildCar(pickUp, new Color(0.9f, 0.55f, 0.1f));
         VehicleFactory.AddZone(pickUp, "BuyTrigger4", new Vector3(4.5f, 2.5f, 5.5f));
+        wreck(pickUp);
     }
 
     private static string Cap(string s) => char.ToUpperInvariant(s[0]) + s[1..];
