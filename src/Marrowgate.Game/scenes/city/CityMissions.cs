@@ -240,9 +240,7 @@ public static class CityMissions
         chain.Position = Vector3.Zero;
         float height = plan.Drive ? RoadTop : WalkTop;
         var (points, headings) = Spread(plan.Route, plan.Gates + 1, height);
-        var gates = new Checkpoint?[plan.Gates];
-        for (int g = 0; g < plan.Gates; g++)
-            gates[g] = Gate(chain, "Checkpoint " + (g + 1), points[g], headings[g], plan.Drive, GateColour).Add<Checkpoint>();
+        var gates = Gates(chain, points, headings, plan.Gates, plan.Drive);
         var finish = Gate(chain, "Finish", points[^1], headings[^1], plan.Drive, FinishColour, tagged: false);
 
         var info = InfoPanel(shared, plan, start, type);
@@ -371,6 +369,31 @@ public static class CityMissions
             }
         }
         return (points, headings);
+    }
+
+    /// <summary>The first <paramref name="count"/> of the points as the chain's gates, in order.</summary>
+    private static Checkpoint?[] Gates(SceneObject chain, Vector3[] points, float[] headings, int count, bool drive)
+    {
+        var gates = new Checkpoint?[count];
+        for (int g = 0; g < count; g++)
+            gates[g] = Gate(chain, "Checkpoint " + (g + 1), points[g], headings[g], drive, GateColour).Add<Checkpoint>();
+        return gates;
+    }
+
+    /// <summary>
+    /// A chain of driving gates spread along a route whose end (a drop point of the mission's own)
+    /// gets none: the gate sequencer on an object under <paramref name="parent"/>, out of play until
+    /// the mission switches it on. For missions built elsewhere in the city (the story's drive).
+    /// </summary>
+    internal static SceneObject DriveChain(SceneObject parent, Vector2[] route, int gates, LookAtTargetController? arrow)
+    {
+        var chain = parent.CreateChild("Checkpoints");
+        chain.Position = Vector3.Zero;
+        var (points, headings) = Spread(route, gates + 1, RoadTop);
+        var list = Gates(chain, points, headings, gates, drive: true);
+        chain.Add<CheckpointController>(c => { c.CheckpointsList = list; c.Arrow = arrow; });
+        chain.SetActive(false);
+        return chain;
     }
 
     /// <summary>A gate: two posts and a bar across the way, and a trigger volume between them.</summary>

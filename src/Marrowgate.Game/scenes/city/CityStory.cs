@@ -31,6 +31,12 @@ public static class CityStory
     // Robin's car park on the airport apron, off every traffic lane; his drop point on the west street.
     public static readonly Vector3 CarPark = new(150f, Ground, 770f);
     public static readonly Vector3 DropPoint = new(57f, CityMap.RoadTop, 560f);
+
+    /// <summary>Mission 17's drive, on the map: out of Robin's car park, down the street east of it, west along the next one, south to the drop point.</summary>
+    public static readonly Vector2[] Drive17 = [new(150f, 768f), new(197f, 760f), new(197f, 643f), new(57f, 637f), new(DropPoint.X, DropPoint.Z)];
+
+    /// <summary>Gates along it, the last well before the drop point.</summary>
+    public const int Gates17 = 4;
     // The yard between the hangars and the runway.
     public static readonly Vector3 Yard = new(330f, Ground, 792f);
     // Mission 19: the start downtown, MrTan's meeting place and house in the park's south-west corner,
@@ -180,9 +186,13 @@ public static class CityStory
         {
             p.Width = 0.8f;
             p.Color = new Color(0.85f, 0.3f, 0.9f, 0.8f);
-            p.SetPoints(new[] { CarPark + new Vector3(0f, 0.15f, -2f), new Vector3(197f, CityMap.RoadTop + 0.1f, 760f), new Vector3(197f, CityMap.RoadTop + 0.1f, 643f), new Vector3(57f, CityMap.RoadTop + 0.1f, 637f), DropPoint + new Vector3(0f, 0.1f, 0f) });
+            p.SetPoints(Drive17.Select((at, i) => new Vector3(at.X, (i == 0 ? CarPark.Y + 0.05f : CityMap.RoadTop) + 0.1f, at.Y)).ToArray());
         });
         path.SetActive(false);
+        // Gates along the same drive. The direction arrow already shows the way, so the chain turns
+        // the checkpoint missions' guide arrow, which this mission leaves hidden.
+        var guide = s.Hero?.FindChild("Guide Arrow")?.Get<LookAtTargetController>();
+        var gates = CityMissions.DriveChain(own, Drive17, Gates17, guide);
 
         var box = DialogueBox(s, "Robin Dialogue", Lines17, mis17: true, out var textDelay);
         var main = scene.CreateObject("Mis17Main");
@@ -234,6 +244,7 @@ public static class CityStory
             m.textImg = box;
             m.StartMissionParticles = marker;
             m.PathShower = path;
+            m.CheckpointController = gates;
             m.mis17 = mis17Main;
         });
         van.Get<EndPoint>()!.mission17 = mission;
