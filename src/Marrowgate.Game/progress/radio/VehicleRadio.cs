@@ -4,7 +4,6 @@ using Marrowgate.Platform.Audio;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Input;
 using Marrowgate.Platform.UI;
-using FollowCam = Marrowgate.Packages.FollowCamera.FollowCamera;
 
 namespace Marrowgate.Game.Progress;
 
@@ -67,9 +66,8 @@ public class VehicleRadio : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>The hero sits in a car, on the bike, in the ship or the helicopter.</summary>
-    public static bool HeroRides() =>
-        GameControl.manager is { InCar: true } || FollowCam.instance is { Enabled: false };
+    /// <summary>The hero sits in a car, on the bike or in the ship: where the vehicle music plays (not the helicopter).</summary>
+    public static bool HeroRides() => GameControl.manager is { InCar: true } || GameControl.driving;
 
     public static bool MissionMusicPlays() => AudioControl.sound?.Audio_mission is { ActiveSelf: true };
 
