@@ -48,6 +48,23 @@ public sealed class CityVehicleLossTests : CityOnKeys
         Assert.DoesNotContain(_h.Log.Warnings, w => w.Message.Contains("has no DestroyGameObject", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Every_drivable_car_carries_the_wreck_and_the_ship_does_not()
+    {
+        var all = _h.Engine.Scenes.ActiveScene!.AllObjects().ToList();
+        // Muscle02 and the ambulance wait switched off until the game brings them out.
+        foreach (var name in new[] { "Free Car", "Muscle02", "Ambulance", "Pick-up" })
+        {
+            var car = all.Single(o => o.Name == name);
+            var wreck = car.Get<DestroyGameObject>();
+            Assert.NotNull(wreck);
+            Assert.False(wreck.vehicle, $"{name} is not counted as traffic");
+            Assert.Equal(float.PositiveInfinity, wreck.clearDistance);
+        }
+        var ship = all.Single(o => o.Get<VehicleComponent>() is { ship: true });
+        Assert.Null(ship.Get<DestroyGameObject>());
+    }
+
     [Theory]
     [InlineData("Motorbike Post")]
     [InlineData("Car 1 Post")]
