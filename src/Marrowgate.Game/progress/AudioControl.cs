@@ -93,7 +93,8 @@ public class AudioControl : Behaviour
         Set(Audio_vehicle, nameof(Audio_vehicle), on && !StationPicked());
     }
 
-    private static bool StationPicked() => VehicleRadio.instance is { StationPicked: true };
+    // A radio put away with its HUD (a cut-scene) plays nothing: the vehicle track stands in.
+    private static bool StationPicked() => VehicleRadio.instance is { IsActiveAndEnabled: true, StationPicked: true };
 
     private bool MissionPlays() => _missing.Check(this, Audio_mission, nameof(Audio_mission)) && Audio_mission!.ActiveSelf;
 

@@ -139,6 +139,23 @@ public sealed class RadioTests : IDisposable
     }
 
     [Fact]
+    public void A_radio_put_away_with_its_hud_leaves_the_vehicle_track_to_play_and_takes_over_again_after()
+    {
+        _radio.Select(2);
+        Drive();
+        Assert.Equal(2, _radio.Playing);
+        var hud = _radio.SceneObject.Parent!;
+        hud.SetActive(false);
+        _rig.Harness.Frames(2);
+        Assert.True(_vehicleMusic.ActiveSelf, "no silence while the radio is away");
+        hud.SetActive(true);
+        _rig.Harness.Frames(2);
+        Assert.Equal(2, _radio.Playing);
+        Assert.True(_radio.Sources[2].IsPlaying);
+        Assert.False(_vehicleMusic.ActiveSelf);
+    }
+
+    [Fact]
     public void A_station_plays_on_from_where_the_player_left_it()
     {
         _radio.Select(0);

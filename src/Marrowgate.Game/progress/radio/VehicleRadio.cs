@@ -66,6 +66,12 @@ public class VehicleRadio : Behaviour
         if (instance == this) instance = null;
     }
 
+    // Put away with the HUD (a cut-scene): the station stops where it is and starts again from there after.
+    protected override void OnDisable()
+    {
+        if (_playing >= 0) Switch(-1);
+    }
+
     /// <summary>The hero sits in a car, on the bike or in the ship: where the vehicle music plays (not the helicopter).</summary>
     public static bool HeroRides() => GameControl.manager is { InCar: true } || GameControl.driving;
 
