@@ -93,8 +93,9 @@ public class AudioControl : Behaviour
         Set(Audio_vehicle, nameof(Audio_vehicle), on && !StationPicked());
     }
 
-    // A radio put away with its HUD (a cut-scene) plays nothing: the vehicle track stands in.
-    private static bool StationPicked() => VehicleRadio.instance is { IsActiveAndEnabled: true, StationPicked: true };
+    // A radio put away with its HUD (a cut-scene) plays nothing: the vehicle track stands in. Only
+    // this game's radio counts (a test's engine may leave one behind).
+    private bool StationPicked() => VehicleRadio.instance is { IsActiveAndEnabled: true, StationPicked: true } radio && radio.Engine == Engine;
 
     private bool MissionPlays() => _missing.Check(this, Audio_mission, nameof(Audio_mission)) && Audio_mission!.ActiveSelf;
 

@@ -49,6 +49,21 @@ public sealed class CityMusicTests : CityOnKeys
     }
 
     [Fact]
+    public void The_on_screen_radio_control_shows_while_he_drives_and_picks_the_next_station()
+    {
+        var button = _h.Engine.Scenes.ActiveScene!.AllObjects().Single(o => o.Name == "Radio Button");
+        _h.Frames(2);
+        Assert.False(button.ActiveSelf, "on foot there is no radio");
+        Board();
+        _h.Seconds(AudioControl.GetInDelay + 0.1f);
+        Assert.True(button.ActiveInHierarchy);
+        button.Get<Marrowgate.Platform.UI.Button>()!.Press();
+        _h.Frames(2);
+        Assert.Equal(0, Radio.Playing);
+        Assert.Equal((false, false), Tracks);
+    }
+
+    [Fact]
     public void A_station_picked_with_R_replaces_the_vehicle_track_while_he_drives_and_off_gives_it_back()
     {
         Board();

@@ -25,6 +25,9 @@ public class VehicleRadio : Behaviour
     /// <summary>Shows the station's name for 2 s after a switch.</summary>
     public TextLabel? stationLabel;
 
+    /// <summary>The on-screen control for the next station, shown while he rides.</summary>
+    public SceneObject? nextButton;
+
     /// <summary>Seconds into each station's loop where it was left.</summary>
     public float[] positions = new float[RadioStations.All.Length];
 
@@ -78,12 +81,14 @@ public class VehicleRadio : Behaviour
     public static bool MissionMusicPlays() => AudioControl.sound?.Audio_mission is { ActiveSelf: true };
 
     /// <summary>The vehicle music is due now: the city's music says so; without it, while he rides and no mission music plays.</summary>
-    public static bool VehicleMusicDue() =>
-        AudioControl.sound is { IsDestroyed: false } music ? music.VehicleMusic : HeroRides() && !MissionMusicPlays();
+    public bool VehicleMusicDue() =>
+        AudioControl.sound is { IsDestroyed: false } music && music.Engine == Engine ? music.VehicleMusic : HeroRides() && !MissionMusicPlays();
 
     protected override void OnUpdate()
     {
-        if (HeroRides() && Input.GetActionDown(ActionMap.Radio)) Next();
+        bool rides = HeroRides();
+        if (rides && Input.GetActionDown(ActionMap.Radio)) Next();
+        if (nextButton is { IsDestroyed: false } button && button.ActiveSelf != rides) button.SetActive(rides);
         int want = StationPicked && VehicleMusicDue() && !MissionMusicPlays() ? station : -1;
         if (want != _playing) Switch(want);
 
