@@ -78,11 +78,13 @@ public class VehicleRadio : Behaviour
     /// <summary>The hero sits in a car, on the bike or in the ship: where the vehicle music plays (not the helicopter).</summary>
     public static bool HeroRides() => GameControl.manager is { InCar: true } || GameControl.driving;
 
-    public static bool MissionMusicPlays() => AudioControl.sound?.Audio_mission is { ActiveSelf: true };
+    /// <summary>This game's music controller (a test's engine may leave another behind).</summary>
+    private AudioControl? Music => AudioControl.sound is { IsDestroyed: false } music && music.Engine == Engine ? music : null;
 
-    /// <summary>The vehicle music is due now: the city's music says so; without it, while he rides and no mission music plays.</summary>
-    public bool VehicleMusicDue() =>
-        AudioControl.sound is { IsDestroyed: false } music && music.Engine == Engine ? music.VehicleMusic : HeroRides() && !MissionMusicPlays();
+    public bool MissionMusicPlays() => Music?.Audio_mission is { ActiveSelf: true };
+
+    /// <summary>The vehicle music is due now: the city's music says so; without it, while he rides.</summary>
+    public bool VehicleMusicDue() => Music is { } music ? music.VehicleMusic : HeroRides();
 
     protected override void OnUpdate()
     {
