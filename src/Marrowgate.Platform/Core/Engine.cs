@@ -27,6 +27,9 @@ public sealed record EngineOptions
 
     /// <summary>Keep the settings store in memory only (benchmarks).</summary>
     public bool InMemoryStore { get; init; }
+
+    /// <summary>Where the data files are read and written; null is the real disk (tests inject failures).</summary>
+    public IFileSystem? Files { get; init; }
 }
 
 /// <summary>
@@ -48,11 +51,14 @@ public sealed class Engine : IDisposable
     {
         options ??= new EngineOptions();
         DataPath = Storage.DataFolder.Resolve(options.DataFolder);
-        Directory.CreateDirectory(DataPath);
+        Files = options.Files ?? DiskFileSystem.Instance;
+        Files.CreateDirectory(DataPath);
         Log = new GameLog { FrameSource = () => Clock.FrameCount };
         if (options.LogToFile) Log.AttachFile(Path.Combine(DataPath, LogFileName));
         Random = options.Seed is { } seed ? new GameRandom(seed) : new GameRandom();
-        Store = new SettingsStore(options.InMemoryStore ? null : Path.Combine(DataPath, SettingsStore.FileName), Log);
+        DurableFile.RemoveLeftovers(DataPath, Files, Log);
+        Store = new SettingsStore(options.InMemoryStore ? null : Path.Combine(DataPath, SettingsStore.FileName), Log, Files);
+        if (Store.Durable is { } storeFile) Writes.Track(storeFile);
         Lifecycle = new Lifecycle(this);
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCalls(this);
@@ -80,6 +86,12 @@ public sealed class Engine : IDisposable
     public GameLog Log { get; }
     public GameRandom Random { get; }
     public SettingsStore Store { get; }
+
+    /// <summary>Every read and write of a data file goes through this.</summary>
+    public IFileSystem Files { get; }
+
+    /// <summary>Data files with writes that may still be pending: retried each frame, finished at quit.</summary>
+    public FileWrites Writes { get; } = new();
     public SceneManager Scenes { get; }
     public Application.ApplicationServices App { get; }
     public SequenceRunner Sequences { get; }
@@ -226,6 +238,17 @@ public sealed class Engine : IDisposable
         Lifecycle.ProcessDestroyQueue();
         Lifecycle.CompactLists();
         foreach (var s in _systems) s.EndFrame();
+        Writes.RetryDue();
+    }
+
+    /// <summary>
+    /// The quit notice (if not sent yet), then the last attempts for every pending write. The files
+    /// that still could not be saved (each logged); the host then ends with a failure.
+    /// </summary>
+    public IReadOnlyList<DurableFile> FinishWrites()
+    {
+        NotifyQuit();
+        return Writes.Finish();
     }
 
     /// <summary>Steps frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of real time have passed.</summary>
@@ -497,6 +520,7 @@ public sealed class Engine : IDisposable
         _disposed = true;
         foreach (var s in _systems) s.Shutdown();
         Store.Flush();
+        Writes.Finish();
         Log.Dispose();
         if (_current == this) _current = null;
     }
