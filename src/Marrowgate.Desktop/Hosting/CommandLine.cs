@@ -134,7 +134,8 @@ internal static class CommandLine
                 string text;
                 try
                 {
-                    text = File.ReadAllText(value);
+                    // A script is a text file: a FIFO or a device would hang or flood the start.
+                    text = System.Text.Encoding.UTF8.GetString(Platform.Storage.DiskFileSystem.Instance.ReadAll(value, 1024 * 1024)).TrimStart('\uFEFF');
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
