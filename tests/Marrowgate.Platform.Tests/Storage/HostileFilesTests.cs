@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Marrowgate.Platform.Diagnostics;
+using Marrowgate.Platform.Hosting;
 using Marrowgate.Platform.Storage;
 
 namespace Marrowgate.Platform.Tests.Storage;
@@ -61,13 +62,13 @@ public sealed class HostileFilesTests : IDisposable
         Assert.Equal(1, new SettingsStore(FilePath, new GameLog()).GetInt("money"));
     }
 
-    public static TheoryData<string> NotFiles => ["fifo", "zero-link", "null-link", "folder"];
+    public static TheoryData<string> NotFiles => [.. NonFiles.Kinds];
 
     [Theory]
     [MemberData(nameof(NotFiles))]
     public void A_fifo_a_device_or_a_link_to_one_is_refused_at_once_without_reading_it(string kind)
     {
-        Make(kind, FilePath);
+        NonFiles.Make(kind, FilePath);
         long before = GC.GetTotalMemory(forceFullCollection: true);
         var clock = Stopwatch.StartNew();
         var store = new SettingsStore(FilePath, _log);
@@ -82,7 +83,7 @@ public sealed class HostileFilesTests : IDisposable
     public void Every_reader_of_the_seam_refuses_what_is_not_a_regular_file(string kind)
     {
         var path = Path.Combine(_folder, "publisher.json");
-        Make(kind, path);
+        NonFiles.Make(kind, path);
         var clock = Stopwatch.StartNew();
         Assert.ThrowsAny<IOException>(() => DiskFileSystem.Instance.ReadAll(path, 1 << 20));
         Assert.ThrowsAny<IOException>(() => JsonFile.Read(DiskFileSystem.Instance, path, 1 << 20));
@@ -102,20 +103,5 @@ public sealed class HostileFilesTests : IDisposable
         File.WriteAllText(path, "{\"a\":\"" + new string('x', 200) + "\"}");
         Assert.Throws<FileRefusedException>(() => JsonFile.Read(DiskFileSystem.Instance, path, 100));
         Assert.Null(JsonFile.Read(DiskFileSystem.Instance, Path.Combine(_folder, "none.json"), 100));
-    }
-
-    /// <summary>Puts something that is not a regular file at <paramref name="path"/>.</summary>
-    internal static void Make(string kind, string path)
-    {
-        switch (kind)
-        {
-            case "fifo":
-                using (var p = Process.Start("mkfifo", [path])) p.WaitForExit();
-                Assert.True(File.Exists(path), "mkfifo failed");
-                break;
-            case "zero-link": File.CreateSymbolicLink(path, "/dev/zero"); break;
-            case "null-link": File.CreateSymbolicLink(path, "/dev/null"); break;
-            case "folder": Directory.CreateDirectory(path); break;
-        }
     }
 }
