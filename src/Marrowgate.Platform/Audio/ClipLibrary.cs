@@ -37,6 +37,13 @@ public sealed class ClipLibrary
 
     public static IReadOnlyList<string> StockNames { get; } = Stock().Select(s => s.Name).ToArray();
 
+    /// <summary>Is this clip one the library made (and keeps for reuse)?</summary>
+    public bool Holds(AudioClip clip)
+    {
+        if (!_clips.TryGetValue(clip.Name, out var made) || !made.IsValueCreated) return false;
+        return ReferenceEquals(made.Value, clip);
+    }
+
     /// <summary>Adds (or replaces, if not yet made) the maker of a named clip.</summary>
     public void Register(string name, Func<AudioClip> make)
     {
