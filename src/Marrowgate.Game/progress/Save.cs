@@ -63,8 +63,15 @@ public class Save : Behaviour
         if (_missing.Check(this, no_reward_panel, nameof(no_reward_panel))) no_reward_panel!.SetActive(false);
     }
 
+    /// <summary>The notice shown while progress cannot be written to disk.</summary>
+    public const string NotSavedText = "Progress could not be saved";
+
+    /// <summary>Shown while a write of the data folder keeps failing; made beside the cash counter.</summary>
+    public TextLabel? not_saved_notice;
+
     protected override void OnStart()
     {
+        not_saved_notice ??= MakeNotSavedNotice();
         if (!_missing.Check(this, mission_image, nameof(mission_image))) return;
         xcord = MarkerX(mission_image!);
         ycord = xcord + MarkerTravel;
@@ -87,6 +94,35 @@ public class Save : Behaviour
         if (_missing.Check(this, mission_text, nameof(mission_text))) mission_text!.Text = mission_int.ToString(CultureInfo.CurrentCulture);
         WriteMoney();
         Prefs.Flush();
+        if (not_saved_notice is { } notice)
+        {
+            bool failing = Engine.Writes.AnyFailing;
+            if (notice.SceneObject.ActiveSelf != failing) notice.SceneObject.SetActive(failing);
+        }
+    }
+
+    // A small line at the top of the HUD canvas; none without a cash counter to find it by.
+    private TextLabel? MakeNotSavedNotice()
+    {
+        var canvas = money_text?.SceneObject;
+        while (canvas is not null && canvas.Get<Canvas>() is null) canvas = canvas.Parent;
+        if (canvas is null) return null;
+        var o = canvas.CreateChild("Not Saved Notice");
+        var rect = o.Add<UiRect>();
+        rect.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(520f, 36f);
+        rect.AnchoredPosition = new Vector2(0f, -40f);
+        var label = o.Add<TextLabel>(t =>
+        {
+            t.Text = NotSavedText;
+            t.FontSize = 24f;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Color = new Platform.Rendering.Color(1f, 0.45f, 0.35f);
+            t.RaycastTarget = false;
+        });
+        o.SetActive(false);
+        return label;
     }
 
     // The last frame's write may be a whole frame old: a change made between frames (a console

@@ -51,7 +51,7 @@ public static class QuorlinDevice
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                engine.Log.Warning($"device: install id not kept ({e.GetType().Name}); this run uses a new one");
+                engine.Log.Warning($"device: install id not kept in {InstallIdFile} ({e.Message}); this run uses a new one");
                 return _installId = Guid.NewGuid().ToString("N");
             }
         }

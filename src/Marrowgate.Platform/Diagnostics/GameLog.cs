@@ -62,6 +62,9 @@ public sealed class GameLog : IDisposable
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                // Opening a FIFO to write waits for a reader that never comes; a device takes anything.
+                if (Storage.DiskFileSystem.Kind(path) is not (Storage.FileKind.Regular or Storage.FileKind.Missing))
+                    throw new IOException("it is not a regular file");
                 _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
                 var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
                 _file.WriteLine($"==== Marrowgate 5, run of {stamp}, process {Environment.ProcessId} ====");

@@ -93,4 +93,36 @@ public sealed class PositionBoundsTests : IDisposable
         var stored = PlayerDataFormat.Read(File.ReadAllBytes(FilePath));
         Assert.Equal((52f, 1f, 60f), (stored.x, stored.y, stored.z));
     }
+
+    [Fact]
+    public void While_progress_cannot_be_written_a_notice_says_so_and_it_goes_once_a_retry_succeeds()
+    {
+        Save? record = null;
+        _h.Load("City", scene =>
+        {
+            var canvas = scene.CreateObject("HUD");
+            canvas.Add<Marrowgate.Platform.UI.Canvas>();
+            var cash = canvas.CreateChild("cash").Add<Marrowgate.Platform.UI.TextLabel>();
+            record = scene.CreateObject("Save").Add<Save>(s => s.money_text = cash);
+        });
+        _h.Frame();
+        var notice = record!.not_saved_notice!;
+        Assert.False(notice.SceneObject.ActiveSelf);
+
+        _files.Fail(FileStep.Sync, int.MaxValue);
+        record.money = 500;
+        _h.Frame();
+        Assert.True(notice.SceneObject.ActiveSelf);
+        Assert.Equal(Save.NotSavedText, notice.Text);
+
+        _files.Heal();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (notice.SceneObject.ActiveSelf && clock.ElapsedMilliseconds < 3000)
+        {
+            Thread.Sleep(20);
+            _h.Frame();
+        }
+        Assert.False(notice.SceneObject.ActiveSelf);
+        Assert.Equal(500, new SettingsStore(Path.Combine(_h.DataFolder, SettingsStore.FileName), new Marrowgate.Platform.Diagnostics.GameLog()).GetInt("money"));
+    }
 }

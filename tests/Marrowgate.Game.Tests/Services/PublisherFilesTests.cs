@@ -16,9 +16,10 @@ public sealed class PublisherFilesTests : IDisposable
     public static TheoryData<string, string> Cases()
     {
         var data = new TheoryData<string, string>();
-        foreach (var file in new[] { QuorlinSettings.FileName, QuorlinTracking.ConfigFileName, QuorlinAdjustMaxEvent.TokensFileName, Path.Combine("publisher", RemoteConfigStandIn.FileName) })
+        foreach (var file in new[] { QuorlinSettings.FileName, QuorlinTracking.ConfigFileName, QuorlinAdjustMaxEvent.TokensFileName,
+                     Path.Combine("publisher", RemoteConfigStandIn.FileName), Path.Combine("publisher", QuorlinDevice.InstallIdFile) })
             foreach (var kind in new[] { "fifo", "zero-link", "bad-utf8" })
-                data.Add(file, kind);
+                if (kind != "bad-utf8" || file.EndsWith(".json", StringComparison.Ordinal)) data.Add(file, kind); // the id is no text: a bad one is replaced
         return data;
     }
 
@@ -36,6 +37,7 @@ public sealed class PublisherFilesTests : IDisposable
         _h.Load("First", s => AdsPkg.Build(s));
         _h.Seconds(1.5f);
         QuorlinTracking.NewEvent("ga_design", "A");
+        _ = QuorlinDevice.UniqueIdentifier;
 
         Assert.True(clock.ElapsedMilliseconds < 5000, $"start-up took {clock.ElapsedMilliseconds} ms");
         Assert.True(GC.GetTotalMemory(forceFullCollection: true) - before < 64 << 20, "a reader grew memory");

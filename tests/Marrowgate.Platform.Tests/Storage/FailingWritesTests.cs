@@ -157,6 +157,23 @@ public sealed class FailingWritesTests : IDisposable
         Assert.True(log.FellBackToStandardError);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("null-link")]
+    public void A_log_that_is_no_file_is_not_opened_and_logging_goes_to_standard_error(string kind)
+    {
+        var logPath = Path.Combine(_folder, Engine.LogFileName);
+        Marrowgate.Platform.Hosting.NonFiles.Make(kind, logPath);
+        var err = new StringWriter();
+        var clock = Stopwatch.StartNew();
+        using var log = new GameLog { StandardError = err };
+        log.AttachFile(logPath);
+        log.Info("after");
+        Assert.True(clock.ElapsedMilliseconds < 1000);
+        Assert.True(log.FellBackToStandardError);
+        Assert.Contains("after", err.ToString());
+    }
+
     [Fact]
     public void The_log_is_appended_and_each_run_begins_with_a_header()
     {
