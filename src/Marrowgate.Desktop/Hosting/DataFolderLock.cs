@@ -36,6 +36,11 @@ internal sealed class DataFolderLock : IDisposable
         {
             held = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
+        catch (IOException e) when (DiskFileSystem.Kind(path) is not FileKind.Regular)
+        {
+            problem = $"the data folder {folder} cannot be locked: {LockFileName} is not a regular file ({e.Message})";
+            return null;
+        }
         catch (IOException)
         {
             var holder = ReadHolder(holderPath);

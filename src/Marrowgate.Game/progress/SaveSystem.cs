@@ -81,6 +81,12 @@ public class SaveSystem : Behaviour
     public void Save()
     {
         var path = FilePath;
+        if (!WorldLimits.Contains(pos))
+        {
+            // The reader would refuse it: the last place worth restoring stays in the file.
+            Log.Warning($"SaveSystem: the position {pos} lies outside the world ({WorldLimits.Describe}); {path} was not written");
+            return;
+        }
         if (_file is null || _file.Path != path)
         {
             _file = new DurableFile(path, Engine.Files, Log);

@@ -248,7 +248,13 @@ public sealed class Engine : IDisposable
     public IReadOnlyList<DurableFile> FinishWrites()
     {
         NotifyQuit();
-        return Writes.Finish();
+        var lost = Writes.Finish().ToList();
+        if (Store.IsWriteBlocked && Store.HasUnsavedChanges && Store.Durable is { } blocked && !lost.Contains(blocked))
+        {
+            Log.Error($"{blocked.Path} could not be saved (the unreadable file there could not be moved aside); the changes of this run are lost");
+            lost.Add(blocked);
+        }
+        return lost;
     }
 
     /// <summary>Steps frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of real time have passed.</summary>

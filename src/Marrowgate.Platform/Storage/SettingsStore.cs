@@ -64,6 +64,9 @@ public sealed class SettingsStore
     /// <summary>Files written so far (the benchmark counts idle writes with it).</summary>
     public int WriteCount => _file?.WriteCount ?? 0;
 
+    /// <summary>The file could not be read nor moved aside: the store keeps its hands off it, so changes are not saved.</summary>
+    public bool IsWriteBlocked => _writeBlocked;
+
     public bool HasUnsavedChanges => _dirty || _file?.IsDirty == true;
 
     // ---- Values ------------------------------------------------------------------------

@@ -74,6 +74,23 @@ public sealed class PositionBoundsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(1e30f, 0f)]
+    [InlineData(0f, -1e6f)]
+    public void A_place_outside_the_world_is_not_written_over_the_last_good_one(float x, float y)
+    {
+        var s = Build();
+        s.setLevel("City");
+        s.setPos(new Vector3(10, 1, 10));
+        s.Save();
+        var good = File.ReadAllBytes(FilePath);
+        s.pos = new Vector3(x, y, 0f);
+        s.Save();
+        Assert.Equal(good, File.ReadAllBytes(FilePath));
+        Assert.Contains(_h.Log.Warnings, w => w.Message.Contains(SaveSystem.FileName) && w.Message.Contains("outside the world"));
+    }
+
+    [Theory]
     [InlineData(FileStep.Write)]
     [InlineData(FileStep.Flush)]
     [InlineData(FileStep.Sync)]

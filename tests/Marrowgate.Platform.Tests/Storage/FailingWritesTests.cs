@@ -140,6 +140,19 @@ public sealed class FailingWritesTests : IDisposable
     }
 
     [Fact]
+    public void An_unreadable_file_that_cannot_be_moved_aside_is_never_overwritten_and_the_quit_says_the_run_was_not_saved()
+    {
+        File.WriteAllText(FilePath, "{ torn");
+        _files.Fail(FileStep.Move);
+        using var engine = new Engine(new EngineOptions { DataFolder = _folder, LogToFile = false, Files = _files });
+        engine.Store.SetInt("money", 3);
+        engine.Store.Flush();
+        Assert.Equal(FilePath, Assert.Single(engine.FinishWrites()).Path);
+        Assert.Contains(engine.Log.Errors, e => e.Message.Contains(FilePath) && e.Message.Contains("lost"));
+        Assert.Equal("{ torn", File.ReadAllText(FilePath));
+    }
+
+    [Fact]
     public void A_log_that_cannot_be_written_falls_back_to_standard_error_with_one_line_and_the_game_goes_on()
     {
         var logPath = Path.Combine(_folder, Engine.LogFileName);
