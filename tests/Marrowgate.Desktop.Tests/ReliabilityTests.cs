@@ -102,6 +102,16 @@ public sealed class ReliabilityTests : IDisposable
         Assert.Equal(5, StoredMoney());
     }
 
+    [Fact]
+    public void A_log_that_cannot_be_written_costs_one_line_on_standard_error_and_the_game_plays_and_saves()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, Marrowgate.Platform.Core.Engine.LogFileName));
+        var (code, _, err) = Host("pref money 9; quit");
+        Assert.True(code == 0, err);
+        Assert.Single(err.Split('\n'), l => l.Contains("cannot be written") && l.Contains("standard error"));
+        Assert.Equal(9, StoredMoney());
+    }
+
     [Theory]
     [InlineData("file")]
     [InlineData("/proc")]

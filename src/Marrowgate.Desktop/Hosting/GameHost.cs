@@ -62,8 +62,7 @@ internal sealed class GameHost
 
     private int RunLocked(string folder)
     {
-        using var engine = new Engine(new EngineOptions { DataFolder = folder, Seed = _options.Seed, Files = _files });
-        engine.Log.StandardError = _err;
+        using var engine = new Engine(new EngineOptions { DataFolder = folder, Seed = _options.Seed, Files = _files, StandardError = _err });
         _log = engine.Log;
         engine.Log.Written += EchoProblems;
         WireApplicationServices(engine, _options.Headless);

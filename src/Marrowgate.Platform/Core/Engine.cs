@@ -28,6 +28,9 @@ public sealed record EngineOptions
     /// <summary>Keep the settings store in memory only (benchmarks).</summary>
     public bool InMemoryStore { get; init; }
 
+    /// <summary>Where the log goes when its file cannot be written; null is the process's standard error.</summary>
+    public TextWriter? StandardError { get; init; }
+
     /// <summary>Where the data files are read and written; null is the real disk (tests inject failures).</summary>
     public IFileSystem? Files { get; init; }
 }
@@ -53,7 +56,7 @@ public sealed class Engine : IDisposable
         DataPath = Storage.DataFolder.Resolve(options.DataFolder);
         Files = options.Files ?? DiskFileSystem.Instance;
         Files.CreateDirectory(DataPath);
-        Log = new GameLog { FrameSource = () => Clock.FrameCount };
+        Log = new GameLog { FrameSource = () => Clock.FrameCount, StandardError = options.StandardError ?? Console.Error };
         if (options.LogToFile) Log.AttachFile(Path.Combine(DataPath, LogFileName));
         Random = options.Seed is { } seed ? new GameRandom(seed) : new GameRandom();
         DurableFile.RemoveLeftovers(DataPath, Files, Log);
