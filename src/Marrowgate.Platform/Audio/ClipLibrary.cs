@@ -40,8 +40,10 @@ public sealed class ClipLibrary
     /// <summary>Is this clip one the library made (and keeps for reuse)?</summary>
     public bool Holds(AudioClip clip)
     {
-        if (!_clips.TryGetValue(clip.Name, out var made) || !made.IsValueCreated) return false;
-        return ReferenceEquals(made.Value, clip);
+        // By reference: a clip's own name need not be the name it is kept under.
+        foreach (var made in _clips.Values)
+            if (made.IsValueCreated && ReferenceEquals(made.Value, clip)) return true;
+        return false;
     }
 
     /// <summary>Adds (or replaces, if not yet made) the maker of a named clip.</summary>

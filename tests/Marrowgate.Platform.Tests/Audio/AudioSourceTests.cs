@@ -268,7 +268,7 @@ public sealed class ClipReleaseTests : IDisposable
     public void A_clip_made_for_each_play_is_released_once_it_no_longer_plays_and_kept_ones_stay()
     {
         var speaker = _h.Engine.CreateObject("radio").Add<AudioSource>(s => s.Loop = true);
-        var shared = _h.Engine.Audio.Clips.Get(ClipLibrary.Reward);
+        var shared = _h.Engine.Audio.Clips.GetOrCreate("kept/under/another/name", () => Made(-2));
         var preloaded = Made(-1);
         _h.Engine.Audio.Preload(preloaded);
         speaker.PlayOneShot(shared);
