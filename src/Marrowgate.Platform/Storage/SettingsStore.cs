@@ -24,6 +24,7 @@ public sealed class SettingsStore
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
     // Members of the file this build does not know (a later build's), written back unchanged.
     private Dictionary<string, JsonElement>? _unknown;
+    private int _version = 1;
     private readonly GameLog _log;
     private readonly IFileSystem _files;
     private readonly DurableFile? _file;
@@ -150,6 +151,7 @@ public sealed class SettingsStore
 
     private byte[] Serialize() => JsonSerializer.SerializeToUtf8Bytes(new FileShape
     {
+        Version = _version,
         Ints = new(_ints, StringComparer.Ordinal),
         Floats = new(_floats, StringComparer.Ordinal),
         Texts = new(_texts, StringComparer.Ordinal),
@@ -182,6 +184,7 @@ public sealed class SettingsStore
                 : $"Settings file {path} is unreadable ({e.Message}); kept it as {backup} and started with empty settings");
             return;
         }
+        _version = Math.Max(1, shape.Version);
         foreach (var (k, v) in shape.Ints ?? []) _ints[k] = v;
         foreach (var (k, v) in shape.Floats ?? []) _floats[k] = v;
         foreach (var (k, v) in shape.Texts ?? []) _texts[k] = v ?? "";

@@ -42,6 +42,7 @@ public sealed class HostileFilesTests : IDisposable
         var text = File.ReadAllText(FilePath);
         Assert.Contains("\"slot\": 3", text);
         Assert.Contains("\"Note\": \"hi\"", text);
+        Assert.Contains("\"Version\": 2", text);
         Assert.Equal(8, new SettingsStore(FilePath, new GameLog()).GetInt("money"));
     }
 
