@@ -22,6 +22,7 @@ internal sealed class GameHost
     private readonly TextWriter _err;
 
     private readonly IFileSystem? _files;
+    private GameLog? _log;
 
     /// <param name="files">Where data files go; null is the disk (tests make steps fail).</param>
     public GameHost(HostOptions options, Func<HostOptions, IFrontend> frontendFactory, TextWriter? output = null, TextWriter? errors = null,
@@ -106,7 +107,7 @@ internal sealed class GameHost
             // Before anything shuts down, so behaviours can write what must survive the run; then
             // the last attempts for writes that failed. Progress not saved is never a success.
             engine.NotifyQuit();
-            if (engine.FinishWrites().Count > 0) return ExitNotSaved;
+            bool saved = engine.FinishWrites().Count == 0;
 
             if (_options.Screenshot is { } shot)
             {
@@ -115,10 +116,11 @@ internal sealed class GameHost
                 if (error is not null)
                 {
                     _err.WriteLine($"--screenshot: {error}");
-                    return ExitCommandFailed;
+                    return saved ? ExitCommandFailed : ExitNotSaved;
                 }
                 _out.WriteLine($"screenshot {path}");
             }
+            if (!saved) return ExitNotSaved;
             return runner.ScriptFailures > 0 ? ExitCommandFailed : ExitOk;
         }
         catch (Window.WindowUnavailableException e)
@@ -204,8 +206,6 @@ internal sealed class GameHost
         long bytes = GC.GetGCMemoryInfo().TotalAvailableMemoryBytes;
         return bytes > 0 ? (int)Math.Min(int.MaxValue, bytes / (1024 * 1024)) : 0;
     }
-
-    private GameLog? _log;
 
     private void EchoProblems(LogEntry entry)
     {
