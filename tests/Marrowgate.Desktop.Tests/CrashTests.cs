@@ -55,7 +55,7 @@ public sealed class CrashTests : IDisposable
                 child.OutputDataReceived += (_, e) => { if (e.Data is { } l) lock (said) said.Line(l); };
                 child.BeginOutputReadLine();
                 child.BeginErrorReadLine();
-                Thread.Sleep(random.Next(0, 450));
+                Thread.Sleep(random.Next(0, 400));
                 try { child.Kill(); } catch (InvalidOperationException) { } // SIGKILL; it may have just finished
                 Assert.True(child.WaitForExit(10_000), "the killed game did not end");
                 child.WaitForExit();

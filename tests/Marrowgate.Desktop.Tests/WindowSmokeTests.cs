@@ -113,7 +113,7 @@ public sealed class WindowSmokeTests : IDisposable
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         // Let the window open and draw, then take its server away.
-        Thread.Sleep(3000);
+        Thread.Sleep(2000);
         if (process.HasExited) Assert.Fail($"the game ended before its display went: {errors.Result}");
         xvfb.Dispose();
         if (!process.WaitForExit(30_000))

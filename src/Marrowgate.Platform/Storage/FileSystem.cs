@@ -37,6 +37,7 @@ public interface IFileSystem
     void Delete(string path);
     void Append(string path, ReadOnlySpan<byte> bytes);
     void CreateDirectory(string path);
+    /// <summary>Files matching <paramref name="pattern"/> in a folder and its direct subfolders.</summary>
     IEnumerable<string> Files(string folder, string pattern);
 }
 
@@ -79,7 +80,9 @@ public class DiskFileSystem : IFileSystem
     public virtual void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
     public virtual IEnumerable<string> Files(string folder, string pattern) =>
-        Directory.Exists(folder) ? Directory.EnumerateFiles(folder, pattern) : [];
+        Directory.Exists(folder)
+            ? Directory.EnumerateFiles(folder, pattern, new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 1, IgnoreInaccessible = true })
+            : [];
 
     /// <summary>What a path names, links followed, found without opening it.</summary>
     public static FileKind Kind(string path)

@@ -97,12 +97,15 @@ public sealed class FailingWritesTests : IDisposable
         var old = FilePath + ".tmp";
         var dead = $"{FilePath}.{ended}.tmp";
         var mine = DurableFile.TempPathFor(Path.Combine(_folder, "playerInfo.dat"));
-        foreach (var f in new[] { old, dead, mine }) File.WriteAllText(f, "{\"Ints\":{\"mon");
+        Directory.CreateDirectory(Path.Combine(_folder, "publisher"));
+        var nested = $"{Path.Combine(_folder, "publisher", "install_id")}.{ended}.tmp";
+        foreach (var f in new[] { old, dead, mine, nested }) File.WriteAllText(f, "{\"Ints\":{\"mon");
 
         using (new Engine(new EngineOptions { DataFolder = _folder, LogToFile = false })) { }
 
         Assert.False(File.Exists(old));
         Assert.False(File.Exists(dead));
+        Assert.False(File.Exists(nested));
         Assert.True(File.Exists(mine), "a live process's temporary file was removed");
     }
 
