@@ -18,6 +18,7 @@ public static class Program
         ["story"] = StoryBench.Run,
         ["hud"] = HudBench.Run,
         ["services"] = ServicesBench.Run,
+        ["reliability"] = ReliabilityBench.Run,
     };
 
     public static int Main(string[] args)

@@ -21,6 +21,11 @@ public static class Program
         return new GameHost(options, CreateFrontend).Run();
     }
 
-    private static IFrontend CreateFrontend(HostOptions options) =>
-        options.Headless ? new HeadlessFrontend(options.FrameTime) : new WindowFrontend(options);
+    private static IFrontend CreateFrontend(HostOptions options)
+    {
+        if (options.Headless) return new HeadlessFrontend(options.FrameTime);
+        DisplayProbe.KeepOpen();
+        DisplayProbe.ExitOnDisplayLoss();
+        return new WindowFrontend(options);
+    }
 }

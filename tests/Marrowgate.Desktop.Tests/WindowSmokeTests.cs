@@ -104,23 +104,67 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(colours.Count >= 6, $"the snapshot frame holds only {colours.Count} colours");
     }
 
-    /// <summary>Runs the desktop program on a virtual display of its own; its standard output.</summary>
-    private string RunDesktop(params string[] args)
+    [XvfbFact]
+    public void A_display_lost_while_the_window_is_open_ends_the_game_with_one_line_and_exit_1()
     {
-        using var xvfb = XvfbServer.TryStart(out var reason) ?? throw new InvalidOperationException(reason);
-        var desktop = Path.Combine(AppContext.BaseDirectory, "Marrowgate.Desktop.dll");
+        var xvfb = XvfbServer.TryStart(out var reason) ?? throw new InvalidOperationException(reason);
+        var start = DesktopStart(xvfb.Display, "--scene", "Demo", "--frames", "100000");
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        // Let the window open and draw, then take its server away.
+        Thread.Sleep(2000);
+        if (process.HasExited) Assert.Fail($"the game ended before its display went: {errors.Result}");
+        xvfb.Dispose();
+        if (!process.WaitForExit(30_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game went on without its display");
+        }
+        Assert.True(process.ExitCode == 1, $"exit code {process.ExitCode}\n{errors.Result}");
+        Assert.Contains("was lost", errors.Result);
+    }
+
+    [Fact]
+    public void Virtual_displays_of_two_starts_at_once_are_never_the_same_and_each_answers()
+    {
+        var servers = new XvfbServer?[3];
+        try
+        {
+            Parallel.For(0, servers.Length, i => servers[i] = XvfbServer.TryStart(out _));
+            var started = servers.OfType<XvfbServer>().ToList();
+            if (started.Count == 0) return; // no Xvfb on this machine: nothing to compare
+            Assert.Equal(started.Count, started.Select(s => s.Display).Distinct().Count());
+            Assert.All(started, s => Assert.True(Marrowgate.Desktop.Window.DisplayProbe.Answers(s.Display), s.Display));
+        }
+        finally
+        {
+            foreach (var s in servers) s?.Dispose();
+        }
+    }
+
+    private ProcessStartInfo DesktopStart(string display, params string[] args)
+    {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(desktop);
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Marrowgate.Desktop.dll"));
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(_folder);
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["DISPLAY"] = xvfb.Display;
+        start.Environment["DISPLAY"] = display;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        return start;
+    }
+
+    /// <summary>Runs the desktop program on a virtual display of its own; its standard output.</summary>
+    private string RunDesktop(params string[] args)
+    {
+        using var xvfb = XvfbServer.TryStart(out var reason) ?? throw new InvalidOperationException(reason);
+        var start = DesktopStart(xvfb.Display, args);
 
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

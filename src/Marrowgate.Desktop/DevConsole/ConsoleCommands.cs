@@ -112,9 +112,15 @@ internal sealed class ConsoleCommands
         return CommandResult.Done;
     }
 
+    /// <summary>Bounds that keep a script from waiting for ever.</summary>
+    public const float MaxWaitSeconds = 86_400f, MinTimeScale = 0.001f, MaxTimeScale = 100f;
+    public const int MaxWaitFrames = 10_000_000;
+
     private CommandResult Wait(List<string> args)
     {
         if (args.Count != 1 || !TryFloat(args[0], out var seconds) || seconds < 0) return UsageError("wait");
+        if (seconds > MaxWaitSeconds || float.IsSubnormal(seconds))
+            return Error($"wait: '{args[0]}' is not a wait from 0 to {MaxWaitSeconds:0} seconds (one day) of game time");
         if (seconds > 0 && _engine.Clock.TimeScale <= 0f) return Error("game time is paused (timescale 0): wait would never end");
         return new CommandResult(true, WaitSeconds: seconds);
     }
@@ -122,6 +128,7 @@ internal sealed class ConsoleCommands
     private CommandResult Frames(List<string> args)
     {
         if (args.Count != 1 || !int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n)) return UsageError("frames");
+        if (n > MaxWaitFrames) return Error($"frames: {n} is more than {MaxWaitFrames} frames");
         return new CommandResult(true, WaitFrames: n);
     }
 
@@ -176,6 +183,8 @@ internal sealed class ConsoleCommands
             // Offsets follow the target's heading (x right, y up, z forward), in world units.
             to = target.Position + target.TransformDirection(offset);
         }
+        if (!WorldLimits.Contains(to))
+            return Error($"tp: {Operations.Format(to)} is outside the world ({WorldLimits.Describe})");
         mover.Position = to;
         Print($"{mover.Path} at {Operations.Format(mover.Position)}");
         return CommandResult.Done;
@@ -215,6 +224,15 @@ internal sealed class ConsoleCommands
         var path = args.Take(args.Count - 1).ToList();
         if (!TryTarget(path, out var start, out var type, out var names, out var error)) return Error(error);
         if (names.Count == 0) return Error("set: name a field or property to set");
+        // Not a number, or a place no world holds, would reach the physics library.
+        switch (Operations.ParseArgument(value))
+        {
+            case float f when !float.IsFinite(f):
+            case Vector3 v when !WorldLimits.IsFinite(v):
+                return Error($"set: '{value}' is not a finite value");
+            case Vector3 p when names[^1] is "Position" && !WorldLimits.Contains(p):
+                return Error($"set: {Operations.Format(p)} is outside the world ({WorldLimits.Describe})");
+        }
         if (!MemberPath.TrySet(start, type, names, value, out var written, out error)) return Error(error);
         Print($"{string.Join(".", names)} = {(IsSecret(names, written) ? "(hidden)" : Operations.Format(written))}");
         return CommandResult.Done;
@@ -245,6 +263,9 @@ internal sealed class ConsoleCommands
             if (int.TryParse(text, NumberStyles.Integer, inv, out var i)) store.SetInt(key, i);
             else if (float.TryParse(text, NumberStyles.Float, inv, out var f) && float.IsFinite(f)) store.SetFloat(key, f);
             else store.SetString(key, text);
+            // The live progress record writes its fields back every frame: it must hold the new value too.
+            if (Game.Progress.Save.save is { IsDestroyed: false } record && record.Engine == _engine && int.TryParse(text, NumberStyles.Integer, inv, out var mirrored))
+                record.SetStoredValue(key, mirrored);
             store.Flush();
         }
         var found = store.Describe().FirstOrDefault(kv => kv.Key == key);
@@ -257,8 +278,9 @@ internal sealed class ConsoleCommands
         if (args.Count > 1) return UsageError("timescale");
         if (args.Count == 1)
         {
-            if (!TryFloat(args[0], out var scale) || scale < 0f || scale > 100f)
-                return Error($"timescale: '{args[0]}' is not a time scale from 0 to 100");
+            // Between 0 and the least scale, game time would all but stand still without saying so.
+            if (!TryFloat(args[0], out var scale) || scale < 0f || scale > MaxTimeScale || (scale > 0f && scale < MinTimeScale))
+                return Error($"timescale: '{args[0]}' is not a time scale: 0 (paused), or from {MinTimeScale} to {MaxTimeScale:0}");
             _engine.Clock.TimeScale = scale;
         }
         Print($"timescale = {Operations.Format(_engine.Clock.TimeScale)}");

@@ -24,6 +24,9 @@ internal sealed record HostOptions
 /// <summary>Parses the desktop program's options. Every mistake is reported as one line naming the option.</summary>
 internal static class CommandLine
 {
+    /// <summary>Shorter frames would make a run of game time take for ever.</summary>
+    public const float MinFrameTime = 0.0001f;
+
     public const string Usage = """
         usage: Marrowgate.Desktop [options]
           --data-dir DIR         data folder (else $MARROWGATE_DATA_DIR, else the per-user folder)
@@ -38,7 +41,8 @@ internal static class CommandLine
           --exec "CMD; CMD"      console commands to run in order (may repeat)
           --script FILE          console commands from a file, one per line or separated by ';'
           --help                 this text
-        exit codes: 0 done, 1 a console command failed or no window could be opened, 2 bad option or unknown scene
+        exit codes: 0 done, 1 a console command failed, no window could be opened or another copy uses the data folder,
+                    2 bad option, unknown scene or unusable data folder, 3 progress could not be saved
         """;
 
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
@@ -110,8 +114,8 @@ internal static class CommandLine
                 options = options with { Frames = frames };
                 return true;
             case "--frame-time":
-                if (!float.TryParse(value, NumberStyles.Float, inv, out var ft) || !float.IsFinite(ft) || ft <= 0f || ft > 1f)
-                    return Fail(out error, $"--frame-time: '{value}' is not a frame length in seconds (above 0, at most 1)");
+                if (!float.TryParse(value, NumberStyles.Float, inv, out var ft) || !(ft >= MinFrameTime && ft <= 1f))
+                    return Fail(out error, $"--frame-time: '{value}' is not a frame length in seconds (from {MinFrameTime} to 1)");
                 options = options with { FrameTime = ft };
                 return true;
             case "--seed":
@@ -130,7 +134,8 @@ internal static class CommandLine
                 string text;
                 try
                 {
-                    text = File.ReadAllText(value);
+                    // A script is a text file: a FIFO or a device would hang or flood the start.
+                    text = System.Text.Encoding.UTF8.GetString(Platform.Storage.DiskFileSystem.Instance.ReadAll(value, 1024 * 1024)).TrimStart('\uFEFF');
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {

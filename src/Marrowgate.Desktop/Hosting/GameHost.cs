@@ -4,6 +4,7 @@ using Marrowgate.Desktop.DevConsole;
 using Marrowgate.Game.Scenes;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Diagnostics;
+using Marrowgate.Platform.Storage;
 
 namespace Marrowgate.Desktop.Hosting;
 
@@ -13,24 +14,57 @@ namespace Marrowgate.Desktop.Hosting;
 /// </summary>
 internal sealed class GameHost
 {
-    public const int ExitOk = 0, ExitCommandFailed = 1, ExitUsage = 2;
+    public const int ExitOk = 0, ExitCommandFailed = 1, ExitUsage = 2, ExitNotSaved = 3;
 
     private readonly HostOptions _options;
     private readonly Func<HostOptions, IFrontend> _frontendFactory;
     private readonly TextWriter _out;
     private readonly TextWriter _err;
 
-    public GameHost(HostOptions options, Func<HostOptions, IFrontend> frontendFactory, TextWriter? output = null, TextWriter? errors = null)
+    private readonly IFileSystem? _files;
+    private GameLog? _log;
+
+    /// <param name="files">Where data files go; null is the disk (tests make steps fail).</param>
+    public GameHost(HostOptions options, Func<HostOptions, IFrontend> frontendFactory, TextWriter? output = null, TextWriter? errors = null,
+        IFileSystem? files = null)
     {
         _options = options;
         _frontendFactory = frontendFactory;
         _out = output ?? Console.Out;
         _err = errors ?? Console.Error;
+        _files = files;
     }
 
     public int Run()
     {
-        using var engine = new Engine(new EngineOptions { DataFolder = _options.DataDir, Seed = _options.Seed });
+        string folder;
+        try
+        {
+            folder = DataFolder.Resolve(_options.DataDir);
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or NotSupportedException or System.Security.SecurityException)
+        {
+            _err.WriteLine($"data folder '{_options.DataDir}' cannot be used: {e.Message}");
+            return ExitUsage;
+        }
+        if (DataFolder.Problem(folder) is { } problem)
+        {
+            _err.WriteLine($"data folder {folder} cannot be used: {problem}");
+            return ExitUsage;
+        }
+        using var folderLock = DataFolderLock.TryTake(folder, out var lockProblem);
+        if (folderLock is null)
+        {
+            _err.WriteLine(lockProblem);
+            return ExitCommandFailed;
+        }
+        return RunLocked(folder);
+    }
+
+    private int RunLocked(string folder)
+    {
+        using var engine = new Engine(new EngineOptions { DataFolder = folder, Seed = _options.Seed, Files = _files, StandardError = _err });
+        _log = engine.Log;
         engine.Log.Written += EchoProblems;
         WireApplicationServices(engine, _options.Headless);
         GameScenes.RegisterAll(engine);
@@ -70,8 +104,10 @@ internal sealed class GameHost
             }
 
             Loop(engine, frontend, runner);
-            // Before anything shuts down, so behaviours can write what must survive the run.
+            // Before anything shuts down, so behaviours can write what must survive the run; then
+            // the last attempts for writes that failed. Progress not saved is never a success.
             engine.NotifyQuit();
+            bool saved = engine.FinishWrites().Count == 0;
 
             if (_options.Screenshot is { } shot)
             {
@@ -80,10 +116,11 @@ internal sealed class GameHost
                 if (error is not null)
                 {
                     _err.WriteLine($"--screenshot: {error}");
-                    return ExitCommandFailed;
+                    return saved ? ExitCommandFailed : ExitNotSaved;
                 }
                 _out.WriteLine($"screenshot {path}");
             }
+            if (!saved) return ExitNotSaved;
             return runner.ScriptFailures > 0 ? ExitCommandFailed : ExitOk;
         }
         catch (Window.WindowUnavailableException e)
@@ -172,7 +209,8 @@ internal sealed class GameHost
 
     private void EchoProblems(LogEntry entry)
     {
-        if (entry.Level == LogLevel.Info) return;
+        // A log that fell back to standard error prints every entry there already.
+        if (entry.Level == LogLevel.Info || _log?.FellBackToStandardError == true) return;
         _err.WriteLine(entry.ToString());
     }
 }

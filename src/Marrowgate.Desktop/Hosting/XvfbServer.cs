@@ -30,11 +30,15 @@ internal sealed class XvfbServer : IDisposable
             return null;
         }
         string lastError = "";
-        for (int attempt = 0, display = FirstFreeDisplay(); attempt < 8; attempt++, display = FirstFreeDisplay(display + 1))
+        // Runs of other engineers and test suites pick numbers too: start somewhere of our own.
+        int from = 100 + (Environment.ProcessId * 7919 + Environment.TickCount) % 800;
+        if (from < 100) from += 800;
+        for (int attempt = 0, display = FirstFreeDisplay(from); attempt < 8; attempt++, display = FirstFreeDisplay(display + 1))
         {
             var start = new ProcessStartInfo(binary)
             {
-                ArgumentList = { $":{display}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp" },
+                // -noreset: a server resetting after its last client refuses the next one for a moment.
+                ArgumentList = { $":{display}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" },
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
@@ -55,10 +59,13 @@ internal sealed class XvfbServer : IDisposable
             process.BeginErrorReadLine();
             process.BeginOutputReadLine();
 
+            // Ours once its lock names it, and usable once it answers a client.
             var socket = $"/tmp/.X11-unix/X{display}";
             var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !process.HasExited && !Serves(process, display, socket)) Thread.Sleep(25);
-            if (!process.HasExited && Serves(process, display, socket)) return new XvfbServer(process, display);
+            bool ready = false;
+            while (DateTime.UtcNow < until && !process.HasExited && !(ready = Serves(process, display, socket) && Window.DisplayProbe.Answers($":{display}")))
+                Thread.Sleep(25);
+            if (ready && !process.HasExited) return new XvfbServer(process, display);
             Kill(process);
             // Another server may have taken the number between our check and its start: try the next.
         }
@@ -80,11 +87,30 @@ internal sealed class XvfbServer : IDisposable
         catch (UnauthorizedAccessException) { return false; }
     }
 
-    private static int FirstFreeDisplay(int from = 90)
+    // A number is free when no lock, no socket file and no abstract socket has it: a server of
+    // another file-system namespace shows only the last, and a client would reach it by that number.
+    private static int FirstFreeDisplay(int from)
     {
+        var abstractSockets = AbstractSockets();
         for (int n = from; n < from + 400; n++)
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}") && !abstractSockets.Contains($"@/tmp/.X11-unix/X{n}")) return n;
         return from;
+    }
+
+    private static HashSet<string> AbstractSockets()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/net/unix"))
+            {
+                int at = line.IndexOf(" @", StringComparison.Ordinal);
+                if (at >= 0) names.Add(line[(at + 1)..].Trim());
+            }
+        }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        return names;
     }
 
     internal static string? FindOnPath(string name)

@@ -41,6 +41,12 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public void Prepare(AudioClip clip) => SoundOf(clip);
 
+    // The engine releases a clip only once no voice (no alias of its sound) plays it.
+    public void Release(AudioClip clip)
+    {
+        if (_sounds.Remove(clip, out var sound)) Raylib.UnloadSound(sound);
+    }
+
     public void StartVoice(int voice, AudioClip clip, VoiceSettings settings)
     {
         StopVoice(voice);

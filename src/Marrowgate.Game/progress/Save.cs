@@ -44,6 +44,7 @@ public class Save : Behaviour
     public SceneObject? mission_image;
 
     private readonly MissingReference _missing = new();
+    private int _seenMoney, _seenGem;
 
     protected override void OnCreate()
     {
@@ -57,11 +58,20 @@ public class Save : Behaviour
         mission_int = Prefs.GetInt("mission");
         money = Prefs.GetInt("money");
         gem = Prefs.GetInt("gem");
+        _seenMoney = money;
+        _seenGem = gem;
         if (_missing.Check(this, no_reward_panel, nameof(no_reward_panel))) no_reward_panel!.SetActive(false);
     }
 
+    /// <summary>The notice shown while progress cannot be written to disk.</summary>
+    public const string NotSavedText = "Progress could not be saved";
+
+    /// <summary>Shown while a write of the data folder keeps failing; made beside the cash counter.</summary>
+    public TextLabel? not_saved_notice;
+
     protected override void OnStart()
     {
+        not_saved_notice ??= MakeNotSavedNotice();
         if (!_missing.Check(this, mission_image, nameof(mission_image))) return;
         xcord = MarkerX(mission_image!);
         ycord = xcord + MarkerTravel;
@@ -77,12 +87,42 @@ public class Save : Behaviour
             for (int n = 1; n <= 19; n++) Mission(n) = 0;
             reset_all = false;
         }
+        Saturate();
         WriteInts();
         if (_missing.Check(this, money_text, nameof(money_text))) money_text!.Text = FormatMoney(money, CultureInfo.CurrentCulture);
         if (_missing.Check(this, gem_text, nameof(gem_text))) gem_text!.Text = gem.ToString(CultureInfo.CurrentCulture);
         if (_missing.Check(this, mission_text, nameof(mission_text))) mission_text!.Text = mission_int.ToString(CultureInfo.CurrentCulture);
         WriteMoney();
         Prefs.Flush();
+        if (not_saved_notice is { } notice)
+        {
+            bool failing = Engine.Writes.AnyFailing;
+            if (notice.SceneObject.ActiveSelf != failing) notice.SceneObject.SetActive(failing);
+        }
+    }
+
+    // A small line at the top of the HUD canvas; none without a cash counter to find it by.
+    private TextLabel? MakeNotSavedNotice()
+    {
+        var canvas = money_text?.SceneObject;
+        while (canvas is not null && canvas.Get<Canvas>() is null) canvas = canvas.Parent;
+        if (canvas is null) return null;
+        var o = canvas.CreateChild("Not Saved Notice");
+        var rect = o.Add<UiRect>();
+        rect.SetAnchors(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(520f, 36f);
+        rect.AnchoredPosition = new Vector2(0f, -40f);
+        var label = o.Add<TextLabel>(t =>
+        {
+            t.Text = NotSavedText;
+            t.FontSize = 24f;
+            t.Alignment = TextAlignment.MiddleCenter;
+            t.Color = new Platform.Rendering.Color(1f, 0.45f, 0.35f);
+            t.RaycastTarget = false;
+        });
+        o.SetActive(false);
+        return label;
     }
 
     // The last frame's write may be a whole frame old: a change made between frames (a console
@@ -186,6 +226,7 @@ public class Save : Behaviour
 
     private void WriteMoney()
     {
+        Saturate();
         Prefs.SetInt("money", money);
         Prefs.SetInt("gem", gem);
     }
@@ -195,6 +236,52 @@ public class Save : Behaviour
         WriteInts();
         WriteMoney();
         Prefs.Flush();
+    }
+
+    // Cash and gems are changed in place all over the game (money += reward). A sum past the
+    // largest integer wraps to a huge negative; the jump gives it away, because a real change of
+    // one step is never larger than int.MaxValue: such a value is put back at the end it ran past.
+    private void Saturate()
+    {
+        money = Saturated(_seenMoney, money);
+        gem = Saturated(_seenGem, gem);
+        _seenMoney = money;
+        _seenGem = gem;
+    }
+
+    /// <summary>The value a change from <paramref name="before"/> meant, when it wrapped past an end of the integers.</summary>
+    public static int Saturated(int before, int after)
+    {
+        long step = (long)after - before;
+        if (step < -int.MaxValue && before > 0) return int.MaxValue;
+        if (step > int.MaxValue && before < 0) return int.MinValue;
+        return after;
+    }
+
+    /// <summary>
+    /// Sets the field behind a stored key (money, gem, ind1…ind5, mis1…mis19, mission), so a value
+    /// set in the store from outside is not put back by the next frame's write. False for other keys.
+    /// </summary>
+    public bool SetStoredValue(string key, int value)
+    {
+        switch (key)
+        {
+            case "money": money = _seenMoney = value; return true;
+            case "gem": gem = _seenGem = value; return true;
+            case "mission": mission_int = value; return true;
+            case "ind1": ind1 = value; return true;
+            case "ind2": ind2 = value; return true;
+            case "ind3": ind3 = value; return true;
+            case "ind4": ind4 = value; return true;
+            case "ind5": ind5 = value; return true;
+        }
+        if (key.StartsWith("mis", StringComparison.Ordinal) && int.TryParse(key.AsSpan(3), NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            && n is >= 1 and <= 19 && MissionKey(n) == key)
+        {
+            Mission(n) = value;
+            return true;
+        }
+        return false;
     }
 
     private void PlaceMarker()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Storage;
 
 namespace Marrowgate.Game.Progress;
 
@@ -49,11 +50,6 @@ public class SaveSystem : Behaviour
         }
     }
 
-    protected override void OnDestroyed()
-    {
-        if (instance == this) instance = null;
-    }
-
     protected override void OnUpdate()
     {
         if (scenesToUnload.Count == 0) return;
@@ -76,40 +72,38 @@ public class SaveSystem : Behaviour
     public void setSaved(bool l) => saved = l;
     public bool isSaved() => saved;
 
+    private DurableFile? _file;
+
     /// <summary>
-    /// Writes the position file. The bytes go to a temporary file first, which then replaces the old
-    /// one, so a crash mid-write leaves the previous file whole.
+    /// Writes the position file, atomically (a crash mid-write leaves the previous file whole). A
+    /// write that fails is kept and tried again shortly, and at quit.
     /// </summary>
     public void Save()
     {
         var path = FilePath;
-        var temp = path + ".tmp";
-        try
+        if (!WorldLimits.Contains(pos))
         {
-            var bytes = PlayerDataFormat.Write(new PlayerData(pos.X, pos.Y, pos.Z, rot, level));
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            // The reader would refuse it: the last place worth restoring stays in the file.
+            Log.Warning($"SaveSystem: the position {pos} lies outside the world ({WorldLimits.Describe}); {path} was not written");
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (_file is null || _file.Path != path)
         {
-            Log.Error($"SaveSystem: could not write {path}: {e.Message}");
-            try { File.Delete(temp); }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            _file = new DurableFile(path, Engine.Files, Log);
+            Engine.Writes.Track(_file);
         }
+        _file.Write(PlayerDataFormat.Write(new PlayerData(pos.X, pos.Y, pos.Z, rot, level)));
     }
 
     /// <summary>
     /// Reads the position file. Without one, nothing is restored. A file that is not a well-formed
-    /// position record is logged and left alone, and no field changes.
+    /// position record, or holds a place outside the world, is logged and left alone, and no field changes.
     /// </summary>
     public void Load()
     {
         var path = FilePath;
-        if (!File.Exists(path))
+        var files = Engine.Files;
+        if (files.KindOf(path) == FileKind.Missing)
         {
             saved = false;
             return;
@@ -117,11 +111,17 @@ public class SaveSystem : Behaviour
         PlayerData data;
         try
         {
-            data = PlayerDataFormat.Read(ReadBounded(path));
+            data = PlayerDataFormat.Read(files.ReadAll(path, PlayerDataFormat.MaxFileBytes));
         }
         catch (Exception e) when (e is PlayerDataFormatException or IOException or UnauthorizedAccessException)
         {
             Log.Warning($"SaveSystem: {path} was not loaded: {e.Message}");
+            return;
+        }
+        var stored = new Vector3(data.x, data.y, data.z);
+        if (!WorldLimits.Contains(stored))
+        {
+            Log.Warning($"SaveSystem: {path} was not loaded: the position {stored} lies outside the world ({WorldLimits.Describe})");
             return;
         }
         pos = data.l == HarbourLevel ? HarbourPosition : new Vector3(data.x + 2f, data.y, data.z);
@@ -129,21 +129,8 @@ public class SaveSystem : Behaviour
         saved = true;
     }
 
-    // Never more than the limit plus one byte, whatever the file claims or grows to meanwhile.
-    private static byte[] ReadBounded(string path)
+    protected override void OnDestroyed()
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        long length = stream.Length;
-        if (length > PlayerDataFormat.MaxFileBytes)
-            throw new PlayerDataFormatException($"the file is larger than {PlayerDataFormat.MaxFileBytes} bytes");
-        var buffer = new byte[length];
-        int read = 0;
-        while (read < buffer.Length)
-        {
-            int n = stream.Read(buffer, read, buffer.Length - read);
-            if (n == 0) break;
-            read += n;
-        }
-        return read == buffer.Length ? buffer : buffer[..read];
+        if (instance == this) instance = null;
     }
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Storage;
 
 namespace Marrowgate.Game.Services;
 
@@ -38,16 +40,18 @@ public static class QuorlinDevice
             var path = Path.Combine(engine.DataPath, "publisher", InstallIdFile);
             try
             {
-                if (File.Exists(path) && File.ReadAllText(path).Trim() is { Length: 32 } stored && Guid.TryParseExact(stored, "N", out _))
+                var files = engine.Files;
+                if (files.KindOf(path) != FileKind.Missing
+                    && Encoding.ASCII.GetString(files.ReadAll(path, 1024)).Trim() is { Length: 32 } stored && Guid.TryParseExact(stored, "N", out _))
                     return _installId = stored;
                 var made = Guid.NewGuid().ToString("N");
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllText(path, made);
+                var file = new DurableFile(path, files, engine.Log);
+                if (!file.Write(Encoding.ASCII.GetBytes(made))) throw new IOException(file.LastError);
                 return _installId = made;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                engine.Log.Warning($"device: install id not kept ({e.GetType().Name}); this run uses a new one");
+                engine.Log.Warning($"device: install id not kept in {InstallIdFile} ({e.Message}); this run uses a new one");
                 return _installId = Guid.NewGuid().ToString("N");
             }
         }

@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.Json;
 using Marrowgate.Packages.Publisher;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Storage;
 
 namespace Marrowgate.Game.Services;
 
@@ -133,11 +134,10 @@ public class QuorlinAdjustMaxEvent : Behaviour
     private void LoadTokens()
     {
         var path = Path.Combine(Engine.DataPath, TokensFileName);
-        if (!File.Exists(path)) return;
         try
         {
-            if (new FileInfo(path).Length > 64 * 1024) { Log.Warning($"{TokensFileName}: over 64 KiB; ignored"); return; }
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonFile.Read(Engine.Files, path, 64 * 1024);
+            if (doc is null) return;
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { Log.Warning($"{TokensFileName}: not an object; ignored"); return; }
             foreach (var m in doc.RootElement.EnumerateObject())
             {
@@ -150,7 +150,7 @@ public class QuorlinAdjustMaxEvent : Behaviour
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{TokensFileName}: unreadable ({e.GetType().Name}); tokens left empty");
+            Log.Warning($"{TokensFileName}: unreadable ({e.Message}); tokens left empty");
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Storage;
 
 namespace Marrowgate.Game.Services;
 
@@ -85,27 +86,26 @@ public sealed class QuorlinSettings
         var engine = Engine.CurrentOrNull;
         if (engine is null) return settings;
         var path = Path.Combine(engine.DataPath, FileName);
-        if (!File.Exists(path)) return settings;
         var log = new OnceLog(engine);
-        byte[] bytes;
+        JsonDocument? read;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes)
-            {
-                log.Warning($"{FileName}: larger than {MaxFileBytes} bytes; shipped settings used");
-                return settings;
-            }
-            bytes = File.ReadAllBytes(path);
+            read = JsonFile.Read(engine.Files, path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"{FileName}: cannot be read ({e.GetType().Name}); shipped settings used");
+            log.Warning($"{FileName}: cannot be read ({e.Message}); shipped settings used");
             return settings;
         }
+        catch (JsonException)
+        {
+            log.Warning($"{FileName}: not valid JSON; shipped settings used");
+            return settings;
+        }
+        if (read is null) return settings;
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = read;
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log.Warning($"{FileName}: not a JSON object; shipped settings used");

@@ -7,6 +7,7 @@ using System.Text;
 using System.Text.Json;
 using Marrowgate.Packages.Publisher;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Storage;
 using Marrowgate.Platform.Diagnostics;
 
 namespace Marrowgate.Game.Services;
@@ -270,15 +271,14 @@ public sealed class QuorlinTracking
         var engine = Engine.CurrentOrNull;
         if (engine is null) return null;
         var path = Path.Combine(engine.DataPath, ConfigFileName);
-        if (!File.Exists(path))
-        {
-            engine.Log.Info("tracking: off (no host or key set)");
-            return null;
-        }
         try
         {
-            if (new FileInfo(path).Length > 16 * 1024) { engine.Log.Warning($"tracking: off ({ConfigFileName} is too large)"); return null; }
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonFile.Read(engine.Files, path, 16 * 1024);
+            if (doc is null)
+            {
+                engine.Log.Info("tracking: off (no host or key set)");
+                return null;
+            }
             var root = doc.RootElement;
             string Field(string name) => root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
             string host = Field("host"), keyId = Field("keyId"), key = Field("signingKey");
@@ -302,7 +302,7 @@ public sealed class QuorlinTracking
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            engine.Log.Warning($"tracking: off ({ConfigFileName} {(e is JsonException ? "is not valid JSON" : "cannot be read")})");
+            engine.Log.Warning($"tracking: off ({ConfigFileName} {(e is JsonException ? "is not valid JSON" : "cannot be read: " + e.Message)})");
             return null;
         }
     }

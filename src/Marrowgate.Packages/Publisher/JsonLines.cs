@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Diagnostics;
+using Marrowgate.Platform.Storage;
 
 namespace Marrowgate.Packages.Publisher;
 
@@ -48,8 +50,9 @@ public sealed class JsonLines
         {
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.AppendAllText(path, line + "\n");
+                var files = Engine.CurrentOrNull?.Files ?? DiskFileSystem.Instance;
+                files.CreateDirectory(Path.GetDirectoryName(path)!);
+                files.Append(path, Encoding.UTF8.GetBytes(line + "\n"));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Marrowgate.Platform.Core;
+using Marrowgate.Platform.Storage;
 
 namespace Marrowgate.Packages.Publisher;
 
@@ -75,18 +76,17 @@ public sealed class RemoteConfigStandIn : Behaviour
     private void ReadFile()
     {
         var path = Path.Combine(Engine.DataPath, AnalyticsStandIns.FolderName, FileName);
-        if (!File.Exists(path)) return;
         try
         {
-            if (new FileInfo(path).Length > 64 * 1024) { Log.Warning($"remote config stand-in: {FileName} is over 64 KiB; ignored"); return; }
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            using var doc = JsonFile.Read(Engine.Files, path, 64 * 1024);
+            if (doc is null) return;
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { Log.Warning($"remote config stand-in: {FileName} is not an object; ignored"); return; }
             foreach (var m in doc.RootElement.EnumerateObject())
                 _fetched[m.Name] = m.Value.ValueKind == JsonValueKind.String ? m.Value.GetString() ?? "" : m.Value.GetRawText();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"remote config stand-in: {FileName} unreadable ({e.GetType().Name}); defaults kept");
+            Log.Warning($"remote config stand-in: {FileName} unreadable ({e.Message}); defaults kept");
         }
     }
 

@@ -13,7 +13,11 @@ namespace Marrowgate.Platform.Audio;
 public sealed class AudioSystem : EngineSystem
 {
     private readonly List<Voice> _voices = new();
-    private readonly HashSet<AudioClip> _prepared = new(ReferenceEqualityComparer.Instance);
+    // Clips handed to the device, each marked kept (preloaded, or one of the shared library's)
+    // or not. Clips of the other kind that no voice plays any more are released when the next new
+    // clip comes, so clips made again and again (a loop rotated to where it was left) never pile
+    // up here or on the device.
+    private readonly Dictionary<AudioClip, bool> _prepared = new(ReferenceEqualityComparer.Instance);
     private IAudioBackend _backend = new SilentAudioBackend();
     private float _volume = 1f;
     private int _nextVoice = 1;
@@ -82,11 +86,49 @@ public sealed class AudioSystem : EngineSystem
     /// <summary>Is any source playing this clip now?</summary>
     public bool IsPlaying(AudioClip clip) => _voices.Exists(v => ReferenceEquals(v.Clip, clip));
 
-    /// <summary>Hands a clip to the device ahead of its first use.</summary>
+    /// <summary>Clips the device holds now.</summary>
+    public int PreparedCount => _prepared.Count;
+
+    /// <summary>Hands a clip to the device ahead of its first use; it stays there until <see cref="Release"/>.</summary>
     public void Preload(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
-        if (_prepared.Add(clip)) _backend.Prepare(clip);
+        if (!_prepared.ContainsKey(clip)) _backend.Prepare(clip);
+        _prepared[clip] = true;
+    }
+
+    /// <summary>Lets the device drop a clip: now if nothing plays it, else once its voices ended and another clip comes.</summary>
+    public void Release(AudioClip clip)
+    {
+        if (!_prepared.ContainsKey(clip)) return;
+        _prepared[clip] = false;
+        if (!IsPlaying(clip))
+        {
+            _prepared.Remove(clip);
+            _backend.Release(clip);
+        }
+    }
+
+    private void Prepare(AudioClip clip)
+    {
+        if (_prepared.ContainsKey(clip)) return;
+        ReleaseUnused();
+        _prepared[clip] = Clips.Holds(clip);
+        _backend.Prepare(clip);
+    }
+
+    private readonly List<AudioClip> _unused = new();
+
+    private void ReleaseUnused()
+    {
+        foreach (var (clip, kept) in _prepared)
+            if (!kept && !IsPlaying(clip)) _unused.Add(clip);
+        foreach (var clip in _unused)
+        {
+            _prepared.Remove(clip);
+            _backend.Release(clip);
+        }
+        _unused.Clear();
     }
 
     internal Voice Start(AudioSource owner, AudioClip clip, float volumeScale, bool oneShot)
@@ -99,7 +141,7 @@ public sealed class AudioSystem : EngineSystem
 
     private void StartOnDevice(Voice v)
     {
-        Preload(v.Clip);
+        Prepare(v.Clip);
         _backend.StartVoice(v.Id, v.Clip, new VoiceSettings(v.Volume, v.Owner.Pitch, v.Loop));
         if (_heldByTime || _paused) _backend.PauseVoice(v.Id);
     }

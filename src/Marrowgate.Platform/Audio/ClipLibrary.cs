@@ -37,6 +37,15 @@ public sealed class ClipLibrary
 
     public static IReadOnlyList<string> StockNames { get; } = Stock().Select(s => s.Name).ToArray();
 
+    /// <summary>Is this clip one the library made (and keeps for reuse)?</summary>
+    public bool Holds(AudioClip clip)
+    {
+        // By reference: a clip's own name need not be the name it is kept under.
+        foreach (var made in _clips.Values)
+            if (made.IsValueCreated && ReferenceEquals(made.Value, clip)) return true;
+        return false;
+    }
+
     /// <summary>Adds (or replaces, if not yet made) the maker of a named clip.</summary>
     public void Register(string name, Func<AudioClip> make)
     {

@@ -17,6 +17,9 @@ public interface IAudioBackend
 
     void StartVoice(int voice, AudioClip clip, VoiceSettings settings);
 
+    /// <summary>The clip will not be played again (no voice plays it now): what was uploaded for it can go.</summary>
+    void Release(AudioClip clip) { }
+
     void StopVoice(int voice);
 
     /// <summary>Holds a voice where it is (game time stopped) until <see cref="ResumeVoice"/>.</summary>

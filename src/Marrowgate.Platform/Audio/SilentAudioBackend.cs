@@ -1,6 +1,6 @@
 namespace Marrowgate.Platform.Audio;
 
-public enum AudioCallKind { Prepare, Start, Stop, Pause, Resume, SetVolume, SetPitch, SetLoop, SetMasterVolume }
+public enum AudioCallKind { Prepare, Start, Stop, Pause, Resume, SetVolume, SetPitch, SetLoop, SetMasterVolume, Release }
 
 /// <summary>One call the engine made on the backend; fields not used by the call's kind are default.</summary>
 public readonly record struct AudioCall(AudioCallKind Kind, int Voice = 0, string? Clip = null, float Value = 0f, bool Loop = false);
@@ -42,6 +42,8 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void ClearCalls() => _calls.Clear();
 
     public void Prepare(AudioClip clip) => Record(new(AudioCallKind.Prepare, Clip: clip.Name));
+
+    public void Release(AudioClip clip) => Record(new(AudioCallKind.Release, Clip: clip.Name));
 
     public void StartVoice(int voice, AudioClip clip, VoiceSettings settings)
     {

@@ -27,6 +27,12 @@ public sealed record EngineOptions
 
     /// <summary>Keep the settings store in memory only (benchmarks).</summary>
     public bool InMemoryStore { get; init; }
+
+    /// <summary>Where the log goes when its file cannot be written; null is the process's standard error.</summary>
+    public TextWriter? StandardError { get; init; }
+
+    /// <summary>Where the data files are read and written; null is the real disk (tests inject failures).</summary>
+    public IFileSystem? Files { get; init; }
 }
 
 /// <summary>
@@ -48,11 +54,14 @@ public sealed class Engine : IDisposable
     {
         options ??= new EngineOptions();
         DataPath = Storage.DataFolder.Resolve(options.DataFolder);
-        Directory.CreateDirectory(DataPath);
-        Log = new GameLog { FrameSource = () => Clock.FrameCount };
+        Files = options.Files ?? DiskFileSystem.Instance;
+        Files.CreateDirectory(DataPath);
+        Log = new GameLog { FrameSource = () => Clock.FrameCount, StandardError = options.StandardError ?? Console.Error };
         if (options.LogToFile) Log.AttachFile(Path.Combine(DataPath, LogFileName));
         Random = options.Seed is { } seed ? new GameRandom(seed) : new GameRandom();
-        Store = new SettingsStore(options.InMemoryStore ? null : Path.Combine(DataPath, SettingsStore.FileName), Log);
+        DurableFile.RemoveLeftovers(DataPath, Files, Log);
+        Store = new SettingsStore(options.InMemoryStore ? null : Path.Combine(DataPath, SettingsStore.FileName), Log, Files);
+        if (Store.Durable is { } storeFile) Writes.Track(storeFile);
         Lifecycle = new Lifecycle(this);
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCalls(this);
@@ -80,6 +89,12 @@ public sealed class Engine : IDisposable
     public GameLog Log { get; }
     public GameRandom Random { get; }
     public SettingsStore Store { get; }
+
+    /// <summary>Every read and write of a data file goes through this.</summary>
+    public IFileSystem Files { get; }
+
+    /// <summary>Data files with writes that may still be pending: retried each frame, finished at quit.</summary>
+    public FileWrites Writes { get; } = new();
     public SceneManager Scenes { get; }
     public Application.ApplicationServices App { get; }
     public SequenceRunner Sequences { get; }
@@ -226,6 +241,23 @@ public sealed class Engine : IDisposable
         Lifecycle.ProcessDestroyQueue();
         Lifecycle.CompactLists();
         foreach (var s in _systems) s.EndFrame();
+        Writes.RetryDue();
+    }
+
+    /// <summary>
+    /// The quit notice (if not sent yet), then the last attempts for every pending write. The files
+    /// that still could not be saved (each logged); the host then ends with a failure.
+    /// </summary>
+    public IReadOnlyList<DurableFile> FinishWrites()
+    {
+        NotifyQuit();
+        var lost = Writes.Finish().ToList();
+        if (Store.IsWriteBlocked && Store.HasUnsavedChanges && Store.Durable is { } blocked && !lost.Contains(blocked))
+        {
+            Log.Error($"{blocked.Path} could not be saved (the unreadable file there could not be moved aside); the changes of this run are lost");
+            lost.Add(blocked);
+        }
+        return lost;
     }
 
     /// <summary>Steps frames of <paramref name="frameTime"/> until <paramref name="seconds"/> of real time have passed.</summary>
@@ -497,6 +529,7 @@ public sealed class Engine : IDisposable
         _disposed = true;
         foreach (var s in _systems) s.Shutdown();
         Store.Flush();
+        Writes.Finish();
         Log.Dispose();
         if (_current == this) _current = null;
     }

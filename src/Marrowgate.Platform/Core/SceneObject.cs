@@ -279,22 +279,46 @@ public sealed class SceneObject
 
     // ---- Placement -------------------------------------------------------------------
 
+    // A placement that is not a number anywhere would reach the physics library and the renderer
+    // and poison both: it is refused, with one line per object.
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkLocalChanged(); MarkWorldDirty(); }
+        set
+        {
+            if (!WorldLimits.IsFinite(value)) { Refuse("position", value); return; }
+            _localPosition = value; MarkLocalChanged(); MarkWorldDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkLocalChanged(); MarkWorldDirty(); }
+        set
+        {
+            var normal = Quaternion.Normalize(value);
+            if (!WorldLimits.IsFinite(normal)) { Refuse("rotation", value); return; }
+            _localRotation = normal; MarkLocalChanged(); MarkWorldDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkLocalChanged(); MarkWorldDirty(); }
+        set
+        {
+            if (!WorldLimits.IsFinite(value)) { Refuse("scale", value); return; }
+            _localScale = value; MarkLocalChanged(); MarkWorldDirty();
+        }
+    }
+
+    private bool _refusalLogged;
+
+    private void Refuse(string what, object value)
+    {
+        if (_refusalLogged) return;
+        _refusalLogged = true;
+        Engine?.Log.Warning($"'{Name}': a {what} that is not a finite number ({value}) was refused; the object stays where it was");
     }
 
     public Vector3 LocalEulerAngles

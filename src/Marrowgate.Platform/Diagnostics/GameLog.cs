@@ -20,6 +20,7 @@ public sealed class GameLog : IDisposable
     private readonly List<LogEntry> _entries = new();
     private readonly object _gate = new();
     private StreamWriter? _file;
+    private string? _filePath;
 
     /// <summary>Upper bound on the in-memory sink so a long session does not grow without end.</summary>
     public int MemoryCapacity { get; set; } = 10_000;
@@ -41,14 +42,48 @@ public sealed class GameLog : IDisposable
     public IEnumerable<LogEntry> Errors => Entries.Where(e => e.Level == LogLevel.Error);
     public IEnumerable<LogEntry> Warnings => Entries.Where(e => e.Level == LogLevel.Warning);
 
+    /// <summary>Set when the log file could not be opened or written: entries then go to standard error.</summary>
+    public bool FellBackToStandardError { get; private set; }
+
+    /// <summary>Where standard-error lines go (tests catch them).</summary>
+    public TextWriter StandardError { get; set; } = Console.Error;
+
+    /// <summary>
+    /// Appends to the log file, beginning this run with a header line. A log that cannot be written
+    /// (a full disk, a folder in its place, read-only) costs one line on standard error, never the game.
+    /// </summary>
     public void AttachFile(string path)
     {
         lock (_gate)
         {
             _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file = null;
+            _filePath = path;
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+                // Opening a FIFO to write waits for a reader that never comes; a device takes anything.
+                if (Storage.DiskFileSystem.Kind(path) is not (Storage.FileKind.Regular or Storage.FileKind.Missing))
+                    throw new IOException("it is not a regular file");
+                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+                _file.WriteLine($"==== Marrowgate 5, run of {stamp}, process {Environment.ProcessId} ====");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                FallBack(path, e);
+            }
         }
+    }
+
+    // Under the lock.
+    private void FallBack(string? path, Exception e)
+    {
+        try { _file?.Dispose(); }
+        catch (IOException) { }
+        _file = null;
+        FellBackToStandardError = true;
+        StandardError.WriteLine($"the log {(path is null ? "file" : path)} cannot be written ({e.Message}); logging to standard error instead");
     }
 
     public void Info(string message) => Write(LogLevel.Info, message, null);
@@ -72,11 +107,18 @@ public sealed class GameLog : IDisposable
             if (_file is not null)
             {
                 var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-                _file.WriteLine($"{stamp} frame {entry.Frame} {entry}");
-                if (exception is not null) _file.WriteLine(exception.ToString());
+                try
+                {
+                    _file.WriteLine($"{stamp} frame {entry.Frame} {entry}");
+                    if (exception is not null) _file.WriteLine(exception.ToString());
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    FallBack(_filePath, e);
+                }
             }
         }
-        if (EchoToConsole) Console.Error.WriteLine(entry.ToString());
+        if (EchoToConsole || FellBackToStandardError) StandardError.WriteLine(entry.ToString());
         Written?.Invoke(entry);
     }
 
@@ -84,7 +126,8 @@ public sealed class GameLog : IDisposable
     {
         lock (_gate)
         {
-            _file?.Dispose();
+            try { _file?.Dispose(); }
+            catch (IOException) { }
             _file = null;
         }
     }

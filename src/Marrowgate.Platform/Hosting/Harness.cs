@@ -16,11 +16,15 @@ public sealed class Harness : IDisposable
 {
     private readonly bool _ownsFolder;
 
-    public Harness(int seed = 1, bool failOnBehaviourException = true, string? dataFolder = null)
+    private readonly Storage.IFileSystem? _files;
+
+    /// <param name="files">Where data files go; null is the disk (tests make steps fail).</param>
+    public Harness(int seed = 1, bool failOnBehaviourException = true, string? dataFolder = null, Storage.IFileSystem? files = null)
     {
         _ownsFolder = dataFolder is null;
+        _files = files;
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("marrowgate-test-").FullName;
-        Engine = new Engine(new EngineOptions { DataFolder = DataFolder, Seed = seed });
+        Engine = new Engine(new EngineOptions { DataFolder = DataFolder, Seed = seed, Files = files });
         FailOnBehaviourException = failOnBehaviourException;
     }
 
@@ -69,7 +73,7 @@ public sealed class Harness : IDisposable
     public Engine Restart(int seed = 1)
     {
         Engine.Dispose();
-        Engine = new Engine(new EngineOptions { DataFolder = DataFolder, Seed = seed });
+        Engine = new Engine(new EngineOptions { DataFolder = DataFolder, Seed = seed, Files = _files });
         return Engine;
     }
 

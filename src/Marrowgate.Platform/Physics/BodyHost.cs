@@ -20,6 +20,8 @@ internal sealed class BodyHost(JBody body, RigidBody? owner, SceneObject placed)
     public Vector3 SyncedScale = Vector3.One;
     /// <summary>Set once a collider of another object is on it (those need their own placement check).</summary>
     public int ChildColliderCount;
+    /// <summary>Set once a placement outside the world was refused (said once per body).</summary>
+    public bool RefusalLogged;
     public Action<Jitter2.Dynamics.Arbiter>? BeginCollide;
 
     public bool IsStaticBody => Owner is null || Owner.Motion == BodyMotion.Static;

@@ -140,7 +140,13 @@ public sealed partial class PhysicsWorld
         if (owner is not null) owner.Configure(b);
         else b.MotionType = MotionType.Static;
         _ = placed.LocalToWorld;
-        b.Position = placed.Position.ToJ();
+        var at = placed.Position;
+        if (!WorldLimits.Contains(at))
+        {
+            Engine.Log.Warning($"physics: '{placed.Name}' starts at {at}, outside the world ({WorldLimits.Describe}); its body starts at the nearest point inside");
+            at = WorldLimits.Clamp(at);
+        }
+        b.Position = at.ToJ();
         b.Orientation = placed.Rotation.ToJ();
         var h = new BodyHost(b, owner, placed)
         {

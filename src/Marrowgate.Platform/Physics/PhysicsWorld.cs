@@ -237,6 +237,16 @@ public sealed partial class PhysicsWorld : EngineSystem
             foreach (var c in h.Colliders.ToArray()) Rebuild(c);
         }
         var b = h.Body;
+        if (!WorldLimits.Contains(o.Position) || !WorldLimits.IsFinite(o.Rotation))
+        {
+            // Refused: the object goes back to where its body is, which never leaves the world.
+            if (!h.RefusalLogged)
+                Engine.Log.Warning($"physics: '{o.Name}' was put at {o.Position}, outside the world ({WorldLimits.Describe}); it stays at {b.Position.ToNumerics()}");
+            h.RefusalLogged = true;
+            o.SetPositionAndRotation(b.Position.ToNumerics(), b.Orientation.ToNumerics());
+            h.SyncedVersion = o.PlacementVersion;
+            return;
+        }
         var position = o.Position.ToJ();
         var rotation = o.Rotation.ToJ();
         bool moved = false;
@@ -298,7 +308,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         // Most bodies get no force in a step: leave them untouched.
         if (rb.PendingForce == Vector3.Zero && rb.PendingAcceleration == Vector3.Zero && rb.PendingTorque == Vector3.Zero) return;
         var dv = rb.PendingForce / rb.Mass * delta + rb.PendingAcceleration * delta;
-        if (dv != Vector3.Zero) b.Velocity += dv.ToJ();
+        // Finite forces can still add up past any speed: such a push is dropped.
+        if (dv != Vector3.Zero && WorldLimits.IsSpeed(b.Velocity.ToNumerics() + dv)) b.Velocity += dv.ToJ();
         if (rb.PendingTorque != Vector3.Zero)
         {
             var invInertia = b.Data.InverseInertiaWorld.ToMatrix();

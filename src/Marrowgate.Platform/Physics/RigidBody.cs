@@ -155,6 +155,7 @@ public sealed class RigidBody : Behaviour
         get => Body is { } b ? b.Velocity.ToNumerics() : _velocity;
         set
         {
+            if (!Accepts(value, "velocity", speed: true)) return;
             _velocity = value;
             if (Body is { } b && _motion != BodyMotion.Static) b.Velocity = value.ToJ();
         }
@@ -166,6 +167,7 @@ public sealed class RigidBody : Behaviour
         get => Body is { } b ? b.AngularVelocity.ToNumerics() : _angularVelocity;
         set
         {
+            if (!Accepts(value, "angular velocity", speed: true)) return;
             _angularVelocity = value;
             if (Body is { } b && _motion != BodyMotion.Static) b.AngularVelocity = value.ToJ();
         }
@@ -189,7 +191,7 @@ public sealed class RigidBody : Behaviour
     /// </summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (_motion != BodyMotion.Dynamic) return;
+        if (_motion != BodyMotion.Dynamic || !Accepts(force, "force", speed: false)) return;
         switch (mode)
         {
             case ForceMode.Force: PendingForce += force; break;
@@ -202,7 +204,21 @@ public sealed class RigidBody : Behaviour
     /// <summary>A torque acting over the current physics step (newton-metres, world axes).</summary>
     public void AddTorque(Vector3 torque)
     {
-        if (_motion == BodyMotion.Dynamic) PendingTorque += torque;
+        if (_motion == BodyMotion.Dynamic && Accepts(torque, "torque", speed: false)) PendingTorque += torque;
+    }
+
+    private bool _refusalLogged;
+
+    // The physics library aborts the process on a NaN; a velocity past any speed would make one.
+    private bool Accepts(Vector3 v, string what, bool speed)
+    {
+        if (WorldLimits.IsFinite(v) && (!speed || WorldLimits.IsSpeed(v))) return true;
+        if (!_refusalLogged)
+        {
+            _refusalLogged = true;
+            SceneObject.Engine?.Log.Warning($"'{SceneObject.Name}': a {what} of {v} was refused; the body keeps moving as it did");
+        }
+        return false;
     }
 
     protected internal override void OnEnable() => SceneObject.Engine?.Physics.Register(this);

@@ -51,12 +51,19 @@ internal sealed class TriggerGrid
     public List<Collider> All => _all;
     public List<Collider> Large => _large;
 
-    private static int Cell(float v) => (int)MathF.Floor(v * (1f / CellSize));
+    // Cells are counted in doubles first: bounds far out (or not finite) would wrap the integer
+    // cell numbers and make the loops over them endless. Those volumes go to the large list, whose
+    // cost does not depend on where they are.
+    private const double MaxCellNumber = 1 << 28;
 
     public static CellRange RangeOf(in JBoundingBox box)
     {
-        var r = new CellRange(Cell(box.Min.X), 0, Cell(box.Min.Z), Cell(box.Max.X), 0, Cell(box.Max.Z), false);
-        return r.Count > MaxCells || r.Count <= 0 ? r with { Large = true } : r;
+        double x0 = Math.Floor(box.Min.X / (double)CellSize), x1 = Math.Floor(box.Max.X / (double)CellSize);
+        double z0 = Math.Floor(box.Min.Z / (double)CellSize), z1 = Math.Floor(box.Max.Z / (double)CellSize);
+        bool inRange = Math.Abs(x0) < MaxCellNumber && Math.Abs(x1) < MaxCellNumber && Math.Abs(z0) < MaxCellNumber && Math.Abs(z1) < MaxCellNumber;
+        if (!inRange || !(x1 >= x0) || !(z1 >= z0) || (x1 - x0 + 1) * (z1 - z0 + 1) > MaxCells)
+            return new CellRange(0, 0, 0, 0, 0, 0, true);
+        return new CellRange((int)x0, 0, (int)z0, (int)x1, 0, (int)z1, false);
     }
 
     private int BucketOf(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & _mask;

@@ -18,6 +18,28 @@ public static class DataFolder
         return PerUserFolder();
     }
 
+    /// <summary>
+    /// Why <paramref name="folder"/> cannot hold the game's files (it is a file, cannot be made, or
+    /// cannot be written), or null when it can. Makes the folder if it is missing.
+    /// </summary>
+    public static string? Problem(string folder)
+    {
+        try
+        {
+            if (File.Exists(folder)) return "it is a file, not a folder";
+            Directory.CreateDirectory(folder);
+            // Writing is the only sure test: permissions, read-only mounts and /proc all say no here.
+            var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                stream.WriteByte(0);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e is UnauthorizedAccessException ? "it cannot be written here (permission denied or read-only)" : e.Message;
+        }
+    }
+
     public static string PerUserFolder()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Marrowgate.Platform.Diagnostics;
@@ -15,13 +16,19 @@ public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
 
+    /// <summary>A settings file is a few kilobytes; anything past this is not one.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    // Members of the file this build does not know (a later build's), written back unchanged.
+    private Dictionary<string, JsonElement>? _unknown;
+    private int _version = 1;
     private readonly GameLog _log;
+    private readonly IFileSystem _files;
+    private readonly DurableFile? _file;
     private bool _dirty;
-    private long _retryAfterTicks;
-    private bool _failing;
     private bool _writeBlocked;
 
     private static readonly JsonSerializerOptions JsonOptions = new()
@@ -33,25 +40,35 @@ public sealed class SettingsStore
     private sealed class FileShape
     {
         public int Version { get; set; } = 1;
-        public SortedDictionary<string, int> Ints { get; set; } = new(StringComparer.Ordinal);
-        public SortedDictionary<string, float> Floats { get; set; } = new(StringComparer.Ordinal);
-        public SortedDictionary<string, string> Texts { get; set; } = new(StringComparer.Ordinal);
+        public SortedDictionary<string, int>? Ints { get; set; }
+        public SortedDictionary<string, float>? Floats { get; set; }
+        public SortedDictionary<string, string>? Texts { get; set; }
+        [JsonExtensionData] public Dictionary<string, JsonElement>? Unknown { get; set; }
     }
 
     /// <summary>A store kept in <paramref name="path"/>; null keeps it in memory only.</summary>
-    public SettingsStore(string? path, GameLog log)
+    public SettingsStore(string? path, GameLog log, IFileSystem? files = null)
     {
         FilePath = path;
         _log = log;
-        if (path is not null) LoadFile(path);
+        _files = files ?? DiskFileSystem.Instance;
+        if (path is null) return;
+        _file = new DurableFile(path, _files, log);
+        LoadFile(path);
     }
+
+    /// <summary>The file behind the store (retried and finished by the engine), or null in memory.</summary>
+    public DurableFile? Durable => _file;
 
     public string? FilePath { get; }
 
     /// <summary>Files written so far (the benchmark counts idle writes with it).</summary>
-    public int WriteCount { get; private set; }
+    public int WriteCount => _file?.WriteCount ?? 0;
 
-    public bool HasUnsavedChanges => _dirty;
+    /// <summary>The file could not be read nor moved aside: the store keeps its hands off it, so changes are not saved.</summary>
+    public bool IsWriteBlocked => _writeBlocked;
+
+    public bool HasUnsavedChanges => _dirty || _file?.IsDirty == true;
 
     // ---- Values ------------------------------------------------------------------------
 
@@ -117,81 +134,80 @@ public sealed class SettingsStore
 
     /// <summary>
     /// Writes the values to disk if any changed since the last flush. The file is replaced
-    /// atomically (temporary file, flushed to disk, renamed over), so a crash mid-write keeps the
-    /// previous file whole. A failed write is logged once and retried a second later.
+    /// atomically, so a crash mid-write keeps the previous file whole. A failed write keeps the
+    /// values pending: it is tried again shortly, and at quit.
     /// </summary>
     public void Flush()
     {
-        if (!_dirty || FilePath is null || _writeBlocked) return;
-        if (_failing && Environment.TickCount64 < _retryAfterTicks) return;
-        try
+        if (_file is null || _writeBlocked) return;
+        if (!_dirty)
         {
-            WriteAtomically(FilePath);
-            _dirty = false;
-            if (_failing) _log.Info($"Settings saved to {FilePath} again");
-            _failing = false;
+            if (_file.IsDirty) _file.RetryIfDue();
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_failing) _log.Error($"Settings could not be saved to {FilePath}; will retry", e);
-            _failing = true;
-            _retryAfterTicks = Environment.TickCount64 + 1000;
-        }
+        _dirty = false;
+        _file.Write(Serialize());
     }
 
-    private void WriteAtomically(string path)
+    private byte[] Serialize() => JsonSerializer.SerializeToUtf8Bytes(new FileShape
     {
-        var shape = new FileShape
-        {
-            Ints = new(_ints, StringComparer.Ordinal),
-            Floats = new(_floats, StringComparer.Ordinal),
-            Texts = new(_texts, StringComparer.Ordinal),
-        };
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(shape, JsonOptions);
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var temp = path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
-        WriteCount++;
-    }
+        Version = _version,
+        Ints = new(_ints, StringComparer.Ordinal),
+        Floats = new(_floats, StringComparer.Ordinal),
+        Texts = new(_texts, StringComparer.Ordinal),
+        Unknown = _unknown,
+    }, JsonOptions);
 
     private void LoadFile(string path)
     {
-        if (!File.Exists(path)) return;
+        if (_files.KindOf(path) == FileKind.Missing) return;
         FileShape? shape;
         try
         {
-            shape = JsonSerializer.Deserialize<FileShape>(File.ReadAllBytes(path), JsonOptions);
-            if (shape is null || shape.Ints is null || shape.Floats is null || shape.Texts is null)
-                throw new JsonException("the file holds no settings record");
+            var bytes = _files.ReadAll(path, MaxFileBytes).AsSpan();
+            // Editors on some systems begin a UTF-8 file with a byte-order mark.
+            if (bytes.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
+            shape = JsonSerializer.Deserialize<FileShape>(bytes, JsonOptions);
+            if (shape is null) throw new JsonException("the file holds no settings record");
+            if (shape.Ints is null && shape.Floats is null && shape.Texts is null)
+                throw new JsonException(shape.Unknown is { Count: > 0 } u
+                    ? $"none of its sections is one the store knows (it has {Names(u.Keys)})"
+                    : "the file holds no settings record");
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException
+                                      or InvalidOperationException or ArgumentException or DecoderFallbackException)
         {
-            var backup = MoveAside(path);
+            var backup = MoveAside(path, _files);
             _writeBlocked = backup is null;
             _log.Warning(backup is null
                 ? $"Settings file {path} is unreadable ({e.Message}) and could not be moved aside; starting with empty settings that will not be saved over it"
                 : $"Settings file {path} is unreadable ({e.Message}); kept it as {backup} and started with empty settings");
             return;
         }
-        foreach (var (k, v) in shape.Ints) _ints[k] = v;
-        foreach (var (k, v) in shape.Floats) _floats[k] = v;
-        foreach (var (k, v) in shape.Texts) _texts[k] = v ?? "";
+        _version = Math.Max(1, shape.Version);
+        foreach (var (k, v) in shape.Ints ?? []) _ints[k] = v;
+        foreach (var (k, v) in shape.Floats ?? []) _floats[k] = v;
+        foreach (var (k, v) in shape.Texts ?? []) _texts[k] = v ?? "";
+        if (shape.Unknown is { Count: > 0 } unknown)
+        {
+            _unknown = unknown;
+            _log.Warning($"Settings file {path} has members this game does not know: {Names(unknown.Keys)}; they are kept as they are");
+        }
     }
 
+    private static string Names(IEnumerable<string> names) =>
+        string.Join(", ", names.Take(10).Select(n => "'" + (n.Length <= 40 ? n : n[..40] + "…") + "'"));
+
     /// <summary>Renames an unreadable file to a dated backup beside it; null if that failed.</summary>
-    internal static string? MoveAside(string path)
+    internal static string? MoveAside(string path, IFileSystem? files = null)
     {
+        files ??= DiskFileSystem.Instance;
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var backup = $"{path}.unreadable-{stamp}.bak";
-        for (int n = 2; File.Exists(backup); n++) backup = $"{path}.unreadable-{stamp}-{n}.bak";
+        for (int n = 2; files.KindOf(backup) != FileKind.Missing; n++) backup = $"{path}.unreadable-{stamp}-{n}.bak";
         try
         {
-            File.Move(path, backup);
+            files.Move(path, backup);
             return backup;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

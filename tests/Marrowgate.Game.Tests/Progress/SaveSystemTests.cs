@@ -152,7 +152,7 @@ public sealed class SaveSystemTests : IDisposable
         s.Save();
         var before = File.ReadAllBytes(FilePath);
         // A directory where the temporary file goes: the write fails before the file is touched.
-        Directory.CreateDirectory(FilePath + ".tmp");
+        Directory.CreateDirectory(Marrowgate.Platform.Storage.DurableFile.TempPathFor(FilePath));
         s.setLevel("ToHorse");
         s.Save();
         Assert.Equal(before, File.ReadAllBytes(FilePath));

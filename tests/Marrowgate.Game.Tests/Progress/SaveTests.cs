@@ -214,4 +214,46 @@ public sealed class SaveTests : IDisposable
         Assert.Single(_h.Log.Warnings, w => w.Message.Contains("money_text"));
         Assert.Single(_h.Log.Warnings, w => w.Message.Contains("mission_image"));
     }
+
+    [Theory]
+    [InlineData(int.MaxValue, 10_000, int.MaxValue)]
+    [InlineData(int.MaxValue - 5, 200, int.MaxValue)]
+    [InlineData(2_000_000_000, 2_000_000_000, int.MaxValue)]
+    [InlineData(100, -20_000, -19_900)]            // a purchase past zero is a plain sum
+    [InlineData(int.MinValue + 5, -10, int.MinValue)]
+    [InlineData(5, int.MaxValue, int.MaxValue)]    // one step of the largest size does not wrap
+    public void Cash_and_gems_stop_at_the_ends_of_the_integers_instead_of_wrapping(int start, int change, int expected)
+    {
+        var hud = Build();
+        hud.Save.SetStoredValue("money", start);
+        hud.Save.SetStoredValue("gem", start);
+        _h.Frame();
+        unchecked
+        {
+            hud.Save.money += change;
+            hud.Save.gem += change;
+        }
+        _h.Frame();
+        Assert.Equal((expected, expected), (hud.Save.money, hud.Save.gem));
+        Assert.Equal((expected, expected), (_h.Engine.Store.GetInt("money"), _h.Engine.Store.GetInt("gem")));
+    }
+
+    [Fact]
+    public void A_stored_value_set_from_outside_is_kept_by_the_next_frames_write()
+    {
+        var hud = Build();
+        _h.Frame();
+        foreach (var (key, value) in new[] { ("money", 777), ("gem", 5), ("ind3", 1), ("mis12", 1), ("mission", 4) })
+        {
+            Assert.True(hud.Save.SetStoredValue(key, value), key);
+            _h.Engine.Store.SetInt(key, value);
+        }
+        Assert.False(hud.Save.SetStoredValue("mis20", 1));
+        Assert.False(hud.Save.SetStoredValue("mis012", 1));
+        Assert.False(hud.Save.SetStoredValue("opt.music", 1));
+        _h.Frame();
+        Assert.Equal((777, 5, 1, 1, 4), (hud.Save.money, hud.Save.gem, hud.Save.ind3, hud.Save.mis12, hud.Save.mission_int));
+        Assert.Equal(777, _h.Engine.Store.GetInt("money"));
+        Assert.Equal(1, _h.Engine.Store.GetInt("mis12"));
+    }
 }

@@ -247,3 +247,49 @@ public class AudioSourceTests : IDisposable
         Assert.True(copy.IsPlaying);
     }
 }
+
+/// <summary>Clips made for one use do not pile up in the audio system or on the device.</summary>
+public sealed class ClipReleaseTests : IDisposable
+{
+    private readonly Harness _h = new() { FrameTime = 0.125f };
+    private readonly SilentAudioBackend _backend = new();
+
+    public ClipReleaseTests()
+    {
+        _h.LoadEmpty();
+        _h.Engine.Audio.Backend = _backend;
+    }
+
+    public void Dispose() => _h.Dispose();
+
+    private static AudioClip Made(int n) => new("rotated" + n, 1000, 1, new short[1000]);
+
+    [Fact]
+    public void A_clip_made_for_each_play_is_released_once_it_no_longer_plays_and_kept_ones_stay()
+    {
+        var speaker = _h.Engine.CreateObject("radio").Add<AudioSource>(s => s.Loop = true);
+        var shared = _h.Engine.Audio.Clips.GetOrCreate("kept/under/another/name", () => Made(-2));
+        var preloaded = Made(-1);
+        _h.Engine.Audio.Preload(preloaded);
+        speaker.PlayOneShot(shared);
+        for (int n = 0; n < 300; n++)
+        {
+            speaker.Clip = Made(n);
+            speaker.Play();
+            _h.Frame();
+            speaker.Stop();
+        }
+        Assert.InRange(_h.Engine.Audio.PreparedCount, 3, 4); // the shared one, the preloaded one, the last made (maybe one more)
+        Assert.Equal(299, _backend.Calls.Count(c => c.Kind == AudioCallKind.Release));
+        Assert.DoesNotContain(_backend.Calls, c => c.Kind == AudioCallKind.Release && (c.Clip == shared.Name || c.Clip == preloaded.Name));
+
+        // A clip still sounding is released only after it stops.
+        speaker.Clip = Made(1000);
+        speaker.Play();
+        _h.Engine.Audio.Release(speaker.Clip);
+        Assert.DoesNotContain(_backend.Calls, c => c.Kind == AudioCallKind.Release && c.Clip == "rotated1000");
+        speaker.Stop();
+        speaker.PlayOneShot(Made(1001));
+        Assert.Contains(_backend.Calls, c => c.Kind == AudioCallKind.Release && c.Clip == "rotated1000");
+    }
+}

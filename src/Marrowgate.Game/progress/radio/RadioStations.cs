@@ -21,13 +21,10 @@ public static class RadioStations
         new("Tunnel Rock", 150f, 52, true, Waveform.Saw, Waveform.Square, [0, 0, 6, 5, 0, 0, 3, 4], [0, 0, 3, 4, 7, 4, 3, 0, 0, 0, 3, 4, 6, 4, 3, 1]),
     ];
 
-    private static readonly AudioClip?[] Made = new AudioClip?[All.Length];
-    private static readonly object Gate = new();
-
-    public static AudioClip Clip(int station)
-    {
-        lock (Gate) return Made[station] ??= Make(All[station]);
-    }
+    // Kept in the shared library: made once per run, and the audio system keeps them on the
+    // device between rides instead of uploading them again.
+    public static AudioClip Clip(int station) =>
+        ClipLibrary.Shared.GetOrCreate("radio/" + All[station].Name, () => Make(All[station]));
 
     private static readonly int[] MajorSteps = [0, 2, 4, 5, 7, 9, 11], MinorSteps = [0, 2, 3, 5, 7, 8, 10];
 
