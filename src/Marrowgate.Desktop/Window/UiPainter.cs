@@ -69,7 +69,7 @@ internal sealed class UiPainter
                     DrawMap(map, item.ScreenRect, item.Scale);
                     break;
                 case TextLabel label:
-                    DrawText(label.PlainText, item.ScreenRect, label.FontSize * item.Scale, label.Alignment, Tint(label, label.Color), padding: 0);
+                    DrawLabel(engine, label, item);
                     break;
             }
         }
@@ -96,6 +96,13 @@ internal sealed class UiPainter
             SelectableState.Disabled => new PColor(color.R * 0.6f + 0.2f, color.G * 0.6f + 0.2f, color.B * 0.6f + 0.2f, color.A * 0.5f),
             _ => color,
         };
+    }
+
+    /// <summary>A label wrapped, and shrunk if need be, to its rectangle before it is drawn.</summary>
+    private static void DrawLabel(Engine engine, TextLabel label, in UiDrawItem item)
+    {
+        var fit = TextFit.Fit(label, item.ScreenRect, item.Scale, engine.Ui.MeasureText);
+        DrawText(fit.Text, item.ScreenRect, fit.Size, label.Alignment, Tint(label, label.Color), padding: 0);
     }
 
     private static PColor Darker(PColor c) => new(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A);
