@@ -111,6 +111,19 @@ public sealed class HudLayout : Behaviour
 
     public Piece[] pieces = City;
 
+    /// <summary>Where the pieces are looked for; the whole scene when none.</summary>
+    public SceneObject? root;
+
+    /// <summary>A screen with one control at the top right (the side scenes' pause control).</summary>
+    public static readonly Piece[] CornerPause = [new("Pause Button", HudRegion.TopRight, new(16, 16), TR)];
+
+    /// <summary>The full map's close control and legend, under the banner.</summary>
+    public static readonly Piece[] FullMap =
+    [
+        new("Map Panel/Close Button", HudRegion.TopRight, new(20, 12), TR),
+        new("Map Panel/Legend", HudRegion.RightMiddle, new(20, 0), TR),
+    ];
+
     /// <summary>The canvas whose units the table is in (the HUD's).</summary>
     public Canvas? canvas;
 
@@ -134,7 +147,7 @@ public sealed class HudLayout : Behaviour
     {
         _placed.Clear();
         if (SceneObject.Scene is not { } scene) return;
-        foreach (var o in scene.AllObjects())
+        foreach (var o in root?.SelfAndDescendants() ?? scene.AllObjects())
         {
             if (o.Get<UiRect>() is not { } rect) continue;
             foreach (var piece in pieces)
