@@ -52,7 +52,9 @@ internal sealed class UiPainter
         TakeScreenTextures(engine);
         var ui = engine.Ui;
         ui.DrawList(_items);
-        LastItemCount = _items.Count + ui.GuiCommands.Count;
+        // Under every canvas: the HUD and any panel cover them.
+        int labels = WorldLabelPainter.Draw(engine);
+        LastItemCount = _items.Count + ui.GuiCommands.Count + labels;
         foreach (var item in _items)
         {
             switch (item.Element)

@@ -171,11 +171,12 @@ public static class CityVehicles
         var sound = body.CreateChild("HeliSound");
         sound.Add<AudioSource>(a => { a.Clip = ClipLibrary.Shared.Get(ClipLibrary.MusicVehicle); a.Loop = true; a.PlayOnEnable = true; a.Volume = 0.5f; });
 
-        // The door: the hero's mission body standing here is offered the get-in control.
+        // The boarding zone: all round the helicopter, nose to tail, a couple of metres out on each
+        // side, so walking up to it from any side offers the get-in control.
         var door = body.CreateChild("Heli Door");
-        door.LocalPosition = new Vector3(-2.6f, -0.2f, 0.3f);
+        door.LocalPosition = new Vector3(0f, -0.2f, -1.3f);
         door.Layer = LayerMask.IgnoreRaycastLayer;
-        door.Add<BoxCollider>(c => { c.Size = new Vector3(3f, 2.6f, 4.4f); c.IsTrigger = true; });
+        door.Add<BoxCollider>(c => { c.Size = new Vector3(7f, 3f, 12.5f); c.IsTrigger = true; });
 
         var flightHud = canvas.CreateChild("Helicopter Controls");
         flightHud.Add<UiRect>().Stretch();
