@@ -22,6 +22,8 @@ public enum HudRegion
     BottomLeft,
     /// <summary>Beside the minimap under the top left: the call panel.</summary>
     LeftMiddle,
+    /// <summary>Where the right middle is, on its own scale: the video kiosk's tall ladder.</summary>
+    Kiosk,
     /// <summary>Above the bottom corners, across the middle: dialogue boxes.</summary>
     Dialogue,
     /// <summary>Bottom middle, above the frame counter: hints, the shop's buy control, flight keys.</summary>
@@ -68,7 +70,7 @@ public sealed class HudLayout : Behaviour
 
         new("InfoPanel ", HudRegion.RightMiddle, new(20, 0), TR, Prefix: true),
         new("RewardPanel ", HudRegion.RightMiddle, new(20, 0), TR, Prefix: true),
-        new("Ladder Panel", HudRegion.RightMiddle, new(14, 0), TR),
+        new("Ladder Panel", HudRegion.Kiosk, new(14, 0), TR),
 
         new("Jump Button", HudRegion.BottomRight, new(14, 14), BRc),
         new("Punch Button", HudRegion.BottomRight, new(126, 14), BRc),
@@ -281,6 +283,7 @@ public sealed class HudLayout : Behaviour
 
         float kRM = Fit(Ext(HudRegion.RightMiddle), W * 0.4f, H - topRight - m - actions - m);
         r[HudRegion.RightMiddle] = (new Vector2(0f, topRight + m), kRM);
+        r[HudRegion.Kiosk] = (new Vector2(0f, topRight + m), Fit(Ext(HudRegion.Kiosk), W * 0.4f, H - topRight - m - actions - m));
 
         // The call panel: right of the minimap, under the top left.
         float callX = m + 216f * kBL + 10f;

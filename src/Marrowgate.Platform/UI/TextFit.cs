@@ -31,41 +31,42 @@ public static class TextFit
         return last with { Fits = false };
     }
 
-    /// <summary>Wraps at spaces to a width, at one size; a single word wider than the width stays whole (and does not fit).</summary>
+    /// <summary>
+    /// Wraps to a width, at one size: first at wide gaps (the "Key: what    Key: what" of hints, so a
+    /// phrase stays whole), else at single spaces. The spacing inside a line is kept; a single word
+    /// wider than the width stays whole (and does not fit).
+    /// </summary>
     public static FittedText Wrap(string text, float width, float size, Func<string, float, float> measure)
     {
         var lines = new List<string>();
-        bool fits = true;
-        float widest = 0f;
         foreach (var raw in text.Split('\n'))
         {
             var paragraph = raw.TrimEnd('\r');
-            if (measure(paragraph, size) <= width)
-            {
-                lines.Add(paragraph);
-                widest = MathF.Max(widest, measure(paragraph, size));
-                continue;
-            }
-            string line = "";
-            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                string tried = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && measure(tried, size) > width)
-                {
-                    lines.Add(line);
-                    widest = MathF.Max(widest, measure(line, size));
-                    line = word;
-                }
-                else line = tried;
-            }
-            lines.Add(line);
-            float w = measure(line, size);
-            widest = MathF.Max(widest, w);
+            if (measure(paragraph, size) <= width) { lines.Add(paragraph); continue; }
+            var phrases = paragraph.Split("  ", StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            bool byPhrase = phrases.Length > 1 && phrases.All(ph => measure(ph, size) <= width);
+            Fill(lines, byPhrase ? phrases : paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries), byPhrase ? "    " : " ", width, size, measure);
         }
-        foreach (var l in lines)
-            if (measure(l, size) > width + 0.5f) fits = false;
+        float widest = 0f;
+        foreach (var l in lines) widest = MathF.Max(widest, measure(l, size));
         float height = lines.Count * size * UiSystem.LineSpacing - size * (UiSystem.LineSpacing - 1f);
-        return new FittedText(string.Join('\n', lines), size, widest, height, fits);
+        return new FittedText(string.Join('\n', lines), size, widest, height, widest <= width + 0.5f);
+    }
+
+    private static void Fill(List<string> lines, string[] parts, string gap, float width, float size, Func<string, float, float> measure)
+    {
+        string line = "";
+        foreach (var part in parts)
+        {
+            string tried = line.Length == 0 ? part : line + gap + part;
+            if (line.Length > 0 && measure(tried, size) > width)
+            {
+                lines.Add(line);
+                line = part;
+            }
+            else line = tried;
+        }
+        lines.Add(line);
     }
 
     /// <summary>A label as it is drawn in its rectangle (canvas units times <paramref name="scale"/> pixels each).</summary>
