@@ -48,7 +48,7 @@ public sealed class HudLayout : Behaviour
     public const float CentreHalfShare = 0.125f;
 
     /// <summary>One piece: its path (a name, or "Parent/Name"), its region, its offset inward from the region's corner and which corner.</summary>
-    public sealed record Piece(string Path, HudRegion Region, Vector2 Offset, Vector2 Corner, bool Prefix = false);
+    public sealed record Piece(string Path, HudRegion Region, Vector2 Offset, Vector2 Corner, bool Prefix = false, bool BelowBanner = false);
 
     private static readonly Vector2 TL = new(0f, 1f), TR = new(1f, 1f), BL = new(0f, 0f), BRc = new(1f, 0f), BC = new(0.5f, 0f);
 
@@ -119,6 +119,9 @@ public sealed class HudLayout : Behaviour
     /// <summary>A screen with one control at the top right (the side scenes' pause control).</summary>
     public static readonly Piece[] CornerPause = [new("Pause Button", HudRegion.TopRight, new(16, 16), TR)];
 
+    /// <summary>A whole screen (the settings) drawn below the banner: shrunk from the top just enough to clear it.</summary>
+    public static Piece[] WholeScreen(string path) => [new(path, HudRegion.TopLeft, Vector2.Zero, new(0.5f, 0f), BelowBanner: true)];
+
     /// <summary>The full map's close control and legend, under the banner.</summary>
     public static readonly Piece[] FullMap =
     [
@@ -132,6 +135,7 @@ public sealed class HudLayout : Behaviour
     [NotCopied] private readonly List<(UiRect Rect, Piece Piece, Vector2 Size)> _placed = new();
     [NotCopied] private Vector2 _lastSize = new(-1f, -1f);
     [NotCopied] private float _lastScale = -1f;
+    [NotCopied] private float _lastUi = -1f;
     [NotCopied] private readonly Dictionary<HudRegion, float> _scales = new();
 
     /// <summary>The scale each region was last given (1 = full size).</summary>
@@ -179,13 +183,25 @@ public sealed class HudLayout : Behaviour
         if (canvas is null || _placed.Count == 0) return;
         var size = canvas.Size;
         float scale = canvas.Scale;
-        if (!force && size == _lastSize && scale == _lastScale) return;
+        // The banner may grow with the UI scale even where this canvas does not.
+        float ui = Settings.GameSettings.For(Engine).UiScale;
+        if (!force && size == _lastSize && scale == _lastScale && ui == _lastUi) return;
         _lastSize = size;
         _lastScale = scale;
+        _lastUi = ui;
         var screen = Engine.Rendering.Screen;
-        var regions = Compute(size, BannerUnits(screen.Width, scale), Extents());
+        var regions = Compute(size, BannerUnits(screen.Width, scale, ui), Extents());
         foreach (var (rect, piece, natural) in _placed)
         {
+            if (piece.BelowBanner)
+            {
+                float fit = Math.Clamp((size.Y - BannerUnits(screen.Width, scale, ui).Y) / MathF.Max(1f, size.Y), 0.05f, 1f);
+                rect.SetAnchors(Vector2.Zero, Vector2.One);
+                rect.Pivot = piece.Corner;
+                rect.SetOffsets(Vector2.Zero, Vector2.Zero);
+                rect.SceneObject.LocalScale = new Vector3(fit, fit, 1f);
+                continue;
+            }
             var (origin, k) = regions[piece.Region];
             _scales[piece.Region] = k;
             var c = piece.Corner;
@@ -213,6 +229,7 @@ public sealed class HudLayout : Behaviour
         var e = new Dictionary<HudRegion, Vector2>();
         foreach (var (_, piece, natural) in _placed)
         {
+            if (piece.BelowBanner) continue;
             var ext = piece.Offset + natural;
             if (piece.Corner.X is > 0f and < 1f) ext.X = natural.X;
             e[piece.Region] = e.TryGetValue(piece.Region, out var was) ? Vector2.Max(was, ext) : ext;
@@ -221,22 +238,19 @@ public sealed class HudLayout : Behaviour
     }
 
     /// <summary>
-    /// The banner's strip in canvas units. The ads may or may not follow the game's UI scale:
-    /// the strip keeps the larger of the two, so no control lands under it either way.
+    /// The banner's strip in window pixels. The ads' canvas may follow the game's UI scale or not:
+    /// the strip keeps the larger of the two readings, so no control lands under it either way.
     /// </summary>
-    public static Vector2 BannerUnits(float screenWidth, float canvasScale)
+    public static Rect BannerScreenRect(float screenWidth, float uiScale)
     {
-        var px = HouseAdNetwork.TopRightBannerStrip(screenWidth).Size;
-        float uiScale = canvasScale / MathF.Max(1e-6f, screenWidth / HouseAdNetwork.ReferenceResolution.X);
-        return px / MathF.Max(1e-6f, canvasScale) * MathF.Max(1f, uiScale);
+        var strip = HouseAdNetwork.TopRightBannerStrip(screenWidth);
+        var size = strip.Size * MathF.Max(1f, uiScale);
+        return new Rect(screenWidth - size.X, 0f, size.X, size.Y);
     }
 
-    /// <summary>The banner's strip in window pixels for a window and a HUD canvas scale (the larger reading, as above).</summary>
-    public static Rect BannerScreenRect(float screenWidth, float canvasScale)
-    {
-        var u = BannerUnits(screenWidth, canvasScale) * canvasScale;
-        return new Rect(screenWidth - u.X, 0f, u.X, u.Y);
-    }
+    /// <summary>The banner's strip in the units of a canvas drawn at <paramref name="canvasScale"/> pixels a unit.</summary>
+    public static Vector2 BannerUnits(float screenWidth, float canvasScale, float uiScale) =>
+        BannerScreenRect(screenWidth, uiScale).Size / MathF.Max(1e-6f, canvasScale);
 
     /// <summary>The frame counter's strip in window pixels.</summary>
     public static Rect FrameCounterRect(float screenWidth, float screenHeight)

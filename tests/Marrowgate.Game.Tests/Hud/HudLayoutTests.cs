@@ -34,7 +34,7 @@ internal static class ScreenCheck
         var faults = new List<string>();
         var screen = e.Rendering.Screen;
         float uiScale = GameSettings.For(e).UiScale;
-        var banner = HudLayout.BannerScreenRect(screen.Width, screen.Width / 1280f * uiScale);
+        var banner = HudLayout.BannerScreenRect(screen.Width, uiScale);
         var items = e.Ui.DrawList();
         var controls = new List<(SceneObject Object, Rect Rect)>();
         for (int i = 0; i < items.Count; i++)
@@ -162,6 +162,16 @@ public sealed class CityHudLayoutTests : CityOnKeys
         pause.Pause();
         _h.Frame();
         Look("pause");
+        var settings = e.FindFirst<SettingsPanel>()!;
+        settings.Open();
+        for (int tab = 0; tab < SettingsPanel.Tabs.Length; tab++)
+        {
+            settings.ShowPage(tab);
+            _h.Frame();
+            Look("settings, " + SettingsPanel.Tabs[tab]);
+        }
+        settings.Close();
+        _h.Frame();
         pause.Continue();
         _h.Frame();
 
