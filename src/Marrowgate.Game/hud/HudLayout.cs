@@ -301,7 +301,7 @@ public sealed class HudLayout : Behaviour
 
         // The call panel: right of the minimap, under the top left.
         float callX = m + 216f * kBL + 10f;
-        float kLM = Fit(Ext(HudRegion.LeftMiddle) + new Vector2(0f, 0f), W - callX - Ext(HudRegion.RightMiddle).X * kRM - m, H - topLeft - 2f * m);
+        float kLM = Fit(Ext(HudRegion.LeftMiddle), W - callX - Ext(HudRegion.RightMiddle).X * kRM - m, H - topLeft - 2f * m - H * FrameCounterShare);
         r[HudRegion.LeftMiddle] = (new Vector2(callX, topLeft + m), kLM);
 
         float kDlg = Fit(Ext(HudRegion.Dialogue), W * 0.9f, H - topRight - actions - 2f * m);

@@ -28,13 +28,22 @@ internal static class ScreenCheck
         h.Frames(2);
     }
 
-    /// <summary>Faults on screen now: controls that overlap, a control under the banner or off the screen, a text out of its box.</summary>
-    public static List<string> Faults(Engine e, string state)
+    /// <summary>
+    /// Faults on screen now: controls that overlap, a control under the banner, in the frame
+    /// counter's strip (or, while <paramref name="driving"/>, in the speedometer's place) or off the
+    /// screen, a text out of its box.
+    /// </summary>
+    public static List<string> Faults(Engine e, string state, bool driving = false)
     {
         var faults = new List<string>();
         var screen = e.Rendering.Screen;
         float uiScale = GameSettings.For(e).UiScale;
         var banner = HudLayout.BannerScreenRect(screen.Width, uiScale);
+        var counter = HudLayout.FrameCounterRect(screen.Width, screen.Height);
+        // The HUD's canvases: 1280 units across at UI scale 1.
+        float hudScale = screen.Width / 1280f * uiScale;
+        var meter = HudLayout.Speedometer(new System.Numerics.Vector2(screen.Width, screen.Height) / hudScale);
+        var meterPx = new Rect(meter.X * hudScale, screen.Height - meter.YMax * hudScale, meter.Width * hudScale, meter.Height * hudScale);
         var items = e.Ui.DrawList();
         var controls = new List<(SceneObject Object, Rect Rect)>();
         for (int i = 0; i < items.Count; i++)
@@ -54,6 +63,8 @@ internal static class ScreenCheck
             if (r.X < -0.5f || r.Y < -0.5f || r.XMax > screen.Width + 0.5f || r.YMax > screen.Height + 0.5f)
                 faults.Add($"{state}: {PathOf(o)} {r} is partly off the screen");
             if (Overlap(r, banner) > 0.5f) faults.Add($"{state}: {PathOf(o)} {r} lies under the banner strip {banner}");
+            if (Overlap(r, counter) > 0.5f) faults.Add($"{state}: {PathOf(o)} {r} lies in the frame counter's strip {counter}");
+            if (driving && Overlap(r, meterPx) > 0.5f) faults.Add($"{state}: {PathOf(o)} {r} lies in the speedometer's place {meterPx}");
             controls.Add((o, r));
         }
         for (int a = 0; a < controls.Count; a++)
@@ -115,7 +126,7 @@ public sealed class CityHudLayoutTests : CityOnKeys
         ScreenCheck.Configure(_h, width, height, uiScale);
         var e = _h.Engine;
         var faults = new List<string>();
-        void Look(string state) => faults.AddRange(ScreenCheck.Faults(e, state));
+        void Look(string state, bool driving = false) => faults.AddRange(ScreenCheck.Faults(e, state, driving));
 
         Look("on foot");
 
@@ -181,7 +192,7 @@ public sealed class CityHudLayoutTests : CityOnKeys
         _keys.Press(Key.F);
         _h.Frames(3);
         Assert.True(Hero.Get<BoardingLogic>()!.IsSeated);
-        Look("driving");
+        Look("driving", driving: true);
 
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
