@@ -109,6 +109,8 @@ public sealed class HudLayout : Behaviour
         new("Hints", HudRegion.BottomCentre, new(0, 0), BC),
         new("Flight Keys", HudRegion.BottomCentre, new(0, 96), BC),
         new("Buy ", HudRegion.BottomCentre, new(0, 96), BC, Prefix: true),
+        // Kept for a speedometer named so (shown while he drives or rides, when the two above are not).
+        new("Speedometer", HudRegion.BottomCentre, new(0, 96), BC),
     ];
 
     public Piece[] pieces = City;
