@@ -137,7 +137,6 @@ public sealed class HudLayout : Behaviour
     [NotCopied] private readonly List<(UiRect Rect, Piece Piece, Vector2 Size)> _placed = new();
     [NotCopied] private Vector2 _lastSize = new(-1f, -1f);
     [NotCopied] private float _lastScale = -1f;
-    [NotCopied] private float _lastUi = -1f;
     [NotCopied] private readonly Dictionary<HudRegion, float> _scales = new();
 
     /// <summary>The scale each region was last given (1 = full size).</summary>
@@ -185,19 +184,16 @@ public sealed class HudLayout : Behaviour
         if (canvas is null || _placed.Count == 0) return;
         var size = canvas.Size;
         float scale = canvas.Scale;
-        // The banner may grow with the UI scale even where this canvas does not.
-        float ui = Settings.GameSettings.For(Engine).UiScale;
-        if (!force && size == _lastSize && scale == _lastScale && ui == _lastUi) return;
+        if (!force && size == _lastSize && scale == _lastScale) return;
         _lastSize = size;
         _lastScale = scale;
-        _lastUi = ui;
         var screen = Engine.Rendering.Screen;
-        var regions = Compute(size, BannerUnits(screen.Width, scale, ui), Extents());
+        var regions = Compute(size, BannerUnits(screen.Width, scale), Extents());
         foreach (var (rect, piece, natural) in _placed)
         {
             if (piece.BelowBanner)
             {
-                float fit = Math.Clamp((size.Y - BannerUnits(screen.Width, scale, ui).Y) / MathF.Max(1f, size.Y), 0.05f, 1f);
+                float fit = Math.Clamp((size.Y - BannerUnits(screen.Width, scale).Y) / MathF.Max(1f, size.Y), 0.05f, 1f);
                 rect.SetAnchors(Vector2.Zero, Vector2.One);
                 rect.Pivot = piece.Corner;
                 rect.SetOffsets(Vector2.Zero, Vector2.Zero);
@@ -239,20 +235,12 @@ public sealed class HudLayout : Behaviour
         return e;
     }
 
-    /// <summary>
-    /// The banner's strip in window pixels. The ads' canvas may follow the game's UI scale or not:
-    /// the strip keeps the larger of the two readings, so no control lands under it either way.
-    /// </summary>
-    public static Rect BannerScreenRect(float screenWidth, float uiScale)
-    {
-        var strip = HouseAdNetwork.TopRightBannerStrip(screenWidth);
-        var size = strip.Size * MathF.Max(1f, uiScale);
-        return new Rect(screenWidth - size.X, 0f, size.X, size.Y);
-    }
+    /// <summary>The banner's strip in window pixels (the ads keep their size whatever the UI scale).</summary>
+    public static Rect BannerScreenRect(float screenWidth) => HouseAdNetwork.TopRightBannerStrip(screenWidth);
 
     /// <summary>The banner's strip in the units of a canvas drawn at <paramref name="canvasScale"/> pixels a unit.</summary>
-    public static Vector2 BannerUnits(float screenWidth, float canvasScale, float uiScale) =>
-        BannerScreenRect(screenWidth, uiScale).Size / MathF.Max(1e-6f, canvasScale);
+    public static Vector2 BannerUnits(float screenWidth, float canvasScale) =>
+        BannerScreenRect(screenWidth).Size / MathF.Max(1e-6f, canvasScale);
 
     /// <summary>The frame counter's strip in window pixels.</summary>
     public static Rect FrameCounterRect(float screenWidth, float screenHeight)

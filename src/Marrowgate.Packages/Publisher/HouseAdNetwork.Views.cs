@@ -37,7 +37,15 @@ public sealed partial class HouseAdNetwork
     private void BuildCanvas()
     {
         _canvas = SceneObject.CreateChild("House Ads");
-        _canvas.Add<Canvas>(c => { c.SortOrder = CanvasSortOrder; c.ReferenceResolution = ReferenceResolution; c.MatchWidthOrHeight = 0f; });
+        // Pixels a unit set here from the window's width alone: a game's own UI scale (which works on
+        // the reference resolution) leaves the ads their size, so the banner's strip is known.
+        _canvas.Add<Canvas>(c => { c.SortOrder = CanvasSortOrder; c.ScaleMode = CanvasScaleMode.ConstantPixelSize; });
+        FollowWindow();
+    }
+
+    private void FollowWindow()
+    {
+        if (_canvas?.Get<Canvas>() is { } c) c.ScaleFactor = MathF.Max(1e-3f, Engine.Rendering.Screen.Width / ReferenceResolution.X);
     }
 
     /// <summary>

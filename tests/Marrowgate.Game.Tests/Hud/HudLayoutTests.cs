@@ -38,7 +38,7 @@ internal static class ScreenCheck
         var faults = new List<string>();
         var screen = e.Rendering.Screen;
         float uiScale = GameSettings.For(e).UiScale;
-        var banner = HudLayout.BannerScreenRect(screen.Width, uiScale);
+        var banner = HudLayout.BannerScreenRect(screen.Width);
         var counter = HudLayout.FrameCounterRect(screen.Width, screen.Height);
         // The HUD's canvases: 1280 units across at UI scale 1.
         float hudScale = screen.Width / 1280f * uiScale;
