@@ -100,11 +100,22 @@ internal sealed class UiPainter
         };
     }
 
+    // The last fitting of each label, kept while its text, box and size stay the same.
+    private readonly Dictionary<TextLabel, (string Text, Vector2 Box, float Size, FittedText Fit)> _fits = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>A label wrapped, and shrunk if need be, to its rectangle before it is drawn.</summary>
-    private static void DrawLabel(Engine engine, TextLabel label, in UiDrawItem item)
+    private void DrawLabel(Engine engine, TextLabel label, in UiDrawItem item)
     {
-        var fit = TextFit.Fit(label, item.ScreenRect, item.Scale, engine.Ui.MeasureText);
-        DrawText(fit.Text, item.ScreenRect, fit.Size, label.Alignment, Tint(label, label.Color), padding: 0);
+        var text = label.PlainText;
+        var box = item.ScreenRect.Size;
+        float size = label.FontSize * item.Scale;
+        if (!_fits.TryGetValue(label, out var known) || known.Text != text || known.Box != box || known.Size != size)
+        {
+            if (_fits.Count > 4096) _fits.Clear();
+            known = (text, box, size, TextFit.Fit(text, box.X, box.Y, size, engine.Ui.MeasureText));
+            _fits[label] = known;
+        }
+        DrawText(known.Fit.Text, item.ScreenRect, known.Fit.Size, label.Alignment, Tint(label, label.Color), padding: 0);
     }
 
     private static PColor Darker(PColor c) => new(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A);

@@ -20,6 +20,12 @@ public static class TextFit
     public static FittedText Fit(string text, float width, float height, float size, Func<string, float, float> measure)
     {
         if (string.IsNullOrEmpty(text) || size <= 0f || !(width > 0f)) return new FittedText(text ?? "", size, 0f, 0f, true);
+        // Most labels are one line that fits: no splitting (and nothing allocated) for those.
+        if (text.IndexOf('\n') < 0)
+        {
+            float w = measure(text, size);
+            if (w <= width && size <= height + 0.5f) return new FittedText(text, size, w, size, true);
+        }
         float floor = MathF.Max(1f, size * MinShare);
         FittedText last = default;
         for (float s = size; ; s = MathF.Max(floor, s - MathF.Max(1f, size * 0.05f)))
