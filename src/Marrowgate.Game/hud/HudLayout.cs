@@ -95,6 +95,7 @@ public sealed class HudLayout : Behaviour
         new("Heli Panel/Right", HudRegion.BottomRight, new(14, 76), BRc),
 
         new("Minimap Root", HudRegion.BottomLeft, new(16, 150), BL),
+        new("Touch Controls/Stick", HudRegion.BottomLeft, new(230, 14), BL),
         new("Left Button", HudRegion.BottomLeft, new(14, 14), BL),
         new("Right Button", HudRegion.BottomLeft, new(118, 14), BL),
         new("Heli Panel/Turn Left", HudRegion.BottomLeft, new(226, 76), BL),

@@ -127,15 +127,24 @@ public sealed class CityHudLayoutTests : CityOnKeys
         var e = _h.Engine;
         var faults = new List<string>();
         void Look(string state, bool driving = false) => faults.AddRange(ScreenCheck.Faults(e, state, driving));
+        void CallsOut() { e.FindFirst<mask>()!.OpenClosePanel(); _h.Seconds(1f); }
+        void CallsIn() { e.FindFirst<mask>()!.OpenClosePanel(); _h.Seconds(1f); }
 
         Look("on foot");
 
-        var calls = e.FindFirst<mask>()!;
-        calls.OpenClosePanel();
-        _h.Seconds(1f);
+        var control = e.FindFirst<Marrowgate.Game.Player.GameControl>()!;
+        control.controlMode = Marrowgate.Game.Player.ControlMode.touch;
+        _h.Frame();
+        Look("on foot, on-screen controls");
+        CallsOut();
+        Look("on foot, on-screen controls, call panel out");
+        CallsIn();
+        control.controlMode = Marrowgate.Game.Player.ControlMode.simple;
+        _h.Frame();
+
+        CallsOut();
         Look("call panel out");
-        calls.OpenClosePanel();
-        _h.Seconds(1f);
+        CallsIn();
 
         var mission = e.FindFirst<Mission01>()!;
         mission.InfoPanel!.SetActive(true);
