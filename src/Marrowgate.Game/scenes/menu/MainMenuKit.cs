@@ -177,7 +177,8 @@ public static class MainMenuKit
             else if (engine.Rendering.Screen.IsFullScreen != on)
                 engine.Rendering.Screen.SetResolution(on ? engine.Rendering.Screen.DisplayWidth : 1280, on ? engine.Rendering.Screen.DisplayHeight : 720, on);
         });
-        Switch(page, "FrameCounterSwitch", "Frame counter", 322f, false, on =>
+        // The one frame counter: F3 in the window switches the same one.
+        Switch(page, "FrameCounterSwitch", "Frame counter", 322f, engine.FindFirst<FPSdisplay>() is { Enabled: true }, on =>
         {
             if (engine.FindFirst<FPSdisplay>() is { } fps) fps.Enabled = on;
         });
