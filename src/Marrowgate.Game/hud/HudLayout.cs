@@ -138,10 +138,6 @@ public sealed class HudLayout : Behaviour
     [NotCopied] private readonly List<(UiRect Rect, Piece Piece, Vector2 Size)> _placed = new();
     [NotCopied] private Vector2 _lastSize = new(-1f, -1f);
     [NotCopied] private float _lastScale = -1f;
-    [NotCopied] private readonly Dictionary<HudRegion, float> _scales = new();
-
-    /// <summary>The scale each region was last given (1 = full size).</summary>
-    public IReadOnlyDictionary<HudRegion, float> Scales => _scales;
 
     protected override void OnStart()
     {
@@ -202,7 +198,6 @@ public sealed class HudLayout : Behaviour
                 continue;
             }
             var (origin, k) = regions[piece.Region];
-            _scales[piece.Region] = k;
             var c = piece.Corner;
             rect.AnchorMin = rect.AnchorMax = c;
             rect.Pivot = c;
@@ -250,7 +245,11 @@ public sealed class HudLayout : Behaviour
         return new Rect(screenWidth * (0.5f - CentreHalfShare), screenHeight - h, screenWidth * CentreHalfShare * 2f, h);
     }
 
-    /// <summary>Where a speedometer goes in canvas units (lower left, y up): bottom middle, above the hints, clear of the pedals and steering.</summary>
+    /// <summary>
+    /// Where a speedometer goes at full size, in canvas units (lower left, y up): bottom middle, above
+    /// the hints, clear of the pedals and steering. One named "Speedometer" is placed (and shrunk with
+    /// the bottom middle) by the table itself.
+    /// </summary>
     public static Rect Speedometer(Vector2 canvasSize)
     {
         float w = canvasSize.X * CentreHalfShare * 2f;
@@ -284,7 +283,6 @@ public sealed class HudLayout : Behaviour
         r[HudRegion.BottomLeft] = (Vector2.Zero, kBL);
         // The hero's own actions reach this high (the helicopter's boarding control sits above them, rarely with a card).
         float actions = (146f + 58f) * kBR;
-        float bottomLeft = Ext(HudRegion.BottomLeft).Y * kBL;
 
         float kRM = Fit(Ext(HudRegion.RightMiddle), W * 0.4f, H - topRight - m - actions - m);
         r[HudRegion.RightMiddle] = (new Vector2(0f, topRight + m), kRM);
@@ -300,7 +298,6 @@ public sealed class HudLayout : Behaviour
 
         float kBC = Fit(Ext(HudRegion.BottomCentre), W * CentreHalfShare * 2f, H * 0.5f);
         r[HudRegion.BottomCentre] = (new Vector2(0f, H * FrameCounterShare + 4f), kBC);
-        _ = bottomLeft;
         return r;
     }
 }
