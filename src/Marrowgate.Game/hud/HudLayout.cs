@@ -14,7 +14,7 @@ public enum HudRegion
     TopLeft,
     /// <summary>Below the publisher's banner: pause, camera, video, then the mission clock and gate counter.</summary>
     TopRight,
-    /// <summary>Below the top right: a mission's information and reward cards, the video ladder.</summary>
+    /// <summary>Below the top right: a mission's information and reward cards, a shop's prompt.</summary>
     RightMiddle,
     /// <summary>The hero's actions, the pedals, boarding and the flight's moving controls.</summary>
     BottomRight,
@@ -26,7 +26,7 @@ public enum HudRegion
     Kiosk,
     /// <summary>Above the bottom corners, across the middle: dialogue boxes.</summary>
     Dialogue,
-    /// <summary>Bottom middle, above the frame counter: hints, the shop's buy control, flight keys.</summary>
+    /// <summary>Bottom middle, above the frame counter: hints, flight keys (a speedometer's place).</summary>
     BottomCentre,
 }
 
@@ -71,6 +71,8 @@ public sealed class HudLayout : Behaviour
         new("InfoPanel ", HudRegion.RightMiddle, new(20, 0), TR, Prefix: true),
         new("RewardPanel ", HudRegion.RightMiddle, new(20, 0), TR, Prefix: true),
         new("Ladder Panel", HudRegion.Kiosk, new(14, 0), TR),
+        // A shop's prompt, where a mission's card would be (never at the same spot).
+        new("Buy ", HudRegion.RightMiddle, new(20, 0), TR, Prefix: true),
 
         new("Jump Button", HudRegion.BottomRight, new(14, 14), BRc),
         new("Punch Button", HudRegion.BottomRight, new(126, 14), BRc),
@@ -109,7 +111,6 @@ public sealed class HudLayout : Behaviour
 
         new("Hints", HudRegion.BottomCentre, new(0, 0), BC),
         new("Flight Keys", HudRegion.BottomCentre, new(0, 96), BC),
-        new("Buy ", HudRegion.BottomCentre, new(0, 96), BC, Prefix: true),
         // Kept for a speedometer named so (shown while he drives or rides, when the two above are not).
         new("Speedometer", HudRegion.BottomCentre, new(0, 96), BC),
     ];
@@ -253,7 +254,7 @@ public sealed class HudLayout : Behaviour
     public static Rect Speedometer(Vector2 canvasSize)
     {
         float w = canvasSize.X * CentreHalfShare * 2f;
-        // Shop prompts and flight keys share the band; neither shows while he drives or rides.
+        // The flight keys share the band; they do not show while he drives or rides.
         float y = canvasSize.Y * FrameCounterShare + 4f + 96f;
         return new Rect((canvasSize.X - w) * 0.5f, y, w, 90f);
     }

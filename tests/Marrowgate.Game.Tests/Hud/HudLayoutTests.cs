@@ -146,6 +146,19 @@ public sealed class CityHudLayoutTests : CityOnKeys
         Look("call panel out");
         CallsIn();
 
+        // At a shop: its prompt, and the call panel out there too.
+        var shop = e.Find("buyVehicle2")!;
+        var stood = Hero.Position;
+        Hero.Position = shop.Position + new System.Numerics.Vector3(0f, 0.3f, 0f);
+        _h.Frames(5);
+        Assert.True(Hero.Scene!.AllObjects().First(o => o.Name == "Buy buyVehicle2").ActiveSelf, "no buy prompt at the shop");
+        Look("at a shop");
+        CallsOut();
+        Look("at a shop, call panel out");
+        CallsIn();
+        Hero.Position = stood;
+        _h.Frames(5);
+
         var mission = e.FindFirst<Mission01>()!;
         mission.InfoPanel!.SetActive(true);
         _h.Frame();
