@@ -64,6 +64,23 @@ internal static class HudBench
             var applier = engine.FindFirst<Game.Settings.SettingsApplier>()!;
             double applyUs = Measure.MedianMs(applier.ApplyAll, samples: 200, warmup: 20) * 1000.0;
 
+            // The signs' names in view by the car shops (what the GUI pass asks for in a frame), laid out.
+            engine.Find("Player")!.Position = new Vector3(310f, 19.7f, 175f);
+            for (int i = 0; i < 60; i++) engine.Step(Dt);
+            var labels = engine.Ui.WorldLabels;
+            var asked = labels.Requests.ToList();
+            var camera = engine.Rendering.MainCamera;
+            static float Glyphs(string t, float s) => t.Length * s * 0.55f;
+            double labelsUs = Measure.MedianMs(() => labels.Layout(camera, 1280f, 720f, Glyphs), samples: 3000, warmup: 300) * 1000.0;
+            int labelsShown = labels.Layout(camera, 1280f, 720f, Glyphs).Count;
+            // A mission's task, wrapped into its card (what the painter does when a text or box changes).
+            const string task = "On foot: pass all 8 yellow gates in order and reach the green finish. Follow the arrow over your head.";
+            double fitUs = Measure.MedianMs(() => TextFit.Fit(task, 400f, 96f, 18f, Glyphs), samples: 3000, warmup: 300) * 1000.0;
+
+            Measure.Print("hud.world_labels_layout", labelsUs, "µs", "0.0");
+            Measure.Print("hud.world_labels", asked.Count, "asked", "0");
+            Measure.Print("hud.world_labels_shown", labelsShown, "shown", "0");
+            Measure.Print("hud.text_fit_wrapped", fitUs, "µs", "0.0");
             Measure.Print("hud.minimap_frame", miniUs, "µs", "0.0");
             Measure.Print("hud.map_open_frame", fullUs, "µs", "0.0");
             Measure.Print("hud.icon_lookup", refreshUs, "µs", "0.0");

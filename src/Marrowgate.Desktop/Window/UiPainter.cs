@@ -52,7 +52,9 @@ internal sealed class UiPainter
         TakeScreenTextures(engine);
         var ui = engine.Ui;
         ui.DrawList(_items);
-        LastItemCount = _items.Count + ui.GuiCommands.Count;
+        // Under every canvas: the HUD and any panel cover them.
+        int labels = WorldLabelPainter.Draw(engine);
+        LastItemCount = _items.Count + ui.GuiCommands.Count + labels;
         foreach (var item in _items)
         {
             switch (item.Element)
@@ -69,7 +71,7 @@ internal sealed class UiPainter
                     DrawMap(map, item.ScreenRect, item.Scale);
                     break;
                 case TextLabel label:
-                    DrawText(label.PlainText, item.ScreenRect, label.FontSize * item.Scale, label.Alignment, Tint(label, label.Color), padding: 0);
+                    DrawLabel(engine, label, item);
                     break;
             }
         }
@@ -96,6 +98,24 @@ internal sealed class UiPainter
             SelectableState.Disabled => new PColor(color.R * 0.6f + 0.2f, color.G * 0.6f + 0.2f, color.B * 0.6f + 0.2f, color.A * 0.5f),
             _ => color,
         };
+    }
+
+    // The last fitting of each label, kept while its text, box and size stay the same.
+    private readonly Dictionary<TextLabel, (string Text, Vector2 Box, float Size, FittedText Fit)> _fits = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A label wrapped, and shrunk if need be, to its rectangle before it is drawn.</summary>
+    private void DrawLabel(Engine engine, TextLabel label, in UiDrawItem item)
+    {
+        var text = label.PlainText;
+        var box = item.ScreenRect.Size;
+        float size = label.FontSize * item.Scale;
+        if (!_fits.TryGetValue(label, out var known) || known.Text != text || known.Box != box || known.Size != size)
+        {
+            if (_fits.Count > 4096) _fits.Clear();
+            known = (text, box, size, TextFit.Fit(text, box.X, box.Y, size, engine.Ui.MeasureText));
+            _fits[label] = known;
+        }
+        DrawText(known.Fit.Text, item.ScreenRect, known.Fit.Size, label.Alignment, Tint(label, label.Color), padding: 0);
     }
 
     private static PColor Darker(PColor c) => new(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A);

@@ -84,7 +84,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         if (!_overlay.IsOpen)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!_engine!.Rendering.Screen.IsFullScreen);
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) _showFps = !_showFps;
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) ToggleFrameCounter(_engine!);
         }
         _input.KeyboardTaken = _overlay.IsOpen;
         _pacing?.Follow();
@@ -172,6 +172,26 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         if (mw > 0 && mh > 0 && (mw != screen.DisplayWidth || mh != screen.DisplayHeight)) screen.SetDisplaySize(mw, mh);
     }
 
+    /// <summary>
+    /// One frame counter: F3 switches the game's own (the menu's "Frame counter" switch drives the
+    /// same one); only a scene without it gets the host's, drawn in the same bottom-middle strip.
+    /// </summary>
+    private void ToggleFrameCounter(Engine engine)
+    {
+        if (engine.FindFirst<Marrowgate.Game.UI.FPSdisplay>() is { } fps) fps.Enabled = !fps.Enabled;
+        else _showFps = !_showFps;
+    }
+
+    private static void DrawFrameCounter(Engine engine)
+    {
+        var screen = engine.Rendering.Screen;
+        var strip = Marrowgate.Game.Hud.HudLayout.FrameCounterRect(screen.Width, screen.Height);
+        int size = Math.Max(10, screen.Height * 5 / 100);
+        string text = $"{Raylib.GetFPS()} fps";
+        int w = Raylib.MeasureText(text, size);
+        Raylib.DrawText(text, (int)(strip.X + (strip.Width - w) / 2f), (int)(strip.Y + strip.Height - size), size, new Raylib_cs.Color((byte)0, (byte)0, (byte)128, (byte)255));
+    }
+
     /// <summary>Draws one picture of the current state; saves it first when asked. An error or null.</summary>
     private string? Present(string? capturePath)
     {
@@ -179,7 +199,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         Raylib.BeginDrawing();
         _renderer!.Draw(engine);
         _ui.Draw(engine);
-        if (_showFps) Raylib.DrawFPS(10, Raylib.GetScreenHeight() - 30);
+        if (_showFps && engine.FindFirst<Marrowgate.Game.UI.FPSdisplay>() is null) DrawFrameCounter(engine);
         string? error = null;
         if (capturePath is not null)
         {

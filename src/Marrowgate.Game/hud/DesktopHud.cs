@@ -37,6 +37,8 @@ public static class DesktopHud
         // Inside the HUD's own panel, so whatever hides the HUD (a cut-scene, game over) hides it too.
         MapHud.AttachInto(canvas, Find(scene, "Main Panel 1"), hide.ToArray());
         if (Find(scene, "Pause Canvas") is { } pause) SettingsPanel.AttachToPause(pause);
+        // Last: it places what the city and the lines above built.
+        canvas.Add<HudLayout>(l => l.canvas = canvas.Get<Marrowgate.Platform.UI.Canvas>());
     }
 
     private static SceneObject? Find(Scene scene, string name)

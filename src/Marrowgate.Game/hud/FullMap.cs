@@ -30,6 +30,7 @@ public class FullMap : Behaviour
     public float stickPanSpeed = 700f;
 
     [NotCopied] private float _resumeScale = 1f;
+    [NotCopied] private (bool Locked, bool Visible) _resumeCursor;
     [NotCopied] private bool _open;
     [NotCopied] private bool _dragging;
     [NotCopied] private Vector2 _pressAt;
@@ -60,7 +61,11 @@ public class FullMap : Behaviour
     protected override void OnDestroyed()
     {
         // Leaving the scene with the map open must not leave time stopped.
-        if (_open && Engine.CurrentOrNull is not null) Time.TimeScale = _resumeScale;
+        if (_open && Engine.CurrentOrNull is not null)
+        {
+            Time.TimeScale = _resumeScale;
+            (Input.CursorLocked, Input.CursorVisible) = _resumeCursor;
+        }
     }
 
     public void Toggle()
@@ -76,6 +81,10 @@ public class FullMap : Behaviour
         _openedFrame = Time.FrameCount;
         _resumeScale = Time.TimeScale;
         Time.TimeScale = 0f;
+        // The pointer clicks where it is shown: a captured cursor reports a place of its own.
+        _resumeCursor = (Input.CursorLocked, Input.CursorVisible);
+        Input.CursorLocked = false;
+        Input.CursorVisible = true;
         // The whole city in view, the first time; after that the view the player left.
         if (!_viewSet)
         {
@@ -94,6 +103,7 @@ public class FullMap : Behaviour
         if (!_open) return;
         _open = false;
         Time.TimeScale = _resumeScale;
+        (Input.CursorLocked, Input.CursorVisible) = _resumeCursor;
         panel?.SetActive(false);
         _dragging = false;
     }
@@ -127,8 +137,10 @@ public class FullMap : Behaviour
         // Drag pans; a press and release that hardly moved is a click.
         var mouse = Input.MousePosition;
         layer.SetView(layer.ScreenRect, layer.UiRect?.Canvas?.Scale ?? 1f);
+        // The press's own frame does not pan: the pointer may have jumped there with it.
+        bool held = _dragging;
         if (Input.GetMouseButtonDown(0) && layer.Contains(mouse)) { _dragging = true; _pressAt = mouse; }
-        if (_dragging && Input.GetMouseButton(0))
+        if (held && _dragging && Input.GetMouseButton(0))
         {
             var before = layer.ScreenToWorld(mouse - Input.MouseDelta);
             var now = layer.ScreenToWorld(mouse);

@@ -101,12 +101,12 @@ public class HintStrip : Behaviour
 
     public static HintStrip Attach(SceneObject hudCanvas)
     {
-        // Bottom, between the minimap and the action buttons.
-        var o = Kit.Rect(hudCanvas, "Hints", new Vector2(0f, 0f), new Vector2(250f, 16f), new Vector2(660f, 52f));
+        // Bottom middle, above the frame counter (the HUD's layout places it); the line wraps in it.
+        var o = Kit.Rect(hudCanvas, "Hints", new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(310f, 90f));
         o.Add<Image>(i => { i.Color = new Color(0.05f, 0.06f, 0.1f, 0.82f); i.RaycastTarget = false; });
-        var text = Kit.Label(o, "Text", "", new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(510f, 44f), 19f, TextAlignment.MiddleLeft);
+        var text = Kit.Label(o, "Text", "", new Vector2(0f, 1f), new Vector2(10f, -4f), new Vector2(290f, 50f), 19f, TextAlignment.MiddleLeft);
         var holder = hudCanvas.CreateChild("Hint Strip");
-        var skip = Kit.Button(o, "Skip", "Enter: skip", new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(124f, 38f),
+        var skip = Kit.Button(o, "Skip", "Enter: skip", new Vector2(1f, 0f), new Vector2(-8f, 6f), new Vector2(124f, 30f),
             new Color(0.2f, 0.24f, 0.34f, 0.95f), b => b.OnClick.AddListener(() => holder.Get<HintStrip>()?.Skip()), 16f);
         var skipText = skip.SceneObject.FindChild("Caption")?.Get<TextLabel>();
         return holder.Add<HintStrip>(h => { h.strip = o; h.text = text; h.skipText = skipText; });

@@ -54,6 +54,7 @@ public static class MapHud
     private static SceneObject BuildFullMap(SceneObject hudCanvas, out MapLayer layer, out SceneObject panel, out SceneObject cross)
     {
         var canvas = Kit.Canvas(hudCanvas.Scene!, "Full Map Canvas", FullMapSortOrder);
+        canvas.Add<HudLayout>(l => { l.pieces = HudLayout.FullMap; l.root = canvas; l.canvas = canvas.Get<Canvas>(); });
         var holder = canvas.CreateChild("Full Map");
         holder.Add<UiRect>().Stretch();
         panel = Kit.Fill(holder, "Map Panel");
@@ -71,8 +72,12 @@ public static class MapHud
         cross.SetActive(false);
 
         Kit.Label(panel, "Title", "MAP OF MARROWGATE", new Vector2(0f, 1f), new Vector2(24f, -12f), new Vector2(600f, 40f), 30f, TextAlignment.MiddleLeft, Kit.Accent);
-        Kit.Label(panel, "Help", "Click: set or clear the waypoint    Drag or WASD: pan    Wheel: zoom    M: close        Pad: stick pans, triggers zoom, A waypoint, B close",
-            new Vector2(0f, 0f), new Vector2(24f, 14f), new Vector2(1200f, 30f), 17f, TextAlignment.MiddleLeft);
+        var help = Kit.Label(panel, "Help", "Click: set or clear the waypoint    Drag or WASD: pan    Wheel: zoom    M: close        Pad: stick pans, triggers zoom, A waypoint, B close",
+            new Vector2(0f, 0f), new Vector2(24f, 6f), new Vector2(1200f, 46f), 17f, TextAlignment.MiddleLeft);
+        // Across the bottom whatever the width: the line wraps when it runs out.
+        var helpRect = help.SceneObject.Get<UiRect>()!;
+        helpRect.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f));
+        helpRect.SetOffsets(new Vector2(24f, 6f), new Vector2(-24f, 52f));
         Kit.Button(panel, "Close Button", "Close  M", new Vector2(1f, 1f), new Vector2(-20f, -12f), new Vector2(140f, 40f),
             new Color(0.35f, 0.15f, 0.15f, 0.95f), b => b.OnClick.AddListener(() => holder.Get<FullMap>()?.Close()), 18f);
 

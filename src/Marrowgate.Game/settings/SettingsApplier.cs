@@ -32,6 +32,10 @@ public class SettingsApplier : Behaviour
     // The window as the settings last asked for it; starts at the window the host opens.
     [NotCopied] private (bool Full, int W, int H) _window = (false, 1280, 720);
     [NotCopied] private readonly ConditionalWeakTable<object, StrongBox<Vector2>> _base = new();
+
+    // A canvas kept across loads (the rating panel's, the consent panel's) meets a new applier in
+    // every scene: its own size is remembered once for all, or each load would scale it again.
+    private static readonly ConditionalWeakTable<Canvas, StrongBox<Vector2>> CanvasBase = new();
     [NotCopied] private readonly ConditionalWeakTable<AudioSource, StrongBox<Vector3>> _volumes = new();
 
     public GameSettings Settings => _settings ??= GameSettings.For(Engine);
@@ -96,7 +100,7 @@ public class SettingsApplier : Behaviour
             // The settings screen keeps its size: at a large scale it would no longer fit, and the
             // player could not reach the control to take the scale back.
             if (canvas.SceneObject.Name == SettingsPanel.CanvasName) continue;
-            var b = Base(canvas, canvas.ReferenceResolution);
+            var b = CanvasBase.GetValue(canvas, c => new StrongBox<Vector2>(c.ReferenceResolution)).Value;
             canvas.ReferenceResolution = b / s.UiScale;
         }
     }

@@ -197,10 +197,16 @@ public class SettingsPanel : Behaviour
         holder.Add<UiRect>().Stretch();
         var root = Kit.Fill(holder, "Screen");
         root.Add<Image>(i => i.Color = Back);
+        // Shrunk below the banner, the screen still covers the whole window behind it.
+        var backdrop = Kit.Fill(root, "Backdrop");
+        backdrop.Get<UiRect>()!.Stretch(new Vector2(-400f, -400f), new Vector2(400f, 400f));
+        backdrop.Add<Image>(i => i.Color = Back);
         var panel = holder.Add<SettingsPanel>(p => { p.root = root; p.owner = owner; });
 
         Kit.Label(root, "Title", "SETTINGS", new Vector2(0f, 1f), new Vector2(40f, -18f), new Vector2(400f, 50f), 38f, TextAlignment.MiddleLeft, Kit.Accent);
         Kit.Button(root, "Close", "Close", new Vector2(1f, 1f), new Vector2(-30f, -20f), new Vector2(130f, 44f), new Color(0.4f, 0.16f, 0.16f, 0.95f), b => b.OnClick.AddListener(panel.Close), 20f);
+        // All of it under the publisher's banner.
+        canvas.Add<Marrowgate.Game.Hud.HudLayout>(l => { l.pieces = Marrowgate.Game.Hud.HudLayout.WholeScreen("Settings Panel"); l.root = canvas; l.canvas = canvas.Get<Canvas>(); });
         panel.message = Kit.Label(root, "Message", "", new Vector2(0f, 0f), new Vector2(40f, 16f), new Vector2(800f, 30f), 20f);
 
         var pages = new SceneObject?[Tabs.Length];

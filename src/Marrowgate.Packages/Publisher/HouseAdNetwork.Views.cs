@@ -31,10 +31,31 @@ public sealed partial class HouseAdNetwork
     /// <summary>Real seconds the rewarded video still plays before its reward; 0 otherwise.</summary>
     public float RewardSecondsLeft => _showing?.Format == AdFormat.Rewarded && !_rewardGiven ? MathF.Max(0f, _rewardLeft) : 0f;
 
+    /// <summary>The ads' canvas is laid out for this size and follows the window's width.</summary>
+    public static readonly Vector2 ReferenceResolution = new(1280f, 720f);
+
     private void BuildCanvas()
     {
         _canvas = SceneObject.CreateChild("House Ads");
-        _canvas.Add<Canvas>(c => c.SortOrder = CanvasSortOrder);
+        // Pixels a unit set here from the window's width alone: a game's own UI scale (which works on
+        // the reference resolution) leaves the ads their size, so the banner's strip is known.
+        _canvas.Add<Canvas>(c => { c.SortOrder = CanvasSortOrder; c.ScaleMode = CanvasScaleMode.ConstantPixelSize; });
+        FollowWindow();
+    }
+
+    private void FollowWindow()
+    {
+        if (_canvas?.Get<Canvas>() is { } c) c.ScaleFactor = MathF.Max(1e-3f, Engine.Rendering.Screen.Width / ReferenceResolution.X);
+    }
+
+    /// <summary>
+    /// Where the banner sits in its default top-right place, in window pixels (upper left, y down),
+    /// for a window of that width: the strip a game keeps its own controls out of.
+    /// </summary>
+    public static Rect TopRightBannerStrip(float screenWidth)
+    {
+        float s = screenWidth / ReferenceResolution.X;
+        return new Rect(screenWidth - BannerSize.X * s, 0f, BannerSize.X * s, BannerSize.Y * s);
     }
 
     /// <summary>Closes the full-screen ad as its close control does: the unit reports hidden.</summary>

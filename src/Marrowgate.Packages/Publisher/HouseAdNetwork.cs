@@ -97,6 +97,7 @@ public sealed partial class HouseAdNetwork : Behaviour
             if (u.State == UnitState.Loading && _now >= u.ReadyAt) FinishLoad(u);
         StepFullScreen(Time.UnscaledDelta);
         RunDue();
+        FollowWindow();
     }
 
     // ---- Mode --------------------------------------------------------------------------------------

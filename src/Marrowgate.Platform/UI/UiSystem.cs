@@ -87,6 +87,9 @@ public sealed class UiSystem : EngineSystem
     /// <summary>What the last GUI pass drew, in call order (the host draws them over everything).</summary>
     public IReadOnlyList<GuiCommand> GuiCommands => _guiCommands;
 
+    /// <summary>Names over places in the world, asked for in the GUI pass; the host draws them under the canvases.</summary>
+    public WorldLabels WorldLabels { get; } = new();
+
     internal void AddGuiCommand(GuiCommand c) => _guiCommands.Add(c);
 
     // ---- Registration ---------------------------------------------------------------------
@@ -150,6 +153,7 @@ public sealed class UiSystem : EngineSystem
     protected internal override void Present()
     {
         _guiCommands.Clear();
+        WorldLabels.Clear();
         GuiSkin = DefaultSkin;
     }
 

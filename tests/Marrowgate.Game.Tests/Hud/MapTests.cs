@@ -112,6 +112,45 @@ public sealed class MapTests : IDisposable
         Assert.True(Vector2.Distance(new Vector2(200f, 480f), MapData.Flat(Waypoint.Point)) < 1f);
     }
 
+    [Fact]
+    public void A_drag_pans_by_the_pointers_travel_only_even_when_the_pointer_jumped_to_the_press()
+    {
+        _map.Open();
+        _rig.Harness.Frame();
+        var layer = _map.layer!;
+        var start = layer.ScreenRect.Center;
+        _keys.MovePointer(start - new Vector2(200f, 100f));
+        _rig.Harness.Frame();
+        var before = _map.centre;
+        // The jump and the press in one frame, as a click on a far place of the map gives it.
+        _keys.MovePointer(start).Hold(MouseButton.Left);
+        _rig.Harness.Frame();
+        Assert.Equal(before, _map.centre);
+        _keys.MovePointer(start + new Vector2(60f, 30f));
+        _rig.Harness.Frame();
+        _keys.Release(MouseButton.Left);
+        _rig.Harness.Frame();
+        // Dragged right and down: the view's middle moves west and north by the same world distance.
+        var moved = _map.centre - before;
+        float perPixel = 1f / (_map.zoom * layer.UiRect!.Canvas!.Scale);
+        Assert.Equal(-60f * perPixel, moved.X, 2);
+        Assert.Equal(30f * perPixel, moved.Y, 2);
+        Assert.False(Waypoint.IsSet);
+    }
+
+    [Fact]
+    public void While_open_the_pointer_is_free_and_shown_and_closing_gives_back_the_capture_it_found()
+    {
+        E.Input.CursorLocked = true;
+        E.Input.CursorVisible = false;
+        _map.Open();
+        Assert.False(E.Input.CursorLocked);
+        Assert.True(E.Input.CursorVisible);
+        _map.Close();
+        Assert.True(E.Input.CursorLocked);
+        Assert.False(E.Input.CursorVisible);
+    }
+
     [Theory]
     [InlineData(9.9f, false)]
     [InlineData(10.5f, true)]

@@ -192,6 +192,28 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_canvas_kept_across_loads_takes_the_ui_scale_once_however_many_scenes_load()
+    {
+        GameSettings.For(_h.Engine).Set(GameSettings.UiScaleKey, 1.5f);
+        Marrowgate.Platform.UI.Canvas kept = null!;
+        _h.Load("First", s =>
+        {
+            SettingsRig.Build(s);
+            var o = s.CreateObject("Kept Canvas");
+            o.KeepAcrossLoads();
+            kept = o.Add<Marrowgate.Platform.UI.Canvas>();
+        });
+        _h.Frames(2);
+        foreach (var name in new[] { "Second", "Third" })
+        {
+            _h.Load(name, s => SettingsRig.Build(s));
+            _h.Frames(2);
+        }
+        Assert.Equal(1280f / 1.5f, kept.ReferenceResolution.X, 2);
+        Assert.Equal(1.5f, kept.Scale, 3);
+    }
+
+    [Fact]
     public void The_settings_screen_keeps_its_size_at_any_ui_scale_so_it_always_fits()
     {
         Marrowgate.Platform.UI.Canvas hud = null!;

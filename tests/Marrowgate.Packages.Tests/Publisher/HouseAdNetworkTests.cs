@@ -203,6 +203,26 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.Equal(1, gameClicks); // the game has the pointer back
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_banner_fills_its_top_right_strip_at_any_window_size_and_whatever_a_game_does_to_canvas_sizes(int width, int height)
+    {
+        _h.Engine.Rendering.Screen.SetSize(width, height);
+        _net.CreateBanner("b", AdViewPosition.TopRight);
+        _net.ShowBanner("b");
+        _h.Seconds(1.1f);
+        // A game's UI scale works on every canvas's reference resolution.
+        foreach (var c in _h.Engine.FindAll<Canvas>()) c.ReferenceResolution /= 1.5f;
+        _h.Frame();
+        var rect = _h.Engine.Find("Banner")!.FindChild("Advert")!.Get<UiRect>()!.ScreenRect;
+        var strip = HouseAdNetwork.TopRightBannerStrip(width);
+        Assert.Equal(strip.X, rect.X, 1);
+        Assert.Equal(strip.Y, rect.Y, 1);
+        Assert.Equal(strip.Width, rect.Width, 1);
+        Assert.Equal(strip.Height, rect.Height, 1);
+    }
+
     [Fact]
     public void Banner_shows_only_when_wanted_and_loaded_at_its_position_and_a_failed_one_tries_again()
     {

@@ -129,9 +129,10 @@ public static partial class CityScene
         driving.SetActive(false);
         // With the on-screen controls: a stick on the lower left to walk, a drag area on the right to look.
         var touch = Kit.Fill(onFoot, "Touch Controls");
-        var ring = Kit.Rect(touch, "Stick", new Vector2(0f, 0f), new Vector2(60, 60), new Vector2(180, 180));
+        // The stick's ring sits beside the minimap (the HUD's layout places it).
+        var ring = Kit.Rect(touch, "Stick", new Vector2(0f, 0f), new Vector2(230, 14), new Vector2(150, 150));
         ring.Add<Image>(i => { i.Color = new Color(1f, 1f, 1f, 0.18f); i.RaycastTarget = false; });
-        Kit.Label(ring, "Caption", "drag to walk", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(170, 30), 18, TextAlignment.MiddleCenter);
+        Kit.Label(ring, "Caption", "drag to walk", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 30), 18, TextAlignment.MiddleCenter);
         touch.Add<Marrowgate.Platform.Input.VirtualJoystick>(j => { j.Area = new(0f, 0.4f, 0.42f, 0.6f); j.Radius = 90f; });
         touch.Add<Marrowgate.Platform.Input.TouchField>(f => f.Area = new(0.42f, 0.15f, 0.58f, 0.55f));
         touch.SetActive(false);

@@ -144,13 +144,23 @@ public static partial class CityScene
             var marker = places.CreateChild("Marker " + name);
             marker.Position = at;
             var colour = name.StartsWith("Mission") ? signColours["Mission"] : name.EndsWith("Shop") ? signColours["Shop"] : new Color(0.25f, 0.45f, 0.85f);
-            Kit.Sign(places, boxes, name, at + new Vector3(2.5f, -0.15f, 0f), colour);
+            Kit.Sign(places, boxes, name, at + new Vector3(2.5f, -0.15f, 0f), colour, label: SignName(name));
         }
         Kit.Sign(places, boxes, "Home", CityMap.HomeDoor.Center with { X = CityMap.HomeDoor.Center.X + 4f, Y = CityMap.GroundY }, new Color(0.2f, 0.55f, 0.9f));
         Kit.Sign(places, boxes, "Gym", CityMap.GymDoor.Center with { X = CityMap.GymDoor.Center.X + 4f, Y = CityMap.GroundY }, new Color(0.85f, 0.2f, 0.2f));
         Kit.Sign(places, boxes, "Ranch", CityMap.RanchDoor.Center with { X = CityMap.RanchDoor.Center.X + 4f, Y = CityMap.GroundY }, new Color(0.62f, 0.4f, 0.2f));
         Kit.Sign(places, boxes, "Garden", CityMap.GardenDoor.Center with { Z = CityMap.GardenDoor.Center.Z + 4f, Y = CityMap.GroundY }, new Color(0.3f, 0.7f, 0.35f), 90f);
         Kit.Sign(places, boxes, "Helipad", CityMap.Helipad + new Vector3(12f, -0.15f, 0f), new Color(0.25f, 0.45f, 0.85f));
+    }
+
+    /// <summary>What a place's sign reads: a mission's number and title, a place's name in words (the marker keeps its own name).</summary>
+    internal static string SignName(string place)
+    {
+        const string mission = "Mission Start ";
+        if (place.StartsWith(mission, StringComparison.Ordinal) && int.TryParse(place[mission.Length..], out int n) && CityMissions.TitleOf(n) is { } title)
+            return $"Mission {n}: {title}";
+        var words = place.Replace("Heli ", "Helicopter ", StringComparison.Ordinal);
+        return words[..1] + words[1..].ToLowerInvariant();
     }
 
     /// <summary>A car or the motorbike from the traffic kit's factory, parked, with its boarding zone beside the driver's door.</summary>

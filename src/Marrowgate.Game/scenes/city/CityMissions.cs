@@ -37,6 +37,9 @@ public static class CityMissions
     private static Vector2 P(float x, float z) => new(x, z);
 
     // Routes run on pavements (on foot) or in the right-hand lane (driving); gates are spread evenly along them.
+    /// <summary>The title a mission's sign and cards show, or null for a number with no plan here.</summary>
+    internal static string? TitleOf(int number) => Array.Find(Plans, p => p.Number == number)?.Title;
+
     private static readonly Plan[] Plans =
     [
         new(1, Kind.Clock, "Morning Run", false, CityMap.Places["Mission Start 1"], [P(150, 168), P(450, 168)], 8, 1500, 1),

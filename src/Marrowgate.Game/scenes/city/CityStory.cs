@@ -149,7 +149,7 @@ public static class CityStory
 
         // The start point by Robin, and its sign.
         var own = StartPoint(scene, "Mision17", CarPark + new Vector3(-6f, 0f, 1f), Story, out var marker);
-        var sign = SignPost(scene, "Sign17", own.Position + new Vector3(-3.5f, 0f, 0f), "Robin");
+        var sign = SignPost(scene, "Sign17", own.Position + new Vector3(-3.5f, 0f, 0f), "Mission 17: Robin's Van");
 
         // From the side, west of the two, clear of the van and the start point.
         var talkAt = (spot.Position + robin.Position) / 2f;
@@ -285,7 +285,7 @@ public static class CityStory
             Wall(yard, "Crates", new Vector3(x, 0.75f, z), new Vector3(2.5f, 1.5f, 2.5f), new Color(0.6f, 0.42f, 0.22f));
 
         var own = StartPoint(scene, "Mision18", Yard + new Vector3(0f, 0f, -20f), Story, out _);
-        var sign = SignPost(scene, "Sign18", own.Position + new Vector3(4f, 0f, 0f), "The Yard");
+        var sign = SignPost(scene, "Sign18", own.Position + new Vector3(4f, 0f, 0f), "Mission 18: The Yard");
 
         // Spawn points behind the crates and along the north wall, one gunman template each.
         var points = new SceneObject?[YardGunmen];
@@ -343,7 +343,7 @@ public static class CityStory
     {
         var scene = s.Scene;
         var own = StartPoint(scene, "Mision19", Start19, Story, out var marker);
-        var sign = SignPost(scene, "Sign19", Start19 + new Vector3(-4f, -0.15f, 0f), "MrTan");
+        var sign = SignPost(scene, "Sign19", Start19 + new Vector3(-4f, -0.15f, 0f), "Mission 19: MrTan");
 
         // His place: the meeting spot before his house, his car, his men.
         var owner = scene.CreateObject("Owner");
@@ -601,7 +601,7 @@ public static class CityStory
         sign.Position = foot;
         Part(sign, "Pole", new Vector3(0f, 1.3f, 0f), new Vector3(0.15f, 2.6f, 0.15f), new Color(0.3f, 0.3f, 0.32f));
         Part(sign, "Board", new Vector3(0f, 2.8f, 0f), new Vector3(1.6f, 0.8f, 0.12f), Story);
-        sign.Add<SignBoard>(b => b.Text = "Story: " + text);
+        sign.Add<SignBoard>(b => b.Text = text);
         return sign;
     }
 

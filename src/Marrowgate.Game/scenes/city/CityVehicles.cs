@@ -201,11 +201,12 @@ public static class CityVehicles
         var sound = body.CreateChild("HeliSound");
         sound.Add<AudioSource>(a => { a.Clip = ClipLibrary.Shared.Get(ClipLibrary.MusicVehicle); a.Loop = true; a.PlayOnEnable = true; a.Volume = 0.5f; });
 
-        // The door: the hero's mission body standing here is offered the get-in control.
+        // The boarding zone: all round the helicopter, nose to tail, a couple of metres out on each
+        // side, so walking up to it from any side offers the get-in control.
         var door = body.CreateChild("Heli Door");
-        door.LocalPosition = new Vector3(-2.6f, -0.2f, 0.3f);
+        door.LocalPosition = new Vector3(0f, -0.2f, -1.3f);
         door.Layer = LayerMask.IgnoreRaycastLayer;
-        door.Add<BoxCollider>(c => { c.Size = new Vector3(3f, 2.6f, 4.4f); c.IsTrigger = true; });
+        door.Add<BoxCollider>(c => { c.Size = new Vector3(7f, 3f, 12.5f); c.IsTrigger = true; });
 
         var flightHud = canvas.CreateChild("Helicopter Controls");
         flightHud.Add<UiRect>().Stretch();
@@ -241,7 +242,7 @@ public static class CityVehicles
         panel.Add<UiRect>().Stretch();
         var flight = panel.Add<HelicopterFlightPanel>(p => p.Movement = movement);
         Button Hold(string name, Vector2 anchor, Vector2 at, string caption) =>
-            Kit.Button(panel, name, caption, anchor, at, new Vector2(86, 56), Face, _ => { }, 18);
+            Kit.Button(panel, name, caption, anchor, at, new Vector2(80, 56), Face, _ => { }, 18);
         flight.Up = Hold("Up", new Vector2(0, 0), new Vector2(110, 200), "Up");
         flight.Down = Hold("Down", new Vector2(0, 0), new Vector2(110, 76), "Down");
         flight.TurnLeft = Hold("Turn Left", new Vector2(0, 0), new Vector2(16, 138), "Turn L");
@@ -250,8 +251,8 @@ public static class CityVehicles
         flight.Back = Hold("Back", new Vector2(1, 0), new Vector2(-196, 76), "Back");
         flight.Left = Hold("Left", new Vector2(1, 0), new Vector2(-290, 138), "Left");
         flight.Right = Hold("Right", new Vector2(1, 0), new Vector2(-102, 138), "Right");
-        var hint = Card(panel, "Flight Keys", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(700, 34), Face, clickable: false);
-        Kit.Label(hint, "Text", "Space climb  Ctrl descend  W/S forward/back  A/D slide  Q/E turn  M map  F land on a pad", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(690, 30), 16, TextAlignment.MiddleCenter);
+        var hint = Card(panel, "Flight Keys", new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(320, 58), Face, clickable: false);
+        Kit.Label(hint, "Text", "Space climb  Ctrl descend  W/S forward/back  A/D slide  Q/E turn  M map  F land on a pad", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310, 54), 16, TextAlignment.MiddleCenter);
         return panel;
     }
 
@@ -451,7 +452,7 @@ public static class CityVehicles
             o.Add<SignBoard>(s => s.Text = $"{Cap(sells)} for sale: ${shop.Price.ToString("#,##0", CultureInfo.InvariantCulture)}");
             Showroom(boxes, at, yaw, sells);
             var buy = KeyedButton(panels, "Buy " + type.Name, $"Buy the {sells}: ${shop.Price.ToString("#,##0", CultureInfo.InvariantCulture)}", "B",
-                new Vector2(0.5f, 0f), new Vector2(-60, 24), new Vector2(360, 56), Gold, Kit.Calls(o, type.Name, nameof(VehicleShop.Buy)));
+                new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(310, 56), Gold, Kit.Calls(o, type.Name, nameof(VehicleShop.Buy)));
             var shortPanel = Notice(panels, "Money Short " + type.Name, $"Not enough money for the {sells}");
             var audio = o.CreateChild("Till");
             audio.Add<AudioSource>(a => a.Clip = ClipLibrary.Shared.Get(ClipLibrary.Purchase));

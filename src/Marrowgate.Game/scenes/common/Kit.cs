@@ -268,13 +268,13 @@ public static class Kit
     }
 
     /// <summary>A sign post: a pole and a coloured board, and its text shown to the hero when he is near.</summary>
-    public static SceneObject Sign(SceneObject parent, StaticBoxes boxes, string text, Vector3 foot, Color board, float yaw = 0f)
+    public static SceneObject Sign(SceneObject parent, StaticBoxes boxes, string text, Vector3 foot, Color board, float yaw = 0f, string? label = null)
     {
         boxes.Add(foot + new Vector3(0f, 1.5f, 0f), new Vector3(0.15f, 3f, 0.15f), new Color(0.3f, 0.3f, 0.32f));
         boxes.Add(foot + new Vector3(0f, 3.3f, 0f), new Vector3(2.6f, 1.1f, 0.15f), board, null, yaw);
         var o = parent.CreateChild("Sign " + text);
         o.Position = foot;
-        o.Add<SignBoard>(s => s.Text = text);
+        o.Add<SignBoard>(s => s.Text = label ?? text);
         return o;
     }
 }

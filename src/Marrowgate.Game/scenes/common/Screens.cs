@@ -65,6 +65,8 @@ public static class ScreensKit
         var hud = Kit.Canvas(scene, "Pause Button Canvas", sortOrder: 30);
         Kit.Button(hud, "Pause Button", "II  Esc", new Vector2(1f, 1f), new Vector2(-16, -16), new Vector2(110, 48),
             new Color(0.1f, 0.12f, 0.18f, 0.85f), Kit.Calls(holder, nameof(PauseScript2), nameof(PauseScript2.Pause)));
+        // Under the publisher's banner, at any UI scale.
+        hud.Add<Marrowgate.Game.Hud.HudLayout>(l => { l.pieces = Marrowgate.Game.Hud.HudLayout.CornerPause; l.root = hud; l.canvas = hud.Get<Canvas>(); });
         return pause;
     }
 }

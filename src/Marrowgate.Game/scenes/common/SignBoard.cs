@@ -1,25 +1,25 @@
+using System.Numerics;
 using Marrowgate.Platform.Core;
-using Marrowgate.Platform.Rendering;
-using Marrowgate.Platform.UI;
 
 namespace Marrowgate.Game.Scenes.Common;
 
-/// <summary>A place's name, shown over its sign while the camera is within reach of it.</summary>
+/// <summary>
+/// A place's name over its sign while the camera is within reach of it. The UI lays the names out
+/// (fading with distance, the nearer winning where two would meet) and the host draws them under
+/// the HUD and every panel.
+/// </summary>
 public sealed class SignBoard : Behaviour
 {
     public string Text = "";
     public float Reach = 45f;
 
+    /// <summary>How high over the sign's foot the name floats.</summary>
+    public float Height = 4.2f;
+
     protected override void OnGui()
     {
-        // Drawn over everything: not over a pause screen (time stands still there).
+        // Not over a stopped game (a pause screen or the full map).
         if (Time.TimeScale == 0f) return;
-        if (Engine.Rendering.MainCamera is not { } cam) return;
-        var top = SceneObject.Position + new System.Numerics.Vector3(0f, 4.2f, 0f);
-        if (System.Numerics.Vector3.DistanceSquared(cam.SceneObject.Position, top) > Reach * Reach) return;
-        var p = cam.WorldToScreenPoint(top);
-        if (p.Z <= 0f) return;
-        float w = 12f * Text.Length + 24f;
-        Gui.Box(new Rect(p.X - w / 2f, p.Y - 18f, w, 32f), Text);
+        Engine.Ui.WorldLabels.Add(SceneObject.Position + new Vector3(0f, Height, 0f), Text, Reach);
     }
 }

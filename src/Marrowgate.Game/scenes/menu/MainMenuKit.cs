@@ -164,26 +164,27 @@ public static class MainMenuKit
     {
         Title(page, "Settings");
         var engine = scene.Engine;
-        Switch(page, "MusicSwitch", "Music", 600f, engine.Audio.Volume > 0f, on => engine.Audio.Volume = on ? 1f : 0f);
-        Switch(page, "VibrationSwitch", "Vibration", 540f, engine.Store.GetInt("Vibration", 1) == 1, on => engine.Store.SetInt("Vibration", on ? 1 : 0));
-        Switch(page, "BlurSwitch", "Motion blur", 480f, false, on =>
+        Switch(page, "MusicSwitch", "Music", 546f, engine.Audio.Volume > 0f, on => engine.Audio.Volume = on ? 1f : 0f);
+        Switch(page, "VibrationSwitch", "Vibration", 490f, engine.Store.GetInt("Vibration", 1) == 1, on => engine.Store.SetInt("Vibration", on ? 1 : 0));
+        Switch(page, "BlurSwitch", "Motion blur", 434f, false, on =>
         {
             if (engine.FindFirst<BlurOnOff>() is { } blur) blur.SetBlur(on);
             else engine.Log.Warning("MainMenuKit: no BlurOnOff on a camera; motion blur not changed");
         });
-        Switch(page, "FullScreenSwitch", "Full screen", 420f, engine.Rendering.Screen.IsFullScreen, on =>
+        Switch(page, "FullScreenSwitch", "Full screen", 378f, engine.Rendering.Screen.IsFullScreen, on =>
         {
             if (engine.FindFirst<FullScreenOption>() is { } full) full.SetFullScreen(on);
             else if (engine.Rendering.Screen.IsFullScreen != on)
                 engine.Rendering.Screen.SetResolution(on ? engine.Rendering.Screen.DisplayWidth : 1280, on ? engine.Rendering.Screen.DisplayHeight : 720, on);
         });
-        Switch(page, "FrameCounterSwitch", "Frame counter", 360f, false, on =>
+        // The one frame counter: F3 in the window switches the same one.
+        Switch(page, "FrameCounterSwitch", "Frame counter", 322f, engine.FindFirst<FPSdisplay>() is { Enabled: true }, on =>
         {
             if (engine.FindFirst<FPSdisplay>() is { } fps) fps.Enabled = on;
         });
 
         // Keys and mouse, or the on-screen controls in the play scenes (the controller reads this at its start).
-        Switch(page, "ControlsSwitch", "On-screen controls", 300f, engine.Store.GetInt(GameControl.TouchControlsKey) == 1, on =>
+        Switch(page, "ControlsSwitch", "On-screen controls", 266f, engine.Store.GetInt(GameControl.TouchControlsKey) == 1, on =>
         {
             engine.Store.SetInt(GameControl.TouchControlsKey, on ? 1 : 0);
             engine.Store.Flush();
@@ -195,9 +196,9 @@ public static class MainMenuKit
 
         MenuScript? Menu() => engine.FindFirst<MenuScript>();
         var anchor = new Vector2(0.5f, 0f);
-        Button(page, "SettingsShare", "Share", anchor, new Vector2(-200f, 220f), new Vector2(180f, 56f), () => Menu()?.ShareTo());
-        Button(page, "SettingsRate", "Rate us", anchor, new Vector2(0f, 220f), new Vector2(180f, 56f), () => Menu()?.Rate());
-        Button(page, "SettingsMore", "More games", anchor, new Vector2(200f, 220f), new Vector2(180f, 56f), () => Menu()?.MoreGames());
+        Button(page, "SettingsShare", "Share", anchor, new Vector2(-200f, 206f), new Vector2(180f, 56f), () => Menu()?.ShareTo());
+        Button(page, "SettingsRate", "Rate us", anchor, new Vector2(0f, 206f), new Vector2(180f, 56f), () => Menu()?.Rate());
+        Button(page, "SettingsMore", "More games", anchor, new Vector2(200f, 206f), new Vector2(180f, 56f), () => Menu()?.MoreGames());
 
         var privacy = page.CreateChild("Privacy");
         Place(privacy, anchor, new Vector2(0f, 165f), new Vector2(900f, 36f));

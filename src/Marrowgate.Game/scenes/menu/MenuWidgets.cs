@@ -57,7 +57,8 @@ internal static class MenuWidgets
     public static Toggle Switch(SceneObject parent, string name, string caption, float y, bool on, Action<bool> changed)
     {
         var row = parent.CreateChild(name + "Row");
-        Place(row, new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(620f, 64f));
+        // Rows 56 apart: six of them fit between the page's title and its buttons.
+        Place(row, new Vector2(0.5f, 0f), new Vector2(0f, y), new Vector2(620f, 54f));
         Label(row, "Caption", caption, 28f, TextAlignment.MiddleLeft);
         var track = Box(row, name, new Vector2(1f, 0.5f), new Vector2(-60f, 0f), new Vector2(100f, 44f), new Color(0.35f, 0.37f, 0.42f));
         var handle = Box(track, "Handle", new Vector2(0.5f, 0.5f), new Vector2(-27f, 0f), new Vector2(38f, 38f), Color.White);

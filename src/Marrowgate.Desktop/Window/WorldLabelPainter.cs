@@ -1,0 +1,25 @@
+using Marrowgate.Platform.Core;
+using Raylib_cs;
+
+namespace Marrowgate.Desktop.Window;
+
+/// <summary>Draws the world labels the UI laid out this frame: a dark plate and the name, faded by distance.</summary>
+internal static class WorldLabelPainter
+{
+    public static int Draw(Engine engine)
+    {
+        var screen = engine.Rendering.Screen;
+        // Names grow with the window like the HUD does.
+        float scale = screen.Width / 1280f;
+        var placed = engine.Ui.WorldLabels.Layout(engine.Rendering.MainCamera, screen.Width, screen.Height, engine.Ui.MeasureText, scale);
+        foreach (var l in placed)
+        {
+            byte plate = (byte)(150 * l.Alpha), ink = (byte)(255 * l.Alpha);
+            Raylib.DrawRectangleRec(new Rectangle(l.Box.X, l.Box.Y, l.Box.Width, l.Box.Height), new Color((byte)10, (byte)12, (byte)18, plate));
+            int size = (int)MathF.Round(l.FontSize);
+            int w = (int)engine.Ui.MeasureText(l.Text, l.FontSize);
+            Raylib.DrawText(l.Text, (int)(l.Box.X + (l.Box.Width - w) / 2f), (int)(l.Box.Y + (l.Box.Height - size) / 2f), size, new Color(ink, ink, ink, ink));
+        }
+        return placed.Count;
+    }
+}
