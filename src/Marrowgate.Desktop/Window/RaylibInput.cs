@@ -15,6 +15,7 @@ namespace Marrowgate.Desktop.Window;
 internal sealed class RaylibInput : IInputSource
 {
     private static readonly (Key Key, KeyboardKey Native)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, (Key Key, KeyboardKey Native)> ByNative = KeyMap.ToDictionary(m => (int)m.Native);
 
     /// <summary>Raylib's axes to ours: sticks with y turned to point up, triggers from -1..1 to 0..1.</summary>
     internal static readonly (string Axis, GamepadAxis Native, bool Trigger, float Sign)[] AxisMap =
@@ -52,6 +53,7 @@ internal sealed class RaylibInput : IInputSource
     private bool _padWasPresent;
     private bool _captured;
     private bool _hidden;
+    private readonly bool[] _keysSeen = new bool[KeyNames.Count];
 
     /// <summary>Set by the window while the console has the keyboard.</summary>
     public bool KeyboardTaken { get; set; }
@@ -60,6 +62,7 @@ internal sealed class RaylibInput : IInputSource
     {
         bool pad = Raylib.IsGamepadAvailable(0);
         foreach (var (key, native) in KeyMap) state.SetKey(key, !KeyboardTaken && Raylib.IsKeyDown(native));
+        QueueShortTaps(state);
         state.GamepadConnected = pad;
         foreach (var (button, native) in ButtonMap)
             state.SetPadButton(button, pad && !KeyboardTaken && Raylib.IsGamepadButtonDown(0, native));
@@ -88,6 +91,24 @@ internal sealed class RaylibInput : IInputSource
             foreach (var (axis, _, _, _) in AxisMap) state.ClearAxis(axis);
         }
         _padWasPresent = pad;
+    }
+
+    /// <summary>
+    /// The window library keeps every press of the last poll in a queue, while its held state only
+    /// shows the end: a key pressed and let go between two polls is a tap the held state never saw,
+    /// and one let go and pressed again looks as if it never moved. Both become edges for the input
+    /// system to play out over frames of their own.
+    /// </summary>
+    private void QueueShortTaps(InputState state)
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (KeyboardTaken || !ByNative.TryGetValue(code, out var m)) continue;
+            bool now = state.IsHeld(m.Key);
+            if (!now) { state.AddEdge(m.Key, true); state.AddEdge(m.Key, false); }
+            else if (_keysSeen[(int)m.Key]) { state.AddEdge(m.Key, false); state.AddEdge(m.Key, true); }
+        }
+        foreach (var (key, _) in KeyMap) _keysSeen[(int)key] = state.IsHeld(key);
     }
 
     /// <summary>Captures the cursor for mouse look only while the game asks and the console is shut.</summary>

@@ -53,6 +53,13 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Where device state comes from; the desktop host sets its own, tests a <see cref="ScriptedInput"/>.</summary>
     public IInputSource Source { get; set; } = new NoInput();
 
+    /// <summary>
+    /// Input written by the console and tests on top of <see cref="Source"/>: held keys and buttons
+    /// add to the device's, a scripted pointer stands in for the mouse until the mouse moves.
+    /// The window and a headless run read it the same way.
+    /// </summary>
+    public ScriptedInput Script { get; } = new() { IsOverlay = true };
+
     /// <summary>The game asks the host to capture and hide the mouse cursor (mouse look).</summary>
     public bool CursorLocked { get; set; }
 
@@ -301,12 +308,14 @@ public sealed class InputSystem : EngineSystem
         try
         {
             Source.Poll(_current);
+            if (!ReferenceEquals(Source, Script)) Script.Merge(_current, Engine.Clock.Now);
         }
         catch (Exception e)
         {
             Engine.Log.Error("input source failed; input reads as released this frame", e);
             _current.Clear();
         }
+        ReleaseQueuedEdges();
 
         if (Actions.Version != _appliedActions) ApplyActions();
         float dt = Engine.Clock.UnscaledDelta;
@@ -323,6 +332,54 @@ public sealed class InputSystem : EngineSystem
         if (_controls.Count > 0)
             foreach (var control in _controls.ToArray()) control.UpdateFromInput(this);
     }
+
+    // Per control, the states still to show, oldest first; null where nothing waits.
+    private readonly Queue<bool>?[] _queued = new Queue<bool>?[InputEdge.ControlCount];
+    private readonly List<int> _queuedControls = new();
+
+    /// <summary>
+    /// Gives every press and release its own frame: a tap that began and ended between two frames
+    /// is down in this one and up in the next, so it acts once whatever the frame rate.
+    /// </summary>
+    private void ReleaseQueuedEdges()
+    {
+        if (_current.Edges.Count == 0 && _queuedControls.Count == 0) return;
+        foreach (var edge in _current.Edges)
+        {
+            if ((uint)edge.Control >= (uint)_queued.Length) continue;
+            Enqueue(edge.Control, edge.Down);
+        }
+        for (int n = _queuedControls.Count - 1; n >= 0; n--)
+        {
+            int control = _queuedControls[n];
+            var queue = _queued[control]!;
+            // The device's state now comes last.
+            Enqueue(control, _current.IsHeld(control));
+            if (queue.Count == 0)
+            {
+                _queued[control] = null;
+                _queuedControls.RemoveAt(n);
+                continue;
+            }
+            _current.SetHeld(control, queue.Dequeue());
+        }
+    }
+
+    private void Enqueue(int control, bool down)
+    {
+        var queue = _queued[control];
+        bool last = queue is { Count: > 0 } ? LastOf(queue) : _previous.IsHeld(control);
+        if (down == last) return;
+        if (queue is null)
+        {
+            _queued[control] = queue = new Queue<bool>(4);
+            _queuedControls.Add(control);
+        }
+        queue.Enqueue(down);
+    }
+
+    // States alternate, so the last one follows from the first and the count.
+    private static bool LastOf(Queue<bool> queue) => queue.Peek() ^ (queue.Count % 2 == 0);
 
     private void LatchDevice()
     {
