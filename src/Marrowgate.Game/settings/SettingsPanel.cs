@@ -197,6 +197,7 @@ public class SettingsPanel : Behaviour
         holder.Add<UiRect>().Stretch();
         var root = Kit.Fill(holder, "Screen");
         root.Add<Image>(i => i.Color = Back);
+        root.Add<PointerPanel>();
         var panel = holder.Add<SettingsPanel>(p => { p.root = root; p.owner = owner; });
 
         Kit.Label(root, "Title", "SETTINGS", new Vector2(0f, 1f), new Vector2(40f, -18f), new Vector2(400f, 50f), 38f, TextAlignment.MiddleLeft, Kit.Accent);

@@ -63,6 +63,15 @@ public sealed class InputSystem : EngineSystem
     /// <summary>The game asks the host to capture and hide the mouse cursor (mouse look).</summary>
     public bool CursorLocked { get; set; }
 
+    /// <summary>
+    /// Whether the host captures the cursor now: the game asks for mouse look and no panel with
+    /// controls is up (one frees the pointer for its clicks, and the mouse stops looking around).
+    /// </summary>
+    public bool CursorCaptured => CursorLocked && !Engine.Ui.PointerPanelShown;
+
+    // Mouse look waits while a panel has the pointer the game had captured.
+    private bool MouseLookHeld => CursorLocked && Engine.Ui.PointerPanelShown;
+
     /// <summary>The game asks the host to show the mouse cursor (while not locked).</summary>
     public bool CursorVisible { get; set; } = true;
 
@@ -209,8 +218,8 @@ public sealed class InputSystem : EngineSystem
     {
         switch (name)
         {
-            case "Mouse X": return _current.PointerDelta.X * MouseAxisPerPixel;
-            case "Mouse Y": return -_current.PointerDelta.Y * MouseAxisPerPixel * (Actions.InvertLookY ? -1f : 1f);
+            case "Mouse X": return MouseLookHeld ? 0f : _current.PointerDelta.X * MouseAxisPerPixel;
+            case "Mouse Y": return MouseLookHeld ? 0f : -_current.PointerDelta.Y * MouseAxisPerPixel * (Actions.InvertLookY ? -1f : 1f);
             case "Mouse ScrollWheel": return _current.Wheel * WheelAxisPerNotch;
         }
         bool found = false;

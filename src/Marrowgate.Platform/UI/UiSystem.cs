@@ -60,6 +60,17 @@ public sealed class UiSystem : EngineSystem
 
     public bool IsPointerOverUi => Hovered is not null;
 
+    private readonly HashSet<PointerPanel> _pointerPanels = new();
+
+    /// <summary>A panel with controls to click is up (<see cref="PointerPanel"/>): the cursor must be free.</summary>
+    public bool PointerPanelShown => _pointerPanels.Count > 0;
+
+    internal void ShowPointerPanel(PointerPanel panel, bool shown)
+    {
+        if (shown) _pointerPanels.Add(panel);
+        else _pointerPanels.Remove(panel);
+    }
+
     /// <summary>Feeds the pointer: its window position (upper left, y down) and whether it is down; it holds until the next call.</summary>
     public void SetPointer(Vector2 position, bool isDown)
     {

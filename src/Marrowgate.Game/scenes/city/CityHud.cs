@@ -140,6 +140,7 @@ public static partial class CityScene
         // Pause screen (a camera takes over while the main one is off).
         var pauseCamera = ScreensKit.SpareCamera(scene, "Pause Camera", hero.Camera);
         var pauseCanvas = Kit.Canvas(scene, "Pause Canvas", sortOrder: 40);
+        pauseCanvas.Add<PointerPanel>();
         var shade = Kit.Fill(pauseCanvas, "Shade");
         shade.Add<Image>(i => i.Color = new Color(0.02f, 0.03f, 0.06f, 0.7f));
         var box = Kit.Rect(shade, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 470));
@@ -156,6 +157,7 @@ public static partial class CityScene
 
         // Game over (the quarry) and its countdown.
         var lossCanvas = Kit.Canvas(scene, "Loss Canvas", sortOrder: 45);
+        lossCanvas.Add<PointerPanel>();
         var loss = Kit.Fill(lossCanvas, "Loss Panel");
         loss.Add<Image>(i => i.Color = new Color(0.25f, 0.02f, 0.02f, 0.75f));
         Kit.Label(loss, "Title", "WASTED", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(600, 110), 96, TextAlignment.MiddleCenter, new Color(0.95f, 0.2f, 0.15f));

@@ -641,6 +641,7 @@ public static class CityStory
     private static SceneObject DialogueBox(Shared s, string name, string[] lines, bool mis17, out TextDelay box)
     {
         var panel = Card(s.Canvas, name, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(900, 150), PanelDark);
+        panel.Add<PointerPanel>();
         var label = Kit.Label(panel, "DlgBar_Text", "", new Vector2(0f, 1f), new Vector2(24, -18), new Vector2(850, 70), 26, TextAlignment.UpperLeft);
         var next = Kit.Button(panel, "Next", "Next >", new Vector2(1f, 0f), new Vector2(-190, 14), new Vector2(150, 46), ButtonBlue, Kit.Calls(panel, nameof(TextDelay), nameof(TextDelay.Next))).SceneObject;
         next.SetActive(false);
@@ -662,6 +663,7 @@ public static class CityStory
     private static SceneObject DialoguePicture(Shared s, string name, string line)
     {
         var panel = Card(s.Canvas, name, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(900, 150), PanelDark);
+        panel.Add<PointerPanel>();
         Kit.Label(panel, "Line", line, new Vector2(0f, 1f), new Vector2(24, -18), new Vector2(850, 70), 26, TextAlignment.UpperLeft);
         Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { });
         panel.SetActive(false);

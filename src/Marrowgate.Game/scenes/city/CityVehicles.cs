@@ -423,8 +423,9 @@ public static class CityVehicles
             o.Add<BoxCollider>(c => { c.Size = new Vector3(4f, 3f, 4f); c.Center = new Vector3(0f, 1.5f, 0f); c.IsTrigger = true; });
             o.Add<SignBoard>(s => s.Text = $"{Cap(sells)} for sale: ${shop.Price.ToString("#,##0", CultureInfo.InvariantCulture)}");
             Showroom(boxes, at, yaw, sells);
-            var buy = KeyedButton(panels, "Buy " + type.Name, $"Buy the {sells}: ${shop.Price.ToString("#,##0", CultureInfo.InvariantCulture)}", "B",
-                new Vector2(0.5f, 0f), new Vector2(-60, 24), new Vector2(360, 56), Gold, Kit.Calls(o, type.Name, nameof(VehicleShop.Buy)));
+            // Buying answers to the confirm key: on B it would also dance.
+            var buy = Kit.WithAction(Kit.Button(panels, "Buy " + type.Name, $"Buy the {sells}: ${shop.Price.ToString("#,##0", CultureInfo.InvariantCulture)}",
+                new Vector2(0.5f, 0f), new Vector2(-60, 24), new Vector2(360, 56), Gold, Kit.Calls(o, type.Name, nameof(VehicleShop.Buy)), 19), Platform.Input.ActionMap.Confirm);
             var shortPanel = Notice(panels, "Money Short " + type.Name, $"Not enough money for the {sells}");
             var audio = o.CreateChild("Till");
             audio.Add<AudioSource>(a => a.Clip = ClipLibrary.Shared.Get(ClipLibrary.Purchase));
@@ -434,9 +435,12 @@ public static class CityVehicles
             if (shop is VehicleShopWithPanel withPanel)
             {
                 var bought = Card(panels, "Bought " + type.Name, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(560, 64), new Color(0.12f, 0.45f, 0.2f, 0.92f), clickable: false);
-                Kit.Label(bought, "Text", type == typeof(buyHeli) ? "Helicopter bought! Fly it from the airport or call it" :
-                    type == typeof(buyVehicle3) ? "Pick-up bought! It waits by the shop" : $"{Cap(sells)} bought! Call it from the call panel (C)",
+                var text = Kit.Label(bought, "Text", type == typeof(buyHeli) ? "Helicopter bought! Fly it from the airport or call it" :
+                    type == typeof(buyVehicle3) ? "Pick-up bought! It waits by the shop" : $"{Cap(sells)} bought! Call it from the call panel ({{0}})",
                     new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 56), 21, TextAlignment.MiddleCenter);
+                // The key named is the one calling is bound to now.
+                if (text.Text.Contains("{0}", StringComparison.Ordinal))
+                    bought.Add<Settings.KeyNamedText>(k => { k.label = text; k.template = text.Text; k.action = Platform.Input.ActionMap.CallVehicle; });
                 bought.Add<HideAfter>(h => h.seconds = 3f);
                 bought.SetActive(false);
                 withPanel.PurchasedPanel = bought;

@@ -45,6 +45,7 @@ public static class ScreensKit
         var holder = scene.CreateObject("PauseScript2");
         var camera2 = SpareCamera(scene, "Pause Camera", mainCamera);
         var canvas2 = Kit.Canvas(scene, "Pause Canvas", sortOrder: 40);
+        canvas2.Add<PointerPanel>();
         var pause = holder.Add<PauseScript2>(p => { p.MainCamera = mainCamera; p.Camera2 = camera2; p.Canvas2 = canvas2; });
 
         var shade = Kit.Fill(canvas2, "Shade");

@@ -21,6 +21,7 @@ public static class RatingCanvas
         root.Add<CanvasPanelRate>();
 
         var panel = root.CreateChild("Panel");
+        panel.Add<PointerPanel>();
         panel.Add<UiRect>().Stretch();
         panel.Add<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.55f));
         var window = Box(panel, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 360f), new Color(0.12f, 0.13f, 0.19f, 0.98f));
