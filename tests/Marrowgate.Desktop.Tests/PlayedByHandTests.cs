@@ -1,0 +1,71 @@
+using Marrowgate.Desktop.Hosting;
+
+namespace Marrowgate.Desktop.Tests;
+
+/// <summary>
+/// Mission 1 as a player plays it, headless and in-process: only the console's scripted keys and
+/// clicks (tp to cover distance), the outcome read back with get and prefs.
+/// </summary>
+public sealed class PlayedByHandTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-byhand-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private (int Code, string Out, string Err) Run(string commands)
+    {
+        var oldOut = Console.Out;
+        var oldErr = Console.Error;
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Console.SetOut(output);
+        Console.SetError(errors);
+        try
+        {
+            int code = Program.Main(["--headless", "--data-dir", _folder, "--scene", Marrowgate.Game.Scenes.City.CityScene.Name, "--exec", commands]);
+            return (code, output.ToString(), errors.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldErr);
+        }
+    }
+
+    private const string ToTheStart = "wait 20; tp Player Mission1; frames 5; ";
+    private const string ToTheFinish = "tp Player \"City Missions/Mission1/Checkpoints/Finish\"; frames 5; ";
+
+    private static string[] Lines(string output) => output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+
+    [Theory]
+    [InlineData("click \"Start Button\"", "click \"Claim Button\"")]
+    [InlineData("key enter tap", "key enter tap")]
+    [InlineData("key f tap", "key f tap")]
+    public void Mission_1_is_started_and_its_reward_claimed_through_the_input_alone(string start, string claim)
+    {
+        var (code, output, err) = Run(
+            ToTheStart + "get Save.save.ind_panel; " + start + "; get Save.save.ind_panel; " +
+            ToTheFinish + "get \"RewardPanel 1\" SceneObject.ActiveSelf; " + claim + "; frames 2; prefs");
+        Assert.True(code == 0, err + output);
+        var lines = Lines(output);
+        int first = Array.IndexOf(lines, "false");
+        Assert.True(first >= 0 && lines[first + 2] == "true", output);   // not running, then running
+        Assert.Contains("true", lines.Skip(first + 3));                  // the reward card came up
+        Assert.Contains("mis1 = 1", lines);
+        Assert.Contains("money = 1500", lines);
+    }
+
+    [Fact]
+    public void Start_does_not_answer_before_the_hero_is_in_the_zone_and_bad_input_fails_the_run_unchanged()
+    {
+        var (code, output, _) = Run("wait 20; key enter tap; click \"Start Button\"; key nosuch tap; hold w -2; get Save.save.ind_panel");
+        Assert.Equal(GameHost.ExitCommandFailed, code);
+        var lines = Lines(output);
+        Assert.Equal(3, lines.Count(l => l.StartsWith("error:", StringComparison.Ordinal)));
+        Assert.Equal("false", lines[^1]);
+    }
+}
