@@ -68,4 +68,14 @@ public sealed class PlayedByHandTests : IDisposable
         Assert.Equal(3, lines.Count(l => l.StartsWith("error:", StringComparison.Ordinal)));
         Assert.Equal("false", lines[^1]);
     }
+
+    [Fact]
+    public void Enter_over_the_pause_screen_continues_the_game_and_leaves_the_mission_card_behind_it_alone()
+    {
+        var (code, output, err) = Run(ToTheStart + "key escape tap; get Engine.Current.Clock.TimeScale; key enter tap; get Engine.Current.Clock.TimeScale; get Save.save.ind_panel; " +
+            "get \"InfoPanel 1\" SceneObject.ActiveSelf");
+        Assert.True(code == 0, err + output);
+        var lines = Lines(output);
+        Assert.Equal(["0", "1", "false", "true"], lines.Where(l => l is "0" or "1" or "true" or "false").ToArray());
+    }
 }

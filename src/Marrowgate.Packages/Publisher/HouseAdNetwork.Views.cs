@@ -83,6 +83,7 @@ public sealed partial class HouseAdNetwork
 
         var layer = _fullScreen = (_canvas ?? SceneObject).CreateChild(rewarded ? "Rewarded Video" : "Interstitial");
         layer.Add<UiRect>().Stretch();
+        layer.Add<PointerPanel>(); // its Close is clicked: the cursor comes free
         // The backdrop takes every pointer event: nothing under the ad can be clicked.
         layer.Add<Image>(i => { i.Color = new Color(0.02f, 0.03f, 0.05f, 0.92f); i.RaycastTarget = true; });
 

@@ -41,12 +41,13 @@ public sealed class BindingsResolveTests
                 switch (b)
                 {
                     case ActionKey k when actions.Find(k.action) is null: problems.Add($"{o.Path}: ActionKey names no action '{k.action}'"); break;
-                    case KeyNamedText t when actions.Find(t.action) is null: problems.Add($"{o.Path}: KeyNamedText names no action '{t.action}'"); break;
+                    case KeyNamedText t when t.Actions().FirstOrDefault(id => actions.Find(id) is null) is { } id: problems.Add($"{o.Path}: KeyNamedText names no action '{id}'"); break;
                     case KeyClick c when !KeyNames.TryParse(c.key, out _): problems.Add($"{o.Path}: KeyClick names no key '{c.key}'"); break;
                 }
             }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
-        Assert.True(SceneHooks.MissingHooks.Count == 0, "hooks with no class or operation: " + string.Join(", ", SceneHooks.MissingHooks));
+        var missing = SceneHooks.MissingHooks(h.Engine);
+        Assert.True(missing.Count == 0, "hooks with no class or operation: " + string.Join(", ", missing));
     }
 
     /// <summary>The bindings of every control event a behaviour holds; value bindings pass one argument more.</summary>

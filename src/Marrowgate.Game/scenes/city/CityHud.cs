@@ -152,8 +152,11 @@ public static partial class CityScene
             ("Leaderboard", nameof(PauseScript.Show_leaderboard)), ("Achievements", nameof(PauseScript.Show_achievements)),
         ];
         for (int i = 0; i < pauseOps.Length; i++)
-            Kit.Button(box, pauseOps[i].Caption, pauseOps[i].Caption, new Vector2(0.5f, 1f), new Vector2(0, -80 - i * 74), new Vector2(300, 58),
+        {
+            var b = Kit.Button(box, pauseOps[i].Caption, pauseOps[i].Caption, new Vector2(0.5f, 1f), new Vector2(0, -80 - i * 74), new Vector2(300, 58),
                 i == 0 ? new Color(0.2f, 0.62f, 0.32f) : new Color(0.25f, 0.3f, 0.42f), Kit.Calls(pauseObject, nameof(PauseScript), pauseOps[i].Op), 24);
+            if (i == 0) Kit.WithAction(b, ActionMap.Confirm);
+        }
 
         // Game over (the quarry) and its countdown.
         var lossCanvas = Kit.Canvas(scene, "Loss Canvas", sortOrder: 45);

@@ -14,6 +14,7 @@ using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Physics;
 using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Scenes;
+using Marrowgate.Platform.Input;
 using Marrowgate.Platform.UI;
 
 namespace Marrowgate.Game.Scenes.City;
@@ -643,9 +644,10 @@ public static class CityStory
         var panel = Card(s.Canvas, name, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(900, 150), PanelDark);
         panel.Add<PointerPanel>();
         var label = Kit.Label(panel, "DlgBar_Text", "", new Vector2(0f, 1f), new Vector2(24, -18), new Vector2(850, 70), 26, TextAlignment.UpperLeft);
-        var next = Kit.Button(panel, "Next", "Next >", new Vector2(1f, 0f), new Vector2(-190, 14), new Vector2(150, 46), ButtonBlue, Kit.Calls(panel, nameof(TextDelay), nameof(TextDelay.Next))).SceneObject;
+        // Enter reads on; Continue, there from the start, is the interact key so one press never does both.
+        var next = Kit.WithAction(Kit.Button(panel, "Next", "Next >", new Vector2(1f, 0f), new Vector2(-190, 14), new Vector2(150, 46), ButtonBlue, Kit.Calls(panel, nameof(TextDelay), nameof(TextDelay.Next))), ActionMap.Confirm).SceneObject;
         next.SetActive(false);
-        var cont = Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { }).SceneObject;
+        var cont = Kit.WithAction(Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { }), ActionMap.Enter).SceneObject;
         box = panel.Add<TextDelay>(t =>
         {
             t.message = lines;
@@ -665,7 +667,7 @@ public static class CityStory
         var panel = Card(s.Canvas, name, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(900, 150), PanelDark);
         panel.Add<PointerPanel>();
         Kit.Label(panel, "Line", line, new Vector2(0f, 1f), new Vector2(24, -18), new Vector2(850, 70), 26, TextAlignment.UpperLeft);
-        Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { });
+        Kit.WithAction(Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { }), ActionMap.Confirm);
         panel.SetActive(false);
         return panel;
     }

@@ -221,7 +221,12 @@ public static class CityVehicles
         flight.Left = Hold("Left", new Vector2(1, 0), new Vector2(-290, 138), "Left");
         flight.Right = Hold("Right", new Vector2(1, 0), new Vector2(-102, 138), "Right");
         var hint = Card(panel, "Flight Keys", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(700, 34), Face, clickable: false);
-        Kit.Label(hint, "Text", "Space climb  Ctrl descend  W/S forward/back  A/D slide  Q/E turn  M map  F land on a pad", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(690, 30), 16, TextAlignment.MiddleCenter);
+        var hintText = Kit.Label(hint, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(690, 30), 16, TextAlignment.MiddleCenter);
+        hint.Add<Settings.KeyNamedText>(k =>
+        {
+            k.label = hintText;
+            k.template = "{heli_up} climb  {heli_down} descend  {heli_forward}/{heli_back} forward/back  {heli_left}/{heli_right} slide  {heli_turn_left}/{heli_turn_right} turn  {map} map  {enter} land on a pad";
+        });
         return panel;
     }
 
@@ -250,6 +255,8 @@ public static class CityVehicles
         BuildStadium(boxes, Pads.First(p => p.Name == "HeliPadStadium").At);
         var mapButtonParent = heli.InFlight;
         var button = Kit.Button(mapButtonParent, "Map Button", "Map (M)", new Vector2(0f, 1f), new Vector2(460, -14), new Vector2(130, 48), Face, _ => { }, 18);
+        if (button.SceneObject.FindChild("Caption")?.Get<TextLabel>() is { } mapCaption)
+            button.SceneObject.Add<Settings.KeyNamedText>(k => { k.label = mapCaption; k.template = "Map ({map})"; });
         var map = Card(mapButtonParent, "Flight Map", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 220), new Color(0.06f, 0.1f, 0.2f, 0.9f));
         Kit.Label(map, "Title", "Landing pads", new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(420, 32), 24, TextAlignment.MiddleCenter, Kit.Accent);
         var list = Kit.Label(map, "Pads", "", new Vector2(0.5f, 0.5f), new Vector2(0, -16), new Vector2(420, 150), 20, TextAlignment.MiddleCenter);
@@ -346,6 +353,7 @@ public static class CityVehicles
         var panel = Card(onFoot, "Call Panel", new Vector2(0f, 0.5f), new Vector2(-330, -30), new Vector2(300, 290), Face, pivot: new Vector2(0f, 0.5f));
         Kit.Label(panel, "Title", "Call a vehicle", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(280, 34), 22, TextAlignment.MiddleCenter, Kit.Accent);
         var slide = panel.Add<Animator>(a => a.Set = SlidePanel.Set());
+        panel.Add<PointerPanel>(p => p.Enabled = false);
         panel.Add<SlidePanel>(s => s.animator = slide);
         panel.Add<CallCarPanel>();
 

@@ -100,6 +100,7 @@ public sealed class AdsPkg : Behaviour
 
         var panel = root.CreateChild("GDPR Panel");
         panel.SetActive(false);
+        panel.Add<PointerPanel>();
         host.GDPRpanel = panel;
         panel.Add<UiRect>().Stretch();
         panel.Add<Image>(i => i.Color = new Color(0.03f, 0.04f, 0.07f, 0.94f)); // holds the pointer

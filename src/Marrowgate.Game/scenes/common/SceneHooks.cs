@@ -13,12 +13,12 @@ public static class SceneHooks
     /// <summary>Whether the game has a class of that full name (its room has landed).</summary>
     public static bool Exists(string type) => typeof(SceneHooks).Assembly.GetType(type, throwOnError: false) is not null;
 
-    private static readonly HashSet<string> Missing = new(StringComparer.Ordinal);
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, HashSet<string>> Missing = new();
 
-    /// <summary>Hooks asked for whose class or operation is not there, as "Type.Method" (a test reads them: a rename must not vanish quietly).</summary>
-    public static IReadOnlyCollection<string> MissingHooks
+    /// <summary>Hooks an engine's scenes asked for whose class or operation is not there, as "Type.Method" (a test reads them: a rename must not vanish quietly).</summary>
+    public static IReadOnlyCollection<string> MissingHooks(Engine engine)
     {
-        get { lock (Missing) return Missing.ToArray(); }
+        lock (Missing) return Missing.TryGetValue(engine, out var set) ? set.ToArray() : [];
     }
 
     /// <summary>Calls <paramref name="type"/>.<paramref name="method"/>(<paramref name="argument"/>) if it exists; true when called without fault.</summary>
@@ -28,7 +28,7 @@ public static class SceneHooks
         var m = t?.GetMethod(method, BindingFlags.Public | BindingFlags.Static, [typeof(T)]);
         if (m is null)
         {
-            lock (Missing) Missing.Add(type + "." + method);
+            lock (Missing) Missing.GetOrCreateValue(scene.Engine).Add(type + "." + method);
             return false;
         }
         try

@@ -76,7 +76,7 @@ public sealed class ActionMap
             new(HeliTurnLeft, "Turn left", ActionContext.Air, Key.Q),
             new(HeliTurnRight, "Turn right", ActionContext.Air, Key.E),
             // Panels are up in every moment, so their key is nobody else's (not dancing's B, say).
-            new(Confirm, "Confirm (panels)", ActionContext.Common, Key.Return),
+            new(Confirm, "Confirm (panels)", ActionContext.Common, Key.Return, pad: PadButton.A),
             // Calls are made on foot (the call panel hides in a vehicle); last, so older stored keys keep theirs.
             // It gives K up to an on-foot action the player puts there.
             new(CallVehicle, "Call vehicle", ActionContext.OnFoot, Key.K, yields: true),
