@@ -37,7 +37,7 @@ public sealed partial class WindowInputTests : IDisposable
     private static partial Regex RectLine();
 
     [XInputFact]
-    public void A_real_click_starts_mission_1_and_F9_saves_a_picture()
+    public void A_real_click_shorter_than_a_frame_starts_mission_1_and_a_tap_of_F9_saves_a_picture()
     {
         using var xvfb = XvfbServer.TryStart(out var reason) ?? throw new InvalidOperationException(reason);
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
@@ -68,7 +68,8 @@ public sealed partial class WindowInputTests : IDisposable
         int x = (int)(F(1) + F(3) / 2), y = (int)(F(2) + F(4) / 2);
 
         // The window sits at the screen's corner (no window manager): window pixels are screen pixels.
-        XDo(xvfb.Display, "mousemove", $"{x}", $"{y}", "sleep", "0.3", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+        // Both the click and the key go down and up at once, far inside one frame of the software-drawn city.
+        XDo(xvfb.Display, "mousemove", $"{x}", $"{y}", "sleep", "0.3", "click", "1");
         XDo(xvfb.Display, "sleep", "1", "key", "F9");
 
         var rest = game.StandardOutput.ReadToEnd();

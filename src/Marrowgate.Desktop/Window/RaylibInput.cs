@@ -12,7 +12,7 @@ namespace Marrowgate.Desktop.Window;
 /// sticks and triggers as the pad axes (<see cref="PadAxes"/>); the action map turns them into
 /// moving, steering, the camera and the actions. Plugging and unplugging is seen each frame.
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Native)[] KeyMap = BuildKeyMap();
     private static readonly Dictionary<int, (Key Key, KeyboardKey Native)> ByNative = KeyMap.ToDictionary(m => (int)m.Native);
@@ -54,6 +54,11 @@ internal sealed class RaylibInput : IInputSource
     private bool _captured;
     private bool _hidden;
     private readonly bool[] _keysSeen = new bool[KeyNames.Count];
+    private readonly bool[] _buttonsSeen = new bool[3];
+    private readonly bool[] _rawPressed = new bool[3];
+    private readonly List<(int Button, bool Down)> _rawButtons = new();
+    private XRawButtons? _raw;
+    private bool _rawTried;
 
     /// <summary>Set by the window while the console has the keyboard.</summary>
     public bool KeyboardTaken { get; set; }
@@ -70,6 +75,7 @@ internal sealed class RaylibInput : IInputSource
         state.SetMouseButton(PMouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         state.SetMouseButton(PMouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         state.SetMouseButton(PMouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        QueueShortClicks(state);
         state.PointerPosition = Raylib.GetMousePosition();
         // The first frame's delta is the whole way from the window corner: drop it.
         state.PointerDelta = _first ? Vector2.Zero : Raylib.GetMouseDelta();
@@ -109,6 +115,52 @@ internal sealed class RaylibInput : IInputSource
             else if (_keysSeen[(int)m.Key]) { state.AddEdge(m.Key, false); state.AddEdge(m.Key, true); }
         }
         foreach (var (key, _) in KeyMap) _keysSeen[(int)key] = state.IsHeld(key);
+    }
+
+    /// <summary>
+    /// The window library has no queue for mouse buttons: a click that went down and up between two
+    /// polls is seen only in the X server's raw events. Each such click becomes a press and a
+    /// release, counted only while the library saw the button up all along (so a click it saw is
+    /// never taken twice) and only while the pointer is over the window or captured by it.
+    /// </summary>
+    private void QueueShortClicks(InputState state)
+    {
+        if (!_rawTried)
+        {
+            _rawTried = true;
+            _raw = XRawButtons.TryOpen();
+        }
+        if (_raw is null) return;
+        _raw.Drain(_rawButtons);
+        bool ours = _captured || Raylib.IsCursorOnScreen();
+        for (int b = 0; b < 3; b++)
+        {
+            var button = (PMouseButton)b;
+            bool now = state.IsHeld(button), was = _buttonsSeen[b];
+            _buttonsSeen[b] = now;
+            // Seen down by the library: it has this click, and a raw press before it is spent.
+            if (now || was) { _rawPressed[b] = false; continue; }
+            int x = button switch { PMouseButton.Left => 1, PMouseButton.Middle => 2, _ => 3 };
+            foreach (var (raw, down) in _rawButtons)
+            {
+                if (raw != x) continue;
+                if (down) _rawPressed[b] = true;
+                else if (_rawPressed[b])
+                {
+                    // The press may have come in the poll before: it still pairs with this release.
+                    _rawPressed[b] = false;
+                    if (!ours) continue;
+                    state.AddEdge(button, true);
+                    state.AddEdge(button, false);
+                }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _raw?.Dispose();
+        _raw = null;
     }
 
     /// <summary>Captures the cursor for mouse look only while the game asks and the console is shut.</summary>

@@ -207,6 +207,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
             if (ReferenceEquals(engine.Audio.Backend, _audio)) engine.Audio.Backend = new Platform.Audio.SilentAudioBackend();
         }
         _audio.Dispose();
+        _input.Dispose();
         _renderer?.Dispose();
         _renderer = null;
         if (_open) Raylib.CloseWindow();
