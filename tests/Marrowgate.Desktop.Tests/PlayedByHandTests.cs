@@ -45,6 +45,7 @@ public sealed class PlayedByHandTests : IDisposable
     [InlineData("click \"Start Button\"", "click \"Claim Button\"")]
     [InlineData("key enter tap", "key enter tap")]
     [InlineData("key f tap", "key f tap")]
+    [InlineData("pad a tap", "pad a tap")]
     public void Mission_1_is_started_and_its_reward_claimed_through_the_input_alone(string start, string claim)
     {
         var (code, output, err) = Run(

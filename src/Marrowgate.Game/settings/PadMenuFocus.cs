@@ -59,10 +59,16 @@ public class PadMenuFocus : Behaviour
         else if (Input.GetPadButtonDown(PadButton.B)) Back();
     }
 
-    /// <summary>B backs out: the settings screen shuts itself; a pause screen continues.</summary>
+    /// <summary>B backs out: the settings screen shuts itself; a panel's back control (the one on the pause key) is pressed; a pause screen continues.</summary>
     private void Back()
     {
         foreach (var p in Engine.FindAll<SettingsPanel>()) if (p.IsOpen) return;
+        foreach (var k in Engine.FindAll<ActionKey>())
+            if (k.action == ActionMap.Pause && k.click is { IsInteractable: true } back && back.SceneObject.ActiveInHierarchy && !Engine.Ui.IsCoveredByPanel(back.SceneObject))
+            {
+                back.Press();
+                return;
+            }
         if (Engine.FindFirst<Progress.PauseScript>() is { pauseEnabled: true } pause) pause.Continue();
         else if (Engine.FindFirst<Progress.PauseScript2>() is { pauseEnabled: true } pause2) pause2.Continue();
     }
