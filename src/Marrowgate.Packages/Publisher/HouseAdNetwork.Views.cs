@@ -105,6 +105,10 @@ public sealed partial class HouseAdNetwork
         _closeCaption = Label(close, "Caption", Vector2.Zero, new Vector2(120f, 64f), rewarded ? "Skip" : "Close", 30f,
             TextAlignment.MiddleCenter, new Color(0.1f, 0.1f, 0.1f));
         _closeCaption.SceneObject.Get<UiRect>()!.Stretch(); // the caption fills its control
+        // The key that closes it too, as bound now.
+        if (Engine.Input.Actions.Find(Platform.Input.ActionMap.Confirm) is { } confirm)
+            Label(close, "Key", new Vector2(0f, -46f), new Vector2(120f, 22f), Platform.Input.ActionMap.Label(confirm.Keys[0]) + " / pad B", 16f,
+                TextAlignment.MiddleCenter, new Color(0.95f, 0.95f, 0.95f));
     }
 
     private void RefreshView(Unit u)

@@ -155,6 +155,7 @@ public sealed class AdsPkg : Behaviour
             b.OnClick.Bindings.Add(new OperationBinding(panel, nameof(GPDRpanelManager), nameof(GPDRpanelManager.ValidateGDPR)));
         });
         Text(accept, "Caption", Vector2.Zero, new Vector2(260, 50), "Accept and play", 22, TextAlignment.MiddleCenter, new Color(0.1f, 0.08f, 0.05f));
+        Kit.WithAction(manager.PlayButton, Platform.Input.ActionMap.Confirm);
     }
 
     // ---- The settings page's publisher controls ---------------------------------------------------
