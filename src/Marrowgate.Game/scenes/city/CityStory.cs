@@ -207,7 +207,9 @@ public static class CityStory
         // At the van: a prompt to get in (enter the car and take the wheel in one press).
         var prompt = Card(s.Canvas, "Van Prompt", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(420, 110), PanelDark);
         Kit.Label(prompt, "Text", "Robin's van. Drive it to the green beam downtown.", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(400, 40), 18, TextAlignment.MiddleCenter);
-        var enter = Kit.Button(prompt, "Enter Van", "Get in", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(200, 48), ButtonGreen, Kit.Calls(main, nameof(Mis17Main), nameof(Mis17Main.Enter_Car)));
+        prompt.Add<PointerPanel>();
+        var enter = Kit.WithAction(Kit.Button(prompt, "Enter Van", "Get in", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(200, 48), ButtonGreen, Kit.Calls(main, nameof(Mis17Main), nameof(Mis17Main.Enter_Car))),
+            ActionMap.Confirm);
         if (Root(scene, "GameControl") is { } control) enter.OnClick.Bindings.Add(new OperationBinding(control, nameof(GameControl), nameof(GameControl.GetInVehicle)));
         prompt.SetActive(false);
         mis17Main.Image2 = prompt;
