@@ -342,8 +342,9 @@ public sealed class InputSystem : EngineSystem
             foreach (var control in _controls.ToArray()) control.UpdateFromInput(this);
     }
 
-    // Per control, the states still to show, oldest first; null where nothing waits.
+    // Per control, the states still to show, oldest first (kept once made: taps cost nothing after the first).
     private readonly Queue<bool>?[] _queued = new Queue<bool>?[InputEdge.ControlCount];
+    private readonly bool[] _queuing = new bool[InputEdge.ControlCount];
     private readonly List<int> _queuedControls = new();
 
     /// <summary>
@@ -366,7 +367,7 @@ public sealed class InputSystem : EngineSystem
             Enqueue(control, _current.IsHeld(control));
             if (queue.Count == 0)
             {
-                _queued[control] = null;
+                _queuing[control] = false;
                 _queuedControls.RemoveAt(n);
                 continue;
             }
@@ -379,9 +380,10 @@ public sealed class InputSystem : EngineSystem
         var queue = _queued[control];
         bool last = queue is { Count: > 0 } ? LastOf(queue) : _previous.IsHeld(control);
         if (down == last) return;
-        if (queue is null)
+        queue ??= _queued[control] = new Queue<bool>(4);
+        if (!_queuing[control])
         {
-            _queued[control] = queue = new Queue<bool>(4);
+            _queuing[control] = true;
             _queuedControls.Add(control);
         }
         queue.Enqueue(down);

@@ -146,7 +146,8 @@ public sealed class ScriptedInput : IInputSource
             foreach (var b in _padHeld) state.SetPadButton(b, true);
             foreach (var b in _padTapped) Tap(state, b, state.IsHeld(b), static (s, button, down) => s.AddEdge(button, down));
         }
-        foreach (var id in _contacts.Keys.Order()) state.AddContact(id, _contacts[id]);
+        if (_contacts.Count > 0)
+            foreach (var id in _contacts.Keys.Order()) state.AddContact(id, _contacts[id]);
         if (IsOverlay)
         {
             // The real mouse moving takes the pointer back.
