@@ -69,8 +69,9 @@ public sealed class InputSystem : EngineSystem
     /// </summary>
     public bool CursorCaptured => CursorLocked && !Engine.Ui.PointerPanelShown;
 
-    // Mouse look waits while a panel has the pointer the game had captured.
-    private bool MouseLookHeld => CursorLocked && Engine.Ui.PointerPanelShown;
+    // Mouse look waits while a panel has the pointer the game had captured; dragging with the
+    // right button still looks around (the side scenes keep a button up all the time).
+    private bool MouseLookHeld => CursorLocked && Engine.Ui.PointerPanelShown && !_current.IsHeld(MouseButton.Right);
 
     /// <summary>The game asks the host to show the mouse cursor (while not locked).</summary>
     public bool CursorVisible { get; set; } = true;

@@ -51,6 +51,12 @@ public sealed class PointerPanelTests : IDisposable
         Assert.False(Input.CursorCaptured);
         Assert.Equal(0f, Input.GetAxis("Mouse X"));
 
+        // A drag with the right button still turns the camera.
+        _script.Hold(MouseButton.Right).MoveMouseBy(new Vector2(30, 0));
+        _h.Frame();
+        Assert.NotEqual(0f, Input.GetAxis("Mouse X"));
+        _script.Release(MouseButton.Right);
+
         _panel.SetActive(false);
         _script.MoveMouseBy(new Vector2(30, 0));
         _h.Frame();
