@@ -76,7 +76,11 @@ internal sealed class RaylibInput : IInputSource, IDisposable
         state.SetMouseButton(PMouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         state.SetMouseButton(PMouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
         QueueShortClicks(state);
-        state.PointerPosition = Raylib.GetMousePosition();
+        // Captured for mouse look, the library's position wanders off without bound: the pointer
+        // rests at the crosshair then, so a shot never clicks a control it happens to stray over.
+        state.PointerPosition = _captured
+            ? new Vector2(Raylib.GetScreenWidth() * 0.5f, Raylib.GetScreenHeight() * 0.5f)
+            : Raylib.GetMousePosition();
         // The first frame's delta is the whole way from the window corner: drop it.
         state.PointerDelta = _first ? Vector2.Zero : Raylib.GetMouseDelta();
         _first = false;
