@@ -79,4 +79,16 @@ public sealed class PlayedByHandTests : IDisposable
         var lines = Lines(output);
         Assert.Equal(["0", "1", "false", "true"], lines.Where(l => l is "0" or "1" or "true" or "false").ToArray());
     }
+
+    [Fact]
+    public void At_a_shop_B_only_dances_and_the_confirm_key_buys()
+    {
+        var (code, output, err) = Run("wait 20; set Save.save.money 100000; tp Player buyVehicle2; frames 5; " +
+            "key b tap; get Save.save.money; key enter tap; frames 2; get Save.save.money");
+        Assert.True(code == 0, err + output);
+        var money = Lines(output).Where(l => l.All(char.IsAsciiDigit)).Select(int.Parse).ToArray();
+        Assert.Equal(2, money.Length);
+        Assert.Equal(100000, money[0]);
+        Assert.True(money[1] < 100000, output);
+    }
 }
