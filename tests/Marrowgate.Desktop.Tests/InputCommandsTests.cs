@@ -119,7 +119,23 @@ public sealed class InputCommandsTests : IDisposable
         Assert.False(Input.GetPadButton(PadButton.LeftBumper));
     }
 
+    [Fact]
+    public void Button_holds_a_mouse_button_for_a_drag_and_wheel_turns_the_wheel()
+    {
+        Run("mouse 100 100; button left down; frames 1; mouse 300 120; frames 1");
+        Assert.True(Input.GetMouseButton(0));
+        Assert.Equal(new Vector2(300, 120), Input.MousePosition);
+        Run("button left up; frames 1; wheel 2");
+        Assert.False(Input.GetMouseButton(0));
+        Assert.Equal(2f * InputSystem.WheelAxisPerNotch, Input.GetAxis("Mouse ScrollWheel"), 4);
+        Run("key shift down; frames 1");
+        Assert.True(Input.GetKey(Key.LeftShift));
+    }
+
     [Theory]
+    [InlineData("button thumb down", "not LEFT, RIGHT or MIDDLE")]
+    [InlineData("button left tap", "not down or up")]
+    [InlineData("wheel lots", "not a number of notches")]
     [InlineData("key bogus tap", "not a key name")]
     [InlineData("key w sideways", "not down, up or tap")]
     [InlineData("hold w -1", "not a time")]

@@ -24,6 +24,8 @@ internal static class InputCommands
         console.Add("hold", "hold NAME SECONDS", "holds a key for SECONDS of game time; the script goes on when it is let go", c.Hold);
         console.Add("mouse", "mouse X Y", "moves the pointer to a window pixel (from the top left)", c.Mouse);
         console.Add("click", "click X Y | click OBJECT", "a left click at a window pixel, or at the centre of a control's screen rectangle", c.Click);
+        console.Add("button", "button LEFT|RIGHT|MIDDLE down|up", "presses or lets go of a mouse button where the pointer is (with mouse, a drag)", c.Button);
+        console.Add("wheel", "wheel NOTCHES", "turns the mouse wheel (positive away from the player)", c.Wheel);
         console.Add("pad", "pad BUTTON down|up|tap", "presses, lets go of or taps a gamepad button (a, b, x, y, lb, rb, view, start, up, down, left, right, ls, rs)", c.Pad);
         console.Add("stick", "stick LEFT|RIGHT X Y", "pushes a gamepad stick, X and Y from -1 to 1 (y up); 0 0 lets it go", c.Stick);
     }
@@ -98,6 +100,37 @@ internal static class InputCommands
             Script.Press(Platform.Input.MouseButton.Left);
             console.Print($"click at {Format(at)}{what}");
             return new CommandResult(true, WaitFrames: TapFrames);
+        }
+
+        public CommandResult Button(List<string> args)
+        {
+            if (args.Count != 2) return console.UsageError("button");
+            Platform.Input.MouseButton? button = args[0].ToLowerInvariant() switch
+            {
+                "left" => Platform.Input.MouseButton.Left,
+                "right" => Platform.Input.MouseButton.Right,
+                "middle" => Platform.Input.MouseButton.Middle,
+                _ => null,
+            };
+            if (button is not { } b) return console.Error($"button: '{args[0]}' is not LEFT, RIGHT or MIDDLE");
+            switch (args[1].ToLowerInvariant())
+            {
+                case "down": Script.Hold(b); break;
+                case "up": Script.Release(b); break;
+                default: return console.Error($"button: '{args[1]}' is not down or up");
+            }
+            console.Print($"button {b} {args[1].ToLowerInvariant()}");
+            return CommandResult.Done;
+        }
+
+        public CommandResult Wheel(List<string> args)
+        {
+            if (args.Count != 1) return console.UsageError("wheel");
+            if (!TryNumber(args[0], out var notches) || MathF.Abs(notches) > 100f)
+                return console.Error($"wheel: '{args[0]}' is not a number of notches (-100 to 100)");
+            Script.Scroll(notches);
+            console.Print($"wheel {notches.ToString("0.##", CultureInfo.InvariantCulture)}");
+            return new CommandResult(true, WaitFrames: 1);
         }
 
         public CommandResult Pad(List<string> args)
@@ -198,7 +231,15 @@ internal static class InputCommands
         private bool OnScreen(Vector2 p) => p.X >= 0f && p.Y >= 0f && p.X < Window.X && p.Y < Window.Y;
     }
 
-    internal static bool TryKey(string name, out Key key) => ActionMap.TryParseStored(name, out key) && key != Platform.Input.Key.None;
+    // The names people type for the keys that come in pairs.
+    private static readonly Dictionary<string, Key> KeyAliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["shift"] = Platform.Input.Key.LeftShift, ["ctrl"] = Platform.Input.Key.LeftControl, ["control"] = Platform.Input.Key.LeftControl,
+        ["alt"] = Platform.Input.Key.LeftAlt, ["esc"] = Platform.Input.Key.Escape,
+    };
+
+    internal static bool TryKey(string name, out Key key) =>
+        KeyAliases.TryGetValue(name, out key) || (ActionMap.TryParseStored(name, out key) && key != Platform.Input.Key.None);
 
     private static readonly Dictionary<string, PadButton> PadNames = new(StringComparer.OrdinalIgnoreCase)
     {
