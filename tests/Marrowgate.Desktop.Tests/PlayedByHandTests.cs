@@ -16,7 +16,9 @@ public sealed class PlayedByHandTests : IDisposable
         catch (IOException) { }
     }
 
-    private (int Code, string Out, string Err) Run(string commands)
+    private (int Code, string Out, string Err) Run(string commands) => Run(Marrowgate.Game.Scenes.City.CityScene.Name, commands);
+
+    private (int Code, string Out, string Err) Run(string scene, string commands)
     {
         var oldOut = Console.Out;
         var oldErr = Console.Error;
@@ -26,7 +28,7 @@ public sealed class PlayedByHandTests : IDisposable
         Console.SetError(errors);
         try
         {
-            int code = Program.Main(["--headless", "--data-dir", _folder, "--scene", Marrowgate.Game.Scenes.City.CityScene.Name, "--exec", commands]);
+            int code = Program.Main(["--headless", "--data-dir", _folder, "--scene", scene, "--exec", commands]);
             return (code, output.ToString(), errors.ToString());
         }
         finally
@@ -90,5 +92,14 @@ public sealed class PlayedByHandTests : IDisposable
         Assert.Equal(2, money.Length);
         Assert.Equal(100000, money[0]);
         Assert.True(money[1] < 100000, output);
+    }
+
+    [Fact]
+    public void In_the_gym_the_pads_A_only_jumps_and_the_confirm_key_takes_the_way_back_to_the_city()
+    {
+        var (code, output, err) = Run("ToGym", "wait 3; pad a tap; wait 2; get Engine.Current.Scenes.ActiveScene.Name; key enter tap; wait 3; get Engine.Current.Scenes.ActiveScene.Name");
+        Assert.True(code == 0, err + output);
+        var names = Lines(output).Where(l => l is "ToGym" or "City").ToArray();
+        Assert.Equal(["ToGym", "City"], names);
     }
 }

@@ -61,7 +61,7 @@ public class HintStrip : Behaviour
         if (strip is not null && strip.ActiveSelf == stopped) strip.SetActive(!stopped);
         if (stopped) return;
         // The confirm key skips, unless a panel it belongs to is up (a mission's Start, say).
-        if (Time.TimeScale > 0f && !Engine.Ui.PointerPanelShown && (Input.GetActionKeyDown(ActionMap.Confirm) || Input.GetPadButtonDown(PadButton.B))) { Skip(); return; }
+        if (Time.TimeScale > 0f && !Engine.Ui.ModalPanelShown && (Input.GetActionKeyDown(ActionMap.Confirm) || Input.GetPadButtonDown(PadButton.B))) { Skip(); return; }
         _left -= Time.UnscaledDelta;
         if (_left <= 0f)
         {

@@ -80,7 +80,7 @@ public class PadMenuFocus : Behaviour
         // Play needs a live controller of this engine (a stale one from another run does not count).
         bool playing = GameControl.manager is { IsDestroyed: false } gc && ReferenceEquals(gc.SceneObject.Engine, Engine);
         // In play, a panel with controls (a mission's card, a shop) takes the highlight too.
-        return !playing || Time.TimeScale == 0f || Engine.Ui.PointerPanelShown;
+        return !playing || Time.TimeScale == 0f || Engine.Ui.ModalPanelShown;
     }
 
     private void Collect()
@@ -90,7 +90,7 @@ public class PadMenuFocus : Behaviour
         foreach (var p in Engine.FindAll<SettingsPanel>()) if (p.IsOpen) open = p;
         int top = int.MinValue;
         // While the game runs, only the panels' controls: the HUD's are played with their buttons.
-        bool panelsOnly = Time.TimeScale > 0f && Engine.Ui.PointerPanelShown && open is null
+        bool panelsOnly = Time.TimeScale > 0f && Engine.Ui.ModalPanelShown && open is null
             && GameControl.manager is { IsDestroyed: false } gc && ReferenceEquals(gc.SceneObject.Engine, Engine);
         foreach (var s in Engine.FindAll<Selectable>())
         {
@@ -110,7 +110,7 @@ public class PadMenuFocus : Behaviour
 
     private static bool OnPanel(SceneObject o)
     {
-        for (var p = o; p is not null; p = p.Parent) if (p.Get<PointerPanel>() is { IsActiveAndEnabled: true }) return true;
+        for (var p = o; p is not null; p = p.Parent) if (p.Get<PointerPanel>() is { IsActiveAndEnabled: true, Modal: true }) return true;
         return false;
     }
 

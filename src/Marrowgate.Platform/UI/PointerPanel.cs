@@ -10,6 +10,13 @@ namespace Marrowgate.Platform.UI;
 /// </summary>
 public sealed class PointerPanel : Behaviour
 {
+    /// <summary>
+    /// A panel that interrupts play (a mission's card, a shop's prompt): in play the gamepad's
+    /// highlight goes to it. False for a scene's standing buttons (the side scenes' way back), which
+    /// free the pointer but leave the pad's buttons to play.
+    /// </summary>
+    public bool Modal = true;
+
     protected internal override void OnEnable() => Engine.Ui.ShowPointerPanel(this, true);
 
     protected internal override void OnDisable() => Engine.Ui.ShowPointerPanel(this, false);

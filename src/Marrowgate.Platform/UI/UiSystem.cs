@@ -65,6 +65,16 @@ public sealed class UiSystem : EngineSystem
     /// <summary>A panel with controls to click is up (<see cref="PointerPanel"/>): the cursor must be free.</summary>
     public bool PointerPanelShown => _pointerPanels.Count > 0;
 
+    /// <summary>A shown <see cref="PointerPanel"/> that interrupts play (<see cref="PointerPanel.Modal"/>) is up.</summary>
+    public bool ModalPanelShown
+    {
+        get
+        {
+            foreach (var p in _pointerPanels) if (p.Modal) return true;
+            return false;
+        }
+    }
+
     /// <summary>
     /// A shown panel on a canvas drawn above <paramref name="control"/>'s, that does not hold it, is
     /// up: the control is under it, and a key meant for the panel in front must not reach it.
