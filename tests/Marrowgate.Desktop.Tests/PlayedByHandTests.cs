@@ -102,4 +102,13 @@ public sealed class PlayedByHandTests : IDisposable
         var names = Lines(output).Where(l => l is "ToGym" or "City").ToArray();
         Assert.Equal(["ToGym", "City"], names);
     }
+
+    [Fact]
+    public void The_call_panel_frees_the_cursor_while_it_is_out_and_mouse_look_takes_it_back_when_it_goes()
+    {
+        var (code, output, err) = Run("wait 20; get Engine.Current.Input.CursorCaptured; key k tap; frames 2; get Engine.Current.Input.CursorCaptured; " +
+            "key k tap; frames 2; get Engine.Current.Input.CursorCaptured");
+        Assert.True(code == 0, err + output);
+        Assert.Equal(["true", "false", "true"], Lines(output).Where(l => l is "true" or "false").ToArray());
+    }
 }
