@@ -52,7 +52,28 @@ internal static class EngineBench
                 empty = Measure.MedianMs(() => bare.Step(1f / 60f), samples: 1000, warmup: 200, warmupSeconds: 1);
             }
 
+            // A key tap and a click every frame: the queue that gives each press a frame of its own.
+            double tapped, tapBytes;
+            using (var bare = new Engine(new EngineOptions { DataFolder = folder.FullName, LogToFile = false, InMemoryStore = true, Seed = 1 }))
+            {
+                bare.Scenes.Register("Empty", _ => { });
+                bare.Scenes.LoadNow("Empty");
+                var script = new Platform.Input.ScriptedInput();
+                bare.Input.Source = script;
+                void Tap()
+                {
+                    script.Press(Platform.Input.Key.E).Press(Platform.Input.MouseButton.Left);
+                    bare.Step(1f / 60f);
+                }
+                tapped = Measure.MedianMs(Tap, samples: 1000, warmup: 200, warmupSeconds: 1);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 600; i++) Tap();
+                tapBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / 600.0;
+            }
+
             Measure.Print("engine.frame_10k_behaviours", frame, "ms");
+            Measure.Print("engine.frame_taps_queued", tapped, "ms");
+            Measure.Print("engine.frame_taps_allocations", tapBytes, "bytes", "0");
             Measure.Print("engine.frame_empty", empty, "ms");
             Measure.Print("engine.frame_allocations", bytesPerFrame, "bytes", "0");
             Measure.Print("engine.raw_loop_10k", raw, "ms");

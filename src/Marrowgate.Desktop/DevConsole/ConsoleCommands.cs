@@ -42,6 +42,7 @@ internal sealed class ConsoleCommands
         Add("timescale", "timescale [VALUE]", "prints or sets the game time scale", TimeScale);
         Add("screenshot", "screenshot FILE", "saves a PNG of the next picture (relative: in the data folder)", ScreenshotCommand);
         Add("quit", "quit", "ends the game", Quit);
+        InputCommands.Register(this, engine);
     }
 
     /// <summary>Set by a host with a window: takes a resolved path, returns an error or null.</summary>
@@ -72,21 +73,21 @@ internal sealed class ConsoleCommands
         }
     }
 
-    private void Add(string name, string usage, string help, Func<List<string>, CommandResult> run) => _commands[name] = (usage, help, run);
+    internal void Add(string name, string usage, string help, Func<List<string>, CommandResult> run) => _commands[name] = (usage, help, run);
 
-    private void Print(string text)
+    internal void Print(string text)
     {
         _output(text);
         Printed?.Invoke(text);
     }
 
-    private CommandResult Error(string message)
+    internal CommandResult Error(string message)
     {
         Print("error: " + message);
         return CommandResult.Failed;
     }
 
-    private CommandResult UsageError(string name) => Error($"usage: {_commands[name].Usage}");
+    internal CommandResult UsageError(string name) => Error($"usage: {_commands[name].Usage}");
 
     // ---- Commands ------------------------------------------------------------------------------
 

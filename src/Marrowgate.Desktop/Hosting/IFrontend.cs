@@ -22,7 +22,9 @@ internal interface IFrontend : IDisposable
 /// <summary>No window and no sound: frames of a fixed length, as fast as they run.</summary>
 internal sealed class HeadlessFrontend(float frameTime) : IFrontend
 {
-    public void Open(Engine engine, ConsoleCommands console, CommandRunner runner) { }
+    // The UI reads the pointer from the input system as in the window, so scripted clicks land.
+    public void Open(Engine engine, ConsoleCommands console, CommandRunner runner) =>
+        engine.Ui.PointerSource = new Platform.UI.InputPointerSource(engine.Input);
 
     public bool BeginFrame(out float realDelta)
     {

@@ -12,9 +12,10 @@ namespace Marrowgate.Desktop.Window;
 /// sticks and triggers as the pad axes (<see cref="PadAxes"/>); the action map turns them into
 /// moving, steering, the camera and the actions. Plugging and unplugging is seen each frame.
 /// </summary>
-internal sealed class RaylibInput : IInputSource
+internal sealed class RaylibInput : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Native)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<int, (Key Key, KeyboardKey Native)> ByNative = KeyMap.ToDictionary(m => (int)m.Native);
 
     /// <summary>Raylib's axes to ours: sticks with y turned to point up, triggers from -1..1 to 0..1.</summary>
     internal static readonly (string Axis, GamepadAxis Native, bool Trigger, float Sign)[] AxisMap =
@@ -52,6 +53,12 @@ internal sealed class RaylibInput : IInputSource
     private bool _padWasPresent;
     private bool _captured;
     private bool _hidden;
+    private readonly bool[] _keysSeen = new bool[KeyNames.Count];
+    private readonly bool[] _buttonsSeen = new bool[3];
+    private readonly bool[] _rawPressed = new bool[3];
+    private readonly List<(int Button, bool Down)> _rawButtons = new();
+    private XRawButtons? _raw;
+    private bool _rawTried;
 
     /// <summary>Set by the window while the console has the keyboard.</summary>
     public bool KeyboardTaken { get; set; }
@@ -60,6 +67,7 @@ internal sealed class RaylibInput : IInputSource
     {
         bool pad = Raylib.IsGamepadAvailable(0);
         foreach (var (key, native) in KeyMap) state.SetKey(key, !KeyboardTaken && Raylib.IsKeyDown(native));
+        QueueShortTaps(state);
         state.GamepadConnected = pad;
         foreach (var (button, native) in ButtonMap)
             state.SetPadButton(button, pad && !KeyboardTaken && Raylib.IsGamepadButtonDown(0, native));
@@ -67,7 +75,12 @@ internal sealed class RaylibInput : IInputSource
         state.SetMouseButton(PMouseButton.Left, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         state.SetMouseButton(PMouseButton.Right, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         state.SetMouseButton(PMouseButton.Middle, Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
-        state.PointerPosition = Raylib.GetMousePosition();
+        QueueShortClicks(state);
+        // Captured for mouse look, the library's position wanders off without bound: the pointer
+        // rests at the crosshair then, so a shot never clicks a control it happens to stray over.
+        state.PointerPosition = _captured
+            ? new Vector2(Raylib.GetScreenWidth() * 0.5f, Raylib.GetScreenHeight() * 0.5f)
+            : Raylib.GetMousePosition();
         // The first frame's delta is the whole way from the window corner: drop it.
         state.PointerDelta = _first ? Vector2.Zero : Raylib.GetMouseDelta();
         _first = false;
@@ -88,6 +101,70 @@ internal sealed class RaylibInput : IInputSource
             foreach (var (axis, _, _, _) in AxisMap) state.ClearAxis(axis);
         }
         _padWasPresent = pad;
+    }
+
+    /// <summary>
+    /// The window library keeps every press of the last poll in a queue, while its held state only
+    /// shows the end: a key pressed and let go between two polls is a tap the held state never saw,
+    /// and one let go and pressed again looks as if it never moved. Both become edges for the input
+    /// system to play out over frames of their own.
+    /// </summary>
+    private void QueueShortTaps(InputState state)
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (KeyboardTaken || !ByNative.TryGetValue(code, out var m)) continue;
+            bool now = state.IsHeld(m.Key);
+            if (!now) { state.AddEdge(m.Key, true); state.AddEdge(m.Key, false); }
+            else if (_keysSeen[(int)m.Key]) { state.AddEdge(m.Key, false); state.AddEdge(m.Key, true); }
+        }
+        foreach (var (key, _) in KeyMap) _keysSeen[(int)key] = state.IsHeld(key);
+    }
+
+    /// <summary>
+    /// The window library has no queue for mouse buttons: a click that went down and up between two
+    /// polls is seen only in the X server's raw events. Each such click becomes a press and a
+    /// release, counted only while the library saw the button up all along (so a click it saw is
+    /// never taken twice) and only while the pointer is over the window or captured by it.
+    /// </summary>
+    private void QueueShortClicks(InputState state)
+    {
+        if (!_rawTried)
+        {
+            _rawTried = true;
+            _raw = XRawButtons.TryOpen();
+        }
+        if (_raw is null) return;
+        _raw.Drain(_rawButtons);
+        bool ours = _captured || Raylib.IsCursorOnScreen();
+        for (int b = 0; b < 3; b++)
+        {
+            var button = (PMouseButton)b;
+            bool now = state.IsHeld(button), was = _buttonsSeen[b];
+            _buttonsSeen[b] = now;
+            // Seen down by the library: it has this click, and a raw press before it is spent.
+            if (now || was) { _rawPressed[b] = false; continue; }
+            int x = button switch { PMouseButton.Left => 1, PMouseButton.Middle => 2, _ => 3 };
+            foreach (var (raw, down) in _rawButtons)
+            {
+                if (raw != x) continue;
+                if (down) _rawPressed[b] = true;
+                else if (_rawPressed[b])
+                {
+                    // The press may have come in the poll before: it still pairs with this release.
+                    _rawPressed[b] = false;
+                    if (!ours) continue;
+                    state.AddEdge(button, true);
+                    state.AddEdge(button, false);
+                }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        _raw?.Dispose();
+        _raw = null;
     }
 
     /// <summary>Captures the cursor for mouse look only while the game asks and the console is shut.</summary>

@@ -96,7 +96,9 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
     {
         var engine = _engine!;
         CarryOutScreenRequests(engine);
-        _input.ApplyCursor(engine.Input.CursorLocked && !_overlay.IsOpen && Raylib.IsWindowFocused(), engine.Input.CursorVisible || _overlay.IsOpen);
+        // Captured for mouse look only while no panel with controls is up (it frees the pointer for its clicks).
+        _input.ApplyCursor(engine.Input.CursorCaptured && !_overlay.IsOpen && Raylib.IsWindowFocused(),
+            engine.Input.CursorVisible || _overlay.IsOpen || engine.Ui.PointerPanelShown);
         if (_audio.IsOpen) _audio.Update();
         if (Raylib.IsWindowMinimized())
         {
@@ -225,6 +227,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
             if (ReferenceEquals(engine.Audio.Backend, _audio)) engine.Audio.Backend = new Platform.Audio.SilentAudioBackend();
         }
         _audio.Dispose();
+        _input.Dispose();
         _renderer?.Dispose();
         _renderer = null;
         if (_open) Raylib.CloseWindow();

@@ -60,7 +60,8 @@ public class HintStrip : Behaviour
         bool stopped = Time.TimeScale == 0f;
         if (strip is not null && strip.ActiveSelf == stopped) strip.SetActive(!stopped);
         if (stopped) return;
-        if (Time.TimeScale > 0f && (Input.GetKeyDown(Key.Return) || Input.GetPadButtonDown(PadButton.B))) { Skip(); return; }
+        // The confirm key skips, unless a panel it belongs to is up (a mission's Start, say).
+        if (Time.TimeScale > 0f && !Engine.Ui.ModalPanelShown && (Input.GetActionKeyDown(ActionMap.Confirm) || Input.GetPadButtonDown(PadButton.B))) { Skip(); return; }
         _left -= Time.UnscaledDelta;
         if (_left <= 0f)
         {
@@ -76,7 +77,7 @@ public class HintStrip : Behaviour
         if (text is null) return;
         bool pad = Input.LastDevice == InputDevice.Gamepad && Input.GamepadConnected;
         text.Text = Line(_index, pad, Input.Actions);
-        if (skipText is not null) skipText.Text = pad ? "B: skip" : "Enter: skip";
+        if (skipText is not null) skipText.Text = pad ? "B: skip" : ActionMap.Label(Input.Actions.Find(ActionMap.Confirm)!.Keys[0]) + ": skip";
     }
 
     public static string Line(int index, bool pad, ActionMap map)

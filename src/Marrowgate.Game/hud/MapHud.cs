@@ -58,6 +58,7 @@ public static class MapHud
         var holder = canvas.CreateChild("Full Map");
         holder.Add<UiRect>().Stretch();
         panel = Kit.Fill(holder, "Map Panel");
+        panel.Add<PointerPanel>();
         panel.Add<Image>(i => i.Color = PanelColor);
 
         var area = Kit.Fill(panel, "Map Area");

@@ -12,8 +12,9 @@ public static class GameScenes
 
     public static void RegisterAll(Engine engine)
     {
+        // F9, F5 and the frame counter work wherever the game starts (--scene City too).
         foreach (var (name, build) in Builders())
-            engine.Scenes.Register(name, build);
+            engine.Scenes.Register(name, scene => { build(scene); Menu.MenuKitPreview.DeveloperKeys(scene); });
         engine.Scenes.SetBuildList(BuildList);
     }
 

@@ -4,28 +4,12 @@ using Marrowgate.Platform.Input;
 namespace Marrowgate.Game.Settings;
 
 /// <summary>
-/// Keys and gamepad buttons from the console, for headless runs: the first use puts a scripted
-/// input in place of the (empty) headless one. With real devices attached it refuses, so a
-/// console line can never stand in for the player's own keys.
+/// Keys and gamepad buttons from the console: they go into the input system's scripted layer,
+/// read each frame with the devices (the console's key, click and pad commands write the same).
 /// </summary>
 public class InputScript : Behaviour
 {
-    private ScriptedInput? Script()
-    {
-        var input = Engine.Input;
-        if (input.Source is ScriptedInput s) return s;
-        if (input.Source is NoInput)
-        {
-            var script = new ScriptedInput
-            {
-                WindowSize = new(Engine.Rendering.Screen.Width, Engine.Rendering.Screen.Height),
-            };
-            input.Source = script;
-            return script;
-        }
-        Log.Warning("InputScript: the game reads real devices; scripted keys are for headless runs only");
-        return null;
-    }
+    private ScriptedInput? Script() => Engine.Input.Source as ScriptedInput ?? Engine.Input.Script;
 
     private static bool TryKey(string name, out Key key) =>
         ActionMap.TryParseStored(name, out key) && key != Key.None;

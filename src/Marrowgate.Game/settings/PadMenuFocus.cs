@@ -59,10 +59,16 @@ public class PadMenuFocus : Behaviour
         else if (Input.GetPadButtonDown(PadButton.B)) Back();
     }
 
-    /// <summary>B backs out: the settings screen shuts itself; a pause screen continues.</summary>
+    /// <summary>B backs out: the settings screen shuts itself; a panel's back control (the one on the pause key) is pressed; a pause screen continues.</summary>
     private void Back()
     {
         foreach (var p in Engine.FindAll<SettingsPanel>()) if (p.IsOpen) return;
+        foreach (var k in Engine.FindAll<ActionKey>())
+            if (k.action == ActionMap.Pause && k.click is { IsInteractable: true } back && back.SceneObject.ActiveInHierarchy && !Engine.Ui.IsCoveredByPanel(back.SceneObject))
+            {
+                back.Press();
+                return;
+            }
         if (Engine.FindFirst<Progress.PauseScript>() is { pauseEnabled: true } pause) pause.Continue();
         else if (Engine.FindFirst<Progress.PauseScript2>() is { pauseEnabled: true } pause2) pause2.Continue();
     }
@@ -73,7 +79,8 @@ public class PadMenuFocus : Behaviour
         foreach (var p in Engine.FindAll<SettingsPanel>()) if (p.IsOpen) return true;
         // Play needs a live controller of this engine (a stale one from another run does not count).
         bool playing = GameControl.manager is { IsDestroyed: false } gc && ReferenceEquals(gc.SceneObject.Engine, Engine);
-        return !playing || Time.TimeScale == 0f;
+        // In play, a panel with controls (a mission's card, a shop) takes the highlight too.
+        return !playing || Time.TimeScale == 0f || Engine.Ui.ModalPanelShown;
     }
 
     private void Collect()
@@ -82,10 +89,14 @@ public class PadMenuFocus : Behaviour
         SettingsPanel? open = null;
         foreach (var p in Engine.FindAll<SettingsPanel>()) if (p.IsOpen) open = p;
         int top = int.MinValue;
+        // While the game runs, only the panels' controls: the HUD's are played with their buttons.
+        bool panelsOnly = Time.TimeScale > 0f && Engine.Ui.ModalPanelShown && open is null
+            && GameControl.manager is { IsDestroyed: false } gc && ReferenceEquals(gc.SceneObject.Engine, Engine);
         foreach (var s in Engine.FindAll<Selectable>())
         {
             if (s is not (Button or Toggle) || !s.IsInteractable || !s.SceneObject.ActiveInHierarchy) continue;
             if (open?.root is { } root && !IsUnder(s.SceneObject, root)) continue;
+            if (panelsOnly && !OnPanel(s.SceneObject)) continue;
             var canvas = Canvas.RootOf(s.SceneObject);
             if (canvas is null || !canvas.IsActiveAndEnabled || canvas.RenderMode != CanvasRenderMode.ScreenOverlay) continue;
             var r = s.Get<UiRect>()?.ScreenRect ?? default;
@@ -95,6 +106,12 @@ public class PadMenuFocus : Behaviour
             top = Math.Max(top, canvas.SortOrder);
         }
         _candidates.RemoveAll(c => c.Order != top);
+    }
+
+    private static bool OnPanel(SceneObject o)
+    {
+        for (var p = o; p is not null; p = p.Parent) if (p.Get<PointerPanel>() is { IsActiveAndEnabled: true, Modal: true }) return true;
+        return false;
     }
 
     private static bool IsUnder(SceneObject o, SceneObject root)

@@ -201,6 +201,7 @@ public class SettingsPanel : Behaviour
         var backdrop = Kit.Fill(root, "Backdrop");
         backdrop.Get<UiRect>()!.Stretch(new Vector2(-400f, -400f), new Vector2(400f, 400f));
         backdrop.Add<Image>(i => i.Color = Back);
+        root.Add<PointerPanel>();
         var panel = holder.Add<SettingsPanel>(p => { p.root = root; p.owner = owner; });
 
         Kit.Label(root, "Title", "SETTINGS", new Vector2(0f, 1f), new Vector2(40f, -18f), new Vector2(400f, 50f), 38f, TextAlignment.MiddleLeft, Kit.Accent);

@@ -24,6 +24,8 @@ public class SlidePanel : Behaviour
         {
             _open = open;
             foreach (var button in SceneObject.GetAllInChildren<Button>(includeInactive: true)) button.Interactable = open;
+            // Out, it wants the mouse for its rows.
+            if (Get<PointerPanel>() is { } wants) wants.Enabled = open;
         }
         float goal = open ? shownX : hiddenX;
         float x = Player.Smoothing.SmoothDamp(rect.AnchoredPosition.X, goal, ref _velocity, seconds, Time.Delta);

@@ -104,6 +104,7 @@ public sealed partial class HouseAdNetwork
 
         var layer = _fullScreen = (_canvas ?? SceneObject).CreateChild(rewarded ? "Rewarded Video" : "Interstitial");
         layer.Add<UiRect>().Stretch();
+        layer.Add<PointerPanel>(); // its Close is clicked: the cursor comes free
         // The backdrop takes every pointer event: nothing under the ad can be clicked.
         layer.Add<Image>(i => { i.Color = new Color(0.02f, 0.03f, 0.05f, 0.92f); i.RaycastTarget = true; });
 
@@ -125,6 +126,10 @@ public sealed partial class HouseAdNetwork
         _closeCaption = Label(close, "Caption", Vector2.Zero, new Vector2(120f, 64f), rewarded ? "Skip" : "Close", 30f,
             TextAlignment.MiddleCenter, new Color(0.1f, 0.1f, 0.1f));
         _closeCaption.SceneObject.Get<UiRect>()!.Stretch(); // the caption fills its control
+        // The key that closes it too, as bound now.
+        if (Engine.Input.Actions.Find(Platform.Input.ActionMap.Confirm) is { } confirm)
+            Label(close, "Key", new Vector2(0f, -46f), new Vector2(120f, 22f), Platform.Input.ActionMap.Label(confirm.Keys[0]) + " / pad B", 16f,
+                TextAlignment.MiddleCenter, new Color(0.95f, 0.95f, 0.95f));
     }
 
     private void RefreshView(Unit u)

@@ -96,6 +96,9 @@ public sealed partial class HouseAdNetwork : Behaviour
         foreach (var u in _units.Values)
             if (u.State == UnitState.Loading && _now >= u.ReadyAt) FinishLoad(u);
         StepFullScreen(Time.UnscaledDelta);
+        // The ad's close control answers to the player's confirm key and the pad's B, as a click on it.
+        if (_fullScreen is not null && (Input.GetActionKeyDown(Platform.Input.ActionMap.Confirm) || Input.GetPadButtonDown(Platform.Input.PadButton.B)))
+            CloseFullScreen();
         RunDue();
         FollowWindow();
     }

@@ -46,6 +46,7 @@ public sealed class Engine : IDisposable
 
     [ThreadStatic] private static Engine? _current;
 
+    // Walked by index each frame: a behaviour may add a system mid-pass (the publisher's shutdown hook on a first ad).
     private readonly List<EngineSystem> _systems = new();
     private readonly ConcurrentQueue<Action> _posted = new();
     private bool _disposed;
@@ -200,7 +201,7 @@ public sealed class Engine : IDisposable
         _current = this;
         Clock.BeginFrame(realDelta);
         RunPosted();
-        foreach (var s in _systems) s.BeginFrame();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].BeginFrame();
 
         Lifecycle.RunPendingStarts();
         while (Clock.TryTakeFixedStep())
@@ -209,7 +210,7 @@ public sealed class Engine : IDisposable
             try
             {
                 Lifecycle.RunPass<Lifecycle.FixedHook>(Lifecycle.Fixed);
-                foreach (var s in _systems) s.FixedStep(Clock.FixedDelta);
+                for (int i = 0; i < _systems.Count; i++) _systems[i].FixedStep(Clock.FixedDelta);
             }
             finally
             {
@@ -226,12 +227,12 @@ public sealed class Engine : IDisposable
             DelayedCalls.RunDue();
             Sequences.ResumeFrameWaits();
         }
-        foreach (var s in _systems) s.AfterUpdate();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterUpdate();
 
         Lifecycle.RunPass<Lifecycle.LateHook>(Lifecycle.Late);
-        foreach (var s in _systems) s.AfterLateUpdate();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].AfterLateUpdate();
 
-        foreach (var s in _systems) s.Present();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].Present();
         Lifecycle.RunPass<Lifecycle.GuiHook>(Lifecycle.Gui);
 
         if (gameTimeRuns) Sequences.ResumeEndOfFrameWaits();
@@ -240,7 +241,7 @@ public sealed class Engine : IDisposable
         Scenes.ProcessQueue();
         Lifecycle.ProcessDestroyQueue();
         Lifecycle.CompactLists();
-        foreach (var s in _systems) s.EndFrame();
+        for (int i = 0; i < _systems.Count; i++) _systems[i].EndFrame();
         Writes.RetryDue();
     }
 

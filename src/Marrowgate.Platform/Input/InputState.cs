@@ -15,6 +15,7 @@ public sealed class InputState
     private readonly bool[] _pad = new bool[PadAxes.ButtonCount];
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
     private readonly List<(int Id, Vector2 Position)> _contacts = new();
+    private readonly List<InputEdge> _edges = new();
 
     /// <summary>Mouse position in the window.</summary>
     public Vector2 PointerPosition { get; set; }
@@ -58,6 +59,38 @@ public sealed class InputState
 
     public void AddContact(int id, Vector2 position) => _contacts.Add((id, position));
 
+    /// <summary>
+    /// Presses and releases the device saw since the last poll, oldest first, when it can tell
+    /// (a tap that began and ended between two polls leaves no trace in the held state). The input
+    /// system gives each its own frame, so nothing shorter than a frame is lost.
+    /// </summary>
+    public IReadOnlyList<InputEdge> Edges => _edges;
+
+    public void AddEdge(Key key, bool down)
+    {
+        if (key != Key.None) _edges.Add(new InputEdge(InputEdge.KeyIndex(key), down));
+    }
+
+    public void AddEdge(MouseButton button, bool down) => _edges.Add(new InputEdge(InputEdge.MouseIndex(button), down));
+
+    public void AddEdge(PadButton button, bool down)
+    {
+        if ((uint)button < (uint)_pad.Length) _edges.Add(new InputEdge(InputEdge.PadIndex(button), down));
+    }
+
+    /// <summary>A key, mouse button or pad button by its <see cref="InputEdge"/> index.</summary>
+    internal bool IsHeld(int control) =>
+        control < KeyNames.Count ? _keys[control]
+        : control < KeyNames.Count + 3 ? _mouse[control - KeyNames.Count]
+        : _pad[control - KeyNames.Count - 3];
+
+    internal void SetHeld(int control, bool held)
+    {
+        if (control < KeyNames.Count) SetKey((Key)control, held);
+        else if (control < KeyNames.Count + 3) _mouse[control - KeyNames.Count] = held;
+        else _pad[control - KeyNames.Count - 3] = held;
+    }
+
     /// <summary>Everything released and still; size of the window kept.</summary>
     public void Clear()
     {
@@ -67,6 +100,7 @@ public sealed class InputState
         GamepadConnected = false;
         _axes.Clear();
         _contacts.Clear();
+        _edges.Clear();
         PointerDelta = Vector2.Zero;
         Wheel = 0f;
     }
@@ -77,6 +111,7 @@ public sealed class InputState
         PointerDelta = Vector2.Zero;
         Wheel = 0f;
         _contacts.Clear();
+        _edges.Clear();
     }
 
     internal void CopyFrom(InputState other)
@@ -89,11 +124,22 @@ public sealed class InputState
         foreach (var (k, v) in other._axes) _axes[k] = v;
         _contacts.Clear();
         _contacts.AddRange(other._contacts);
+        _edges.Clear();
         PointerPosition = other.PointerPosition;
         PointerDelta = other.PointerDelta;
         Wheel = other.Wheel;
         WindowSize = other.WindowSize;
     }
+}
+
+/// <summary>One press (<see cref="Down"/>) or release of a key, mouse button or pad button, as a source saw it.</summary>
+/// <param name="Control">Keys first, then the three mouse buttons, then the pad's buttons.</param>
+public readonly record struct InputEdge(int Control, bool Down)
+{
+    public static int ControlCount => KeyNames.Count + 3 + PadAxes.ButtonCount;
+    public static int KeyIndex(Key key) => (int)key;
+    public static int MouseIndex(MouseButton button) => KeyNames.Count + (int)button;
+    public static int PadIndex(PadButton button) => KeyNames.Count + 3 + (int)button;
 }
 
 /// <summary>Where the frame's device state comes from: the desktop host's devices, or a test script.</summary>

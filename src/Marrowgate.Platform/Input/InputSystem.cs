@@ -53,8 +53,25 @@ public sealed class InputSystem : EngineSystem
     /// <summary>Where device state comes from; the desktop host sets its own, tests a <see cref="ScriptedInput"/>.</summary>
     public IInputSource Source { get; set; } = new NoInput();
 
+    /// <summary>
+    /// Input written by the console and tests on top of <see cref="Source"/>: held keys and buttons
+    /// add to the device's, a scripted pointer stands in for the mouse until the mouse moves.
+    /// The window and a headless run read it the same way.
+    /// </summary>
+    public ScriptedInput Script { get; } = new() { IsOverlay = true };
+
     /// <summary>The game asks the host to capture and hide the mouse cursor (mouse look).</summary>
     public bool CursorLocked { get; set; }
+
+    /// <summary>
+    /// Whether the host captures the cursor now: the game asks for mouse look and no panel with
+    /// controls is up (one frees the pointer for its clicks, and the mouse stops looking around).
+    /// </summary>
+    public bool CursorCaptured => CursorLocked && !Engine.Ui.PointerPanelShown;
+
+    // Mouse look waits while a panel has the pointer the game had captured; dragging with the
+    // right button still looks around (the side scenes keep a button up all the time).
+    private bool MouseLookHeld => CursorLocked && Engine.Ui.PointerPanelShown && !_current.IsHeld(MouseButton.Right);
 
     /// <summary>The game asks the host to show the mouse cursor (while not locked).</summary>
     public bool CursorVisible { get; set; } = true;
@@ -202,8 +219,8 @@ public sealed class InputSystem : EngineSystem
     {
         switch (name)
         {
-            case "Mouse X": return _current.PointerDelta.X * MouseAxisPerPixel;
-            case "Mouse Y": return -_current.PointerDelta.Y * MouseAxisPerPixel * (Actions.InvertLookY ? -1f : 1f);
+            case "Mouse X": return MouseLookHeld ? 0f : _current.PointerDelta.X * MouseAxisPerPixel;
+            case "Mouse Y": return MouseLookHeld ? 0f : -_current.PointerDelta.Y * MouseAxisPerPixel * (Actions.InvertLookY ? -1f : 1f);
             case "Mouse ScrollWheel": return _current.Wheel * WheelAxisPerNotch;
         }
         bool found = false;
@@ -301,12 +318,14 @@ public sealed class InputSystem : EngineSystem
         try
         {
             Source.Poll(_current);
+            if (!ReferenceEquals(Source, Script)) Script.Merge(_current, Engine.Clock.Now);
         }
         catch (Exception e)
         {
             Engine.Log.Error("input source failed; input reads as released this frame", e);
             _current.Clear();
         }
+        ReleaseQueuedEdges();
 
         if (Actions.Version != _appliedActions) ApplyActions();
         float dt = Engine.Clock.UnscaledDelta;
@@ -323,6 +342,56 @@ public sealed class InputSystem : EngineSystem
         if (_controls.Count > 0)
             foreach (var control in _controls.ToArray()) control.UpdateFromInput(this);
     }
+
+    // Per control, the states still to show, oldest first (kept once made: taps cost nothing after the first).
+    private readonly Queue<bool>?[] _queued = new Queue<bool>?[InputEdge.ControlCount];
+    private readonly bool[] _queuing = new bool[InputEdge.ControlCount];
+    private readonly List<int> _queuedControls = new();
+
+    /// <summary>
+    /// Gives every press and release its own frame: a tap that began and ended between two frames
+    /// is down in this one and up in the next, so it acts once whatever the frame rate.
+    /// </summary>
+    private void ReleaseQueuedEdges()
+    {
+        if (_current.Edges.Count == 0 && _queuedControls.Count == 0) return;
+        foreach (var edge in _current.Edges)
+        {
+            if ((uint)edge.Control >= (uint)_queued.Length) continue;
+            Enqueue(edge.Control, edge.Down);
+        }
+        for (int n = _queuedControls.Count - 1; n >= 0; n--)
+        {
+            int control = _queuedControls[n];
+            var queue = _queued[control]!;
+            // The device's state now comes last.
+            Enqueue(control, _current.IsHeld(control));
+            if (queue.Count == 0)
+            {
+                _queuing[control] = false;
+                _queuedControls.RemoveAt(n);
+                continue;
+            }
+            _current.SetHeld(control, queue.Dequeue());
+        }
+    }
+
+    private void Enqueue(int control, bool down)
+    {
+        var queue = _queued[control];
+        bool last = queue is { Count: > 0 } ? LastOf(queue) : _previous.IsHeld(control);
+        if (down == last) return;
+        queue ??= _queued[control] = new Queue<bool>(4);
+        if (!_queuing[control])
+        {
+            _queuing[control] = true;
+            _queuedControls.Add(control);
+        }
+        queue.Enqueue(down);
+    }
+
+    // States alternate, so the last one follows from the first and the count.
+    private static bool LastOf(Queue<bool> queue) => queue.Peek() ^ (queue.Count % 2 == 0);
 
     private void LatchDevice()
     {

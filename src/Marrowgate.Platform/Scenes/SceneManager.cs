@@ -165,9 +165,12 @@ public sealed class SceneManager
     internal void MoveToPersistent(SceneObject root)
     {
         if (root.Scene == Persistent) return;
+        bool wasRunning = root.Scene?.IsRunning ?? false;
         root.Scene?.RemoveRoot(root);
         root.MoveToScene(Persistent);
         Persistent.AddRoot(root);
+        // Kept while its scene is still being built: the scene's start will not wake it, the running keeper must.
+        if (!wasRunning && root.ActiveInHierarchy) _engine.Lifecycle.ActivationChanged(root);
     }
 
     // ---- The end-of-frame point --------------------------------------------------------------

@@ -60,6 +60,47 @@ public sealed class UiSystem : EngineSystem
 
     public bool IsPointerOverUi => Hovered is not null;
 
+    private readonly HashSet<PointerPanel> _pointerPanels = new();
+
+    /// <summary>A panel with controls to click is up (<see cref="PointerPanel"/>): the cursor must be free.</summary>
+    public bool PointerPanelShown => _pointerPanels.Count > 0;
+
+    /// <summary>A shown <see cref="PointerPanel"/> that interrupts play (<see cref="PointerPanel.Modal"/>) is up.</summary>
+    public bool ModalPanelShown
+    {
+        get
+        {
+            foreach (var p in _pointerPanels) if (p.Modal) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A shown panel on a canvas drawn above <paramref name="control"/>'s, that does not hold it, is
+    /// up: the control is under it, and a key meant for the panel in front must not reach it.
+    /// </summary>
+    public bool IsCoveredByPanel(SceneObject control)
+    {
+        if (_pointerPanels.Count == 0) return false;
+        int order = Canvas.RootOf(control)?.SortOrder ?? int.MinValue;
+        foreach (var panel in _pointerPanels)
+        {
+            if (panel.IsDestroyed || !panel.IsActiveAndEnabled) continue;
+            var canvas = Canvas.RootOf(panel.SceneObject);
+            if (canvas is null || canvas.SortOrder <= order) continue;
+            bool holds = false;
+            for (var o = control; o is not null && !holds; o = o.Parent) holds = o == panel.SceneObject;
+            if (!holds) return true;
+        }
+        return false;
+    }
+
+    internal void ShowPointerPanel(PointerPanel panel, bool shown)
+    {
+        if (shown) _pointerPanels.Add(panel);
+        else _pointerPanels.Remove(panel);
+    }
+
     /// <summary>Feeds the pointer: its window position (upper left, y down) and whether it is down; it holds until the next call.</summary>
     public void SetPointer(Vector2 position, bool isDown)
     {

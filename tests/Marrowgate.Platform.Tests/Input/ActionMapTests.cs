@@ -228,3 +228,27 @@ public class KitActionTests : InputFixture
         Assert.False(map.Find(ActionMap.BoardShip)!.Uses(Key.G));
     }
 }
+
+/// <summary>A panel's confirm key is up in every moment, so no other action may share it.</summary>
+public class ConfirmKeyTests : InputFixture
+{
+    [Theory]
+    [InlineData(Key.B, ActionMap.Dance)]
+    [InlineData(Key.Space, ActionMap.Jump)]
+    [InlineData(Key.W, ActionMap.Throttle)]
+    public void Confirm_refuses_a_key_any_other_moment_uses(Key key, string holder)
+    {
+        var outcome = Input.Actions.Rebind(ActionMap.Confirm, 0, key);
+        Assert.Equal(BindResult.Conflict, outcome.Result);
+        Assert.NotNull(outcome.ConflictWith);
+        Assert.Contains(Input.Actions.Actions, a => a.Id == holder && a.Uses(key));
+        Assert.Equal(Key.Return, Input.Actions.Find(ActionMap.Confirm)!.Keys[0]);
+    }
+
+    [Fact]
+    public void Dancing_cannot_take_the_confirm_key_either()
+    {
+        Assert.Equal(BindResult.Conflict, Input.Actions.Rebind(ActionMap.Dance, 1, Key.Return).Result);
+        Assert.True(Input.Actions.Rebind(ActionMap.Confirm, 1, Key.Y).Ok);
+    }
+}

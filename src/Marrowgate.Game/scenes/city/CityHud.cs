@@ -141,6 +141,7 @@ public static partial class CityScene
         // Pause screen (a camera takes over while the main one is off).
         var pauseCamera = ScreensKit.SpareCamera(scene, "Pause Camera", hero.Camera);
         var pauseCanvas = Kit.Canvas(scene, "Pause Canvas", sortOrder: 40);
+        pauseCanvas.Add<PointerPanel>();
         var shade = Kit.Fill(pauseCanvas, "Shade");
         shade.Add<Image>(i => i.Color = new Color(0.02f, 0.03f, 0.06f, 0.7f));
         var box = Kit.Rect(shade, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 470));
@@ -152,11 +153,15 @@ public static partial class CityScene
             ("Leaderboard", nameof(PauseScript.Show_leaderboard)), ("Achievements", nameof(PauseScript.Show_achievements)),
         ];
         for (int i = 0; i < pauseOps.Length; i++)
-            Kit.Button(box, pauseOps[i].Caption, pauseOps[i].Caption, new Vector2(0.5f, 1f), new Vector2(0, -80 - i * 74), new Vector2(300, 58),
+        {
+            var b = Kit.Button(box, pauseOps[i].Caption, pauseOps[i].Caption, new Vector2(0.5f, 1f), new Vector2(0, -80 - i * 74), new Vector2(300, 58),
                 i == 0 ? new Color(0.2f, 0.62f, 0.32f) : new Color(0.25f, 0.3f, 0.42f), Kit.Calls(pauseObject, nameof(PauseScript), pauseOps[i].Op), 24);
+            if (i == 0) Kit.WithAction(b, ActionMap.Confirm);
+        }
 
         // Game over (the quarry) and its countdown.
         var lossCanvas = Kit.Canvas(scene, "Loss Canvas", sortOrder: 45);
+        lossCanvas.Add<PointerPanel>();
         var loss = Kit.Fill(lossCanvas, "Loss Panel");
         loss.Add<Image>(i => i.Color = new Color(0.25f, 0.02f, 0.02f, 0.75f));
         Kit.Label(loss, "Title", "WASTED", new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(600, 110), 96, TextAlignment.MiddleCenter, new Color(0.95f, 0.2f, 0.15f));

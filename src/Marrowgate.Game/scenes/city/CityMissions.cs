@@ -490,7 +490,9 @@ public static class CityMissions
         var speed = Kit.Label(panel, "speedtext", "0", new Vector2(0f, 1f), new Vector2(280, -64), new Vector2(220, 30), 22, TextAlignment.MiddleLeft, Ink);
         Kit.Label(panel, "Reward Caption", "Reward: $", new Vector2(0f, 1f), new Vector2(24, -100), new Vector2(250, 30), 20);
         var reward = Kit.Label(panel, "Reward_text", "0", new Vector2(0f, 1f), new Vector2(280, -100), new Vector2(220, 30), 22, TextAlignment.MiddleLeft, new Color(0.55f, 0.95f, 0.5f));
-        var button = Kit.Button(panel, "Continue Button", "Continue", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(220, 54), ButtonGreen, _ => { }, CaptionSize);
+        var button = Kit.WithAction(Kit.Button(panel, "Continue Button", "Continue", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(220, 54), ButtonGreen, _ => { }, CaptionSize),
+            Platform.Input.ActionMap.Confirm);
+        panel.Add<PointerPanel>();
         panel.SetActive(false);
         return (panel, speed, reward, button);
     }

@@ -628,9 +628,13 @@ public static class CityPopulation
         card.Add<Panel>(p => p.Color = Kit.PanelDark);
         Kit.Label(card, "Title", "Your look", new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(280, 40), 28, TextAlignment.MiddleCenter);
         Kit.Label(card, "Hint", "Looking good.", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(280, 30), 18, TextAlignment.MiddleCenter);
-        Kit.Button(card, "Done", "Done", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(200, 52), new Color(0.2f, 0.62f, 0.32f), Kit.Calls(booth, nameof(PlayerModificationPoint), nameof(PlayerModificationPoint.Back)), 22);
+        Kit.WithAction(Kit.Button(card, "Done", "Done", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(200, 52), new Color(0.2f, 0.62f, 0.32f), Kit.Calls(booth, nameof(PlayerModificationPoint), nameof(PlayerModificationPoint.Back)), 22),
+            Platform.Input.ActionMap.Confirm);
+        custom.Add<PointerPanel>();
         custom.SetActive(false);
-        var modify = Kit.Button(canvas, "Modify Button", "Customise", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(200, 56), new Color(0.85f, 0.3f, 0.5f, 0.9f), Kit.Calls(booth, nameof(PlayerModificationPoint), nameof(PlayerModificationPoint.Modify)), 22);
+        // The booth's prompt is the interact key, so the one press that opens the panel does not also close it.
+        var modify = Kit.WithAction(Kit.Button(canvas, "Modify Button", "Customise", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(200, 56), new Color(0.85f, 0.3f, 0.5f, 0.9f), Kit.Calls(booth, nameof(PlayerModificationPoint), nameof(PlayerModificationPoint.Modify)), 22),
+            Platform.Input.ActionMap.Enter);
         modify.SceneObject.SetActive(false);
 
         booth.Add<BoxCollider>(b => { b.Size = new Vector3(2.2f, 2.5f, 2.2f); b.Center = new Vector3(0f, 1.25f, 0f); b.IsTrigger = true; });

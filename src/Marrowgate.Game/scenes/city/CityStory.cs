@@ -14,6 +14,7 @@ using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Physics;
 using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Scenes;
+using Marrowgate.Platform.Input;
 using Marrowgate.Platform.UI;
 
 namespace Marrowgate.Game.Scenes.City;
@@ -216,7 +217,9 @@ public static class CityStory
         // At the van: a prompt to get in (enter the car and take the wheel in one press).
         var prompt = Card(s.Canvas, "Van Prompt", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(420, 110), PanelDark);
         Kit.Label(prompt, "Text", "Robin's van. Drive it to the green beam downtown.", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(400, 40), 18, TextAlignment.MiddleCenter);
-        var enter = Kit.Button(prompt, "Enter Van", "Get in", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(200, 48), ButtonGreen, Kit.Calls(main, nameof(Mis17Main), nameof(Mis17Main.Enter_Car)));
+        prompt.Add<PointerPanel>();
+        var enter = Kit.WithAction(Kit.Button(prompt, "Enter Van", "Get in", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(200, 48), ButtonGreen, Kit.Calls(main, nameof(Mis17Main), nameof(Mis17Main.Enter_Car))),
+            ActionMap.Confirm);
         if (Root(scene, "GameControl") is { } control) enter.OnClick.Bindings.Add(new OperationBinding(control, nameof(GameControl), nameof(GameControl.GetInVehicle)));
         prompt.SetActive(false);
         mis17Main.Image2 = prompt;
@@ -652,10 +655,12 @@ public static class CityStory
     private static SceneObject DialogueBox(Shared s, string name, string[] lines, bool mis17, out TextDelay box)
     {
         var panel = Card(s.Canvas, name, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(900, 150), PanelDark);
+        panel.Add<PointerPanel>();
         var label = Kit.Label(panel, "DlgBar_Text", "", new Vector2(0f, 1f), new Vector2(24, -18), new Vector2(850, 70), 26, TextAlignment.UpperLeft);
-        var next = Kit.Button(panel, "Next", "Next >", new Vector2(1f, 0f), new Vector2(-190, 14), new Vector2(150, 46), ButtonBlue, Kit.Calls(panel, nameof(TextDelay), nameof(TextDelay.Next))).SceneObject;
+        // Enter reads on; Continue, there from the start, is the interact key so one press never does both.
+        var next = Kit.WithAction(Kit.Button(panel, "Next", "Next >", new Vector2(1f, 0f), new Vector2(-190, 14), new Vector2(150, 46), ButtonBlue, Kit.Calls(panel, nameof(TextDelay), nameof(TextDelay.Next))), ActionMap.Confirm).SceneObject;
         next.SetActive(false);
-        var cont = Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { }).SceneObject;
+        var cont = Kit.WithAction(Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { }), ActionMap.Enter).SceneObject;
         box = panel.Add<TextDelay>(t =>
         {
             t.message = lines;
@@ -673,8 +678,9 @@ public static class CityStory
     private static SceneObject DialoguePicture(Shared s, string name, string line)
     {
         var panel = Card(s.Canvas, name, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(900, 150), PanelDark);
+        panel.Add<PointerPanel>();
         Kit.Label(panel, "Line", line, new Vector2(0f, 1f), new Vector2(24, -18), new Vector2(850, 70), 26, TextAlignment.UpperLeft);
-        Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { });
+        Kit.WithAction(Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { }), ActionMap.Confirm);
         panel.SetActive(false);
         return panel;
     }

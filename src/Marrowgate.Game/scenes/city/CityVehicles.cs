@@ -252,7 +252,12 @@ public static class CityVehicles
         flight.Left = Hold("Left", new Vector2(1, 0), new Vector2(-290, 138), "Left");
         flight.Right = Hold("Right", new Vector2(1, 0), new Vector2(-102, 138), "Right");
         var hint = Card(panel, "Flight Keys", new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(320, 58), Face, clickable: false);
-        Kit.Label(hint, "Text", "Space climb  Ctrl descend  W/S forward/back  A/D slide  Q/E turn  M map  F land on a pad", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310, 54), 16, TextAlignment.MiddleCenter);
+        var hintText = Kit.Label(hint, "Text", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(310, 54), 16, TextAlignment.MiddleCenter);
+        hint.Add<Settings.KeyNamedText>(k =>
+        {
+            k.label = hintText;
+            k.template = "{heli_up} climb  {heli_down} descend  {heli_forward}/{heli_back} forward/back  {heli_left}/{heli_right} slide  {heli_turn_left}/{heli_turn_right} turn  {map} map  {enter} land on a pad";
+        });
         return panel;
     }
 
@@ -281,6 +286,8 @@ public static class CityVehicles
         BuildStadium(boxes, Pads.First(p => p.Name == "HeliPadStadium").At);
         var mapButtonParent = heli.InFlight;
         var button = Kit.Button(mapButtonParent, "Map Button", "Map (M)", new Vector2(0f, 1f), new Vector2(460, -14), new Vector2(130, 48), Face, _ => { }, 18);
+        if (button.SceneObject.FindChild("Caption")?.Get<TextLabel>() is { } mapCaption)
+            button.SceneObject.Add<Settings.KeyNamedText>(k => { k.label = mapCaption; k.template = "Map ({map})"; });
         var map = Card(mapButtonParent, "Flight Map", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 220), new Color(0.06f, 0.1f, 0.2f, 0.9f));
         Kit.Label(map, "Title", "Landing pads", new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(420, 32), 24, TextAlignment.MiddleCenter, Kit.Accent);
         var list = Kit.Label(map, "Pads", "", new Vector2(0.5f, 0.5f), new Vector2(0, -16), new Vector2(420, 150), 20, TextAlignment.MiddleCenter);
@@ -374,6 +381,7 @@ public static class CityVehicles
         var panel = Card(onFoot, "Call Panel", new Vector2(0f, 0.5f), new Vector2(-330, -30), new Vector2(300, 290), Face, pivot: new Vector2(0f, 0.5f));
         Kit.Label(panel, "Title", "Call a vehicle", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(280, 34), 22, TextAlignment.MiddleCenter, Kit.Accent);
         var slide = panel.Add<Animator>(a => a.Set = SlidePanel.Set());
+        panel.Add<PointerPanel>(p => p.Enabled = false);
         panel.Add<SlidePanel>(s => s.animator = slide);
         panel.Add<CallCarPanel>();
 
@@ -451,8 +459,9 @@ public static class CityVehicles
             o.Add<BoxCollider>(c => { c.Size = new Vector3(4f, 3f, 4f); c.Center = new Vector3(0f, 1.5f, 0f); c.IsTrigger = true; });
             o.Add<SignBoard>(s => s.Text = $"{Cap(sells)} for sale: ${shop.Price.ToString("#,##0", CultureInfo.InvariantCulture)}");
             Showroom(boxes, at, yaw, sells);
-            var buy = KeyedButton(panels, "Buy " + type.Name, $"Buy the {sells}: ${shop.Price.ToString("#,##0", CultureInfo.InvariantCulture)}", "B",
-                new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(310, 56), Gold, Kit.Calls(o, type.Name, nameof(VehicleShop.Buy)));
+            // Buying answers to the confirm key: on B it would also dance.
+            var buy = Kit.WithAction(Kit.Button(panels, "Buy " + type.Name, $"Buy the {sells}: ${shop.Price.ToString("#,##0", CultureInfo.InvariantCulture)}",
+                new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(310, 56), Gold, Kit.Calls(o, type.Name, nameof(VehicleShop.Buy)), 19), Platform.Input.ActionMap.Confirm);
             var shortPanel = Notice(panels, "Money Short " + type.Name, $"Not enough money for the {sells}");
             var audio = o.CreateChild("Till");
             audio.Add<AudioSource>(a => a.Clip = ClipLibrary.Shared.Get(ClipLibrary.Purchase));
@@ -462,9 +471,12 @@ public static class CityVehicles
             if (shop is VehicleShopWithPanel withPanel)
             {
                 var bought = Card(panels, "Bought " + type.Name, new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(560, 64), new Color(0.12f, 0.45f, 0.2f, 0.92f), clickable: false);
-                Kit.Label(bought, "Text", type == typeof(buyHeli) ? "Helicopter bought! Fly it from the airport or call it" :
-                    type == typeof(buyVehicle3) ? "Pick-up bought! It waits by the shop" : $"{Cap(sells)} bought! Call it from the call panel (C)",
+                var text = Kit.Label(bought, "Text", type == typeof(buyHeli) ? "Helicopter bought! Fly it from the airport or call it" :
+                    type == typeof(buyVehicle3) ? "Pick-up bought! It waits by the shop" : $"{Cap(sells)} bought! Call it from the call panel ({{0}})",
                     new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 56), 21, TextAlignment.MiddleCenter);
+                // The key named is the one calling is bound to now.
+                if (text.Text.Contains("{0}", StringComparison.Ordinal))
+                    bought.Add<Settings.KeyNamedText>(k => { k.label = text; k.template = text.Text; k.action = Platform.Input.ActionMap.CallVehicle; });
                 bought.Add<HideAfter>(h => h.seconds = 3f);
                 bought.SetActive(false);
                 withPanel.PurchasedPanel = bought;

@@ -42,7 +42,10 @@ public sealed class ActionKey : Behaviour
         if (!keyboard || !Input.GetActionKeyDown(action)) return;
         // A shown panel that owns this key (the call panel's digits) has it this frame.
         if (TakenByPanel(a)) return;
-        if (click is { IsDestroyed: false, IsInteractable: true } b) b.Press();
+        if (click is not { IsDestroyed: false, IsInteractable: true } b) return;
+        // A panel's key belongs to the panel in front (the pause screen over a mission's card).
+        if (a.Id is ActionMap.Confirm or ActionMap.Enter && Engine.Ui.IsCoveredByPanel(b.SceneObject)) return;
+        b.Press();
     }
 
     private bool TakenByPanel(InputAction a)

@@ -100,6 +100,7 @@ public sealed class AdsPkg : Behaviour
 
         var panel = root.CreateChild("GDPR Panel");
         panel.SetActive(false);
+        panel.Add<PointerPanel>();
         host.GDPRpanel = panel;
         panel.Add<UiRect>().Stretch();
         panel.Add<Image>(i => i.Color = new Color(0.03f, 0.04f, 0.07f, 0.94f)); // holds the pointer
@@ -154,6 +155,7 @@ public sealed class AdsPkg : Behaviour
             b.OnClick.Bindings.Add(new OperationBinding(panel, nameof(GPDRpanelManager), nameof(GPDRpanelManager.ValidateGDPR)));
         });
         Text(accept, "Caption", Vector2.Zero, new Vector2(260, 50), "Accept and play", 22, TextAlignment.MiddleCenter, new Color(0.1f, 0.08f, 0.05f));
+        Kit.WithAction(manager.PlayButton, Platform.Input.ActionMap.Confirm);
     }
 
     // ---- The settings page's publisher controls ---------------------------------------------------

@@ -52,6 +52,17 @@ public static class Pieces
     }
 
     /// <summary>
+    /// A mission card's button answers to the confirm key (its key shows on it) and, since the card is
+    /// up only while the hero stands in the zone, to the interact key too.
+    /// </summary>
+    private static Button PanelKeys(Button button)
+    {
+        Kit.WithAction(button, Platform.Input.ActionMap.Confirm);
+        button.SceneObject.Add<ActionKey>(a => { a.action = Platform.Input.ActionMap.Enter; a.click = button; });
+        return button;
+    }
+
+    /// <summary>
     /// A mission's info card, right of centre and hidden: title, task, reward, any further lines, and the
     /// start control (<paramref name="start"/> wires it; with the music object it also starts the mission music).
     /// </summary>
@@ -59,12 +70,13 @@ public static class Pieces
         Action<Button> start, SceneObject? music, float captionSize, params (string Name, string Text)[] more)
     {
         var panel = Card(canvas, "InfoPanel " + n, new Vector2(1f, 0.5f), new Vector2(-20, 40), new Vector2(430, height), MissionDark);
+        panel.Add<PointerPanel>();
         Kit.Label(panel, "Title", title, new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(400, 40), 26, TextAlignment.MiddleCenter, titleColour);
         Kit.Label(panel, "Task", task, new Vector2(0.5f, 1f), new Vector2(0, -60), new Vector2(400, 96), 18, TextAlignment.UpperLeft);
         Kit.Label(panel, "Reward", reward, new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(400, 26), 19, TextAlignment.MiddleLeft, CashGreen);
         for (int i = 0; i < more.Length; i++)
             Kit.Label(panel, more[i].Name, more[i].Text, new Vector2(0.5f, 1f), new Vector2(0, -188 - 28 * i), new Vector2(400, 26), 19, TextAlignment.MiddleLeft);
-        var button = Kit.Button(panel, "Start Button", "Start", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(220, 54), ButtonGreen, start, captionSize);
+        var button = PanelKeys(Kit.Button(panel, "Start Button", "Start", new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(220, 54), ButtonGreen, start, captionSize));
         if (music is not null) button.OnClick.Bindings.Add(new OperationBinding(music, nameof(AudioControl), nameof(AudioControl.Start_mission)));
         panel.SetActive(false);
         return panel;
@@ -78,10 +90,11 @@ public static class Pieces
         Action<Button> claim, SceneObject? music, float captionSize)
     {
         var panel = Card(canvas, "RewardPanel " + n, anchor, offset, new Vector2(460, height), MissionDark);
+        panel.Add<PointerPanel>();
         Kit.Label(panel, "Title", "Mission complete!", new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(440, 50), 34, TextAlignment.MiddleCenter, DoneGreen);
         if (line is not null) Kit.Label(panel, "Line", line, new Vector2(0.5f, 1f), new Vector2(0, -66), new Vector2(440, 30), 18, TextAlignment.MiddleCenter);
         Kit.Label(panel, "Reward", pay, new Vector2(0.5f, 1f), new Vector2(0, line is null ? -74 : -104), new Vector2(440, 40), 26, TextAlignment.MiddleCenter);
-        var button = Kit.Button(panel, "Claim Button", "Claim", new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(220, 56), ButtonGreen, claim, captionSize);
+        var button = PanelKeys(Kit.Button(panel, "Claim Button", "Claim", new Vector2(0.5f, 0f), new Vector2(0, 18), new Vector2(220, 56), ButtonGreen, claim, captionSize));
         if (music is not null) button.OnClick.Bindings.Add(new OperationBinding(music, nameof(AudioControl), nameof(AudioControl.End_mission)));
         panel.SetActive(false);
         return panel;

@@ -45,6 +45,7 @@ public static class ScreensKit
         var holder = scene.CreateObject("PauseScript2");
         var camera2 = SpareCamera(scene, "Pause Camera", mainCamera);
         var canvas2 = Kit.Canvas(scene, "Pause Canvas", sortOrder: 40);
+        canvas2.Add<PointerPanel>();
         var pause = holder.Add<PauseScript2>(p => { p.MainCamera = mainCamera; p.Camera2 = camera2; p.Canvas2 = canvas2; });
 
         var shade = Kit.Fill(canvas2, "Shade");
@@ -55,16 +56,21 @@ public static class ScreensKit
         string[] ops = [nameof(PauseScript2.Continue), nameof(PauseScript2.NewGame), nameof(PauseScript2.Menu)];
         string[] captions = ["Continue", "New game", "Main menu"];
         for (int i = 0; i < ops.Length; i++)
-            Kit.Button(panel, captions[i], captions[i], new Vector2(0.5f, 1f), new Vector2(0, -90 - i * 74), new Vector2(300, 58),
+        {
+            var b = Kit.Button(panel, captions[i], captions[i], new Vector2(0.5f, 1f), new Vector2(0, -90 - i * 74), new Vector2(300, 58),
                 i == 0 ? new Color(0.2f, 0.62f, 0.32f) : new Color(0.25f, 0.3f, 0.42f), Kit.Calls(holder, nameof(PauseScript2), ops[i]), 24);
+            if (i == 0) Kit.WithAction(b, Platform.Input.ActionMap.Confirm);
+        }
 
         if (!scene.Roots.Any(r => r.Name == SettingsRig.ObjectName)) SettingsRig.Build(scene);
         SettingsPanel.AttachToPause(canvas2);
 
         canvas2.SetActive(false);
         var hud = Kit.Canvas(scene, "Pause Button Canvas", sortOrder: 30);
-        Kit.Button(hud, "Pause Button", "II  Esc", new Vector2(1f, 1f), new Vector2(-16, -16), new Vector2(110, 48),
+        var pauseButton = Kit.Button(hud, "Pause Button", "II  Esc", new Vector2(1f, 1f), new Vector2(-16, -16), new Vector2(110, 48),
             new Color(0.1f, 0.12f, 0.18f, 0.85f), Kit.Calls(holder, nameof(PauseScript2), nameof(PauseScript2.Pause)));
+        if (pauseButton.SceneObject.FindChild("Caption")?.Get<TextLabel>() is { } caption)
+            pauseButton.SceneObject.Add<Settings.KeyNamedText>(k => { k.label = caption; k.template = "II  {pause}"; });
         // Under the publisher's banner, at any UI scale.
         hud.Add<Marrowgate.Game.Hud.HudLayout>(l => { l.pieces = Marrowgate.Game.Hud.HudLayout.CornerPause; l.root = hud; l.canvas = hud.Get<Canvas>(); });
         return pause;

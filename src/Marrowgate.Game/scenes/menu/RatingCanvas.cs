@@ -21,6 +21,7 @@ public static class RatingCanvas
         root.Add<CanvasPanelRate>();
 
         var panel = root.CreateChild("Panel");
+        panel.Add<PointerPanel>();
         panel.Add<UiRect>().Stretch();
         panel.Add<Image>(i => i.Color = new Color(0f, 0f, 0f, 0.55f));
         var window = Box(panel, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 360f), new Color(0.12f, 0.13f, 0.19f, 0.98f));
@@ -39,8 +40,11 @@ public static class RatingCanvas
             filled.SetActive(false);
             rate.MyStars.Add(star);
         }
-        rate.BtnSure = Button(window, "Sure", "Sure", new Vector2(0.5f, 0f), new Vector2(120f, 60f), new Vector2(200f, 64f), rate.Sure, Accent).SceneObject;
-        rate.BtnLater = Button(window, "Later", "Later", new Vector2(0.5f, 0f), new Vector2(-120f, 60f), new Vector2(200f, 64f), rate.Close).SceneObject;
+        // Enter is sure, Escape later (both as bound).
+        rate.BtnSure = Common.Kit.WithAction(Button(window, "Sure", "Sure", new Vector2(0.5f, 0f), new Vector2(120f, 60f), new Vector2(200f, 64f), rate.Sure, Accent),
+            Platform.Input.ActionMap.Confirm).SceneObject;
+        rate.BtnLater = Common.Kit.WithAction(Button(window, "Later", "Later", new Vector2(0.5f, 0f), new Vector2(-120f, 60f), new Vector2(200f, 64f), rate.Close),
+            Platform.Input.ActionMap.Pause).SceneObject;
         var thanks = window.CreateChild("Thanks");
         Place(thanks, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(560f, 64f));
         thanks.Add<TextLabel>(t => { t.Text = "Thank you for your rating!"; t.FontSize = 32f; t.Alignment = TextAlignment.MiddleCenter; t.Color = Accent; t.RaycastTarget = false; });

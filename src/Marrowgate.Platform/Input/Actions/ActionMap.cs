@@ -27,6 +27,8 @@ public sealed class ActionMap
     public const string HeliUp = "heli_up", HeliDown = "heli_down", HeliForward = "heli_forward", HeliBack = "heli_back";
     public const string HeliLeft = "heli_left", HeliRight = "heli_right", HeliTurnLeft = "heli_turn_left", HeliTurnRight = "heli_turn_right";
     public const string CallVehicle = "call_vehicle";
+    /// <summary>A shown panel's main control (a mission's Start and Claim, a shop's Buy, Continue).</summary>
+    public const string Confirm = "confirm";
 
     private readonly List<InputAction> _actions;
     private readonly Dictionary<string, InputAction> _byId = new(StringComparer.Ordinal);
@@ -73,6 +75,8 @@ public sealed class ActionMap
             new(HeliRight, "Slide right", ActionContext.Air, Key.D),
             new(HeliTurnLeft, "Turn left", ActionContext.Air, Key.Q),
             new(HeliTurnRight, "Turn right", ActionContext.Air, Key.E),
+            // Panels are up in every moment, so their key is nobody else's (not dancing's B, say).
+            new(Confirm, "Confirm (panels)", ActionContext.Common, Key.Return, pad: PadButton.A),
             // Calls are made on foot (the call panel hides in a vehicle); last, so older stored keys keep theirs.
             // It gives K up to an on-foot action the player puts there.
             new(CallVehicle, "Call vehicle", ActionContext.OnFoot, Key.K, yields: true),
