@@ -96,7 +96,19 @@ public sealed partial class HouseAdNetwork : Behaviour
         foreach (var u in _units.Values)
             if (u.State == UnitState.Loading && _now >= u.ReadyAt) FinishLoad(u);
         StepFullScreen(Time.UnscaledDelta);
+        FullScreenKeys();
         RunDue();
+    }
+
+    /// <summary>
+    /// While a full-screen ad is up the keys are its own, as the pointer is: the pause key (or the
+    /// pad's B) is its close control, and nothing under it pauses, walks or shoots meanwhile.
+    /// </summary>
+    private void FullScreenKeys()
+    {
+        if (_showing is not { State: UnitState.Showing }) return;
+        Input.HoldActionsBack();
+        if (Input.PressedKeys(Platform.Input.ActionMap.Pause) || Input.GetPadButtonDown(Platform.Input.PadButton.B)) CloseFullScreen();
     }
 
     // ---- Mode --------------------------------------------------------------------------------------
