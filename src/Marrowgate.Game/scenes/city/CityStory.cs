@@ -206,7 +206,9 @@ public static class CityStory
         // At the van: a prompt to get in (enter the car and take the wheel in one press).
         var prompt = Card(s.Canvas, "Van Prompt", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(420, 110), PanelDark);
         Kit.Label(prompt, "Text", "Robin's van. Drive it to the green beam downtown.", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(400, 40), 18, TextAlignment.MiddleCenter);
-        var enter = Kit.Button(prompt, "Enter Van", "Get in", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(200, 48), ButtonGreen, Kit.Calls(main, nameof(Mis17Main), nameof(Mis17Main.Enter_Car)));
+        // Its key is the panels' confirm key: on F the boarding itself would take the press too.
+        var enter = Kit.WithAction(Kit.Button(prompt, "Enter Van", "Get in", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(200, 48), ButtonGreen,
+            Kit.Calls(main, nameof(Mis17Main), nameof(Mis17Main.Enter_Car))), Platform.Input.ActionMap.Confirm);
         if (Root(scene, "GameControl") is { } control) enter.OnClick.Bindings.Add(new OperationBinding(control, nameof(GameControl), nameof(GameControl.GetInVehicle)));
         prompt.SetActive(false);
         mis17Main.Image2 = prompt;
@@ -643,9 +645,13 @@ public static class CityStory
         var panel = Card(s.Canvas, name, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(900, 150), PanelDark);
         panel.Add<PointerPanel>();
         var label = Kit.Label(panel, "DlgBar_Text", "", new Vector2(0f, 1f), new Vector2(24, -18), new Vector2(850, 70), 26, TextAlignment.UpperLeft);
-        var next = Kit.Button(panel, "Next", "Next >", new Vector2(1f, 0f), new Vector2(-190, 14), new Vector2(150, 46), ButtonBlue, Kit.Calls(panel, nameof(TextDelay), nameof(TextDelay.Next))).SceneObject;
+        // Enter reads on: Next while there is a next line, Continue once the last one is typed out.
+        var nextButton = Kit.WithAction(Kit.Button(panel, "Next", "Next >", new Vector2(1f, 0f), new Vector2(-190, 14), new Vector2(150, 46), ButtonBlue,
+            Kit.Calls(panel, nameof(TextDelay), nameof(TextDelay.Next))), Platform.Input.ActionMap.Confirm);
+        var next = nextButton.SceneObject;
         next.SetActive(false);
-        var cont = Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { }).SceneObject;
+        var contButton = Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { });
+        var cont = contButton.SceneObject;
         box = panel.Add<TextDelay>(t =>
         {
             t.message = lines;
@@ -655,6 +661,8 @@ public static class CityStory
             t.MIS17 = mis17;
             t.MIS19 = !mis17;
         });
+        var typed = box;
+        ConfirmKey.On(contButton, k => k.readToEnd = typed);
         panel.SetActive(false);
         return panel;
     }
