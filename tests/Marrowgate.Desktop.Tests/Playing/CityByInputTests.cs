@@ -161,6 +161,45 @@ public sealed class CityByInputTests : IDisposable
     }
 
     [Fact]
+    public void Mission_18_started_by_key_and_the_word_at_the_yard_gate_closed_by_the_confirm_key()
+    {
+        var game = City();
+        game.Play($"tp Player {HeadlessGame.At(CityStory.Yard + new Vector3(0f, 0.3f, -20f))}; frames 3");
+        Assert.True(game.Shown("\"InfoPanel 18\""));
+        game.Play("key enter tap");
+        Assert.Equal("true", game.Get("Save.save.ind_panel"));
+        game.Play($"tp Player {HeadlessGame.At(CityStory.Yard + new Vector3(0f, 0.3f, -13f))}; frames 3");
+        Assert.True(game.Shown("\"Mis18 Dialogue\""));
+        Assert.False(game.Shown("\"Main Camera\""), "the dialogue camera has the picture");
+        game.Play("key enter tap");
+        Assert.False(game.Shown("\"Mis18 Dialogue\""));
+        Assert.True(game.Shown("\"Main Camera\""));
+        Assert.True(game.Shown("\"HUD Canvas\""));
+    }
+
+    [Fact]
+    public void Mission_19_started_by_key_its_dialogue_read_to_the_end_on_the_confirm_key_and_the_fight_begins()
+    {
+        var game = City();
+        game.Play($"tp Player {HeadlessGame.At(CityStory.Start19 + new Vector3(0f, 0.2f, 0f))}; frames 3");
+        Assert.True(game.Shown("\"InfoPanel 19\""));
+        game.Play("key enter tap");
+        // At MrTan's: the arrival shots, his walk up and the argument come first.
+        game.Play($"tp Player {HeadlessGame.At(CityStory.OwnerPlace + new Vector3(0f, 0.2f, 0f))}; wait 18");
+        for (int line = 0; line < CityStory.Lines19.Length; line++)
+        {
+            Assert.Equal(CityStory.Lines19[line], game.Get("\"Story Canvas/MrTan Dialogue/DlgBar_Text\" TextLabel.Text"));
+            game.Play("key enter tap; wait 1.5");
+        }
+        Assert.False(game.Shown("\"Story Canvas/MrTan Dialogue\""));
+        // He runs into his house; his men come out and the hero's camera and controls are back.
+        game.Play("wait 9");
+        Assert.True(game.Shown("SpecialEnemy"), "his men are out");
+        Assert.True(game.Shown("\"Main Camera\""));
+        Assert.True(game.Shown("\"HUD Canvas\""));
+    }
+
+    [Fact]
     public void Pause_then_settings_rebinds_jump_to_J_by_clicks_and_a_key_and_escape_twice_is_back_in_play()
     {
         var game = City();

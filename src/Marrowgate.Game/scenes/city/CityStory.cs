@@ -673,7 +673,9 @@ public static class CityStory
         var panel = Card(s.Canvas, name, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(900, 150), PanelDark);
         panel.Add<PointerPanel>();
         Kit.Label(panel, "Line", line, new Vector2(0f, 1f), new Vector2(24, -18), new Vector2(850, 70), 26, TextAlignment.UpperLeft);
-        Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { });
+        // Its one control: the confirm key (Enter) reads on.
+        Kit.WithAction(Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { }),
+            Platform.Input.ActionMap.Confirm);
         panel.SetActive(false);
         return panel;
     }
