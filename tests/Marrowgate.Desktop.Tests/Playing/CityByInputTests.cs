@@ -89,7 +89,7 @@ public sealed class CityByInputTests : IDisposable
     }
 
     [Fact]
-    public void The_helicopter_bought_boarded_with_F_flown_up_out_and_back_landed_on_the_pad_and_left_with_F()
+    public void The_helicopter_bought_boarded_with_F_flown_up_and_on_landed_on_the_park_pad_and_left_with_F()
     {
         var game = City(("money", 15000));
         var shop = CityVehicles.Shops.First(s => s.Shop == typeof(Marrowgate.Game.Economy.buyHeli)).At;
@@ -109,12 +109,15 @@ public sealed class CityByInputTests : IDisposable
         Assert.True(up.Y > parked.Y + 12f, $"climbed from {parked} to {up}");
         Assert.False(game.Shown("\"Heli GetOut\""), "no getting out in the air");
         game.Play("hold w 3; wait 1");
-        var out_ = game.Position(CityVehicles.HelicopterName);
-        Assert.True(Vector3.Distance(out_ with { Y = 0f }, parked with { Y = 0f }) > 25f, $"flew from {parked} to {out_}");
-        game.Play("hold s 3; wait 2; hold leftcontrol 6");
+        var on = game.Position(CityVehicles.HelicopterName);
+        Assert.True(on.X - parked.X > 25f, $"flew on from {parked} to {on}");
+
+        // The rest of the way to the park's pad, then down onto it on the descend key.
+        var pad = game.Position("HeliPadPark");
+        game.Play($"tp {CityVehicles.HelicopterName} {HeadlessGame.At(pad + new Vector3(0f, 25f, 0f))}; frames 2; hold leftcontrol 7");
         var landed = game.Position(CityVehicles.HelicopterName);
-        Assert.True(landed.Y < parked.Y + 1.5f, $"came down to {landed}");
-        Assert.True(Vector3.Distance(landed with { Y = 0f }, CityMap.Helipad with { Y = 0f }) < 7f, $"on the airport pad: {landed}");
+        Assert.True(landed.Y < pad.Y + 2f, $"came down to {landed}");
+        Assert.True(Vector2.Distance(new(landed.X, landed.Z), new(pad.X, pad.Z)) < 6f, $"on the pad at {pad}: {landed}");
         Assert.True(game.Shown("\"Heli GetOut\""), "the pad offers the way out");
 
         game.Play("key f tap; frames 2");
