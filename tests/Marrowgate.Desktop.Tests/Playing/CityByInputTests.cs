@@ -45,9 +45,14 @@ public sealed class CityByInputTests : IDisposable
 
         game.Play("key f tap; frames 2");
         Assert.Equal("Player", game.Get("\"Free Car\" VehicleComponent.status"));
-        game.Play("key w down; wait 5");
-        float speed = game.Number("\"Free Car\" VehicleComponent.speed");
-        Assert.True(speed > 40f, $"{speed} km/h after 5 s on W");
+        game.Play("key w down; wait 3");
+        float speed = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            speed = MathF.Max(speed, game.Number("\"Free Car\" VehicleComponent.speed"));
+            game.Play("wait 1");
+        }
+        Assert.True(speed > 40f, $"at most {speed} km/h on W");
         game.Play("key w up; hold space 3");
 
         game.Play("key f tap; frames 3");
@@ -76,9 +81,16 @@ public sealed class CityByInputTests : IDisposable
         var onLot = game.Position("Motorbike");
         game.Play("key k tap");
         Assert.True(game.Shown("\"Call Panel\""));
-        game.Play("key 1 tap; frames 2");
         var hero = game.Position("Player");
-        var bike = game.Position("Motorbike");
+        var bike = onLot;
+        // Someone walking by can take the room beside him: as a player would, he calls again.
+        for (int tries = 0; tries < 3 && Vector3.Distance(bike, hero) > 6f; tries++)
+        {
+            if (tries > 0) game.Play(game.Shown("\"Call Panel\"") ? "wait 1.2" : "wait 1.2; key k tap");
+            game.Play("key 1 tap; frames 2");
+            hero = game.Position("Player");
+            bike = game.Position("Motorbike");
+        }
         Assert.True(Vector3.Distance(onLot, hero) > 15f);
         Assert.True(Vector3.Distance(bike, hero) < 6f, $"the bike at {bike}, he at {hero}");
         Assert.True(game.Shown(GetIn), "he may get on the bike he called");

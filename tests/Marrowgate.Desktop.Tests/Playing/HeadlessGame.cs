@@ -24,11 +24,14 @@ internal sealed partial class HeadlessGame : IDisposable
     private readonly HeadlessFrontend _frontend;
     private readonly List<string> _lines = new();
 
-    public HeadlessGame(string dataFolder, string? scene = null)
+    /// <summary>The random source's seed (the command line's --seed): the same traffic and walkers each run.</summary>
+    public const int Seed = 5;
+
+    public HeadlessGame(string dataFolder, string? scene = null, int? seed = Seed)
     {
         SaveSystem.instance = null;
         DataFolder = dataFolder;
-        _engine = new Engine(new EngineOptions { DataFolder = dataFolder });
+        _engine = new Engine(new EngineOptions { DataFolder = dataFolder, Seed = seed });
         GameHost.WireApplicationServices(_engine, headless: true);
         GameScenes.RegisterAll(_engine);
         var console = new ConsoleCommands(_engine, _lines.Add);
