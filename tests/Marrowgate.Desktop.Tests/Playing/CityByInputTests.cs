@@ -142,7 +142,7 @@ public sealed class CityByInputTests : IDisposable
     [Fact]
     public void Mission_17_read_to_the_end_on_the_confirm_key_then_the_van_taken_driven_to_the_drop_and_the_reward_claimed_by_key()
     {
-        var game = City();
+        var game = City(("money", 0));
         var start = CityStory.CarPark + new Vector3(-6f, 0.2f, 1f);
         game.Play($"tp Player {HeadlessGame.At(start)}; frames 3");
         Assert.True(game.Shown("\"InfoPanel 17\""));

@@ -4,12 +4,14 @@ namespace Marrowgate.Desktop.Tests.Playing;
 /// A new player's first start, played once for the collection by clicks and keys alone: the
 /// consent boxes ticked and accepted, the rating answered, the menu's Play, out of the home's front
 /// door, the city's first visit with its showcase, and the advert the doorway asked for closed by
-/// its key. What it saw is kept for its test; the settings it leaves are where the other tests
+/// its key, then the +$200 video. What it saw is kept for its test; the settings it leaves are where the other tests
 /// start from (consent given, rating answered, showcase seen).
 /// </summary>
 public sealed class FirstStart : IDisposable
 {
     public const string HomeDoorStep = "0 0.1 6";
+    private const string VideoPath = "\"AdsPkg/House Ads/Rewarded Video\"";
+    private static readonly float Video = new Marrowgate.Packages.Publisher.HouseAdNetwork().RewardSeconds;
 
     public FirstStart()
     {
@@ -47,6 +49,14 @@ public sealed class FirstStart : IDisposable
             var before = game.Position("Player");
             game.Play("hold w 1.5");
             Seen["walked"] = (game.Position("Player") - before).Length().ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+            // The +$200 video on its key, watched to its reward and closed by the same key as the advert.
+            game.Play($"key t tap; wait {Video + 1f}");
+            Seen["video up"] = game.Shown(VideoPath).ToString();
+            game.Play("key escape tap; frames 2");
+            Seen["video after escape"] = game.Shown(VideoPath).ToString();
+            Seen["paused after the video"] = game.Shown("\"Pause Canvas\"").ToString();
+            Seen["money after the video"] = game.Get("Save.save.money");
         }
         catch (Exception e)
         {
@@ -108,5 +118,10 @@ public sealed class FirstStartTests(FirstStart run)
 
         Assert.True(float.Parse(Step("walked"), System.Globalization.CultureInfo.InvariantCulture) > 2f, Step("walked"));
         Assert.Equal("1", run.Stored.GetValueOrDefault("cam"));
+
+        Assert.Equal("True", Step("video up"));
+        Assert.Equal("False", Step("video after escape"));
+        Assert.Equal("False", Step("paused after the video"));
+        Assert.Equal("200", Step("money after the video"));
     }
 }
