@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Marrowgate.Game.Scenes.City;
 
@@ -29,7 +30,7 @@ public sealed class CityByInputTests : IDisposable
         var folder = HeadlessGame.CopySettings(_first.Folder, changes);
         _folders.Add(folder);
         _game = new HeadlessGame(folder, CityScene.Name);
-        _game.Play($"wait {CityScene.FlightSeconds + 0.5f}");
+        _game.Play(string.Create(CultureInfo.InvariantCulture, $"wait {CityScene.FlightSeconds + 0.5f}"));
         return _game;
     }
 
@@ -172,7 +173,7 @@ public sealed class CityByInputTests : IDisposable
         game.Play("key enter tap");
         var stored = game.Prefs();
         Assert.Equal("1", stored["mis17"]);
-        Assert.Equal(CityStory.Money17.ToString(System.Globalization.CultureInfo.InvariantCulture), stored["money"]);
+        Assert.Equal(CityStory.Money17.ToString(CultureInfo.InvariantCulture), stored["money"]);
     }
 
     [Fact]
@@ -251,7 +252,7 @@ public sealed class CityByInputTests : IDisposable
         var gym = game.Position("Player");
         Assert.True(Vector2.Distance(new(gym.X, gym.Z), new(CityMap.GymDoor.Center.X, CityMap.GymDoor.Center.Z)) < 8f, $"before the gym: {gym}");
 
-        game.Play($"wait {CityScene.FlightSeconds}; tp Player {HeadlessGame.At(CityMap.RanchDoor.Center with { Y = CityMap.WalkTop + 0.2f })}; wait 2");
+        game.Play(string.Create(CultureInfo.InvariantCulture, $"wait {CityScene.FlightSeconds}; tp Player {HeadlessGame.At(CityMap.RanchDoor.Center with { Y = CityMap.WalkTop + 0.2f })}; wait 2"));
         Assert.Equal(Marrowgate.Game.Scenes.SideScenes.Horse, game.ActiveScene);
         // Not from under the pause screen, where the control cannot be clicked either.
         game.Play("key escape tap; key enter tap; frames 30");

@@ -3,9 +3,9 @@ namespace Marrowgate.Desktop.Tests.Playing;
 /// <summary>
 /// A new player's first start, played once for the collection by clicks and keys alone: the
 /// consent boxes ticked and accepted, the rating answered, the menu's Play, out of the home's front
-/// door, the city's first visit with its showcase, and the advert the doorway asked for closed by
-/// its key, then the +$200 video. What it saw is kept for its test; the settings it leaves are where the other tests
-/// start from (consent given, rating answered, showcase seen).
+/// door, the city's first visit with its showcase, the advert the doorway asked for closed by its
+/// key, then the +$200 video. What it saw is kept for its test; the settings it leaves are where
+/// the other tests start from (consent given, rating answered, showcase seen).
 /// </summary>
 public sealed class FirstStart : IDisposable
 {
@@ -51,7 +51,7 @@ public sealed class FirstStart : IDisposable
             Seen["walked"] = (game.Position("Player") - before).Length().ToString(System.Globalization.CultureInfo.InvariantCulture);
 
             // The +$200 video on its key, watched to its reward and closed by the same key as the advert.
-            game.Play($"key t tap; wait {Video + 1f}");
+            game.Play(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"key t tap; wait {Video + 1f}"));
             Seen["video up"] = game.Shown(VideoPath).ToString();
             game.Play("key escape tap; frames 2");
             Seen["video after escape"] = game.Shown(VideoPath).ToString();
