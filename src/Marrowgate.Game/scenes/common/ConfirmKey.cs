@@ -39,7 +39,8 @@ public sealed class ConfirmKey : Behaviour
     private bool Ready()
     {
         if (whileRunning && Time.TimeScale <= 0f) return false;
-        if (readToEnd is { IsDestroyed: false } box && !(box.ReachEnd && box.btnValue >= box.message.Length - 1)) return false;
+        // An empty box types nothing: its Continue is all there is.
+        if (readToEnd is { IsDestroyed: false } box && box.message.Length > 0 && !(box.ReachEnd && box.btnValue >= box.message.Length - 1)) return false;
         return true;
     }
 
