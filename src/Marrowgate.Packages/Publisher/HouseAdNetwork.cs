@@ -96,11 +96,21 @@ public sealed partial class HouseAdNetwork : Behaviour
         foreach (var u in _units.Values)
             if (u.State == UnitState.Loading && _now >= u.ReadyAt) FinishLoad(u);
         StepFullScreen(Time.UnscaledDelta);
-        // The ad's close control answers to the player's confirm key and the pad's B, as a click on it.
-        if (_fullScreen is not null && (Input.GetActionKeyDown(Platform.Input.ActionMap.Confirm) || Input.GetPadButtonDown(Platform.Input.PadButton.B)))
-            CloseFullScreen();
+        FullScreenKeys();
         RunDue();
         FollowWindow();
+    }
+
+    /// <summary>
+    /// While a full-screen ad is up the keys are its own, as the pointer is: the pause key (or the
+    /// pad's B) and the confirm key are its close control, and nothing under it pauses, walks or
+    /// shoots meanwhile.
+    /// </summary>
+    private void FullScreenKeys()
+    {
+        if (_showing is not { State: UnitState.Showing }) return;
+        Input.HoldActionsBack();
+        if (Input.PressedKeys(Platform.Input.ActionMap.Pause) || Input.PressedKeys(Platform.Input.ActionMap.Confirm) || Input.GetPadButtonDown(Platform.Input.PadButton.B)) CloseFullScreen();
     }
 
     // ---- Mode --------------------------------------------------------------------------------------

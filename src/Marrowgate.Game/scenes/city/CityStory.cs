@@ -218,8 +218,9 @@ public static class CityStory
         var prompt = Card(s.Canvas, "Van Prompt", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(420, 110), PanelDark);
         Kit.Label(prompt, "Text", "Robin's van. Drive it to the green beam downtown.", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(400, 40), 18, TextAlignment.MiddleCenter);
         prompt.Add<PointerPanel>();
-        var enter = Kit.WithAction(Kit.Button(prompt, "Enter Van", "Get in", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(200, 48), ButtonGreen, Kit.Calls(main, nameof(Mis17Main), nameof(Mis17Main.Enter_Car))),
-            ActionMap.Confirm);
+        // Its key is the panels' confirm key: on F the boarding itself would take the press too.
+        var enter = Kit.WithAction(Kit.Button(prompt, "Enter Van", "Get in", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(200, 48), ButtonGreen,
+            Kit.Calls(main, nameof(Mis17Main), nameof(Mis17Main.Enter_Car))), Platform.Input.ActionMap.Confirm);
         if (Root(scene, "GameControl") is { } control) enter.OnClick.Bindings.Add(new OperationBinding(control, nameof(GameControl), nameof(GameControl.GetInVehicle)));
         prompt.SetActive(false);
         mis17Main.Image2 = prompt;
@@ -657,10 +658,13 @@ public static class CityStory
         var panel = Card(s.Canvas, name, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(900, 150), PanelDark);
         panel.Add<PointerPanel>();
         var label = Kit.Label(panel, "DlgBar_Text", "", new Vector2(0f, 1f), new Vector2(24, -18), new Vector2(850, 70), 26, TextAlignment.UpperLeft);
-        // Enter reads on; Continue, there from the start, is the interact key so one press never does both.
-        var next = Kit.WithAction(Kit.Button(panel, "Next", "Next >", new Vector2(1f, 0f), new Vector2(-190, 14), new Vector2(150, 46), ButtonBlue, Kit.Calls(panel, nameof(TextDelay), nameof(TextDelay.Next))), ActionMap.Confirm).SceneObject;
+        // Enter reads on: Next while there is a next line, Continue once the last one is typed out.
+        var nextButton = Kit.WithAction(Kit.Button(panel, "Next", "Next >", new Vector2(1f, 0f), new Vector2(-190, 14), new Vector2(150, 46), ButtonBlue,
+            Kit.Calls(panel, nameof(TextDelay), nameof(TextDelay.Next))), Platform.Input.ActionMap.Confirm);
+        var next = nextButton.SceneObject;
         next.SetActive(false);
-        var cont = Kit.WithAction(Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { }), ActionMap.Enter).SceneObject;
+        var contButton = Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { });
+        var cont = contButton.SceneObject;
         box = panel.Add<TextDelay>(t =>
         {
             t.message = lines;
@@ -670,6 +674,8 @@ public static class CityStory
             t.MIS17 = mis17;
             t.MIS19 = !mis17;
         });
+        var typed = box;
+        ConfirmKey.On(contButton, k => k.readToEnd = typed);
         panel.SetActive(false);
         return panel;
     }
@@ -680,7 +686,9 @@ public static class CityStory
         var panel = Card(s.Canvas, name, new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(900, 150), PanelDark);
         panel.Add<PointerPanel>();
         Kit.Label(panel, "Line", line, new Vector2(0f, 1f), new Vector2(24, -18), new Vector2(850, 70), 26, TextAlignment.UpperLeft);
-        Kit.WithAction(Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { }), ActionMap.Confirm);
+        // Its one control: the confirm key (Enter) reads on.
+        Kit.WithAction(Kit.Button(panel, "Continue", "Continue", new Vector2(1f, 0f), new Vector2(-24, 14), new Vector2(150, 46), ButtonGreen, _ => { }),
+            Platform.Input.ActionMap.Confirm);
         panel.SetActive(false);
         return panel;
     }
