@@ -33,7 +33,7 @@ public class TrafficDriver : Behaviour
     public float kinematicDistance = 90f;
     /// <summary>Bumper to bumper at a standstill, metres; to the hero, <see cref="heroGap"/>.</summary>
     public float standGap = 2.5f;
-    public float heroGap = 4f;
+    public float heroGap = 6f;
     /// <summary>Gentle braking, m/s²: the deceleration it plans with.</summary>
     public float comfortBrake = 3f;
     /// <summary>Through a turn, km/h.</summary>
@@ -250,7 +250,7 @@ public class TrafficDriver : Behaviour
             }
         }
         // Clear of the junction: it lets go.
-        if (_leaving && !inJunction && along > frontOffset * 2f + 0.5f)
+        if (_leaving && !inJunction && along > frontOffset + 0.5f)
         {
             _leaving = false;
             if (_heldJunction >= 0) l.ReleaseJunction(_heldJunction, this);
@@ -270,7 +270,7 @@ public class TrafficDriver : Behaviour
         // The first at the line asks, and only once the lane beyond has room for it, so it never
         // stops inside the junction.
         foreach (var d in l.drivers)
-            if (d != this && d.lane == lane && !d.inJunction && d.along > along) return false;
+            if (d != this && d.lane == lane && !d.inJunction && d.along > along && !d.Holds(junction)) return false;
         if (!RoomOn(l, nextLane)) return false;
         if (!l.RequestJunction(junction, this, lane, nextLane, Time.Now)) return false;
         if (_leaving && _heldJunction >= 0 && _heldJunction != junction) l.ReleaseJunction(_heldJunction, this);

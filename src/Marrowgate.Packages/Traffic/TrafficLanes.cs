@@ -183,10 +183,10 @@ public class TrafficLanes : Behaviour
         return true;
     }
 
-    /// <summary>Do two ways through a junction cross or end on one lane (following on one way does not count)?</summary>
+    /// <summary>Do two ways through a junction cross or end on one lane (cars from one lane follow each other: no)?</summary>
     public bool Crosses(int fromA, int toA, int fromB, int toB)
     {
-        if (fromA == fromB && toA == toB) return false;
+        if (fromA == fromB) return false;
         if (toA == toB) return true;
         if (_crossing.TryGetValue((fromA, toA, fromB, toB), out bool known)) return known;
         var a = Connector(fromA, toA).points;
