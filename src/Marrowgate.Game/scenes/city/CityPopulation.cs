@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Game.Combat;
+using Marrowgate.Game.Hud;
 using Marrowgate.Game.Player;
 using Marrowgate.Game.Population;
 using Marrowgate.Game.Scenes.Common;
@@ -61,6 +62,18 @@ public static class CityPopulation
         foreach (var root in scene.Roots)
             foreach (var camera in root.GetAllInChildren<Camera>(includeInactive: true))
                 camera.CullingMask &= ~(1 << MapLayer);
+        ArmWithTheWeaponButtons(scene);
+    }
+
+    /// <summary>The gun button (key 1) also puts the handgun in his hand, the fists button (2) away.</summary>
+    private static void ArmWithTheWeaponButtons(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+            foreach (var button in root.GetAllInChildren<Button>(includeInactive: true))
+            {
+                if (button.SceneObject.Name == "Gun Button") button.OnClick.AddListener(() => { if (GameControl.manager is { } gc && !gc.InCar) gc.ActivePlayerGunIk(); });
+                else if (button.SceneObject.Name == "Fists Button") button.OnClick.AddListener(() => GameControl.manager?.DeactivePlayerGunIk());
+            }
     }
 
     /// <summary>The hero's health, contacts and fist, and the handgun on his weapon holder (never on the raised gun, which a reload hides).</summary>
@@ -70,7 +83,10 @@ public static class CityPopulation
         var voice = player.Get<AudioSource>() ?? player.Add<AudioSource>();
         if (player.Get<HealthCounter>() is null) player.Add<HealthCounter>();
         if (player.Get<CollidngPeople>() is null)
-            player.Add<CollidngPeople>(c => { c.PeopleHitSound.Add(Clip(ClipLibrary.Hit)); c.audiosss = voice; });
+        {
+            var hurt = player.CreateChild("Hurt Voice").Add<AudioSource>(a => a.Pitch = 0.6f);
+            player.Add<CollidngPeople>(c => { c.PeopleHitSound.Add(Clip(ClipLibrary.Hit)); c.audiosss = voice; c.hurtVoice = hurt; c.hurtSound = Clip(ClipLibrary.Hit); });
+        }
 
         var fist = player.CreateChild("Fist");
         fist.Layer = FistLayer;
@@ -83,9 +99,14 @@ public static class CityPopulation
         var aim = Kit.Canvas(scene, "Aim Canvas", sortOrder: 11);
         var dot = Kit.Rect(aim, "Dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8, 8), new Vector2(0.5f, 0.5f)).Add<Image>(i => i.RaycastTarget = false);
         var dot2 = Kit.Rect(aim, "Dot2", new Vector2(0.5f, 0.5f), new Vector2(0, -16), new Vector2(5, 5), new Vector2(0.5f, 0.5f)).Add<Image>(i => i.RaycastTarget = false);
+        HitMarker.Attach(aim);
 
         var body = player.FindChild("Durid Low (1)") ?? player;
         if (body != player) body.Add<PunchRelay>();
+        // The lowered and the raised gun: either shows the handgun in his hand.
+        if (body.Get<Figure>() is { } figure)
+            foreach (var name in new[] { "Gun", "Gun2" })
+                if (body.FindChild(name) is { } gunObject) figure.HeldGun.Add(gunObject);
         Aiming(player, body);
         var holder = body.CreateChild("Weapon Holder");
         holder.LocalPosition = new Vector3(0.3f, 1.4f, 0.3f);
@@ -208,16 +229,14 @@ public static class CityPopulation
         root.Add<DestroyGameObject>(d => { d.human = spawned; d.clearDistance = 150f; });
 
         var model = root.CreateChild("Model");
-        model.Add<Figure>(f => { f.Shirt = shirt; f.Trousers = female ? new Color(0.55f, 0.2f, 0.35f) : new Color(0.2f, 0.22f, 0.3f); f.Height = female ? 1.7f : 1.8f; });
+        var figure = model.Add<Figure>(f => { f.Shirt = shirt; f.Trousers = female ? new Color(0.55f, 0.2f, 0.35f) : new Color(0.2f, 0.22f, 0.3f); f.Height = female ? 1.7f : 1.8f; });
         model.Add<Animator>(a => a.Set = PedestrianSet());
 
+        // Where his shots start; the host draws the gun in his hand while it is active.
         var gun = root.CreateChild("Gun");
         gun.LocalPosition = new Vector3(0f, 1.4f, 0f);
-        var gunShape = gun.CreateChild("Pistol");
-        gunShape.LocalPosition = new Vector3(0.25f, -0.05f, 0.45f);
-        gunShape.LocalScale = new Vector3(0.07f, 0.12f, 0.25f);
-        gunShape.Add<MeshRenderer>(r => r.Material = new Material("Gun", new Color(0.1f, 0.1f, 0.11f)));
         gun.SetActive(false);
+        figure.HeldGun.Add(gun);
         var muzzle = root.CreateChild("Muzzle");
         muzzle.LocalPosition = new Vector3(0.25f, 1.35f, 0.75f);
 
@@ -406,16 +425,14 @@ public static class CityPopulation
         root.Add<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         root.Add<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
         root.Add<AudioSource>();
-        root.Add<Figure>(f => { f.Shirt = shirt; f.Trousers = new Color(0.12f, 0.12f, 0.14f); });
+        var figure = root.Add<Figure>(f => { f.Shirt = shirt; f.Trousers = new Color(0.12f, 0.12f, 0.14f); });
         root.Add<Animator>(a => a.Set = EnemySet());
         root.Add<MyHealthManager>(m => m.MyHealth = 100f);
 
+        // Where his shots start; the host draws the gun in his hand while it is active.
         var gun = root.CreateChild("Gun");
         gun.LocalPosition = new Vector3(0f, 1.4f, 0f);
-        var pistol = gun.CreateChild("Pistol");
-        pistol.LocalPosition = new Vector3(0.25f, -0.05f, 0.45f);
-        pistol.LocalScale = new Vector3(0.07f, 0.12f, 0.3f);
-        pistol.Add<MeshRenderer>(r => r.Material = new Material("Gun", new Color(0.08f, 0.08f, 0.09f)));
+        figure.HeldGun.Add(gun);
         var stand = root.CreateChild("Gun Standing");
         stand.LocalPosition = new Vector3(0f, 1.4f, 0f);
         var crouch = root.CreateChild("Gun Crouching");
@@ -435,7 +452,7 @@ public static class CityPopulation
         fill.LocalPosition = new Vector3(0f, 0f, -0.02f);
         fill.LocalScale = new Vector3(1f, 0.11f, 0.02f);
         fill.Add<MeshRenderer>(r => r.Material = new Material("Bar Fill", new Color(0.9f, 0.15f, 0.1f)));
-        canvasObject.Add<FloatingBar>(f => { f.source = bar; f.fill = fill; f.width = 1f; });
+        canvasObject.Add<FloatingBar>(f => { f.source = bar; f.fill = fill; f.back = back; f.width = 1f; });
 
         var icon = root.CreateChild("Map Icon");
         icon.Layer = MapLayer;
@@ -444,6 +461,7 @@ public static class CityPopulation
         icon.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Cylinder; r.Material = new Material("Enemy Icon", new Color(0.9f, 0.1f, 0.1f)); });
 
         EnemyFist(root, BloodRed);
+        root.Add<KeepApart>();
 
         root.Add<ChaseNDShootPlayer>(e =>
         {
