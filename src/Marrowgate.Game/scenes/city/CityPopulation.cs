@@ -502,7 +502,9 @@ public static class CityPopulation
             {
                 var enemy = group.CreateChild("Enemy");
                 enemy.Position = groups[g].At + new Vector3((i - 1) * 3.5f, 0f, (i % 2) * 2.5f);
-                float delay = 0.4f + (float)rng.NextDouble() * 0.2f;
+                // Short bursts: a group standing 30 to 70 m off fells a hero who stays put in 10 to 15 s,
+                // the 4 s reloads between magazines taking most of that.
+                float delay = 0.07f + (float)rng.NextDouble() * 0.01f;
                 Enemy(enemy, fx, delay, canWalk: groups[g].Walk && i != 1, dropCash: groups[g].Cash, gang[i]);
             }
         }
