@@ -162,7 +162,8 @@ internal static class FigurePainter
                 p.LegSwingL = 14; p.LegSwingR = -12;
                 break;
             case FigurePose.Swim:
-                p.BodyPitch = 80; p.PelvisHeight = 0.25f;
+                // Leant into the stroke, head and shoulders carried over the water.
+                p.BodyPitch = 35; p.PelvisHeight = 0.25f;
                 p.ArmSwingR = 90 + phase * 57.2958f % 360f; p.ArmSwingL = p.ArmSwingR + 180;
                 p.ArmRaiseL = p.ArmRaiseR = 10;
                 p.LegSwingL = 14 * MathF.Sin(phase * 2); p.LegSwingR = -p.LegSwingL;

@@ -540,9 +540,17 @@ public static class CityPopulation
 
     // ---- Harbour -------------------------------------------------------------------------------------
 
+    /// <summary>The sea's colour as the city's geometry has it.</summary>
+    private static readonly Color SeaColour = new(0.16f, 0.42f, 0.62f);
+
     /// <summary>The harbour's water swims the hero (and sinks cars); steps lead out onto the quay.</summary>
     private static void BuildHarbour(Scene scene)
     {
+        // The sea's surface (and the park's pond) lightly see-through: a swimmer shows below it.
+        if (FindRoot(scene, "City Geometry") is { } geometry)
+            foreach (var r in geometry.GetAllInChildren<MeshRenderer>(includeInactive: true))
+                if (r.Material is { } m && MathF.Abs(m.Color.R - SeaColour.R) + MathF.Abs(m.Color.G - SeaColour.G) + MathF.Abs(m.Color.B - SeaColour.B) < 0.01f)
+                    r.Material = new Material("Water", SeaColour with { A = 0.72f });
         var water = scene.Roots.FirstOrDefault(r => r.Name == "Water" && r.CompareTag("Water"));
         if (water is not null)
         {
@@ -557,8 +565,8 @@ public static class CityPopulation
                 s.Inwatersound = [Clip(ClipLibrary.Splash)];
                 s.WeaponChanger1 = selector;
                 s.WeaponChanger2 = selector;
-                // This sea's surface is at its own height: he swims with his head out.
-                s.swimHeight = CityMap.SeaLevel - 1.3f;
+                // This sea's surface is at its own height: he treads water with his head and shoulders out.
+                s.swimHeight = CityMap.SeaLevel - 0.5f;
                 s.Player = FindRoot(scene, "Player");
             });
         }
