@@ -63,6 +63,8 @@ public static class CityPopulation
             foreach (var camera in root.GetAllInChildren<Camera>(includeInactive: true))
                 camera.CullingMask &= ~(1 << MapLayer);
         ArmWithTheWeaponButtons(scene);
+        if (FindDeep(scene, "Vehicle Controls") is { } driving)
+            Speedometer.Attach(driving, FindRoot(scene, "Player")?.Get<BoardingLogic>());
     }
 
     /// <summary>The gun button (key 1) also puts the handgun in his hand, the fists button (2) away.</summary>
