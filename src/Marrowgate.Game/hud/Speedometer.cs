@@ -41,8 +41,8 @@ public class Speedometer : Behaviour
     {
         var dial = Kit.Rect(panel, "Speedometer", new Vector2(0.5f, 0f), new Vector2(0f, 92f), new Vector2(176f, 66f), new Vector2(0.5f, 0f));
         dial.Add<Image>(i => { i.Color = new Color(0.05f, 0.06f, 0.1f, 0.78f); i.RaycastTarget = false; });
-        var number = Kit.Label(dial, "Speed", "0", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(98f, 60f), 40f, TextAlignment.MiddleRight);
-        Kit.Label(dial, "Unit", "km/h", new Vector2(1f, 0.5f), new Vector2(-8f, -6f), new Vector2(62f, 30f), 20f, TextAlignment.MiddleLeft, new Color(0.8f, 0.84f, 0.9f));
+        var number = Kit.Label(dial, "Speed", "0", new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(92f, 60f), 40f, TextAlignment.MiddleRight);
+        Kit.Label(dial, "Unit", "km/h", new Vector2(1f, 0.5f), new Vector2(-6f, -6f), new Vector2(60f, 30f), 20f, TextAlignment.MiddleLeft, new Color(0.8f, 0.84f, 0.9f));
         return dial.Add<Speedometer>(s => { s.boarding = boarding; s.horse = horse; s.number = number; });
     }
 }

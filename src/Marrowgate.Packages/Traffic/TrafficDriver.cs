@@ -49,6 +49,8 @@ public class TrafficDriver : Behaviour
 
     /// <summary>Why it last slowed or stood: "", "car", "junction", "obstacle", "player", "no lane".</summary>
     [NotCopied] public string stoppedFor = "";
+    /// <summary>The name of what stands in its way, when <see cref="stoppedFor"/> is "obstacle".</summary>
+    [NotCopied] public string obstacle = "";
     /// <summary>The lane it takes after this one (-1 until chosen).</summary>
     [NotCopied] public int nextLane = -1;
     /// <summary>On the path through a junction toward <see cref="nextLane"/>.</summary>
@@ -71,7 +73,8 @@ public class TrafficDriver : Behaviour
     [NotCopied] private float _speed;
     [NotCopied] private int _heldJunction = -1;
     [NotCopied] private float _passTarget, _passLeft;
-    [NotCopied] private float _obstacleSide;
+    /// <summary>Sideways from the lane's line, the nearest obstacle's edges as its rays and the hero's place give them.</summary>
+    [NotCopied] private float _obstacleMin, _obstacleMax;
     [NotCopied] private TrafficLanes? _registered;
 
     public bool IsKinematicMode => _far;
@@ -186,7 +189,7 @@ public class TrafficDriver : Behaviour
             if (a < allowed) { allowed = a; stoppedFor = "car"; }
         }
         bool hero = false;
-        float clear = far ? float.PositiveInfinity : Obstacles(lanesObject, player, out hero);
+        float clear = Obstacles(lanesObject, player, far, out hero);
         if (clear < float.PositiveInfinity)
         {
             bool passing = _passLeft > 0f;
@@ -332,7 +335,7 @@ public class TrafficDriver : Behaviour
     }
 
     /// <summary>Metres of free road ahead of the bumper (the hero and any body in its path), or infinity.</summary>
-    private float Obstacles(TrafficLanes l, SceneObject? player, out bool hero)
+    private float Obstacles(TrafficLanes l, SceneObject? player, bool far, out bool hero)
     {
         hero = false;
         var o = SceneObject;
@@ -343,26 +346,43 @@ public class TrafficDriver : Behaviour
         var side = Vector3.Cross(Vector3.UnitY, dir);
         var front = o.Position + o.Forward * frontOffset + Vector3.UnitY * 0.1f;
         var physics = Engine.Physics;
-        _obstacleSide = 0f;
-        foreach (float s in (ReadOnlySpan<float>)[0f, -halfWidth, halfWidth])
+        _obstacleMin = float.PositiveInfinity;
+        _obstacleMax = float.NegativeInfinity;
+        float nearest = float.PositiveInfinity;
+        // Far off, one ray down the middle is enough: a wreck or a parked car, nobody to pass.
+        foreach (float s in far ? (ReadOnlySpan<float>)[0f] : (ReadOnlySpan<float>)[0f, -halfWidth, halfWidth])
         {
             if (!physics.Raycast(front + side * s, dir, out var hit, obstacleDistance, LayerMask.DefaultRaycastLayers, o)) continue;
             if (hit.Body == _body || hit.Normal.Y > 0.7f || hit.Collider is { IsTrigger: true }) continue;
+            // Only what stands on the way it will drive counts: not a wall beside a bend it will turn.
+            var onWay = PointAhead(l, frontOffset + hit.Distance, offset) - hit.Point;
+            onWay.Y = 0f;
+            if (onWay.Length() > halfWidth + 0.6f) continue;
             var other = hit.SceneObject?.Root;
             // Traffic keeps its gaps by lane; its bodies are not obstacles here.
             if (other?.Get<TrafficDriver>() is { Enabled: true } td && td._vehicle is { status: VehicleStatus.Traffic }) continue;
-            if (hit.Distance < clear) { clear = hit.Distance; _obstacleSide = Vector3.Dot(hit.Point - o.Position, side); }
+            if (hit.Distance < clear) { clear = hit.Distance; obstacle = other?.Name ?? ""; }
+            // What the rays meet within a stride of the nearest is one obstacle: its width is where they hit, and a little.
+            if (hit.Distance < nearest - 1.5f) { nearest = hit.Distance; _obstacleMin = float.PositiveInfinity; _obstacleMax = float.NegativeInfinity; }
+            if (hit.Distance <= nearest + 1.5f)
+            {
+                nearest = MathF.Min(nearest, hit.Distance);
+                _obstacleMin = MathF.Min(_obstacleMin, offset + s - 0.3f);
+                _obstacleMax = MathF.Max(_obstacleMax, offset + s + 0.3f);
+            }
             if (player is not null && other == player.Root) hero = true;
         }
         // The hero on foot in its path: by his place, wherever the rays went.
-        if (player is not null && player.ActiveInHierarchy && !SeatedIn(player))
+        if (!far && player is not null && player.ActiveInHierarchy && !SeatedIn(player))
         {
             var p = player.Position;
             if (MathF.Abs(p.Y - o.Position.Y) < 3f && InPath(l, p, 0.35f + 0.6f, out float distance) && distance - frontOffset < clear)
             {
                 clear = MathF.Max(0f, distance - frontOffset);
                 hero = true;
-                _obstacleSide = Vector3.Dot(p - o.Position, side) - offset;
+                float at = Vector3.Dot(p - o.Position, side) + offset;
+                _obstacleMin = at - 0.35f;
+                _obstacleMax = at + 0.35f;
             }
         }
         return clear;
@@ -387,14 +407,15 @@ public class TrafficDriver : Behaviour
 
     private void StartPass(Lane current)
     {
-        // Round the far side of what holds it up, as far as the road allows.
-        float need = halfWidth + 1.4f;
-        float left = -(MathF.Max(0f, need + _obstacleSide));
-        float right = MathF.Max(0f, need - _obstacleSide);
+        // Round whichever side of what holds it up needs the smaller swerve, as far as the road allows.
+        if (!float.IsFinite(_obstacleMin) || !float.IsFinite(_obstacleMax)) return;
+        const float margin = 0.6f;
+        float left = MathF.Min(0f, _obstacleMin - halfWidth - margin);
+        float right = MathF.Max(0f, _obstacleMax + halfWidth + margin);
+        bool leftFits = -left <= current.roomLeft, rightFits = right <= current.roomRight;
         float target;
-        if (_obstacleSide >= 0f && -left <= current.roomLeft) target = left;
-        else if (right <= current.roomRight) target = right;
-        else if (-left <= current.roomLeft) target = left;
+        if (leftFits && (!rightFits || -left <= right)) target = left;
+        else if (rightFits) target = right;
         else return;
         // Not into a car coming the other way.
         var o = SceneObject;

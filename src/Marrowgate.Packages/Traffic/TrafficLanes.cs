@@ -63,7 +63,7 @@ public class TrafficLanes : Behaviour
     public List<Lane> lanes = new();
     public List<Lane> sidewalks = new();
     /// <summary>Tightest radius a car turns on a path through a junction or at a dead end, metres.</summary>
-    public float turnRadius = 4.4f;
+    public float turnRadius = 4.3f;
 
     /// <summary>The drivers on these lanes (they add and remove themselves).</summary>
     [NotCopied] public readonly List<TrafficDriver> drivers = new();
@@ -122,7 +122,7 @@ public class TrafficLanes : Behaviour
             var across = Flat(start - end);
             float half = Vector3.Distance(Flat3(start), Flat3(end)) / 2f;
             float r = MathF.Max(turnRadius, half);
-            var centre = (start + end) / 2f + dirA * 4.5f;
+            var centre = (start + end) / 2f + dirA * 4.2f;
             for (int i = 0; i <= 10; i++)
             {
                 float t = MathF.PI * i / 10f;

@@ -533,7 +533,8 @@ public static class CityPopulation
         {
             var barrier = props.CreateChild("Barrier");
             barrier.Layer = BarrierLayer;
-            barrier.Position = new Vector3(6f, CityMap.RoadTop + 0.45f, z);
+            // At the very end of the street: traffic turns back in the road before them.
+            barrier.Position = new Vector3(0.6f, CityMap.RoadTop + 0.45f, z);
             barrier.LocalScale = new Vector3(0.6f, 0.9f, 3.6f);
             barrier.Add<MeshRenderer>(r => r.Material = new Material("Barrier", new Color(0.85f, 0.85f, 0.8f)));
             barrier.Add<BoxCollider>();

@@ -161,7 +161,7 @@ public sealed class CityTrafficWatch(TrafficLanes lanes, SceneObject hero)
             LongestTipped = MathF.Max(LongestTipped, tipped);
             float still = MathF.Abs(car.Speed) < 0.5f && TrafficMember.IsSeen(o) ? _still.GetValueOrDefault(car) + dt : 0f;
             _still[car] = still;
-            if (still > LongestStillInView) { LongestStillInView = still; LongestStillInViewName = $"{o.Name} ({car.stoppedFor})"; }
+            if (still > LongestStillInView) { LongestStillInView = still; LongestStillInViewName = $"{o.Name} ({car.stoppedFor}{(car.stoppedFor == "obstacle" ? " " + car.obstacle : "")}{(car.IsKinematicMode ? ", far" : "")} at {o.Position})"; }
             if (Steps % 50 == 0 && !car.inJunction && car.along > 15f && lanes.lanes[car.lane].Length - car.along > 30f && !CarAhead(cars, car, 30f))
                 _openSpeeds.Add(MathF.Abs(car.Speed) * 3.6f);
             // The hero's body (a capsule of 0.35 m) against the car's footprint.
