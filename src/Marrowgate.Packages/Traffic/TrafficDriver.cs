@@ -302,10 +302,13 @@ public class TrafficDriver : Behaviour
         float length = CurrentPath(l).Length;
         float connector = !inJunction && nextLane >= 0 ? l.Connector(lane, nextLane).Length : 0f;
         var o = SceneObject;
+        var me = o.Position;
         var fwd = o.Forward;
+        float near = (obstacleDistance + 2f * frontOffset) * (obstacleDistance + 2f * frontOffset);
+        // The registered are the enabled: a driver leaves the list when switched off.
         foreach (var d in l.drivers)
         {
-            if (d == this || d.IsDestroyed || !d.IsActiveAndEnabled) continue;
+            if (d == this || d.IsDestroyed) continue;
             float ahead = float.PositiveInfinity;
             if (!inJunction)
             {
@@ -320,7 +323,7 @@ public class TrafficDriver : Behaviour
             }
             // Cars waiting at their lines stand outside the junction: not in the way of the one crossing it.
             bool aside = d.stoppedFor == "junction" || (inJunction && !d.inJunction && d.lane != nextLane);
-            if (ahead == float.PositiveInfinity && !_far && !aside)
+            if (ahead == float.PositiveInfinity && !_far && !aside && Vector3.DistanceSquared(d.SceneObject.Position, me) < near)
             {
                 // Anyone else right in front (off its lane, knocked about): by place.
                 var p = o.InverseTransformPoint(d.SceneObject.Position);
