@@ -122,8 +122,9 @@ public class AICharacterControl : Behaviour
     [NotCopied] private float _wayWait;
 
     /// <summary>
-    /// A car (or the hero) right in front: the walker waits instead of walking into it, so a
-    /// crossing pedestrian never shoves a standing car across the road or walks through the hero;
+    /// A car (or the hero) right in front, or the hero punching at arm's length: the walker waits
+    /// instead of walking into it or away, so a crossing pedestrian never shoves a standing car
+    /// across the road or walks through the hero, and a punch meets the body in front of him;
     /// after a few seconds it picks somewhere else to go. Only the stop it made itself is undone
     /// here. True while it waits.
     /// </summary>
@@ -139,6 +140,13 @@ public class AICharacterControl : Behaviour
             if (Engine.Physics.Raycast(o.Position + new Vector3(0f, 0.6f, 0f), dir, out var hit, 1.3f, LayerMask.DefaultRaycastLayers, o)
                 && hit.SceneObject?.Root is { } other && (other.CompareTag("Vehicle") || other.CompareTag(PlayerTag)))
                 blocked = true;
+        }
+        // The hero throwing punches at arm's length: he stands and takes them rather than walk off.
+        if (!blocked && FindHero() is { } hero && GameControl.manager?.anim is { } heroAnim && heroAnim.GetBool("Punch")
+            && Vector3.DistanceSquared(hero.Position with { Y = 0f }, SceneObject.Position with { Y = 0f }) < 1.8f * 1.8f)
+        {
+            blocked = true;
+            if (dir.LengthSquared() < 0.01f) dir = SceneObject.Forward;
         }
         if (blocked)
         {

@@ -127,4 +127,19 @@ public sealed class FightFeedbackTests(ITestOutputHelper output) : CityOnKeys
         }
         Assert.True(closest >= 0.75f, $"came within {closest:0.00} m of his centre");
     }
+
+    [Fact]
+    public void A_passer_by_at_arm_s_length_stands_while_the_hero_punches_instead_of_walking_off()
+    {
+        var walker = _h.Engine.FindAll<AICharacterControl>().First(p => p.agent is { IsActiveAndEnabled: true } && !p.findTarget).SceneObject;
+        // He steps up behind a passer-by, just out of reach, and throws punches.
+        Assert.True(Console.Execute($"tp Player {walker.Name} 0 0 -1.6").Ok);
+        _keys.Hold(Key.Q);
+        _h.Frames(10);
+        var at = walker.Position;
+        _h.Seconds(1.5f);
+        _keys.Release(Key.Q);
+        Assert.False(walker.Get<AICharacterControl>()!.findTarget);
+        Assert.True(Vector3.Distance(at, walker.Position) < 0.3f, $"walked {Vector3.Distance(at, walker.Position):0.00} m off");
+    }
 }
