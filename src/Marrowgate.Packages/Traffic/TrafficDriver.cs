@@ -18,7 +18,7 @@ public class TrafficDriver : Behaviour
 {
     public TrafficLanes? lanes;
     public int lane;
-    /// <summary>Index of the lane point driven toward (where the driver starts on its lane).</summary>
+    /// <summary>Index of the lane point it was put before, as the spawner tells it; the driver finds its place on the lane itself.</summary>
     public int segment = 1;
     /// <summary>Cruising speed, km/h; 0 takes the lane's.</summary>
     public float cruiseSpeed;
@@ -140,7 +140,8 @@ public class TrafficDriver : Behaviour
         if (!_placed)
         {
             _placed = true;
-            along = Project(paths[lane], o.Position, Math.Clamp(segment, 1, paths[lane].points.Count - 1));
+            // Where it stands on its lane.
+            along = Project(paths[lane], o.Position);
             _speed = MathF.Max(0f, Vector3.Dot(_body.Velocity, o.Forward));
         }
         if (Tipped(dt)) return;
@@ -155,7 +156,7 @@ public class TrafficDriver : Behaviour
         if (!_far)
         {
             var path = CurrentPath(lanesObject);
-            along = Project(path, o.Position, 1, along);
+            along = Project(path, o.Position, along);
         }
         Advance(lanesObject);
 
@@ -511,8 +512,8 @@ public class TrafficDriver : Behaviour
         return point;
     }
 
-    /// <summary>Metres along a path of the point nearest to <paramref name="p"/>, searched from a segment on (or before the start, negative).</summary>
-    private static float Project(Lane path, Vector3 p, int fromSegment, float hint = float.NaN)
+    /// <summary>Metres along a path of the point nearest to <paramref name="p"/> (before its start, negative; past its end, more than its length), near <paramref name="hint"/>.</summary>
+    private static float Project(Lane path, Vector3 p, float hint = float.NaN)
     {
         var pts = path.points;
         float best = float.PositiveInfinity, result = 0f, start = 0f;
@@ -534,7 +535,6 @@ public class TrafficDriver : Behaviour
             if (d < best) { best = d; result = s; }
             start += len;
         }
-        _ = fromSegment;
         return result;
     }
 
