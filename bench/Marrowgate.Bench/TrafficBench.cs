@@ -10,7 +10,8 @@ namespace Marrowgate.Bench;
 /// <summary>
 /// Ring roads with 100 traffic cars on their lanes and 200 people on the sidewalks around
 /// the hero, stepped frame by frame with one physics step each (cars beyond the traffic driver's
-/// distance slide kinematically, as in the game); and one driven car's physics step on its own.
+/// distance slide kinematically, as in the game); one driven car's physics step on its own; and
+/// five minutes of the seeded city's own traffic, for how well it flows.
 /// </summary>
 internal static class TrafficBench
 {
@@ -56,6 +57,38 @@ internal static class TrafficBench
         }
         finally
         {
+            try { folder.Delete(recursive: true); } catch (IOException) { }
+        }
+        CityFlow();
+    }
+
+    /// <summary>The city as a player first meets it (second visit, hero at home), five minutes of game time.</summary>
+    private static void CityFlow()
+    {
+        var folder = Directory.CreateTempSubdirectory("marrowgate-bench-flow-");
+        try
+        {
+            Game.Progress.SaveSystem.instance = null;
+            using var engine = new Engine(new EngineOptions { DataFolder = folder.FullName, LogToFile = false, Seed = 1, InMemoryStore = true });
+            Game.Scenes.GameScenes.RegisterAll(engine);
+            engine.Store.SetInt(Game.UI.CityAnimationScript.ShownKey, 1);
+            engine.Scenes.LoadNow(Game.Scenes.City.CityScene.Name);
+            const float dt = 0.02f;
+            for (float t = 0f; t < Game.Scenes.City.CityScene.FlightSeconds + 0.3f; t += dt) engine.Step(dt);
+            var lanes = engine.FindFirst<TrafficLanes>()!;
+            var watch = new Game.Scenes.City.CityTrafficWatch(lanes, engine.Find("Player")!);
+            for (int i = 0; i < (int)(300f / dt); i++)
+            {
+                engine.Step(dt);
+                watch.Sample(dt);
+            }
+            Measure.Print("traffic.jam_free_share", watch.JamFreeShare, "ratio", "0.00");
+            Measure.Print("traffic.overlap_steps", watch.OverlapSteps, "steps", "0");
+        }
+        finally
+        {
+            Game.Progress.SaveSystem.instance = null;
+            PlayerSeams.Clear();
             try { folder.Delete(recursive: true); } catch (IOException) { }
         }
     }

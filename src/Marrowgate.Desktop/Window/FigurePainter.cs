@@ -82,7 +82,21 @@ internal static class FigurePainter
         }
         var placement = c.Root.LocalToWorld;
         var bend = c.Rig is { } rig ? RigBend.Of(rig, c.Root) : default;
-        Paint(list, placement, height, figure, riding ? RidingPose(phase) : PoseAt(pose, phase, progress), bend);
+        bool flash = figure.FlashUntil > now;
+        Paint(list, placement, height, flash ? Flashed(figure) : figure, riding ? RidingPose(phase) : PoseAt(pose, phase, progress), bend, figure.HoldsGun);
+    }
+
+    private static readonly Color Gunmetal = new(0.07f, 0.07f, 0.08f);
+    private static readonly Figure Flashing = new();
+
+    /// <summary>The figure's colours washed toward a hot white-red for the moment of a hit.</summary>
+    private static Figure Flashed(Figure f)
+    {
+        var hot = new Color(1f, 0.55f, 0.5f);
+        Flashing.Skin = Color.Lerp(f.Skin, hot, 0.7f);
+        Flashing.Shirt = Color.Lerp(f.Shirt, hot, 0.7f);
+        Flashing.Trousers = Color.Lerp(f.Trousers, hot, 0.6f);
+        return Flashing;
     }
 
     /// <summary>Joint angles in degrees; swing is forward-positive, raise is outward-positive.</summary>
@@ -148,7 +162,8 @@ internal static class FigurePainter
                 p.LegSwingL = 14; p.LegSwingR = -12;
                 break;
             case FigurePose.Swim:
-                p.BodyPitch = 80; p.PelvisHeight = 0.25f;
+                // Leant into the stroke, head and shoulders carried over the water.
+                p.BodyPitch = 35; p.PelvisHeight = 0.25f;
                 p.ArmSwingR = 90 + phase * 57.2958f % 360f; p.ArmSwingL = p.ArmSwingR + 180;
                 p.ArmRaiseL = p.ArmRaiseR = 10;
                 p.LegSwingL = 14 * MathF.Sin(phase * 2); p.LegSwingR = -p.LegSwingL;
@@ -170,7 +185,7 @@ internal static class FigurePainter
     }
 
     /// <summary>Draws a figure in a given pose at a placement.</summary>
-    internal static void Paint(DrawList list, in Matrix4x4 placement, float height, Figure figure, in Pose p, in RigBend bend = default)
+    internal static void Paint(DrawList list, in Matrix4x4 placement, float height, Figure figure, in Pose p, in RigBend bend = default, bool gun = false)
     {
         var world = Matrix4x4.CreateScale(height / 1.8f) * placement;
         var pelvis = RotX(p.BodyPitch) * Matrix4x4.CreateTranslation(0, p.PelvisHeight, 0) * world;
@@ -191,6 +206,12 @@ internal static class FigurePainter
             var shoulder = (reach is { } hand ? ArmToward(joint, hand) : Limb(right ? p.ArmSwingR : p.ArmSwingL, side * (right ? p.ArmRaiseR : p.ArmRaiseL))) * joint;
             list.Add(MeshKind.Box, Part(0.1f, 0.56f, 0.11f, -0.28f) * shoulder, figure.Shirt);
             list.Add(MeshKind.Box, Part(0.08f, 0.1f, 0.1f, -0.61f) * shoulder, figure.Skin);
+            if (right && gun)
+            {
+                // A handgun in the fist: the barrel on along the arm, the grip down in the hand.
+                list.Add(MeshKind.Box, Part(0.055f, 0.24f, 0.075f, -0.7f) * Matrix4x4.CreateTranslation(0, 0, 0.035f) * shoulder, Gunmetal);
+                list.Add(MeshKind.Box, Matrix4x4.CreateScale(0.045f, 0.06f, 0.13f) * Matrix4x4.CreateTranslation(0, -0.62f, -0.02f) * shoulder, Gunmetal);
+            }
 
             var hip = Limb(right ? p.LegSwingR : p.LegSwingL, side * (right ? p.LegRaiseR : p.LegRaiseL)) * Matrix4x4.CreateTranslation(side * 0.11f, 0, 0) * pelvis;
             float knee = right ? p.KneeR : p.KneeL;

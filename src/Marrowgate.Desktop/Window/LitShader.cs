@@ -47,6 +47,9 @@ internal static class LitShader
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        // Water (1 while its translucent surface is drawn): a moving shimmer and some see-through.
+        uniform float water;
+        uniform float waterTime;
         #ifdef LOCAL_LIGHTS
         // Local lights: position and range; colour times intensity and the spot's outer cosine
         // (below -1.5 for a point light); the spot's direction and inner cosine.
@@ -83,7 +86,15 @@ internal static class LitShader
             vec3 lit = fragColor * (ambient + lightColor * diffuse + local);
             float d = length(fragWorld - viewPos) * fogDensity;
             float fog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
-            finalColor = vec4(mix(lit, fogColor, fog), 1.0);
+            float alpha = 1.0;
+            if (water > 0.5)
+            {
+                float swell = sin(fragWorld.x * 0.35 + waterTime * 1.7) * sin(fragWorld.z * 0.29 - waterTime * 1.2);
+                float glint = sin((fragWorld.x + fragWorld.z) * 0.9 + waterTime * 2.3);
+                lit += vec3(0.10, 0.12, 0.14) * swell + vec3(0.05) * glint;
+                alpha = 0.72;
+            }
+            finalColor = vec4(mix(lit, fogColor, fog), alpha);
         }
         """;
 }

@@ -26,6 +26,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly Mesh[] _meshes = new Mesh[DrawList.KindCount];
     private readonly Matrix4x4[] _meshFix = new Matrix4x4[DrawList.KindCount];
     private readonly GeneratedMeshes _generated = new();
+    /// <summary>Generated meshes with a see-through material (water), drawn after the rest.</summary>
+    private readonly GeneratedMeshes _translucent = new();
+    private LitProgram? _program;
     private readonly DrawList _list = new();
     private readonly SceneView _view = new();
     private readonly ParticleSimulator _particles = new();
@@ -99,6 +102,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
         Rlgl.DisableBackfaceCulling();
         _generated.DrawAll(material);
+        // See-through surfaces (water) last, over everything, without hiding what lies behind.
+        if (_translucent.Queued > 0)
+        {
+            var program = _program!;
+            Raylib.SetShaderValue(program.Shader, program.Water, 1f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(program.Shader, program.WaterTime, (float)(engine.Clock.Now % 10000.0), ShaderUniformDataType.Float);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            _translucent.DrawAll(material);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Raylib.SetShaderValue(program.Shader, program.Water, 0f, ShaderUniformDataType.Float);
+        }
         Rlgl.EnableBackfaceCulling();
 
         Rlgl.DrawRenderBatchActive();
@@ -112,6 +128,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         _list.Clear();
         _generated.BeginFrame();
+        _translucent.BeginFrame();
         var renderers = engine.Rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -126,7 +143,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                     AddCapsule(r.SceneObject, color);
                     break;
                 case MeshKind.Generated:
-                    _generated.Queue(r, world, color);
+                    (color.A < 1f ? _translucent : _generated).Queue(r, world, color);
                     break;
                 default:
                     _list.Add(r.Mesh, _meshFix[(int)r.Mesh] * world, color);
@@ -134,6 +151,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
         }
         _generated.EndFrame();
+        _translucent.EndFrame();
 
         double now = engine.Clock.Now;
         foreach (var c in _view.Characters)
@@ -197,7 +215,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         // Fog reaches nearly full at the far clip, so things fade into the sky instead of popping.
         float density = 2.2f / far;
         int count = PackLocalLights(engine, eye, _localLights, _localPos, _localColor, _localDir);
-        var program = count > 0 ? _withLamps : _sunOnly;
+        var program = _program = count > 0 ? _withLamps : _sunOnly;
         var shader = program.Shader;
         Raylib.SetShaderValue(shader, program.LightDir, dir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, program.LightColor, lightColor, ShaderUniformDataType.Vec3);
@@ -222,6 +240,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public readonly Material Material;
         public readonly int LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity;
         public readonly int LocalCount, LocalPos, LocalColor, LocalDir;
+        public readonly int Water, WaterTime;
 
         public LitProgram(bool localLights)
         {
@@ -238,6 +257,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             LocalPos = Raylib.GetShaderLocation(Shader, "localPos");
             LocalColor = Raylib.GetShaderLocation(Shader, "localColor");
             LocalDir = Raylib.GetShaderLocation(Shader, "localDir");
+            Water = Raylib.GetShaderLocation(Shader, "water");
+            WaterTime = Raylib.GetShaderLocation(Shader, "waterTime");
             Material = Raylib.LoadMaterialDefault();
             Material.Shader = Shader;
         }
@@ -282,6 +303,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         _generated.Dispose();
+        _translucent.Dispose();
         _blur.Dispose();
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Box]);
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Sphere]);
@@ -309,10 +331,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         public int DrawnLastFrame { get; private set; }
 
+        /// <summary>How many are queued for this frame.</summary>
+        public int Queued { get; private set; }
+
         public void BeginFrame()
         {
             _frame++;
             DrawnLastFrame = 0;
+            Queued = 0;
         }
 
         public void Queue(PMeshRenderer r, in Matrix4x4 world, PColor color)
@@ -332,6 +358,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
             e.LastSeen = _frame;
             e.Instance = DrawList.Pack(world, color);
+            if (!e.Queued) Queued++;
             e.Queued = true;
         }
 
@@ -351,6 +378,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         public void DrawAll(Material material)
         {
+            Queued = 0;
             foreach (var e in _entries.Values)
             {
                 if (!e.Queued) continue;

@@ -15,6 +15,9 @@ public class CollidngPeople : Behaviour
     public AudioSource? audiosss;
     public bool isPunching;
     public GameControl? gc;
+    /// <summary>The thud of a hit he takes, on its own voice so it never cuts a bump short.</summary>
+    public AudioSource? hurtVoice;
+    public AudioClip? hurtSound;
 
     protected override void OnStart()
     {

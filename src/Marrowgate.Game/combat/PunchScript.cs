@@ -31,6 +31,7 @@ public class PunchScript : Behaviour
                 person.findTarget = true;
                 person.BloodParticle?.Get<ParticleEffect>()?.Play();
                 person.Health();
+                Shooting.Landed(person.SceneObject);
             }
             cp.isPunching = false;
         }
@@ -47,6 +48,7 @@ public class PunchScript : Behaviour
             if (enemy.Get<MyHealthManager>() is { } health)
             {
                 health.DamageByPunch();
+                Shooting.Landed(enemy.SceneObject);
                 if (health.MyHealth <= 0f) enemy.ActiveRagdolol(true);
             }
             else Log.Warning($"PunchScript on '{Name}': the enemy '{enemy.Name}' has no MyHealthManager; no damage");

@@ -123,7 +123,7 @@ public class Shooting : Behaviour
         {
             case "Vehicle":
                 SpawnEffect(FireHit, nameof(FireHit), surface);
-                if (hit.Get<DestroyGameObject>() is { } vehicle) vehicle.Health();
+                if (hit.Get<DestroyGameObject>() is { } vehicle) { vehicle.Health(); Landed(hit); }
                 break;
             case "Street":
             case "building":
@@ -143,6 +143,7 @@ public class Shooting : Behaviour
                 if (enemyHealth.MyHealth == 0f) break;
                 SpawnEffect(PeopleHitParticle, nameof(PeopleHitParticle), Quaternion.Identity);
                 enemyHealth.DamageByBullet();
+                Landed(hit);
                 if (enemyHealth.MyHealth <= 0f) hit.Get<ChaseNDShootPlayer>()?.ActiveRagdolol(true);
                 break;
             case "People":
@@ -152,9 +153,17 @@ public class Shooting : Behaviour
                     aicc = person;
                     person.findTarget = true;
                     person.Health();
+                    Landed(hit);
                 }
                 break;
         }
+    }
+
+    /// <summary>What a player sees and hears of a hit: the marker on the crosshair, a flash on the body.</summary>
+    internal static void Landed(SceneObject hit)
+    {
+        Hud.HitMarker.instance?.Show();
+        Marrowgate.Game.Scenes.Figure.Flash(hit);
     }
 
     public IEnumerator Reload()

@@ -109,11 +109,55 @@ public class AICharacterControl : Behaviour
         var a = _agent;
         if (a is null || a.IsDestroyed || !a.IsActiveAndEnabled) return;
         if (a.PathPending) return;
+        if (GiveWay(a)) return;
         MuckAbout();
         var move = a.RemainingDistance > a.StoppingDistance ? a.DesiredVelocity * 0.5f : Vector3.Zero;
         _character?.Move(move, false, false);
         // The agent carries the body, so its own speed is what the walk animation shows.
         if (anim is not null && HasWalk(anim)) anim.SetFloat(WalkParameter, a.Velocity.Length());
+    }
+
+    [NotCopied] private bool _givingWay;
+    [NotCopied] private Vector3 _wayDirection;
+    [NotCopied] private float _wayWait;
+
+    /// <summary>
+    /// A car (or the hero) right in front, or the hero punching at arm's length: the walker waits
+    /// instead of walking into it or away, so a crossing pedestrian never shoves a standing car
+    /// across the road or walks through the hero, and a punch meets the body in front of him;
+    /// after a few seconds it picks somewhere else to go. Only the stop it made itself is undone
+    /// here. True while it waits.
+    /// </summary>
+    private bool GiveWay(NavAgent a)
+    {
+        if (findTarget) { if (_givingWay) { a.Resume(); _givingWay = false; } return false; }
+        var dir = _givingWay ? _wayDirection : a.DesiredVelocity with { Y = 0f };
+        bool blocked = false;
+        if (dir.LengthSquared() > 0.01f)
+        {
+            var o = SceneObject;
+            dir = Vector3.Normalize(dir);
+            if (Engine.Physics.Raycast(o.Position + new Vector3(0f, 0.6f, 0f), dir, out var hit, 1.3f, LayerMask.DefaultRaycastLayers, o)
+                && hit.SceneObject?.Root is { } other && (other.CompareTag("Vehicle") || other.CompareTag(PlayerTag)))
+                blocked = true;
+        }
+        // The hero throwing punches at arm's length: he stands and takes them rather than walk off.
+        if (!blocked && FindHero() is { } hero && GameControl.manager?.anim is { } heroAnim && heroAnim.GetBool("Punch")
+            && Vector3.DistanceSquared(hero.Position with { Y = 0f }, SceneObject.Position with { Y = 0f }) < 1.8f * 1.8f)
+        {
+            blocked = true;
+            if (dir.LengthSquared() < 0.01f) dir = SceneObject.Forward;
+        }
+        if (blocked)
+        {
+            if (!_givingWay) { if (a.IsStopped) return false; a.Stop(); _givingWay = true; _wayDirection = dir; _wayWait = 0f; }
+            _wayWait += Time.Delta;
+            if (_wayWait < 3f) { _character?.Move(Vector3.Zero, false, false); return true; }
+            // Still in the way: somewhere else, then.
+            a.ResetPath();
+        }
+        if (_givingWay) { a.Resume(); _givingWay = false; }
+        return false;
     }
 
     [NotCopied] private AnimationSet? _walkSet;

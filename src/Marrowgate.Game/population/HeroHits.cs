@@ -16,6 +16,9 @@ internal static class HeroHits
     {
         float health = counter.PlayerHelth / 100f;
         var people = hero.Get<CollidngPeople>() ?? hero.GetInParent<CollidngPeople>();
+        // He feels it: a thud and a flash of his body, whoever hit him.
+        Marrowgate.Game.Scenes.Figure.Flash(hero);
+        if (people?.hurtVoice is { IsDestroyed: false } voice && people.hurtSound is not null) voice.PlayOneShot(people.hurtSound);
         if (people?.gc is { IsDestroyed: false } gc) gc.HealthBar(health);
         else if (Warned.TryAdd(hitter, true))
             hitter.Log.Warning($"{hitter.GetType().Name} on '{hitter.Name}': the hero '{hero.Name}' has no CollidngPeople.gc; the health bar is not updated");

@@ -23,4 +23,29 @@ public sealed class Figure : Behaviour
     public Color Skin = new(0.87f, 0.68f, 0.52f);
     public Color Shirt = new(0.2f, 0.4f, 0.8f);
     public Color Trousers = new(0.18f, 0.18f, 0.22f);
+
+    /// <summary>A handgun in the right hand is drawn while any of these objects is active (the gun objects the game switches).</summary>
+    public List<SceneObject?> HeldGun = new();
+
+    /// <summary>Game time until which the figure is drawn flashing, as a hit shows.</summary>
+    [NotCopied] public double FlashUntil;
+
+    public const float FlashSeconds = 0.12f;
+
+    public bool HoldsGun
+    {
+        get
+        {
+            foreach (var g in HeldGun) if (g is { IsDestroyed: false, ActiveInHierarchy: true }) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Shows a hit on the figure drawn for <paramref name="o"/> (on it, or on its model below it).</summary>
+    public static void Flash(SceneObject? o)
+    {
+        if (o is null || o.IsDestroyed) return;
+        var figure = o.Get<Figure>() ?? o.GetInChildren<Figure>();
+        if (figure is not null) figure.FlashUntil = figure.Time.Now + FlashSeconds;
+    }
 }

@@ -62,6 +62,22 @@ public class CharacterMovement : Behaviour
     /// <summary>Inside a volume tagged "Water".</summary>
     public bool InWater => _water.Count > 0;
 
+    /// <summary>The height of the surface of the water it swims in (the top of its volume), or negative infinity out of water.</summary>
+    public float WaterSurface
+    {
+        get
+        {
+            float top = float.NegativeInfinity;
+            foreach (var c in _water)
+            {
+                if (c.IsDestroyed) continue;
+                float y = c is BoxCollider box ? box.SceneObject.TransformPoint(box.Center + new Vector3(0f, box.Size.Y / 2f, 0f)).Y : c.SceneObject.Position.Y;
+                top = MathF.Max(top, y);
+            }
+            return top;
+        }
+    }
+
     /// <summary>The horizontal velocity last asked for by <see cref="Move"/>.</summary>
     public Vector3 WantedVelocity => _wanted;
 

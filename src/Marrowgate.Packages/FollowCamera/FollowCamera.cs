@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Packages.Character;
 using Marrowgate.Packages.Seams;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Input;
@@ -65,6 +66,8 @@ public class FollowCamera : Behaviour
     /// <summary>Layers that pull the camera in; the camera keeps this far off a wall.</summary>
     public LayerMask lineOfSightMask = LayerMask.DefaultRaycastLayers;
     public float wallMargin = 0.25f;
+    /// <summary>While the target swims the camera stays at least this far above the water's surface, whatever the pitch.</summary>
+    public float aboveWater = 0.4f;
 
     /// <summary>Capture and hide the mouse cursor while orbiting by mouse (simple mode).</summary>
     public bool captureCursor = true;
@@ -159,7 +162,15 @@ public class FollowCamera : Behaviour
         // Pulled in at once by a wall, eased back out when it clears.
         _shownDistance = free < _shownDistance ? free : MoveTowards(_shownDistance, free, 6f * dt);
 
-        SceneObject.SetPositionAndRotation(_pivot + back * _shownDistance, rotation);
+        var position = _pivot + back * _shownDistance;
+        // Swimming, the view stays above the surface: the camera rises out and looks down at him.
+        if (t.Get<CharacterMovement>() is { InWater: true } swimmer && swimmer.WaterSurface + aboveWater is var floor && float.IsFinite(floor) && position.Y < floor)
+        {
+            position.Y = floor;
+            var look = _pivot - position;
+            if (look.LengthSquared() > 1e-4f) rotation = Placement.LookRotation(look);
+        }
+        SceneObject.SetPositionAndRotation(position, rotation);
     }
 
     /// <summary>How far the camera may go from <paramref name="pivot"/> along <paramref name="direction"/> before a wall.</summary>

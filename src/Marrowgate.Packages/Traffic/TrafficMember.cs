@@ -37,27 +37,37 @@ public class TrafficMember : Behaviour
         _nextCheck = (float)Time.Now + checkInterval;
         var spawner = TrafficSpawner.instance;
         if (_counted || spawner?.player is not { } player) return;
-        if (Vector3.Distance(SceneObject.Position, player.Position) <= clearDistance || IsSeen()) return;
+        if (Vector3.Distance(SceneObject.Position, player.Position) <= clearDistance || IsSeen(SceneObject)) return;
         if (Get<VehicleComponent>() is { IsPlayerDriven: true }) return;
+        Remove();
+    }
+
+    /// <summary>Removes the member now and takes it off the spawner's count, once.</summary>
+    public void Remove()
+    {
+        if (_counted) return;
         _counted = true;
         Destroy(SceneObject);
+        if (TrafficSpawner.instance is not { } spawner) return;
         if (human) spawner.currentHumans--;
         if (vehicle) spawner.currentVehicles--;
     }
 
-    private bool IsSeen()
+    /// <summary>Whether any camera sees the object (its drawn parts, or a body-sized box where it has none).</summary>
+    public static bool IsSeen(SceneObject o)
     {
         bool anyRenderer = false;
-        foreach (var r in SceneObject.GetAllInChildren<MeshRenderer>())
+        foreach (var r in o.GetAllInChildren<MeshRenderer>())
         {
             anyRenderer = true;
             if (r.IsVisible) return true;
         }
         if (anyRenderer) return false;
         // Figures are drawn by the host without a mesh renderer: test a body-sized box.
-        var p = SceneObject.Position;
+        var p = o.Position;
         var box = new Bounds(p - new Vector3(0.5f, 0f, 0.5f), p + new Vector3(0.5f, 2f, 0.5f));
-        foreach (var c in Engine.Rendering.Cameras)
+        if (o.Engine is not { } engine) return false;
+        foreach (var c in engine.Rendering.Cameras)
             if (c.IsActiveAndEnabled && c.CanSee(box)) return true;
         return false;
     }

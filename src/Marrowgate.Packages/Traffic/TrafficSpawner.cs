@@ -104,7 +104,10 @@ public class TrafficSpawner : Behaviour
             var lane = paths[index];
             if (!TrafficLanes.IsUsable(paths, index)) continue;
             float length = lane.Length;
-            var spot = lane.PointAt(Random.Range(0f, length), out int segment, out var direction);
+            // A car starts clear of the junctions at its lane's ends and of the cars on its lane.
+            float at = vehicle ? Random.Range(MathF.Min(8f, length / 2f), MathF.Max(length / 2f, length - 14f)) : Random.Range(0f, length);
+            if (vehicle && lanes.drivers.Any(d => d.lane == index && !d.IsDestroyed && d.along > at - 45f && d.along < at + 20f)) continue;
+            var spot = lane.PointAt(at, out int segment, out var direction);
             float d = Vector3.Distance(new Vector3(spot.X, origin.Y, spot.Z), origin);
             if (d < minSpawnDistance || d > maxSpawnDistance) continue;
             if (InView(spot)) continue;

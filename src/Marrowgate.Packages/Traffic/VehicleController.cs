@@ -66,6 +66,14 @@ public class VehicleController : Behaviour
     /// </summary>
     public float gripSteerMargin = 1.0f;
 
+    /// <summary>
+    /// Below this speed (km/h) a wheel meeting a step up between <see cref="kerbStep"/> and
+    /// <see cref="kerbHeight"/> stops against it as against a kerb instead of rolling up it;
+    /// faster, it rides up. 0: wheels ride up any step.
+    /// </summary>
+    public float kerbClimbKmh = 16f;
+    public float kerbStep = 0.07f, kerbHeight = 0.35f;
+
     /// <summary>Lateral grip left on hand-braked wheels.</summary>
     public float handBrakeGrip = 0.45f;
     /// <summary>0: tyre forces act at the ground; 1: at the centre of mass (no roll at all).</summary>
@@ -84,6 +92,8 @@ public class VehicleController : Behaviour
     [NotCopied] private float[] _spin = [];
     [NotCopied] private bool _warned;
     [NotCopied] private float _wheelbase = -1f;
+    [NotCopied] private float[] _groundY = [];
+    [NotCopied] private bool[] _wasGrounded = [];
 
     /// <summary>The steering lock of the last step, degrees (what full steering turned the wheels).</summary>
     [NotCopied] public float steerLock;
@@ -110,7 +120,7 @@ public class VehicleController : Behaviour
     {
         _vehicle ??= Get<VehicleComponent>();
         if (_vehicle is { IsPlayerDriven: true })
-            input = DriverInput.Read(input, PlayerSeams.Controls, Input);
+            input = DriverInput.Read(input, PlayerSeams.Controls, Input, ForwardSpeed * 3.6f);
         Step(Time.FixedDelta);
     }
 
@@ -178,6 +188,7 @@ public class VehicleController : Behaviour
             if (!physics.Raycast(anchor, -up, out var hit, rayLength) || hit.Body == body)
             {
                 grounded[i] = false;
+                _wasGrounded[i] = false;
                 slip[i] = 0f;
                 PlaceVisual(wh, i, anchor, up, rayLength, forwardSpeed, dt);
                 continue;
@@ -186,8 +197,25 @@ public class VehicleController : Behaviour
             contactPoints[i] = hit.Point;
             var pointVel = v + Vector3.Cross(w, hit.Point - com);
 
+            // A kerb met slowly: the wheel stops against its face, on the level it came from.
+            float distance = hit.Distance;
+            float rise = _wasGrounded[i] ? hit.Point.Y - _groundY[i] : 0f;
+            if (rise > kerbStep && rise < kerbHeight && speed * 3.6f < kerbClimbKmh)
+            {
+                distance += rise;
+                var travel = pointVel with { Y = 0f };
+                if (travel.LengthSquared() > 1e-6f)
+                {
+                    travel = Vector3.Normalize(travel);
+                    float into = Vector3.Dot(v, travel);
+                    if (into > 0f) body.Velocity = v = v - travel * into;
+                }
+            }
+            else _groundY[i] = hit.Point.Y;
+            _wasGrounded[i] = true;
+
             // Suspension along the body's up.
-            float compression = rayLength - hit.Distance;
+            float compression = rayLength - distance;
             float compressionRate = -Vector3.Dot(pointVel, up);
             float load = MathF.Max(0f, s.spring * compression + s.damper * compressionRate);
             AddForceAt(body, up * load, anchor, com);
@@ -276,6 +304,8 @@ public class VehicleController : Behaviour
         slip = new float[n];
         contactPoints = new Vector3[n];
         _spin = new float[n];
+        _groundY = new float[n];
+        _wasGrounded = new bool[n];
     }
 
     private void PlaceVisual(Wheel wh, int i, Vector3 anchor, Vector3 up, float distance, float rollSpeed, float dt)

@@ -41,7 +41,7 @@ public sealed class CityPopulationSceneTests : IDisposable
         {
             Assert.Equal("SpecialEnemy", x.SceneObject.Tag);
             Assert.NotNull(x.SceneObject.Get<MyHealthManager>());
-            Assert.True(x.delay is >= 0.4f and <= 0.6f);
+            Assert.True(x.delay is >= 0.07f and <= 0.08f); // bursts: a group fells a hero in 10 to 15 s (GunmenPaceTests)
             Assert.Equal("City", x.SceneObject.Scene!.Name); // the city itself, not a streamed district
         });
         Assert.Contains(enemies, x => x.canwalk);

@@ -44,6 +44,30 @@ public class FollowCameraTests
         Assert.Equal(cam.yMaxLimit, cam.y, 3);
     }
 
+    [Theory]
+    [InlineData(-40f)]
+    [InlineData(0f)]
+    [InlineData(45f)]
+    [InlineData(80f)]
+    public void A_swimmer_s_camera_stays_above_the_water_even_with_its_pivot_under_the_surface(float pitch)
+    {
+        using var f = new HeroFixture();
+        var cam = Follow(f);
+        // Deep water whose surface is 3 m over his feet: the pivot, 1.7 m up, is under it.
+        f.Water(f.Player.Position + new Vector3(0f, -2f, 0f), new Vector3(60f, 10f, 60f));
+        float surface = f.Player.Position.Y + 3f;
+        f.Harness.Frames(3);
+        Assert.True(f.Movement.InWater);
+        Assert.Equal(surface, f.Movement.WaterSurface, 3);
+        cam.yMinLimit = -40f;
+        cam.y = pitch;
+        f.Harness.Frames(30);
+        Assert.True(f.CameraObject.Position.Y >= surface + cam.aboveWater - 0.01f, $"camera at {f.CameraObject.Position.Y:0.00}, surface {surface:0.00}");
+        // Still looking at him.
+        var toPivot = Vector3.Normalize(f.Player.Position + new Vector3(0f, cam.targetOffset.Y, 0f) - f.CameraObject.Position);
+        Assert.True(Vector3.Dot(toPivot, f.CameraObject.Forward) > 0.99f);
+    }
+
     [Fact]
     public void Raising_the_lowest_limit_lifts_a_camera_already_below_it()
     {

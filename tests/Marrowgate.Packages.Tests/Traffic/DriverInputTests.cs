@@ -47,13 +47,37 @@ public sealed class DriverInputTests : IDisposable
 
     [Theory]
     [InlineData(InputMode.Touch, 15)]
-    [InlineData(InputMode.Simple, 10)]
+    [InlineData(InputMode.Simple, 16)] // keys ease in: about 0.3 s standing still
     public void Steering_moves_0_to_1_in_steps_of_the_mode(InputMode mode, int steps)
     {
         _controls.Mode = mode;
         _controls.SteerAmount = 1f;
         _f.Keys.SetAxis("Horizontal", 1f);
         Assert.Equal(steps, StepsUntilSteeringIsFull());
+    }
+
+    /// <summary>Physics steps of 0.02 s the keys take from straight to full lock at a speed, and the first step's size.</summary>
+    [Theory]
+    [InlineData(0f, 15, 17)]   // standing: about 0.3 s
+    [InlineData(5f, 15, 17)]   // walking pace: about 0.3 s
+    [InlineData(20f, 12, 15)]
+    [InlineData(60f, 10, 12)]  // at speed: about 0.2 s
+    public void Key_steering_eases_in_slower_at_walking_pace_than_at_speed(float kmh, int fewest, int most)
+    {
+        float s = 0f;
+        var steps = new List<float>();
+        while (s < 1f && steps.Count < 100)
+        {
+            float next = DriverInput.KeySteer(s, 1f, kmh);
+            steps.Add(next - s);
+            s = next;
+        }
+        Assert.InRange(steps.Count, fewest, most);
+        // It gathers: each step out is at least as big as the one before, the first the smallest.
+        for (int i = 1; i < steps.Count - 1; i++) Assert.True(steps[i] >= steps[i - 1]);
+        Assert.True(steps[0] < 0.06f, $"first step {steps[0]:0.000}");
+        // Let go, it comes back to the middle at the plain rate.
+        Assert.Equal(1f - DriverInput.SimpleSteerStep, DriverInput.KeySteer(1f, 0f, kmh), 4);
     }
 
     [Theory]

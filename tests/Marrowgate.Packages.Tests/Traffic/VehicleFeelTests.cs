@@ -24,6 +24,33 @@ public sealed class VehicleFeelTests : IDisposable
         Assert.True(body.Velocity.Length() < 0.05f, $"velocity {body.Velocity}");
     }
 
+    /// <summary>A sidewalk 0.12 m up, its kerb 6 m ahead of a car standing still or 40 m off.</summary>
+    [Theory]
+    [InlineData(0.15f, 0f, false)]  // creeping up to it: stops at the kerb
+    [InlineData(1f, 40f, true)]     // at speed: rides up onto it
+    public void A_kerb_stops_a_slow_car_and_is_climbed_at_speed(float throttle, float runUp, bool climbs)
+    {
+        var walk = _f.Scene.CreateObject("Sidewalk");
+        walk.Position = new Vector3(0f, 0.06f, 26f);
+        walk.Add<BoxCollider>(c => c.Size = new Vector3(20f, 0.12f, 40f));
+        var (root, controller, _) = _f.Car(new Vector3(0f, 0f, -runUp));
+        _f.Settle();
+        controller.throttle = throttle;
+        _f.Harness.Seconds(climbs ? 5.5f : 8f);
+        if (climbs)
+        {
+            Assert.True(root.Position.Z > 9f, $"stopped at {root.Position.Z:0.00}");
+            Assert.True(controller.grounded[0] && controller.contactPoints[0].Y > 0.08f, "the front wheels ride on the sidewalk");
+        }
+        else
+        {
+            // Its front wheels at the kerb's face, the car on the road and still.
+            Assert.True(root.Position.Z < 6f - 1.35f + 0.5f, $"rolled on to {root.Position.Z:0.00}");
+            Assert.True(root.Get<RigidBody>()!.Velocity.Length() < 0.5f);
+            Assert.True(Vector3.Dot(root.Forward, Vector3.UnitY) < 0.01f, "its nose was lifted onto the kerb");
+        }
+    }
+
     [Fact]
     public void Reaches_50_kmh_on_the_flat_within_5_seconds()
     {

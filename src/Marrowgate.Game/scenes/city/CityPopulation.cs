@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marrowgate.Game.Combat;
+using Marrowgate.Game.Hud;
 using Marrowgate.Game.Player;
 using Marrowgate.Game.Population;
 using Marrowgate.Game.Scenes.Common;
@@ -61,6 +62,20 @@ public static class CityPopulation
         foreach (var root in scene.Roots)
             foreach (var camera in root.GetAllInChildren<Camera>(includeInactive: true))
                 camera.CullingMask &= ~(1 << MapLayer);
+        ArmWithTheWeaponButtons(scene);
+        if (FindDeep(scene, "Vehicle Controls") is { } driving)
+            Speedometer.Attach(driving, FindRoot(scene, "Player")?.Get<BoardingLogic>());
+    }
+
+    /// <summary>The gun button (key 1) also puts the handgun in his hand, the fists button (2) away.</summary>
+    private static void ArmWithTheWeaponButtons(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+            foreach (var button in root.GetAllInChildren<Button>(includeInactive: true))
+            {
+                if (button.SceneObject.Name == "Gun Button") button.OnClick.AddListener(() => { if (GameControl.manager is { } gc && !gc.InCar) gc.ActivePlayerGunIk(); });
+                else if (button.SceneObject.Name == "Fists Button") button.OnClick.AddListener(() => GameControl.manager?.DeactivePlayerGunIk());
+            }
     }
 
     /// <summary>The hero's health, contacts and fist, and the handgun on his weapon holder (never on the raised gun, which a reload hides).</summary>
@@ -70,7 +85,10 @@ public static class CityPopulation
         var voice = player.Get<AudioSource>() ?? player.Add<AudioSource>();
         if (player.Get<HealthCounter>() is null) player.Add<HealthCounter>();
         if (player.Get<CollidngPeople>() is null)
-            player.Add<CollidngPeople>(c => { c.PeopleHitSound.Add(Clip(ClipLibrary.Hit)); c.audiosss = voice; });
+        {
+            var hurt = player.CreateChild("Hurt Voice").Add<AudioSource>(a => a.Pitch = 0.6f);
+            player.Add<CollidngPeople>(c => { c.PeopleHitSound.Add(Clip(ClipLibrary.Hit)); c.audiosss = voice; c.hurtVoice = hurt; c.hurtSound = Clip(ClipLibrary.Hit); });
+        }
 
         var fist = player.CreateChild("Fist");
         fist.Layer = FistLayer;
@@ -83,9 +101,14 @@ public static class CityPopulation
         var aim = Kit.Canvas(scene, "Aim Canvas", sortOrder: 11);
         var dot = Kit.Rect(aim, "Dot", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8, 8), new Vector2(0.5f, 0.5f)).Add<Image>(i => i.RaycastTarget = false);
         var dot2 = Kit.Rect(aim, "Dot2", new Vector2(0.5f, 0.5f), new Vector2(0, -16), new Vector2(5, 5), new Vector2(0.5f, 0.5f)).Add<Image>(i => i.RaycastTarget = false);
+        HitMarker.Attach(aim);
 
         var body = player.FindChild("Durid Low (1)") ?? player;
         if (body != player) body.Add<PunchRelay>();
+        // The lowered and the raised gun: either shows the handgun in his hand.
+        if (body.Get<Figure>() is { } figure)
+            foreach (var name in new[] { "Gun", "Gun2" })
+                if (body.FindChild(name) is { } gunObject) figure.HeldGun.Add(gunObject);
         Aiming(player, body);
         var holder = body.CreateChild("Weapon Holder");
         holder.LocalPosition = new Vector3(0.3f, 1.4f, 0.3f);
@@ -208,16 +231,14 @@ public static class CityPopulation
         root.Add<DestroyGameObject>(d => { d.human = spawned; d.clearDistance = 150f; });
 
         var model = root.CreateChild("Model");
-        model.Add<Figure>(f => { f.Shirt = shirt; f.Trousers = female ? new Color(0.55f, 0.2f, 0.35f) : new Color(0.2f, 0.22f, 0.3f); f.Height = female ? 1.7f : 1.8f; });
+        var figure = model.Add<Figure>(f => { f.Shirt = shirt; f.Trousers = female ? new Color(0.55f, 0.2f, 0.35f) : new Color(0.2f, 0.22f, 0.3f); f.Height = female ? 1.7f : 1.8f; });
         model.Add<Animator>(a => a.Set = PedestrianSet());
 
+        // Where his shots start; the host draws the gun in his hand while it is active.
         var gun = root.CreateChild("Gun");
         gun.LocalPosition = new Vector3(0f, 1.4f, 0f);
-        var gunShape = gun.CreateChild("Pistol");
-        gunShape.LocalPosition = new Vector3(0.25f, -0.05f, 0.45f);
-        gunShape.LocalScale = new Vector3(0.07f, 0.12f, 0.25f);
-        gunShape.Add<MeshRenderer>(r => r.Material = new Material("Gun", new Color(0.1f, 0.1f, 0.11f)));
         gun.SetActive(false);
+        figure.HeldGun.Add(gun);
         var muzzle = root.CreateChild("Muzzle");
         muzzle.LocalPosition = new Vector3(0.25f, 1.35f, 0.75f);
 
@@ -416,16 +437,14 @@ public static class CityPopulation
         root.Add<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         root.Add<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
         root.Add<AudioSource>();
-        root.Add<Figure>(f => { f.Shirt = shirt; f.Trousers = new Color(0.12f, 0.12f, 0.14f); });
+        var figure = root.Add<Figure>(f => { f.Shirt = shirt; f.Trousers = new Color(0.12f, 0.12f, 0.14f); });
         root.Add<Animator>(a => a.Set = EnemySet());
         root.Add<MyHealthManager>(m => m.MyHealth = 100f);
 
+        // Where his shots start; the host draws the gun in his hand while it is active.
         var gun = root.CreateChild("Gun");
         gun.LocalPosition = new Vector3(0f, 1.4f, 0f);
-        var pistol = gun.CreateChild("Pistol");
-        pistol.LocalPosition = new Vector3(0.25f, -0.05f, 0.45f);
-        pistol.LocalScale = new Vector3(0.07f, 0.12f, 0.3f);
-        pistol.Add<MeshRenderer>(r => r.Material = new Material("Gun", new Color(0.08f, 0.08f, 0.09f)));
+        figure.HeldGun.Add(gun);
         var stand = root.CreateChild("Gun Standing");
         stand.LocalPosition = new Vector3(0f, 1.4f, 0f);
         var crouch = root.CreateChild("Gun Crouching");
@@ -445,7 +464,7 @@ public static class CityPopulation
         fill.LocalPosition = new Vector3(0f, 0f, -0.02f);
         fill.LocalScale = new Vector3(1f, 0.11f, 0.02f);
         fill.Add<MeshRenderer>(r => r.Material = new Material("Bar Fill", new Color(0.9f, 0.15f, 0.1f)));
-        canvasObject.Add<FloatingBar>(f => { f.source = bar; f.fill = fill; f.width = 1f; });
+        canvasObject.Add<FloatingBar>(f => { f.source = bar; f.fill = fill; f.back = back; f.width = 1f; });
 
         var icon = root.CreateChild("Map Icon");
         icon.Layer = MapLayer;
@@ -454,6 +473,7 @@ public static class CityPopulation
         icon.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Cylinder; r.Material = new Material("Enemy Icon", new Color(0.9f, 0.1f, 0.1f)); });
 
         EnemyFist(root, BloodRed);
+        root.Add<KeepApart>();
 
         root.Add<ChaseNDShootPlayer>(e =>
         {
@@ -494,7 +514,9 @@ public static class CityPopulation
             {
                 var enemy = group.CreateChild("Enemy");
                 enemy.Position = groups[g].At + new Vector3((i - 1) * 3.5f, 0f, (i % 2) * 2.5f);
-                float delay = 0.4f + (float)rng.NextDouble() * 0.2f;
+                // Short bursts: a group standing 30 to 70 m off fells a hero who stays put in 10 to 15 s,
+                // the 4 s reloads between magazines taking most of that.
+                float delay = 0.07f + (float)rng.NextDouble() * 0.01f;
                 Enemy(enemy, fx, delay, canWalk: groups[g].Walk && i != 1, dropCash: groups[g].Cash, gang[i]);
             }
         }
@@ -521,7 +543,8 @@ public static class CityPopulation
         {
             var barrier = props.CreateChild("Barrier");
             barrier.Layer = BarrierLayer;
-            barrier.Position = new Vector3(6f, CityMap.RoadTop + 0.45f, z);
+            // At the very end of the street: traffic turns back in the road before them.
+            barrier.Position = new Vector3(0.6f, CityMap.RoadTop + 0.45f, z);
             barrier.LocalScale = new Vector3(0.6f, 0.9f, 3.6f);
             barrier.Add<MeshRenderer>(r => r.Material = new Material("Barrier", new Color(0.85f, 0.85f, 0.8f)));
             barrier.Add<BoxCollider>();
@@ -530,9 +553,17 @@ public static class CityPopulation
 
     // ---- Harbour -------------------------------------------------------------------------------------
 
+    /// <summary>The sea's colour as the city's geometry has it.</summary>
+    private static readonly Color SeaColour = new(0.16f, 0.42f, 0.62f);
+
     /// <summary>The harbour's water swims the hero (and sinks cars); steps lead out onto the quay.</summary>
     private static void BuildHarbour(Scene scene)
     {
+        // The sea's surface (and the park's pond) lightly see-through: a swimmer shows below it.
+        if (FindRoot(scene, "City Geometry") is { } geometry)
+            foreach (var r in geometry.GetAllInChildren<MeshRenderer>(includeInactive: true))
+                if (r.Material is { } m && MathF.Abs(m.Color.R - SeaColour.R) + MathF.Abs(m.Color.G - SeaColour.G) + MathF.Abs(m.Color.B - SeaColour.B) < 0.01f)
+                    r.Material = new Material("Water", SeaColour with { A = 0.72f });
         var water = scene.Roots.FirstOrDefault(r => r.Name == "Water" && r.CompareTag("Water"));
         if (water is not null)
         {
@@ -547,8 +578,8 @@ public static class CityPopulation
                 s.Inwatersound = [Clip(ClipLibrary.Splash)];
                 s.WeaponChanger1 = selector;
                 s.WeaponChanger2 = selector;
-                // This sea's surface is at its own height: he swims with his head out.
-                s.swimHeight = CityMap.SeaLevel - 1.3f;
+                // This sea's surface is at its own height: he treads water with his head and shoulders out.
+                s.swimHeight = CityMap.SeaLevel - 0.5f;
                 s.Player = FindRoot(scene, "Player");
             });
         }

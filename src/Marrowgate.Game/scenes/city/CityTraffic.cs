@@ -34,7 +34,14 @@ public static class CityTraffic
                 float length = Vector3.Distance(line[i], line[i + 1]);
                 if (from == to || length < 2f * JunctionInset + 4f) continue;
                 var dir = (line[i + 1] - line[i]) / length;
-                lanes.lanes.Add(new Lane { points = [line[i] + dir * JunctionInset, line[i + 1] - dir * JunctionInset], speedLimit = 50f });
+                lanes.lanes.Add(new Lane
+                {
+                    points = [line[i] + dir * JunctionInset, line[i + 1] - dir * JunctionInset],
+                    speedLimit = 50f,
+                    // Passing something in the lane: up to the centre line, or toward the kerb short of it.
+                    roomLeft = CityMap.LaneOffset,
+                    roomRight = CityMap.RoadHalfWidth - CityMap.LaneOffset - 1.3f,
+                });
                 (starts.TryGetValue(from, out var list) ? list : starts[from] = new()).Add(lanes.lanes.Count - 1);
                 joins.Add((from, to));
             }
@@ -103,5 +110,97 @@ public static class CityTraffic
         set.AddTransition(walk, idle).WhenFloat("Speed", ConditionMode.Less, 0.1f);
         set.AddTransition(idle, walk).WhenFloat("Speed", ConditionMode.Greater, 0.1f);
         return set;
+    }
+}
+
+/// <summary>
+/// Watches the city's traffic step by step and keeps the figures a player would judge it by: steps
+/// with two car bodies overlapping, cars on a pavement, cars lying tipped or standing in view for
+/// long, speeds on open road, the share of cars on the move, and whether any touched the hero.
+/// Call <see cref="Sample"/> after every physics step.
+/// </summary>
+public sealed class CityTrafficWatch(TrafficLanes lanes, SceneObject hero)
+{
+    public int Steps { get; private set; }
+    public int OverlapSteps { get; private set; }
+    public int HeroTouches { get; private set; }
+    public List<string> OnPavement { get; } = new();
+    public float LongestTipped { get; private set; }
+    public float LongestStillInView { get; private set; }
+    public string LongestStillInViewName { get; private set; } = "";
+    private readonly Dictionary<TrafficDriver, float> _tipped = new(), _still = new();
+    private readonly List<float> _openSpeeds = new();
+    private double _movingSum;
+    private int _movingSamples;
+
+    /// <summary>Median speed, km/h, of cars on open road (clear of junctions and of cars ahead).</summary>
+    public float MedianOpenSpeed => _openSpeeds.Count == 0 ? 0f : _openSpeeds.Order().ElementAt(_openSpeeds.Count / 2);
+
+    /// <summary>Share of cars moving faster than 5 km/h, averaged over the steps.</summary>
+    public float JamFreeShare => _movingSamples == 0 ? 1f : (float)(_movingSum / _movingSamples);
+
+    public void Sample(float dt)
+    {
+        Steps++;
+        var cars = TrafficCensus.Cars(lanes);
+        if (TrafficCensus.OverlappingPairs(cars) > 0) OverlapSteps++;
+        if (cars.Count > 0) { _movingSum += TrafficCensus.MovingShare(cars); _movingSamples++; }
+        var heroBox = new Vector2(hero.Position.X, hero.Position.Z);
+        foreach (var car in cars)
+        {
+            var o = car.SceneObject;
+            var box = TrafficCensus.Footprint(o);
+            foreach (var corner in Corners(box, 0.3f))
+                if (!OnCarriageway(corner.X, corner.Y))
+                {
+                    if (OnPavement.Count < 20) OnPavement.Add($"{o.Name} at {corner} (lane {car.lane}, {(car.inJunction ? "junction" : "lane")} {car.along:0.0})");
+                    break;
+                }
+            float tipped = TrafficCensus.IsTipped(o) ? _tipped.GetValueOrDefault(car) + dt : 0f;
+            _tipped[car] = tipped;
+            LongestTipped = MathF.Max(LongestTipped, tipped);
+            float still = MathF.Abs(car.Speed) < 0.5f && TrafficMember.IsSeen(o) ? _still.GetValueOrDefault(car) + dt : 0f;
+            _still[car] = still;
+            if (still > LongestStillInView) { LongestStillInView = still; LongestStillInViewName = $"{o.Name} ({car.stoppedFor}{(car.stoppedFor == "obstacle" ? " " + car.obstacle : "")}{(car.IsKinematicMode ? ", far" : "")} at {o.Position})"; }
+            if (Steps % 50 == 0 && !car.inJunction && car.along > 15f && lanes.lanes[car.lane].Length - car.along > 30f && !CarAhead(cars, car, 30f))
+                _openSpeeds.Add(MathF.Abs(car.Speed) * 3.6f);
+            // The hero's body (a capsule of 0.35 m) against the car's footprint.
+            if (hero.ActiveInHierarchy && MathF.Abs(hero.Position.Y - o.Position.Y) < 2.5f && Distance(box, heroBox) < 0.35f) HeroTouches++;
+        }
+        if (Steps % 500 == 0)
+        {
+            foreach (var gone in _still.Keys.Where(k => k.IsDestroyed).ToList()) { _still.Remove(gone); _tipped.Remove(gone); }
+        }
+    }
+
+    private static bool CarAhead(List<TrafficDriver> cars, TrafficDriver car, float within) =>
+        cars.Any(c => c != car && c.lane == car.lane && !c.inJunction && c.along > car.along && c.along - car.along < within);
+
+    private static IEnumerable<Vector2> Corners(TrafficCensus.Box b, float inset)
+    {
+        var hx = b.AxisX * MathF.Max(0f, b.Half.X - inset);
+        var hz = b.AxisZ * MathF.Max(0f, b.Half.Y - inset);
+        yield return b.Center + hx + hz;
+        yield return b.Center + hx - hz;
+        yield return b.Center - hx + hz;
+        yield return b.Center - hx - hz;
+    }
+
+    /// <summary>From a point to a footprint, metres (0 inside).</summary>
+    private static float Distance(TrafficCensus.Box b, Vector2 p)
+    {
+        var d = p - b.Center;
+        float x = MathF.Max(0f, MathF.Abs(Vector2.Dot(d, b.AxisX)) - b.Half.X);
+        float z = MathF.Max(0f, MathF.Abs(Vector2.Dot(d, b.AxisZ)) - b.Half.Y);
+        return MathF.Sqrt(x * x + z * z);
+    }
+
+    /// <summary>On the asphalt of a street or a junction, not its sidewalks.</summary>
+    public static bool OnCarriageway(float x, float z)
+    {
+        float w = CityMap.RoadHalfWidth;
+        foreach (float sz in CityMap.EastWest) if (MathF.Abs(z - sz) <= w && x >= 0f && x <= CityMap.PlateauEast) return true;
+        foreach (float sx in CityMap.NorthSouth) if (MathF.Abs(x - sx) <= w && z >= 0f && z <= CityMap.NorthEnd(sx)) return true;
+        return false;
     }
 }
