@@ -16,16 +16,8 @@ public static class SideScenes
     [GameScene(Gym)]
     public static void BuildGym(Scene scene)
     {
-        var boxes = Common(scene, "The gym", new Color(0.45f, 0.45f, 0.5f), new Color(0.82f, 0.8f, 0.78f));
-        // Mats, benches and racks.
-        for (int i = 0; i < 4; i++)
-            boxes.Add(new Vector3(-6 + i * 4, 0.05f, 4), new Vector3(3, 0.1f, 5), new Color(0.2f, 0.35f, 0.75f));
-        for (int i = 0; i < 3; i++)
-        {
-            boxes.Add(new Vector3(-5 + i * 5, 0.45f, -5), new Vector3(0.6f, 0.9f, 2.2f), new Color(0.15f, 0.15f, 0.17f), "destructibleProp");
-            boxes.Add(new Vector3(-5 + i * 5, 1.2f, -6.5f), new Vector3(2.4f, 0.12f, 0.12f), new Color(0.7f, 0.7f, 0.72f));
-        }
-        boxes.Add(new Vector3(7, 1f, 0), new Vector3(1.2f, 2f, 5), new Color(0.8f, 0.2f, 0.2f), "destructibleProp");
+        var boxes = Common(scene, "The gym", null, null);
+        global::Marrowgate.Game.Scenes.Gym.GymHall.Build(scene, boxes);
         Finish(scene, boxes, "Gym");
         SceneHooks.Call(scene, "Marrowgate.Game.Scenes.Gym.GymContent", "Build", scene);
     }
@@ -65,12 +57,13 @@ public static class SideScenes
         Finish(scene, boxes, "Garden");
     }
 
-    private static StaticBoxes Common(Scene scene, string title, Color ground, Color? walls)
+    /// <summary>Sun, position store and a 30 m yard of <paramref name="ground"/> (none when the scene lays its own floor).</summary>
+    private static StaticBoxes Common(Scene scene, string title, Color? ground, Color? walls)
     {
         Kit.Sun(scene);
         Kit.PositionStore(scene);
         var boxes = new StaticBoxes();
-        boxes.Add(new Vector3(0, -0.1f, 0), new Vector3(30, 0.2f, 30), ground, "Ground");
+        if (ground is { } g) boxes.Add(new Vector3(0, -0.1f, 0), new Vector3(30, 0.2f, 30), g, "Ground");
         if (walls is { } w)
         {
             boxes.Add(new Vector3(0, 2.5f, -10), new Vector3(20, 5, 0.3f), w, "building");
