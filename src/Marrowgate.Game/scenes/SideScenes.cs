@@ -26,18 +26,7 @@ public static class SideScenes
     public static void BuildHorse(Scene scene)
     {
         var boxes = Common(scene, "The ranch", new Color(0.45f, 0.62f, 0.3f), null);
-        var wood = new Color(0.55f, 0.38f, 0.22f);
-        // Paddock fence and a stable.
-        for (int i = -3; i <= 3; i++)
-        {
-            boxes.Add(new Vector3(i * 4, 0.6f, -10), new Vector3(0.2f, 1.2f, 0.2f), wood);
-            boxes.Add(new Vector3(i * 4, 0.6f, 10), new Vector3(0.2f, 1.2f, 0.2f), wood);
-        }
-        boxes.Add(new Vector3(0, 0.9f, -10), new Vector3(24, 0.15f, 0.1f), wood, "building");
-        boxes.Add(new Vector3(0, 0.9f, 10), new Vector3(24, 0.15f, 0.1f), wood, "building");
-        boxes.Add(new Vector3(-10, 2f, 0), new Vector3(6, 4f, 8), new Color(0.62f, 0.22f, 0.18f), "building");
-        boxes.Add(new Vector3(-10, 4.3f, 0), new Vector3(6.6f, 0.6f, 8.6f), new Color(0.3f, 0.28f, 0.26f));
-        boxes.Add(new Vector3(6, 0.5f, 5), new Vector3(2, 1f, 2), new Color(0.85f, 0.75f, 0.35f), "destructibleProp");
+        Ranch.RanchYard.Build(scene, boxes);
         Finish(scene, boxes, "Ranch");
         SceneHooks.Call(scene, "Marrowgate.Game.Scenes.Ranch.RanchContent", "Build", scene);
     }
