@@ -78,6 +78,9 @@ internal sealed class UiPainter
                 case Image image when image.Sprite is { } sprite && _captured.TryGetValue(sprite, out var texture):
                     DrawTexture(texture, item.ScreenRect, Tint(image, image.Color));
                     break;
+                case Image image when image.Sprite is { } icon && VectorIcons.Has(icon):
+                    VectorIcons.Draw(icon, item.ScreenRect, RaylibRenderer.ToRaylib(Tint(image, image.Color)));
+                    break;
                 case Image image when image.Sprite is not null && DrawSprite(engine, image, item.ScreenRect, Tint(image, image.Color)):
                     break;
                 case Image image:
@@ -355,13 +358,7 @@ internal sealed class UiPainter
         DrawCentred(d.Text, p, MathF.Max(8f, MathF.Round(d.Size * 0.8f)), Raylib_cs.Color.Black, shade: false);
     }
 
-    /// <summary>Raylib fills triangles wound counter-clockwise on screen only: wind them so.</summary>
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
-    {
-        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross < 0f) Raylib.DrawTriangle(a, b, c, color);
-        else Raylib.DrawTriangle(a, c, b, color);
-    }
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color) => VectorIcons.Triangle(a, b, c, color);
 
     // ---- Sprites ------------------------------------------------------------------------------
 
