@@ -9,6 +9,8 @@ namespace Marrowgate.Desktop.Tests;
 /// <summary>The UI typeface without a window: falling back, picking a bake for a size, measuring, and how cards are drawn.</summary>
 public sealed class TypefaceTests
 {
+    private static GlyphFace[] Ladder() => UiTypeface.BakedSizes.Select(size => Face(size)).ToArray();
+
     // A face whose glyphs are 'A' (10 wide), 'B' (6) and '?' (5) at a base size.
     private static GlyphFace Face(int baseSize, float spacing = 0f) =>
         new(baseSize, 0f, spacing, default, ['A', 'B', '?'],
@@ -24,7 +26,7 @@ public sealed class TypefaceTests
         var log = new GameLog();
         int bakes = 0;
         var type = UiTypeface.Load(Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid(), "face.ttf"), log,
-            (_, _) => { bakes++; return Face(20); }, () => Face(10, 0.1f));
+            _ => { bakes++; return Ladder(); }, () => Face(10, 0.1f));
 
         Assert.True(type.IsBuiltIn);
         Assert.Equal([10], type.Sizes);
@@ -36,27 +38,23 @@ public sealed class TypefaceTests
     }
 
     [Fact]
-    public void Bytes_that_do_not_bake_fall_back_and_unload_what_was_baked_before()
+    public void Bytes_that_are_no_font_fall_back_with_one_warning()
     {
         var file = Path.GetTempFileName();
         try
         {
             File.WriteAllBytes(file, [1, 2, 3, 4]);
             var log = new GameLog();
-            var baked = new List<GlyphFace>();
-            var unloaded = new List<GlyphFace>();
-            var type = UiTypeface.Load(file, log, (_, size) =>
-            {
-                if (size > 30) return null;
-                var f = Face(size);
-                baked.Add(f);
-                return f;
-            }, () => Face(10, 0.1f), unloaded.Add);
+            byte[]? given = null;
+            var type = UiTypeface.Load(file, log, bytes => { given = bytes; return null; }, () => Face(10, 0.1f));
 
             Assert.True(type.IsBuiltIn);
-            Assert.NotEmpty(baked);
-            Assert.Equal(baked, unloaded);
-            Assert.Contains("31 px", Assert.Single(log.Warnings).Message);
+            Assert.Equal([1, 2, 3, 4], given);
+            Assert.Contains("not a font", Assert.Single(log.Warnings).Message);
+            // A bake that leaves out sizes counts as a failure too.
+            var partial = UiTypeface.Load(file, log, _ => [Face(12)], () => Face(10, 0.1f));
+            Assert.True(partial.IsBuiltIn);
+            Assert.Equal(2, log.Warnings.Count());
         }
         finally
         {
@@ -71,7 +69,7 @@ public sealed class TypefaceTests
         try
         {
             var log = new GameLog();
-            var type = UiTypeface.Load(file, log, (_, size) => Face(size), () => throw new InvalidOperationException("not wanted"));
+            var type = UiTypeface.Load(file, log, _ => Ladder(), () => throw new InvalidOperationException("not wanted"));
             Assert.False(type.IsBuiltIn);
             Assert.Equal(UiTypeface.BakedSizes, type.Sizes);
             Assert.Empty(log.Entries);
@@ -114,7 +112,7 @@ public sealed class TypefaceTests
         var file = Path.GetTempFileName();
         try
         {
-            var type = UiTypeface.Load(file, new GameLog(), (_, size) => Face(size), () => Face(10));
+            var type = UiTypeface.Load(file, new GameLog(), _ => Ladder(), () => Face(10));
             float wide = type.Measure("AAAA", 22f);
             Assert.Equal(wide, type.Measure("B\nAAAA\r\nA", 22f), 3);
         }
@@ -150,5 +148,27 @@ public sealed class TypefaceTests
         Assert.Equal(0f, PanelLook.ShadowAlpha(0f, 0f, size, border), 3);
         float a = PanelLook.ShadowAlpha(4f, 16f, size, border), b = PanelLook.ShadowAlpha(10f, 16f, size, border);
         Assert.True(0f < a && a < b && b < 1f);
+    }
+
+    [Fact]
+    public void The_sheet_packs_every_glyph_inside_its_width_with_a_gutter_and_no_overlap()
+    {
+        var rng = new Random(3);
+        var sizes = Enumerable.Range(0, 400).Select(_ => (rng.Next(1, 60), rng.Next(1, 80))).ToList();
+        var at = ShelfPacker.Pack(sizes, 512, 4, out int height);
+        var boxes = sizes.Select((s, i) => new Rect(at[i].X, at[i].Y, s.Item1, s.Item2)).ToList();
+        foreach (var b in boxes)
+        {
+            Assert.True(b.X >= 4 && b.Y >= 4 && b.XMax <= 512 - 4 && b.YMax <= height - 4, b.ToString());
+        }
+        for (int i = 0; i < boxes.Count; i++)
+            for (int j = i + 1; j < boxes.Count; j++)
+            {
+                var a = boxes[i];
+                var b = boxes[j];
+                bool apart = a.XMax + 4 <= b.X || b.XMax + 4 <= a.X || a.YMax + 4 <= b.Y || b.YMax + 4 <= a.Y;
+                Assert.True(apart, $"{a} and {b} are closer than the gutter");
+            }
+        Assert.Throws<ArgumentException>(() => ShelfPacker.Pack([(600, 10)], 512, 4, out _));
     }
 }

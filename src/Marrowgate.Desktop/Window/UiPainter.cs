@@ -18,7 +18,6 @@ internal sealed class UiPainter
 {
     private readonly List<UiDrawItem> _items = new();
     private UiTypeface? _type;
-    private Texture2D? _shadow;
     private readonly Dictionary<string, Texture2D> _captured = new(StringComparer.Ordinal);
 
     /// <summary>Names of the textures captured from the screen so far.</summary>
@@ -178,13 +177,13 @@ internal sealed class UiPainter
     private void DrawCard(URect r, PColor color, PanelLook look)
     {
         var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
-        if (look.Shadow > 0f && Shadow() is { } shadow)
+        if (look.Shadow > 0f && _type?.Sheet is { } sheet)
         {
-            // The shadow texture's soft border is drawn at its own size, mostly below the card.
-            const int border = ShadowBorder, inset = 5;
+            // The shadow's soft border is drawn at its own size, mostly below the card.
+            const int border = UiSheet.ShadowBorder, inset = 5;
             var box = new Rectangle(rect.X - border + inset, rect.Y - border + inset + look.Shadow, rect.Width + 2 * (border - inset), rect.Height + 2 * (border - inset));
-            var patch = new NPatchInfo { Source = new Rectangle(0, 0, shadow.Width, shadow.Height), Left = border, Top = border, Right = border, Bottom = border, Layout = NPatchLayout.NinePatch };
-            Raylib.DrawTextureNPatch(shadow, patch, box, Vector2.Zero, 0f, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(MathF.Min(1f, color.A) * 110f)));
+            var patch = new NPatchInfo { Source = sheet.Shadow, Left = border, Top = border, Right = border, Bottom = border, Layout = NPatchLayout.NinePatch };
+            Raylib.DrawTextureNPatch(sheet.Texture, patch, box, Vector2.Zero, 0f, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(MathF.Min(1f, color.A) * 110f)));
         }
         var face = RaylibRenderer.ToRaylib(color);
         float small = MathF.Min(rect.Width, rect.Height);
@@ -199,28 +198,6 @@ internal sealed class UiPainter
     }
 
     private const int CornerSegments = 6;
-
-    // Pixels of soft edge in the shadow texture (and round a card on screen).
-    private const int ShadowBorder = 14;
-
-    /// <summary>A square of soft shadow made once: opaque in the middle, fading to nothing over its border.</summary>
-    private Texture2D? Shadow()
-    {
-        if (_shadow is { } made) return made;
-        const int size = ShadowBorder * 2 + 4;
-        var image = Raylib.GenImageColor(size, size, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)0));
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float a = PanelLook.ShadowAlpha(x + 0.5f, y + 0.5f, size, ShadowBorder);
-                Raylib.ImageDrawPixel(ref image, x, y, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, (byte)(a * 255f)));
-            }
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        _shadow = texture;
-        return texture;
-    }
 
     private static void DrawTexture(Texture2D texture, URect r, PColor color)
     {

@@ -23,27 +23,28 @@ internal sealed class UiTypeface
 
     private readonly int[] _sizes;
     private readonly GlyphFace[] _faces;
-    private readonly Action<GlyphFace>? _unload;
 
-    private UiTypeface(int[] sizes, GlyphFace[] faces, bool builtIn, Action<GlyphFace>? unload)
+    private UiTypeface(int[] sizes, GlyphFace[] faces, bool builtIn)
     {
         _sizes = sizes;
         _faces = faces;
         IsBuiltIn = builtIn;
-        _unload = unload;
     }
 
     /// <summary>True when the built-in font stands in for the typeface.</summary>
     public bool IsBuiltIn { get; }
 
+    /// <summary>The texture the window's UI draws from (null without a window).</summary>
+    public UiSheet? Sheet { get; private set; }
+
     public IReadOnlyList<int> Sizes => _sizes;
 
     /// <summary>
-    /// Reads and bakes the typeface; <paramref name="bake"/> gives a face at one size or null when
-    /// the bytes are no font, <paramref name="builtIn"/> the stand-in. On any failure what was baked
-    /// is unloaded, one warning names the reason, and the stand-in is used.
+    /// Reads and bakes the typeface; <paramref name="bake"/> gives a face for each of <see cref="BakedSizes"/>
+    /// or null when the bytes are no font, <paramref name="builtIn"/> the stand-in. On a failure one
+    /// warning names the reason and the stand-in is used.
     /// </summary>
-    public static UiTypeface Load(string path, GameLog log, Func<byte[], int, GlyphFace?> bake, Func<GlyphFace> builtIn, Action<GlyphFace>? unload = null)
+    public static UiTypeface Load(string path, GameLog log, Func<byte[], GlyphFace[]?> bake, Func<GlyphFace> builtIn)
     {
         string? why = null;
         byte[] bytes = [];
@@ -55,20 +56,16 @@ internal sealed class UiTypeface
         {
             why = e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message;
         }
-        var faces = new List<GlyphFace>(BakedSizes.Length);
+        GlyphFace[]? faces = null;
         if (why is null)
         {
-            foreach (int size in BakedSizes)
-            {
-                if (bake(bytes, size) is not { GlyphCount: > 0 } face) { why = $"it does not bake at {size} px"; break; }
-                faces.Add(face);
-            }
+            faces = bake(bytes);
+            if (faces is null || faces.Length != BakedSizes.Length || faces.Any(f => f.GlyphCount == 0)) why = "it is not a font that bakes";
         }
-        if (why is null) return new UiTypeface(BakedSizes, faces.ToArray(), builtIn: false, unload);
-        if (unload is not null) foreach (var f in faces) unload(f);
+        if (why is null) return new UiTypeface(BakedSizes, faces!, builtIn: false);
         log.Warning($"UI font {path} could not be loaded ({why}): text uses the built-in font");
         var stand = builtIn();
-        return new UiTypeface([stand.BaseSize], [stand], builtIn: true, null);
+        return new UiTypeface([stand.BaseSize], [stand], builtIn: true);
     }
 
     /// <summary>The typeface from beside the game, baked by the window (call with a window open).</summary>
@@ -78,7 +75,12 @@ internal sealed class UiTypeface
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
-            return Load(Path.Combine(AppContext.BaseDirectory, RelativePath), log, BakeWithRaylib, BuiltIn, f => Raylib.UnloadTexture(f.Atlas));
+            UiSheet? sheet = null;
+            var type = Load(Path.Combine(AppContext.BaseDirectory, RelativePath), log, bytes => (sheet = UiSheet.Bake(bytes, BakedSizes, Codepoints))?.Faces, BuiltIn);
+            // Without the typeface the sheet still carries the shapes' white and the shadow.
+            type.Sheet = sheet ?? UiSheet.Bake(null, BakedSizes, Codepoints)!;
+            Raylib.SetShapesTexture(type.Sheet.Texture, type.Sheet.White);
+            return type;
         }
         finally
         {
@@ -108,28 +110,6 @@ internal sealed class UiTypeface
     /// <summary>Draws one line with its top left at <paramref name="at"/>, snapped to whole pixels.</summary>
     public void DrawLine(ReadOnlySpan<char> line, Vector2 at, float pixels, Color tint) =>
         FaceFor(pixels).Draw(line, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), pixels, tint);
-
-    public void Unload()
-    {
-        if (_unload is null) return;
-        foreach (var f in _faces) _unload(f);
-    }
-
-    private static GlyphFace? BakeWithRaylib(byte[] ttf, int size)
-    {
-        var font = Raylib.LoadFontFromMemory(".ttf", ttf, size, Codepoints, Codepoints.Length);
-        // On a failure the library hands back its own built-in font instead.
-        if (font.BaseSize != size || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        var face = GlyphFace.FromFont(font, spacing: 0f);
-        // The metrics are copied; only the atlas stays.
-        unsafe
-        {
-            Raylib.UnloadFontData(font.Glyphs, font.GlyphCount);
-            Raylib.MemFree(font.Recs);
-        }
-        return face;
-    }
 
     // The built-in font leaves a tenth of its size between glyphs, as the window library's own text does.
     private static GlyphFace BuiltIn() => GlyphFace.FromFont(Raylib.GetFontDefault(), spacing: 0.1f);

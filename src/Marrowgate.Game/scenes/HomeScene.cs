@@ -64,7 +64,7 @@ public static class HomeScene
         var hud = Kit.Canvas(scene, "Home HUD");
         Kit.Label(hud, "Hint", "Walk out of the front door to reach the city", new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(700, 36), 22, TextAlignment.MiddleCenter);
         Kit.Button(hud, "Tidy Button", "Tidy up the room", new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(220, 50),
-            new Color(0.2f, 0.55f, 0.45f), Kit.Calls(cleaner, nameof(CleanUpAll), nameof(CleanUpAll.CleanupScene)), 22);
+            Kit.PanelDark, Kit.Calls(cleaner, nameof(CleanUpAll), nameof(CleanUpAll.CleanupScene)), 22);
         ScreensKit.PlainPause(scene, hero.Camera);
         IntroFlight(scene, hud, hero);
     }

@@ -73,7 +73,7 @@ public static class SideScenes
         var hud = Kit.Canvas(scene, place + " HUD");
         Kit.Label(hud, "Title", place, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(400, 50), 36, TextAlignment.MiddleCenter, Kit.Accent);
         Kit.Button(hud, "Back Button", "Back to the city", new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(240, 52),
-            new Color(0.2f, 0.55f, 0.9f), Kit.Calls(exit, nameof(ExitToCity), nameof(ExitToCity.GoTo)), 22);
+            Kit.PanelDark, Kit.Calls(exit, nameof(ExitToCity), nameof(ExitToCity.GoTo)), 22);
         ScreensKit.PlainPause(scene, hero.Camera);
     }
 }
