@@ -6,12 +6,12 @@ namespace Marrowgate.Desktop.Window;
 
 /// <summary>
 /// Icons drawn from shapes instead of pictures, so they stay sharp at any UI scale: the main
-/// menu's four pages. An image whose sprite is named here is drawn so, in its tint, centred in
+/// menu's four pages and the rating panel's stars. An image whose sprite is named here is drawn so, in its tint, centred in
 /// the largest square its rectangle holds.
 /// </summary>
 internal static class VectorIcons
 {
-    public static bool Has(string sprite) => sprite is "menu/play" or "menu/garage" or "menu/rewards" or "menu/settings";
+    public static bool Has(string sprite) => sprite is "menu/play" or "menu/garage" or "menu/rewards" or "menu/settings" or "icon/star";
 
     public static void Draw(string sprite, URect r, Color tint)
     {
@@ -28,6 +28,9 @@ internal static class VectorIcons
                 break;
             case "menu/rewards":
                 Star(c, s * 0.46f, s * 0.2f, tint);
+                break;
+            case "icon/star":
+                Star(c, s * 0.52f, s * 0.22f, tint);
                 break;
             case "menu/settings":
                 for (int i = -1; i <= 1; i++)
