@@ -16,7 +16,8 @@ public static class SideScenes
     [GameScene(Gym)]
     public static void BuildGym(Scene scene)
     {
-        var boxes = Common(scene, "The gym", null, null);
+        // The sun through the high windows falls on the mirror wall the hero faces as he comes in.
+        var boxes = Common(scene, "The gym", null, null, sunYaw: 160f);
         global::Marrowgate.Game.Scenes.Gym.GymHall.Build(scene, boxes);
         Finish(scene, boxes, "Gym");
         SceneHooks.Call(scene, "Marrowgate.Game.Scenes.Gym.GymContent", "Build", scene);
@@ -47,9 +48,9 @@ public static class SideScenes
     }
 
     /// <summary>Sun, position store and a 30 m yard of <paramref name="ground"/> (none when the scene lays its own floor).</summary>
-    private static StaticBoxes Common(Scene scene, string title, Color? ground, Color? walls)
+    private static StaticBoxes Common(Scene scene, string title, Color? ground, Color? walls, float sunYaw = -35f)
     {
-        Kit.Sun(scene);
+        Kit.Sun(scene, yaw: sunYaw);
         Kit.PositionStore(scene);
         var boxes = new StaticBoxes();
         if (ground is { } g) boxes.Add(new Vector3(0, -0.1f, 0), new Vector3(30, 0.2f, 30), g, "Ground");
