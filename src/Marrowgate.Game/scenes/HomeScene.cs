@@ -22,8 +22,9 @@ public static class HomeScene
     [GameScene(Name)]
     public static void Build(Scene scene)
     {
-        // Afternoon sun from the street side, so the front of the house and the garden are lit.
-        Kit.Sun(scene, 58f, 200f);
+        // The sun from behind the house, so the room the hero stands in is lit on the side he faces
+        // (a lamp would light it too, but costs every pixel on a software renderer).
+        Kit.Sun(scene, 55f, 20f);
         Kit.PositionStore(scene);
         var boxes = new StaticBoxes();
         var props = scene.CreateObject("Home Props");
@@ -33,10 +34,6 @@ public static class HomeScene
         var signs = scene.CreateObject("Signs");
         Kit.Sign(signs, boxes, "To the city", new Vector3(2.6f, 0f, 11f), new Color(0.2f, 0.55f, 0.9f));
         boxes.Emit(scene, "House");
-        // The ceiling lamp: warm light on the inside of the walls the sun does not reach.
-        var lamp = scene.CreateObject("Ceiling Lamp");
-        lamp.Position = new Vector3(0f, 2.7f, 0.5f);
-        lamp.Add<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.86f, 0.66f); l.Intensity = 0.75f; l.Range = 13f; });
 
         var hero = Kit.Hero(scene, new Vector3(0f, 0.05f, -2f), 0f, cameraFar: 200f);
         Kit.Controls(scene, hero);
