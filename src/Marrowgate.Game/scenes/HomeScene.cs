@@ -84,10 +84,10 @@ public static class HomeScene
     /// </summary>
     private static void BuildHouse(StaticBoxes boxes, SceneObject props)
     {
-        // Floor: planks in two tones over one solid floor.
-        boxes.Add(new Vector3(0, -0.1f, 0), new Vector3(14, 0.2f, 18), Plank, "Ground");
-        for (int i = 0; i < 14; i += 2)
-            boxes.Add(new Vector3(-6.5f + i, 0f, 0f), new Vector3(1f, 0.01f, 17.7f), PlankDark);
+        // Floor: planks in two tones side by side (not laid over a base: each pixel is drawn once).
+        for (int i = 0; i < 14; i++)
+            boxes.Add(new Vector3(-6.5f + i, -0.1f, 0f), new Vector3(1f, 0.2f, 18f), i % 2 == 0 ? PlankDark : Plank);
+        boxes.AddCollider(new Vector3(0, -0.1f, 0), new Vector3(14, 0.2f, 18), "Ground");
         // Walls, with a gap for the door in the front (+z) wall.
         boxes.Add(new Vector3(-7, 1.6f, 0), new Vector3(0.3f, 3.2f, 18), Wall, "building");
         boxes.Add(new Vector3(7, 1.6f, 0), new Vector3(0.3f, 3.2f, 18), Wall, "building");

@@ -44,22 +44,20 @@ public static class GymHall
     private static void Shell(StaticBoxes boxes)
     {
         float width = Right - Left, length = Front - Back, midZ = (Front + Back) / 2f;
-        boxes.Add(new Vector3(0f, -0.1f, midZ), new Vector3(width + 0.6f, 0.2f, length + 0.6f), Rubber, "Ground");
-        // The studio's wooden floor, its boards and court lines, over the slab.
+        // One floor to stand on; what shows is laid side by side on it, each pixel drawn once:
+        // the studio's boards and court lines, the hall's rubber tiles in two shades.
+        boxes.AddCollider(new Vector3(0f, -0.1f, midZ), new Vector3(width + 0.6f, 0.2f, length + 0.6f), "Ground");
         float studio = Partition - Back;
-        boxes.Add(new Vector3(0f, 0.003f, (Back + Partition) / 2f), new Vector3(width - 0.3f, 0.01f, studio - 0.3f), Maple);
-        for (float x = Left + 1f; x < Right - 0.5f; x += 2f)
-            boxes.Add(new Vector3(x, 0.006f, (Back + Partition) / 2f), new Vector3(1f, 0.01f, studio - 0.3f), MapleDark);
+        for (int i = 0; i < 24; i++)
+            boxes.Add(new Vector3(Left + 0.5f + i, -0.1f, (Back + Partition) / 2f), new Vector3(1f, 0.2f, studio), i % 2 == 0 ? MapleDark : Maple);
         var line = new Color(0.95f, 0.95f, 0.92f);
         foreach (float z in (ReadOnlySpan<float>)[Back + 1.5f, Partition - 1.5f])
-            boxes.Add(new Vector3(0f, 0.01f, z), new Vector3(width - 3f, 0.01f, 0.08f), line);
+            boxes.Add(new Vector3(0f, 0.003f, z), new Vector3(width - 3f, 0.01f, 0.08f), line);
         foreach (float x in (ReadOnlySpan<float>)[Left + 1.5f, Right - 1.5f])
-            boxes.Add(new Vector3(x, 0.01f, (Back + Partition) / 2f), new Vector3(0.08f, 0.01f, studio - 3f), line);
-        // The hall's rubber tiles in two shades.
+            boxes.Add(new Vector3(x, 0.003f, (Back + Partition) / 2f), new Vector3(0.08f, 0.01f, studio - 3f), line);
         for (int i = 0; i < 16; i++)
             for (int j = 0; j < 20; j++)
-                if ((i + j) % 2 == 0)
-                    boxes.Add(new Vector3(Left + 0.75f + i * 1.5f, 0.004f, Partition + 0.75f + j * 1.5f), new Vector3(1.48f, 0.01f, 1.48f), RubberLight);
+                boxes.Add(new Vector3(Left + 0.75f + i * 1.5f, -0.1f, Partition + 0.75f + j * 1.5f), new Vector3(1.5f, 0.2f, 1.5f), (i + j) % 2 == 0 ? RubberLight : Rubber);
 
         // Walls: the outer four, the partition with its wide opening.
         boxes.Add(new Vector3(Left, Height / 2f, midZ), new Vector3(0.3f, Height, length + 0.3f), Paint, "building");
