@@ -35,6 +35,8 @@ public sealed class WindowSmokeTests : IDisposable
             "--exec", "frames 2; get Engine.Current.Input.Source; get Engine.Current.Ui.PointerSource");
         Assert.Contains("Marrowgate.Desktop.Window.RaylibInput", output);
         Assert.Contains("Marrowgate.Platform.UI.InputPointerSource", output);
+        // The UI typeface baked from the file beside the game; no fall back to the built-in font.
+        Assert.DoesNotContain("could not be loaded", File.ReadAllText(Path.Combine(_folder, "marrowgate.log")));
 
         using var picture = Picture.Load(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));

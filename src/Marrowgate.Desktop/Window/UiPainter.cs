@@ -1,6 +1,7 @@
 using System.Numerics;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.UI;
+using Marrowgate.Game.Scenes.Common;
 using Raylib_cs;
 using PColor = Marrowgate.Platform.Rendering.Color;
 using URect = Marrowgate.Platform.UI.Rect;
@@ -9,12 +10,14 @@ using Image = Marrowgate.Platform.UI.Image;
 namespace Marrowgate.Desktop.Window;
 
 /// <summary>
-/// Draws the screen canvases (images with their fill, panels, text in the built-in font,
-/// controls tinted by their state) and then the immediate-mode GUI's commands, over the 3D picture.
+/// Draws the screen canvases (images with their fill, panels and controls as rounded cards with a
+/// soft shadow, text in the game's typeface, controls tinted by their state) and then the
+/// immediate-mode GUI's commands, over the 3D picture.
 /// </summary>
 internal sealed class UiPainter
 {
     private readonly List<UiDrawItem> _items = new();
+    private UiTypeface? _type;
     private readonly Dictionary<string, Texture2D> _captured = new(StringComparer.Ordinal);
 
     /// <summary>Names of the textures captured from the screen so far.</summary>
@@ -47,13 +50,27 @@ internal sealed class UiPainter
     /// <summary>Graphics drawn in the last frame (tests and the bench read it).</summary>
     public int LastItemCount { get; private set; }
 
+    /// <summary>The typeface text is drawn in; baked on the first frame (it needs the window).</summary>
+    public UiTypeface Typeface(Engine engine)
+    {
+        if (_type is null)
+        {
+            _type = UiTypeface.LoadForWindow(engine.Log);
+            var type = _type;
+            engine.Ui.MeasureText = (text, size) => type.Measure(text, size);
+        }
+        return _type;
+    }
+
     public void Draw(Engine engine)
     {
         TakeScreenTextures(engine);
+        var type = Typeface(engine);
         var ui = engine.Ui;
+        var screen = new Vector2(engine.Rendering.Screen.Width, engine.Rendering.Screen.Height);
         ui.DrawList(_items);
         // Under every canvas: the HUD and any panel cover them.
-        int labels = WorldLabelPainter.Draw(engine);
+        int labels = WorldLabelPainter.Draw(engine, type);
         LastItemCount = _items.Count + ui.GuiCommands.Count + labels;
         foreach (var item in _items)
         {
@@ -62,16 +79,19 @@ internal sealed class UiPainter
                 case Image image when image.Sprite is { } sprite && _captured.TryGetValue(sprite, out var texture):
                     DrawTexture(texture, item.ScreenRect, Tint(image, image.Color));
                     break;
+                case Image image when image.Sprite is { } icon && VectorIcons.Has(icon):
+                    VectorIcons.Draw(icon, item.ScreenRect, RaylibRenderer.ToRaylib(Tint(image, image.Color)));
+                    break;
                 case Image image when image.Sprite is not null && DrawSprite(engine, image, item.ScreenRect, Tint(image, image.Color)):
                     break;
                 case Image image:
-                    DrawImage(image, item.ScreenRect, Tint(image, image.Color));
+                    DrawImage(image, item.ScreenRect, Tint(image, image.Color), Look(image, item.ScreenRect, item.Scale, screen));
                     break;
                 case MapLayer map:
                     DrawMap(map, item.ScreenRect, item.Scale);
                     break;
                 case TextLabel label:
-                    DrawLabel(engine, label, item);
+                    DrawLabel(engine, type, label, item);
                     break;
             }
         }
@@ -79,17 +99,27 @@ internal sealed class UiPainter
         {
             var background = c.Background;
             if (c.Kind == GuiCommandKind.Button && c.Hovered && ui.PointerDown) background = Darker(background);
-            if (background.A > 0f) Fill(c.Rect, background);
-            DrawText(c.Text, c.Rect, c.FontSize, c.Alignment, c.TextColor, padding: c.Kind == GuiCommandKind.Label ? 0 : 4);
+            if (background.A > 0f)
+            {
+                var look = PanelLook.For(c.Rect, 1f, screen, background.A, card: true, highlighted: c.Kind == GuiCommandKind.Button && c.Hovered);
+                DrawCard(c.Rect, background, look);
+            }
+            DrawText(type, c.Text, c.Rect, c.FontSize, c.Alignment, c.TextColor, padding: c.Kind == GuiCommandKind.Label ? 0 : 4);
         }
+    }
+
+    /// <summary>The enabled control whose look <paramref name="g"/> is, or null.</summary>
+    private static Selectable? ControlOf(Graphic g)
+    {
+        foreach (var b in g.SceneObject.Behaviours)
+            if (b is Selectable s && s.IsActiveAndEnabled && (s.TargetGraphic == g || (s.TargetGraphic is null && g is Image))) return s;
+        return null;
     }
 
     /// <summary>The colour a graphic shows: a control's target graphic follows the control's state.</summary>
     public static PColor Tint(Graphic g, PColor color)
     {
-        Selectable? control = null;
-        foreach (var b in g.SceneObject.Behaviours)
-            if (b is Selectable s && s.IsActiveAndEnabled && (s.TargetGraphic == g || (s.TargetGraphic is null && g is Image))) { control = s; break; }
+        var control = ControlOf(g);
         if (control is null) return color;
         return control.State switch
         {
@@ -104,7 +134,7 @@ internal sealed class UiPainter
     private readonly Dictionary<TextLabel, (string Text, Vector2 Box, float Size, FittedText Fit)> _fits = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>A label wrapped, and shrunk if need be, to its rectangle before it is drawn.</summary>
-    private void DrawLabel(Engine engine, TextLabel label, in UiDrawItem item)
+    private void DrawLabel(Engine engine, UiTypeface type, TextLabel label, in UiDrawItem item)
     {
         var text = label.PlainText;
         var box = item.ScreenRect.Size;
@@ -115,7 +145,7 @@ internal sealed class UiPainter
             known = (text, box, size, TextFit.Fit(text, box.X, box.Y, size, engine.Ui.MeasureText));
             _fits[label] = known;
         }
-        DrawText(known.Fit.Text, item.ScreenRect, known.Fit.Size, label.Alignment, Tint(label, label.Color), padding: 0);
+        DrawText(type, known.Fit.Text, item.ScreenRect, known.Fit.Size, label.Alignment, Tint(label, label.Color), padding: 0);
     }
 
     private static PColor Darker(PColor c) => new(c.R * 0.7f, c.G * 0.7f, c.B * 0.7f, c.A);
@@ -137,7 +167,16 @@ internal sealed class UiPainter
         };
     }
 
-    private static void DrawImage(Image image, URect r, PColor color)
+    /// <summary>How a plain image is drawn: panels and controls are cards; a control the pointer or pad is on gets the accent ring.</summary>
+    private static PanelLook Look(Image image, URect r, float scale, Vector2 screen)
+    {
+        var control = ControlOf(image);
+        bool card = image is Panel || control is not null;
+        bool highlighted = control is { State: SelectableState.Highlighted };
+        return PanelLook.For(r, scale, screen, image.Color.A, card && image.Type != ImageType.Filled, highlighted);
+    }
+
+    private void DrawImage(Image image, URect r, PColor color, PanelLook look)
     {
         if (color.A <= 0f || r.Width <= 0f || r.Height <= 0f) return;
         if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
@@ -151,8 +190,34 @@ internal sealed class UiPainter
             return;
         }
         var part = FilledPart(image, r);
-        if (part.Width > 0f && part.Height > 0f) Fill(part, color);
+        if (part.Width > 0f && part.Height > 0f) DrawCard(part, color, look with { Radius = MathF.Min(look.Radius, MathF.Min(part.Width, part.Height) / 2f) });
     }
+
+    /// <summary>A rectangle drawn as <paramref name="look"/> says: its shadow first, then the face, then any ring.</summary>
+    private void DrawCard(URect r, PColor color, PanelLook look)
+    {
+        var rect = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        if (look.Shadow > 0f && _type?.Sheet is { } sheet)
+        {
+            // The shadow's soft border is drawn at its own size, mostly below the card.
+            const int border = UiSheet.ShadowBorder, inset = 5;
+            var box = new Rectangle(rect.X - border + inset, rect.Y - border + inset + look.Shadow, rect.Width + 2 * (border - inset), rect.Height + 2 * (border - inset));
+            var patch = new NPatchInfo { Source = sheet.Shadow, Left = border, Top = border, Right = border, Bottom = border, Layout = NPatchLayout.NinePatch };
+            Raylib.DrawTextureNPatch(sheet.Texture, patch, box, Vector2.Zero, 0f, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(MathF.Min(1f, color.A) * 110f)));
+        }
+        var face = RaylibRenderer.ToRaylib(color);
+        float small = MathF.Min(rect.Width, rect.Height);
+        if (look.Radius >= 1f && small > 0f) Raylib.DrawRectangleRounded(rect, 2f * look.Radius / small, CornerSegments, face);
+        else Raylib.DrawRectangleRec(rect, face);
+        if (look.Ring > 0f)
+        {
+            var ring = new Rectangle(rect.X - look.Ring, rect.Y - look.Ring, rect.Width + 2 * look.Ring, rect.Height + 2 * look.Ring);
+            float ringSmall = MathF.Min(ring.Width, ring.Height);
+            Raylib.DrawRectangleRoundedLinesEx(ring, 2f * (look.Radius + look.Ring) / ringSmall, CornerSegments, look.Ring, RaylibRenderer.ToRaylib(Kit.Accent));
+        }
+    }
+
+    private const int CornerSegments = 6;
 
     private static void DrawTexture(Texture2D texture, URect r, PColor color)
     {
@@ -160,16 +225,14 @@ internal sealed class UiPainter
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, RaylibRenderer.ToRaylib(color));
     }
 
-    private static void Fill(URect r, PColor color) =>
-        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.Width, r.Height), RaylibRenderer.ToRaylib(color));
-
-    private static void DrawText(string text, URect r, float size, TextAlignment alignment, PColor color, float padding)
+    private static void DrawText(UiTypeface type, string text, URect r, float size, TextAlignment alignment, PColor color, float padding)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f) return;
-        int fontSize = Math.Max(1, (int)MathF.Round(size));
-        var lines = text.Split('\n');
+        float fontSize = MathF.Max(1f, MathF.Round(size));
+        int lineCount = 0;
+        foreach (var _ in text.AsSpan().EnumerateLines()) lineCount++;
         float lineHeight = fontSize * UiSystem.LineSpacing;
-        float total = lines.Length * lineHeight - (lineHeight - fontSize);
+        float total = lineCount * lineHeight - (lineHeight - fontSize);
         int column = (int)alignment % 3, row = (int)alignment / 3;
         float top = row switch
         {
@@ -178,24 +241,34 @@ internal sealed class UiPainter
             _ => r.YMax - padding - total,
         };
         var c = RaylibRenderer.ToRaylib(color);
-        for (int i = 0; i < lines.Length; i++)
+        int i = 0;
+        foreach (var line in text.AsSpan().EnumerateLines())
         {
-            var line = lines[i].TrimEnd('\r');
-            int width = Raylib.MeasureText(line, fontSize);
+            float width = type.Measure(line, fontSize);
             float x = column switch
             {
                 0 => r.X + padding,
                 1 => r.X + (r.Width - width) / 2f,
                 _ => r.XMax - padding - width,
             };
-            Raylib.DrawText(line, (int)MathF.Round(x), (int)MathF.Round(top + i * lineHeight), fontSize, c);
+            type.DrawLine(line, new Vector2(x, top + i++ * lineHeight), fontSize, c);
         }
+    }
+
+    /// <summary>One line centred on a point, optionally over a dark copy one pixel down and right.</summary>
+    private void DrawCentred(string? text, Vector2 centre, float size, Raylib_cs.Color color, bool shade)
+    {
+        if (string.IsNullOrEmpty(text) || _type is not { } type) return;
+        float w = type.Measure(text, size);
+        var at = new Vector2(centre.X - w / 2f, centre.Y - size / 2f);
+        if (shade) type.DrawLine(text, at + Vector2.One, size, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)160));
+        type.DrawLine(text, at, size, color);
     }
 
     // ---- Maps -----------------------------------------------------------------------------------
 
     /// <summary>Paints a map layer: it projects and clips itself; this only draws what it gives.</summary>
-    private static void DrawMap(MapLayer map, URect r, float scale)
+    private void DrawMap(MapLayer map, URect r, float scale)
     {
         map.Project(r, scale);
         foreach (var d in map.Output)
@@ -220,14 +293,8 @@ internal sealed class UiPainter
                     if (d.Size >= 3f) Raylib.DrawCircleV(d.B, d.Size * 0.5f, c);
                     break;
                 case MapDrawKind.Text:
-                {
-                    int size = Math.Max(8, (int)MathF.Round(d.Size));
-                    int w = Raylib.MeasureText(d.Text ?? "", size);
-                    var at = new Vector2(d.A.X - w / 2f, d.A.Y - size / 2f);
-                    Raylib.DrawText(d.Text ?? "", (int)at.X + 1, (int)at.Y + 1, size, new Raylib_cs.Color(0, 0, 0, 160));
-                    Raylib.DrawText(d.Text ?? "", (int)at.X, (int)at.Y, size, c);
+                    DrawCentred(d.Text, d.A, MathF.Max(8f, MathF.Round(d.Size)), c, shade: true);
                     break;
-                }
                 case MapDrawKind.Mark:
                     DrawMark(d, c);
                     break;
@@ -235,7 +302,7 @@ internal sealed class UiPainter
         }
     }
 
-    private static void DrawMark(MapDraw d, Raylib_cs.Color c)
+    private void DrawMark(MapDraw d, Raylib_cs.Color c)
     {
         float s = d.Size * 0.5f;
         var p = d.A;
@@ -285,21 +352,10 @@ internal sealed class UiPainter
                 Raylib.DrawCircleV(p, s * 0.45f, c);
                 break;
         }
-        if (!string.IsNullOrEmpty(d.Text))
-        {
-            int size = Math.Max(8, (int)MathF.Round(d.Size * 0.8f));
-            int w = Raylib.MeasureText(d.Text, size);
-            Raylib.DrawText(d.Text, (int)(p.X - w / 2f), (int)(p.Y - size / 2f), size, Raylib_cs.Color.Black);
-        }
+        DrawCentred(d.Text, p, MathF.Max(8f, MathF.Round(d.Size * 0.8f)), Raylib_cs.Color.Black, shade: false);
     }
 
-    /// <summary>Raylib fills triangles wound counter-clockwise on screen only: wind them so.</summary>
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
-    {
-        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
-        if (cross < 0f) Raylib.DrawTriangle(a, b, c, color);
-        else Raylib.DrawTriangle(a, c, b, color);
-    }
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color) => VectorIcons.Triangle(a, b, c, color);
 
     // ---- Sprites ------------------------------------------------------------------------------
 
@@ -343,5 +399,39 @@ internal sealed class UiPainter
         foreach (var t in _sprites.Values)
             if (t is { } texture) Raylib.UnloadTexture(texture);
         _sprites.Clear();
+    }
+}
+
+/// <summary>
+/// How a rectangle of the UI is drawn: corner radius, shadow drop and accent ring, in pixels (0 = none).
+/// Cards (panels and controls) are rounded and cast a soft shadow when mostly opaque; anything
+/// spanning the whole screen across (backdrops, bars along an edge) stays square and flat, as do
+/// see-through washes. Other plain rectangles are rounded only.
+/// </summary>
+internal readonly record struct PanelLook(float Radius, float Shadow, float Ring)
+{
+    /// <summary>Corner radius of a card, in canvas units.</summary>
+    public const float CornerRadius = 10f;
+
+    public static PanelLook For(URect r, float scale, Vector2 screen, float alpha, bool card, bool highlighted)
+    {
+        bool spans = r.Width >= screen.X * 0.98f || r.Height >= screen.Y * 0.98f;
+        if (spans || r.Width <= 0f || r.Height <= 0f) return default;
+        // Set against the window's edge, a card is square: a rounded corner there would show a notch of the world.
+        bool onEdge = r.X <= 0.5f || r.Y <= 0.5f || r.XMax >= screen.X - 0.5f || r.YMax >= screen.Y - 0.5f;
+        float radius = onEdge ? 0f : MathF.Min(CornerRadius * scale, MathF.Min(r.Width, r.Height) / 2f);
+        float shadow = card && alpha >= 0.5f ? MathF.Max(1f, 3f * scale) : 0f;
+        float ring = highlighted ? MathF.Max(1f, 2f * scale) : 0f;
+        return new PanelLook(radius, shadow, ring);
+    }
+
+    /// <summary>Opacity of the shadow texture at a pixel: full inside the inner square, easing to 0 across the border.</summary>
+    public static float ShadowAlpha(float x, float y, int size, int border)
+    {
+        float dx = MathF.Max(0f, MathF.Max(border - x, x - (size - border)));
+        float dy = MathF.Max(0f, MathF.Max(border - y, y - (size - border)));
+        float t = Math.Clamp(MathF.Sqrt(dx * dx + dy * dy) / border, 0f, 1f);
+        float fade = 1f - t;
+        return fade * fade * (3f - 2f * fade);
     }
 }

@@ -60,7 +60,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
 
         engine.Input.Source = _input;
         engine.Ui.PointerSource = new InputPointerSource(engine.Input);
-        engine.Ui.MeasureText = static (text, size) => Raylib.MeasureText(text, Math.Max(1, (int)MathF.Round(size)));
+        _ui.Typeface(engine); // baked now, and measures the UI's text from here on
         if (_audio.Open(engine.Log)) engine.Audio.Backend = _audio;
         SyncScreen();
 

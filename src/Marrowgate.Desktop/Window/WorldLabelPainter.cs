@@ -6,7 +6,7 @@ namespace Marrowgate.Desktop.Window;
 /// <summary>Draws the world labels the UI laid out this frame: a dark plate and the name, faded by distance.</summary>
 internal static class WorldLabelPainter
 {
-    public static int Draw(Engine engine)
+    public static int Draw(Engine engine, UiTypeface type)
     {
         var screen = engine.Rendering.Screen;
         // Names grow with the window like the HUD does.
@@ -16,9 +16,9 @@ internal static class WorldLabelPainter
         {
             byte plate = (byte)(150 * l.Alpha), ink = (byte)(255 * l.Alpha);
             Raylib.DrawRectangleRec(new Rectangle(l.Box.X, l.Box.Y, l.Box.Width, l.Box.Height), new Color((byte)10, (byte)12, (byte)18, plate));
-            int size = (int)MathF.Round(l.FontSize);
-            int w = (int)engine.Ui.MeasureText(l.Text, l.FontSize);
-            Raylib.DrawText(l.Text, (int)(l.Box.X + (l.Box.Width - w) / 2f), (int)(l.Box.Y + (l.Box.Height - size) / 2f), size, new Color(ink, ink, ink, ink));
+            float size = MathF.Max(1f, MathF.Round(l.FontSize));
+            float w = type.Measure(l.Text, size);
+            type.DrawLine(l.Text, new System.Numerics.Vector2(l.Box.X + (l.Box.Width - w) / 2f, l.Box.Y + (l.Box.Height - size) / 2f), size, new Color(ink, ink, ink, ink));
         }
         return placed.Count;
     }

@@ -16,16 +16,9 @@ public static class SideScenes
     [GameScene(Gym)]
     public static void BuildGym(Scene scene)
     {
-        var boxes = Common(scene, "The gym", new Color(0.45f, 0.45f, 0.5f), new Color(0.82f, 0.8f, 0.78f));
-        // Mats, benches and racks.
-        for (int i = 0; i < 4; i++)
-            boxes.Add(new Vector3(-6 + i * 4, 0.05f, 4), new Vector3(3, 0.1f, 5), new Color(0.2f, 0.35f, 0.75f));
-        for (int i = 0; i < 3; i++)
-        {
-            boxes.Add(new Vector3(-5 + i * 5, 0.45f, -5), new Vector3(0.6f, 0.9f, 2.2f), new Color(0.15f, 0.15f, 0.17f), "destructibleProp");
-            boxes.Add(new Vector3(-5 + i * 5, 1.2f, -6.5f), new Vector3(2.4f, 0.12f, 0.12f), new Color(0.7f, 0.7f, 0.72f));
-        }
-        boxes.Add(new Vector3(7, 1f, 0), new Vector3(1.2f, 2f, 5), new Color(0.8f, 0.2f, 0.2f), "destructibleProp");
+        // The sun through the high windows falls on the mirror wall the hero faces as he comes in.
+        var boxes = Common(scene, "The gym", null, null, sunYaw: 160f);
+        global::Marrowgate.Game.Scenes.Gym.GymHall.Build(scene, boxes);
         Finish(scene, boxes, "Gym");
         SceneHooks.Call(scene, "Marrowgate.Game.Scenes.Gym.GymContent", "Build", scene);
     }
@@ -34,18 +27,7 @@ public static class SideScenes
     public static void BuildHorse(Scene scene)
     {
         var boxes = Common(scene, "The ranch", new Color(0.45f, 0.62f, 0.3f), null);
-        var wood = new Color(0.55f, 0.38f, 0.22f);
-        // Paddock fence and a stable.
-        for (int i = -3; i <= 3; i++)
-        {
-            boxes.Add(new Vector3(i * 4, 0.6f, -10), new Vector3(0.2f, 1.2f, 0.2f), wood);
-            boxes.Add(new Vector3(i * 4, 0.6f, 10), new Vector3(0.2f, 1.2f, 0.2f), wood);
-        }
-        boxes.Add(new Vector3(0, 0.9f, -10), new Vector3(24, 0.15f, 0.1f), wood, "building");
-        boxes.Add(new Vector3(0, 0.9f, 10), new Vector3(24, 0.15f, 0.1f), wood, "building");
-        boxes.Add(new Vector3(-10, 2f, 0), new Vector3(6, 4f, 8), new Color(0.62f, 0.22f, 0.18f), "building");
-        boxes.Add(new Vector3(-10, 4.3f, 0), new Vector3(6.6f, 0.6f, 8.6f), new Color(0.3f, 0.28f, 0.26f));
-        boxes.Add(new Vector3(6, 0.5f, 5), new Vector3(2, 1f, 2), new Color(0.85f, 0.75f, 0.35f), "destructibleProp");
+        Ranch.RanchYard.Build(scene, boxes);
         Finish(scene, boxes, "Ranch");
         SceneHooks.Call(scene, "Marrowgate.Game.Scenes.Ranch.RanchContent", "Build", scene);
     }
@@ -65,12 +47,13 @@ public static class SideScenes
         Finish(scene, boxes, "Garden");
     }
 
-    private static StaticBoxes Common(Scene scene, string title, Color ground, Color? walls)
+    /// <summary>Sun, position store and a 30 m yard of <paramref name="ground"/> (none when the scene lays its own floor).</summary>
+    private static StaticBoxes Common(Scene scene, string title, Color? ground, Color? walls, float sunYaw = -35f)
     {
-        Kit.Sun(scene);
+        Kit.Sun(scene, yaw: sunYaw);
         Kit.PositionStore(scene);
         var boxes = new StaticBoxes();
-        boxes.Add(new Vector3(0, -0.1f, 0), new Vector3(30, 0.2f, 30), ground, "Ground");
+        if (ground is { } g) boxes.Add(new Vector3(0, -0.1f, 0), new Vector3(30, 0.2f, 30), g, "Ground");
         if (walls is { } w)
         {
             boxes.Add(new Vector3(0, 2.5f, -10), new Vector3(20, 5, 0.3f), w, "building");
@@ -92,7 +75,7 @@ public static class SideScenes
         hud.Add<PointerPanel>(p => p.Modal = false);   // its way back is a button to click
         Kit.Label(hud, "Title", place, new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(400, 50), 36, TextAlignment.MiddleCenter, Kit.Accent);
         var back = Kit.Button(hud, "Back Button", "Back to the city", new Vector2(0f, 1f), new Vector2(16, -16), new Vector2(240, 52),
-            new Color(0.2f, 0.55f, 0.9f), Kit.Calls(exit, nameof(ExitToCity), nameof(ExitToCity.GoTo)), 22);
+            Kit.PanelDark, Kit.Calls(exit, nameof(ExitToCity), nameof(ExitToCity.GoTo)), 22);
         // Its key too (Enter): not from under the pause screen, which leaves sound and time stopped.
         ConfirmKey.On(back, k => k.whileRunning = true);
         ScreensKit.PlainPause(scene, hero.Camera);

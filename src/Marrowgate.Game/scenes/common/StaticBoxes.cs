@@ -52,6 +52,50 @@ public sealed class StaticBoxes
         if (colliderTag is not null) _colliders.Add((center, size, euler, colliderTag));
     }
 
+    /// <summary>A collider with no look of its own (a shelf of books, a tree's trunk), tagged.</summary>
+    public void AddCollider(Vector3 center, Vector3 size, string tag, float yaw = 0f) =>
+        _colliders.Add((center, size, new Vector3(0f, yaw, 0f), tag));
+
+    /// <summary>
+    /// Adds a gable: a prism as wide as <paramref name="size"/>.X at its foot, rising to a ridge
+    /// along its depth (Z before the yaw), with triangular ends. No collider (it sits above reach).
+    /// </summary>
+    public void AddGable(Vector3 center, Vector3 size, Color color, float yaw = 0f)
+    {
+        BoxCount++;
+        if (!_meshes.TryGetValue(color, out var m)) _meshes[color] = m = (new List<Vector3>(), new List<int>());
+        var turn = Placement.FromEuler(0f, yaw, 0f);
+        var h = size * 0.5f;
+        int b = m.V.Count;
+        Vector3[] corners = [new(-h.X, -h.Y, -h.Z), new(h.X, -h.Y, -h.Z), new(-h.X, -h.Y, h.Z), new(h.X, -h.Y, h.Z), new(0f, h.Y, -h.Z), new(0f, h.Y, h.Z)];
+        foreach (var c in corners) m.V.Add(center + Vector3.Transform(c, turn));
+        // Bottom, the two ends, the two slopes; each wound outwards.
+        int[] tris = [0, 1, 3, 0, 3, 2, 0, 4, 1, 2, 3, 5, 1, 4, 5, 1, 5, 3, 0, 2, 5, 0, 5, 4];
+        foreach (int t in tris) m.T.Add(b + t);
+    }
+
+    /// <summary>
+    /// A pitched roof over walls whose tops meet at <paramref name="wallTop"/>: a gable in the walls'
+    /// colour filling each end, and two slabs that overhang it by <paramref name="overhang"/> all round.
+    /// <paramref name="width"/> runs across the ridge, <paramref name="depth"/> along it (Z before the yaw).
+    /// </summary>
+    public void AddPitchedRoof(Vector3 wallTop, float width, float depth, float rise, float overhang, Color walls, Color roof, float yaw = 0f)
+    {
+        AddGable(wallTop + new Vector3(0f, rise / 2f, 0f), new Vector3(width, rise, depth), walls, yaw);
+        float half = width / 2f, slope = MathF.Atan2(rise, half), thickness = 0.22f;
+        float length = MathF.Sqrt(half * half + rise * rise) + overhang;
+        var turn = Placement.FromEuler(0f, yaw, 0f);
+        foreach (float side in (ReadOnlySpan<float>)[1f, -1f])
+        {
+            // Down the slope from the ridge, then lifted by half the slab so its underside lies on the gable.
+            var down = new Vector3(side * MathF.Cos(slope), -MathF.Sin(slope), 0f);
+            var up = new Vector3(side * MathF.Sin(slope), MathF.Cos(slope), 0f);
+            var local = new Vector3(0f, rise, 0f) + down * (length / 2f) + up * (thickness / 2f);
+            Add(wallTop + Vector3.Transform(local, turn), new Vector3(length, thickness, depth + 2f * overhang), roof, null,
+                new Vector3(0f, yaw, -side * slope * 180f / MathF.PI));
+        }
+    }
+
     /// <summary>Creates the meshes and colliders under a new root object.</summary>
     public SceneObject Emit(Scene scene, string name)
     {

@@ -25,7 +25,6 @@ public static class GymContent
     private static readonly Color Rubber = new(0.12f, 0.12f, 0.14f);
     private static readonly Color Steel = new(0.72f, 0.73f, 0.76f);
     private static readonly Color Belt = new(0.2f, 0.2f, 0.22f);
-    private static readonly Color Hall = new(0.8f, 0.78f, 0.74f);
     private static readonly Color StartFace = new(0.15f, 0.55f, 0.3f, 0.9f);
     private static readonly Color StopFace = new(0.7f, 0.2f, 0.18f, 0.9f);
 
@@ -44,8 +43,8 @@ public static class GymContent
         var gun = body?.FindChild("Gun") ?? hero?.FindChild("Gun");
         gun?.SetActive(true);
 
+        // The building itself (floor, walls, ceiling) is the scene's: see GymHall.
         var boxes = new StaticBoxes();
-        BuildHall(boxes);
 
         var hud = Kit.Canvas(scene, "Gym Stations HUD", sortOrder: 12);
         var progress = ProgressRecord(scene, hud);
@@ -92,17 +91,6 @@ public static class GymContent
             Exercise("Fit " + fit, fit <= 2 ? "Punch" : "Dance", t => t.When("fit", ConditionMode.Equals, value), t => t.When("fit", ConditionMode.NotEquals, value), 1.2f);
         }
         return set;
-    }
-
-    private static void BuildHall(StaticBoxes boxes)
-    {
-        // The hall north of the entrance room: floor, walls and a low ceiling band.
-        boxes.Add(new Vector3(0f, -0.1f, 29f), new Vector3(24f, 0.2f, 30f), new Color(0.5f, 0.5f, 0.55f), "Ground");
-        boxes.Add(new Vector3(-12f, 2.5f, 29f), new Vector3(0.3f, 5f, 30f), Hall, "building");
-        boxes.Add(new Vector3(12f, 2.5f, 29f), new Vector3(0.3f, 5f, 30f), Hall, "building");
-        boxes.Add(new Vector3(0f, 2.5f, 44f), new Vector3(24f, 5f, 0.3f), Hall, "building");
-        boxes.Add(new Vector3(-11f, 2.5f, 14f), new Vector3(2f, 5f, 0.3f), Hall, "building");
-        boxes.Add(new Vector3(11f, 2.5f, 14f), new Vector3(2f, 5f, 0.3f), Hall, "building");
     }
 
     private static SceneObject ProgressRecord(Scene scene, SceneObject hud)

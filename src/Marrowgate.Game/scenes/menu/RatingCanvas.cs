@@ -35,8 +35,11 @@ public static class RatingCanvas
             int stars = i + 1;
             var star = Box(window, "Star" + stars, new Vector2(0.5f, 0.5f), new Vector2((i - 2) * 84f, 30f), new Vector2(68f, 68f), new Color(0.32f, 0.33f, 0.4f));
             star.Add<Button>().OnClick.AddListener(() => rate.Rate(stars));
+            // Drawn as stars by the host ("icon/star"), an empty one under the gold one it fills with.
+            star.Get<Image>()!.Sprite = "icon/star";
             var filled = Box(star, "Filled", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60f, 60f), new Color(1f, 0.78f, 0.1f));
             filled.Get<Image>()!.RaycastTarget = false;
+            filled.Get<Image>()!.Sprite = "icon/star";
             filled.SetActive(false);
             rate.MyStars.Add(star);
         }

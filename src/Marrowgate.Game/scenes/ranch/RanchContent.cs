@@ -44,12 +44,11 @@ public static class RanchContent
             float yaw = -a * 180f / MathF.PI;
             boxes.Add(at, new Vector3(4f, 0.01f, 2f * MathF.PI * TrailRadius / pieces + 0.6f), new Color(0.6f, 0.47f, 0.32f), null, yaw);
         }
-        for (int i = 0; i < 10; i++)
+        var trees = scene.CreateObject("Trail Trees");
+        for (int i = 0; i < 14; i++)
         {
-            float a = i * MathF.Tau / 10f + 0.3f;
-            var at = new Vector3(MathF.Cos(a) * (TrailRadius + 9f), 0f, MathF.Sin(a) * (TrailRadius + 9f));
-            boxes.Add(at + new Vector3(0, 1.2f, 0), new Vector3(0.4f, 2.4f, 0.4f), new Color(0.35f, 0.24f, 0.14f), "building");
-            boxes.Add(at + new Vector3(0, 3.2f, 0), new Vector3(2.6f, 2.2f, 2.6f), new Color(0.2f, 0.45f, 0.22f));
+            float a = i * MathF.Tau / 14f + 0.3f, r = TrailRadius + 8f + (i % 3) * 2.5f;
+            LowPoly.Tree(trees, boxes, new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r), 1.1f + (i % 4) * 0.15f, seed: i);
         }
         boxes.Emit(scene, "Ranch Trail");
 
