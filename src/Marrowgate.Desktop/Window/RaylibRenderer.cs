@@ -54,6 +54,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Instances drawn in the last frame (bench and tests read it).</summary>
     public int LastInstanceCount { get; private set; }
 
+    /// <summary>Draw calls of the last frame's 3D picture.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Triangles submitted for the last frame's 3D picture.</summary>
+    public long LastTriangles { get; private set; }
+
     public SceneView View => _view;
 
     public ParticleSimulator Particles => _particles;
@@ -68,6 +74,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (camera is null)
         {
             LastInstanceCount = 0;
+            LastDrawCalls = 0;
+            LastTriangles = 0;
             return;
         }
 
@@ -90,16 +98,22 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
 
         var material = SetUniforms(engine, eye.Position, sky, far);
+        int calls = 0;
+        long triangles = 0;
         for (int k = 0; k < DrawList.KindCount; k++)
         {
             int count = _list.Count((MeshKind)k);
             if (count == 0) continue;
+            calls++;
+            triangles += (long)count * _meshes[k].TriangleCount;
             fixed (Matrix4x4* p = _list.Instances((MeshKind)k))
                 Raylib.DrawMeshInstanced(_meshes[k], material, p, count);
         }
         Rlgl.DisableBackfaceCulling();
         _generated.DrawAll(material);
         Rlgl.EnableBackfaceCulling();
+        LastDrawCalls = calls + _generated.DrawnLastFrame;
+        LastTriangles = triangles + _generated.TrianglesLastFrame;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(CullBack);
@@ -309,10 +323,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         public int DrawnLastFrame { get; private set; }
 
+        public long TrianglesLastFrame { get; private set; }
+
         public void BeginFrame()
         {
             _frame++;
             DrawnLastFrame = 0;
+            TrianglesLastFrame = 0;
         }
 
         public void Queue(PMeshRenderer r, in Matrix4x4 world, PColor color)
@@ -358,6 +375,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 var instance = e.Instance;
                 Raylib.DrawMeshInstanced(e.Mesh, material, &instance, 1);
                 DrawnLastFrame++;
+                TrianglesLastFrame += e.Mesh.TriangleCount;
             }
         }
 
