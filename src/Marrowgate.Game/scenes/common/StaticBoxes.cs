@@ -7,15 +7,28 @@ using Marrowgate.Platform.Scenes;
 namespace Marrowgate.Game.Scenes.Common;
 
 /// <summary>
-/// Collects the static boxes of a scene and emits them as one mesh per colour (the renderer draws
-/// each mesh in one call) plus plain static colliders, so a whole city costs a few draws.
+/// Collects the static boxes of a scene and emits them as one mesh per square area (a chunk, its
+/// colours per vertex; the renderer draws each chunk in one call and skips those out of view) plus
+/// plain static colliders, so a whole city costs a few draws.
 /// </summary>
 public sealed class StaticBoxes
 {
-    private readonly Dictionary<Color, (List<Vector3> V, List<int> T)> _meshes = new();
+    /// <summary>Side of a chunk's square, in metres: a box belongs to the chunk holding its centre.</summary>
+    public const float ChunkSize = 125f;
+
+    private readonly Dictionary<(int X, int Z), (List<Vector3> V, List<int> T, List<Color> C)> _meshes = new();
     private readonly List<(Vector3 Center, Vector3 Size, Vector3 Euler, string Tag)> _colliders = new();
 
     public int BoxCount { get; private set; }
+
+    /// <summary>
+    /// How far the chunks are drawn, as a share of the draw distance (see
+    /// <see cref="MeshRenderer.DrawRange"/>); small street furniture and details go before the buildings.
+    /// </summary>
+    public float DrawRange { get; init; }
+
+    /// <summary>The chunk a point lies in.</summary>
+    public static (int X, int Z) ChunkOf(Vector3 p) => ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
 
     /// <summary>Adds a box (centre, full size, yaw in degrees); with a tag it also gets a collider tagged so.</summary>
     public void Add(Vector3 center, Vector3 size, Color color, string? colliderTag = null, float yaw = 0f) =>
@@ -25,7 +38,8 @@ public sealed class StaticBoxes
     public void Add(Vector3 center, Vector3 size, Color color, string? colliderTag, Vector3 euler)
     {
         BoxCount++;
-        if (!_meshes.TryGetValue(color, out var m)) _meshes[color] = m = (new List<Vector3>(), new List<int>());
+        var chunk = ChunkOf(center);
+        if (!_meshes.TryGetValue(chunk, out var m)) _meshes[chunk] = m = (new List<Vector3>(), new List<int>(), new List<Color>());
         var turn = Placement.FromEuler(euler);
         var h = size * 0.5f;
         int b = m.V.Count;
@@ -33,6 +47,7 @@ public sealed class StaticBoxes
         {
             var corner = new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
             m.V.Add(center + Vector3.Transform(corner, turn));
+            m.C.Add(color);
         }
         // Faces wound so the cross product of their first two edges points outwards.
         int[] faces =
@@ -56,28 +71,75 @@ public sealed class StaticBoxes
     public SceneObject Emit(Scene scene, string name)
     {
         var root = scene.CreateObject(name);
-        int k = 0;
-        foreach (var (color, m) in _meshes)
+        foreach (var step in Steps(root, name)) step();
+        return root;
+    }
+
+    /// <summary>
+    /// Like <see cref="Emit"/>, but the chunks and colliders are made a few at a time, over the
+    /// frames that follow, so a district streaming in costs no long frame. The finished objects
+    /// are the same as <see cref="Emit"/> makes.
+    /// </summary>
+    public SceneObject EmitOverFrames(Scene scene, string name, int stepsPerFrame = 4)
+    {
+        var root = scene.CreateObject(name);
+        var steps = Steps(root, name).ToList();
+        root.Add<SpreadBuild>(b => { b.steps = steps; b.stepsPerFrame = stepsPerFrame; });
+        return root;
+    }
+
+    // Each step makes one chunk's mesh or a batch of colliders, in the order Emit makes them.
+    private IEnumerable<Action> Steps(SceneObject root, string name)
+    {
+        foreach (var (chunk, m) in _meshes.OrderBy(c => c.Key.Z).ThenBy(c => c.Key.X))
         {
-            var part = root.CreateChild($"Mesh {++k}");
-            part.Add<MeshRenderer>(r =>
+            var (v, t, c) = (m.V.ToArray(), m.T.ToArray(), m.C.ToArray());
+            float range = DrawRange;
+            yield return () => root.CreateChild($"Chunk {chunk.X},{chunk.Z}").Add<MeshRenderer>(r =>
             {
                 r.Mesh = MeshKind.Generated;
-                r.Vertices = m.V.ToArray();
-                r.Triangles = m.T.ToArray();
-                r.Material = new Material(name, color);
+                r.Vertices = v;
+                r.Triangles = t;
+                r.Colors = c;
+                r.DrawRange = range;
+                r.Material = new Material(name, Color.White);
             });
         }
-        var solids = root.CreateChild("Colliders");
-        k = 0;
-        foreach (var (center, size, euler, tag) in _colliders)
+        SceneObject? solids = null;
+        const int perStep = 64;
+        for (int from = 0; from < _colliders.Count || from == 0; from += perStep)
         {
-            var c = solids.CreateChild($"{tag} {++k}");
-            c.Tag = tag;
-            c.Position = center;
-            c.EulerAngles = euler;
-            c.Add<BoxCollider>(b => b.Size = size);
+            int start = from;
+            yield return () =>
+            {
+                solids ??= root.CreateChild("Colliders");
+                for (int k = start; k < Math.Min(start + perStep, _colliders.Count); k++)
+                {
+                    var (center, size, euler, tag) = _colliders[k];
+                    var c = solids.CreateChild($"{tag} {k + 1}");
+                    c.Tag = tag;
+                    c.Position = center;
+                    c.EulerAngles = euler;
+                    c.Add<BoxCollider>(b => b.Size = size);
+                }
+            };
         }
-        return root;
+    }
+}
+
+/// <summary>Runs a build a few steps a frame (see <see cref="StaticBoxes.EmitOverFrames"/>), then removes itself.</summary>
+public sealed class SpreadBuild : Behaviour
+{
+    [NotCopied] public List<Action> steps = new();
+    public int stepsPerFrame = 4;
+    [NotCopied] private int _next;
+
+    /// <summary>True once every step has run.</summary>
+    public bool IsDone => _next >= steps.Count;
+
+    protected override void OnUpdate()
+    {
+        for (int i = 0; i < Math.Max(1, stepsPerFrame) && _next < steps.Count; i++) steps[_next++]();
+        if (IsDone) Destroy(this);
     }
 }
