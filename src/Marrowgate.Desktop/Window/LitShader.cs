@@ -154,8 +154,9 @@ internal static class LitShader
         """;
 
     /// <summary>
-    /// The lamp's light on upward-facing ground, divided by the sun and ambient light the ground
-    /// already has: multiplied onto the drawn colour it adds the lamp's share of the surface colour.
+    /// The lamp's light on the ground, divided by the sun and ambient light the ground already
+    /// has: multiplied onto the drawn colour it adds the lamp's share of the surface colour.
+    /// Drawn in two passes (<c>poolPass</c> 0 and 1).
     /// </summary>
     public const string PoolFragment = """
         #version 330
@@ -168,15 +169,22 @@ internal static class LitShader
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform float fogDensity;
+        uniform int poolPass;
         out vec4 finalColor;
         """ + LampTerm + Fog + """
 
         void main()
         {
-            vec3 up = vec3(0.0, 1.0, 0.0);
-            vec3 local = lampLight(fragWorld, up, lampPos, lampColor, lampDir);
+            // Lamps are aimed at the ground they light: the pool takes the lamp's full light, not
+            // the glancing share a low headlight would give level ground.
+            vec3 toward = normalize(lampPos.xyz - fragWorld);
+            vec3 local = lampLight(fragWorld, toward, lampPos, lampColor, lampDir);
             vec3 base = max(ambient + lightColor * max(-lightDir.y, 0.0), vec3(0.05));
-            finalColor = vec4(local / base * (1.0 - fogAmount(fragWorld)), 1.0);
+            vec3 gain = local / base * (1.0 - fogAmount(fragWorld));
+            // Colours are stored clamped, so one pass can at most double the ground; the second
+            // multiplies in what is left, up to three times as bright.
+            vec3 first = min(gain, vec3(1.0));
+            finalColor = vec4(poolPass == 0 ? first : (gain - first) / (1.0 + first), 1.0);
         }
         """;
 }

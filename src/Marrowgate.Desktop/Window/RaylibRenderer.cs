@@ -405,15 +405,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (!PoolPatch(lamp, hit.Point.Y, corners)) continue;
             Pack(lamp, out var pos, out var color, out var dir);
             _poolProgram.SetLamp(pos, color, dir);
-            Rlgl.Begin(DrawMode.Quads);
-            for (int i = 0; i < 4; i++)
+            for (int pass = 0; pass < 2; pass++)
             {
-                var c = Mirror(corners[i]);
-                Rlgl.Vertex3f(c.X, c.Y, c.Z);
+                _poolProgram.SetPass(pass);
+                Rlgl.Begin(DrawMode.Quads);
+                for (int i = 0; i < 4; i++)
+                {
+                    var c = Mirror(corners[i]);
+                    Rlgl.Vertex3f(c.X, c.Y, c.Z);
+                }
+                Rlgl.End();
+                Rlgl.DrawRenderBatchActive();
+                drawn++;
             }
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            drawn++;
         }
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
@@ -469,10 +473,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The pools' program: one lamp's uniforms per draw.</summary>
     private sealed class PoolProgram : LitProgram
     {
-        private readonly int _lampPos, _lampColor, _lampDir;
+        private readonly int _lampPos, _lampColor, _lampDir, _pass;
 
         public PoolProgram() : base(LitShader.PoolVertex, LitShader.PoolFragment)
         {
+            _pass = Raylib.GetShaderLocation(Shader, "poolPass");
             _lampPos = Raylib.GetShaderLocation(Shader, "lampPos");
             _lampColor = Raylib.GetShaderLocation(Shader, "lampColor");
             _lampDir = Raylib.GetShaderLocation(Shader, "lampDir");
@@ -484,6 +489,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Raylib.SetShaderValue(Shader, _lampColor, color, ShaderUniformDataType.Vec4);
             Raylib.SetShaderValue(Shader, _lampDir, dir, ShaderUniformDataType.Vec4);
         }
+
+        public void SetPass(int pass) => Raylib.SetShaderValue(Shader, _pass, pass, ShaderUniformDataType.Int);
     }
 
     /// <summary>A shader program with the frame's sun, ambient and fog uniforms, and a material that draws with it.</summary>
