@@ -38,6 +38,8 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
     private bool _hadFocus;
     private int _windowedWidth = DefaultWidth, _windowedHeight = DefaultHeight;
     private FramePacing? _pacing;
+    private FrameLog? _frameLog;
+    private GameSettings? _settings;
 
     public void Open(Engine engine, ConsoleCommands console, CommandRunner runner)
     {
@@ -53,7 +55,8 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        _pacing = new FramePacing(GameSettings.For(engine), SetVSync, Raylib.SetTargetFPS);
+        _settings = GameSettings.For(engine);
+        _pacing = new FramePacing(_settings, SetVSync, Raylib.SetTargetFPS);
         _pacing.Follow();
         if (options.Fullscreen) SetFullScreen(true);
         _renderer = new RaylibRenderer();
@@ -63,6 +66,21 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         engine.Ui.MeasureText = static (text, size) => Raylib.MeasureText(text, Math.Max(1, (int)MathF.Round(size)));
         if (_audio.Open(engine.Log)) engine.Audio.Backend = _audio;
         SyncScreen();
+
+        if (options.FrameLog is { } log)
+        {
+            var path = ConsoleCommands.ResolveDataPath(engine, log);
+            try
+            {
+                _frameLog = FrameLog.Open(path);
+                _frameLog.Attach(engine);
+                engine.Log.Info($"frame log: {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                engine.Log.Warning($"frame log: cannot write '{path}': {e.Message}");
+            }
+        }
 
         _overlay.Attach(console, engine.Log);
         console.Screenshot = path =>
@@ -77,6 +95,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         // The first frame is one display frame long, not the time the start scene took to load.
         realDelta = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 1f / 60f;
         _clock.Restart();
+        _frameLog?.FrameStarted();
         if (Raylib.WindowShouldClose()) return false;
         NotifyPause(_engine!);
 
@@ -177,7 +196,10 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
     {
         var engine = _engine!;
         Raylib.BeginDrawing();
-        _renderer!.Draw(engine);
+        _frameLog?.DrawStarted();
+        _renderer!.RenderScale = _settings!.RenderScale;
+        _renderer.Draw(engine);
+        _frameLog?.UiStarted();
         _ui.Draw(engine);
         if (_showFps) Raylib.DrawFPS(10, Raylib.GetScreenHeight() - 30);
         string? error = null;
@@ -191,7 +213,9 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
             else engine.Log.Info($"Screenshot saved to {capturePath}");
         }
         _overlay.Draw();
+        _frameLog?.SwapStarted();
         Raylib.EndDrawing();
+        _frameLog?.FrameEnded(engine.Clock.Now, _renderer.LastDrawCalls, _renderer.LastTriangles, _renderer.LastLamps, _renderer.LastScale);
         return error;
     }
 
@@ -207,6 +231,8 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         _audio.Dispose();
         _renderer?.Dispose();
         _renderer = null;
+        _frameLog?.Dispose();
+        _frameLog = null;
         if (_open) Raylib.CloseWindow();
         _open = false;
     }

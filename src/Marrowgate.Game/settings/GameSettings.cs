@@ -31,6 +31,7 @@ public sealed class GameSettings
     /// <summary>Shared with the player controller, which reads it on creation.</summary>
     public const string TouchControlsKey = Player.GameControl.TouchControlsKey;
     public const string FullScreenKey = "opt.fullScreen", ResolutionKey = "opt.resolution", VSyncKey = "opt.vsync", FrameCapKey = "opt.frameCap";
+    public const string RenderScaleKey = "opt.renderScale";
     public const string DrawDistanceKey = "opt.drawDistance", TrafficKey = "opt.trafficDensity", CrowdKey = "opt.crowdDensity";
     public const string ParticlesKey = "opt.particles", UiScaleKey = "opt.uiScale", DialogueTextKey = "opt.dialogueTextSize";
     public const string HintsShownKey = "opt.hintsShown", RadioStationKey = "opt.radioStation";
@@ -57,6 +58,8 @@ public sealed class GameSettings
         new(VSyncKey, "Vertical sync", SettingKind.Switch, 1f),
         new(FrameCapKey, "Frame cap (0 = none)", SettingKind.Whole, 60f, 0f, 240f, 30f),
         new(DrawDistanceKey, "Draw distance", SettingKind.Whole, 650f, 150f, 2000f, 50f),
+        // Per cent of the window's width and height the 3D picture is drawn at; 0 chooses it.
+        new(RenderScaleKey, "Render scale", SettingKind.Whole, 0f, 0f, 100f, 10f),
         new(TrafficKey, "Traffic density", SettingKind.Number, 1f),
         new(CrowdKey, "Crowd density", SettingKind.Number, 1f),
         new(ParticlesKey, "Particles", SettingKind.Switch, 1f),
@@ -149,6 +152,7 @@ public sealed class GameSettings
     public bool Set(string key, float value)
     {
         var def = Def(key);
+        if (key == RenderScaleKey && !IsRenderScale(value)) return false;
         if (def.Kind == SettingKind.Resolution && !ResolutionFits((int)MathF.Round(value))) return false;
         if (!def.InRange(value)) return false;
         value = def.Kind == SettingKind.Number ? Math.Clamp(value, def.Min, def.Max) : MathF.Round(value);
@@ -168,6 +172,14 @@ public sealed class GameSettings
     public void Step(string key, int steps)
     {
         var d = Def(key);
+        if (key == RenderScaleKey)
+        {
+            // Auto sits below the lowest scale: Auto, 50 %, 60 % ... 100 %.
+            float at = Get(key);
+            float next = at == 0f ? (steps > 0 ? LowestRenderScale + (steps - 1) * d.Step : 0f) : at + steps * d.Step;
+            Set(key, next < LowestRenderScale ? 0f : Math.Min(next, d.Max));
+            return;
+        }
         float v = Math.Clamp(Get(key) + steps * d.Step, d.Min, d.Max);
         if (d.Kind == SettingKind.Number) v = MathF.Round(v / d.Step) * d.Step;
         if (d.Kind == SettingKind.Resolution)
@@ -194,6 +206,26 @@ public sealed class GameSettings
     public bool VSync => IsOn(VSyncKey);
     public int FrameCap => (int)Get(FrameCapKey);
     public int DrawDistance => (int)Get(DrawDistanceKey);
+
+    /// <summary>The 3D picture's share of the window's size (0.5 to 1), or 0 to let the window choose.</summary>
+    public float RenderScale => Get(RenderScaleKey) / 100f;
+
+    /// <summary>The lowest render scale in per cent below Auto.</summary>
+    public const int LowestRenderScale = 50;
+
+    /// <summary>What each graphics setting buys, for the settings page.</summary>
+    public static string? Hint(string key) => key switch
+    {
+        RenderScaleKey => "Render scale: fewer pixels to draw, the biggest gain on slow graphics; Auto keeps the picture near 1280 x 720",
+        DrawDistanceKey => "Draw distance: shorter draws fewer buildings and props, and sooner fog",
+        VSyncKey => "Vertical sync: no tearing; frames wait for the display",
+        FrameCapKey => "Frame cap: a steady pace and less heat; None draws as fast as it can",
+        TrafficKey => "Traffic density: fewer cars cost less to drive and draw",
+        CrowdKey => "Crowd density: fewer people cost less to animate and draw",
+        ParticlesKey => "Particles: smoke and sparks; off saves a little",
+        ResolutionKey => "Resolution: a smaller window has fewer pixels to draw",
+        _ => null,
+    };
     public float TrafficDensity => Get(TrafficKey);
     public float CrowdDensity => Get(CrowdKey);
     public bool Particles => IsOn(ParticlesKey);
@@ -218,6 +250,7 @@ public sealed class GameSettings
             SettingKind.Switch => value >= 0.5f ? "On" : "Off",
             SettingKind.Resolution => $"{Resolutions[(int)value].W} x {Resolutions[(int)value].H}",
             SettingKind.Whole when key == FrameCapKey && value == 0f => "None",
+            SettingKind.Whole when key == RenderScaleKey => value == 0f ? "Auto" : $"{((int)value).ToString(CultureInfo.InvariantCulture)} %",
             SettingKind.Whole => ((int)value).ToString(CultureInfo.InvariantCulture),
             _ when d.Max <= 1f => $"{MathF.Round(value * 100f).ToString(CultureInfo.InvariantCulture)} %",
             _ => value.ToString("0.00", CultureInfo.InvariantCulture),
@@ -225,6 +258,8 @@ public sealed class GameSettings
     }
 
     public string Describe(string key) => Describe(key, Get(key));
+
+    private static bool IsRenderScale(float v) => v == 0f || (v >= LowestRenderScale && v <= 100f);
 
     // ---- Stored form ---------------------------------------------------------------------------------
 
@@ -284,8 +319,13 @@ public sealed class GameSettings
             why = "is not a number";
             return false;
         }
-        if (!def.InRange(v))
+        if (!def.InRange(v) || (def.Key == RenderScaleKey && !IsRenderScale(v)))
         {
+            if (def.Key == RenderScaleKey)
+            {
+                why = $"is not 0 (Auto) or {LowestRenderScale} to 100";
+                return false;
+            }
             why = def.Kind == SettingKind.Switch ? "is not 0 or 1"
                 : $"is outside {Describe(def.Key, def.Min)} to {Describe(def.Key, def.Max)}";
             return false;

@@ -28,7 +28,7 @@ public class SettingsPanel : Behaviour
         [GameSettings.TouchControlsKey, GameSettings.SensFootKey, GameSettings.InvertFootKey, GameSettings.SensVehicleKey, GameSettings.InvertVehicleKey,
             GameSettings.SensHeliKey, GameSettings.InvertHeliKey, GameSettings.PadLookKey, GameSettings.PadDeadZoneKey],
         [],
-        [GameSettings.FullScreenKey, GameSettings.ResolutionKey, GameSettings.VSyncKey, GameSettings.FrameCapKey, GameSettings.DrawDistanceKey,
+        [GameSettings.FullScreenKey, GameSettings.ResolutionKey, GameSettings.VSyncKey, GameSettings.FrameCapKey, GameSettings.RenderScaleKey, GameSettings.DrawDistanceKey,
             GameSettings.TrafficKey, GameSettings.CrowdKey, GameSettings.ParticlesKey, GameSettings.UiScaleKey, GameSettings.DialogueTextKey],
     ];
 
@@ -128,6 +128,12 @@ public class SettingsPanel : Behaviour
         Model.Set(GameSettings.HintsShownKey, false);
         foreach (var h in Engine.FindAll<HintStrip>()) h.Restart();
         Say("The hints will show again");
+    }
+
+    /// <summary>A graphics setting just changed: the message line says what it costs or saves.</summary>
+    public void SayWhatItBuys(string key)
+    {
+        if (GameSettings.Hint(key) is { } hint) Say(hint);
     }
 
     private void Say(string text, bool error = false)
@@ -236,11 +242,11 @@ public class SettingsPanel : Behaviour
             if (def.Kind == SettingKind.Switch)
             {
                 Kit.Button(row, "Switch", "On / Off", new Vector2(1f, 0.5f), new Vector2(-280f, 0f), new Vector2(110f, 36f), Face,
-                    b => b.OnClick.AddListener(() => panel.Model.Set(key, !panel.Model.IsOn(key))), 18f);
+                    b => b.OnClick.AddListener(() => { panel.Model.Set(key, !panel.Model.IsOn(key)); panel.SayWhatItBuys(key); }), 18f);
                 continue;
             }
-            Kit.Button(row, "Less", "<", new Vector2(1f, 0.5f), new Vector2(-280f, 0f), new Vector2(50f, 36f), Face, b => b.OnClick.AddListener(() => panel.Model.Step(key, -1)), 22f);
-            Kit.Button(row, "More", ">", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(50f, 36f), Face, b => b.OnClick.AddListener(() => panel.Model.Step(key, 1)), 22f);
+            Kit.Button(row, "Less", "<", new Vector2(1f, 0.5f), new Vector2(-280f, 0f), new Vector2(50f, 36f), Face, b => b.OnClick.AddListener(() => { panel.Model.Step(key, -1); panel.SayWhatItBuys(key); }), 22f);
+            Kit.Button(row, "More", ">", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(50f, 36f), Face, b => b.OnClick.AddListener(() => { panel.Model.Step(key, 1); panel.SayWhatItBuys(key); }), 22f);
         }
     }
 
