@@ -189,16 +189,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 // Kept uploaded while it exists, seen or not: culling must not cost a re-upload.
                 if (!_generated.Touch(r)) continue;
-                var bounds = r.Bounds;
-                float range = r.DrawRange > 0f ? r.DrawRange * far : far;
-                if (!frustum.MaySee(bounds) || DistanceTo(bounds, eye) > range) continue;
+                if (!Draws(frustum, eye, r.Bounds, r.DrawRange, far)) continue;
                 _generated.Queue(r, r.SceneObject.LocalToWorld, color);
                 continue;
             }
             var world = r.SceneObject.LocalToWorld;
             float radius = BoundingRadius(r.Mesh, world);
-            if (!frustum.MaySee(world.Translation, radius)) continue;
-            if (Vector3.Distance(eye, world.Translation) - radius > DropDistance(r.DrawRange, radius, far)) continue;
+            if (!Draws(frustum, eye, world.Translation, radius, r.DrawRange, far)) continue;
             if (r.Mesh == MeshKind.Capsule) AddCapsule(r.SceneObject, color);
             else _list.Add(r.Mesh, _meshFix[(int)r.Mesh] * world, color);
         }
@@ -218,6 +215,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _particles.Paint(_list, camera.SceneObject.Position);
         PolylinePainter.Paint(_list, engine.Rendering.Polylines);
     }
+
+    /// <summary>Whether a generated mesh (a city chunk) with these world bounds is drawn: in the view and within its range.</summary>
+    internal static bool Draws(in ViewFrustum frustum, Vector3 eye, in Platform.Rendering.Bounds bounds, float drawRange, float far) =>
+        frustum.MaySee(bounds) && DistanceTo(bounds, eye) <= (drawRange > 0f ? drawRange * far : far);
+
+    /// <summary>Whether a built-in shape of this size is drawn: in the view and within <see cref="DropDistance"/>.</summary>
+    internal static bool Draws(in ViewFrustum frustum, Vector3 eye, Vector3 centre, float radius, float drawRange, float far) =>
+        frustum.MaySee(centre, radius) && Vector3.Distance(eye, centre) - radius <= DropDistance(drawRange, radius, far);
 
     /// <summary>
     /// How far a shape is drawn: its renderer's own share of the far clip, else by size, so that

@@ -216,12 +216,12 @@ public sealed class GameSettings
     /// <summary>What each graphics setting buys, for the settings page.</summary>
     public static string? Hint(string key) => key switch
     {
-        RenderScaleKey => "Render scale: fewer pixels to draw, the biggest gain on slow graphics; Auto keeps the picture near 1280 x 720",
-        DrawDistanceKey => "Draw distance: shorter draws fewer buildings and props, and sooner fog",
+        RenderScaleKey => "Render scale: fewer pixels, the biggest gain; Auto keeps about 720p",
+        DrawDistanceKey => "Draw distance: shorter draws fewer buildings and props",
         VSyncKey => "Vertical sync: no tearing; frames wait for the display",
-        FrameCapKey => "Frame cap: a steady pace and less heat; None draws as fast as it can",
-        TrafficKey => "Traffic density: fewer cars cost less to drive and draw",
-        CrowdKey => "Crowd density: fewer people cost less to animate and draw",
+        FrameCapKey => "Frame cap: a steady pace and less heat; None runs flat out",
+        TrafficKey => "Traffic density: fewer cars to drive and draw",
+        CrowdKey => "Crowd density: fewer people to animate and draw",
         ParticlesKey => "Particles: smoke and sparks; off saves a little",
         ResolutionKey => "Resolution: a smaller window has fewer pixels to draw",
         _ => null,

@@ -38,6 +38,23 @@ public sealed class StaticBoxes
     public void Add(Vector3 center, Vector3 size, Color color, string? colliderTag, Vector3 euler)
     {
         BoxCount++;
+        if (colliderTag is not null) _colliders.Add((center, size, euler, colliderTag));
+        // A level box longer than a chunk (a street, the plateau) is drawn in chunk-sized pieces,
+        // so no chunk sprawls over the city and each is culled on its own; its collider stays whole.
+        int nx = (int)MathF.Ceiling(size.X / ChunkSize), nz = (int)MathF.Ceiling(size.Z / ChunkSize);
+        if (euler == Vector3.Zero && (nx > 1 || nz > 1))
+        {
+            var piece = new Vector3(size.X / nx, size.Y, size.Z / nz);
+            for (int i = 0; i < nx; i++)
+                for (int k = 0; k < nz; k++)
+                    AddMesh(center + new Vector3((i - (nx - 1) / 2f) * piece.X, 0f, (k - (nz - 1) / 2f) * piece.Z), piece, color, euler);
+            return;
+        }
+        AddMesh(center, size, color, euler);
+    }
+
+    private void AddMesh(Vector3 center, Vector3 size, Color color, Vector3 euler)
+    {
         var chunk = ChunkOf(center);
         if (!_meshes.TryGetValue(chunk, out var m)) _meshes[chunk] = m = (new List<Vector3>(), new List<int>(), new List<Color>());
         var turn = Placement.FromEuler(euler);
@@ -64,7 +81,6 @@ public sealed class StaticBoxes
             int a = b + faces[f * 4], c = b + faces[f * 4 + 1], d = b + faces[f * 4 + 2], e = b + faces[f * 4 + 3];
             m.T.AddRange([a, c, d, a, d, e]);
         }
-        if (colliderTag is not null) _colliders.Add((center, size, euler, colliderTag));
     }
 
     /// <summary>Creates the meshes and colliders under a new root object.</summary>
