@@ -33,6 +33,8 @@ internal static class RenderBench
             return;
         }
         Raylib.SetTargetFPS(0);
+        // As the game's window runs.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
         try
         {
             using var renderer = new RaylibRenderer();

@@ -559,7 +559,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// Meshes the game built from vertices: uploaded once per renderer (re-uploaded when its
     /// arrays change) and kept while the renderer is enabled, drawn only when queued. New meshes
     /// upload within a budget of triangles a frame, so a district streaming in costs no spike;
-    /// the first frame of a scene uploads all it has (it is behind the loading card).
+    /// the first frame of a scene uploads all it shows (see <see cref="UploadQueued"/>).
     /// </summary>
     private sealed class GeneratedMeshes : IDisposable
     {
@@ -581,8 +581,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         private readonly Dictionary<PMeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
         private readonly List<Entry> _queue = new();
-        private int _frame, _uploadedThisFrame;
-        private bool _anyDrawn;
+        private int _frame;
 
         public int DrawnLastFrame { get; private set; }
 
@@ -593,7 +592,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public void BeginFrame()
         {
             _frame++;
-            _uploadedThisFrame = 0;
             _queue.Clear();
         }
 
@@ -622,17 +620,38 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public void Queue(PMeshRenderer r, in Matrix4x4 world, PColor color)
         {
             var e = _entries[r];
-            if (!e.Uploaded)
-            {
-                int cost = e.Triangles!.Length / 3;
-                if (_anyDrawn && _uploadedThisFrame > 0 && _uploadedThisFrame + cost > UploadBudget) return;
-                e.Mesh = Upload(e.Vertices!, e.Triangles, e.Colors);
-                e.Uploaded = true;
-                _uploadedThisFrame += cost;
-            }
             e.World = world;
             e.Color = color;
             _queue.Add(e);
+        }
+
+        /// <summary>
+        /// Uploads what the frame needs and drops from it what must wait. When most of the view
+        /// is new (a scene just opened, behind its loading card) everything uploads at once;
+        /// otherwise (a district streaming in) new meshes upload within <see cref="UploadBudget"/>.
+        /// </summary>
+        private void UploadQueued()
+        {
+            long pending = 0, total = 0;
+            foreach (var e in _queue)
+            {
+                int triangles = e.Triangles!.Length / 3;
+                total += triangles;
+                if (!e.Uploaded) pending += triangles;
+            }
+            if (pending == 0) return;
+            bool all = pending * 2 >= total;
+            int uploaded = 0;
+            _queue.RemoveAll(e =>
+            {
+                if (e.Uploaded) return false;
+                int cost = e.Triangles!.Length / 3;
+                if (!all && uploaded > 0 && uploaded + cost > UploadBudget) return true;
+                e.Mesh = Upload(e.Vertices!, e.Triangles, e.Colors);
+                e.Uploaded = true;
+                uploaded += cost;
+                return false;
+            });
         }
 
         /// <summary>Frees meshes of renderers gone (destroyed or disabled) for a second or more.</summary>
@@ -653,6 +672,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         {
             DrawnLastFrame = 0;
             TrianglesLastFrame = 0;
+            UploadQueued();
             var material = program.Material;
             foreach (var e in _queue)
             {
@@ -666,7 +686,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 DrawnLastFrame++;
                 TrianglesLastFrame += e.Mesh.TriangleCount;
             }
-            if (_queue.Count > 0) _anyDrawn = true;
         }
 
         /// <summary>Flat-shaded: every triangle gets its own three vertices, face normal and its first vertex's colour.</summary>

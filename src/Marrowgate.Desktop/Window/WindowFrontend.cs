@@ -60,6 +60,8 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         _pacing.Follow();
         if (options.Fullscreen) SetFullScreen(true);
         _renderer = new RaylibRenderer();
+        // A full collection must not stop a frame: the collector keeps to the background where it can.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
 
         engine.Input.Source = _input;
         engine.Ui.PointerSource = new InputPointerSource(engine.Input);
