@@ -46,6 +46,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         _engine = engine;
         _runner = runner;
         if (DisplayProbe.WhyNoDisplay() is { } why) throw new WindowUnavailableException(why);
+        CodeWarmer.Start(typeof(Game.Scenes.GameScenes).Assembly, typeof(Packages.Traffic.CarComponents).Assembly, typeof(Engine).Assembly);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
