@@ -163,6 +163,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         calls += _generated.DrawnLastFrame;
         triangles += _generated.TrianglesLastFrame;
 
+        if (!_warmed) WarmLampPrograms(sun);
+
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
         if (lamps > 0) calls += DrawPools(engine, sun);
@@ -346,6 +348,48 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         dir = new Vector4(d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ, inner);
     }
 
+    private bool _warmed;
+
+    /// <summary>
+    /// The software rasteriser builds a program's code the first time it draws with it: draw once
+    /// with the lamp programs (nothing visible) on the first frame, not on the first dusk.
+    /// </summary>
+    private void WarmLampPrograms(in Sun sun)
+    {
+        _warmed = true;
+        _withLamps.Set(sun);
+        _withLamps.SetLamps(0, _localPos, _localColor, _localDir);
+        var nothing = DrawList.Pack(Matrix4x4.CreateScale(0f), PColor.Black);
+        Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Box], _withLamps.Material, &nothing, 1);
+        BeginPools(sun);
+        _poolProgram.SetLamp(Vector4.Zero, Vector4.Zero, Vector4.UnitZ);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < 4; i++) Rlgl.Vertex3f(0f, -1000f, 0f);
+        Rlgl.End();
+        EndPools();
+    }
+
+    /// <summary>The pools' state: destination × (1 + source), the lamp's light times the surface's own colour added; depth tested, not written.</summary>
+    private void BeginPools(in Sun sun)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactors(0x0306 /* DST_COLOR */, 1 /* ONE */, 0x8006 /* FUNC_ADD */);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_poolProgram.Shader);
+        _poolProgram.Set(sun);
+    }
+
+    private static void EndPools()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+    }
+
     /// <summary>How far below a lamp its pool may lie.</summary>
     private const float PoolDrop = 12f;
 
@@ -395,14 +439,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         Span<Vector3> corners = stackalloc Vector3[4];
         int drawn = 0;
-        Rlgl.DrawRenderBatchActive();
-        // Destination × (1 + source): the lamp's light times the surface's own colour, added.
-        Rlgl.SetBlendFactors(0x0306 /* DST_COLOR */, 1 /* ONE */, 0x8006 /* FUNC_ADD */);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Raylib.BeginShaderMode(_poolProgram.Shader);
-        _poolProgram.Set(sun);
+        BeginPools(sun);
         foreach (var lamp in _lamps)
         {
             var at = lamp.SceneObject.Position;
@@ -424,10 +461,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 drawn++;
             }
         }
-        Raylib.EndShaderMode();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        Raylib.EndBlendMode();
+        EndPools();
         return drawn;
     }
 
