@@ -722,27 +722,59 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
         }
 
-        /// <summary>Flat-shaded: every triangle gets its own three vertices, face normal and its first vertex's colour.</summary>
+        /// <summary>
+        /// Flat-shaded: each triangle takes its face normal and its first vertex's colour. Corners
+        /// that agree on all three are shared (a box's face is four vertices, not six), so the
+        /// rasteriser shades a third fewer vertices; a mesh with more corners than 16-bit indices
+        /// reach gets three vertices per triangle instead.
+        /// </summary>
         private static Mesh Upload(Vector3[] vertices, int[] triangles, PColor[]? colors)
         {
             int triCount = triangles.Length / 3;
-            var mesh = new Mesh(triCount * 3, triCount);
+            var corners = new Dictionary<(Vector3, Vector3, Raylib_cs.Color), int>();
+            var order = new List<(Vector3 P, Vector3 N, Raylib_cs.Color C)>();
+            var indices = new int[triCount * 3];
+            for (int t = 0; t < triCount; t++)
+            {
+                int i0 = triangles[t * 3];
+                Vector3 a = Get(vertices, i0), b = Get(vertices, triangles[t * 3 + 1]), c = Get(vertices, triangles[t * 3 + 2]);
+                var n = Vector3.Cross(b - a, c - a);
+                // Rounded, so the two triangles of a flat face agree on their normal.
+                n = n.LengthSquared() > 1e-20f ? Vector3.Round(Vector3.Normalize(n) * 4096f) / 4096f : Vector3.UnitY;
+                var tint = colors is not null && (uint)i0 < (uint)colors.Length ? ToRaylib(colors[i0]) : Raylib_cs.Color.White;
+                for (int k = 0; k < 3; k++)
+                {
+                    var key = (k == 0 ? a : k == 1 ? b : c, n, tint);
+                    if (!corners.TryGetValue(key, out int index))
+                    {
+                        index = order.Count;
+                        corners[key] = index;
+                        order.Add(key);
+                    }
+                    indices[t * 3 + k] = index;
+                }
+            }
+            bool shared = order.Count <= ushort.MaxValue;
+            int count = shared ? order.Count : triCount * 3;
+            var mesh = new Mesh(count, triCount);
             mesh.AllocVertices();
             mesh.AllocNormals();
             mesh.AllocColors();
             var pos = mesh.VerticesAs<Vector3>();
             var nor = mesh.NormalsAs<Vector3>();
             var col = mesh.ColorsAs<Raylib_cs.Color>();
-            for (int t = 0; t < triCount; t++)
+            for (int v = 0; v < count; v++)
             {
-                int i0 = triangles[t * 3];
-                Vector3 a = Get(vertices, i0), b = Get(vertices, triangles[t * 3 + 1]), c = Get(vertices, triangles[t * 3 + 2]);
-                var n = Vector3.Cross(b - a, c - a);
-                n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-                var tint = colors is not null && (uint)i0 < (uint)colors.Length ? ToRaylib(colors[i0]) : Raylib_cs.Color.White;
-                pos[t * 3] = a; pos[t * 3 + 1] = b; pos[t * 3 + 2] = c;
-                nor[t * 3] = n; nor[t * 3 + 1] = n; nor[t * 3 + 2] = n;
-                col[t * 3] = tint; col[t * 3 + 1] = tint; col[t * 3 + 2] = tint;
+                var (p, n, c) = order[shared ? v : indices[v]];
+                pos[v] = p;
+                nor[v] = n;
+                col[v] = c;
+            }
+            if (shared)
+            {
+                mesh.AllocIndices();
+                var idx = mesh.IndicesAs<ushort>();
+                for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)indices[i];
             }
             Raylib.UploadMesh(ref mesh, false);
             return mesh;
