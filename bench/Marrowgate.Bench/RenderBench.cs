@@ -90,6 +90,8 @@ internal static class RenderBench
     {
         var worst = 0.0;
         var calls = new List<double>();
+        // Once unmeasured: the first city of the process still compiles and grows its heap.
+        RunCity(renderer, ui, CityRoute.Foot, null, frames: 240);
         foreach (var route in new[] { CityRoute.Foot, CityRoute.Drive, CityRoute.Heli })
         {
             var frames = RunCity(renderer, ui, route, calls);
@@ -124,7 +126,7 @@ internal static class RenderBench
     }
 
     /// <summary>Milliseconds of each frame of one route through the city, with the default settings.</summary>
-    private static List<double> RunCity(RaylibRenderer renderer, UiPainter ui, CityRoute route, List<double>? drawCalls)
+    private static List<double> RunCity(RaylibRenderer renderer, UiPainter ui, CityRoute route, List<double>? drawCalls, int? frames = null)
     {
         var folder = Directory.CreateTempSubdirectory("marrowgate-bench-city-");
         var input = new Platform.Input.ScriptedInput();
@@ -165,7 +167,7 @@ internal static class RenderBench
                     if (b is not Camera) b.Enabled = false;
             }
 
-            int count = route == CityRoute.Heli ? 900 : 600;
+            int count = frames ?? (route == CityRoute.Heli ? 900 : 600);
             var times = new List<double>(count);
             for (int i = 0; i < 60; i++) { Place(route, hero, car, eye, 0f); Frame(); }
             for (int i = 0; i < count; i++)
