@@ -44,6 +44,8 @@ internal sealed class FrameLog : IDisposable
         double step = Ms(_timer.StepStart, _timer.StepEnd), physics = _timer.FixedTicks * 1000.0 / Stopwatch.Frequency;
         _out.WriteLine(string.Create(inv, $"{_frame++},{gameTime:0.000},{Ms(_frameStart, _end):0.000},{Math.Max(0, step - physics):0.000},{physics:0.000},{Ms(_drawStart, _uiStart):0.000},{Ms(_uiStart, _swapStart):0.000},{Ms(_swapStart, _end):0.000},{drawCalls},{triangles},{lamps},{scale:0.###}"));
         _timer.Reset();
+        // A killed game keeps all but its last second.
+        if (_frame % 60 == 0) _out.Flush();
     }
 
     private static double Ms(long from, long to) => to > from ? (to - from) * 1000.0 / Stopwatch.Frequency : 0.0;
