@@ -60,3 +60,26 @@ public sealed class FrameLogTests
         }
     }
 }
+
+/// <summary>The frame cap's schedule: late frames are made up, a long stall is not chased.</summary>
+public sealed class FrameScheduleTests
+{
+    [Fact]
+    public void A_late_frame_is_followed_by_one_that_does_not_wait_and_a_stall_restarts_the_schedule()
+    {
+        double t = 0;
+        var waits = new List<double>();
+        var schedule = new FrameSchedule(() => t, s => { waits.Add(s); t += s; }) { FramesPerSecond = 50 };   // 20 ms frames
+        double Frame(double work) { t += work; return schedule.Wait(); }
+
+        Assert.Equal(0, Frame(0.005), 6);       // the first frame starts the schedule
+        Assert.Equal(0.015, Frame(0.005), 6);   // on time: waits out its 20 ms
+        Assert.Equal(0, Frame(0.030), 6);       // 10 ms late: no wait...
+        Assert.Equal(0.005, Frame(0.005), 6);   // ...and the next makes the lost time up
+        Assert.Equal(0, Frame(0.500), 6);       // a stall of many frames...
+        Assert.Equal(0.015, Frame(0.005), 6);   // ...starts again from there rather than racing
+        schedule.FramesPerSecond = 0;
+        Assert.Equal(0, Frame(0.001), 6);       // no cap: never waits
+        Assert.Equal(3, waits.Count);
+    }
+}

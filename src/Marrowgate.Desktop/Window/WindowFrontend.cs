@@ -38,6 +38,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
     private bool _hadFocus;
     private int _windowedWidth = DefaultWidth, _windowedHeight = DefaultHeight;
     private FramePacing? _pacing;
+    private readonly FrameSchedule _schedule = new();
     private FrameLog? _frameLog;
     private GameSettings? _settings;
 
@@ -55,9 +56,10 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         _open = true;
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        // The cap is kept by our own schedule (see FrameSchedule), not the window library's.
+        Raylib.SetTargetFPS(0);
         _settings = GameSettings.For(engine);
-        _pacing = new FramePacing(_settings, SetVSync, Raylib.SetTargetFPS);
+        _pacing = new FramePacing(_settings, SetVSync, fps => _schedule.FramesPerSecond = fps);
         _pacing.Follow();
         if (options.Fullscreen) SetFullScreen(true);
         _renderer = new RaylibRenderer();
@@ -218,6 +220,8 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         _overlay.Draw();
         _frameLog?.SwapStarted();
         Raylib.EndDrawing();
+        _frameLog?.WaitStarted();
+        _schedule.Wait();
         _frameLog?.FrameEnded(engine.Clock.Now, _renderer.LastDrawCalls, _renderer.LastTriangles, _renderer.LastLamps, _renderer.LastScale);
         return error;
     }
@@ -260,5 +264,45 @@ internal sealed class FramePacing(GameSettings settings, Action<bool> setVSync, 
         if (Applied?.FrameCap != want.Item2) setTargetFps(want.Item2);
         Applied = want;
         return true;
+    }
+}
+
+/// <summary>
+/// Holds the frame cap by a schedule of deadlines rather than by each frame's own length: a frame
+/// that ends late (the machine was busy) is followed by one that does not wait, so the cap's rate
+/// holds on average; one that is more than a frame behind starts the schedule again instead of
+/// racing to catch up. Sleeps most of the wait and spins the last stretch (sleep overshoots).
+/// </summary>
+internal sealed class FrameSchedule(Func<double> now, Action<double> sleep)
+{
+    private double _next = double.NaN;
+
+    public FrameSchedule() : this(() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, Sleep) { }
+
+    /// <summary>Frames a second to hold; 0 for none.</summary>
+    public int FramesPerSecond { get; set; }
+
+    /// <summary>After a frame is shown: the seconds waited.</summary>
+    public double Wait()
+    {
+        if (FramesPerSecond <= 0)
+        {
+            _next = double.NaN;
+            return 0;
+        }
+        double period = 1.0 / FramesPerSecond, t = now();
+        double due = _next + period;
+        // More than a whole frame past this frame's deadline: start again from now.
+        _next = double.IsNaN(_next) || t > due + period ? t : due;
+        double wait = _next - t;
+        if (wait > 0) sleep(wait);
+        return Math.Max(0, wait);
+    }
+
+    private static void Sleep(double seconds)
+    {
+        long until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        if (seconds > 0.002) Thread.Sleep(TimeSpan.FromSeconds(seconds - 0.0015));
+        while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(64);
     }
 }
