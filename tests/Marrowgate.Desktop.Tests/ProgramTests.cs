@@ -124,6 +124,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--bogus")]
     [InlineData("--scene")]
     [InlineData("--script", "/nonexistent/script.txt")]
+    [InlineData("--frame-log")]
     public void A_bad_option_names_itself_prints_the_usage_and_exits_2(params string[] args)
     {
         var (code, _, errors) = Run(args);
@@ -144,6 +145,7 @@ public sealed class ProgramTests : IDisposable
     [Theory]
     [InlineData(new[] { "--windowed", "--fullscreen" }, "exclude each other")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs a window")]
+    [InlineData(new[] { "--headless", "--frame-log", "frames.csv" }, "needs a window")]
     public void Options_that_contradict_each_other_are_refused(string[] args, string message)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));

@@ -88,6 +88,19 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [XvfbFact]
+    public void From_inside_a_closed_mesh_its_back_faces_are_not_drawn()
+    {
+        var shot = Path.Combine(_folder, "inside.png");
+        // Stand inside the stone monument (a generated pyramid) and look straight up through it.
+        RunDesktop("--scene", "Demo", "--frames", "5", "--screenshot", shot, "--exec",
+            "tp \"Main Camera\" -5.5 0.9 13; set \"Main Camera\" SceneObject.EulerAngles (-90, 0, 0)");
+
+        using var picture = Picture.Load(shot);
+        var up = picture.At(640, 360);
+        Assert.True(up.B > up.R + 20 && up.B > 150, $"looking up from inside shows {up}, not the sky through the culled faces");
+    }
+
+    [XvfbFact]
     public void A_screen_capture_shows_in_the_image_that_names_its_texture()
     {
         var shot = Path.Combine(_folder, "snapshot.png");

@@ -15,6 +15,9 @@ internal sealed record HostOptions
     public bool Fullscreen { get; init; }
     public string? Screenshot { get; init; }
 
+    /// <summary>A CSV file of per-frame phase times, draw calls and triangles (window only).</summary>
+    public string? FrameLog { get; init; }
+
     /// <summary>Console commands from --exec and --script, in the order given.</summary>
     public IReadOnlyList<string> Commands { get; init; } = [];
 
@@ -38,6 +41,7 @@ internal static class CommandLine
           --windowed             open in a window (default)
           --fullscreen           open full screen
           --screenshot FILE      save a PNG of the picture after the last frame (relative: in the data folder)
+          --frame-log FILE       write each frame's phase times, draw calls and triangles to a CSV file
           --exec "CMD; CMD"      console commands to run in order (may repeat)
           --script FILE          console commands from a file, one per line or separated by ';'
           --help                 this text
@@ -75,7 +79,7 @@ internal static class CommandLine
                 case "--fullscreen":
                     fullscreen = true;
                     break;
-                case "--data-dir" or "--scene" or "--frames" or "--frame-time" or "--seed" or "--screenshot" or "--exec" or "--script":
+                case "--data-dir" or "--scene" or "--frames" or "--frame-time" or "--seed" or "--screenshot" or "--frame-log" or "--exec" or "--script":
                 {
                     var value = Value();
                     if (value is null) return Fail(out error, $"{arg} needs a value");
@@ -90,6 +94,7 @@ internal static class CommandLine
         if (windowed && fullscreen) return Fail(out error, "--windowed and --fullscreen exclude each other");
         if (options.Headless && fullscreen) return Fail(out error, "--fullscreen needs a window (not with --headless)");
         if (options.Headless && options.Screenshot is not null) return Fail(out error, "--screenshot needs a window (not with --headless)");
+        if (options.Headless && options.FrameLog is not null) return Fail(out error, "--frame-log needs a window (not with --headless)");
         options = options with { Fullscreen = fullscreen, Commands = commands };
         return true;
     }
@@ -126,6 +131,10 @@ internal static class CommandLine
             case "--screenshot":
                 if (string.IsNullOrWhiteSpace(value)) return Fail(out error, "--screenshot needs a file name");
                 options = options with { Screenshot = value };
+                return true;
+            case "--frame-log":
+                if (string.IsNullOrWhiteSpace(value)) return Fail(out error, "--frame-log needs a file name");
+                options = options with { FrameLog = value };
                 return true;
             case "--exec":
                 commands.AddRange(ConsoleText.SplitCommands(value));

@@ -1,18 +1,50 @@
 namespace Marrowgate.Desktop.Window;
 
 /// <summary>
-/// One shader for every solid: instanced transforms whose unused bottom row carries the
-/// instance colour, a directional light with an ambient term, up to <see cref="MaxLocalLights"/>
-/// point and spot lights, and distance fog to the sky.
+/// The shaders of the 3D pass. Shapes drawn instanced carry their colour in the unused bottom row
+/// of their transform; merged meshes (the static city) carry it per vertex. Both light with the
+/// sun and an ambient term and fade into the sky with distance. Lamps never loop per pixel over
+/// the frame: shapes near a lamp take its light per vertex, and the ground it shines on gets a
+/// pool of light drawn over just that patch (<see cref="PoolVertex"/>, <see cref="PoolFragment"/>).
 /// Lighting and fog work in world coordinates; the view mirrors Z afterwards.
 /// </summary>
 internal static class LitShader
 {
-    /// <summary>Point and spot lights per frame (the nearest to the eye).</summary>
+    /// <summary>Lamps a frame lights with (the nearest of those in play).</summary>
     public const int MaxLocalLights = 8;
 
-    public const string Vertex = """
-        #version 330
+    // The lamp term, shared by the per-vertex light and the pools: position and range; colour
+    // times intensity and the spot's outer cosine (below -1.5 for a point light); the spot's
+    // direction and inner cosine.
+    private const string LampTerm = """
+        vec3 lampLight(vec3 pos, vec3 n, vec4 lampPos, vec4 lampColor, vec4 lampDir)
+        {
+            vec3 toLight = lampPos.xyz - pos;
+            float d = length(toLight);
+            float range = lampPos.w;
+            if (d >= range) return vec3(0.0);
+            vec3 l = toLight / max(d, 1e-4);
+            float fall = 1.0 - d / range;
+            fall *= fall;
+            // A little wrap, so a lamp still warms faces turned slightly away.
+            float facing = max(dot(n, l) * 0.8 + 0.2, 0.0);
+            float cone = 1.0;
+            if (lampColor.w > -1.5)
+                cone = smoothstep(lampColor.w, lampDir.w, dot(-l, lampDir.xyz));
+            return lampColor.rgb * facing * fall * cone;
+        }
+        """;
+
+    private const string Fog = """
+        float fogAmount(vec3 pos)
+        {
+            float d = length(pos - viewPos) * fogDensity;
+            return clamp(1.0 - exp(-d * d), 0.0, 1.0);
+        }
+        """;
+
+    /// <summary>Instanced shapes; with <paramref name="localLights"/> the lamps in play light each vertex.</summary>
+    public static string InstancedVertex(bool localLights) => (localLights ? "#version 330\n#define LOCAL_LIGHTS\n" : "#version 330\n") + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
@@ -20,6 +52,15 @@ internal static class LitShader
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec3 fragColor;
+        out vec3 fragLocal;
+        #ifdef LOCAL_LIGHTS
+        uniform int localCount;
+        uniform vec4 localPos[8];
+        uniform vec4 localColor[8];
+        uniform vec4 localDir[8];
+        """ + LampTerm + """
+
+        #endif
         void main()
         {
             mat4 m = instanceTransform;
@@ -27,20 +68,57 @@ internal static class LitShader
             m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0;
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
-            fragNormal = transpose(inverse(mat3(m))) * vertexNormal;
+            // Placements are rotations of scaled shapes (orthogonal columns): the normal matrix is
+            // the same matrix with each column divided by its squared length, no inverse needed.
+            mat3 r = mat3(m);
+            vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
+            fragNormal = r * (vertexNormal / max(s2, vec3(1e-12)));
+            fragLocal = vec3(0.0);
+            #ifdef LOCAL_LIGHTS
+            vec3 n = normalize(fragNormal);
+            for (int i = 0; i < 8; i++)
+            {
+                if (i >= localCount) break;
+                fragLocal += lampLight(fragWorld, n, localPos[i], localColor[i], localDir[i]);
+            }
+            #endif
             gl_Position = mvp * world;
         }
         """;
 
-    /// <summary>The fragment shader; with <paramref name="localLights"/> false the lamp loop is compiled out (software GL pays for it even unused).</summary>
-    public static string FragmentFor(bool localLights) =>
-        localLights ? Fragment.Replace("#version 330", "#version 330\n#define LOCAL_LIGHTS") : Fragment;
+    /// <summary>Merged meshes: placement and normal matrix set once per draw, colour per vertex.</summary>
+    public const string MeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 normalMatrix;
+        uniform vec4 colDiffuse;
+        out vec3 fragWorld;
+        out vec3 fragNormal;
+        out vec3 fragColor;
+        out vec3 fragLocal;
+        void main()
+        {
+            // The native side folds the view's mirror into matModel: undo it for world space.
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragWorld = vec3(world.x, world.y, -world.z);
+            fragNormal = mat3(normalMatrix) * vertexNormal;
+            fragColor = vertexColor.rgb * colDiffuse.rgb;
+            fragLocal = vec3(0.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
 
+    /// <summary>Sun, ambient, the per-vertex lamp light and fog: the same for every solid.</summary>
     public const string Fragment = """
         #version 330
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec3 fragColor;
+        in vec3 fragLocal;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -50,42 +128,14 @@ internal static class LitShader
         // Water (1 while its translucent surface is drawn): a moving shimmer and some see-through.
         uniform float water;
         uniform float waterTime;
-        #ifdef LOCAL_LIGHTS
-        // Local lights: position and range; colour times intensity and the spot's outer cosine
-        // (below -1.5 for a point light); the spot's direction and inner cosine.
-        uniform int localCount;
-        uniform vec4 localPos[8];
-        uniform vec4 localColor[8];
-        uniform vec4 localDir[8];
-        #endif
         out vec4 finalColor;
+        """ + Fog + """
+
         void main()
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 local = vec3(0.0);
-            #ifdef LOCAL_LIGHTS
-            for (int i = 0; i < 8; i++)
-            {
-                if (i >= localCount) break;
-                vec3 toLight = localPos[i].xyz - fragWorld;
-                float d = length(toLight);
-                float range = localPos[i].w;
-                if (d >= range) continue;
-                vec3 l = toLight / max(d, 1e-4);
-                float fall = 1.0 - d / range;
-                fall *= fall;
-                // A little wrap, so a lamp still warms faces turned slightly away.
-                float facing = max(dot(n, l) * 0.8 + 0.2, 0.0);
-                float cone = 1.0;
-                if (localColor[i].w > -1.5)
-                    cone = smoothstep(localColor[i].w, localDir[i].w, dot(-l, localDir[i].xyz));
-                local += localColor[i].rgb * facing * fall * cone;
-            }
-            #endif
-            vec3 lit = fragColor * (ambient + lightColor * diffuse + local);
-            float d = length(fragWorld - viewPos) * fogDensity;
-            float fog = clamp(1.0 - exp(-d * d), 0.0, 1.0);
+            vec3 lit = fragColor * (ambient + lightColor * diffuse + fragLocal);
             float alpha = 1.0;
             if (water > 0.5)
             {
@@ -94,7 +144,58 @@ internal static class LitShader
                 lit += vec3(0.10, 0.12, 0.14) * swell + vec3(0.05) * glint;
                 alpha = 0.72;
             }
-            finalColor = vec4(mix(lit, fogColor, fog), alpha);
+            finalColor = vec4(mix(lit, fogColor, fogAmount(fragWorld)), alpha);
+        }
+        """;
+
+    /// <summary>
+    /// A lamp's pool: a flat patch on the ground it lights, given in mirrored coordinates, drawn
+    /// with the frame's colour multiplied in (destination × (1 + source)).
+    /// </summary>
+    public const string PoolVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        void main()
+        {
+            fragWorld = vec3(vertexPosition.xy, -vertexPosition.z);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The lamp's light on the ground, divided by the sun and ambient light the ground already
+    /// has: multiplied onto the drawn colour it adds the lamp's share of the surface colour.
+    /// Drawn in two passes (<c>poolPass</c> 0 and 1).
+    /// </summary>
+    public const string PoolFragment = """
+        #version 330
+        in vec3 fragWorld;
+        uniform vec4 lampPos;
+        uniform vec4 lampColor;
+        uniform vec4 lampDir;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float fogDensity;
+        uniform int poolPass;
+        out vec4 finalColor;
+        """ + LampTerm + Fog + """
+
+        void main()
+        {
+            // Lamps are aimed at the ground they light: the pool takes the lamp's full light, not
+            // the glancing share a low headlight would give level ground.
+            vec3 toward = normalize(lampPos.xyz - fragWorld);
+            vec3 local = lampLight(fragWorld, toward, lampPos, lampColor, lampDir);
+            vec3 base = max(ambient + lightColor * max(-lightDir.y, 0.0), vec3(0.05));
+            vec3 gain = local / base * (1.0 - fogAmount(fragWorld));
+            // Colours are stored clamped, so one pass can at most double the ground; the second
+            // multiplies in what is left, up to three times as bright.
+            vec3 first = min(gain, vec3(1.0));
+            finalColor = vec4(poolPass == 0 ? first : (gain - first) / (1.0 + first), 1.0);
         }
         """;
 }

@@ -12,36 +12,54 @@ namespace Marrowgate.Desktop.Window;
 
 /// <summary>
 /// Draws the loaded scenes from the main camera: every enabled mesh renderer, character,
-/// particle and polyline, one shared mesh per primitive kind drawn instanced, lit by the first
-/// directional light and the point and spot lights nearest the eye, fogged into the camera's background colour. Our world is left-handed
-/// (+Z forward, +X right), the native one right-handed, so the view mirrors Z and front faces
-/// become clockwise.
+/// particle and polyline, one shared mesh per primitive kind drawn instanced and each generated
+/// mesh (the merged static city, in area chunks) on its own, lit by the first directional light,
+/// fogged into the camera's background colour. Only what the view can hold is drawn: shapes and
+/// chunks outside the frustum or beyond the far clip are skipped, small ones sooner, and closed
+/// meshes show their front faces only. Lamps take part only near the eye and in view: shapes
+/// take their light per vertex, the ground a pool of light under each. The 3D picture may be
+/// drawn at a lower resolution than the window (<see cref="RenderScale"/>) and stretched to it.
+/// Our world is left-handed (+Z forward, +X right), the native one right-handed, so the view
+/// mirrors Z and front faces become clockwise.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
 
-    // Two builds of the lit shader: sun only, and sun with lamps (used while any lamp is near).
-    private readonly LitProgram _sunOnly, _withLamps;
+    /// <summary>A lamp further than this from the eye, beyond its own range, takes no part.</summary>
+    public const float LampReach = 60f;
+
+    /// <summary>The automatic render scale keeps the 3D pass at about this many pixels (1280×720).</summary>
+    public const int AutoPixelBudget = 1280 * 720;
+
+    /// <summary>Characters drop out at this share of the far clip.</summary>
+    public const float CharacterRange = 0.35f;
+
+    private readonly InstancedProgram _sunOnly, _withLamps;
+    private readonly MeshProgram _meshProgram;
+    private readonly PoolProgram _poolProgram;
     private readonly Mesh[] _meshes = new Mesh[DrawList.KindCount];
     private readonly Matrix4x4[] _meshFix = new Matrix4x4[DrawList.KindCount];
     private readonly GeneratedMeshes _generated = new();
     /// <summary>Generated meshes with a see-through material (water), drawn after the rest.</summary>
     private readonly GeneratedMeshes _translucent = new();
-    private LitProgram? _program;
     private readonly DrawList _list = new();
     private readonly SceneView _view = new();
     private readonly ParticleSimulator _particles = new();
     private readonly MotionBlurPass _blur = new();
-    private readonly List<PLight> _localLights = new();
+    private readonly ScaledTarget _scaled = new();
+    private readonly List<PLight> _lamps = new();
+    private readonly List<(float Score, PLight Light)> _lampScores = new();
     private readonly Vector4[] _localPos = new Vector4[LitShader.MaxLocalLights];
     private readonly Vector4[] _localColor = new Vector4[LitShader.MaxLocalLights];
     private readonly Vector4[] _localDir = new Vector4[LitShader.MaxLocalLights];
 
     public RaylibRenderer()
     {
-        _sunOnly = new LitProgram(localLights: false);
-        _withLamps = new LitProgram(localLights: true);
+        _sunOnly = new InstancedProgram(localLights: false);
+        _withLamps = new InstancedProgram(localLights: true);
+        _meshProgram = new MeshProgram();
+        _poolProgram = new PoolProgram();
 
         // Unit primitives centred on the object, inside a 1 m cube: box, sphere, upright cylinder,
         // a plane facing up. Capsules are a cylinder with two spheres.
@@ -57,9 +75,28 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Instances drawn in the last frame (bench and tests read it).</summary>
     public int LastInstanceCount { get; private set; }
 
+    /// <summary>Draw calls of the last frame's 3D picture.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Triangles submitted for the last frame's 3D picture.</summary>
+    public long LastTriangles { get; private set; }
+
+    /// <summary>Lamps that lit the last frame.</summary>
+    public int LastLamps { get; private set; }
+
+    /// <summary>Share of the window's width and height the 3D pass is drawn at; 0 chooses it (<see cref="AutoScale"/>).</summary>
+    public float RenderScale { get; set; }
+
+    /// <summary>The scale the last frame was drawn at.</summary>
+    public float LastScale { get; private set; } = 1f;
+
     public SceneView View => _view;
 
     public ParticleSimulator Particles => _particles;
+
+    /// <summary>The automatic render scale: full size up to the pixel budget, less above it.</summary>
+    public static float AutoScale(int width, int height) =>
+        MathF.Min(1f, MathF.Sqrt(AutoPixelBudget / (float)Math.Max(1, width * height)));
 
     /// <summary>Draws the 3D picture; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(Engine engine)
@@ -67,104 +104,156 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _particles.Advance(engine.Rendering.Effects, engine.Clock.FrameDelta);
         var camera = engine.Rendering.MainCamera;
         var sky = camera?.Background ?? new PColor(0.1f, 0.1f, 0.12f);
-        Raylib.ClearBackground(ToRaylib(sky));
         if (camera is null)
         {
+            Raylib.ClearBackground(ToRaylib(sky));
             LastInstanceCount = 0;
+            LastDrawCalls = 0;
+            LastTriangles = 0;
+            LastLamps = 0;
             return;
         }
 
         var eye = camera.SceneObject;
         int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
+        float scale = RenderScale > 0f ? Math.Clamp(RenderScale, 0.25f, 1f) : AutoScale(width, height);
+        int w = Math.Max(1, (int)MathF.Round(width * scale)), h = Math.Max(1, (int)MathF.Round(height * scale));
+        if (w >= width - 1 && h >= height - 1) (w, h, scale) = (width, height, 1f);
+        LastScale = scale;
         float aspect = width / (float)height;
         float near = MathF.Max(0.01f, camera.NearClip), far = MathF.Max(near + 0.1f, camera.FarClip);
         var frustum = new ViewFrustum(eye.Position, eye.Forward, eye.Up, camera.FieldOfView, aspect, near, far);
 
         _view.Gather(engine);
-        Collect(engine, camera, frustum);
-        LastInstanceCount = _list.Total + _generated.DrawnLastFrame;
+        Collect(engine, camera, frustum, far);
+        LastInstanceCount = _list.Total + _generated.QueuedCount + _translucent.QueuedCount;
+        int lamps = LampsInPlay(engine, frustum, eye.Position, _lamps, _lampScores);
+        LastLamps = lamps;
+
+        bool blurred = _blur.Begin(engine, camera, sky, w, h);
+        bool scaled = !blurred && _scaled.Begin(engine, sky, w, h, scale < 1f);
+        if (!blurred && !scaled) Raylib.ClearBackground(ToRaylib(sky));
 
         var view3D = new Camera3D(Mirror(eye.Position), Mirror(eye.Position + eye.Forward), Mirror(eye.Up), camera.FieldOfView, CameraProjection.Perspective);
-        bool blurred = _blur.Begin(engine, camera, sky);
         Raylib.BeginMode3D(view3D);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(camera.FieldOfView * Placement.Deg2Rad, aspect, near, far));
         Rlgl.PushMatrix();
         Rlgl.Scalef(1, 1, -1);
         Rlgl.SetCullFace(CullFront);
 
-        var material = SetUniforms(engine, eye.Position, sky, far);
+        var sun = Sunlight(engine, eye.Position, sky, far);
+        var program = lamps > 0 ? _withLamps : _sunOnly;
+        program.Set(sun);
+        if (lamps > 0)
+        {
+            int n = Pack(_lamps, Math.Min(lamps, LitShader.MaxLocalLights), _localPos, _localColor, _localDir);
+            program.SetLamps(n, _localPos, _localColor, _localDir);
+        }
+        int calls = 0;
+        long triangles = 0;
         for (int k = 0; k < DrawList.KindCount; k++)
         {
             int count = _list.Count((MeshKind)k);
             if (count == 0) continue;
+            calls++;
+            triangles += (long)count * _meshes[k].TriangleCount;
             fixed (Matrix4x4* p = _list.Instances((MeshKind)k))
-                Raylib.DrawMeshInstanced(_meshes[k], material, p, count);
+                Raylib.DrawMeshInstanced(_meshes[k], program.Material, p, count);
         }
-        Rlgl.DisableBackfaceCulling();
-        _generated.DrawAll(material);
+        _meshProgram.Set(sun);
+        _generated.DrawAll(_meshProgram);
+        calls += _generated.DrawnLastFrame;
+        triangles += _generated.TrianglesLastFrame;
         // See-through surfaces (water) last, over everything, without hiding what lies behind.
-        if (_translucent.Queued > 0)
+        if (_translucent.QueuedCount > 0)
         {
-            var program = _program!;
-            Raylib.SetShaderValue(program.Shader, program.Water, 1f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(program.Shader, program.WaterTime, (float)(engine.Clock.Now % 10000.0), ShaderUniformDataType.Float);
+            _meshProgram.SetWater(true, (float)(engine.Clock.Now % 10000.0));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            _translucent.DrawAll(material);
+            _translucent.DrawAll(_meshProgram);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
-            Raylib.SetShaderValue(program.Shader, program.Water, 0f, ShaderUniformDataType.Float);
+            _meshProgram.SetWater(false, 0f);
+            calls += _translucent.DrawnLastFrame;
+            triangles += _translucent.TrianglesLastFrame;
         }
-        Rlgl.EnableBackfaceCulling();
+
+        if (!_warmed) WarmLampPrograms(sun);
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetCullFace(CullBack);
         Rlgl.PopMatrix();
+        if (lamps > 0) calls += DrawPools(engine, sun);
+        Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
-        if (blurred) _blur.End();
+        if (blurred) _blur.End(width, height);
+        else if (scaled) _scaled.End(width, height);
+        LastDrawCalls = calls;
+        LastTriangles = triangles;
     }
 
-    private void Collect(Engine engine, PCamera camera, in ViewFrustum frustum)
+    private void Collect(Engine engine, PCamera camera, in ViewFrustum frustum, float far)
     {
         _list.Clear();
         _generated.BeginFrame();
         _translucent.BeginFrame();
+        var eye = camera.SceneObject.Position;
         var renderers = engine.Rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || !camera.Sees(r.SceneObject.Layer)) continue;
-            var world = r.SceneObject.LocalToWorld;
             var color = r.Material?.Color ?? PColor.White;
-            if (!frustum.MaySee(world.Translation, BoundingRadius(r.Mesh, world))) continue;
-            switch (r.Mesh)
+            if (r.Mesh == MeshKind.Generated)
             {
-                case MeshKind.Capsule:
-                    AddCapsule(r.SceneObject, color);
-                    break;
-                case MeshKind.Generated:
-                    (color.A < 1f ? _translucent : _generated).Queue(r, world, color);
-                    break;
-                default:
-                    _list.Add(r.Mesh, _meshFix[(int)r.Mesh] * world, color);
-                    break;
+                // Kept uploaded while it exists, seen or not: culling must not cost a re-upload.
+                var meshes = color.A < 1f ? _translucent : _generated;
+                if (!meshes.Touch(r)) continue;
+                if (!Draws(frustum, eye, r.Bounds, r.DrawRange, far)) continue;
+                meshes.Queue(r, r.SceneObject.LocalToWorld, color);
+                continue;
             }
+            var world = r.SceneObject.LocalToWorld;
+            float radius = BoundingRadius(r.Mesh, world);
+            if (!Draws(frustum, eye, world.Translation, radius, r.DrawRange, far)) continue;
+            if (r.Mesh == MeshKind.Capsule) AddCapsule(r.SceneObject, color);
+            else _list.Add(r.Mesh, _meshFix[(int)r.Mesh] * world, color);
         }
         _generated.EndFrame();
         _translucent.EndFrame();
 
         double now = engine.Clock.Now;
+        float characters = CharacterRange * far;
         foreach (var c in _view.Characters)
         {
             var o = c.Root;
             if (!camera.Sees(o.Layer)) continue;
-            if (!frustum.MaySee(o.Position + new Vector3(0, 0.9f, 0), 2.5f)) continue;
+            var centre = o.Position + new Vector3(0, 0.9f, 0);
+            if (!frustum.MaySee(centre, 2.5f) || Vector3.Distance(eye, centre) > characters) continue;
             FigurePainter.Paint(_list, c, now);
         }
 
         _particles.Paint(_list, camera.SceneObject.Position);
         PolylinePainter.Paint(_list, engine.Rendering.Polylines);
     }
+
+    /// <summary>Whether a generated mesh (a city chunk) with these world bounds is drawn: in the view and within its range.</summary>
+    internal static bool Draws(in ViewFrustum frustum, Vector3 eye, in Platform.Rendering.Bounds bounds, float drawRange, float far) =>
+        frustum.MaySee(bounds) && DistanceTo(bounds, eye) <= (drawRange > 0f ? drawRange * far : far);
+
+    /// <summary>Whether a built-in shape of this size is drawn: in the view and within <see cref="DropDistance"/>.</summary>
+    internal static bool Draws(in ViewFrustum frustum, Vector3 eye, Vector3 centre, float radius, float drawRange, float far) =>
+        frustum.MaySee(centre, radius) && Vector3.Distance(eye, centre) - radius <= DropDistance(drawRange, radius, far);
+
+    /// <summary>
+    /// How far a shape is drawn: its renderer's own share of the far clip, else by size, so that
+    /// a bollard or a wheel goes long before a car body or a house (all before the far clip).
+    /// </summary>
+    public static float DropDistance(float drawRange, float radius, float far) =>
+        drawRange > 0f ? drawRange * far : Math.Clamp(radius * 0.5f, 0.25f, 1f) * far;
+
+    /// <summary>Distance from a point to the nearest point of a box (0 inside it).</summary>
+    public static float DistanceTo(in Platform.Rendering.Bounds box, Vector3 p) =>
+        Vector3.Max(Vector3.Max(box.Min - p, p - box.Max), Vector3.Zero).Length();
 
     /// <summary>
     /// A capsule of the object's scale: as wide as its X and Z scale, as tall as its Y scale,
@@ -191,17 +280,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
         float sy = new Vector3(world.M21, world.M22, world.M23).Length();
         float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        float extent = kind switch
-        {
-            MeshKind.Plane => 0.75f * MathF.Max(sx, sz),
-            MeshKind.Generated => float.PositiveInfinity,
-            _ => new Vector3(sx, sy, sz).Length() * 0.5f,
-        };
-        return extent;
+        return kind == MeshKind.Plane ? 0.75f * MathF.Max(sx, sz) : new Vector3(sx, sy, sz).Length() * 0.5f;
     }
 
-    /// <summary>Sets the lighting of this frame on the program it needs; the material to draw with.</summary>
-    private Material SetUniforms(Engine engine, Vector3 eye, PColor sky, float far)
+    /// <summary>The sun, ambient and fog of this frame, as every program takes them.</summary>
+    internal readonly record struct Sun(Vector3 Dir, Vector3 Color, Vector3 Ambient, Vector3 Eye, Vector3 Fog, float FogDensity);
+
+    private static Sun Sunlight(Engine engine, Vector3 eye, PColor sky, float far)
     {
         PLight? sun = null;
         foreach (var l in engine.Rendering.Lights)
@@ -209,87 +294,304 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var dir = sun is not null ? Vector3.Normalize(sun.SceneObject.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var c = sun is not null ? sun.Color : PColor.White;
         float intensity = sun?.Intensity ?? 1f;
-        var lightColor = new Vector3(c.R, c.G, c.B) * intensity * 0.75f;
         var skyV = new Vector3(sky.R, sky.G, sky.B);
-        var ambient = new Vector3(0.32f) + skyV * 0.12f;
         // Fog reaches nearly full at the far clip, so things fade into the sky instead of popping.
-        float density = 2.2f / far;
-        int count = PackLocalLights(engine, eye, _localLights, _localPos, _localColor, _localDir);
-        var program = _program = count > 0 ? _withLamps : _sunOnly;
-        var shader = program.Shader;
-        Raylib.SetShaderValue(shader, program.LightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, program.LightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, program.Ambient, ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, program.ViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, program.FogColor, skyV, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, program.FogDensity, density, ShaderUniformDataType.Float);
-        if (count > 0)
-        {
-            Raylib.SetShaderValue(shader, program.LocalCount, count, ShaderUniformDataType.Int);
-            Raylib.SetShaderValueV(shader, program.LocalPos, _localPos, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(shader, program.LocalColor, _localColor, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(shader, program.LocalDir, _localDir, ShaderUniformDataType.Vec4, count);
-        }
-        return program.Material;
-    }
-
-    /// <summary>One build of the lit shader, its material and its uniform locations.</summary>
-    private sealed class LitProgram
-    {
-        public readonly Shader Shader;
-        public readonly Material Material;
-        public readonly int LightDir, LightColor, Ambient, ViewPos, FogColor, FogDensity;
-        public readonly int LocalCount, LocalPos, LocalColor, LocalDir;
-        public readonly int Water, WaterTime;
-
-        public LitProgram(bool localLights)
-        {
-            Shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.FragmentFor(localLights));
-            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
-            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
-            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
-            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
-            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-            FogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
-            LocalCount = Raylib.GetShaderLocation(Shader, "localCount");
-            LocalPos = Raylib.GetShaderLocation(Shader, "localPos");
-            LocalColor = Raylib.GetShaderLocation(Shader, "localColor");
-            LocalDir = Raylib.GetShaderLocation(Shader, "localDir");
-            Water = Raylib.GetShaderLocation(Shader, "water");
-            WaterTime = Raylib.GetShaderLocation(Shader, "waterTime");
-            Material = Raylib.LoadMaterialDefault();
-            Material.Shader = Shader;
-        }
+        return new Sun(dir, new Vector3(c.R, c.G, c.B) * intensity * 0.75f, new Vector3(0.32f) + skyV * 0.12f, eye, skyV, 2.2f / far);
     }
 
     /// <summary>
-    /// The point and spot lights nearest the eye in the shader's layout: position and range;
-    /// colour times intensity and the spot's outer cosine (-2 for a point light); the spot's
-    /// direction and inner cosine. Returns how many.
+    /// The point and spot lights that take part in a frame, nearest reach first: lit, with a
+    /// range, their sphere of light in the view and within <see cref="LampReach"/> of the eye.
+    /// </summary>
+    internal static int LampsInPlay(Engine engine, in ViewFrustum frustum, Vector3 eye, List<PLight> into, List<(float Score, PLight Light)> scratch)
+    {
+        into.Clear();
+        scratch.Clear();
+        var lights = engine.Rendering.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (l.Kind == LightKind.Directional || !l.IsActiveAndEnabled) continue;
+            if (!(l.Range > 0f) || !(l.Intensity > 0f) || !float.IsFinite(l.Intensity) || !float.IsFinite(l.Range)) continue;
+            var at = l.SceneObject.Position;
+            float score = Vector3.Distance(eye, at) - l.Range;
+            if (score > LampReach || !frustum.MaySee(at, l.Range)) continue;
+            scratch.Add((score, l));
+        }
+        scratch.Sort(static (a, b) => a.Score.CompareTo(b.Score));
+        int n = Math.Min(scratch.Count, MaxPools);
+        for (int i = 0; i < n; i++) into.Add(scratch[i].Light);
+        scratch.Clear();
+        return n;
+    }
+
+    /// <summary>Pools of light drawn a frame at most.</summary>
+    public const int MaxPools = 16;
+
+    /// <summary>
+    /// The point and spot lights nearest the eye in the shader's layout (see <see cref="Pack"/>).
+    /// Returns how many.
     /// </summary>
     internal static int PackLocalLights(Engine engine, Vector3 eye, List<PLight> scratch, Vector4[] pos, Vector4[] color, Vector4[] dir)
     {
         int n = engine.Rendering.NearestLocalLights(eye, Math.Min(pos.Length, LitShader.MaxLocalLights), scratch);
-        for (int i = 0; i < n; i++)
-        {
-            var l = scratch[i];
-            var o = l.SceneObject;
-            pos[i] = new Vector4(o.Position, l.Range);
-            float outer = -2f, inner = 1f;
-            if (l.Kind == LightKind.Spot)
-            {
-                float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Placement.Deg2Rad;
-                outer = MathF.Cos(half);
-                // The edge softens over the outer fifth of the cone.
-                inner = MathF.Cos(half * 0.8f);
-            }
-            color[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, outer);
-            var d = o.Forward;
-            dir[i] = new Vector4(d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ, inner);
-        }
+        return Pack(scratch, n, pos, color, dir);
+    }
+
+    /// <summary>
+    /// Lamps in the shaders' layout: position and range; colour times intensity and the spot's
+    /// outer cosine (-2 for a point light); the spot's direction and inner cosine.
+    /// </summary>
+    internal static int Pack(List<PLight> lamps, int n, Vector4[] pos, Vector4[] color, Vector4[] dir)
+    {
+        n = Math.Min(n, Math.Min(lamps.Count, pos.Length));
+        for (int i = 0; i < n; i++) Pack(lamps[i], out pos[i], out color[i], out dir[i]);
         return n;
+    }
+
+    private static void Pack(PLight l, out Vector4 pos, out Vector4 color, out Vector4 dir)
+    {
+        var o = l.SceneObject;
+        pos = new Vector4(o.Position, l.Range);
+        float outer = -2f, inner = 1f;
+        if (l.Kind == LightKind.Spot)
+        {
+            float half = Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Placement.Deg2Rad;
+            outer = MathF.Cos(half);
+            // The edge softens over the outer fifth of the cone.
+            inner = MathF.Cos(half * 0.8f);
+        }
+        color = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, outer);
+        var d = o.Forward;
+        dir = new Vector4(d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ, inner);
+    }
+
+    private bool _warmed;
+
+    /// <summary>
+    /// The software rasteriser builds a program's code the first time it draws with it: draw once
+    /// with the lamp programs (nothing visible) on the first frame, not on the first dusk.
+    /// </summary>
+    private void WarmLampPrograms(in Sun sun)
+    {
+        _warmed = true;
+        _withLamps.Set(sun);
+        _withLamps.SetLamps(0, _localPos, _localColor, _localDir);
+        var nothing = DrawList.Pack(Matrix4x4.CreateScale(0f), PColor.Black);
+        Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Box], _withLamps.Material, &nothing, 1);
+        BeginPools(sun);
+        _poolProgram.SetLamp(Vector4.Zero, Vector4.Zero, Vector4.UnitZ);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < 4; i++) Rlgl.Vertex3f(0f, -1000f, 0f);
+        Rlgl.End();
+        EndPools();
+    }
+
+    /// <summary>The pools' state: destination × (1 + source), the lamp's light times the surface's own colour added; depth tested, not written.</summary>
+    private void BeginPools(in Sun sun)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactors(0x0306 /* DST_COLOR */, 1 /* ONE */, 0x8006 /* FUNC_ADD */);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_poolProgram.Shader);
+        _poolProgram.Set(sun);
+    }
+
+    private static void EndPools()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>How far below a lamp its pool may lie.</summary>
+    private const float PoolDrop = 12f;
+
+    /// <summary>
+    /// The patch of ground a lamp lights, as four corners (world space, a hair above the
+    /// ground): around the lamp for a point light, ahead of it for a spot. False when the lamp
+    /// is too high above the ground (or over none) to light it.
+    /// </summary>
+    internal static bool PoolPatch(PLight lamp, float groundY, Span<Vector3> corners)
+    {
+        var at = lamp.SceneObject.Position;
+        float h = at.Y - groundY;
+        if (h < -0.5f || h >= lamp.Range) return false;
+        float reach = MathF.Sqrt(MathF.Max(0f, lamp.Range * lamp.Range - h * h));
+        var foot = new Vector3(at.X, groundY + 0.03f, at.Z);
+        var d = lamp.SceneObject.Forward;
+        var flat = new Vector3(d.X, 0f, d.Z);
+        Vector3 f, side;
+        float back, ahead, wide;
+        if (lamp.Kind == LightKind.Spot && flat.Length() > 0.3f)
+        {
+            f = Vector3.Normalize(flat);
+            side = new Vector3(f.Z, 0f, -f.X);
+            float half = Math.Clamp(lamp.SpotAngle, 1f, 179f) * 0.5f * Placement.Deg2Rad;
+            back = 1f;
+            ahead = reach;
+            wide = MathF.Min(reach, reach * MathF.Tan(MathF.Min(half, 1.3f)) + 1f);
+        }
+        else
+        {
+            f = Vector3.UnitZ;
+            side = Vector3.UnitX;
+            back = ahead = wide = reach;
+        }
+        corners[0] = foot - f * back - side * wide;
+        corners[1] = foot - f * back + side * wide;
+        corners[2] = foot + f * ahead + side * wide;
+        corners[3] = foot + f * ahead - side * wide;
+        return true;
+    }
+
+    /// <summary>
+    /// Each lamp's pool over the drawn picture: the ground under it (a ray down, past the body
+    /// carrying the lamp) lit by it, one small draw per lamp. Returns the draws.
+    /// </summary>
+    private int DrawPools(Engine engine, in Sun sun)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        int drawn = 0;
+        BeginPools(sun);
+        foreach (var lamp in _lamps)
+        {
+            var at = lamp.SceneObject.Position;
+            if (!engine.Physics.Raycast(at, -Vector3.UnitY, out var hit, PoolDrop, Platform.Physics.LayerMask.DefaultRaycastLayers, Carrier(lamp.SceneObject))) continue;
+            if (!PoolPatch(lamp, hit.Point.Y, corners)) continue;
+            Pack(lamp, out var pos, out var color, out var dir);
+            _poolProgram.SetLamp(pos, color, dir);
+            for (int pass = 0; pass < 2; pass++)
+            {
+                _poolProgram.SetPass(pass);
+                Rlgl.Begin(DrawMode.Quads);
+                for (int i = 0; i < 4; i++)
+                {
+                    var c = Mirror(corners[i]);
+                    Rlgl.Vertex3f(c.X, c.Y, c.Z);
+                }
+                Rlgl.End();
+                Rlgl.DrawRenderBatchActive();
+                drawn++;
+            }
+        }
+        EndPools();
+        return drawn;
+    }
+
+    /// <summary>The object whose body carries a lamp (a car's headlight), so the ray down passes through it.</summary>
+    private static Platform.Core.SceneObject? Carrier(Platform.Core.SceneObject lamp)
+    {
+        for (var o = lamp; o is not null; o = o.Parent)
+            if (o.Get<Platform.Physics.RigidBody>() is not null) return o;
+        return null;
+    }
+
+    /// <summary>The instanced shapes' program: sun only, or with the lamps in play per vertex.</summary>
+    private sealed class InstancedProgram : LitProgram
+    {
+        private readonly int _localCount, _localPos, _localColor, _localDir;
+
+        public InstancedProgram(bool localLights) : base(LitShader.InstancedVertex(localLights), LitShader.Fragment)
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            _localCount = Raylib.GetShaderLocation(Shader, "localCount");
+            _localPos = Raylib.GetShaderLocation(Shader, "localPos");
+            _localColor = Raylib.GetShaderLocation(Shader, "localColor");
+            _localDir = Raylib.GetShaderLocation(Shader, "localDir");
+        }
+
+        public void SetLamps(int count, Vector4[] pos, Vector4[] color, Vector4[] dir)
+        {
+            Raylib.SetShaderValue(Shader, _localCount, count, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueV(Shader, _localPos, pos, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(Shader, _localColor, color, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(Shader, _localDir, dir, ShaderUniformDataType.Vec4, count);
+        }
+    }
+
+    /// <summary>The merged meshes' program: the normal matrix is a uniform, set once per draw.</summary>
+    internal sealed class MeshProgram : LitProgram
+    {
+        public readonly int NormalMatrix;
+        private readonly int _water, _waterTime;
+
+        /// <summary>Water's shimmer and see-through on (for the translucent pass) or off.</summary>
+        public void SetWater(bool on, float time)
+        {
+            Raylib.SetShaderValue(Shader, _water, on ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _waterTime, time, ShaderUniformDataType.Float);
+        }
+
+        public MeshProgram() : base(LitShader.MeshVertex, LitShader.Fragment)
+        {
+            NormalMatrix = Raylib.GetShaderLocation(Shader, "normalMatrix");
+            _water = Raylib.GetShaderLocation(Shader, "water");
+            _waterTime = Raylib.GetShaderLocation(Shader, "waterTime");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
+            Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
+        }
+    }
+
+    /// <summary>The pools' program: one lamp's uniforms per draw.</summary>
+    private sealed class PoolProgram : LitProgram
+    {
+        private readonly int _lampPos, _lampColor, _lampDir, _pass;
+
+        public PoolProgram() : base(LitShader.PoolVertex, LitShader.PoolFragment)
+        {
+            _pass = Raylib.GetShaderLocation(Shader, "poolPass");
+            _lampPos = Raylib.GetShaderLocation(Shader, "lampPos");
+            _lampColor = Raylib.GetShaderLocation(Shader, "lampColor");
+            _lampDir = Raylib.GetShaderLocation(Shader, "lampDir");
+        }
+
+        public void SetLamp(Vector4 pos, Vector4 color, Vector4 dir)
+        {
+            Raylib.SetShaderValue(Shader, _lampPos, pos, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, _lampColor, color, ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(Shader, _lampDir, dir, ShaderUniformDataType.Vec4);
+        }
+
+        public void SetPass(int pass) => Raylib.SetShaderValue(Shader, _pass, pass, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>A shader program with the frame's sun, ambient and fog uniforms, and a material that draws with it.</summary>
+    internal abstract class LitProgram
+    {
+        public readonly Shader Shader;
+        public Material Material;
+        private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogDensity;
+
+        protected LitProgram(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            Shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(Shader, "mvp");
+            _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void Set(in Sun sun)
+        {
+            Raylib.SetShaderValue(Shader, _lightDir, sun.Dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _lightColor, sun.Color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _ambient, sun.Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _viewPos, sun.Eye, ShaderUniformDataType.Vec3);
+            if (_fogColor >= 0) Raylib.SetShaderValue(Shader, _fogColor, sun.Fog, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _fogDensity, sun.FogDensity, ShaderUniformDataType.Float);
+        }
+
+        public void Unload() => Raylib.UnloadShader(Shader);
     }
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -305,64 +607,117 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _generated.Dispose();
         _translucent.Dispose();
         _blur.Dispose();
+        _scaled.Dispose();
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Box]);
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Sphere]);
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Cylinder]);
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Plane]);
-        Raylib.UnloadShader(_sunOnly.Shader);
-        Raylib.UnloadShader(_withLamps.Shader);
+        _sunOnly.Unload();
+        _withLamps.Unload();
+        _meshProgram.Unload();
+        _poolProgram.Unload();
     }
 
-    /// <summary>Meshes the game built from vertices: uploaded once per renderer, re-uploaded when its arrays change.</summary>
+    /// <summary>
+    /// Meshes the game built from vertices: uploaded once per renderer (re-uploaded when its
+    /// arrays change) and kept while the renderer is enabled, drawn only when queued. New meshes
+    /// upload within a budget of triangles a frame, so a district streaming in costs no spike;
+    /// the first frame of a scene uploads all it shows (see <see cref="UploadQueued"/>).
+    /// </summary>
     private sealed class GeneratedMeshes : IDisposable
     {
+        /// <summary>Triangles uploaded a frame at most once something is on screen.</summary>
+        public const int UploadBudget = 12_000;
+
         private sealed class Entry
         {
             public Mesh Mesh;
+            public bool Uploaded;
             public Vector3[]? Vertices;
             public int[]? Triangles;
+            public PColor[]? Colors;
             public int LastSeen;
-            public Matrix4x4 Instance;
-            public bool Queued;
+            public Matrix4x4 World;
+            public PColor Color;
+            public bool TwoSided;
         }
 
         private readonly Dictionary<PMeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+        private readonly List<Entry> _queue = new();
         private int _frame;
 
         public int DrawnLastFrame { get; private set; }
 
-        /// <summary>How many are queued for this frame.</summary>
-        public int Queued { get; private set; }
+        public long TrianglesLastFrame { get; private set; }
+
+        public int QueuedCount => _queue.Count;
 
         public void BeginFrame()
         {
             _frame++;
-            DrawnLastFrame = 0;
-            Queued = 0;
+            _queue.Clear();
         }
 
-        public void Queue(PMeshRenderer r, in Matrix4x4 world, PColor color)
+        /// <summary>Marks a renderer as still there; false when it has nothing to draw.</summary>
+        public bool Touch(PMeshRenderer r)
         {
-            if (r.Vertices is not { Length: > 0 } vertices || r.Triangles is not { Length: >= 3 } triangles) return;
+            if (r.Vertices is not { Length: > 0 } vertices || r.Triangles is not { Length: >= 3 } triangles) return false;
             if (!_entries.TryGetValue(r, out var e))
             {
                 e = new Entry();
                 _entries[r] = e;
             }
-            if (!ReferenceEquals(e.Vertices, vertices) || !ReferenceEquals(e.Triangles, triangles))
+            if (!ReferenceEquals(e.Vertices, vertices) || !ReferenceEquals(e.Triangles, triangles) || !ReferenceEquals(e.Colors, r.Colors))
             {
-                if (e.Vertices is not null) Raylib.UnloadMesh(e.Mesh);
-                e.Mesh = Upload(vertices, triangles);
+                if (e.Uploaded) Raylib.UnloadMesh(e.Mesh);
+                e.Uploaded = false;
                 e.Vertices = vertices;
                 e.Triangles = triangles;
+                e.Colors = r.Colors;
             }
             e.LastSeen = _frame;
-            e.Instance = DrawList.Pack(world, color);
-            if (!e.Queued) Queued++;
-            e.Queued = true;
+            e.TwoSided = r.TwoSided;
+            return true;
         }
 
-        /// <summary>Frees meshes of renderers gone for a second or more.</summary>
+        public void Queue(PMeshRenderer r, in Matrix4x4 world, PColor color)
+        {
+            var e = _entries[r];
+            e.World = world;
+            e.Color = color;
+            _queue.Add(e);
+        }
+
+        /// <summary>
+        /// Uploads what the frame needs and drops from it what must wait. When most of the view
+        /// is new (a scene just opened, behind its loading card) everything uploads at once;
+        /// otherwise (a district streaming in) new meshes upload within <see cref="UploadBudget"/>.
+        /// </summary>
+        private void UploadQueued()
+        {
+            long pending = 0, total = 0;
+            foreach (var e in _queue)
+            {
+                int triangles = e.Triangles!.Length / 3;
+                total += triangles;
+                if (!e.Uploaded) pending += triangles;
+            }
+            if (pending == 0) return;
+            bool all = pending * 2 >= total;
+            int uploaded = 0;
+            _queue.RemoveAll(e =>
+            {
+                if (e.Uploaded) return false;
+                int cost = e.Triangles!.Length / 3;
+                if (!all && uploaded > 0 && uploaded + cost > UploadBudget) return true;
+                e.Mesh = Upload(e.Vertices!, e.Triangles, e.Colors);
+                e.Uploaded = true;
+                uploaded += cost;
+                return false;
+            });
+        }
+
+        /// <summary>Frees meshes of renderers gone (destroyed or disabled) for a second or more.</summary>
         public void EndFrame()
         {
             List<PMeshRenderer>? stale = null;
@@ -371,40 +726,84 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (stale is null) return;
             foreach (var r in stale)
             {
-                if (_entries[r].Vertices is not null) Raylib.UnloadMesh(_entries[r].Mesh);
+                if (_entries[r].Uploaded) Raylib.UnloadMesh(_entries[r].Mesh);
                 _entries.Remove(r);
             }
         }
 
-        public void DrawAll(Material material)
+        public void DrawAll(MeshProgram program)
         {
-            Queued = 0;
-            foreach (var e in _entries.Values)
+            DrawnLastFrame = 0;
+            TrianglesLastFrame = 0;
+            UploadQueued();
+            var material = program.Material;
+            foreach (var e in _queue)
             {
-                if (!e.Queued) continue;
-                e.Queued = false;
-                var instance = e.Instance;
-                Raylib.DrawMeshInstanced(e.Mesh, material, &instance, 1);
+                if (e.TwoSided) Rlgl.DisableBackfaceCulling();
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(e.Color);
+                // Inverse of the placement: the normal matrix in the native (column) convention.
+                Matrix4x4.Invert(e.World, out var inverse);
+                Raylib.SetShaderValueMatrix(program.Shader, program.NormalMatrix, inverse);
+                Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(e.World));
+                if (e.TwoSided) Rlgl.EnableBackfaceCulling();
                 DrawnLastFrame++;
+                TrianglesLastFrame += e.Mesh.TriangleCount;
             }
         }
 
-        /// <summary>Flat-shaded: every triangle gets its own three vertices and face normal.</summary>
-        private static Mesh Upload(Vector3[] vertices, int[] triangles)
+        /// <summary>
+        /// Flat-shaded: each triangle takes its face normal and its first vertex's colour. Corners
+        /// that agree on all three are shared (a box's face is four vertices, not six), so the
+        /// rasteriser shades a third fewer vertices; a mesh with more corners than 16-bit indices
+        /// reach gets three vertices per triangle instead.
+        /// </summary>
+        private static Mesh Upload(Vector3[] vertices, int[] triangles, PColor[]? colors)
         {
             int triCount = triangles.Length / 3;
-            var mesh = new Mesh(triCount * 3, triCount);
-            mesh.AllocVertices();
-            mesh.AllocNormals();
-            var pos = mesh.VerticesAs<Vector3>();
-            var nor = mesh.NormalsAs<Vector3>();
+            var corners = new Dictionary<(Vector3, Vector3, Raylib_cs.Color), int>();
+            var order = new List<(Vector3 P, Vector3 N, Raylib_cs.Color C)>();
+            var indices = new int[triCount * 3];
             for (int t = 0; t < triCount; t++)
             {
-                Vector3 a = Get(vertices, triangles[t * 3]), b = Get(vertices, triangles[t * 3 + 1]), c = Get(vertices, triangles[t * 3 + 2]);
+                int i0 = triangles[t * 3];
+                Vector3 a = Get(vertices, i0), b = Get(vertices, triangles[t * 3 + 1]), c = Get(vertices, triangles[t * 3 + 2]);
                 var n = Vector3.Cross(b - a, c - a);
-                n = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
-                pos[t * 3] = a; pos[t * 3 + 1] = b; pos[t * 3 + 2] = c;
-                nor[t * 3] = n; nor[t * 3 + 1] = n; nor[t * 3 + 2] = n;
+                // Rounded, so the two triangles of a flat face agree on their normal.
+                n = n.LengthSquared() > 1e-20f ? Vector3.Round(Vector3.Normalize(n) * 4096f) / 4096f : Vector3.UnitY;
+                var tint = colors is not null && (uint)i0 < (uint)colors.Length ? ToRaylib(colors[i0]) : Raylib_cs.Color.White;
+                for (int k = 0; k < 3; k++)
+                {
+                    var key = (k == 0 ? a : k == 1 ? b : c, n, tint);
+                    if (!corners.TryGetValue(key, out int index))
+                    {
+                        index = order.Count;
+                        corners[key] = index;
+                        order.Add(key);
+                    }
+                    indices[t * 3 + k] = index;
+                }
+            }
+            bool shared = order.Count <= ushort.MaxValue;
+            int count = shared ? order.Count : triCount * 3;
+            var mesh = new Mesh(count, triCount);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocColors();
+            var pos = mesh.VerticesAs<Vector3>();
+            var nor = mesh.NormalsAs<Vector3>();
+            var col = mesh.ColorsAs<Raylib_cs.Color>();
+            for (int v = 0; v < count; v++)
+            {
+                var (p, n, c) = order[shared ? v : indices[v]];
+                pos[v] = p;
+                nor[v] = n;
+                col[v] = c;
+            }
+            if (shared)
+            {
+                mesh.AllocIndices();
+                var idx = mesh.IndicesAs<ushort>();
+                for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)indices[i];
             }
             Raylib.UploadMesh(ref mesh, false);
             return mesh;
@@ -415,9 +814,52 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public void Dispose()
         {
             foreach (var e in _entries.Values)
-                if (e.Vertices is not null) Raylib.UnloadMesh(e.Mesh);
+                if (e.Uploaded) Raylib.UnloadMesh(e.Mesh);
             _entries.Clear();
         }
+    }
+}
+
+/// <summary>
+/// The 3D picture at a lower resolution: drawn into a texture of the scaled size, then
+/// stretched over the window (the UI is drawn after it, at the window's own size).
+/// </summary>
+internal sealed class ScaledTarget : IDisposable
+{
+    private RenderTexture2D _target;
+
+    /// <summary>Starts drawing into the texture when <paramref name="wanted"/>; false draws straight to the screen.</summary>
+    public bool Begin(Engine engine, PColor sky, int w, int h, bool wanted)
+    {
+        if (!wanted) return false;
+        if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
+        {
+            Dispose();
+            _target = Raylib.LoadRenderTexture(w, h);
+            if (_target.Id == 0)
+            {
+                engine.Log.Warning("render scale: no render texture, drawing at full size");
+                return false;
+            }
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(RaylibRenderer.ToRaylib(sky));
+        return true;
+    }
+
+    public void End(int screenWidth, int screenHeight)
+    {
+        Raylib.EndTextureMode();
+        var t = _target.Texture;
+        // Render textures are stored upside down: a negative source height flips them back.
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
     }
 }
 
@@ -433,7 +875,7 @@ internal sealed class MotionBlurPass : IDisposable
     private float _amount;
 
     /// <summary>Starts drawing into the scene texture when the camera has blur on; false draws straight to the screen.</summary>
-    public bool Begin(Engine engine, Platform.Rendering.Camera camera, PColor sky)
+    public bool Begin(Engine engine, Platform.Rendering.Camera camera, PColor sky, int w, int h)
     {
         _amount = Platform.Rendering.MotionBlur.ActiveAmount(camera);
         if (_amount <= 0f)
@@ -441,13 +883,13 @@ internal sealed class MotionBlurPass : IDisposable
             _primed = false;
             return false;
         }
-        int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         if (!_ready || _scene.Texture.Width != w || _scene.Texture.Height != h)
         {
             Dispose();
             _scene = Raylib.LoadRenderTexture(w, h);
             _blend = Raylib.LoadRenderTexture(w, h);
             _ready = _scene.Id != 0 && _blend.Id != 0;
+            if (_ready) Raylib.SetTextureFilter(_blend.Texture, TextureFilter.Bilinear);
             _primed = false;
             if (!_ready)
             {
@@ -460,7 +902,7 @@ internal sealed class MotionBlurPass : IDisposable
         return true;
     }
 
-    public void End()
+    public void End(int screenWidth, int screenHeight)
     {
         Raylib.EndTextureMode();
         var t = _scene.Texture;
@@ -472,7 +914,7 @@ internal sealed class MotionBlurPass : IDisposable
         Raylib.DrawTexturePro(t, flipped, whole, Vector2.Zero, 0f, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, alpha));
         Raylib.EndTextureMode();
         _primed = true;
-        Raylib.DrawTexturePro(_blend.Texture, flipped, whole, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(_blend.Texture, flipped, new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Platform.Rendering;
 
 namespace Marrowgate.Desktop.Window;
 
@@ -27,6 +28,18 @@ internal readonly struct ViewFrustum
     }
 
     private static Vector4 Plane(Vector3 normal, Vector3 point) => new(normal, -Vector3.Dot(normal, point));
+
+    /// <summary>False only when the box lies wholly outside one of the planes (a box near a corner may count as in).</summary>
+    public bool MaySee(in Bounds box)
+    {
+        foreach (var p in _planes)
+        {
+            // The box corner furthest along the inward normal.
+            float x = p.X >= 0 ? box.Max.X : box.Min.X, y = p.Y >= 0 ? box.Max.Y : box.Min.Y, z = p.Z >= 0 ? box.Max.Z : box.Min.Z;
+            if (p.X * x + p.Y * y + p.Z * z + p.W < 0f) return false;
+        }
+        return true;
+    }
 
     /// <summary>False only when the sphere lies wholly outside.</summary>
     public bool MaySee(Vector3 centre, float radius)

@@ -38,12 +38,16 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
     private bool _hadFocus;
     private int _windowedWidth = DefaultWidth, _windowedHeight = DefaultHeight;
     private FramePacing? _pacing;
+    private readonly FrameSchedule _schedule = new();
+    private FrameLog? _frameLog;
+    private GameSettings? _settings;
 
     public void Open(Engine engine, ConsoleCommands console, CommandRunner runner)
     {
         _engine = engine;
         _runner = runner;
         if (DisplayProbe.WhyNoDisplay() is { } why) throw new WindowUnavailableException(why);
+        CodeWarmer.Start(typeof(Game.Scenes.GameScenes).Assembly, typeof(Packages.Traffic.CarComponents).Assembly, typeof(Engine).Assembly);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -52,17 +56,36 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         _open = true;
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
-        _pacing = new FramePacing(GameSettings.For(engine), SetVSync, Raylib.SetTargetFPS);
+        // The cap is kept by our own schedule (see FrameSchedule), not the window library's.
+        Raylib.SetTargetFPS(0);
+        _settings = GameSettings.For(engine);
+        _pacing = new FramePacing(_settings, SetVSync, fps => _schedule.FramesPerSecond = fps);
         _pacing.Follow();
         if (options.Fullscreen) SetFullScreen(true);
         _renderer = new RaylibRenderer();
+        // A full collection must not stop a frame: the collector keeps to the background where it can.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
 
         engine.Input.Source = _input;
         engine.Ui.PointerSource = new InputPointerSource(engine.Input);
         _ui.Typeface(engine); // baked now, and measures the UI's text from here on
         if (_audio.Open(engine.Log)) engine.Audio.Backend = _audio;
         SyncScreen();
+
+        if (options.FrameLog is { } log)
+        {
+            var path = ConsoleCommands.ResolveDataPath(engine, log);
+            try
+            {
+                _frameLog = FrameLog.Open(path);
+                _frameLog.Attach(engine);
+                engine.Log.Info($"frame log: {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                engine.Log.Warning($"frame log: cannot write '{path}': {e.Message}");
+            }
+        }
 
         _overlay.Attach(console, engine.Log);
         console.Screenshot = path =>
@@ -77,6 +100,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         // The first frame is one display frame long, not the time the start scene took to load.
         realDelta = _clock.IsRunning ? (float)_clock.Elapsed.TotalSeconds : 1f / 60f;
         _clock.Restart();
+        _frameLog?.FrameStarted();
         if (Raylib.WindowShouldClose()) return false;
         NotifyPause(_engine!);
 
@@ -199,7 +223,10 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
     {
         var engine = _engine!;
         Raylib.BeginDrawing();
-        _renderer!.Draw(engine);
+        _frameLog?.DrawStarted();
+        _renderer!.RenderScale = _settings!.RenderScale;
+        _renderer.Draw(engine);
+        _frameLog?.UiStarted();
         _ui.Draw(engine);
         if (_showFps && engine.FindFirst<Marrowgate.Game.UI.FPSdisplay>() is null) DrawFrameCounter(engine);
         string? error = null;
@@ -213,7 +240,11 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
             else engine.Log.Info($"Screenshot saved to {capturePath}");
         }
         _overlay.Draw();
+        _frameLog?.SwapStarted();
         Raylib.EndDrawing();
+        _frameLog?.WaitStarted();
+        _schedule.Wait();
+        _frameLog?.FrameEnded(engine.Clock.Now, _renderer.LastDrawCalls, _renderer.LastTriangles, _renderer.LastLamps, _renderer.LastScale);
         return error;
     }
 
@@ -230,6 +261,8 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         _input.Dispose();
         _renderer?.Dispose();
         _renderer = null;
+        _frameLog?.Dispose();
+        _frameLog = null;
         if (_open) Raylib.CloseWindow();
         _open = false;
     }
@@ -254,5 +287,45 @@ internal sealed class FramePacing(GameSettings settings, Action<bool> setVSync, 
         if (Applied?.FrameCap != want.Item2) setTargetFps(want.Item2);
         Applied = want;
         return true;
+    }
+}
+
+/// <summary>
+/// Holds the frame cap by a schedule of deadlines rather than by each frame's own length: a frame
+/// that ends late (the machine was busy) is followed by one that does not wait, so the cap's rate
+/// holds on average; one that is more than a frame behind starts the schedule again instead of
+/// racing to catch up. Sleeps most of the wait and spins the last stretch (sleep overshoots).
+/// </summary>
+internal sealed class FrameSchedule(Func<double> now, Action<double> sleep)
+{
+    private double _next = double.NaN;
+
+    public FrameSchedule() : this(() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, Sleep) { }
+
+    /// <summary>Frames a second to hold; 0 for none.</summary>
+    public int FramesPerSecond { get; set; }
+
+    /// <summary>After a frame is shown: the seconds waited.</summary>
+    public double Wait()
+    {
+        if (FramesPerSecond <= 0)
+        {
+            _next = double.NaN;
+            return 0;
+        }
+        double period = 1.0 / FramesPerSecond, t = now();
+        double due = _next + period;
+        // More than a whole frame past this frame's deadline: start again from now.
+        _next = double.IsNaN(_next) || t > due + period ? t : due;
+        double wait = _next - t;
+        if (wait > 0) sleep(wait);
+        return Math.Max(0, wait);
+    }
+
+    private static void Sleep(double seconds)
+    {
+        long until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        if (seconds > 0.002) Thread.Sleep(TimeSpan.FromSeconds(seconds - 0.0015));
+        while (Stopwatch.GetTimestamp() < until) Thread.SpinWait(64);
     }
 }

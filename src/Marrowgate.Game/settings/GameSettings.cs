@@ -34,6 +34,7 @@ public sealed class GameSettings
     /// <summary>Shared with the player controller, which reads it on creation.</summary>
     public const string TouchControlsKey = Player.GameControl.TouchControlsKey;
     public const string FullScreenKey = "opt.fullScreen", ResolutionKey = "opt.resolution", VSyncKey = "opt.vsync", FrameCapKey = "opt.frameCap";
+    public const string RenderScaleKey = "opt.renderScale";
     public const string DrawDistanceKey = "opt.drawDistance", TrafficKey = "opt.trafficDensity", CrowdKey = "opt.crowdDensity";
     public const string ParticlesKey = "opt.particles", UiScaleKey = "opt.uiScale", DialogueTextKey = "opt.dialogueTextSize";
     public const string HintsShownKey = "opt.hintsShown", RadioStationKey = "opt.radioStation";
@@ -61,6 +62,8 @@ public sealed class GameSettings
         new(FrameCapKey, "Frame cap (0 = none)", SettingKind.Whole, 60f, 0f, 240f, 30f),
         // Automatic: the camera's own far clip, which it picks by the machine's memory.
         new(DrawDistanceKey, "Draw distance", SettingKind.Whole, 0f, 150f, 2000f, 50f, ZeroIsAutomatic: true),
+        // Per cent of the window's width and height the 3D picture is drawn at; 0 chooses it.
+        new(RenderScaleKey, "Render scale", SettingKind.Whole, 0f, 0f, 100f, 10f),
         new(TrafficKey, "Traffic density", SettingKind.Number, 1f),
         new(CrowdKey, "Crowd density", SettingKind.Number, 1f),
         new(ParticlesKey, "Particles", SettingKind.Switch, 1f),
@@ -153,6 +156,7 @@ public sealed class GameSettings
     public bool Set(string key, float value)
     {
         var def = Def(key);
+        if (key == RenderScaleKey && !IsRenderScale(value)) return false;
         if (def.Kind == SettingKind.Resolution && !ResolutionFits((int)MathF.Round(value))) return false;
         if (!def.InRange(value)) return false;
         value = def.Kind == SettingKind.Number ? Math.Clamp(value, def.Min, def.Max) : MathF.Round(value);
@@ -172,6 +176,14 @@ public sealed class GameSettings
     public void Step(string key, int steps)
     {
         var d = Def(key);
+        if (key == RenderScaleKey)
+        {
+            // Auto sits below the lowest scale: Auto, 50 %, 60 % ... 100 %.
+            float at = Get(key);
+            float next = at == 0f ? (steps > 0 ? LowestRenderScale + (steps - 1) * d.Step : 0f) : at + steps * d.Step;
+            Set(key, next < LowestRenderScale ? 0f : Math.Min(next, d.Max));
+            return;
+        }
         float now = Get(key);
         float v = Math.Clamp(now + steps * d.Step, d.Min, d.Max);
         // Automatic sits just below the range: up from it is the least, down from the least is it.
@@ -203,6 +215,26 @@ public sealed class GameSettings
     public int FrameCap => (int)Get(FrameCapKey);
     /// <summary>The far clip the player picked; null leaves it to the camera (automatic).</summary>
     public int? DrawDistance => Get(DrawDistanceKey) is var v && v > 0f ? (int)v : null;
+
+    /// <summary>The 3D picture's share of the window's size (0.5 to 1), or 0 to let the window choose.</summary>
+    public float RenderScale => Get(RenderScaleKey) / 100f;
+
+    /// <summary>The lowest render scale in per cent below Auto.</summary>
+    public const int LowestRenderScale = 50;
+
+    /// <summary>What each graphics setting buys, for the settings page.</summary>
+    public static string? Hint(string key) => key switch
+    {
+        RenderScaleKey => "Render scale: fewer pixels, the biggest gain; Auto keeps about 720p",
+        DrawDistanceKey => "Draw distance: shorter draws fewer buildings and props",
+        VSyncKey => "Vertical sync: no tearing; frames wait for the display",
+        FrameCapKey => "Frame cap: a steady pace and less heat; None runs flat out",
+        TrafficKey => "Traffic density: fewer cars to drive and draw",
+        CrowdKey => "Crowd density: fewer people to animate and draw",
+        ParticlesKey => "Particles: smoke and sparks; off saves a little",
+        ResolutionKey => "Resolution: a smaller window has fewer pixels to draw",
+        _ => null,
+    };
     public float TrafficDensity => Get(TrafficKey);
     public float CrowdDensity => Get(CrowdKey);
     public bool Particles => IsOn(ParticlesKey);
@@ -227,6 +259,7 @@ public sealed class GameSettings
             SettingKind.Switch => value >= 0.5f ? "On" : "Off",
             SettingKind.Resolution => $"{Resolutions[(int)value].W} x {Resolutions[(int)value].H}",
             SettingKind.Whole when key == FrameCapKey && value == 0f => "None",
+            SettingKind.Whole when key == RenderScaleKey => value == 0f ? "Auto" : $"{((int)value).ToString(CultureInfo.InvariantCulture)} %",
             SettingKind.Whole when d.ZeroIsAutomatic && value == 0f => "Automatic",
             SettingKind.Whole => ((int)value).ToString(CultureInfo.InvariantCulture),
             _ when d.Max <= 1f => $"{MathF.Round(value * 100f).ToString(CultureInfo.InvariantCulture)} %",
@@ -235,6 +268,8 @@ public sealed class GameSettings
     }
 
     public string Describe(string key) => Describe(key, Get(key));
+
+    private static bool IsRenderScale(float v) => v == 0f || (v >= LowestRenderScale && v <= 100f);
 
     // ---- Stored form ---------------------------------------------------------------------------------
 
@@ -294,8 +329,13 @@ public sealed class GameSettings
             why = "is not a number";
             return false;
         }
-        if (!def.InRange(v))
+        if (!def.InRange(v) || (def.Key == RenderScaleKey && !IsRenderScale(v)))
         {
+            if (def.Key == RenderScaleKey)
+            {
+                why = $"is not 0 (Auto) or {LowestRenderScale} to 100";
+                return false;
+            }
             why = def.Kind == SettingKind.Switch ? "is not 0 or 1"
                 : $"is outside {Describe(def.Key, def.Min)} to {Describe(def.Key, def.Max)}";
             return false;

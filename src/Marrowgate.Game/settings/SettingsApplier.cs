@@ -17,18 +17,20 @@ namespace Marrowgate.Game.Settings;
 /// gamepad, the control mode, the window, the far clip, traffic and crowd limits, particles and
 /// the UI's scale. Values the scene sets itself (a camera's speed, the spawner's limits, a
 /// canvas's reference size) are remembered the first time and scaled from, never compounded.
+/// It reacts to changes rather than watching: everything is applied again when a setting changes
+/// and when a scene loads or unloads (districts streaming, side scenes). Objects spawned later are
+/// copies of scene templates, which already carry the applied values.
 /// </summary>
 public class SettingsApplier : Behaviour
 {
     /// <summary>Name of the dialogue box's text label.</summary>
     public const string DialogueTextName = "DlgBar_Text";
 
-    /// <summary>How often objects that appeared since are looked for, in real seconds.</summary>
-    public float rescanSeconds = 1f;
-
     [NotCopied] private GameSettings? _settings;
     [NotCopied] private int _applied = -1;
-    [NotCopied] private float _untilScan;
+    [NotCopied] private bool _scenesChanged;
+    [NotCopied] private Action<Platform.Scenes.Scene, Platform.Scenes.LoadMode>? _onLoaded;
+    [NotCopied] private Action<Platform.Scenes.Scene>? _onUnloaded;
     // The window as the settings last asked for it; starts at the window the host opens.
     [NotCopied] private (bool Full, int W, int H) _window = (false, 1280, 720);
     [NotCopied] private readonly ConditionalWeakTable<object, StrongBox<Vector2>> _base = new();
@@ -42,12 +44,28 @@ public class SettingsApplier : Behaviour
 
     protected override void OnStart() => ApplyAll();
 
+    protected override void OnEnable()
+    {
+        _onLoaded ??= (_, _) => _scenesChanged = true;
+        _onUnloaded ??= _ => _scenesChanged = true;
+        Engine.Scenes.SceneLoaded += _onLoaded;
+        Engine.Scenes.SceneUnloaded += _onUnloaded;
+    }
+
+    protected override void OnDisable()
+    {
+        Engine.Scenes.SceneLoaded -= _onLoaded;
+        Engine.Scenes.SceneUnloaded -= _onUnloaded;
+    }
+
+    /// <summary>Times everything was applied (tests read it).</summary>
+    [NotCopied] public int appliedCount;
+
     protected override void OnLateUpdate()
     {
         var s = Settings;
         s.Poll();
-        _untilScan -= Time.UnscaledDelta;
-        if (s.Version != _applied || _untilScan <= 0f) ApplyAll();
+        if (s.Version != _applied || _scenesChanged) ApplyAll();
         // Pauses mute and give back full volume: the master level follows whenever not muted.
         var audio = Engine.Audio;
         if (audio.Volume > 0f && !audio.Volume.Equals(s.MasterVolume)) audio.Volume = MathF.Max(0.0001f, s.MasterVolume);
@@ -73,7 +91,8 @@ public class SettingsApplier : Behaviour
     {
         var s = Settings;
         _applied = s.Version;
-        _untilScan = rescanSeconds;
+        _scenesChanged = false;
+        appliedCount++;
 
         ApplySound(s);
         ApplyLook(s);
@@ -155,7 +174,7 @@ public class SettingsApplier : Behaviour
         }
     }
 
-    // The helicopter's camera runs only while he flies; looked up with the rest once a second.
+    // The helicopter's camera runs only while he flies; looked up with the rest.
     [NotCopied] private Vehicles.HeliCamera? _heli;
 
     private bool Flying() => _heli is { IsDestroyed: false, IsActiveAndEnabled: true };

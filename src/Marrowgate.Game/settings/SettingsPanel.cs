@@ -28,7 +28,7 @@ public class SettingsPanel : Behaviour
         [GameSettings.TouchControlsKey, GameSettings.SensFootKey, GameSettings.InvertFootKey, GameSettings.SensVehicleKey, GameSettings.InvertVehicleKey,
             GameSettings.SensHeliKey, GameSettings.InvertHeliKey, GameSettings.PadLookKey, GameSettings.PadDeadZoneKey],
         [],
-        [GameSettings.FullScreenKey, GameSettings.ResolutionKey, GameSettings.VSyncKey, GameSettings.FrameCapKey, GameSettings.DrawDistanceKey,
+        [GameSettings.FullScreenKey, GameSettings.ResolutionKey, GameSettings.VSyncKey, GameSettings.FrameCapKey, GameSettings.RenderScaleKey, GameSettings.DrawDistanceKey,
             GameSettings.TrafficKey, GameSettings.CrowdKey, GameSettings.ParticlesKey, GameSettings.UiScaleKey, GameSettings.DialogueTextKey],
     ];
 
@@ -128,6 +128,12 @@ public class SettingsPanel : Behaviour
         Model.Set(GameSettings.HintsShownKey, false);
         foreach (var h in Engine.FindAll<HintStrip>()) h.Restart();
         Say("The hints will show again");
+    }
+
+    /// <summary>A graphics setting just changed: the message line says what it costs or saves.</summary>
+    public void SayWhatItBuys(string key)
+    {
+        if (GameSettings.Hint(key) is { } hint) Say(hint);
     }
 
     private void Say(string text, bool error = false)
@@ -231,11 +237,13 @@ public class SettingsPanel : Behaviour
 
     private static void BuildValues(SettingsPanel panel, SceneObject page, string[] keys)
     {
+        // Rows close up as a page's list grows, so the last stays on the page.
+        float pitch = MathF.Min(50f, MathF.Floor(KeysPageHeight / keys.Length)), height = MathF.Min(44f, pitch - 3f);
         for (int i = 0; i < keys.Length; i++)
         {
             var key = keys[i];
             var def = GameSettings.Def(key);
-            var row = Kit.Rect(page, "Row " + key, new Vector2(0f, 1f), new Vector2(0f, -i * 50f), new Vector2(760f, 44f));
+            var row = Kit.Rect(page, "Row " + key, new Vector2(0f, 1f), new Vector2(0f, -i * pitch), new Vector2(760f, height));
             row.Add<Image>(im => { im.Color = new Color(1f, 1f, 1f, i % 2 == 0 ? 0.04f : 0.07f); im.RaycastTarget = false; });
             Kit.Label(row, "Name", def.Label, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(380f, 40f), 22f);
             var value = Kit.Label(row, "Value", "", new Vector2(1f, 0.5f), new Vector2(-70f, 0f), new Vector2(200f, 40f), 22f, TextAlignment.MiddleCenter, Kit.Accent);
@@ -243,11 +251,11 @@ public class SettingsPanel : Behaviour
             if (def.Kind == SettingKind.Switch)
             {
                 Kit.Button(row, "Switch", "On / Off", new Vector2(1f, 0.5f), new Vector2(-280f, 0f), new Vector2(110f, 36f), Face,
-                    b => b.OnClick.AddListener(() => panel.Model.Set(key, !panel.Model.IsOn(key))), 18f);
+                    b => b.OnClick.AddListener(() => { panel.Model.Set(key, !panel.Model.IsOn(key)); panel.SayWhatItBuys(key); }), 18f);
                 continue;
             }
-            Kit.Button(row, "Less", "<", new Vector2(1f, 0.5f), new Vector2(-280f, 0f), new Vector2(50f, 36f), Face, b => b.OnClick.AddListener(() => panel.Model.Step(key, -1)), 22f);
-            Kit.Button(row, "More", ">", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(50f, 36f), Face, b => b.OnClick.AddListener(() => panel.Model.Step(key, 1)), 22f);
+            Kit.Button(row, "Less", "<", new Vector2(1f, 0.5f), new Vector2(-280f, 0f), new Vector2(50f, 36f), Face, b => b.OnClick.AddListener(() => { panel.Model.Step(key, -1); panel.SayWhatItBuys(key); }), 22f);
+            Kit.Button(row, "More", ">", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(50f, 36f), Face, b => b.OnClick.AddListener(() => { panel.Model.Step(key, 1); panel.SayWhatItBuys(key); }), 22f);
         }
     }
 

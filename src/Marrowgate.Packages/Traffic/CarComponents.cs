@@ -7,7 +7,9 @@ namespace Marrowgate.Packages.Traffic;
 
 /// <summary>
 /// The car's extras in one switch: engine sound, lights and skid marks. A wreck turns this off and
-/// the three go quiet and dark together.
+/// the three go quiet and dark together. The lights burn only when it is dark (dusk, night, or
+/// <see cref="forceLights"/> in a tunnel): by day they would light nothing a player sees and still
+/// cost every frame.
 /// </summary>
 public class CarComponents : Behaviour
 {
@@ -18,6 +20,12 @@ public class CarComponents : Behaviour
     public float idlePitch = 0.8f;
     public float pitchPerKmh = 0.012f;
 
+    /// <summary>The lights come on when the sun's light on the ground falls below this (see <see cref="Daylight"/>).</summary>
+    public float lightsBelowDaylight = 0.45f;
+
+    /// <summary>Lights on whatever the sun (under a roof, in a tunnel).</summary>
+    public bool forceLights;
+
     [NotCopied] private VehicleController? _controller;
     [NotCopied] private VehicleComponent? _vehicle;
 
@@ -27,8 +35,7 @@ public class CarComponents : Behaviour
 
     private void Switch(bool on)
     {
-        foreach (var l in headLights) if (l is not null && !l.IsDestroyed) l.Enabled = on;
-        foreach (var l in brakeLights) if (l is not null && !l.IsDestroyed) l.Enabled = on;
+        SetLights(on && LightsWanted());
         if (skidMarks is { IsDestroyed: false } marks) marks.Enabled = on;
         if (engineSound is { IsDestroyed: false } sound)
         {
@@ -37,8 +44,30 @@ public class CarComponents : Behaviour
         }
     }
 
+    private void SetLights(bool on)
+    {
+        foreach (var l in headLights) if (l is not null && !l.IsDestroyed && l.Enabled != on) l.Enabled = on;
+        foreach (var l in brakeLights) if (l is not null && !l.IsDestroyed && l.Enabled != on) l.Enabled = on;
+    }
+
+    /// <summary>True when the car's lights should burn now.</summary>
+    public bool LightsWanted() => forceLights || Daylight(Engine) < lightsBelowDaylight;
+
+    /// <summary>
+    /// The sun's light on level ground: the first lit directional light's intensity times how
+    /// high it stands (0 with none: night).
+    /// </summary>
+    public static float Daylight(Engine engine)
+    {
+        foreach (var l in engine.Rendering.Lights)
+            if (l.Kind == LightKind.Directional && l.IsActiveAndEnabled)
+                return MathF.Max(0f, l.Intensity) * MathF.Max(0f, -l.SceneObject.Forward.Y);
+        return 0f;
+    }
+
     protected override void OnUpdate()
     {
+        SetLights(LightsWanted());
         _controller ??= Get<VehicleController>();
         _vehicle ??= Get<VehicleComponent>();
         float kmh = _vehicle?.speed ?? 0f;

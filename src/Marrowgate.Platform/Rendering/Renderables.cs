@@ -77,6 +77,22 @@ public class MeshRenderer : Behaviour
     public Vector3[]? Vertices;
     public int[]? Triangles;
 
+    /// <summary>Optional colour per vertex of a generated mesh, multiplying the material's (one merged mesh can hold many colours).</summary>
+    public Color[]? Colors;
+
+    /// <summary>
+    /// Draw the inside faces too. Off for closed meshes (every built-in shape, boxes merged into a
+    /// mesh), whose back faces can never be seen.
+    /// </summary>
+    public bool TwoSided;
+
+    /// <summary>
+    /// How far this is drawn, as a share of the viewing camera's far clip (the player's draw
+    /// distance): small props drop out sooner. 0 leaves it to the renderer (by size for the
+    /// built-in shapes, the far clip for generated meshes).
+    /// </summary>
+    public float DrawRange;
+
     // Which materials this renderer has made its own (changed without touching the shared ones).
     [NotCopied] private List<Material>? _ownCopies;
 

@@ -53,6 +53,28 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_render_scale_steps_from_auto_to_half_size_and_up_and_refuses_what_lies_between()
+    {
+        var s = Fresh();
+        Assert.Equal(0f, s.RenderScale);
+        Assert.Equal("Auto", s.Describe(GameSettings.RenderScaleKey));
+        s.Step(GameSettings.RenderScaleKey, 1);
+        Assert.Equal(0.5f, s.RenderScale);
+        s.Step(GameSettings.RenderScaleKey, 2);
+        Assert.Equal("70 %", s.Describe(GameSettings.RenderScaleKey));
+        for (int i = 0; i < 10; i++) s.Step(GameSettings.RenderScaleKey, 1);
+        Assert.Equal(1f, s.RenderScale);
+        for (int i = 0; i < 10; i++) s.Step(GameSettings.RenderScaleKey, -1);
+        Assert.Equal(0f, s.RenderScale);
+        Assert.False(s.Set(GameSettings.RenderScaleKey, 30f));
+        Store.SetInt(GameSettings.RenderScaleKey, 30);
+        Assert.Equal(0f, Fresh().RenderScale);
+        Assert.Contains(_h.Log.Warnings, w => w.Message.Contains(GameSettings.RenderScaleKey));
+        Assert.NotNull(GameSettings.Hint(GameSettings.RenderScaleKey));
+        Assert.Contains(GameSettings.RenderScaleKey, SettingsPanel.TabKeys[Array.IndexOf(SettingsPanel.Tabs, "Graphics")]);
+    }
+
+    [Fact]
     public void Every_key_is_one_of_ours()
     {
         Assert.All(GameSettings.Defs, d => Assert.StartsWith("opt.", d.Key));

@@ -58,11 +58,12 @@ public static class CityDistricts
             b.Add(new Vector3(240f + i * 4.5f, CityMap.GroundY + 0.75f, 540f), new Vector3(1.5f, 1.5f, 1.5f), new Color(0.88f, 0.76f, 0.36f));
     });
 
+    // Built over the frames after the load, so streaming a district in costs no long frame.
     private static void Emit(Scene scene, string name, Action<StaticBoxes> fill)
     {
         Kit.PositionStore(scene);
-        var b = new StaticBoxes();
+        var b = new StaticBoxes { DrawRange = CityScene.PropRange };
         fill(b);
-        b.Emit(scene, name);
+        b.EmitOverFrames(scene, name);
     }
 }

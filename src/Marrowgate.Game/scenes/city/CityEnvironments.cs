@@ -79,9 +79,12 @@ public static partial class CityScene
         Zone(zones, "Port West", new Vector3(694f, 21f, CityMap.HarbourRoadZ), new Vector3(2f, 5f, 14f), o => { o.Add<EnableCity>(e => e.cityEnv = city); o.Add<DisablePort>(d => d.PortEnv = port); });
     }
 
+    /// <summary>Street furniture and other small props drop out sooner than the buildings.</summary>
+    public const float PropRange = 0.45f;
+
     private static SceneObject Group(Scene scene, string name, Action<StaticBoxes> fill)
     {
-        var b = new StaticBoxes();
+        var b = new StaticBoxes { DrawRange = PropRange };
         fill(b);
         return b.Emit(scene, name);
     }

@@ -7,15 +7,28 @@ using Marrowgate.Platform.Scenes;
 namespace Marrowgate.Game.Scenes.Common;
 
 /// <summary>
-/// Collects the static boxes of a scene and emits them as one mesh per colour (the renderer draws
-/// each mesh in one call) plus plain static colliders, so a whole city costs a few draws.
+/// Collects the static boxes of a scene and emits them as one mesh per square area (a chunk, its
+/// colours per vertex; the renderer draws each chunk in one call and skips those out of view) plus
+/// plain static colliders, so a whole city costs a few draws.
 /// </summary>
 public sealed class StaticBoxes
 {
-    private readonly Dictionary<Color, (List<Vector3> V, List<int> T)> _meshes = new();
+    /// <summary>Side of a chunk's square, in metres: a box belongs to the chunk holding its centre.</summary>
+    public const float ChunkSize = 125f;
+
+    private readonly Dictionary<(int X, int Z), (List<Vector3> V, List<int> T, List<Color> C)> _meshes = new();
     private readonly List<(Vector3 Center, Vector3 Size, Vector3 Euler, string Tag)> _colliders = new();
 
     public int BoxCount { get; private set; }
+
+    /// <summary>
+    /// How far the chunks are drawn, as a share of the draw distance (see
+    /// <see cref="MeshRenderer.DrawRange"/>); small street furniture and details go before the buildings.
+    /// </summary>
+    public float DrawRange { get; init; }
+
+    /// <summary>The chunk a point lies in.</summary>
+    public static (int X, int Z) ChunkOf(Vector3 p) => ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
 
     /// <summary>Adds a box (centre, full size, yaw in degrees); with a tag it also gets a collider tagged so.</summary>
     public void Add(Vector3 center, Vector3 size, Color color, string? colliderTag = null, float yaw = 0f) =>
@@ -25,7 +38,25 @@ public sealed class StaticBoxes
     public void Add(Vector3 center, Vector3 size, Color color, string? colliderTag, Vector3 euler)
     {
         BoxCount++;
-        if (!_meshes.TryGetValue(color, out var m)) _meshes[color] = m = (new List<Vector3>(), new List<int>());
+        if (colliderTag is not null) _colliders.Add((center, size, euler, colliderTag));
+        // A level box longer than a chunk (a street, the plateau) is drawn in chunk-sized pieces,
+        // so no chunk sprawls over the city and each is culled on its own; its collider stays whole.
+        int nx = (int)MathF.Ceiling(size.X / ChunkSize), nz = (int)MathF.Ceiling(size.Z / ChunkSize);
+        if (euler == Vector3.Zero && (nx > 1 || nz > 1))
+        {
+            var piece = new Vector3(size.X / nx, size.Y, size.Z / nz);
+            for (int i = 0; i < nx; i++)
+                for (int k = 0; k < nz; k++)
+                    AddMesh(center + new Vector3((i - (nx - 1) / 2f) * piece.X, 0f, (k - (nz - 1) / 2f) * piece.Z), piece, color, euler);
+            return;
+        }
+        AddMesh(center, size, color, euler);
+    }
+
+    private void AddMesh(Vector3 center, Vector3 size, Color color, Vector3 euler)
+    {
+        var chunk = ChunkOf(center);
+        if (!_meshes.TryGetValue(chunk, out var m)) _meshes[chunk] = m = (new List<Vector3>(), new List<int>(), new List<Color>());
         var turn = Placement.FromEuler(euler);
         var h = size * 0.5f;
         int b = m.V.Count;
@@ -33,6 +64,7 @@ public sealed class StaticBoxes
         {
             var corner = new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
             m.V.Add(center + Vector3.Transform(corner, turn));
+            m.C.Add(color);
         }
         // Faces wound so the cross product of their first two edges points outwards.
         int[] faces =
@@ -49,7 +81,6 @@ public sealed class StaticBoxes
             int a = b + faces[f * 4], c = b + faces[f * 4 + 1], d = b + faces[f * 4 + 2], e = b + faces[f * 4 + 3];
             m.T.AddRange([a, c, d, a, d, e]);
         }
-        if (colliderTag is not null) _colliders.Add((center, size, euler, colliderTag));
     }
 
     /// <summary>A collider with no look of its own (a shelf of books, a tree's trunk), tagged.</summary>
@@ -63,12 +94,17 @@ public sealed class StaticBoxes
     public void AddGable(Vector3 center, Vector3 size, Color color, float yaw = 0f)
     {
         BoxCount++;
-        if (!_meshes.TryGetValue(color, out var m)) _meshes[color] = m = (new List<Vector3>(), new List<int>());
+        var chunk = ChunkOf(center);
+        if (!_meshes.TryGetValue(chunk, out var m)) _meshes[chunk] = m = (new List<Vector3>(), new List<int>(), new List<Color>());
         var turn = Placement.FromEuler(0f, yaw, 0f);
         var h = size * 0.5f;
         int b = m.V.Count;
         Vector3[] corners = [new(-h.X, -h.Y, -h.Z), new(h.X, -h.Y, -h.Z), new(-h.X, -h.Y, h.Z), new(h.X, -h.Y, h.Z), new(0f, h.Y, -h.Z), new(0f, h.Y, h.Z)];
-        foreach (var c in corners) m.V.Add(center + Vector3.Transform(c, turn));
+        foreach (var c in corners)
+        {
+            m.V.Add(center + Vector3.Transform(c, turn));
+            m.C.Add(color);
+        }
         // Bottom, the two ends, the two slopes; each wound outwards.
         int[] tris = [0, 1, 3, 0, 3, 2, 0, 4, 1, 2, 3, 5, 1, 4, 5, 1, 5, 3, 0, 2, 5, 0, 5, 4];
         foreach (int t in tris) m.T.Add(b + t);
@@ -100,28 +136,75 @@ public sealed class StaticBoxes
     public SceneObject Emit(Scene scene, string name)
     {
         var root = scene.CreateObject(name);
-        int k = 0;
-        foreach (var (color, m) in _meshes)
+        foreach (var step in Steps(root, name)) step();
+        return root;
+    }
+
+    /// <summary>
+    /// Like <see cref="Emit"/>, but the chunks and colliders are made a few at a time, over the
+    /// frames that follow, so a district streaming in costs no long frame. The finished objects
+    /// are the same as <see cref="Emit"/> makes.
+    /// </summary>
+    public SceneObject EmitOverFrames(Scene scene, string name, int stepsPerFrame = 4)
+    {
+        var root = scene.CreateObject(name);
+        var steps = Steps(root, name).ToList();
+        root.Add<SpreadBuild>(b => { b.steps = steps; b.stepsPerFrame = stepsPerFrame; });
+        return root;
+    }
+
+    // Each step makes one chunk's mesh or a batch of colliders, in the order Emit makes them.
+    private IEnumerable<Action> Steps(SceneObject root, string name)
+    {
+        foreach (var (chunk, m) in _meshes.OrderBy(c => c.Key.Z).ThenBy(c => c.Key.X))
         {
-            var part = root.CreateChild($"Mesh {++k}");
-            part.Add<MeshRenderer>(r =>
+            var (v, t, c) = (m.V.ToArray(), m.T.ToArray(), m.C.ToArray());
+            float range = DrawRange;
+            yield return () => root.CreateChild($"Chunk {chunk.X},{chunk.Z}").Add<MeshRenderer>(r =>
             {
                 r.Mesh = MeshKind.Generated;
-                r.Vertices = m.V.ToArray();
-                r.Triangles = m.T.ToArray();
-                r.Material = new Material(name, color);
+                r.Vertices = v;
+                r.Triangles = t;
+                r.Colors = c;
+                r.DrawRange = range;
+                r.Material = new Material(name, Color.White);
             });
         }
-        var solids = root.CreateChild("Colliders");
-        k = 0;
-        foreach (var (center, size, euler, tag) in _colliders)
+        SceneObject? solids = null;
+        const int perStep = 64;
+        for (int from = 0; from < _colliders.Count || from == 0; from += perStep)
         {
-            var c = solids.CreateChild($"{tag} {++k}");
-            c.Tag = tag;
-            c.Position = center;
-            c.EulerAngles = euler;
-            c.Add<BoxCollider>(b => b.Size = size);
+            int start = from;
+            yield return () =>
+            {
+                solids ??= root.CreateChild("Colliders");
+                for (int k = start; k < Math.Min(start + perStep, _colliders.Count); k++)
+                {
+                    var (center, size, euler, tag) = _colliders[k];
+                    var c = solids.CreateChild($"{tag} {k + 1}");
+                    c.Tag = tag;
+                    c.Position = center;
+                    c.EulerAngles = euler;
+                    c.Add<BoxCollider>(b => b.Size = size);
+                }
+            };
         }
-        return root;
+    }
+}
+
+/// <summary>Runs a build a few steps a frame (see <see cref="StaticBoxes.EmitOverFrames"/>), then removes itself.</summary>
+public sealed class SpreadBuild : Behaviour
+{
+    [NotCopied] public List<Action> steps = new();
+    public int stepsPerFrame = 4;
+    [NotCopied] private int _next;
+
+    /// <summary>True once every step has run.</summary>
+    public bool IsDone => _next >= steps.Count;
+
+    protected override void OnUpdate()
+    {
+        for (int i = 0; i < Math.Max(1, stepsPerFrame) && _next < steps.Count; i++) steps[_next++]();
+        if (IsDone) Destroy(this);
     }
 }
