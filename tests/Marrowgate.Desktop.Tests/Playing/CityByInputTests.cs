@@ -216,6 +216,50 @@ public sealed class CityByInputTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_the_full_map_sets_the_waypoint_where_the_gym_door_is_drawn_a_second_click_clears_it_and_escape_or_b_close_the_map_unpaused()
+    {
+        var game = City();
+        game.Play("key m tap; frames 2");
+        Assert.Equal("true", game.Get("\"Full Map\" FullMap.IsOpen"));
+
+        // Where the map draws the gym's door now: its view is a centre, a zoom and the area it fills.
+        var centre = ParsePair(game.Get("\"Full Map\" FullMap.centre"));
+        float pixels = game.Number("\"Full Map\" FullMap.zoom") * game.Number("\"Full Map Canvas\" Canvas.Scale");
+        var area = System.Text.RegularExpressions.Regex.Match(game.Get("\"Map Area\" MapLayer.ScreenRect"), @"^\((-?[\d.]+), (-?[\d.]+), ([\d.]+) x ([\d.]+)\)$");
+        Assert.True(area.Success);
+        float F(int i) => float.Parse(area.Groups[i].Value, CultureInfo.InvariantCulture);
+        var middle = new Vector2(F(1) + F(3) / 2f, F(2) + F(4) / 2f);
+        var door = new Vector2(CityMap.GymDoor.Center.X, CityMap.GymDoor.Center.Z);
+        var at = middle + new Vector2(door.X - centre.X, centre.Y - door.Y) * pixels;
+        string click = string.Create(CultureInfo.InvariantCulture, $"click {MathF.Round(at.X)} {MathF.Round(at.Y)}; frames 2");
+
+        game.Play(click);
+        Assert.Equal("true", game.Get("MapWaypoint.instance.IsSet"));
+        var set = game.Position("\"Waypoint Marker\"");
+        Assert.True(Vector2.Distance(new(set.X, set.Z), door) < 3f, $"the waypoint at {set}, the door at {door}");
+
+        game.Play(click);
+        Assert.Equal("false", game.Get("MapWaypoint.instance.IsSet"));
+
+        // Escape, then the pad's B, shut the map; neither brings up the pause screen under it.
+        foreach (var close in new[] { "key escape tap", "pad b tap" })
+        {
+            Assert.Equal("true", game.Get("\"Full Map\" FullMap.IsOpen"));
+            game.Play(close + "; frames 3");
+            Assert.Equal("false", game.Get("\"Full Map\" FullMap.IsOpen"));
+            Assert.False(game.Shown("\"Pause Canvas\""), $"{close} paused the game");
+            Assert.Equal("timescale = 1", game.Play("timescale").Single());
+            game.Play("key m tap; frames 2");
+        }
+    }
+
+    private static Vector2 ParsePair(string text)
+    {
+        var parts = text.Trim('(', ')').Split(", ");
+        return new Vector2(float.Parse(parts[0], CultureInfo.InvariantCulture), float.Parse(parts[1], CultureInfo.InvariantCulture));
+    }
+
+    [Fact]
     public void Pause_then_settings_rebinds_jump_to_J_by_clicks_and_a_key_and_escape_twice_is_back_in_play()
     {
         var game = City();
