@@ -140,8 +140,10 @@ public sealed class CityByInputTests : IDisposable
         Assert.Equal("1", game.Prefs()["ind4"]);
     }
 
-    [Fact]
-    public void Mission_17_read_to_the_end_on_the_confirm_key_then_the_van_taken_driven_to_the_drop_and_the_reward_claimed_by_key()
+    [Theory]
+    [InlineData("key enter tap")]
+    [InlineData("pad a tap")]
+    public void Mission_17_read_to_the_end_on_the_confirm_key_then_the_van_taken_driven_to_the_drop_and_the_reward_claimed_by_key(string confirm)
     {
         var game = City(("money", 0));
         var start = CityStory.CarPark + new Vector3(-6f, 0.2f, 1f);
@@ -154,9 +156,9 @@ public sealed class CityByInputTests : IDisposable
         {
             Assert.Equal(CityStory.Lines17[line], game.Get($"\"Story Canvas/Robin Dialogue/DlgBar_Text\" TextLabel.Text"));
             // A press while the next line types skips nothing.
-            game.Play(line == 1 ? "key enter tap; key enter tap; wait 1.5" : "key enter tap; wait 1.5");
+            game.Play(line == 1 ? $"{confirm}; {confirm}; wait 1.5" : $"{confirm}; wait 1.5");
         }
-        Assert.False(game.Shown(Box), "the last line's Enter continues");
+        Assert.False(game.Shown(Box), "the last line's confirm continues");
         Assert.True(game.Shown("\"Main Camera\""));
         Assert.True(game.Shown("\"HUD Canvas\""));
 
