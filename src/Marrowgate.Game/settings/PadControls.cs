@@ -53,7 +53,7 @@ public class PadControls : Behaviour
 
         // The pause screens and the boarding logic read the bound keys themselves; where no
         // boarding logic listens, the enter keys press the shown get-in control here.
-        if (gc is not null && Time.TimeScale > 0f && Input.GetActionKeyDown(ActionMap.Enter) && !BoardingListens())
+        if (gc is not null && Time.TimeScale > 0f && Input.GetActionKeyDown(ActionMap.Enter) && !BoardingListens() && !Marrowgate.Game.Scenes.Common.ActionKey.Answers(Engine, ActionMap.Enter))
             EnterOrLeave(gc);
         if (!Input.GamepadConnected) return;
         if (Input.GetPadButtonDown(PadButton.Start)) TogglePause();

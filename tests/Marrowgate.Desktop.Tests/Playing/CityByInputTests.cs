@@ -65,6 +65,29 @@ public sealed class CityByInputTests : IDisposable
     }
 
     [Fact]
+    public void Driving_mission_1_F_starts_it_and_at_the_finish_F_claims_the_reward_and_leaves_him_in_the_car_a_second_F_gets_him_out()
+    {
+        var game = City();
+        game.Play("tp Player \"Free Car\" -2.2 0 0; frames 3; key f tap; frames 2");
+        Assert.Equal("Player", game.Get("\"Free Car\" VehicleComponent.status"));
+        // Past the lock-out on getting out, so F could leave the car from here on.
+        game.Play("wait 4; tp \"Free Car\" Mission1; frames 5");
+        Assert.True(game.Shown("\"InfoPanel 1\""), "the card comes up for the car at the start");
+        game.Play("key f tap; frames 2");
+        Assert.Equal("true", game.Get("Save.save.ind_panel"));
+        Assert.Equal("Player", game.Get("\"Free Car\" VehicleComponent.status"));
+
+        game.Play("tp \"Free Car\" \"City Missions/Mission1/Checkpoints/Finish\"; frames 5");
+        Assert.True(game.Shown("\"RewardPanel 1\""), "the reward card comes up for the car at the finish");
+        game.Play("key f tap; frames 3");
+        Assert.Equal("1", game.Prefs()["mis1"]);
+        Assert.Equal("Player", game.Get("\"Free Car\" VehicleComponent.status"));
+
+        game.Play("key f tap; frames 3");
+        Assert.Equal("Parked", game.Get("\"Free Car\" VehicleComponent.status"));
+    }
+
+    [Fact]
     public void The_motorbike_bought_at_its_shop_with_the_confirm_key_is_called_to_him_with_K_then_1()
     {
         var game = City(("money", 5000));
