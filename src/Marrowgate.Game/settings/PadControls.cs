@@ -84,6 +84,13 @@ public class PadControls : Behaviour
         _firing = fire;
         if (lt > 0.5f && !_scope) { gc.OnScopeOpen(); _scope = true; }
         if (lt <= 0.5f) _scope = false;
+        gc.RunningFast = Input.GetPadButton(PadButton.LeftStick) || (gc.RunningFast && !Input.GetPadButtonUp(PadButton.LeftStick));
+        // A panel's highlight has these buttons: its A, B and d-pad press controls, not the hero's actions.
+        if (Input.PadActionsHeldBack)
+        {
+            if (_punch) { gc.Onleave(); _punch = false; }
+            return;
+        }
         if (Input.GetPadButtonDown(PadButton.A) && touch) gc.Jumping();
         bool b = Input.GetPadButton(PadButton.B);
         if (b && !_punch) gc.onClickPunch();
@@ -92,7 +99,6 @@ public class PadControls : Behaviour
         if (Input.GetPadButtonDown(PadButton.X)) gc.Dance();
         if (Input.GetPadButtonDown(PadButton.DpadLeft)) gc.GunActive();
         if (Input.GetPadButtonDown(PadButton.DpadRight)) gc.GunDeActive();
-        gc.RunningFast = Input.GetPadButton(PadButton.LeftStick) || (gc.RunningFast && !Input.GetPadButtonUp(PadButton.LeftStick));
     }
 
     [NotCopied] private bool _scope;

@@ -37,6 +37,8 @@ public class PadMenuFocus : Behaviour
         }
         Collect();
         if (_candidates.Count == 0) { Show(null); return; }
+        // In play the pad's buttons are the highlight's while it is up (A presses, not jumps).
+        if (Time.TimeScale > 0f) Input.HoldPadActionsBack();
         int at = _candidates.FindIndex(c => c.Control == _focus);
         if (at < 0)
         {

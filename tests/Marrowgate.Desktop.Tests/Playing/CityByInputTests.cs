@@ -169,13 +169,21 @@ public sealed class CityByInputTests : IDisposable
     public void Mission_17_read_to_the_end_on_the_confirm_key_then_the_van_taken_driven_to_the_drop_and_the_reward_claimed_by_key(string confirm)
     {
         var game = City(("money", 0));
+        // A player's pad is plugged in before he plays with it.
+        if (confirm.StartsWith("pad", StringComparison.Ordinal)) game.Play("stick left 0 0");
         var start = CityStory.CarPark + new Vector3(-6f, 0.2f, 1f);
         game.Play($"tp Player {HeadlessGame.At(start)}; frames 3");
         Assert.True(game.Shown("\"InfoPanel 17\""));
         game.Play("key enter tap; wait 1.5");
 
         const string Box = "\"Story Canvas/Robin Dialogue\"";
-        for (int line = 0; line < CityStory.Lines17.Length; line++)
+        // The press reads on and does nothing else: he stays on his feet.
+        Assert.Equal(CityStory.Lines17[0], game.Get($"\"Story Canvas/Robin Dialogue/DlgBar_Text\" TextLabel.Text"));
+        float standing = game.Position("Player").Y;
+        game.Play($"{confirm}; frames 10");
+        Assert.Equal(standing, game.Position("Player").Y, 1);
+        game.Play("wait 1.5");
+        for (int line = 1; line < CityStory.Lines17.Length; line++)
         {
             Assert.Equal(CityStory.Lines17[line], game.Get($"\"Story Canvas/Robin Dialogue/DlgBar_Text\" TextLabel.Text"));
             // A press while the next line types skips nothing.
