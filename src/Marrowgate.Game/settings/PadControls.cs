@@ -56,7 +56,8 @@ public class PadControls : Behaviour
         if (gc is not null && Time.TimeScale > 0f && Input.GetActionKeyDown(ActionMap.Enter) && !BoardingListens() && !Marrowgate.Game.Scenes.Common.ActionKey.Answers(Engine, ActionMap.Enter))
             EnterOrLeave(gc);
         if (!Input.GamepadConnected) return;
-        if (Input.GetPadButtonDown(PadButton.Start)) TogglePause();
+        // A screen holding the keys (the full map, an advert, the settings) keeps Start from pausing under it.
+        if (Input.GetPadButtonDown(PadButton.Start) && !Input.ActionsHeldBack) TogglePause();
         if (gc is null || Time.TimeScale == 0f) return;
 
         bool touch = gc.controlMode == ControlMode.touch;

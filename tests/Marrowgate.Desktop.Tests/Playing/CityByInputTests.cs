@@ -274,6 +274,10 @@ public sealed class CityByInputTests : IDisposable
         game.Play(click);
         Assert.Equal("false", game.Get("MapWaypoint.instance.IsSet"));
 
+        // The pad's Start does not pause under it either.
+        game.Play("pad start tap; frames 3");
+        Assert.False(game.Shown("\"Pause Canvas\""), "Start paused the game under the map");
+
         // Escape, then the pad's B, shut the map; neither brings up the pause screen under it.
         foreach (var close in new[] { "key escape tap", "pad b tap" })
         {
