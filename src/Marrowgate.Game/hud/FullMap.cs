@@ -110,15 +110,23 @@ public class FullMap : Behaviour
 
     protected override void OnUpdate()
     {
-        bool toggle = Input.GetActionDown(ActionMap.Map);
         if (_open)
         {
-            if ((toggle || Input.GetPadButtonDown(PadButton.B)) && Time.FrameCount != _openedFrame) { Close(); return; }
+            // The keys are the map's while it is up: the pause key closes it rather than also
+            // pausing under it, and nothing behind it walks or shoots.
+            Input.HoldActionsBack();
+            if (Time.FrameCount != _openedFrame && ClosePressed()) { Close(); return; }
             Steer();
+            return;
         }
+        bool toggle = Input.GetActionDown(ActionMap.Map);
         // Another screen stopped time (pause, game over): the map stays shut over it.
-        else if (toggle && Time.TimeScale > 0f) Open();
+        if (toggle && Time.TimeScale > 0f) Open();
     }
+
+    private bool ClosePressed() =>
+        Input.PressedKeys(ActionMap.Map) || Input.PressedKeys(ActionMap.Pause)
+        || Input.GetPadButtonDown(PadButton.B) || (Input.Actions.Find(ActionMap.Map)?.Pad is { } pad && Input.GetPadButtonDown(pad));
 
     private void Steer()
     {

@@ -73,7 +73,7 @@ public static class MapHud
         cross.SetActive(false);
 
         Kit.Label(panel, "Title", "MAP OF MARROWGATE", new Vector2(0f, 1f), new Vector2(24f, -12f), new Vector2(600f, 40f), 30f, TextAlignment.MiddleLeft, Kit.Accent);
-        var help = Kit.Label(panel, "Help", "Click: set or clear the waypoint    Drag or WASD: pan    Wheel: zoom    M: close        Pad: stick pans, triggers zoom, A waypoint, B close",
+        var help = Kit.Label(panel, "Help", "Click: set or clear the waypoint    Drag or WASD: pan    Wheel: zoom    M or Esc: close        Pad: stick pans, triggers zoom, A waypoint, B close",
             new Vector2(0f, 0f), new Vector2(24f, 6f), new Vector2(1200f, 46f), 17f, TextAlignment.MiddleLeft);
         // Across the bottom whatever the width: the line wraps when it runs out.
         var helpRect = help.SceneObject.Get<UiRect>()!;

@@ -396,6 +396,8 @@ public class GameControl : Behaviour, IPlayerControls
 
     bool IPlayerControls.ZoneCounts(string zoneTag) => ZoneCounts(zoneTag);
 
+    bool IPlayerControls.EnterKeyTaken => Marrowgate.Game.Scenes.Common.ActionKey.Answers(Engine, ActionMap.Enter);
+
     /// <summary>Whether a boarding zone with this tag admits the hero now: owned vehicles only once bought.</summary>
     public static bool ZoneCounts(string? zoneTag) => zoneTag switch
     {

@@ -53,10 +53,11 @@ public class PadControls : Behaviour
 
         // The pause screens and the boarding logic read the bound keys themselves; where no
         // boarding logic listens, the enter keys press the shown get-in control here.
-        if (gc is not null && Time.TimeScale > 0f && Input.GetActionKeyDown(ActionMap.Enter) && !BoardingListens())
+        if (gc is not null && Time.TimeScale > 0f && Input.GetActionKeyDown(ActionMap.Enter) && !BoardingListens() && !Marrowgate.Game.Scenes.Common.ActionKey.Answers(Engine, ActionMap.Enter))
             EnterOrLeave(gc);
         if (!Input.GamepadConnected) return;
-        if (Input.GetPadButtonDown(PadButton.Start)) TogglePause();
+        // A screen holding the keys (the full map, an advert, the settings) keeps Start from pausing under it.
+        if (Input.GetPadButtonDown(PadButton.Start) && !Input.ActionsHeldBack) TogglePause();
         if (gc is null || Time.TimeScale == 0f) return;
 
         bool touch = gc.controlMode == ControlMode.touch;
@@ -84,6 +85,13 @@ public class PadControls : Behaviour
         _firing = fire;
         if (lt > 0.5f && !_scope) { gc.OnScopeOpen(); _scope = true; }
         if (lt <= 0.5f) _scope = false;
+        gc.RunningFast = Input.GetPadButton(PadButton.LeftStick) || (gc.RunningFast && !Input.GetPadButtonUp(PadButton.LeftStick));
+        // A panel's highlight has these buttons: its A, B and d-pad press controls, not the hero's actions.
+        if (Input.PadActionsHeldBack)
+        {
+            if (_punch) { gc.Onleave(); _punch = false; }
+            return;
+        }
         if (Input.GetPadButtonDown(PadButton.A) && touch) gc.Jumping();
         bool b = Input.GetPadButton(PadButton.B);
         if (b && !_punch) gc.onClickPunch();
@@ -92,7 +100,6 @@ public class PadControls : Behaviour
         if (Input.GetPadButtonDown(PadButton.X)) gc.Dance();
         if (Input.GetPadButtonDown(PadButton.DpadLeft)) gc.GunActive();
         if (Input.GetPadButtonDown(PadButton.DpadRight)) gc.GunDeActive();
-        gc.RunningFast = Input.GetPadButton(PadButton.LeftStick) || (gc.RunningFast && !Input.GetPadButtonUp(PadButton.LeftStick));
     }
 
     [NotCopied] private bool _scope;

@@ -37,6 +37,8 @@ public class PadMenuFocus : Behaviour
         }
         Collect();
         if (_candidates.Count == 0) { Show(null); return; }
+        // In play the pad's buttons are the highlight's while it is up (A presses, not jumps).
+        if (Time.TimeScale > 0f) Input.HoldPadActionsBack();
         int at = _candidates.FindIndex(c => c.Control == _focus);
         if (at < 0)
         {
@@ -97,6 +99,9 @@ public class PadMenuFocus : Behaviour
             if (s is not (Button or Toggle) || !s.IsInteractable || !s.SceneObject.ActiveInHierarchy) continue;
             if (open?.root is { } root && !IsUnder(s.SceneObject, root)) continue;
             if (panelsOnly && !OnPanel(s.SceneObject)) continue;
+            // A is the confirm key here: a control that waits for its moment (a dialogue's
+            // Continue before the last line is out) is not lit before then, so A reads on as Enter does.
+            if (s.Get<ConfirmKey>() is { Answers: false }) continue;
             var canvas = Canvas.RootOf(s.SceneObject);
             if (canvas is null || !canvas.IsActiveAndEnabled || canvas.RenderMode != CanvasRenderMode.ScreenOverlay) continue;
             var r = s.Get<UiRect>()?.ScreenRect ?? default;

@@ -102,16 +102,61 @@ public class MMK_Manager : Behaviour
         vScreenDimX = vCanvas?.Width ?? 0f;
         vScreenDimY = vCanvas?.Height ?? 0f;
 
-        for (int i = 0; i < vPanelList.Count; i++)
-        {
-            var panel = vPanelList[i];
-            var offset = vScrollType == MMK_ScrollType.Horizontal ? new Vector2(vScreenDimX * i, 0f) : new Vector2(0f, vScreenDimY * i);
-            if (panel.vPanel!.Get<UiRect>() is { } rect) rect.SetOffsets(offset, offset);
+        PlacePages();
+        foreach (var panel in vPanelList)
             foreach (var f in panel.vFloatingMenu)
                 if (f is not null && !vListFloatingMenu.Contains(f)) vListFloatingMenu.Add(f);
-        }
 
         if (ShowNavIcons) BuildNavBar();
+    }
+
+    private void PlacePages()
+    {
+        for (int i = 0; i < vPanelList.Count; i++)
+        {
+            var offset = vScrollType == MMK_ScrollType.Horizontal ? new Vector2(vScreenDimX * i, 0f) : new Vector2(0f, vScreenDimY * i);
+            if (vPanelList[i].vPanel!.Get<UiRect>() is { } rect) rect.SetOffsets(offset, offset);
+        }
+    }
+
+    /// <summary>
+    /// The canvas changed size (the window, or the UI scale on its reference): pages, bar and
+    /// buttons are placed again for it, so nothing lies off the screen.
+    /// </summary>
+    private void FollowCanvasSize()
+    {
+        if (vCanvas is null) return;
+        float w = vCanvas.Width, h = vCanvas.Height;
+        if (w == vScreenDimX && h == vScreenDimY) return;
+        vScreenDimX = w;
+        vScreenDimY = h;
+        PlacePages();
+        if (vNavObj?.Get<UiRect>() is { } barRect)
+        {
+            var (anchor, min, max) = NavBarPlace();
+            barRect.SetAnchors(anchor, anchor);
+            barRect.SetOffsets(min, max);
+            for (int k = 0; k < vPanelList.Count; k++)
+                if (vPanelList[k].vIconObj?.Get<UiRect>() is { } rect)
+                {
+                    var (lo, hi) = NavButtonOffsets(NavDirection, k, vPanelList.Count, vNavThicknessPerc, (int)w, (int)h, w, h);
+                    rect.SetOffsets(lo, hi);
+                }
+        }
+        if (IsGoingTo.Length == 0 && !IsMovingMenu) UpdateMenuPos();
+    }
+
+    private (Vector2 Anchor, Vector2 Min, Vector2 Max) NavBarPlace()
+    {
+        float t = vNavThicknessPerc;
+        int W = (int)vScreenDimX, H = (int)vScreenDimY;
+        return NavDirection switch
+        {
+            MMK_Direction.Left => (new(0, 0), new(0, 0), new(t * W, H)),
+            MMK_Direction.Right => (new(1, 0), new(-t * W, 0), new(0, H)),
+            MMK_Direction.Top => (new(0, 1), new(0, -t * H), new(W, 0)),
+            _ => (new(0, 0), new(0, 0), new(vScreenDimX, vScreenDimY * t)),
+        };
     }
 
     private void BuildNavBar()
@@ -132,14 +177,7 @@ public class MMK_Manager : Behaviour
         float t = vNavThicknessPerc;
         // Canvas units throughout, so the bar fits at any window size; "/ n" stays whole-number on the edges that use it.
         int W = (int)vScreenDimX, H = (int)vScreenDimY;
-        Vector2 anchor, min, max;
-        switch (NavDirection)
-        {
-            case MMK_Direction.Left: anchor = new(0, 0); min = new(0, 0); max = new(t * W, H); break;
-            case MMK_Direction.Right: anchor = new(1, 0); min = new(-t * W, 0); max = new(0, H); break;
-            case MMK_Direction.Top: anchor = new(0, 1); min = new(0, -t * H); max = new(W, 0); break;
-            default: anchor = new(0, 0); min = new(0, 0); max = new(vScreenDimX, vScreenDimY * t); break;
-        }
+        var (anchor, min, max) = NavBarPlace();
         barRect.SetAnchors(anchor, anchor);
         barRect.SetOffsets(min, max);
 
@@ -254,6 +292,7 @@ public class MMK_Manager : Behaviour
     protected override void OnUpdate()
     {
         if (_idle) return;
+        FollowCanvasSize();
         var ui = Engine.Ui;
         if (ui.PointerPressedThisFrame)
         {

@@ -119,17 +119,25 @@ public sealed partial class HouseAdNetwork
             _countdown = Label(card, "Countdown", new Vector2(0f, -80f), new Vector2(680f, 50f),
                 "Reward in " + MathF.Ceiling(RewardSeconds).ToString(CultureInfo.InvariantCulture) + " s", 30f, TextAlignment.MiddleCenter);
 
+        // The close control carries its keys inside it, under the caption, as every control does.
         var close = layer.CreateChild("Close");
-        Box(close, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(120f, 64f));
+        Box(close, new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(200f, 92f));
         var closeFace = close.Add<Image>(i => i.Color = new Color(0.95f, 0.95f, 0.95f, 0.95f));
         close.Add<Button>(b => { b.TargetGraphic = closeFace; b.OnClick.AddListener(CloseFullScreen); });
-        _closeCaption = Label(close, "Caption", Vector2.Zero, new Vector2(120f, 64f), rewarded ? "Skip" : "Close", 30f,
+        _closeCaption = Label(close, "Caption", new Vector2(0f, 14f), new Vector2(190f, 56f), rewarded ? "Skip" : "Close", 30f,
             TextAlignment.MiddleCenter, new Color(0.1f, 0.1f, 0.1f));
-        _closeCaption.SceneObject.Get<UiRect>()!.Stretch(); // the caption fills its control
-        // The key that closes it too, as bound now.
-        if (Engine.Input.Actions.Find(Platform.Input.ActionMap.Confirm) is { } confirm)
-            Label(close, "Key", new Vector2(0f, -46f), new Vector2(120f, 22f), Platform.Input.ActionMap.Label(confirm.Keys[0]) + " / pad B", 16f,
-                TextAlignment.MiddleCenter, new Color(0.95f, 0.95f, 0.95f));
+        Label(close, "Key", new Vector2(0f, -28f), new Vector2(190f, 26f), CloseKeys(), 16f,
+            TextAlignment.MiddleCenter, new Color(0.3f, 0.3f, 0.35f));
+    }
+
+    /// <summary>The keys that close a full-screen ad, as bound now: confirm, pause, the pad's B.</summary>
+    private string CloseKeys()
+    {
+        var keys = new List<string>();
+        foreach (var id in new[] { Platform.Input.ActionMap.Confirm, Platform.Input.ActionMap.Pause })
+            if (Engine.Input.Actions.Find(id) is { } a && a.Keys[0] != Platform.Input.Key.None) keys.Add(Platform.Input.ActionMap.Label(a.Keys[0]));
+        keys.Add("pad B");
+        return string.Join(" / ", keys);
     }
 
     private void RefreshView(Unit u)

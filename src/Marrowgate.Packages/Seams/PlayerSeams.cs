@@ -61,6 +61,12 @@ public interface IPlayerControls
     /// as <see cref="GetOutVehicle"/>; a controller with a lock-out overrides it to skip the lock-out.
     /// </summary>
     void VehicleLeft() => GetOutVehicle();
+
+    /// <summary>
+    /// A shown panel control of the game answers to the get-in-or-out key now (a mission's Start
+    /// or Claim): the press is the panel's, and boarding leaves it alone. None by default.
+    /// </summary>
+    bool EnterKeyTaken => false;
 }
 
 /// <summary>

@@ -75,8 +75,8 @@ public class BoardingLogic : Behaviour
         ShowGetIn(controls?.GetInVehicleButton, ref _shownIn, currentZone is not null && !shipZone);
         ShowGetIn(controls?.GetInVehicle2Button, ref _shownIn2, currentZone is not null && shipZone);
 
-        // Keys stand for clicks on the control that is showing.
-        if (Input.GetActionKeyDown(ActionMap.Enter))
+        // Keys stand for clicks on the control that is showing; a panel's control on the same key wins.
+        if (Input.GetActionKeyDown(ActionMap.Enter) && controls is not { EnterKeyTaken: true })
         {
             if (seated is { ship: false }) Press(c => c.PressGetOut(), false);
             else if (seated is null && currentZone is not null && !shipZone) Press(c => c.PressGetIn(), true);

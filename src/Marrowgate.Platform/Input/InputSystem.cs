@@ -83,9 +83,22 @@ public sealed class InputSystem : EngineSystem
     /// <summary>The player's rebindable actions; the shared axes and buttons are built from it.</summary>
     public ActionMap Actions { get; } = new();
 
-    public bool GetAction(string id) => !ActionsHeldBack && Actions.Find(id) is { } a && Actions.IsHeld(a, _current);
-    public bool GetActionDown(string id) => !ActionsHeldBack && Actions.Find(id) is { } a && Actions.IsHeld(a, _current) && !Actions.IsHeld(a, _previous);
-    public bool GetActionUp(string id) => !ActionsHeldBack && Actions.Find(id) is { } a && !Actions.IsHeld(a, _current) && Actions.IsHeld(a, _previous);
+    public bool GetAction(string id) => !ActionsHeldBack && Actions.Find(id) is { } a && ActionHeld(a, _current);
+    public bool GetActionDown(string id) => !ActionsHeldBack && Actions.Find(id) is { } a && ActionHeld(a, _current) && !ActionHeld(a, _previous);
+    public bool GetActionUp(string id) => !ActionsHeldBack && Actions.Find(id) is { } a && !ActionHeld(a, _current) && ActionHeld(a, _previous);
+
+    private bool ActionHeld(InputAction a, InputState state) => PadActionsHeldBack ? ActionMap.KeysHeld(a, state) : Actions.IsHeld(a, state);
+
+    private long _padHeldBackUntil = -1;
+
+    /// <summary>
+    /// The gamepad's buttons stop standing for the player's actions for the rest of this frame and
+    /// the next: a highlight that moves over a panel's controls in play calls it every frame it is
+    /// up, so the A that presses a control does not also jump. The buttons themselves still read.
+    /// </summary>
+    public void HoldPadActionsBack() => _padHeldBackUntil = Engine.Clock.FrameCount + 1;
+
+    public bool PadActionsHeldBack => Engine.Clock.FrameCount <= _padHeldBackUntil;
 
     private long _heldBackUntil = -1;
 
@@ -178,6 +191,9 @@ public sealed class InputSystem : EngineSystem
     {
         if (b.IsHeld(state)) return true;
         if (!state.GamepadConnected) return false;
+        if (b.Name == "Submit") return state.IsHeld(PadButton.A);
+        if (b.Name == "Cancel") return state.IsHeld(PadButton.B);
+        if (PadActionsHeldBack) return false;
         string? action = b.Name switch
         {
             "Jump" => Actions.Context == ActionContext.Vehicle ? ActionMap.HandBrake : ActionMap.Jump,
@@ -186,8 +202,6 @@ public sealed class InputSystem : EngineSystem
             "Submit" => null,
             _ => null,
         };
-        if (b.Name == "Submit") return state.IsHeld(PadButton.A);
-        if (b.Name == "Cancel") return state.IsHeld(PadButton.B);
         return action is not null && Actions.Find(action) is { } a
             && ((a.Pad is { } p && state.IsHeld(p)) || (a.PadTrigger is { } t && state.Axes.TryGetValue(t, out var v) && v > 0.5f));
     }

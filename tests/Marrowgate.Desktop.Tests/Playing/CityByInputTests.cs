@@ -65,6 +65,29 @@ public sealed class CityByInputTests : IDisposable
     }
 
     [Fact]
+    public void Driving_mission_1_F_starts_it_and_at_the_finish_F_claims_the_reward_and_leaves_him_in_the_car_a_second_F_gets_him_out()
+    {
+        var game = City();
+        game.Play("tp Player \"Free Car\" -2.2 0 0; frames 3; key f tap; frames 2");
+        Assert.Equal("Player", game.Get("\"Free Car\" VehicleComponent.status"));
+        // Past the lock-out on getting out, so F could leave the car from here on.
+        game.Play("wait 4; tp \"Free Car\" Mission1; frames 5");
+        Assert.True(game.Shown("\"InfoPanel 1\""), "the card comes up for the car at the start");
+        game.Play("key f tap; frames 2");
+        Assert.Equal("true", game.Get("Save.save.ind_panel"));
+        Assert.Equal("Player", game.Get("\"Free Car\" VehicleComponent.status"));
+
+        game.Play("tp \"Free Car\" \"City Missions/Mission1/Checkpoints/Finish\"; frames 5");
+        Assert.True(game.Shown("\"RewardPanel 1\""), "the reward card comes up for the car at the finish");
+        game.Play("key f tap; frames 3");
+        Assert.Equal("1", game.Prefs()["mis1"]);
+        Assert.Equal("Player", game.Get("\"Free Car\" VehicleComponent.status"));
+
+        game.Play("key f tap; frames 3");
+        Assert.Equal("Parked", game.Get("\"Free Car\" VehicleComponent.status"));
+    }
+
+    [Fact]
     public void The_motorbike_bought_at_its_shop_with_the_confirm_key_is_called_to_him_with_K_then_1()
     {
         var game = City(("money", 5000));
@@ -140,23 +163,33 @@ public sealed class CityByInputTests : IDisposable
         Assert.Equal("1", game.Prefs()["ind4"]);
     }
 
-    [Fact]
-    public void Mission_17_read_to_the_end_on_the_confirm_key_then_the_van_taken_driven_to_the_drop_and_the_reward_claimed_by_key()
+    [Theory]
+    [InlineData("key enter tap")]
+    [InlineData("pad a tap")]
+    public void Mission_17_read_to_the_end_on_the_confirm_key_then_the_van_taken_driven_to_the_drop_and_the_reward_claimed_by_key(string confirm)
     {
         var game = City(("money", 0));
+        // A player's pad is plugged in before he plays with it.
+        if (confirm.StartsWith("pad", StringComparison.Ordinal)) game.Play("stick left 0 0");
         var start = CityStory.CarPark + new Vector3(-6f, 0.2f, 1f);
         game.Play($"tp Player {HeadlessGame.At(start)}; frames 3");
         Assert.True(game.Shown("\"InfoPanel 17\""));
         game.Play("key enter tap; wait 1.5");
 
         const string Box = "\"Story Canvas/Robin Dialogue\"";
-        for (int line = 0; line < CityStory.Lines17.Length; line++)
+        // The press reads on and does nothing else: he stays on his feet.
+        Assert.Equal(CityStory.Lines17[0], game.Get($"\"Story Canvas/Robin Dialogue/DlgBar_Text\" TextLabel.Text"));
+        float standing = game.Position("Player").Y;
+        game.Play($"{confirm}; frames 10");
+        Assert.Equal(standing, game.Position("Player").Y, 1);
+        game.Play("wait 1.5");
+        for (int line = 1; line < CityStory.Lines17.Length; line++)
         {
             Assert.Equal(CityStory.Lines17[line], game.Get($"\"Story Canvas/Robin Dialogue/DlgBar_Text\" TextLabel.Text"));
             // A press while the next line types skips nothing.
-            game.Play(line == 1 ? "key enter tap; key enter tap; wait 1.5" : "key enter tap; wait 1.5");
+            game.Play(line == 1 ? $"{confirm}; {confirm}; wait 1.5" : $"{confirm}; wait 1.5");
         }
-        Assert.False(game.Shown(Box), "the last line's Enter continues");
+        Assert.False(game.Shown(Box), "the last line's confirm continues");
         Assert.True(game.Shown("\"Main Camera\""));
         Assert.True(game.Shown("\"HUD Canvas\""));
 
@@ -213,6 +246,54 @@ public sealed class CityByInputTests : IDisposable
         Assert.True(game.Shown("SpecialEnemy"), "his men are out");
         Assert.True(game.Shown("\"Main Camera\""));
         Assert.True(game.Shown("\"HUD Canvas\""));
+    }
+
+    [Fact]
+    public void A_click_on_the_full_map_sets_the_waypoint_where_the_gym_door_is_drawn_a_second_click_clears_it_and_escape_or_b_close_the_map_unpaused()
+    {
+        var game = City();
+        game.Play("key m tap; frames 2");
+        Assert.Equal("true", game.Get("\"Full Map\" FullMap.IsOpen"));
+
+        // Where the map draws the gym's door now: its view is a centre, a zoom and the area it fills.
+        var centre = ParsePair(game.Get("\"Full Map\" FullMap.centre"));
+        float pixels = game.Number("\"Full Map\" FullMap.zoom") * game.Number("\"Full Map Canvas\" Canvas.Scale");
+        var area = System.Text.RegularExpressions.Regex.Match(game.Get("\"Map Area\" MapLayer.ScreenRect"), @"^\((-?[\d.]+), (-?[\d.]+), ([\d.]+) x ([\d.]+)\)$");
+        Assert.True(area.Success);
+        float F(int i) => float.Parse(area.Groups[i].Value, CultureInfo.InvariantCulture);
+        var middle = new Vector2(F(1) + F(3) / 2f, F(2) + F(4) / 2f);
+        var door = new Vector2(CityMap.GymDoor.Center.X, CityMap.GymDoor.Center.Z);
+        var at = middle + new Vector2(door.X - centre.X, centre.Y - door.Y) * pixels;
+        string click = string.Create(CultureInfo.InvariantCulture, $"click {MathF.Round(at.X)} {MathF.Round(at.Y)}; frames 2");
+
+        game.Play(click);
+        Assert.Equal("true", game.Get("MapWaypoint.instance.IsSet"));
+        var set = game.Position("\"Waypoint Marker\"");
+        Assert.True(Vector2.Distance(new(set.X, set.Z), door) < 3f, $"the waypoint at {set}, the door at {door}");
+
+        game.Play(click);
+        Assert.Equal("false", game.Get("MapWaypoint.instance.IsSet"));
+
+        // The pad's Start does not pause under it either.
+        game.Play("pad start tap; frames 3");
+        Assert.False(game.Shown("\"Pause Canvas\""), "Start paused the game under the map");
+
+        // Escape, then the pad's B, shut the map; neither brings up the pause screen under it.
+        foreach (var close in new[] { "key escape tap", "pad b tap" })
+        {
+            Assert.Equal("true", game.Get("\"Full Map\" FullMap.IsOpen"));
+            game.Play(close + "; frames 3");
+            Assert.Equal("false", game.Get("\"Full Map\" FullMap.IsOpen"));
+            Assert.False(game.Shown("\"Pause Canvas\""), $"{close} paused the game");
+            Assert.Equal("timescale = 1", game.Play("timescale").Single());
+            game.Play("key m tap; frames 2");
+        }
+    }
+
+    private static Vector2 ParsePair(string text)
+    {
+        var parts = text.Trim('(', ')').Split(", ");
+        return new Vector2(float.Parse(parts[0], CultureInfo.InvariantCulture), float.Parse(parts[1], CultureInfo.InvariantCulture));
     }
 
     [Fact]

@@ -242,13 +242,35 @@ public sealed class SceneHudLayoutTests : IDisposable
         var data = new TheoryData<string, int, int, float>();
         foreach (var scene in new[] { "ToMenu", "ToHome", "ToGym", "ToHorse", "ToGarden" })
             foreach (var s in ScreenCheck.Screens)
-            {
-                // The menu kit's pages are laid out for the full height: at the largest UI scale its
-                // Play button runs off the top. Left to the menu's own layout.
-                if (scene == "ToMenu" && (float)s[2] > 1f) continue;
                 data.Add(scene, (int)s[0], (int)s[1], (float)s[2]);
-            }
         return data;
+    }
+
+    public static TheoryData<int, int, float> MenuScreens()
+    {
+        var data = new TheoryData<int, int, float>();
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+            foreach (var scale in new[] { 0.75f, 1f, 1.25f, 1.5f })
+                data.Add(w, h, scale);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(MenuScreens))]
+    public void Every_page_of_the_main_menu_fits_its_screen_at_every_ui_scale(int width, int height, float uiScale)
+    {
+        _h.Engine.Scenes.LoadNow("ToMenu");
+        _h.Seconds(12f);
+        ScreenCheck.Configure(_h, width, height, uiScale);
+        var menu = _h.Engine.FindFirst<Marrowgate.Game.UI.MMK_Manager>()!;
+        var faults = new List<string>();
+        foreach (var page in menu.vPanelList)
+        {
+            menu.ChangeMenuByBtn(page.vIconObj!.Get<Button>()!);
+            _h.Seconds(1f);
+            faults.AddRange(ScreenCheck.Faults(_h.Engine, "menu, " + page.vName));
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     [Theory]

@@ -64,7 +64,16 @@ public sealed class HouseAdNetworkTests : IDisposable
         Assert.Equal("a", _net.ShowingUnit);
         Assert.False(_net.IsInterstitialReady("a"));
 
-        var close = _net.FullScreenView!.FindChild("Close")!.Get<Button>()!;
+        // Its keys are written inside the control, under its caption.
+        var closeObject = _net.FullScreenView!.FindChild("Close")!;
+        var keys = closeObject.FindChild("Key")!;
+        Assert.Equal("Enter / Esc / pad B", keys.Get<TextLabel>()!.Text);
+        var box = closeObject.Get<UiRect>()!.ScreenRect;
+        var keyBox = keys.Get<UiRect>()!.ScreenRect;
+        var captionBox = closeObject.FindChild("Caption")!.Get<UiRect>()!.ScreenRect;
+        Assert.True(keyBox.X >= box.X && keyBox.XMax <= box.XMax && keyBox.Y >= captionBox.YMax && keyBox.YMax <= box.YMax, $"{keyBox} in {box} under {captionBox}");
+
+        var close = closeObject.Get<Button>()!;
         close.Press();
         _h.Frame();
         Assert.Equal("inter hidden a", _events.Last());

@@ -48,6 +48,16 @@ public sealed class ActionKey : Behaviour
         b.Press();
     }
 
+    /// <summary>A shown control of <paramref name="engine"/> presses on <paramref name="action"/>'s keys now (a hint-only one does not).</summary>
+    public static bool Answers(Engine engine, string action)
+    {
+        if ((GameControl.manager is { IsDestroyed: false } m && m.Engine == engine ? m.controlMode : ControlMode.simple) != ControlMode.simple) return false;
+        foreach (var k in engine.FindAll<ActionKey>())
+            if (k.action == action && !k.labelOnly && k.Enabled && k.click is { IsDestroyed: false, IsInteractable: true } b
+                && b.SceneObject.ActiveInHierarchy && !engine.Ui.IsCoveredByPanel(b.SceneObject)) return true;
+        return false;
+    }
+
     private bool TakenByPanel(InputAction a)
     {
         foreach (var k in a.Keys)

@@ -36,6 +36,9 @@ public sealed class ConfirmKey : Behaviour
 
     protected override void OnDisable() => _wasReady = false;
 
+    /// <summary>The control takes the confirm press now (the gamepad's highlight passes it by until then).</summary>
+    public bool Answers => Ready();
+
     private bool Ready()
     {
         if (whileRunning && Time.TimeScale <= 0f) return false;

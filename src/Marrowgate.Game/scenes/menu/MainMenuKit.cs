@@ -37,14 +37,14 @@ public static class MainMenuKit
 
         var wallet = CashAndGems(canvas);
 
-        var play = Page(main, "PlayPage", new Color(0.1f, 0.13f, 0.2f, 0.78f));
-        BuildPlay(scene, play);
-        var garage = Page(main, "GaragePage", new Color(0.12f, 0.1f, 0.16f, 0.82f));
-        var (list, strip) = BuildGarage(engine, garage);
-        var rewards = Page(main, "RewardsPage", new Color(0.09f, 0.15f, 0.13f, 0.82f));
-        var ladder = BuildRewards(rewards);
-        var settings = Page(main, "SettingsPage", new Color(0.13f, 0.13f, 0.14f, 0.84f));
-        BuildSettings(scene, settings);
+        var play = Page(main, "PlayPage", new Color(0.1f, 0.13f, 0.2f, 0.78f), out var playContent);
+        BuildPlay(scene, playContent);
+        var garage = Page(main, "GaragePage", new Color(0.12f, 0.1f, 0.16f, 0.82f), out var garageContent);
+        var (list, strip) = BuildGarage(engine, garageContent);
+        var rewards = Page(main, "RewardsPage", new Color(0.09f, 0.15f, 0.13f, 0.82f), out var rewardsContent);
+        var ladder = BuildRewards(rewardsContent);
+        var settings = Page(main, "SettingsPage", new Color(0.13f, 0.13f, 0.14f, 0.84f), out var settingsContent);
+        BuildSettings(scene, settingsContent);
 
         canvas.Add<MMK_Manager>(m =>
         {
@@ -61,11 +61,16 @@ public static class MainMenuKit
         });
     }
 
-    private static SceneObject Page(SceneObject main, string name, Color color)
+    /// <summary>A page filling the screen; its controls go in <paramref name="content"/>, laid out for 1280 x 720 and fitted to the screen.</summary>
+    private static SceneObject Page(SceneObject main, string name, Color color, out SceneObject content)
     {
         var page = main.CreateChild(name);
         page.Add<UiRect>().Stretch();
         page.Add<Image>(i => i.Color = color);
+        content = page.CreateChild("Content");
+        Place(content, new Vector2(0.5f, 0f), Vector2.Zero, MenuPageFit.Design, new Vector2(0.5f, 0f));
+        var fitted = content.Get<UiRect>()!;
+        page.Add<MenuPageFit>(f => f.content = fitted);
         return page;
     }
 
@@ -215,7 +220,47 @@ public static class MainMenuKit
         o.Get<Image>()!.RaycastTarget = false;
         var text = Label(o, "Amounts", "", 28f);
         o.Add<MenuWallet>(w => w.Amounts = text);
+        // It shrinks with the pages, in its corner, so it stays clear of their titles.
+        o.Add<MenuPageFit>(f => { f.content = o.Get<UiRect>(); f.inPlace = true; });
         return o.Add<MMK_Floating>();
+    }
+}
+
+/// <summary>
+/// Fits a menu page's controls, laid out for 1280 x 720 canvas units above a bottom bar of a fifth of
+/// the height, to the canvas as it is now: a large UI scale (or a small window) makes the canvas
+/// fewer units, and the page shrinks as a whole to stay on the screen and clear of the bar.
+/// </summary>
+public sealed class MenuPageFit : Behaviour
+{
+    public static readonly Vector2 Design = new(1280f, 720f);
+
+    public UiRect? content;
+    /// <summary>The share of the height the bottom bar takes (the menu's bar thickness).</summary>
+    public float barShare = 0.2f;
+    /// <summary>Only scaled, where it is placed (an overlay in a corner).</summary>
+    public bool inPlace;
+
+    protected override void OnStart()
+    {
+        if (GetInParent<MMK_Manager>() is { NavDirection: MMK_Direction.Bottom, ShowNavIcons: true } menu) barShare = menu.vNavThicknessPerc;
+        else barShare = 0f;
+        Fit();
+    }
+
+    protected override void OnUpdate() => Fit();
+
+    private void Fit()
+    {
+        if (content is null || Canvas.RootOf(SceneObject) is not { } canvas) return;
+        float w = canvas.Width, h = canvas.Height;
+        if (w <= 0f || h <= 0f) return;
+        float f = MathF.Min(1f, MathF.Min(w / Design.X, h / Design.Y));
+        if (content.SceneObject.LocalScale.X != f) content.SceneObject.LocalScale = new Vector3(f, f, 1f);
+        if (inPlace) return;
+        // The design's bar line meets the real bar's top.
+        var at = new Vector2(0f, barShare * (h - Design.Y * f));
+        if (content.AnchoredPosition != at) content.AnchoredPosition = at;
     }
 }
 
