@@ -5,7 +5,8 @@ namespace Marrowgate.Game.Services;
 /// <summary>The ad host: a persistent behaviour that owns the reload waits, since the facade is not a behaviour.</summary>
 public class QuorlinAds : Behaviour
 {
-    private static QuorlinAds? _stored;
+    private static readonly EngineSlot<QuorlinAds> Stored = new();
+    private static QuorlinAds? _stored { get => Stored.Value; set => Stored.Value = value; }
 
     /// <summary>The live instance of the running engine (none in a new engine).</summary>
     public static QuorlinAds? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }

@@ -7,7 +7,8 @@ namespace Marrowgate.Game.Services;
 /// <summary>Hosts the publisher's consent panel for the whole run.</summary>
 public class QuorlinGdpr : Behaviour
 {
-    private static QuorlinGdpr? _stored;
+    private static readonly EngineSlot<QuorlinGdpr> Stored = new();
+    private static QuorlinGdpr? _stored { get => Stored.Value; set => Stored.Value = value; }
 
     /// <summary>The live instance of the running engine (none in a new engine).</summary>
     public static QuorlinGdpr? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
@@ -49,7 +50,8 @@ public class QuorlinGdpr : Behaviour
 /// </summary>
 public class GPDRpanelManager : Behaviour
 {
-    private static GPDRpanelManager? _stored;
+    private static readonly EngineSlot<GPDRpanelManager> Stored = new();
+    private static GPDRpanelManager? _stored { get => Stored.Value; set => Stored.Value = value; }
 
     /// <summary>The live instance of the running engine (none in a new engine).</summary>
     public static GPDRpanelManager? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }

@@ -6,7 +6,8 @@ namespace Marrowgate.Game.Services;
 /// <summary>Keeps the social layer's single instance for the run.</summary>
 public class QuorlinSocial : Behaviour
 {
-    private static QuorlinSocial? _stored;
+    private static readonly EngineSlot<QuorlinSocial> Stored = new();
+    private static QuorlinSocial? _stored { get => Stored.Value; set => Stored.Value = value; }
 
     /// <summary>The live instance of the running engine (none in a new engine).</summary>
     public static QuorlinSocial? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
@@ -24,7 +25,8 @@ public class QuorlinSocial : Behaviour
 /// <summary>Keeps the tracking-permission question's single instance (there is no such question on the desktop).</summary>
 public class QuorlinAppTrackingTransparency : Behaviour
 {
-    private static QuorlinAppTrackingTransparency? _stored;
+    private static readonly EngineSlot<QuorlinAppTrackingTransparency> Stored = new();
+    private static QuorlinAppTrackingTransparency? _stored { get => Stored.Value; set => Stored.Value = value; }
 
     /// <summary>The live instance of the running engine (none in a new engine).</summary>
     public static QuorlinAppTrackingTransparency? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
@@ -42,7 +44,8 @@ public class QuorlinAppTrackingTransparency : Behaviour
 /// <summary>Keeps one object for the run; a duplicate destroys its whole object.</summary>
 public class InterBehaviour : Behaviour
 {
-    private static InterBehaviour? _stored;
+    private static readonly EngineSlot<InterBehaviour> Stored = new();
+    private static InterBehaviour? _stored { get => Stored.Value; set => Stored.Value = value; }
 
     public static InterBehaviour? Instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
 

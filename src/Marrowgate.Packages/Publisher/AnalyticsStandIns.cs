@@ -131,7 +131,8 @@ public sealed class AnalyticsStandIns : Behaviour
 {
     public const string FolderName = "publisher";
 
-    private static AnalyticsStandIns? _instance;
+    private static readonly EngineSlot<AnalyticsStandIns> Instance = new();
+    private static AnalyticsStandIns? _instance { get => Instance.Value; set => Instance.Value = value; }
 
     public ProgressionSink Progression { get; private set; } = new(null, null);
     public EventLogSink EventLog { get; private set; } = new(null, null);
@@ -140,7 +141,7 @@ public sealed class AnalyticsStandIns : Behaviour
 
     /// <summary>The live stand-ins of the current engine, or null (then reports go nowhere).</summary>
     public static AnalyticsStandIns? Current =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+        _instance is { IsDestroyed: false } i ? i : null;
 
     protected override void OnCreate()
     {

@@ -15,12 +15,13 @@ public sealed class ConsentSdkStandIn : Behaviour
     /// <summary>The object name the SDK sends its callbacks to.</summary>
     public const string CallbackObjectName = "ConsentSdkCallbacks";
 
-    private static ConsentSdkStandIn? _instance;
+    private static readonly EngineSlot<ConsentSdkStandIn> Instance = new();
+    private static ConsentSdkStandIn? _instance { get => Instance.Value; set => Instance.Value = value; }
     private SceneObject? _dialog;
     private SceneObject? _thumbnail;
 
     public static ConsentSdkStandIn? Current =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+        _instance is { IsDestroyed: false } i ? i : null;
 
     public JsonLines Lines { get; private set; } = new(null, null);
     public bool IsStarted { get; private set; }

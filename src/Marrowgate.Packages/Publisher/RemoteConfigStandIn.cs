@@ -15,14 +15,15 @@ public sealed class RemoteConfigStandIn : Behaviour
     public const string FileName = "remote_config.json";
     public const string NeverKey = "dev.remoteConfig";
 
-    private static RemoteConfigStandIn? _instance;
+    private static readonly EngineSlot<RemoteConfigStandIn> Instance = new();
+    private static RemoteConfigStandIn? _instance { get => Instance.Value; set => Instance.Value = value; }
     private readonly Dictionary<string, string> _defaults = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _fetched = new(StringComparer.Ordinal);
     private readonly List<Action> _waiting = new();
     private bool _fetchDue;
 
     public static RemoteConfigStandIn? Current =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+        _instance is { IsDestroyed: false } i ? i : null;
 
     public bool FetchCompleted { get; private set; }
 

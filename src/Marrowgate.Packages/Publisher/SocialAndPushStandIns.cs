@@ -12,11 +12,12 @@ public sealed record SocialResult(string? Error, bool Cancelled, string RawResul
 /// </summary>
 public sealed class SocialStandIn : Behaviour
 {
-    private static SocialStandIn? _instance;
+    private static readonly EngineSlot<SocialStandIn> Instance = new();
+    private static SocialStandIn? _instance { get => Instance.Value; set => Instance.Value = value; }
     private readonly List<Action> _due = new();
 
     public static SocialStandIn? Current =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+        _instance is { IsDestroyed: false } i ? i : null;
 
     public JsonLines Lines { get; private set; } = new(null, null);
     public bool IsInitialized { get; private set; }
@@ -102,11 +103,12 @@ public sealed class SocialStandIn : Behaviour
 /// <summary>The push-messaging SDK, stood in for: a token a frame after start-up; messages when told.</summary>
 public sealed class PushStandIn : Behaviour
 {
-    private static PushStandIn? _instance;
+    private static readonly EngineSlot<PushStandIn> Instance = new();
+    private static PushStandIn? _instance { get => Instance.Value; set => Instance.Value = value; }
     private bool _tokenSent;
 
     public static PushStandIn? Current =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+        _instance is { IsDestroyed: false } i ? i : null;
 
     public event Action<string>? TokenReceived;
     /// <summary>A message arrived: its sender and text.</summary>

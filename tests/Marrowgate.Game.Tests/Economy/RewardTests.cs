@@ -56,7 +56,6 @@ public sealed class RewardTests
 
         public void Dispose()
         {
-            QuorlinManager.ShowTextReward = QuorlinManager.ShowPopupCG = false;
             H.Dispose();
         }
     }

@@ -10,11 +10,9 @@ public sealed class EndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-e2e-").FullName;
 
-    public EndToEndTests() => SaveSystem.instance = null;
 
     public void Dispose()
     {
-        SaveSystem.instance = null;
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }

@@ -11,19 +11,15 @@ public sealed class MissionsProgramTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-missions-program-").FullName;
 
-    public MissionsProgramTests() => SaveSystem.instance = null;
 
     public void Dispose()
     {
-        SaveSystem.instance = null;
-        PlayerSeams.Clear();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }
 
     private (int Code, string Out, string Err) Run(string script)
     {
-        SaveSystem.instance = null;
         return ConsoleRun.Exec(_folder, script);
     }
 

@@ -19,7 +19,6 @@ public sealed class TrafficSceneTests : IDisposable
 
     public TrafficSceneTests()
     {
-        PlayerSeams.Clear();
         _harness.Engine.Input.Source = _keys;
         _harness.Load(global::Marrowgate.Game.Scenes.Packages.PackagesScene.Name, global::Marrowgate.Game.Scenes.Packages.PackagesScene.Build);
     }
@@ -27,7 +26,6 @@ public sealed class TrafficSceneTests : IDisposable
     public void Dispose()
     {
         _harness.Dispose();
-        PlayerSeams.Clear();
     }
 
     private SceneObject Find(string name) => _harness.Engine.Find(name) ?? throw new InvalidOperationException($"no '{name}'");
@@ -190,7 +188,6 @@ public sealed class TrafficSceneHeroTests : IDisposable
     public void Dispose()
     {
         _harness.Dispose();
-        PlayerSeams.Clear();
     }
 
     [Fact]
@@ -213,7 +210,6 @@ public sealed class TrafficSceneShipTests : IDisposable
 
     public TrafficSceneShipTests()
     {
-        PlayerSeams.Clear();
         _harness.Engine.Input.Source = _keys;
         _harness.Load(global::Marrowgate.Game.Scenes.Packages.PackagesScene.Name, global::Marrowgate.Game.Scenes.Packages.PackagesScene.Build);
     }
@@ -221,7 +217,6 @@ public sealed class TrafficSceneShipTests : IDisposable
     public void Dispose()
     {
         _harness.Dispose();
-        PlayerSeams.Clear();
     }
 
     [Fact]

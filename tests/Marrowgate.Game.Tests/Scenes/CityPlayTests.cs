@@ -155,14 +155,12 @@ public sealed class CityIntroTests : IDisposable
 
     public CityIntroTests()
     {
-        SaveSystem.instance = null;
         GameScenes.RegisterAll(_h.Engine);
     }
 
     public void Dispose()
     {
         _h.Dispose();
-        SaveSystem.instance = null;
     }
 
     [Fact]
@@ -273,7 +271,6 @@ public sealed class CityDrivingTests : IDisposable
 
     public CityDrivingTests()
     {
-        SaveSystem.instance = null;
         _h.Engine.Input.Source = _keys;
         GameScenes.RegisterAll(_h.Engine);
         _h.Engine.Store.SetInt(Marrowgate.Game.UI.CityAnimationScript.ShownKey, 1);
@@ -282,7 +279,6 @@ public sealed class CityDrivingTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        SaveSystem.instance = null;
     }
 
     private SceneObject Board()

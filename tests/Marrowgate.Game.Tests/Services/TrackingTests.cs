@@ -83,19 +83,9 @@ public sealed class TrackingTests : IDisposable
     private const string SigningKey = "signing-secret-0123";
     private readonly Harness _h = new();
 
-    public TrackingTests()
-    {
-        QuorlinTracking.Timeout = TimeSpan.FromSeconds(10);
-        QuorlinTracking.QuitWait = TimeSpan.FromSeconds(1);
-        QuorlinTracking.MaxInFlight = 64;
-    }
-
     public void Dispose()
     {
         _h.Dispose();
-        QuorlinTracking.Timeout = TimeSpan.FromSeconds(10);
-        QuorlinTracking.QuitWait = TimeSpan.FromSeconds(1);
-        QuorlinTracking.MaxInFlight = 64;
     }
 
     private void Configure(string host) =>

@@ -26,9 +26,6 @@ public sealed class OwnerTests : IDisposable
     public void Dispose()
     {
         _rig.Dispose();
-        Mission19.instance = null;
-        Miss19OwnerTalk.instance = null;
-        FollowTargetMis19.instance = null;
     }
 
     private static SceneObject Cam(Scene s, string name, bool on)

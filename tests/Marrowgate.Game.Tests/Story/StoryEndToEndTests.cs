@@ -9,14 +9,9 @@ public sealed class StoryEndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-story-").FullName;
 
-    public StoryEndToEndTests() => SaveSystem.instance = null;
 
     public void Dispose()
     {
-        SaveSystem.instance = null;
-        Mission19.instance = null;
-        Miss19OwnerTalk.instance = null;
-        FollowTargetMis19.instance = null;
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }

@@ -18,7 +18,6 @@ public sealed class YardFightTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        Save.save = null;
     }
 
     private void Build(int placements = 3, int templates = 3, Action<Scene>? extra = null)
@@ -191,7 +190,6 @@ public sealed class StoryFlagTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        Save.save = null;
     }
 
     [Theory]

@@ -15,7 +15,7 @@ public class Miss19OwnerTalk : Behaviour
     public const float GetOutSeconds = 1.5f, PlaceSeconds = 3f, WalkInSeconds = 2f;
     public const float WalkSeconds = 7f, TalkSeconds = 3f;
 
-    public static Miss19OwnerTalk? instance;
+    public static Miss19OwnerTalk? instance { get => GameContext.Current.Mission19Owner; set => GameContext.Current.Mission19Owner = value; }
 
     public SceneObject? MrTan;
     [NotCopied] public Animator? anim;

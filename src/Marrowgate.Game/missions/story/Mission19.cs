@@ -13,7 +13,7 @@ public class Mission19 : StoryMission
 {
     public const float RunSeconds = 6f, WeaponSeconds = 1.5f, SpawnSeconds = 0.5f;
 
-    public static Mission19? instance;
+    public static Mission19? instance { get => GameContext.Current.Mission19; set => GameContext.Current.Mission19 = value; }
 
     public SceneObject? Welldone;
     public SceneObject? Case;

@@ -28,11 +28,11 @@ public sealed class AdsPkg : Behaviour
     public const string BannerUnit = QuorlinSettings.BannerUnit;
     public const string MRecUnit = QuorlinSettings.MRecUnit;
 
-    private static AdsPkg? _instance;
+    private static readonly EngineSlot<AdsPkg> Instance = new();
+    private static AdsPkg? _instance { get => Instance.Value; set => Instance.Value = value; }
 
     /// <summary>The live publisher object of the current engine, or null.</summary>
-    public static AdsPkg? instance =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+    public static AdsPkg? instance => _instance is { IsDestroyed: false } i ? i : null;
 
     /// <summary>Builds the publisher object and the consent canvas in <paramref name="scene"/>; called by the first scene.</summary>
     public static SceneObject Build(Scene scene)
