@@ -7,6 +7,7 @@ namespace Marrowgate.Game.Tests.Missions;
 /// The real program, headless, from the splash (which starts the publisher's sinks) into the city:
 /// mission 1 played through every gate and claimed; mission 5 left to run out.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class MissionsProgramTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-missions-program-").FullName;

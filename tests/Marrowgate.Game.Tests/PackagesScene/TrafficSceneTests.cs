@@ -12,6 +12,7 @@ using Marrowgate.Platform.Input;
 namespace Marrowgate.Game.Tests.PackagesScene;
 
 /// <summary>The Packages scene's traffic corner, headless: its content, the stand-in controls, and a drive end to end.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class TrafficSceneTests : IDisposable
 {
     private readonly Harness _harness = new();

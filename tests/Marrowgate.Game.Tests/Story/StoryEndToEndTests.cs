@@ -5,6 +5,7 @@ using Marrowgate.Game.Scenes.City;
 namespace Marrowgate.Game.Tests.Story;
 
 /// <summary>The real game, headless, driven through the console: the story missions played from start to claim.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class StoryEndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-story-").FullName;

@@ -25,6 +25,7 @@ public sealed class CityWithVehiclesFactAttribute : FactAttribute
 }
 
 /// <summary>The real game through its console, in-process and headless.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class EndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-vehicles-e2e-").FullName;
