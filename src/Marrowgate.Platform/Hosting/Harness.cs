@@ -10,7 +10,9 @@ public sealed class BehaviourFailedException(string message) : Exception(message
 /// <summary>
 /// A headless engine for tests and tools: its own temporary data folder, a fixed seed,
 /// frames stepped with a given frame time. By default any exception a behaviour throws
-/// fails the step that saw it, so tests cannot miss one.
+/// fails the step that saw it, so tests cannot miss one. Its engine is the current one of the
+/// thread (<see cref="Engine.Current"/>) from its creation and again at each frame or load, so the
+/// game's statics read this harness's run; harnesses on other threads never see it.
 /// </summary>
 public sealed class Harness : IDisposable
 {
