@@ -1,7 +1,9 @@
 using Marrowgate.Game.Hud;
+using Marrowgate.Game.Missions.Story;
 using Marrowgate.Game.Missions;
 using Marrowgate.Game.Player;
 using Marrowgate.Game.Population;
+using Marrowgate.Game.Progress.Radio;
 using Marrowgate.Game.Progress;
 using Marrowgate.Platform.Core;
 

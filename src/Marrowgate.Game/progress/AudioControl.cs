@@ -1,3 +1,4 @@
+using Marrowgate.Game.Progress.Radio;
 using Marrowgate.Packages.FollowCamera;
 using Marrowgate.Platform.Core;
 

@@ -27,7 +27,7 @@ public static class SideScenes
         }
         boxes.Add(new Vector3(7, 1f, 0), new Vector3(1.2f, 2f, 5), new Color(0.8f, 0.2f, 0.2f), "destructibleProp");
         Finish(scene, boxes, "Gym");
-        SceneHooks.Call(scene, "Marrowgate.Game.Scenes.Gym.GymContent", "Build", scene);
+        Scenes.Gym.GymContent.Build(scene);
     }
 
     [GameScene(Horse)]
@@ -47,7 +47,7 @@ public static class SideScenes
         boxes.Add(new Vector3(-10, 4.3f, 0), new Vector3(6.6f, 0.6f, 8.6f), new Color(0.3f, 0.28f, 0.26f));
         boxes.Add(new Vector3(6, 0.5f, 5), new Vector3(2, 1f, 2), new Color(0.85f, 0.75f, 0.35f), "destructibleProp");
         Finish(scene, boxes, "Ranch");
-        SceneHooks.Call(scene, "Marrowgate.Game.Scenes.Ranch.RanchContent", "Build", scene);
+        Scenes.Ranch.RanchContent.Build(scene);
     }
 
     [GameScene(Garden)]

@@ -24,6 +24,28 @@ public sealed class Harness : IDisposable
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("marrowgate-test-").FullName;
         Engine = new Engine(new EngineOptions { DataFolder = DataFolder, Seed = seed });
         FailOnBehaviourException = failOnBehaviourException;
+        Watch(Engine);
+    }
+
+    /// <summary>
+    /// Every scene loaded is checked for control bindings that do not resolve (<see cref="BindingCheck"/>);
+    /// on by default, so a renamed operation or behaviour fails the load or the frame that loaded it.
+    /// </summary>
+    public bool FailOnUnresolvedBinding { get; set; } = true;
+
+    private readonly List<string> _unresolved = new();
+
+    private void Watch(Engine engine) => engine.Scenes.SceneLoaded += (scene, _) =>
+    {
+        if (FailOnUnresolvedBinding) _unresolved.AddRange(BindingCheck.Unresolved(scene).Select(p => $"scene '{scene.Name}': {p}"));
+    };
+
+    private void ThrowOnUnresolved()
+    {
+        if (_unresolved.Count == 0) return;
+        var lines = string.Join("\n", _unresolved);
+        _unresolved.Clear();
+        throw new BehaviourFailedException($"control bindings do not resolve:\n{lines}");
     }
 
     public Engine Engine { get; private set; }
@@ -36,7 +58,9 @@ public sealed class Harness : IDisposable
     public Scene Load(string name, Action<Scene> build)
     {
         Engine.Scenes.Register(name, build);
-        return Engine.Scenes.LoadNow(name) ?? throw new InvalidOperationException($"scene '{name}' did not load: {LastError()}");
+        var scene = Engine.Scenes.LoadNow(name) ?? throw new InvalidOperationException($"scene '{name}' did not load: {LastError()}");
+        ThrowOnUnresolved();
+        return scene;
     }
 
     /// <summary>An empty scene to put objects in.</summary>
@@ -50,6 +74,7 @@ public sealed class Harness : IDisposable
         {
             int before = Engine.ExceptionCount;
             Engine.Step(frameTime ?? FrameTime);
+            ThrowOnUnresolved();
             if (FailOnBehaviourException && Engine.ExceptionCount > before)
                 throw new BehaviourFailedException($"a behaviour threw in frame {Engine.Clock.FrameCount}: {LastError()}");
         }
@@ -72,6 +97,7 @@ public sealed class Harness : IDisposable
     {
         Engine.Dispose();
         Engine = new Engine(new EngineOptions { DataFolder = DataFolder, Seed = seed });
+        Watch(Engine);
         return Engine;
     }
 

@@ -1,6 +1,6 @@
 using Marrowgate.Platform.Core;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>On MrTan: faces the argument spot while he walks (stage 0), then his door (stage 1).</summary>
 public class FollowTargetMis19 : Behaviour

@@ -7,7 +7,7 @@ using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Physics;
 using Marrowgate.Platform.Timing;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>The owner's place: the hero arriving, on foot or in his car, starts the cut-scene with MrTan.</summary>
 public class Miss19OwnerTalk : Behaviour

@@ -6,7 +6,7 @@ using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Physics;
 using Marrowgate.Platform.Timing;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>Mission 19: the route to MrTan, the argument, his run home and his armed men.</summary>
 public class Mission19 : StoryMission

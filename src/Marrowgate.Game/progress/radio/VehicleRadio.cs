@@ -5,7 +5,7 @@ using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Input;
 using Marrowgate.Platform.UI;
 
-namespace Marrowgate.Game.Progress;
+namespace Marrowgate.Game.Progress.Radio;
 
 /// <summary>
 /// The radio of every vehicle: three stations and "off" (the first choice), switched with the
