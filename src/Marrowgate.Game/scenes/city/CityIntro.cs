@@ -87,7 +87,7 @@ public static partial class CityScene
     private static void CallHooks(Scene scene, HeroRig hero)
     {
         CityMissions.Build(scene);
-        CityStory.Build(scene);
+        CityStory.Build(scene, hero);
         // The population replaces the plain walkers with its people and makes the city's traffic cars wreckable.
         CityPopulation.Build(scene);
         CityPopulation.EquipHero(hero.Player);

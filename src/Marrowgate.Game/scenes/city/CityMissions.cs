@@ -205,10 +205,40 @@ public static class CityMissions
 
     // ---- One mission ---------------------------------------------------------------------------
 
-    private static readonly Type[] Classes =
+    /// <summary>
+    /// A mission class, made and wired through typed references: its own object and sign (and the
+    /// gate counter of the untimed runs), and the operation its claim control calls.
+    /// </summary>
+    private sealed record MissionClass(Type Type, string Claim, Func<SceneObject, SceneObject, SceneObject?, SceneObject?, CheckpointMission> Make);
+
+    private static MissionClass Class<T>(string claim, Action<T, SceneObject, SceneObject> own, Action<T, SceneObject?, SceneObject?>? counter = null)
+        where T : CheckpointMission, new() =>
+        new(typeof(T), claim, (start, sign, panel, text) =>
+        {
+            var mission = new T();
+            own(mission, start, sign);
+            counter?.Invoke(mission, panel, text);
+            return mission;
+        });
+
+    private static readonly MissionClass[] Classes =
     [
-        typeof(Mission01), typeof(Mission02), typeof(Mission03), typeof(Mission04), typeof(Mission05), typeof(Mission06), typeof(Mission07), typeof(Mission08),
-        typeof(Mission09), typeof(Mission10), typeof(Mission11), typeof(Mission12), typeof(Mission13), typeof(Mission14), typeof(Mission15), typeof(Mission16),
+        Class<Mission01>(nameof(Mission01.GetReward1), (m, o, s) => (m.Mission1, m.Sign1) = (o, s)),
+        Class<Mission02>(nameof(Mission02.GetReward2), (m, o, s) => (m.Mission2, m.Sign2) = (o, s)),
+        Class<Mission03>(nameof(Mission03.GetReward3), (m, o, s) => (m.Mission3, m.Sign3) = (o, s)),
+        Class<Mission04>(nameof(Mission04.GetReward4), (m, o, s) => (m.Mission4, m.Sign4) = (o, s)),
+        Class<Mission05>(nameof(Mission05.GetReward5), (m, o, s) => (m.Mission5, m.Sign5) = (o, s)),
+        Class<Mission06>(nameof(Mission06.GetReward6), (m, o, s) => (m.Mission6, m.Sign6) = (o, s)),
+        Class<Mission07>(nameof(Mission07.GetReward7), (m, o, s) => (m.Mission7, m.Sign7) = (o, s)),
+        Class<Mission08>(nameof(Mission08.GetReward8), (m, o, s) => (m.Mission8, m.Sign8) = (o, s)),
+        Class<Mission09>(nameof(Mission09.GetReward9), (m, o, s) => (m.Mission9, m.Sign9) = (o, s), (m, p, t) => (m.CheckpointPanel, m.CheckpointText) = (p, t)),
+        Class<Mission10>(nameof(Mission10.GetReward10), (m, o, s) => (m.Mission010, m.Sign10) = (o, s), (m, p, t) => (m.CheckpointPanel, m.CheckpointText) = (p, t)),
+        Class<Mission11>(nameof(Mission11.GetReward11), (m, o, s) => (m.Mission011, m.Sign11) = (o, s)),
+        Class<Mission12>(nameof(Mission12.GetReward12), (m, o, s) => (m.Mission012, m.Sign12) = (o, s)),
+        Class<Mission13>(nameof(Mission13.GetReward13), (m, o, s) => (m.Mission013, m.Sign13) = (o, s)),
+        Class<Mission14>(nameof(Mission14.GetReward14), (m, o, s) => (m.Mission014, m.Sign14) = (o, s), (m, p, t) => (m.CheckpointPanel, m.CheckpointText) = (p, t)),
+        Class<Mission15>(nameof(Mission15.GetReward15), (m, o, s) => (m.Mission015, m.Sign15) = (o, s), (m, p, t) => (m.CheckpointPanel, m.CheckpointText) = (p, t)),
+        Class<Mission16>(nameof(Mission16.GetReward16), (m, o, s) => (m.Mision16, m.Sign16) = (o, s), (m, p, t) => (m.CheckpointPanel, m.CheckpointText) = (p, t)),
     ];
 
     public static string OwnObjectName(int n) => n switch { <= 9 => "Mission" + n, 16 => "Mision16", _ => "Mission0" + n };
@@ -218,7 +248,7 @@ public static class CityMissions
         var scene = shared.Scene;
         int n = plan.Number;
         string own = OwnObjectName(n);
-        var type = Classes[n - 1];
+        var made = Classes[n - 1];
 
         // The start point: a glowing disc and beam, its trigger, and the mission behaviour on that object.
         var start = shared.Root.CreateChild(own);
@@ -243,8 +273,8 @@ public static class CityMissions
         var gates = Gates(chain, points, headings, plan.Gates, plan.Drive);
         var finish = Gate(chain, "Finish", points[^1], headings[^1], plan.Drive, FinishColour, tagged: false);
 
-        var info = InfoPanel(shared, plan, start, type);
-        var reward = RewardPanel(shared, plan, start, type);
+        var info = InfoPanel(shared, plan, start, made);
+        var reward = RewardPanel(shared, plan, start, made);
         finish.Add<GetReward>(r => r.RewardPanel = reward);
         chain.Add<CheckpointController>(c => { c.CheckpointsList = gates; c.Arrow = shared.ArrowTurn; });
 
@@ -262,7 +292,7 @@ public static class CityMissions
         }
         chain.SetActive(false);
 
-        var mission = (CheckpointMission)start.Attach((Behaviour)Activator.CreateInstance(type)!);
+        var mission = (CheckpointMission)start.Attach(made.Make(start, sign, shared.CounterPanel, shared.CounterText));
         mission.Arrow = shared.Arrow;
         mission.InfoPanel = info;
         mission.RewardPanel = reward;
@@ -271,10 +301,6 @@ public static class CityMissions
         mission.AudioEffect = shared.AudioEffect;
         mission.money = plan.Money;
         mission.gem = plan.Gem;
-        SetField(mission, own, start);
-        SetField(mission, "Sign" + n, sign);
-        SetField(mission, "CheckpointPanel", shared.CounterPanel);
-        SetField(mission, "CheckpointText", shared.CounterText);
         switch (mission)
         {
             case CountdownClockMission clock:
@@ -300,16 +326,13 @@ public static class CityMissions
         }
     }
 
-    private static void SetField(object target, string name, object value) =>
-        target.GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance)?.SetValue(target, value);
-
-    private static SceneObject InfoPanel(Shared shared, Plan plan, SceneObject start, Type type) =>
+    private static SceneObject InfoPanel(Shared shared, Plan plan, SceneObject start, MissionClass made) =>
         MissionInfo(shared.Canvas, plan.Number, 300, $"Mission {plan.Number}: {plan.Title}", Orange, Task(plan), "Reward: " + Pay(plan, " and "),
-            Kit.Calls(start, type.Name, nameof(CheckpointMission.StartMission)), shared.AudioControlObject, CaptionSize, ("Time", "Time limit: " + Limit(plan)));
+            Kit.Calls(start, made.Type.Name, nameof(CheckpointMission.StartMission)), shared.AudioControlObject, CaptionSize, ("Time", "Time limit: " + Limit(plan)));
 
-    private static SceneObject RewardPanel(Shared shared, Plan plan, SceneObject start, Type type) =>
+    private static SceneObject RewardPanel(Shared shared, Plan plan, SceneObject start, MissionClass made) =>
         MissionReward(shared.Canvas, plan.Number, new Vector2(0.5f, 0.5f), new Vector2(0, 40), 230, null, Pay(plan, "  +  "),
-            Kit.Calls(start, type.Name, "GetReward" + plan.Number.ToString(CultureInfo.InvariantCulture)), shared.AudioControlObject, CaptionSize);
+            Kit.Calls(start, made.Type.Name, made.Claim), shared.AudioControlObject, CaptionSize);
 
     private static string Pay(Plan plan, string and) =>
         $"${plan.Money.ToString("#,##0", CultureInfo.InvariantCulture)}{and}{plan.Gem} gem{(plan.Gem == 1 ? "" : "s")}";

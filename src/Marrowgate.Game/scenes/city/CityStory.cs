@@ -90,14 +90,23 @@ public static class CityStory
         Build(scene);
     }
 
+    /// <summary>The story missions in the city, on the hero the city builder made.</summary>
+    public static void Build(Scene scene, HeroRig hero) => Build(scene, hero.Player, hero.Target, hero.Body);
+
+    /// <summary>The story missions in a scene whose hero was built elsewhere: found by his objects' names.</summary>
     public static void Build(Scene scene)
+    {
+        var hero = Root(scene, "Player");
+        Build(scene, hero, Root(scene, "Target") ?? hero?.FindChild("Target"), hero?.FindChild("Durid Low (1)"));
+    }
+
+    private static void Build(Scene scene, SceneObject? hero, SceneObject? target, SceneObject? heroBody)
     {
         // The city builder may call this as well as the trial scene: build once.
         if (Root(scene, "Mision17") is not null) return;
-        var hero = Root(scene, "Player");
-        var body = Root(scene, "Target") ?? hero?.FindChild("Target") ?? scene.CreateObject("Target");
+        var body = target ?? scene.CreateObject("Target");
         // The hero talks and argues in the cut-scenes: his animator learns the two flags.
-        if (hero?.FindChild("Durid Low (1)")?.Get<Animator>() is { Set: { } heroSet } heroAnim
+        if (heroBody?.Get<Animator>() is { Set: { } heroSet } heroAnim
             && (heroSet.FindParameter("PlayerTalk") is null || heroSet.FindParameter("Argue") is null))
         {
             foreach (var flag in new[] { "PlayerTalk", "Argue" })
@@ -222,7 +231,7 @@ public static class CityStory
         prompt.SetActive(false);
         mis17Main.Image2 = prompt;
 
-        var reward = RewardPanel(s, 17, own, nameof(Mission17), Money17, Gem17, "Robin is pleased. The van is gone.");
+        var reward = RewardPanel(s, 17, own, nameof(Mission17), nameof(Mission17.GetReward17), Money17, Gem17, "Robin is pleased. The van is gone.");
         var info = InfoPanel(s, 17, own, nameof(Mission17), "Robin's Van", "Talk with Robin, then drive his van to the drop point on the west street.", Money17, Gem17);
         van.Add<EndPoint>(e => { e.RewardPanel = reward; e.mis17 = mis17Main; });
         var mission = own.Add<Mission17>(m =>
@@ -318,7 +327,7 @@ public static class CityStory
         zone.Add<BoxCollider>(c => { c.Size = new Vector3(6f, 3f, 2f); c.IsTrigger = true; });
         zone.Add<Mis18Dialog>(d => d.mis18 = mis18);
 
-        var reward = RewardPanel(s, 18, own, nameof(Mission18), Money18, Gem18, "The case is yours.");
+        var reward = RewardPanel(s, 18, own, nameof(Mission18), nameof(Mission18.GetReward18), Money18, Gem18, "The case is yours.");
         caseZone.Add<GetReward>(z => z.RewardPanel = reward);
         var info = InfoPanel(s, 18, own, nameof(Mission18), "The Yard", "Armed men hold the yard by the hangars. Clear them out and take the case.", Money18, Gem18);
         own.Add<Mission18>(m =>
@@ -441,7 +450,7 @@ public static class CityStory
         caseObject.SetParent(own);
         var welldone = Banner(s, "Welldone 19", "WELL DONE! MrTan's men are down. Take his case.");
         var box = DialogueBox(s, "MrTan Dialogue", Lines19, mis17: false, out _);
-        var reward = RewardPanel(s, 19, own, nameof(Mission19), Money19, Gem19, "MrTan has paid his debt.");
+        var reward = RewardPanel(s, 19, own, nameof(Mission19), nameof(Mission19.GetReward19), Money19, Gem19, "MrTan has paid his debt.");
         caseZone.Add<GetReward>(z => z.RewardPanel = reward);
         var info = InfoPanel(s, 19, own, nameof(Mission19), "MrTan", "Follow the route line to MrTan in the park and make him pay what he owes.", Money19, Gem19);
         own.Add<Mission19>(m =>
@@ -691,9 +700,9 @@ public static class CityStory
             Kit.Calls(start, type, nameof(StoryMission.StartMission)), s.Music, CaptionSize);
 
     // To the right, so the closing shot stays in view.
-    private static SceneObject RewardPanel(Shared s, int n, SceneObject start, string type, int money, int gem, string line) =>
+    private static SceneObject RewardPanel(Shared s, int n, SceneObject start, string type, string claim, int money, int gem, string line) =>
         MissionReward(s.Canvas, n, new Vector2(1f, 0.5f), new Vector2(-20, 40), 240, line, $"{Dollars(money)}  +  {gem} gems",
-            Kit.Calls(start, type, "GetReward" + n.ToString(CultureInfo.InvariantCulture)), s.Music, CaptionSize);
+            Kit.Calls(start, type, claim), s.Music, CaptionSize);
 
     private static string Dollars(int money) => "$" + money.ToString("#,##0", CultureInfo.InvariantCulture);
 
