@@ -2,13 +2,14 @@ using Marrowgate.Game.Scenes;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Hosting;
 using Marrowgate.Platform.UI;
+using Marrowgate.Sandbox;
 
 namespace Marrowgate.Game.Tests.Scenes;
 
-/// <summary>Every scene of the game builds, with every control bound to an operation that exists.</summary>
+/// <summary>Every scene of the game and of the sandbox builds, with every control bound to an operation that exists.</summary>
 public sealed class SceneWiringTests
 {
-    public static TheoryData<string> SceneNames() => new(GameScenes.Builders().Select(b => b.Name).Distinct());
+    public static TheoryData<string> SceneNames() => new(GameScenes.Builders().Concat(SandboxScenes.Builders()).Select(b => b.Name).Distinct());
 
     [Theory]
     [MemberData(nameof(SceneNames))]
@@ -16,6 +17,7 @@ public sealed class SceneWiringTests
     {
         using var h = new Harness();
         GameScenes.RegisterAll(h.Engine);
+        SandboxScenes.RegisterAll(h.Engine);
         var scene = h.Engine.Scenes.LoadNow(name);
         Assert.True(scene is not null, $"'{name}' did not build: {h.Log.Errors.LastOrDefault()}");
         Assert.Empty(BindingCheck.Unresolved(scene));
