@@ -129,33 +129,8 @@ public static class CityStory
     private static void BuildMission17(Shared s)
     {
         var scene = s.Scene;
-        var park = scene.CreateObject("Robin's Car Park");
-        park.Position = CarPark;
-        // Bays painted on the apron, and a low kerb around them.
-        for (int i = 0; i < 5; i++) Part(park, "Bay", new Vector3(-10f + i * 5f, 0.02f, 4f), new Vector3(0.2f, 0.04f, 5.5f), Color.White);
-        Part(park, "Kerb", new Vector3(0f, 0.1f, 8f), new Vector3(28f, 0.2f, 0.4f), new Color(0.55f, 0.55f, 0.56f));
-        Part(park, "Sign Board", new Vector3(-13f, 2.6f, 8f), new Vector3(2.4f, 1f, 0.12f), ButtonBlue);
-        Part(park, "Sign Pole", new Vector3(-13f, 1.2f, 8f), new Vector3(0.12f, 2.4f, 0.12f), new Color(0.3f, 0.3f, 0.32f));
-
-        // Robin's van, parked in the middle bay, a free vehicle anyone could take.
-        var van = scene.CreateObject("Van");
-        van.Position = CarPark + new Vector3(0f, 0.6f, 4f);
-        VehicleFactory.BuildCar(van, new Color(0.92f, 0.92f, 0.88f));
-        VehicleFactory.AddZone(van, BoardingLogic.FreeZone, new Vector3(2.4f, 2f, 4f)).LocalPosition = new Vector3(-1.8f, 0f, 0f);
-        var sensor = van.CreateChild("Drop Sensor");
-        sensor.Layer = LayerMask.IgnoreRaycastLayer;
-        sensor.Add<BoxCollider>(c => { c.Size = new Vector3(2.2f, 2f, 4.6f); c.IsTrigger = true; });
-
-        var robin = scene.CreateObject("Robin");
-        robin.Position = CarPark + new Vector3(-3.2f, 0f, 6.5f);
-        robin.EulerAngles = new Vector3(0f, 200f, 0f);
-        robin.Add<Figure>(f => { f.Shirt = new Color(0.2f, 0.62f, 0.32f); f.Trousers = new Color(0.3f, 0.25f, 0.2f); });
-        robin.Add<Animator>(a => a.Set = RobinSet());
-        robin.Add<RobinMovement>().Enabled = false;
-        var spot = scene.CreateObject("PlayerRotatino");
-        spot.Position = robin.Position + new Vector3(-0.6f, 0f, -2.2f);
-        spot.LookAt(robin.Position with { Y = spot.Position.Y });
-        robin.LookAt(spot.Position with { Y = robin.Position.Y });
+        var van = BuildCarPark17(scene);
+        var (robin, spot) = BuildRobin(scene);
 
         // The start point by Robin, and its sign.
         var own = StartPoint(scene, "Mision17", CarPark + new Vector3(-6f, 0f, 1f), Story, out var marker);
@@ -166,39 +141,13 @@ public static class CityStory
         var cut = Cam(scene, "MissAnimCam", talkAt + new Vector3(-5.5f, 1.9f, 0.6f), talkAt + new Vector3(0f, 1.3f, 0f));
         var endCam = Cam(scene, "EndPointCam", DropPoint + new Vector3(-7f, 2.6f, -6f), DropPoint + new Vector3(1f, 1f, 0f));
 
-        // What exists only after the dialogue: the trigger at the van, the drop point, the markers.
-        var afterTalk = scene.CreateObject("VanActiveColl");
-        var carTrigger = afterTalk.CreateChild("Robin's Car Trigger");
-        carTrigger.Position = van.Position + new Vector3(-2.2f, 0.4f, 0f);
-        carTrigger.Add<BoxCollider>(c => { c.Size = new Vector3(1.6f, 2f, 2.5f); c.IsTrigger = true; });
-        var stop = afterTalk.CreateChild(EndPoint.StopTag);
-        stop.Tag = EndPoint.StopTag;
-        stop.Position = DropPoint;
-        stop.Add<BoxCollider>(c => { c.Size = new Vector3(10f, 4f, 8f); c.Center = new Vector3(0f, 1.5f, 0f); c.IsTrigger = true; });
-        Part(stop, "Beam", new Vector3(0f, 4f, 0f), new Vector3(3f, 8f, 3f), new Color(0.3f, 0.9f, 0.4f, 0.35f), MeshKind.Cylinder);
-        afterTalk.SetActive(false);
+        var (afterTalk, carTrigger, stop) = BuildAfterTalk17(scene, van);
         var vanBeam = Beacon(scene, "Van Beacon", van.Position, new Color(1f, 0.85f, 0.2f, 0.4f));
         var enterBeam = Beacon(scene, "Drop Beacon", DropPoint, new Color(0.3f, 0.9f, 0.4f, 0.4f));
 
-        // The direction arrow over the hero's head: to the van, then to the drop point.
-        var arrow = scene.CreateObject("Robin Arrow");
-        if (s.Hero is { } hero) arrow.SetParent(hero, keepWorldPlacement: false);
-        arrow.LocalPosition = new Vector3(0f, 2.4f, 0f);
-        arrow.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
-        Part(arrow, "Shaft", Vector3.Zero, new Vector3(0.28f, 0.12f, 1.2f), Story);
-        Part(arrow, "Tip", new Vector3(0f, 0f, 0.75f), new Vector3(0.5f, 0.12f, 0.5f), Story, MeshKind.Box, new Vector3(0f, 45f, 0f));
-        arrow.Add<ArrowController>();
-        arrow.SetActive(false);
+        var arrow = BuildHeroArrow(s);
 
-        // The path on the ground from the car park to the drop point.
-        var path = scene.CreateObject("Robin Path");
-        path.Add<PolylineRenderer>(p =>
-        {
-            p.Width = 0.8f;
-            p.Color = new Color(0.85f, 0.3f, 0.9f, 0.8f);
-            p.SetPoints(Drive17.Select((at, i) => new Vector3(at.X, (i == 0 ? CarPark.Y + 0.05f : CityMap.RoadTop) + 0.1f, at.Y)).ToArray());
-        });
-        path.SetActive(false);
+        var path = BuildPath17(scene);
         // Gates along the same drive. The direction arrow already shows the way, so the chain turns
         // the checkpoint missions' guide arrow, which this mission leaves hidden.
         var guide = s.Hero?.FindChild("Guide Arrow")?.Get<LookAtTargetController>();
@@ -223,13 +172,7 @@ public static class CityStory
         Continue(box, main, nameof(Mis17Main), nameof(Mis17Main.COntinue));
         carTrigger.Add<RobinCar>(r => r.miss = mis17Main);
 
-        // At the van: a prompt to get in (enter the car and take the wheel in one press).
-        var prompt = Card(s.Canvas, "Van Prompt", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(420, 110), PanelDark);
-        Kit.Label(prompt, "Text", "Robin's van. Drive it to the green beam downtown.", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(400, 40), 18, TextAlignment.MiddleCenter);
-        var enter = Kit.Button(prompt, "Enter Van", "Get in", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(200, 48), ButtonGreen, Kit.Calls(main, nameof(Mis17Main), nameof(Mis17Main.Enter_Car)));
-        if (Root(scene, "GameControl") is { } control) enter.OnClick.Bindings.Add(new OperationBinding(control, nameof(GameControl), nameof(GameControl.GetInVehicle)));
-        prompt.SetActive(false);
-        mis17Main.Image2 = prompt;
+        mis17Main.Image2 = BuildVanPrompt(s, main);
 
         var reward = RewardPanel(s, 17, own, nameof(Mission17), nameof(Mission17.GetReward17), Money17, Gem17, "Robin is pleased. The van is gone.");
         var info = InfoPanel(s, 17, own, nameof(Mission17), "Robin's Van", "Talk with Robin, then drive his van to the drop point on the west street.", Money17, Gem17);
@@ -261,6 +204,102 @@ public static class CityStory
         van.Add<RobinRide>(r => { r.robin = robin; r.mission = mission; });
         mis17Main.mis17 = mission;
         _ = textDelay;
+    }
+
+    /// <summary>Robin's car park with its bays, and his van parked in the middle bay.</summary>
+    private static SceneObject BuildCarPark17(Scene scene)
+    {
+        var park = scene.CreateObject("Robin's Car Park");
+        park.Position = CarPark;
+        // Bays painted on the apron, and a low kerb around them.
+        for (int i = 0; i < 5; i++) Part(park, "Bay", new Vector3(-10f + i * 5f, 0.02f, 4f), new Vector3(0.2f, 0.04f, 5.5f), Color.White);
+        Part(park, "Kerb", new Vector3(0f, 0.1f, 8f), new Vector3(28f, 0.2f, 0.4f), new Color(0.55f, 0.55f, 0.56f));
+        Part(park, "Sign Board", new Vector3(-13f, 2.6f, 8f), new Vector3(2.4f, 1f, 0.12f), ButtonBlue);
+        Part(park, "Sign Pole", new Vector3(-13f, 1.2f, 8f), new Vector3(0.12f, 2.4f, 0.12f), new Color(0.3f, 0.3f, 0.32f));
+
+        // Robin's van, parked in the middle bay, a free vehicle anyone could take.
+        var van = scene.CreateObject("Van");
+        van.Position = CarPark + new Vector3(0f, 0.6f, 4f);
+        VehicleFactory.BuildCar(van, new Color(0.92f, 0.92f, 0.88f));
+        VehicleFactory.AddZone(van, BoardingLogic.FreeZone, new Vector3(2.4f, 2f, 4f)).LocalPosition = new Vector3(-1.8f, 0f, 0f);
+        var sensor = van.CreateChild("Drop Sensor");
+        sensor.Layer = LayerMask.IgnoreRaycastLayer;
+        sensor.Add<BoxCollider>(c => { c.Size = new Vector3(2.2f, 2f, 4.6f); c.IsTrigger = true; });
+
+        return van;
+    }
+
+    /// <summary>Robin by his van, and the spot the hero is turned to when they talk.</summary>
+    private static (SceneObject Robin, SceneObject Spot) BuildRobin(Scene scene)
+    {
+        var robin = scene.CreateObject("Robin");
+        robin.Position = CarPark + new Vector3(-3.2f, 0f, 6.5f);
+        robin.EulerAngles = new Vector3(0f, 200f, 0f);
+        robin.Add<Figure>(f => { f.Shirt = new Color(0.2f, 0.62f, 0.32f); f.Trousers = new Color(0.3f, 0.25f, 0.2f); });
+        robin.Add<Animator>(a => a.Set = RobinSet());
+        robin.Add<RobinMovement>().Enabled = false;
+        var spot = scene.CreateObject("PlayerRotatino");
+        spot.Position = robin.Position + new Vector3(-0.6f, 0f, -2.2f);
+        spot.LookAt(robin.Position with { Y = spot.Position.Y });
+        robin.LookAt(spot.Position with { Y = robin.Position.Y });
+        return (robin, spot);
+    }
+
+    /// <summary>What exists only after the dialogue: the trigger at the van and the drop point.</summary>
+    private static (SceneObject AfterTalk, SceneObject CarTrigger, SceneObject Stop) BuildAfterTalk17(Scene scene, SceneObject van)
+    {
+        var afterTalk = scene.CreateObject("VanActiveColl");
+        var carTrigger = afterTalk.CreateChild("Robin's Car Trigger");
+        carTrigger.Position = van.Position + new Vector3(-2.2f, 0.4f, 0f);
+        carTrigger.Add<BoxCollider>(c => { c.Size = new Vector3(1.6f, 2f, 2.5f); c.IsTrigger = true; });
+        var stop = afterTalk.CreateChild(EndPoint.StopTag);
+        stop.Tag = EndPoint.StopTag;
+        stop.Position = DropPoint;
+        stop.Add<BoxCollider>(c => { c.Size = new Vector3(10f, 4f, 8f); c.Center = new Vector3(0f, 1.5f, 0f); c.IsTrigger = true; });
+        Part(stop, "Beam", new Vector3(0f, 4f, 0f), new Vector3(3f, 8f, 3f), new Color(0.3f, 0.9f, 0.4f, 0.35f), MeshKind.Cylinder);
+        afterTalk.SetActive(false);
+        return (afterTalk, carTrigger, stop);
+    }
+
+    /// <summary>The direction arrow over the hero's head: to the van, then to the drop point.</summary>
+    private static SceneObject BuildHeroArrow(Shared s)
+    {
+        var scene = s.Scene;
+        var arrow = scene.CreateObject("Robin Arrow");
+        if (s.Hero is { } hero) arrow.SetParent(hero, keepWorldPlacement: false);
+        arrow.LocalPosition = new Vector3(0f, 2.4f, 0f);
+        arrow.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
+        Part(arrow, "Shaft", Vector3.Zero, new Vector3(0.28f, 0.12f, 1.2f), Story);
+        Part(arrow, "Tip", new Vector3(0f, 0f, 0.75f), new Vector3(0.5f, 0.12f, 0.5f), Story, MeshKind.Box, new Vector3(0f, 45f, 0f));
+        arrow.Add<ArrowController>();
+        arrow.SetActive(false);
+        return arrow;
+    }
+
+    /// <summary>The path on the ground from the car park to the drop point.</summary>
+    private static SceneObject BuildPath17(Scene scene)
+    {
+        var path = scene.CreateObject("Robin Path");
+        path.Add<PolylineRenderer>(p =>
+        {
+            p.Width = 0.8f;
+            p.Color = new Color(0.85f, 0.3f, 0.9f, 0.8f);
+            p.SetPoints(Drive17.Select((at, i) => new Vector3(at.X, (i == 0 ? CarPark.Y + 0.05f : CityMap.RoadTop) + 0.1f, at.Y)).ToArray());
+        });
+        path.SetActive(false);
+        return path;
+    }
+
+    /// <summary>At the van: a prompt to get in (enter the car and take the wheel in one press).</summary>
+    private static SceneObject BuildVanPrompt(Shared s, SceneObject main)
+    {
+        var scene = s.Scene;
+        var prompt = Card(s.Canvas, "Van Prompt", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(420, 110), PanelDark);
+        Kit.Label(prompt, "Text", "Robin's van. Drive it to the green beam downtown.", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(400, 40), 18, TextAlignment.MiddleCenter);
+        var enter = Kit.Button(prompt, "Enter Van", "Get in", new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(200, 48), ButtonGreen, Kit.Calls(main, nameof(Mis17Main), nameof(Mis17Main.Enter_Car)));
+        if (Root(scene, "GameControl") is { } control) enter.OnClick.Bindings.Add(new OperationBinding(control, nameof(GameControl), nameof(GameControl.GetInVehicle)));
+        prompt.SetActive(false);
+        return prompt;
     }
 
     private static AnimationSet RobinSet()
@@ -356,95 +395,14 @@ public static class CityStory
         var sign = SignPost(scene, "Sign19", Start19 + new Vector3(-4f, -0.15f, 0f), "MrTan");
 
         // His place: the meeting spot before his house, his car, his men.
-        var owner = scene.CreateObject("Owner");
-        var house = owner.CreateChild("MrTan's House");
-        house.Position = OwnerPlace + new Vector3(0f, 0f, 30f);
-        var brick = new Color(0.7f, 0.6f, 0.45f);
-        Wall(house, "Back", new Vector3(0f, 2f, 6f), new Vector3(16f, 4f, 0.4f), brick);
-        Wall(house, "West", new Vector3(-8f, 2f, 0f), new Vector3(0.4f, 4f, 12f), brick);
-        Wall(house, "East", new Vector3(8f, 2f, 0f), new Vector3(0.4f, 4f, 12f), brick);
-        Wall(house, "Front West", new Vector3(-4.6f, 2f, -6f), new Vector3(6.8f, 4f, 0.4f), brick);
-        Wall(house, "Front East", new Vector3(4.6f, 2f, -6f), new Vector3(6.8f, 4f, 0.4f), brick);
-        Wall(house, "Lintel", new Vector3(0f, 3.4f, -6f), new Vector3(2.4f, 1.2f, 0.4f), brick);
-        Part(house, "Roof", new Vector3(0f, 4.2f, 0f), new Vector3(17f, 0.4f, 13f), new Color(0.35f, 0.2f, 0.18f));
-        var hinge = house.CreateChild("Door");
-        hinge.LocalPosition = new Vector3(-1.2f, 0f, -6f);
-        Part(hinge, "Panel", new Vector3(1.2f, 1.4f, 0f), new Vector3(2.4f, 2.8f, 0.12f), new Color(0.35f, 0.22f, 0.14f));
-
-        var ownerCar = owner.CreateChild("OwnerCar");
-        ownerCar.Position = OwnerPlace + new Vector3(10f, 0.5f, 22f);
-        Part(ownerCar, "Body", Vector3.Zero, new Vector3(1.9f, 1f, 4.4f), new Color(0.1f, 0.1f, 0.12f));
-        Part(ownerCar, "Cabin", new Vector3(0f, 0.75f, -0.3f), new Vector3(1.7f, 0.6f, 2.2f), new Color(0.2f, 0.26f, 0.34f));
-        ownerCar.Add<BoxCollider>(c => c.Size = new Vector3(1.9f, 1.5f, 4.4f));
-
-        var argue = scene.CreateObject("Argument Spot");
-        argue.Position = OwnerPlace + new Vector3(0f, 0f, 3f);
-        var doorPoint = scene.CreateObject("MrTan's Door Point");
-        doorPoint.Position = house.Position + new Vector3(0f, 0f, -5f);
-        var mrTan = owner.CreateChild("MrTan");
-        mrTan.Tag = "MrTan";
-        mrTan.Position = argue.Position + new Vector3(0f, 0f, 9.8f);
-        mrTan.Add<Figure>(f => { f.Shirt = new Color(0.12f, 0.12f, 0.14f); f.Trousers = new Color(0.12f, 0.12f, 0.14f); f.Height = 1.75f; });
-        mrTan.Add<Animator>(a => a.Set = MrTanSet());
-        mrTan.Add<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
-        mrTan.Add<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.75f; c.Center = new Vector3(0f, 0.9f, 0f); c.IsTrigger = true; });
-        mrTan.Add<FollowTargetMis19>(f => { f.Target1 = argue; f.Target2 = doorPoint; });
-        mrTan.LookAt(argue.Position with { Y = mrTan.Position.Y });
-
-        // Five men in the house, still until MrTan is inside.
-        var men = new SceneObject[5];
-        for (int i = 0; i < 5; i++)
-        {
-            var man = house.CreateChild(i == 0 ? "BoomsLang" : $"w{i}");
-            man.LocalPosition = new Vector3(-5f + i * 2.5f, 0f, 2.5f);
-            man.Add<Figure>(f => { f.Shirt = new Color(0.45f, 0.1f, 0.1f); });
-            man.Add<Animator>(a => a.Set = MenSet()).Enabled = false;
-            men[i] = man;
-        }
-        var doorTrigger = house.CreateChild("Door Trigger");
-        doorTrigger.Position = house.Position + new Vector3(0f, 1f, -6.8f);
-        doorTrigger.Add<BoxCollider>(c => { c.Size = new Vector3(3f, 2.5f, 1.6f); c.IsTrigger = true; });
-        doorTrigger.Add<MrTanopenDoor>(d => { d.door = hinge; d.MrTan = mrTan; d.BoomsLang = men[0]; d.w1 = men[1]; d.w2 = men[2]; d.w3 = men[3]; d.w4 = men[4]; });
+        var (owner, house, hinge, ownerCar) = BuildOwnerPlace(scene);
+        var (mrTan, argue) = BuildMrTan(scene, owner, house);
+        BuildHouseMen(house, hinge, mrTan);
         owner.SetActive(false);
 
-        // Gunmen spawn before the house when the fight starts.
-        var points = new SceneObject?[HouseGunmen];
-        var templates = new SceneObject?[HouseGunmen];
-        for (int i = 0; i < HouseGunmen; i++)
-        {
-            var p = scene.CreateObject($"Mis19 Spawn {i}");
-            float x = -10f + (i % 4) * 6.5f, z = 18f + (i / 4) * 5f;
-            p.Position = OwnerPlace + new Vector3(x, 0f, z);
-            p.LookAt(OwnerPlace with { Y = p.Position.Y });
-            points[i] = p;
-            templates[i] = Gunman("House Gunman", new Color(0.3f, 0.3f, 0.36f), i % 3 == 0);
-        }
-
-        // The meeting point: its beam, its sphere trigger, the owner's talk.
-        var particle = scene.CreateObject("MissionParticle2");
-        particle.Position = OwnerPlace;
-        // A ring on the grass and a thin mast, seen from afar but not in the way of the cut-scene.
-        Part(particle, "Ring", new Vector3(0f, 0.03f, 0f), new Vector3(6f, 0.05f, 6f), Story, MeshKind.Cylinder);
-        Part(particle, "Mast", new Vector3(2.8f, 6f, -2.8f), new Vector3(0.3f, 12f, 0.3f), Story, MeshKind.Cylinder);
-        particle.Add<SphereCollider>(c => { c.Radius = 4f; c.IsTrigger = true; });
-        var plyrPstn = scene.CreateObject("PlyrPstn");
-        plyrPstn.Position = OwnerPlace + new Vector3(0f, 0f, 0.5f);
-        plyrPstn.LookAt(argue.Position with { Y = plyrPstn.Position.Y });
-        var missEnd = Kit.Label(s.Canvas, "MissEnd", "MrTan's men are coming. Stay sharp!", new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(520, 34), 20, TextAlignment.MiddleCenter, Story).SceneObject;
-        missEnd.SetActive(false);
-        particle.Add<Miss19OwnerTalk>(t => { t.MrTan = mrTan; t.Player = s.Hero; t.PlyrPstn = plyrPstn; t.MissEnd = missEnd; });
-        particle.SetActive(false);
-
-        // Cut-scene cameras: a slow sweep over the meeting, then a closer look until the fight.
-        var animCam = Cam(scene, "AnimationCam", OwnerPlace + new Vector3(-9f, 2.4f, 2f), OwnerPlace + new Vector3(0f, 1.2f, 6f));
-        var sweep = new AnimationSet("Meeting Sweep");
-        sweep.AddState("Sweep", 14f, loop: false).AddEvent(AnimationEvent.AtNormalized(1f, nameof(AnimationHandler.ONend))).RootVelocity = new Vector3(0f, 0f, -0.3f);
-        animCam.Add<Animator>(a => { a.Set = sweep; a.ApplyRootMotion = true; });
-        animCam.Add<AnimationHandler>();
-        var animCam1 = Cam(scene, "AnimationCam1", OwnerPlace + new Vector3(4.5f, 1.9f, 1.8f), OwnerPlace + new Vector3(0f, 1.4f, 1.8f));
-        var push = new AnimationSet("Meeting Push");
-        push.AddState("Push", 8f, loop: false).RootVelocity = new Vector3(0f, 0f, 0.25f);
-        animCam1.Add<Animator>(a => { a.Set = push; a.ApplyRootMotion = true; }).Enabled = false;
+        var (points, templates) = BuildHouseGunmen(scene);
+        var particle = BuildMeetingPoint(s, mrTan, argue);
+        var (animCam, animCam1) = BuildMeetingCams(scene);
 
         var (caseObject, caseZone) = CaseOf(scene, "MrTan Case", OwnerPlace + new Vector3(0f, 0f, 14f));
         caseObject.SetParent(own);
@@ -480,6 +438,121 @@ public static class CityStory
             m.OwnerCar = ownerCar;
         });
         Continue(box, own, nameof(Mission19), nameof(Mission19.Oncontinue));
+    }
+
+    /// <summary>MrTan's house with its door on a hinge, and his car, under the owner's object.</summary>
+    private static (SceneObject Owner, SceneObject House, SceneObject Hinge, SceneObject Car) BuildOwnerPlace(Scene scene)
+    {
+        var owner = scene.CreateObject("Owner");
+        var house = owner.CreateChild("MrTan's House");
+        house.Position = OwnerPlace + new Vector3(0f, 0f, 30f);
+        var brick = new Color(0.7f, 0.6f, 0.45f);
+        Wall(house, "Back", new Vector3(0f, 2f, 6f), new Vector3(16f, 4f, 0.4f), brick);
+        Wall(house, "West", new Vector3(-8f, 2f, 0f), new Vector3(0.4f, 4f, 12f), brick);
+        Wall(house, "East", new Vector3(8f, 2f, 0f), new Vector3(0.4f, 4f, 12f), brick);
+        Wall(house, "Front West", new Vector3(-4.6f, 2f, -6f), new Vector3(6.8f, 4f, 0.4f), brick);
+        Wall(house, "Front East", new Vector3(4.6f, 2f, -6f), new Vector3(6.8f, 4f, 0.4f), brick);
+        Wall(house, "Lintel", new Vector3(0f, 3.4f, -6f), new Vector3(2.4f, 1.2f, 0.4f), brick);
+        Part(house, "Roof", new Vector3(0f, 4.2f, 0f), new Vector3(17f, 0.4f, 13f), new Color(0.35f, 0.2f, 0.18f));
+        var hinge = house.CreateChild("Door");
+        hinge.LocalPosition = new Vector3(-1.2f, 0f, -6f);
+        Part(hinge, "Panel", new Vector3(1.2f, 1.4f, 0f), new Vector3(2.4f, 2.8f, 0.12f), new Color(0.35f, 0.22f, 0.14f));
+
+        var ownerCar = owner.CreateChild("OwnerCar");
+        ownerCar.Position = OwnerPlace + new Vector3(10f, 0.5f, 22f);
+        Part(ownerCar, "Body", Vector3.Zero, new Vector3(1.9f, 1f, 4.4f), new Color(0.1f, 0.1f, 0.12f));
+        Part(ownerCar, "Cabin", new Vector3(0f, 0.75f, -0.3f), new Vector3(1.7f, 0.6f, 2.2f), new Color(0.2f, 0.26f, 0.34f));
+        ownerCar.Add<BoxCollider>(c => c.Size = new Vector3(1.9f, 1.5f, 4.4f));
+        return (owner, house, hinge, ownerCar);
+    }
+
+    /// <summary>MrTan, who walks from the argument spot to his door.</summary>
+    private static (SceneObject MrTan, SceneObject Argue) BuildMrTan(Scene scene, SceneObject owner, SceneObject house)
+    {
+        var argue = scene.CreateObject("Argument Spot");
+        argue.Position = OwnerPlace + new Vector3(0f, 0f, 3f);
+        var doorPoint = scene.CreateObject("MrTan's Door Point");
+        doorPoint.Position = house.Position + new Vector3(0f, 0f, -5f);
+        var mrTan = owner.CreateChild("MrTan");
+        mrTan.Tag = "MrTan";
+        mrTan.Position = argue.Position + new Vector3(0f, 0f, 9.8f);
+        mrTan.Add<Figure>(f => { f.Shirt = new Color(0.12f, 0.12f, 0.14f); f.Trousers = new Color(0.12f, 0.12f, 0.14f); f.Height = 1.75f; });
+        mrTan.Add<Animator>(a => a.Set = MrTanSet());
+        mrTan.Add<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        mrTan.Add<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.75f; c.Center = new Vector3(0f, 0.9f, 0f); c.IsTrigger = true; });
+        mrTan.Add<FollowTargetMis19>(f => { f.Target1 = argue; f.Target2 = doorPoint; });
+        mrTan.LookAt(argue.Position with { Y = mrTan.Position.Y });
+        return (mrTan, argue);
+    }
+
+    /// <summary>Five men in the house, still until MrTan is inside, and the trigger at his door.</summary>
+    private static void BuildHouseMen(SceneObject house, SceneObject hinge, SceneObject mrTan)
+    {
+        var men = new SceneObject[5];
+        for (int i = 0; i < 5; i++)
+        {
+            var man = house.CreateChild(i == 0 ? "BoomsLang" : $"w{i}");
+            man.LocalPosition = new Vector3(-5f + i * 2.5f, 0f, 2.5f);
+            man.Add<Figure>(f => { f.Shirt = new Color(0.45f, 0.1f, 0.1f); });
+            man.Add<Animator>(a => a.Set = MenSet()).Enabled = false;
+            men[i] = man;
+        }
+        var doorTrigger = house.CreateChild("Door Trigger");
+        doorTrigger.Position = house.Position + new Vector3(0f, 1f, -6.8f);
+        doorTrigger.Add<BoxCollider>(c => { c.Size = new Vector3(3f, 2.5f, 1.6f); c.IsTrigger = true; });
+        doorTrigger.Add<MrTanopenDoor>(d => { d.door = hinge; d.MrTan = mrTan; d.BoomsLang = men[0]; d.w1 = men[1]; d.w2 = men[2]; d.w3 = men[3]; d.w4 = men[4]; });
+    }
+
+    /// <summary>Gunmen spawn before the house when the fight starts: their points and templates.</summary>
+    private static (SceneObject?[] Points, SceneObject?[] Templates) BuildHouseGunmen(Scene scene)
+    {
+        var points = new SceneObject?[HouseGunmen];
+        var templates = new SceneObject?[HouseGunmen];
+        for (int i = 0; i < HouseGunmen; i++)
+        {
+            var p = scene.CreateObject($"Mis19 Spawn {i}");
+            float x = -10f + (i % 4) * 6.5f, z = 18f + (i / 4) * 5f;
+            p.Position = OwnerPlace + new Vector3(x, 0f, z);
+            p.LookAt(OwnerPlace with { Y = p.Position.Y });
+            points[i] = p;
+            templates[i] = Gunman("House Gunman", new Color(0.3f, 0.3f, 0.36f), i % 3 == 0);
+        }
+        return (points, templates);
+    }
+
+    /// <summary>The meeting point: its beam, its sphere trigger, the owner's talk.</summary>
+    private static SceneObject BuildMeetingPoint(Shared s, SceneObject mrTan, SceneObject argue)
+    {
+        var scene = s.Scene;
+        var particle = scene.CreateObject("MissionParticle2");
+        particle.Position = OwnerPlace;
+        // A ring on the grass and a thin mast, seen from afar but not in the way of the cut-scene.
+        Part(particle, "Ring", new Vector3(0f, 0.03f, 0f), new Vector3(6f, 0.05f, 6f), Story, MeshKind.Cylinder);
+        Part(particle, "Mast", new Vector3(2.8f, 6f, -2.8f), new Vector3(0.3f, 12f, 0.3f), Story, MeshKind.Cylinder);
+        particle.Add<SphereCollider>(c => { c.Radius = 4f; c.IsTrigger = true; });
+        var plyrPstn = scene.CreateObject("PlyrPstn");
+        plyrPstn.Position = OwnerPlace + new Vector3(0f, 0f, 0.5f);
+        plyrPstn.LookAt(argue.Position with { Y = plyrPstn.Position.Y });
+        var missEnd = Kit.Label(s.Canvas, "MissEnd", "MrTan's men are coming. Stay sharp!", new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(520, 34), 20, TextAlignment.MiddleCenter, Story).SceneObject;
+        missEnd.SetActive(false);
+        particle.Add<Miss19OwnerTalk>(t => { t.MrTan = mrTan; t.Player = s.Hero; t.PlyrPstn = plyrPstn; t.MissEnd = missEnd; });
+        particle.SetActive(false);
+        return particle;
+    }
+
+    /// <summary>Cut-scene cameras: a slow sweep over the meeting, then a closer look until the fight.</summary>
+    private static (SceneObject Sweep, SceneObject Push) BuildMeetingCams(Scene scene)
+    {
+        var animCam = Cam(scene, "AnimationCam", OwnerPlace + new Vector3(-9f, 2.4f, 2f), OwnerPlace + new Vector3(0f, 1.2f, 6f));
+        var sweep = new AnimationSet("Meeting Sweep");
+        sweep.AddState("Sweep", 14f, loop: false).AddEvent(AnimationEvent.AtNormalized(1f, nameof(AnimationHandler.ONend))).RootVelocity = new Vector3(0f, 0f, -0.3f);
+        animCam.Add<Animator>(a => { a.Set = sweep; a.ApplyRootMotion = true; });
+        animCam.Add<AnimationHandler>();
+        var animCam1 = Cam(scene, "AnimationCam1", OwnerPlace + new Vector3(4.5f, 1.9f, 1.8f), OwnerPlace + new Vector3(0f, 1.4f, 1.8f));
+        var push = new AnimationSet("Meeting Push");
+        push.AddState("Push", 8f, loop: false).RootVelocity = new Vector3(0f, 0f, 0.25f);
+        animCam1.Add<Animator>(a => { a.Set = push; a.ApplyRootMotion = true; }).Enabled = false;
+        return (animCam, animCam1);
     }
 
     private static AnimationSet MrTanSet()
