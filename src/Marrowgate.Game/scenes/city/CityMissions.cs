@@ -245,7 +245,6 @@ public static class CityMissions
 
     private static void BuildMission(Shared shared, Plan plan)
     {
-        var scene = shared.Scene;
         int n = plan.Number;
         string own = OwnObjectName(n);
         var made = Classes[n - 1];
@@ -278,18 +277,7 @@ public static class CityMissions
         finish.Add<GetReward>(r => r.RewardPanel = reward);
         chain.Add<CheckpointController>(c => { c.CheckpointsList = gates; c.Arrow = shared.ArrowTurn; });
 
-        if (plan.Kind == Kind.Dash)
-        {
-            // Refill zones about 8 s apart at the mission's pace (running about 5 m/s, driving about 15).
-            float spacing = plan.Drive ? 120f : 40f;
-            var (refills, refillHeadings) = Spread(plan.Route, Math.Max(2, (int)(Length(plan.Route) / spacing)), height);
-            for (int r = 0; r < refills.Length - 1; r++)
-            {
-                var zone = Gate(chain, "Refill " + (r + 1), refills[r], refillHeadings[r], plan.Drive, RefillColour, tagged: false);
-                if (n == 3) zone.Add<Animsetbool>(a => { a.mission = start; a.obj = shared.Slider; });
-                else zone.Add<Animsetbool1>(a => { a.mission = start; a.obj = shared.Slider; });
-            }
-        }
+        if (plan.Kind == Kind.Dash) RefillZones(shared, plan, start, chain, height);
         chain.SetActive(false);
 
         var mission = (CheckpointMission)start.Attach(made.Make(start, sign, shared.CounterPanel, shared.CounterText));
@@ -301,6 +289,28 @@ public static class CityMissions
         mission.AudioEffect = shared.AudioEffect;
         mission.money = plan.Money;
         mission.gem = plan.Gem;
+        SetTemplate(shared, plan, mission);
+    }
+
+    /// <summary>A dash's refill zones along its route, each putting the slider back up.</summary>
+    private static void RefillZones(Shared shared, Plan plan, SceneObject start, SceneObject chain, float height)
+    {
+        int n = plan.Number;
+        // Refill zones about 8 s apart at the mission's pace (running about 5 m/s, driving about 15).
+        float spacing = plan.Drive ? 120f : 40f;
+        var (refills, refillHeadings) = Spread(plan.Route, Math.Max(2, (int)(Length(plan.Route) / spacing)), height);
+        for (int r = 0; r < refills.Length - 1; r++)
+        {
+            var zone = Gate(chain, "Refill " + (r + 1), refills[r], refillHeadings[r], plan.Drive, RefillColour, tagged: false);
+            if (n == 3) zone.Add<Animsetbool>(a => { a.mission = start; a.obj = shared.Slider; });
+            else zone.Add<Animsetbool1>(a => { a.mission = start; a.obj = shared.Slider; });
+        }
+    }
+
+    /// <summary>What each mission template needs beyond the shared fields: its clock, count or slider.</summary>
+    private static void SetTemplate(Shared shared, Plan plan, CheckpointMission mission)
+    {
+        int n = plan.Number;
         switch (mission)
         {
             case CountdownClockMission clock:
