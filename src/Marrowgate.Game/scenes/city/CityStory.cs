@@ -141,9 +141,7 @@ public static class CityStory
         var cut = Cam(scene, "MissAnimCam", talkAt + new Vector3(-5.5f, 1.9f, 0.6f), talkAt + new Vector3(0f, 1.3f, 0f));
         var endCam = Cam(scene, "EndPointCam", DropPoint + new Vector3(-7f, 2.6f, -6f), DropPoint + new Vector3(1f, 1f, 0f));
 
-        var (afterTalk, carTrigger, stop) = BuildAfterTalk17(scene, van);
-        var vanBeam = Beacon(scene, "Van Beacon", van.Position, new Color(1f, 0.85f, 0.2f, 0.4f));
-        var enterBeam = Beacon(scene, "Drop Beacon", DropPoint, new Color(0.3f, 0.9f, 0.4f, 0.4f));
+        var drive = BuildAfterTalk17(scene, van);
 
         var arrow = BuildHeroArrow(s);
 
@@ -154,25 +152,7 @@ public static class CityStory
         var gates = CityMissions.DriveChain(own, Drive17, Gates17, guide);
 
         var box = DialogueBox(s, "Robin Dialogue", Lines17, mis17: true, out var textDelay);
-        var main = scene.CreateObject("Mis17Main");
-        var mis17Main = main.Add<Mis17Main>(m =>
-        {
-            m.Image = box;
-            m.Camera = cut;
-            m.MainCam = s.MainCam;
-            m.MainCanvas = s.MainCanvas;
-            m.EndPointCam = endCam;
-            m.player = s.Hero;
-            m.RobinCar = van;
-            m.Particles = vanBeam;
-            m.Particles2 = enterBeam;
-            m.VanActiveColl = afterTalk;
-            m.endpoint = [carTrigger, stop];
-        });
-        Continue(box, main, nameof(Mis17Main), nameof(Mis17Main.COntinue));
-        carTrigger.Add<RobinCar>(r => r.miss = mis17Main);
-
-        mis17Main.Image2 = BuildVanPrompt(s, main);
+        var mis17Main = BuildMis17Main(s, box, cut, endCam, van, drive);
 
         var reward = RewardPanel(s, 17, own, nameof(Mission17), nameof(Mission17.GetReward17), Money17, Gem17, "Robin is pleased. The van is gone.");
         var info = InfoPanel(s, 17, own, nameof(Mission17), "Robin's Van", "Talk with Robin, then drive his van to the drop point on the west street.", Money17, Gem17);
@@ -245,8 +225,11 @@ public static class CityStory
         return (robin, spot);
     }
 
-    /// <summary>What exists only after the dialogue: the trigger at the van and the drop point.</summary>
-    private static (SceneObject AfterTalk, SceneObject CarTrigger, SceneObject Stop) BuildAfterTalk17(Scene scene, SceneObject van)
+    /// <summary>The drive's pieces that wake after the dialogue, and the beams over the van and the drop point.</summary>
+    private sealed record VanDrive(SceneObject AfterTalk, SceneObject CarTrigger, SceneObject Stop, SceneObject VanBeam, SceneObject DropBeam);
+
+    /// <summary>What exists only after the dialogue (the trigger at the van and the drop point), and the beams.</summary>
+    private static VanDrive BuildAfterTalk17(Scene scene, SceneObject van)
     {
         var afterTalk = scene.CreateObject("VanActiveColl");
         var carTrigger = afterTalk.CreateChild("Robin's Car Trigger");
@@ -258,7 +241,33 @@ public static class CityStory
         stop.Add<BoxCollider>(c => { c.Size = new Vector3(10f, 4f, 8f); c.Center = new Vector3(0f, 1.5f, 0f); c.IsTrigger = true; });
         Part(stop, "Beam", new Vector3(0f, 4f, 0f), new Vector3(3f, 8f, 3f), new Color(0.3f, 0.9f, 0.4f, 0.35f), MeshKind.Cylinder);
         afterTalk.SetActive(false);
-        return (afterTalk, carTrigger, stop);
+        var vanBeam = Beacon(scene, "Van Beacon", van.Position, new Color(1f, 0.85f, 0.2f, 0.4f));
+        var enterBeam = Beacon(scene, "Drop Beacon", DropPoint, new Color(0.3f, 0.9f, 0.4f, 0.4f));
+        return new VanDrive(afterTalk, carTrigger, stop, vanBeam, enterBeam);
+    }
+
+    /// <summary>The talk with Robin and the drive that follows: its camera moves, the van's trigger and the get-in prompt.</summary>
+    private static Mis17Main BuildMis17Main(Shared s, SceneObject box, SceneObject cut, SceneObject endCam, SceneObject van, VanDrive drive)
+    {
+        var main = s.Scene.CreateObject("Mis17Main");
+        var mis17Main = main.Add<Mis17Main>(m =>
+        {
+            m.Image = box;
+            m.Camera = cut;
+            m.MainCam = s.MainCam;
+            m.MainCanvas = s.MainCanvas;
+            m.EndPointCam = endCam;
+            m.player = s.Hero;
+            m.RobinCar = van;
+            m.Particles = drive.VanBeam;
+            m.Particles2 = drive.DropBeam;
+            m.VanActiveColl = drive.AfterTalk;
+            m.endpoint = [drive.CarTrigger, drive.Stop];
+        });
+        Continue(box, main, nameof(Mis17Main), nameof(Mis17Main.COntinue));
+        drive.CarTrigger.Add<RobinCar>(r => r.miss = mis17Main);
+        mis17Main.Image2 = BuildVanPrompt(s, main);
+        return mis17Main;
     }
 
     /// <summary>The direction arrow over the hero's head: to the van, then to the drop point.</summary>
@@ -320,34 +329,12 @@ public static class CityStory
     private static void BuildMission18(Shared s)
     {
         var scene = s.Scene;
-        var yard = scene.CreateObject("Yard");
-        yard.Position = Yard;
-        var wall = new Color(0.55f, 0.5f, 0.45f);
-        // Walls 3 m high around 40 m by 30 m, with a gate gap in the south wall.
-        Wall(yard, "North Wall", new Vector3(0f, 1.5f, 15f), new Vector3(40f, 3f, 0.5f), wall);
-        Wall(yard, "West Wall", new Vector3(-20f, 1.5f, 0f), new Vector3(0.5f, 3f, 30f), wall);
-        Wall(yard, "East Wall", new Vector3(20f, 1.5f, 0f), new Vector3(0.5f, 3f, 30f), wall);
-        Wall(yard, "South Wall West", new Vector3(-11.5f, 1.5f, -15f), new Vector3(17f, 3f, 0.5f), wall);
-        Wall(yard, "South Wall East", new Vector3(11.5f, 1.5f, -15f), new Vector3(17f, 3f, 0.5f), wall);
-        Part(yard, "Floor", new Vector3(0f, 0.02f, 0f), new Vector3(39.5f, 0.04f, 29.5f), new Color(0.45f, 0.42f, 0.38f));
-        foreach (var (x, z) in new[] { (-10f, 6f), (8f, 9f), (12f, -4f), (-6f, -6f) })
-            Wall(yard, "Crates", new Vector3(x, 0.75f, z), new Vector3(2.5f, 1.5f, 2.5f), new Color(0.6f, 0.42f, 0.22f));
+        var yard = BuildYard(scene);
 
         var own = StartPoint(scene, "Mision18", Yard + new Vector3(0f, 0f, -20f), Story, out _);
         var sign = SignPost(scene, "Sign18", own.Position + new Vector3(4f, 0f, 0f), "The Yard");
 
-        // Spawn points behind the crates and along the north wall, one gunman template each.
-        var points = new SceneObject?[YardGunmen];
-        var templates = new SceneObject?[YardGunmen];
-        (float X, float Z)[] at = [(-10f, 9f), (8f, 12f), (14f, -2f), (-6f, -9f), (0f, 12f)];
-        for (int i = 0; i < YardGunmen; i++)
-        {
-            var p = yard.CreateChild($"SpawnPoint {i}");
-            p.Position = Yard + new Vector3(at[i].X, 0f, at[i].Z);
-            p.LookAt(Yard + new Vector3(0f, 0f, -16f));
-            points[i] = p;
-            templates[i] = Gunman($"Yard Gunman", new Color(0.55f, 0.12f, 0.12f), i % 2 == 0);
-        }
+        var (points, templates) = BuildYardGunmen(yard);
 
         // The case, shown once the yard is clear; its finish zone opens the reward panel.
         var (caseObject, caseZone) = CaseOf(scene, "Yard Case", Yard + new Vector3(0f, 0f, 4f));
@@ -355,16 +342,7 @@ public static class CityStory
         caseObject.SetParent(own);
         var welldone = Banner(s, "Welldone 18", "WELL DONE! The yard is clear. Take the case.");
 
-        // The dialogue under the mission's own object: walking into the gate shows a word from Rook.
-        var dlgCam = Cam(scene, "Mis18 Dialogue Camera", Yard + new Vector3(5f, 2.5f, -26f), Yard + new Vector3(0f, 1.2f, -17f));
-        var dlg = DialoguePicture(s, "Mis18 Dialogue", "ROOK : THEY HOLD THE YARD. CLEAR IT AND THE CASE IS YOURS.");
-        var main = scene.CreateObject("Mis18Main");
-        var mis18 = main.Add<Mis18Main>(m => { m.Image = dlg; m.Camera = dlgCam; m.MainCam = s.MainCam; m.MainCanvas = s.MainCanvas; m.Player = s.Hero; });
-        Continue(dlg, main, nameof(Mis18Main), nameof(Mis18Main.COntinue));
-        var zone = own.CreateChild("Dialogue Zone");
-        zone.Position = Yard + new Vector3(0f, 1f, -13f);
-        zone.Add<BoxCollider>(c => { c.Size = new Vector3(6f, 3f, 2f); c.IsTrigger = true; });
-        zone.Add<Mis18Dialog>(d => d.mis18 = mis18);
+        BuildRookWord(s, own);
 
         var reward = RewardPanel(s, 18, own, nameof(Mission18), nameof(Mission18.GetReward18), Money18, Gem18, "The case is yours.");
         caseZone.Add<GetReward>(z => z.RewardPanel = reward);
@@ -384,6 +362,56 @@ public static class CityStory
             m.SpawnPoint = points;
             m.enemy = templates;
         });
+    }
+
+    /// <summary>The walled yard with its gate gap and crates.</summary>
+    private static SceneObject BuildYard(Scene scene)
+    {
+        var yard = scene.CreateObject("Yard");
+        yard.Position = Yard;
+        var wall = new Color(0.55f, 0.5f, 0.45f);
+        // Walls 3 m high around 40 m by 30 m, with a gate gap in the south wall.
+        Wall(yard, "North Wall", new Vector3(0f, 1.5f, 15f), new Vector3(40f, 3f, 0.5f), wall);
+        Wall(yard, "West Wall", new Vector3(-20f, 1.5f, 0f), new Vector3(0.5f, 3f, 30f), wall);
+        Wall(yard, "East Wall", new Vector3(20f, 1.5f, 0f), new Vector3(0.5f, 3f, 30f), wall);
+        Wall(yard, "South Wall West", new Vector3(-11.5f, 1.5f, -15f), new Vector3(17f, 3f, 0.5f), wall);
+        Wall(yard, "South Wall East", new Vector3(11.5f, 1.5f, -15f), new Vector3(17f, 3f, 0.5f), wall);
+        Part(yard, "Floor", new Vector3(0f, 0.02f, 0f), new Vector3(39.5f, 0.04f, 29.5f), new Color(0.45f, 0.42f, 0.38f));
+        foreach (var (x, z) in new[] { (-10f, 6f), (8f, 9f), (12f, -4f), (-6f, -6f) })
+            Wall(yard, "Crates", new Vector3(x, 0.75f, z), new Vector3(2.5f, 1.5f, 2.5f), new Color(0.6f, 0.42f, 0.22f));
+        return yard;
+    }
+
+    /// <summary>Spawn points behind the crates and along the north wall, one gunman template each.</summary>
+    private static (SceneObject?[] Points, SceneObject?[] Templates) BuildYardGunmen(SceneObject yard)
+    {
+        var points = new SceneObject?[YardGunmen];
+        var templates = new SceneObject?[YardGunmen];
+        (float X, float Z)[] at = [(-10f, 9f), (8f, 12f), (14f, -2f), (-6f, -9f), (0f, 12f)];
+        for (int i = 0; i < YardGunmen; i++)
+        {
+            var p = yard.CreateChild($"SpawnPoint {i}");
+            p.Position = Yard + new Vector3(at[i].X, 0f, at[i].Z);
+            p.LookAt(Yard + new Vector3(0f, 0f, -16f));
+            points[i] = p;
+            templates[i] = Gunman($"Yard Gunman", new Color(0.55f, 0.12f, 0.12f), i % 2 == 0);
+        }
+        return (points, templates);
+    }
+
+    /// <summary>The dialogue under the mission's own object: walking into the gate shows a word from Rook.</summary>
+    private static void BuildRookWord(Shared s, SceneObject own)
+    {
+        var scene = s.Scene;
+        var dlgCam = Cam(scene, "Mis18 Dialogue Camera", Yard + new Vector3(5f, 2.5f, -26f), Yard + new Vector3(0f, 1.2f, -17f));
+        var dlg = DialoguePicture(s, "Mis18 Dialogue", "ROOK : THEY HOLD THE YARD. CLEAR IT AND THE CASE IS YOURS.");
+        var main = scene.CreateObject("Mis18Main");
+        var mis18 = main.Add<Mis18Main>(m => { m.Image = dlg; m.Camera = dlgCam; m.MainCam = s.MainCam; m.MainCanvas = s.MainCanvas; m.Player = s.Hero; });
+        Continue(dlg, main, nameof(Mis18Main), nameof(Mis18Main.COntinue));
+        var zone = own.CreateChild("Dialogue Zone");
+        zone.Position = Yard + new Vector3(0f, 1f, -13f);
+        zone.Add<BoxCollider>(c => { c.Size = new Vector3(6f, 3f, 2f); c.IsTrigger = true; });
+        zone.Add<Mis18Dialog>(d => d.mis18 = mis18);
     }
 
     // ---- Mission 19 ---------------------------------------------------------------------------------
