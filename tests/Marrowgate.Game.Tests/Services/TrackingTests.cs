@@ -1,3 +1,4 @@
+using Marrowgate.Game.Scenes.Common;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;

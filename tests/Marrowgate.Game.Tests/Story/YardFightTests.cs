@@ -157,7 +157,7 @@ public sealed class YardFightTests : IDisposable
     {
         _h.Engine.Store.SetInt("NeedGDPR", 0);
         _h.Engine.Store.SetString(Packages.Publisher.HouseAdNetwork.ModeKey, "throw");
-        Build(extra: s => Marrowgate.Game.Scenes.AdsPkg.Build(s));
+        Build(extra: s => Marrowgate.Game.Scenes.Common.AdsPkg.Build(s));
         _h.Seconds(1.2f); // the ad units load
         var events = new List<(string, string)>();
         void Listen(string type, string level) => events.Add((type, level));

@@ -7,7 +7,7 @@ using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Scenes;
 using Marrowgate.Platform.UI;
 
-namespace Marrowgate.Game.Scenes;
+namespace Marrowgate.Game.Scenes.Common;
 
 /// <summary>
 /// The publisher object of the first scene: the house-ad, analytics and remote-configuration
