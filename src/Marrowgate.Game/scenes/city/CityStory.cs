@@ -159,15 +159,10 @@ public static class CityStory
         van.Add<EndPoint>(e => { e.RewardPanel = reward; e.mis17 = mis17Main; });
         var mission = own.Add<Mission17>(m =>
         {
-            m.InfoPanel = info;
-            m.RewardPanel = reward;
-            m.Player = s.Body;
+            StoryBasics(m, s, info, reward, Money17, Gem17);
             m.Arrow = arrow;
-            m.AudioEffect = s.Effect;
             m.Mision17 = own;
             m.Sign17 = sign;
-            m.money = Money17;
-            m.gem = Gem17;
             m.Player1 = s.Hero;
             m.PlayerRotatino = spot;
             m.Robin = robin;
@@ -349,14 +344,9 @@ public static class CityStory
         var info = InfoPanel(s, 18, own, nameof(Mission18), "The Yard", "Armed men hold the yard by the hangars. Clear them out and take the case.", Money18, Gem18);
         own.Add<Mission18>(m =>
         {
-            m.InfoPanel = info;
-            m.RewardPanel = reward;
-            m.Player = s.Body;
-            m.AudioEffect = s.Effect;
+            StoryBasics(m, s, info, reward, Money18, Gem18);
             m.Mision18 = own;
             m.Sign18 = sign;
-            m.money = Money18;
-            m.gem = Gem18;
             m.Welldone = welldone;
             m.Case = caseObject;
             m.SpawnPoint = points;
@@ -441,16 +431,11 @@ public static class CityStory
         var info = InfoPanel(s, 19, own, nameof(Mission19), "MrTan", "Follow the route line to MrTan in the park and make him pay what he owes.", Money19, Gem19);
         own.Add<Mission19>(m =>
         {
-            m.InfoPanel = info;
-            m.RewardPanel = reward;
+            StoryBasics(m, s, info, reward, Money19, Gem19);
             m.Welldone = welldone;
             m.Case = caseObject;
-            m.Player = s.Body;
-            m.AudioEffect = s.Effect;
             m.Mision19 = own;
             m.Sign19 = sign;
-            m.money = Money19;
-            m.gem = Gem19;
             m.Target1 = particle;
             m.textImg = box;
             m.MrTan = mrTan;
@@ -804,6 +789,17 @@ public static class CityStory
     private static SceneObject RewardPanel(Shared s, int n, SceneObject start, string type, string claim, int money, int gem, string line) =>
         MissionReward(s.Canvas, n, new Vector2(1f, 0.5f), new Vector2(-20, 40), 240, line, $"{Dollars(money)}  +  {gem} gems",
             Kit.Calls(start, type, claim), s.Music, CaptionSize);
+
+    /// <summary>What every story mission is given: its panels, the hero's mission body, the sound and the pay.</summary>
+    private static void StoryBasics(StoryMission m, Shared s, SceneObject info, SceneObject reward, int money, int gem)
+    {
+        m.InfoPanel = info;
+        m.RewardPanel = reward;
+        m.Player = s.Body;
+        m.AudioEffect = s.Effect;
+        m.money = money;
+        m.gem = gem;
+    }
 
     private static string Dollars(int money) => "$" + money.ToString("#,##0", CultureInfo.InvariantCulture);
 
