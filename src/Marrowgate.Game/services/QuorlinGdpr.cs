@@ -8,10 +8,9 @@ namespace Marrowgate.Game.Services;
 public class QuorlinGdpr : Behaviour
 {
     private static readonly EngineSlot<QuorlinGdpr> Stored = new();
-    private static QuorlinGdpr? _stored { get => Stored.Value; set => Stored.Value = value; }
 
     /// <summary>The live instance of the running engine (none in a new engine).</summary>
-    public static QuorlinGdpr? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
+    public static QuorlinGdpr? _instance { get => PublisherStatics.LiveIn(Stored.Value); set => Stored.Value = value; }
 
     public SceneObject? GDPRpanel;
 
@@ -30,7 +29,7 @@ public class QuorlinGdpr : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_stored == this) _stored = null;
+        Stored.Release(this);
     }
 
     public void ShowGDPR()
@@ -51,10 +50,9 @@ public class QuorlinGdpr : Behaviour
 public class GPDRpanelManager : Behaviour
 {
     private static readonly EngineSlot<GPDRpanelManager> Stored = new();
-    private static GPDRpanelManager? _stored { get => Stored.Value; set => Stored.Value = value; }
 
     /// <summary>The live instance of the running engine (none in a new engine).</summary>
-    public static GPDRpanelManager? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
+    public static GPDRpanelManager? _instance { get => PublisherStatics.LiveIn(Stored.Value); set => Stored.Value = value; }
 
     public Button? PlayButton;
     public int activeButton;
@@ -81,7 +79,7 @@ public class GPDRpanelManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_stored == this) _stored = null;
+        Stored.Release(this);
     }
 
     /// <summary>Bound to each box: ticked counts up, cleared counts down (never outside 0…3).</summary>

@@ -12,10 +12,9 @@ namespace Marrowgate.Game.Services;
 public class QuorlinManager : Behaviour
 {
     private static readonly EngineSlot<QuorlinManager> Stored = new();
-    private static QuorlinManager? _stored { get => Stored.Value; set => Stored.Value = value; }
 
     /// <summary>The live instance of the running engine (none in a new engine).</summary>
-    public static QuorlinManager? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
+    public static QuorlinManager? _instance { get => PublisherStatics.LiveIn(Stored.Value); set => Stored.Value = value; }
 
     /// <summary>The reward pop-up may show.</summary>
     public static bool ShowPopupCG { get => Flags.ShowPopupCG; set => Flags.ShowPopupCG = value; }
@@ -71,7 +70,7 @@ public class QuorlinManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_stored == this) _stored = null;
+        Stored.Release(this);
     }
 
     /// <summary>The window was minimised or lost focus: the session ends for the analytics (nothing is sent on resume).</summary>

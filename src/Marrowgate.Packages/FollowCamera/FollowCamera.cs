@@ -102,7 +102,7 @@ public class FollowCamera : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        Instance.Release(this);
         ReleaseCursor();
     }
 

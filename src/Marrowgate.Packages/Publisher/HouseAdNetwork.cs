@@ -51,7 +51,6 @@ public sealed partial class HouseAdNetwork : Behaviour
     public IReadOnlyDictionary<string, int> LoadCounts => _loadCounts;
 
     private static readonly EngineSlot<HouseAdNetwork> Instance = new();
-    private static HouseAdNetwork? _instance { get => Instance.Value; set => Instance.Value = value; }
     private readonly Dictionary<string, Unit> _units = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _loadCounts = new(StringComparer.Ordinal);
     private readonly List<Action> _due = new();
@@ -75,20 +74,20 @@ public sealed partial class HouseAdNetwork : Behaviour
 
     /// <summary>The live network of the current engine, or null.</summary>
     public static HouseAdNetwork? Current =>
-        _instance is { IsDestroyed: false } i ? i : null;
+        Instance.Value is { IsDestroyed: false } i ? i : null;
 
     // ---- Lifecycle -----------------------------------------------------------------------------
 
     protected override void OnCreate()
     {
         if (Current is not null) return;
-        _instance = this;
+        Instance.Value = this;
         BuildCanvas();
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        Instance.Release(this);
     }
 
     protected override void OnUpdate()

@@ -54,7 +54,7 @@ public class TrafficSpawner : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        Instance.Release(this);
     }
 
     protected override void OnUpdate()

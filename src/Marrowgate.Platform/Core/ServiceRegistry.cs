@@ -53,6 +53,12 @@ public sealed class EngineSlot<T> where T : class
         get => Engine.CurrentOrNull?.Services.FindSlot(this) as T;
         set => Engine.CurrentOrNull?.Services.SetSlot(this, value);
     }
+
+    /// <summary>Empties the slot if it still holds <paramref name="owner"/> (a single instance going away).</summary>
+    public void Release(T owner)
+    {
+        if (ReferenceEquals(Value, owner)) Value = null;
+    }
 }
 
 /// <summary>

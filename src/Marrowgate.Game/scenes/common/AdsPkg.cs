@@ -29,10 +29,9 @@ public sealed class AdsPkg : Behaviour
     public const string MRecUnit = QuorlinSettings.MRecUnit;
 
     private static readonly EngineSlot<AdsPkg> Instance = new();
-    private static AdsPkg? _instance { get => Instance.Value; set => Instance.Value = value; }
 
     /// <summary>The live publisher object of the current engine, or null.</summary>
-    public static AdsPkg? instance => _instance is { IsDestroyed: false } i ? i : null;
+    public static AdsPkg? instance => Instance.Value is { IsDestroyed: false } i ? i : null;
 
     /// <summary>Builds the publisher object and the consent canvas in <paramref name="scene"/>; called by the first scene.</summary>
     public static SceneObject Build(Scene scene)
@@ -65,7 +64,7 @@ public sealed class AdsPkg : Behaviour
             Engine.DestroyNow(SceneObject);
             return;
         }
-        _instance = this;
+        Instance.Value = this;
         SceneObject.KeepAcrossLoads();
         // A fresh run: nothing pending from an engine before this one.
         QuorlinMax.ResetState();
@@ -85,8 +84,8 @@ public sealed class AdsPkg : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_instance != this) return;
-        _instance = null;
+        if (Instance.Value != this) return;
+        Instance.Value = null;
         QuorlinMax.ResetState();
     }
 
