@@ -71,8 +71,8 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>
-    /// The engine of this thread: the one most recently created, stepped, notified or loading a
-    /// scene on it, and not yet disposed. Game statics read their engine's <see cref="Services"/>
+    /// The engine of this thread: the one most recently created, stepped, notified, loading a scene
+    /// or creating a behaviour on it, and not yet disposed. Game statics read their engine's <see cref="Services"/>
     /// through it, so each thread (each parallel test) sees only its own engine's state; code that
     /// drives two engines on one thread gets whichever acted last.
     /// </summary>
