@@ -76,9 +76,10 @@ public sealed class Engine : IDisposable
     /// through it, so each thread (each parallel test) sees only its own engine's state; code that
     /// drives two engines on one thread gets whichever acted last.
     /// </summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running");
+    public static Engine Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running");
 
-    public static Engine? CurrentOrNull => _current;
+    // An engine disposed from another thread (after an await) is not left current here.
+    public static Engine? CurrentOrNull => _current is { _disposed: false } e ? e : null;
 
     public string DataPath { get; }
 
