@@ -68,6 +68,7 @@ internal sealed class GameHost
         engine.Log.Written += EchoProblems;
         WireApplicationServices(engine, _options.Headless);
         GameScenes.RegisterAll(engine);
+        Sandbox.SandboxScenes.RegisterAll(engine);
 
         var start = _options.Scene ?? engine.Scenes.NameAtBuildIndex(0);
         if (start is null)

@@ -1,7 +1,7 @@
 using Marrowgate.Game.Hud;
 using Marrowgate.Platform.Scenes;
 
-namespace Marrowgate.Game.Scenes.City;
+namespace Marrowgate.Game.Hud;
 
 /// <summary>The city's hook for the desktop's HUD: minimap, full map and waypoint, hints, settings, gamepad play.</summary>
 public static class CityHudMap

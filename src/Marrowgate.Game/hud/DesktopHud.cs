@@ -1,3 +1,4 @@
+using Marrowgate.Game.Progress.Radio;
 using Marrowgate.Game.Progress;
 using Marrowgate.Game.Settings;
 using Marrowgate.Platform.Core;

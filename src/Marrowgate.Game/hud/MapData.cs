@@ -32,10 +32,10 @@ public sealed class MapData
     public static MapArea Box(float x0, float z0, float x1, float z1, Color c) =>
         new() { Points = [new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)], Color = c };
 
-    private static MapData? _city;
+    private static readonly Lazy<MapData> CityData = new(BuildCity);
 
     /// <summary>The city's map, from its plan (<see cref="CityMap"/>).</summary>
-    public static MapData City => _city ??= BuildCity();
+    public static MapData City => CityData.Value;
 
     private static MapData BuildCity()
     {

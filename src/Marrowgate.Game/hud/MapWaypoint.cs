@@ -16,7 +16,7 @@ public class MapWaypoint : Behaviour
 {
     public const float ArriveDistance = 10f;
 
-    public static MapWaypoint? instance;
+    public static MapWaypoint? instance { get => GameContext.Current.Waypoint; set => GameContext.Current.Waypoint = value; }
 
     /// <summary>The object at the waypoint (hidden while none is set).</summary>
     public SceneObject? marker;

@@ -11,7 +11,7 @@ namespace Marrowgate.Game.Missions;
 /// </summary>
 public class MapLine : Behaviour
 {
-    public static MapLine? instance;
+    public static MapLine? instance { get => GameContext.Current.MapLine; set => GameContext.Current.MapLine = value; }
 
     public SceneObject? ThisGameaObject;
     public SceneObject? target;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Marrowgate.Game.Services;
+using Marrowgate.Platform.Core;
 
 namespace Marrowgate.Game.Missions;
 
@@ -9,7 +10,16 @@ public static class MissionEvents
     public const string Start = "Start", Complete = "Complete", Fail = "Fail";
 
     /// <summary>Raised after each event went to the analytics facade (type, level); the HUD and tests listen.</summary>
-    public static event Action<string, string>? Sent;
+    public static event Action<string, string>? Sent
+    {
+        add
+        {
+            // A listener belongs to one engine's run: one added before any engine would hear nothing.
+            if (Engine.CurrentOrNull is not { } engine) throw new InvalidOperationException("MissionEvents.Sent: no engine is running");
+            GameContext.Of(engine).MissionEventSent += value;
+        }
+        remove => GameContext.Current.MissionEventSent -= value;
+    }
 
     public static string Level(int mission) => mission.ToString(CultureInfo.InvariantCulture);
 
@@ -17,6 +27,6 @@ public static class MissionEvents
     {
         string level = Level(mission);
         QuorlinAnalytics.NewProgressionEvent(type, level, "", -1);
-        Sent?.Invoke(type, level);
+        GameContext.Current.MissionEventSent?.Invoke(type, level);
     }
 }

@@ -33,7 +33,7 @@ public class SpeedCamCheckpoint : Behaviour
     public speedDecider? spD;
 
     /// <summary>The gate that fired last in this process, for a continue control outside every gate's panel.</summary>
-    public static SpeedCamCheckpoint? lastFired;
+    public static SpeedCamCheckpoint? lastFired { get => GameContext.Current.LastSpeedCam; set => GameContext.Current.LastSpeedCam = value; }
 
     /// <summary>Fired and its still shot not yet continued: the only state in which its reward can be paid.</summary>
     [NotCopied] public bool awaitingContinue;

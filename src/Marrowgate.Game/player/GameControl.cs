@@ -28,14 +28,14 @@ public class GameControl : Behaviour, IPlayerControls
     /// <summary>Seconds after a get-in or get-out during which the other one is refused.</summary>
     public const float LockOutSeconds = 3f;
 
-    public static GameControl? manager;
-    public static float accelFwd;
-    public static float accelBack;
-    public static float steerAmount;
-    public static bool shift;
-    public static bool brake;
-    public static bool driving;
-    public static bool jump;
+    public static GameControl? manager { get => GameContext.Current.Manager; set => GameContext.Current.Manager = value; }
+    public static float accelFwd { get => GameContext.Current.AccelFwd; set => GameContext.Current.AccelFwd = value; }
+    public static float accelBack { get => GameContext.Current.AccelBack; set => GameContext.Current.AccelBack = value; }
+    public static float steerAmount { get => GameContext.Current.SteerAmount; set => GameContext.Current.SteerAmount = value; }
+    public static bool shift { get => GameContext.Current.Shift; set => GameContext.Current.Shift = value; }
+    public static bool brake { get => GameContext.Current.Brake; set => GameContext.Current.Brake = value; }
+    public static bool driving { get => GameContext.Current.Driving; set => GameContext.Current.Driving = value; }
+    public static bool jump { get => GameContext.Current.Jump; set => GameContext.Current.Jump = value; }
 
     public bool InCar;
     public AnimationSet? General;

@@ -5,7 +5,7 @@ namespace Marrowgate.Game.Player;
 /// <summary>The hero's health. Not limited: it goes below 0, and 0 decides nothing here (the hitters do).</summary>
 public class HealthCounter : Behaviour
 {
-    public static HealthCounter? instance;
+    public static HealthCounter? instance { get => GameContext.Current.Health; set => GameContext.Current.Health = value; }
 
     public float PlayerHelth = 100f;
 

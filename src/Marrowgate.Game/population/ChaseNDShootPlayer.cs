@@ -25,7 +25,7 @@ public class ChaseNDShootPlayer : Behaviour
     public const float ReloadSeconds = 4f;
 
     /// <summary>The enemy started last.</summary>
-    public static ChaseNDShootPlayer? instance;
+    public static ChaseNDShootPlayer? instance { get => GameContext.Current.Enemy; set => GameContext.Current.Enemy = value; }
 
     public float distance;
     public SceneObject? Target;

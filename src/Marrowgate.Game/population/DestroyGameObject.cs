@@ -18,7 +18,7 @@ namespace Marrowgate.Game.Population;
 /// </summary>
 public partial class DestroyGameObject : Behaviour
 {
-    public static DestroyGameObject? instance;
+    public static DestroyGameObject? instance { get => GameContext.Current.Wreck; set => GameContext.Current.Wreck = value; }
 
     public float clearDistance = 150f;
     public SceneObject? myRoot;

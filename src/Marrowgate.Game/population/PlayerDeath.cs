@@ -16,7 +16,7 @@ public class PlayerDeath : Behaviour
 {
     public const float ReloadSeconds = 3.5f;
 
-    public static PlayerDeath? instance;
+    public static PlayerDeath? instance { get => GameContext.Current.Death; set => GameContext.Current.Death = value; }
 
     /// <summary>The death screen shown over the game.</summary>
     public SceneObject? WastedScreen;

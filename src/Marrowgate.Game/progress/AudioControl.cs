@@ -1,3 +1,4 @@
+using Marrowgate.Game.Progress.Radio;
 using Marrowgate.Packages.FollowCamera;
 using Marrowgate.Platform.Core;
 
@@ -12,7 +13,7 @@ public class AudioControl : Behaviour
 {
     public const float GetInDelay = 2.7f, GetOutDelay = 1.5f;
 
-    public static AudioControl? sound;
+    public static AudioControl? sound { get => GameContext.Current.Music; set => GameContext.Current.Music = value; }
     public SceneObject? Audio_player;
     public SceneObject? Audio_vehicle;
     public SceneObject? Audio_mission;

@@ -22,7 +22,7 @@ public class Save : Behaviour
     public const int MissionsToFullMarker = 15;
     public const string MoneyFormat = "#,##0";
 
-    public static Save? save;
+    public static Save? save { get => GameContext.Current.Save; set => GameContext.Current.Save = value; }
 
     public int money;
     public int gem;

@@ -25,7 +25,7 @@ public class SaveSystem : Behaviour
         ["ToGarden"] = new(637.403f, 20f, 443.033f),
     };
 
-    public static SaveSystem? instance;
+    public static SaveSystem? instance { get => GameContext.Current.PositionStore; set => GameContext.Current.PositionStore = value; }
 
     public Vector3 pos;
     public bool saved;

@@ -22,6 +22,19 @@ public static class DemoScene
     [GameScene(Name)]
     public static void Build(Scene scene)
     {
+        BuildStreet(scene);
+        BuildBuildings(scene);
+        BuildPeople(scene);
+        BuildMonument(scene);
+        var hudLanding = BuildCrateAndLanding(scene);
+        BuildChimney(scene);
+        BuildRoute(scene);
+        BuildPanel(scene, hudLanding);
+    }
+
+    /// <summary>The camera, the sun, the grass and the street with its pavements.</summary>
+    private static void BuildStreet(Scene scene)
+    {
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         camera.Position = new Vector3(3f, 4.5f, -12f);
@@ -51,7 +64,11 @@ public static class DemoScene
         }
         for (int i = 0; i < 24; i++)
             Box(street.CreateChild($"Stripe {i + 1}"), new Vector3(0, 0.025f, -20 + i * 5f), new Vector3(0.2f, 0.02f, 2.2f), new Color(0.95f, 0.95f, 0.9f), "Paint");
+    }
 
+    /// <summary>Two rows of blocks along the street, obstacles to the walkers.</summary>
+    private static void BuildBuildings(Scene scene)
+    {
         var buildings = scene.CreateObject("Buildings");
         Color[] walls =
         [
@@ -68,11 +85,14 @@ public static class DemoScene
             Box(building, new Vector3(x, height / 2f, -4 + row * 9f), new Vector3(8, height, 7.5f), walls[i % walls.Length], "Wall");
             building.Add<NavObstacle>();
         }
+    }
 
+    /// <summary>The navigation bake, the walkers and the dancer.</summary>
+    private static void BuildPeople(Scene scene)
+    {
         // Baked once the floor and obstacles above exist, before the walkers start.
         scene.CreateObject("Navigation").Add<DemoNavigation>();
         var pedestrian = PedestrianSet();
-        DemoLanding hudLanding;
         var people = scene.CreateObject("People");
         Walker(people, pedestrian, "Walker 1", new Vector3(5f, 0.16f, -6f), new Vector3(5f, 0.16f, 30f), 1.4f, new Color(0.85f, 0.2f, 0.2f), false);
         Walker(people, pedestrian, "Walker 2", new Vector3(-5f, 0.16f, 28f), new Vector3(-5f, 0.16f, -4f), 1.2f, new Color(0.2f, 0.6f, 0.3f), false);
@@ -82,8 +102,11 @@ public static class DemoScene
         dancer.Position = new Vector3(-3.2f, 0.16f, 4f);
         dancer.EulerAngles = new Vector3(0, 200, 0);
         dancer.Add<Figure>(f => { f.Pose = FigurePose.Dance; f.Shirt = new Color(0.95f, 0.4f, 0.7f); });
+    }
 
-        // A mesh built from vertices, as terrain and roads will be.
+    /// <summary>A mesh built from vertices, as terrain and roads will be.</summary>
+    private static void BuildMonument(Scene scene)
+    {
         var monument = scene.CreateObject("Monument");
         monument.Position = new Vector3(-5.5f, 0.16f, 13f);
         monument.Add<NavObstacle>(n => { n.Center = new Vector3(0, 1.3f, 0); n.Size = new Vector3(1.8f, 2.6f, 1.8f); });
@@ -96,7 +119,11 @@ public static class DemoScene
             r.Triangles = [0, 4, 1, 1, 4, 2, 2, 4, 3, 3, 4, 0];
             r.Material = new Material("Stone", new Color(0.8f, 0.78f, 0.7f));
         });
+    }
 
+    /// <summary>A crate falling onto its marked landing zone; the zone reports to the panel.</summary>
+    private static DemoLanding BuildCrateAndLanding(Scene scene)
+    {
         var crate = scene.CreateObject("Falling Crate");
         Box(crate, new Vector3(2.5f, 9f, 6f), Vector3.One, new Color(0.72f, 0.5f, 0.25f), "Wood");
         crate.EulerAngles = new Vector3(0f, 25f, 0f);
@@ -110,8 +137,12 @@ public static class DemoScene
         var volume = zone.CreateChild("Volume");
         volume.Position = new Vector3(2.5f, 1f, 6f);
         volume.Add<BoxCollider>(c => { c.Size = new Vector3(2.4f, 2f, 2.4f); c.IsTrigger = true; });
-        hudLanding = volume.Add<DemoLanding>(l => { l.Crate = body; l.Marking = marking.Get<MeshRenderer>(); });
+        return volume.Add<DemoLanding>(l => { l.Crate = body; l.Marking = marking.Get<MeshRenderer>(); });
+    }
 
+    /// <summary>A chimney giving off smoke.</summary>
+    private static void BuildChimney(Scene scene)
+    {
         var chimney = scene.CreateObject("Chimney");
         Box(chimney, new Vector3(-9f, 5.75f, 14f), new Vector3(0.8f, 1.5f, 0.8f), new Color(0.5f, 0.32f, 0.28f), "Brick");
         var smoke = chimney.CreateChild("Smoke");
@@ -125,7 +156,11 @@ public static class DemoScene
             e.Lifetime = 3f;
             e.Emitter = new ParticleEmitter { Color = new Color(0.85f, 0.85f, 0.88f), Size = 0.5f, Speed = 1.6f, Rate = 14f, Spread = 18f, Gravity = -0.05f, MaxParticles = 60 };
         });
+    }
 
+    /// <summary>A route line on the street.</summary>
+    private static void BuildRoute(Scene scene)
+    {
         var route = scene.CreateObject("Route");
         route.Add<PolylineRenderer>(line =>
         {
@@ -133,8 +168,6 @@ public static class DemoScene
             line.Color = new Color(0.15f, 0.75f, 1f);
             line.SetPoints([new(1.6f, 0.05f, -6f), new(1.6f, 0.05f, 8f), new(-1f, 0.05f, 14f), new(-1f, 0.05f, 32f)]);
         });
-
-        BuildPanel(scene, hudLanding);
     }
 
     /// <summary>A panel in the top left corner: a title, a status line, a filling bar and a button.</summary>

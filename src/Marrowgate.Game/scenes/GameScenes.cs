@@ -19,9 +19,12 @@ public static class GameScenes
     }
 
     /// <summary>Every method marked <see cref="GameSceneAttribute"/> in the game, by scene name.</summary>
-    public static IEnumerable<(string Name, Action<Scene> Build)> Builders()
+    public static IEnumerable<(string Name, Action<Scene> Build)> Builders() => Builders(typeof(GameScenes).Assembly);
+
+    /// <summary>Every method marked <see cref="GameSceneAttribute"/> in <paramref name="assembly"/>, by scene name.</summary>
+    public static IEnumerable<(string Name, Action<Scene> Build)> Builders(Assembly assembly)
     {
-        foreach (var type in typeof(GameScenes).Assembly.GetTypes())
+        foreach (var type in assembly.GetTypes())
             foreach (var method in type.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static))
                 foreach (var mark in method.GetCustomAttributes<GameSceneAttribute>())
                     yield return (mark.Name, method.CreateDelegate<Action<Scene>>());

@@ -20,7 +20,7 @@ public static class SideScenes
         var boxes = Common(scene, "The gym", null, null, sunYaw: 160f);
         global::Marrowgate.Game.Scenes.Gym.GymHall.Build(scene, boxes);
         Finish(scene, boxes, "Gym");
-        SceneHooks.Call(scene, "Marrowgate.Game.Scenes.Gym.GymContent", "Build", scene);
+        Scenes.Gym.GymContent.Build(scene);
     }
 
     [GameScene(Horse)]
@@ -29,7 +29,7 @@ public static class SideScenes
         var boxes = Common(scene, "The ranch", new Color(0.45f, 0.62f, 0.3f), null);
         Ranch.RanchYard.Build(scene, boxes);
         Finish(scene, boxes, "Ranch");
-        SceneHooks.Call(scene, "Marrowgate.Game.Scenes.Ranch.RanchContent", "Build", scene);
+        Scenes.Ranch.RanchContent.Build(scene);
     }
 
     [GameScene(Garden)]

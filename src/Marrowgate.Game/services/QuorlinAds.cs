@@ -5,10 +5,10 @@ namespace Marrowgate.Game.Services;
 /// <summary>The ad host: a persistent behaviour that owns the reload waits, since the facade is not a behaviour.</summary>
 public class QuorlinAds : Behaviour
 {
-    private static QuorlinAds? _stored;
+    private static readonly EngineSlot<QuorlinAds> Stored = new();
 
     /// <summary>The live instance of the running engine (none in a new engine).</summary>
-    public static QuorlinAds? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
+    public static QuorlinAds? _instance { get => PublisherStatics.LiveIn(Stored.Value); set => Stored.Value = value; }
 
     public static QuorlinAds? Live => _instance;
 
@@ -27,8 +27,8 @@ public class QuorlinAds : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_stored != this) return;
-        _stored = null;
+        if (Stored.Value != this) return;
+        Stored.Value = null;
         if (QuorlinMax.RetryHost == this) QuorlinMax.RetryHost = null;
     }
 }

@@ -7,10 +7,10 @@ namespace Marrowgate.Game.Services;
 /// <summary>Hosts the publisher's consent panel for the whole run.</summary>
 public class QuorlinGdpr : Behaviour
 {
-    private static QuorlinGdpr? _stored;
+    private static readonly EngineSlot<QuorlinGdpr> Stored = new();
 
     /// <summary>The live instance of the running engine (none in a new engine).</summary>
-    public static QuorlinGdpr? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
+    public static QuorlinGdpr? _instance { get => PublisherStatics.LiveIn(Stored.Value); set => Stored.Value = value; }
 
     public SceneObject? GDPRpanel;
 
@@ -29,7 +29,7 @@ public class QuorlinGdpr : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_stored == this) _stored = null;
+        Stored.Release(this);
     }
 
     public void ShowGDPR()
@@ -49,10 +49,10 @@ public class QuorlinGdpr : Behaviour
 /// </summary>
 public class GPDRpanelManager : Behaviour
 {
-    private static GPDRpanelManager? _stored;
+    private static readonly EngineSlot<GPDRpanelManager> Stored = new();
 
     /// <summary>The live instance of the running engine (none in a new engine).</summary>
-    public static GPDRpanelManager? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
+    public static GPDRpanelManager? _instance { get => PublisherStatics.LiveIn(Stored.Value); set => Stored.Value = value; }
 
     public Button? PlayButton;
     public int activeButton;
@@ -79,7 +79,7 @@ public class GPDRpanelManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_stored == this) _stored = null;
+        Stored.Release(this);
     }
 
     /// <summary>Bound to each box: ticked counts up, cleared counts down (never outside 0…3).</summary>

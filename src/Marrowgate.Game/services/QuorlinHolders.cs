@@ -6,10 +6,10 @@ namespace Marrowgate.Game.Services;
 /// <summary>Keeps the social layer's single instance for the run.</summary>
 public class QuorlinSocial : Behaviour
 {
-    private static QuorlinSocial? _stored;
+    private static readonly EngineSlot<QuorlinSocial> Stored = new();
 
     /// <summary>The live instance of the running engine (none in a new engine).</summary>
-    public static QuorlinSocial? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
+    public static QuorlinSocial? _instance { get => PublisherStatics.LiveIn(Stored.Value); set => Stored.Value = value; }
 
     protected override void OnCreate()
     {
@@ -18,16 +18,16 @@ public class QuorlinSocial : Behaviour
         SceneObject.Root.KeepAcrossLoads();
     }
 
-    protected override void OnDestroyed() { if (_stored == this) _stored = null; }
+    protected override void OnDestroyed() { Stored.Release(this); }
 }
 
 /// <summary>Keeps the tracking-permission question's single instance (there is no such question on the desktop).</summary>
 public class QuorlinAppTrackingTransparency : Behaviour
 {
-    private static QuorlinAppTrackingTransparency? _stored;
+    private static readonly EngineSlot<QuorlinAppTrackingTransparency> Stored = new();
 
     /// <summary>The live instance of the running engine (none in a new engine).</summary>
-    public static QuorlinAppTrackingTransparency? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
+    public static QuorlinAppTrackingTransparency? _instance { get => PublisherStatics.LiveIn(Stored.Value); set => Stored.Value = value; }
 
     protected override void OnCreate()
     {
@@ -36,15 +36,15 @@ public class QuorlinAppTrackingTransparency : Behaviour
         SceneObject.Root.KeepAcrossLoads();
     }
 
-    protected override void OnDestroyed() { if (_stored == this) _stored = null; }
+    protected override void OnDestroyed() { Stored.Release(this); }
 }
 
 /// <summary>Keeps one object for the run; a duplicate destroys its whole object.</summary>
 public class InterBehaviour : Behaviour
 {
-    private static InterBehaviour? _stored;
+    private static readonly EngineSlot<InterBehaviour> Stored = new();
 
-    public static InterBehaviour? Instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
+    public static InterBehaviour? Instance { get => PublisherStatics.LiveIn(Stored.Value); set => Stored.Value = value; }
 
     protected override void OnCreate()
     {
@@ -57,7 +57,7 @@ public class InterBehaviour : Behaviour
         SceneObject.Root.KeepAcrossLoads();
     }
 
-    protected override void OnDestroyed() { if (_stored == this) _stored = null; }
+    protected override void OnDestroyed() { Stored.Release(this); }
 }
 
 /// <summary>Push messaging: tokens and messages are only logged (never the token itself).</summary>

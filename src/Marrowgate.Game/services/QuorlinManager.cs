@@ -11,17 +11,21 @@ namespace Marrowgate.Game.Services;
 /// </summary>
 public class QuorlinManager : Behaviour
 {
-    private static QuorlinManager? _stored;
+    private static readonly EngineSlot<QuorlinManager> Stored = new();
 
     /// <summary>The live instance of the running engine (none in a new engine).</summary>
-    public static QuorlinManager? _instance { get => PublisherStatics.LiveIn(_stored); set => _stored = value; }
+    public static QuorlinManager? _instance { get => PublisherStatics.LiveIn(Stored.Value); set => Stored.Value = value; }
 
     /// <summary>The reward pop-up may show.</summary>
-    public static bool ShowPopupCG;
+    public static bool ShowPopupCG { get => Flags.ShowPopupCG; set => Flags.ShowPopupCG = value; }
     /// <summary>Reward texts may show.</summary>
-    public static bool ShowTextReward;
+    public static bool ShowTextReward { get => Flags.ShowTextReward; set => Flags.ShowTextReward = value; }
     /// <summary>The banner sits top-centre on a black strip instead of top-right.</summary>
-    public static bool BannerMidBlack;
+    public static bool BannerMidBlack { get => Flags.BannerMidBlack; set => Flags.BannerMidBlack = value; }
+
+    // The remote flags of the running engine.
+    private sealed class RemoteFlags { public bool ShowPopupCG, ShowTextReward, BannerMidBlack; }
+    private static RemoteFlags Flags => EngineLocal<RemoteFlags>.Value;
 
     public bool forceATT;
     public QuorlinSettings? settings;
@@ -66,7 +70,7 @@ public class QuorlinManager : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_stored == this) _stored = null;
+        Stored.Release(this);
     }
 
     /// <summary>The window was minimised or lost focus: the session ends for the analytics (nothing is sent on resume).</summary>

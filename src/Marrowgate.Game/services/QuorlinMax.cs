@@ -20,76 +20,92 @@ public static class QuorlinMax
 
     // ---- Pending requests (one list per unit; the arguments belong to the unit) ----------------
 
-    public static readonly List<Action<string, string, int>> _interstitialCallback = new();
-    public static string _interstitialCallbackArgString = "";
-    public static int _interstitialCallbackArgInt;
+    public static List<Action<string, string, int>> _interstitialCallback => S._interstitialCallback;
+    public static string _interstitialCallbackArgString { get => S._interstitialCallbackArgString; set => S._interstitialCallbackArgString = value; }
+    public static int _interstitialCallbackArgInt { get => S._interstitialCallbackArgInt; set => S._interstitialCallbackArgInt = value; }
 
-    public static readonly List<Action<string, string, int>> _staticInterstitialCallback = new();
-    public static string _staticInterstitialCallbackArgString = "";
-    public static int _staticInterstitialCallbackArgInt;
+    public static List<Action<string, string, int>> _staticInterstitialCallback => S._staticInterstitialCallback;
+    public static string _staticInterstitialCallbackArgString { get => S._staticInterstitialCallbackArgString; set => S._staticInterstitialCallbackArgString = value; }
+    public static int _staticInterstitialCallbackArgInt { get => S._staticInterstitialCallbackArgInt; set => S._staticInterstitialCallbackArgInt = value; }
 
-    public static readonly List<Action<string, string, int>> _rewardedCallback = new();
-    public static string _rewardedCallbackArgString = "";
-    public static int _rewardedCallbackArgInt;
+    public static List<Action<string, string, int>> _rewardedCallback => S._rewardedCallback;
+    public static string _rewardedCallbackArgString { get => S._rewardedCallbackArgString; set => S._rewardedCallbackArgString = value; }
+    public static int _rewardedCallbackArgInt { get => S._rewardedCallbackArgInt; set => S._rewardedCallbackArgInt = value; }
 
     // ---- Banner and medium rectangle ---------------------------------------------------------------
 
-    public static bool _isBannerLoaded, _showBannerAsked, _isBannerShowing;
-    public static bool _isMRecLoaded, _showMRecAsked, _isMRecShowing;
+    public static bool _isBannerLoaded { get => S._isBannerLoaded; set => S._isBannerLoaded = value; }
+    public static bool _showBannerAsked { get => S._showBannerAsked; set => S._showBannerAsked = value; }
+    public static bool _isBannerShowing { get => S._isBannerShowing; set => S._isBannerShowing = value; }
+    public static bool _isMRecLoaded { get => S._isMRecLoaded; set => S._isMRecLoaded = value; }
+    public static bool _showMRecAsked { get => S._showMRecAsked; set => S._showMRecAsked = value; }
+    public static bool _isMRecShowing { get => S._isMRecShowing; set => S._isMRecShowing = value; }
 
     /// <summary>Seconds of game time since the last full-screen ad was displayed or closed; -1 until the first.</summary>
-    public static float _timeSinceLastAd = -1f;
+    public static float _timeSinceLastAd { get => S._timeSinceLastAd; set => S._timeSinceLastAd = value; }
 
     /// <summary>Minimum gap between static interstitials, in seconds.</summary>
-    public static float InterstitialDelayTime = 20f;
+    public static float InterstitialDelayTime { get => S.InterstitialDelayTime; set => S.InterstitialDelayTime = value; }
 
     public static float timeSinceLastAd => _timeSinceLastAd;
 
     // ---- Configuration (empty until configured from settings data) -------------------------------
 
-    public static string _maxSdkKey = "";
-    public static string _interstitialAdUnitId = "";
-    public static string _staticInterstitialAdUnitId = "";
-    public static string _rewardedAdUnitId = "";
-    public static string _bannerAdUnitId = "";
-    public static string _mrecAdUnitId = "";
+    public static string _maxSdkKey { get => S._maxSdkKey; set => S._maxSdkKey = value; }
+    public static string _interstitialAdUnitId { get => S._interstitialAdUnitId; set => S._interstitialAdUnitId = value; }
+    public static string _staticInterstitialAdUnitId { get => S._staticInterstitialAdUnitId; set => S._staticInterstitialAdUnitId = value; }
+    public static string _rewardedAdUnitId { get => S._rewardedAdUnitId; set => S._rewardedAdUnitId = value; }
+    public static string _bannerAdUnitId { get => S._bannerAdUnitId; set => S._bannerAdUnitId = value; }
+    public static string _mrecAdUnitId { get => S._mrecAdUnitId; set => S._mrecAdUnitId = value; }
 
-    public static int _interstitialRetryAttempt;
-    public static int _staticInterstitialRetryAttempt;
-    public static int _rewardedRetryAttempt;
+    public static int _interstitialRetryAttempt { get => S._interstitialRetryAttempt; set => S._interstitialRetryAttempt = value; }
+    public static int _staticInterstitialRetryAttempt { get => S._staticInterstitialRetryAttempt; set => S._staticInterstitialRetryAttempt = value; }
+    public static int _rewardedRetryAttempt { get => S._rewardedRetryAttempt; set => S._rewardedRetryAttempt = value; }
 
     /// <summary>The behaviour that owns the retry waits (the facade itself is not one).</summary>
-    public static Behaviour? RetryHost;
-
-    private static Engine? _owner;
-    private static HouseAdNetwork? _interstitialHandlersOn, _rewardedHandlersOn, _bannerHandlersOn, _mrecHandlersOn, _startHandlerOn;
+    public static Behaviour? RetryHost { get => S.RetryHost; set => S.RetryHost = value; }
 
     // ---- Engine ownership --------------------------------------------------------------------------
 
-    /// <summary>Forgets every pending request, flag, count and configuration (a new run).</summary>
-    public static void ResetState()
+    // Everything the facade remembers, kept in the running engine's services: a restart or a
+    // second engine starts with nothing pending.
+    private sealed class State
     {
-        _interstitialCallback.Clear();
-        _staticInterstitialCallback.Clear();
-        _rewardedCallback.Clear();
-        _interstitialCallbackArgString = _staticInterstitialCallbackArgString = _rewardedCallbackArgString = "";
-        _interstitialCallbackArgInt = _staticInterstitialCallbackArgInt = _rewardedCallbackArgInt = 0;
-        _isBannerLoaded = _showBannerAsked = _isBannerShowing = false;
-        _isMRecLoaded = _showMRecAsked = _isMRecShowing = false;
-        _timeSinceLastAd = -1f;
-        InterstitialDelayTime = 20f;
-        _maxSdkKey = _interstitialAdUnitId = _staticInterstitialAdUnitId = _rewardedAdUnitId = _bannerAdUnitId = _mrecAdUnitId = "";
-        _interstitialRetryAttempt = _staticInterstitialRetryAttempt = _rewardedRetryAttempt = 0;
-        RetryHost = null;
-        _interstitialHandlersOn = _rewardedHandlersOn = _bannerHandlersOn = _mrecHandlersOn = _startHandlerOn = null;
-        _owner = Engine.CurrentOrNull;
+        public List<Action<string, string, int>> _interstitialCallback = new();
+        public string _interstitialCallbackArgString = "";
+        public int _interstitialCallbackArgInt;
+        public List<Action<string, string, int>> _staticInterstitialCallback = new();
+        public string _staticInterstitialCallbackArgString = "";
+        public int _staticInterstitialCallbackArgInt;
+        public List<Action<string, string, int>> _rewardedCallback = new();
+        public string _rewardedCallbackArgString = "";
+        public int _rewardedCallbackArgInt;
+        public bool _isBannerLoaded;
+        public bool _showBannerAsked;
+        public bool _isBannerShowing;
+        public bool _isMRecLoaded;
+        public bool _showMRecAsked;
+        public bool _isMRecShowing;
+        public float _timeSinceLastAd = -1f;
+        public float InterstitialDelayTime = 20f;
+        public string _maxSdkKey = "";
+        public string _interstitialAdUnitId = "";
+        public string _staticInterstitialAdUnitId = "";
+        public string _rewardedAdUnitId = "";
+        public string _bannerAdUnitId = "";
+        public string _mrecAdUnitId = "";
+        public int _interstitialRetryAttempt;
+        public int _staticInterstitialRetryAttempt;
+        public int _rewardedRetryAttempt;
+        public Behaviour? RetryHost;
+        // The network each set of handlers was added to.
+        public HouseAdNetwork? InterstitialHandlersOn, RewardedHandlersOn, BannerHandlersOn, MrecHandlersOn, StartHandlerOn;
     }
 
-    // A restart leaves the old engine's state behind: the first touch from a new engine clears it.
-    private static void EnsureEngine()
-    {
-        if (!ReferenceEquals(_owner, Engine.CurrentOrNull)) ResetState();
-    }
+    private static State S => EngineLocal<State>.Value;
+
+    /// <summary>Forgets every pending request, flag, count and configuration (a new run).</summary>
+    public static void ResetState() => Engine.CurrentOrNull?.Services.Set(new State());
 
     private static GameLog? Log => Engine.CurrentOrNull?.Log;
     private static HouseAdNetwork? Network => HouseAdNetwork.Current;
@@ -100,7 +116,6 @@ public static class QuorlinMax
     public static void Configure(string? maxSdkKey, string? interstitialAdUnitId, string? staticInterstitialAdUnitId,
         string? rewardedAdUnitId, string? bannerAdUnitId, string? mrecAdUnitId)
     {
-        EnsureEngine();
         _maxSdkKey = maxSdkKey ?? "";
         _interstitialAdUnitId = interstitialAdUnitId ?? "";
         _staticInterstitialAdUnitId = staticInterstitialAdUnitId ?? "";
@@ -123,7 +138,6 @@ public static class QuorlinMax
     /// </summary>
     public static void StartSdk()
     {
-        EnsureEngine();
         if (Network is not { } n)
         {
             Log?.Warning("QuorlinMax: no ad network; ads stay off");
@@ -132,9 +146,9 @@ public static class QuorlinMax
         n.SetHasUserConsent(true);
         n.SetIsAgeRestrictedUser(false);
         if (!QuorlinSettings.Load().useMax) return;
-        if (_startHandlerOn != n)
+        if (S.StartHandlerOn != n)
         {
-            _startHandlerOn = n;
+            S.StartHandlerOn = n;
             n.SdkInitialized += state =>
             {
                 n.SetHasUserConsent(state != ConsentDialogState.Applies || ConsentGiven());
@@ -155,13 +169,11 @@ public static class QuorlinMax
     /// <summary>The per-frame step: the time since the last ad grows by the (scaled) frame time.</summary>
     public static void Tick(float deltaTime)
     {
-        EnsureEngine();
         if (_timeSinceLastAd >= 0f) _timeSinceLastAd += deltaTime;
     }
 
     public static void InitializeAds()
     {
-        EnsureEngine();
         InitializeInterstitialAds();
         InitializeStaticInterstitialAds();
         InitializeRewardedAds();
@@ -172,9 +184,9 @@ public static class QuorlinMax
     public static void InitializeInterstitialAds()
     {
         if (_interstitialAdUnitId.Length == 0) { Log?.Info("Inter ad unit is empty"); return; }
-        if (Network is { } n && _interstitialHandlersOn != n)
+        if (Network is { } n && S.InterstitialHandlersOn != n)
         {
-            _interstitialHandlersOn = n;
+            S.InterstitialHandlersOn = n;
             n.Interstitial.Loaded += OnInterstitialLoadedEvent;
             n.Interstitial.LoadFailed += OnInterstitialLoadFailedEvent;
             n.Interstitial.DisplayFailed += OnInterstitialFailedToDisplayEvent;
@@ -194,9 +206,9 @@ public static class QuorlinMax
     public static void InitializeRewardedAds()
     {
         if (_rewardedAdUnitId.Length == 0) { Log?.Info("Rewarded ad unit is empty"); return; }
-        if (Network is { } n && _rewardedHandlersOn != n)
+        if (Network is { } n && S.RewardedHandlersOn != n)
         {
-            _rewardedHandlersOn = n;
+            S.RewardedHandlersOn = n;
             n.Rewarded.Loaded += OnRewardedAdLoadedEvent;
             n.Rewarded.LoadFailed += OnRewardedAdLoadFailedEvent;
             n.Rewarded.DisplayFailed += OnRewardedAdFailedToDisplayEvent;
@@ -212,9 +224,9 @@ public static class QuorlinMax
     {
         if (_bannerAdUnitId.Length == 0) { Log?.Info("Banner ad unit is empty"); return; }
         if (Network is not { } n) { Log?.Error("Failed Create Banner : Please Check Ad Unit"); return; }
-        if (_bannerHandlersOn != n)
+        if (S.BannerHandlersOn != n)
         {
-            _bannerHandlersOn = n;
+            S.BannerHandlersOn = n;
             n.Banner.Loaded += BannerIsLoaded;
             n.Banner.LoadFailed += OnBannerAdFailedEvent;
             n.Banner.Clicked += OnBannerAdClickedEvent;
@@ -233,9 +245,9 @@ public static class QuorlinMax
     {
         if (_mrecAdUnitId.Length == 0) { Log?.Info("Mrec ad unit is empty"); return; }
         if (Network is not { } n) { Log?.Error("Failed Create MREC : Please Check Ad Unit"); return; }
-        if (_mrecHandlersOn != n)
+        if (S.MrecHandlersOn != n)
         {
-            _mrecHandlersOn = n;
+            S.MrecHandlersOn = n;
             n.MRec.Loaded += OnMRecIsLoaded;
             n.MRec.LoadFailed += OnMRecAdFailedEvent;
             n.MRec.Clicked += OnMRecAdClickedEvent;
@@ -247,7 +259,6 @@ public static class QuorlinMax
     /// <summary>After the remote flags arrive: a banner asked to sit mid-screen on black moves there.</summary>
     public static void SetBannerRemote()
     {
-        EnsureEngine();
         if (!QuorlinManager.BannerMidBlack || _bannerAdUnitId.Length == 0 || Network is not { } n) return;
         try
         {
@@ -277,7 +288,6 @@ public static class QuorlinMax
 
     private static void LoadUnit(string id, bool rewarded)
     {
-        EnsureEngine();
         if (id.Length == 0 || Network is not { } n) return;
         if (rewarded) n.LoadRewardedAd(id);
         else n.LoadInterstitial(id);
@@ -287,31 +297,28 @@ public static class QuorlinMax
 
     public static void ShowInterstitial(Action<string, string, int>? callback, string callbackArgsString, int callbackArgsInt)
     {
-        EnsureEngine();
         Request(_interstitialCallback, callback, callbackArgsString, callbackArgsInt,
-            ref _interstitialCallbackArgString, ref _interstitialCallbackArgInt);
+            ref S._interstitialCallbackArgString, ref S._interstitialCallbackArgInt);
         ShowFullScreen(_interstitialAdUnitId, _interstitialCallback, callback, callbackArgsString, callbackArgsInt);
     }
 
     public static void ShowStaticInterstitial(Action<string, string, int>? callback, string callbackArgsString, int callbackArgsInt)
     {
-        EnsureEngine();
         if (_timeSinceLastAd >= 0f && _timeSinceLastAd < InterstitialDelayTime)
         {
             Log?.Info("can't show Inter yet");
             return;
         }
         Request(_staticInterstitialCallback, callback, callbackArgsString, callbackArgsInt,
-            ref _staticInterstitialCallbackArgString, ref _staticInterstitialCallbackArgInt);
+            ref S._staticInterstitialCallbackArgString, ref S._staticInterstitialCallbackArgInt);
         ShowFullScreen(_staticInterstitialAdUnitId, _staticInterstitialCallback, callback, callbackArgsString, callbackArgsInt);
     }
 
     public static void ShowRewarded(Action<string, string, int>? callback, string callbackArgsString, int callbackArgsInt)
     {
-        EnsureEngine();
         callbackArgsString ??= "";
         Request(_rewardedCallback, callback, callbackArgsString, callbackArgsInt,
-            ref _rewardedCallbackArgString, ref _rewardedCallbackArgInt);
+            ref S._rewardedCallbackArgString, ref S._rewardedCallbackArgInt);
         if (IsRewardedAdReady())
         {
             Log?.Error("IsRewardedAdReady");
@@ -337,7 +344,6 @@ public static class QuorlinMax
 
     public static bool IsRewardedAdReady()
     {
-        EnsureEngine();
         return _rewardedAdUnitId.Length > 0 && Network is { } n && n.IsRewardedAdReady(_rewardedAdUnitId);
     }
 
@@ -406,7 +412,6 @@ public static class QuorlinMax
 
     public static void OnInterstitialLoadedEvent(string adUnitId)
     {
-        EnsureEngine();
         switch (InterUnit(adUnitId))
         {
             case Unit.Interstitial: _interstitialRetryAttempt = 0; break;
@@ -416,7 +421,6 @@ public static class QuorlinMax
 
     public static void OnInterstitialLoadFailedEvent(string adUnitId, int errorCode)
     {
-        EnsureEngine();
         switch (InterUnit(adUnitId))
         {
             case Unit.Interstitial:
@@ -434,7 +438,6 @@ public static class QuorlinMax
 
     public static void OnInterstitialDisplayedEvent(string adUnitId)
     {
-        EnsureEngine();
         switch (InterUnit(adUnitId))
         {
             case Unit.Interstitial:
@@ -451,7 +454,6 @@ public static class QuorlinMax
 
     public static void OnInterstitialFailedToDisplayEvent(string adUnitId, int errorCode)
     {
-        EnsureEngine();
         switch (InterUnit(adUnitId))
         {
             case Unit.Interstitial:
@@ -469,7 +471,6 @@ public static class QuorlinMax
 
     public static void OnInterstitialHiddenEvent(string adUnitId)
     {
-        EnsureEngine();
         switch (InterUnit(adUnitId))
         {
             case Unit.Interstitial:
@@ -490,7 +491,6 @@ public static class QuorlinMax
 
     public static void OnRewardedAdLoadedEvent(string adUnitId)
     {
-        EnsureEngine();
         if (!IsRewardedUnit(adUnitId)) return;
         _rewardedRetryAttempt = 0;
         QuorlinAnalytics.NewAdEvent(AdAction.Loaded, AdType.RewardedVideo, "");
@@ -498,7 +498,6 @@ public static class QuorlinMax
 
     public static void OnRewardedAdLoadFailedEvent(string adUnitId, int errorCode)
     {
-        EnsureEngine();
         if (!IsRewardedUnit(adUnitId)) return;
         ScheduleRetry(++_rewardedRetryAttempt, LoadRewardedAd);
         QuorlinAnalytics.NewAdEvent(AdAction.FailedShow, AdType.RewardedVideo, "");
@@ -507,7 +506,6 @@ public static class QuorlinMax
 
     public static void OnRewardedAdDisplayedEvent(string adUnitId)
     {
-        EnsureEngine();
         if (!IsRewardedUnit(adUnitId)) return;
         QuorlinAnalytics.NewAdEvent(AdAction.Show, AdType.RewardedVideo, "");
         _timeSinceLastAd = 0f;
@@ -515,7 +513,6 @@ public static class QuorlinMax
 
     public static void OnRewardedAdFailedToDisplayEvent(string adUnitId, int errorCode)
     {
-        EnsureEngine();
         if (!IsRewardedUnit(adUnitId)) return;
         LoadRewardedAd();
         QuorlinAnalytics.NewAdEvent(AdAction.FailedShow, AdType.RewardedVideo, "");
@@ -524,14 +521,12 @@ public static class QuorlinMax
 
     public static void OnRewardedAdClickedEvent(string adUnitId)
     {
-        EnsureEngine();
         if (!IsRewardedUnit(adUnitId)) return;
         QuorlinAnalytics.NewAdEvent(AdAction.Clicked, AdType.RewardedVideo, "");
     }
 
     public static void OnRewardedAdHiddenEvent(string adUnitId)
     {
-        EnsureEngine();
         if (!IsRewardedUnit(adUnitId)) return;
         LoadRewardedAd();
         // Closed before the reward: whoever still waits hears "fail".
@@ -541,7 +536,6 @@ public static class QuorlinMax
 
     public static void OnRewardedAdReceivedRewardEvent(string adUnitId)
     {
-        EnsureEngine();
         if (!IsRewardedUnit(adUnitId)) return;
         QuorlinAnalytics.NewAdEvent(AdAction.RewardReceived, AdType.RewardedVideo, "");
         CallPending(_rewardedCallback, "success", _rewardedCallbackArgString, _rewardedCallbackArgInt);
@@ -571,7 +565,6 @@ public static class QuorlinMax
 
     public static void ShowBannerAd()
     {
-        EnsureEngine();
         if (_isBannerShowing) return;
         _showBannerAsked = true;
         if (!_isBannerLoaded) return; // shown when it loads
@@ -585,7 +578,6 @@ public static class QuorlinMax
 
     private static void ShowBannerAt(AdViewPosition position)
     {
-        EnsureEngine();
         if (_isBannerShowing) return;
         _showBannerAsked = true;
         MoveView(() => Network?.UpdateBannerPosition(_bannerAdUnitId, position));
@@ -594,7 +586,6 @@ public static class QuorlinMax
 
     public static void HideBannerAd()
     {
-        EnsureEngine();
         // Before the banner loads this does nothing, so an earlier show still takes effect on load.
         if (!_isBannerLoaded) return;
         Network?.HideBanner(_bannerAdUnitId);
@@ -604,7 +595,6 @@ public static class QuorlinMax
 
     public static void BannerIsLoaded(string adUnitId)
     {
-        EnsureEngine();
         if (adUnitId != _bannerAdUnitId || adUnitId.Length == 0) return;
         _isBannerLoaded = true;
         QuorlinAnalytics.NewAdEvent(AdAction.Loaded, AdType.Banner, "");
@@ -614,19 +604,16 @@ public static class QuorlinMax
 
     public static void OnBannerAdFailedEvent(string adUnitId, int errorCode)
     {
-        EnsureEngine();
         QuorlinAnalytics.NewAdEvent(AdAction.FailedShow, AdType.Banner, "");
     }
 
     public static void OnBannerAdClickedEvent(string adUnitId)
     {
-        EnsureEngine();
         QuorlinAnalytics.NewAdEvent(AdAction.Clicked, AdType.Banner, "");
     }
 
     public static void OnBannerAdExpandedEvent(string adUnitId)
     {
-        EnsureEngine();
         QuorlinAnalytics.NewAdEvent(AdAction.Undefined, AdType.Banner, "");
     }
 
@@ -634,7 +621,6 @@ public static class QuorlinMax
 
     public static void ShowMRecAd()
     {
-        EnsureEngine();
         if (_isMRecShowing) return;
         _showMRecAsked = true;
         if (!_isMRecLoaded) return;
@@ -648,7 +634,6 @@ public static class QuorlinMax
 
     private static void ShowMRecAt(AdViewPosition position)
     {
-        EnsureEngine();
         if (_isMRecShowing) return;
         _showMRecAsked = true;
         MoveView(() => Network?.UpdateMRecPosition(_mrecAdUnitId, position));
@@ -657,7 +642,6 @@ public static class QuorlinMax
 
     public static void HideMRecAd()
     {
-        EnsureEngine();
         if (_mrecAdUnitId.Length > 0) MoveView(() => Network?.HideMRec(_mrecAdUnitId));
         _isMRecShowing = false;
         _showMRecAsked = false;
@@ -665,7 +649,6 @@ public static class QuorlinMax
 
     public static void OnMRecIsLoaded(string adUnitId)
     {
-        EnsureEngine();
         if (adUnitId != _mrecAdUnitId || adUnitId.Length == 0) return;
         _isMRecLoaded = true;
         QuorlinAnalytics.NewAdEvent(AdAction.Loaded, AdType.Undefined, "");
@@ -675,19 +658,16 @@ public static class QuorlinMax
 
     public static void OnMRecAdFailedEvent(string adUnitId, int errorCode)
     {
-        EnsureEngine();
         QuorlinAnalytics.NewAdEvent(AdAction.FailedShow, AdType.Undefined, "");
     }
 
     public static void OnMRecAdClickedEvent(string adUnitId)
     {
-        EnsureEngine();
         QuorlinAnalytics.NewAdEvent(AdAction.Clicked, AdType.Undefined, "");
     }
 
     public static void OnMRecAdExpandedEvent(string adUnitId)
     {
-        EnsureEngine();
         QuorlinAnalytics.NewAdEvent(AdAction.Undefined, AdType.Undefined, "");
     }
 

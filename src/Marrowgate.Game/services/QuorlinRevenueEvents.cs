@@ -32,14 +32,9 @@ public class QuorlinAdjustMaxEvent : Behaviour
     public int nbSessionToday;
     public int nbRV;
 
-    public static bool _subscribed;
-    private static Engine? _subscribedFor;
-
-    private static bool Subscribed(ref bool flag, ref Engine? owner)
-    {
-        if (!ReferenceEquals(owner, Engine.CurrentOrNull)) { flag = false; owner = Engine.CurrentOrNull; }
-        return flag;
-    }
+    // Whether this run's revenue events are already listened to (one subscription per engine).
+    private sealed class Subscription { public bool Done; }
+    public static bool _subscribed { get => EngineLocal<Subscription>.Value.Done; set => EngineLocal<Subscription>.Value.Done = value; }
 
     protected override void OnCreate()
     {
@@ -81,7 +76,7 @@ public class QuorlinAdjustMaxEvent : Behaviour
         if (store.HasKey("nbRV")) store.SetInt("nbRV", 0);
         store.SetInt("sessionLenght", 0);
 
-        if (Subscribed(ref _subscribed, ref _subscribedFor))
+        if (_subscribed)
         {
             Log.Info("Ignoring duplicate adjust max subscription");
             return;
@@ -160,12 +155,11 @@ public class QuorlinFirebaseMaxEvent : Behaviour
 {
     public const string AdPlatform = "Max";
 
-    public static bool _subscribed;
-    private static Engine? _subscribedFor;
+    private sealed class Subscription { public bool Done; }
+    public static bool _subscribed { get => EngineLocal<Subscription>.Value.Done; set => EngineLocal<Subscription>.Value.Done = value; }
 
     protected override void OnCreate()
     {
-        if (!ReferenceEquals(_subscribedFor, Engine.CurrentOrNull)) { _subscribed = false; _subscribedFor = Engine.CurrentOrNull; }
         if (_subscribed)
         {
             Log.Info("Ignoring duplicate adjust max subscription");

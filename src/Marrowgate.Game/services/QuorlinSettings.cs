@@ -136,15 +136,13 @@ public sealed class QuorlinSettings
     }
 
     // The record is loaded several times per start; each complaint is worth one line per run.
-    private static readonly HashSet<string> Said = new(StringComparer.Ordinal);
-    private static Engine? _saidFor;
+    private sealed class Said { public readonly HashSet<string> Lines = new(StringComparer.Ordinal); }
 
     private readonly struct OnceLog(Engine engine)
     {
         public void Warning(string message)
         {
-            if (!ReferenceEquals(_saidFor, engine)) { Said.Clear(); _saidFor = engine; }
-            if (Said.Add(message)) engine.Log.Warning(message);
+            if (engine.Services.Get<Said>().Lines.Add(message)) engine.Log.Warning(message);
         }
     }
 

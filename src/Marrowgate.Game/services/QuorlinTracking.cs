@@ -43,31 +43,41 @@ public sealed class QuorlinTracking
     // ---- Sender state (belongs to the running engine) -----------------------------------------
 
     /// <summary>Per-request timeout.</summary>
-    public static TimeSpan Timeout = TimeSpan.FromSeconds(10);
+    public static TimeSpan Timeout { get => S.Timeout; set => S.Timeout = value; }
 
     /// <summary>How long quitting waits for posts still on their way.</summary>
-    public static TimeSpan QuitWait = TimeSpan.FromSeconds(1);
+    public static TimeSpan QuitWait { get => S.QuitWait; set => S.QuitWait = value; }
 
     /// <summary>
     /// Posts allowed on their way at once. A burst beyond it (a slow host, a runaway caller) loses
     /// its events with one line rather than opening a connection for each.
     /// </summary>
-    public static int MaxInFlight = 64;
-    private static bool _saidFull;
+    public static int MaxInFlight { get => S.MaxInFlight; set => S.MaxInFlight = value; }
 
     private static readonly HttpClient Http = new(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false })
     {
         Timeout = System.Threading.Timeout.InfiniteTimeSpan, // each request has its own
     };
 
-    private static Engine? _owner;
-    private static Config? _config;
-    private static bool _configRead;
-    private static string _advertisingId = "";
-    private static bool _advertisingIdAsked;
-    private static long _startUnixTime;
-    private static DateTime? _quitDeadline;
-    // Posts on their way, with the engine whose run sent them.
+    // One run's sender state, kept in its engine's services.
+    private sealed class State
+    {
+        public TimeSpan Timeout = TimeSpan.FromSeconds(10);
+        public TimeSpan QuitWait = TimeSpan.FromSeconds(1);
+        public int MaxInFlight = 64;
+        public bool SaidFull;
+        public bool ShutdownAdded;
+        public Config? Config;
+        public bool ConfigRead;
+        public string AdvertisingId = "";
+        public bool AdvertisingIdAsked;
+        public long StartUnixTime;
+        public DateTime? QuitDeadline;
+    }
+
+    private static State S => EngineLocal<State>.Value;
+
+    // Posts on their way, with the engine whose run sent them (the replies come back off the main thread).
     private static readonly ConcurrentDictionary<int, (Engine Engine, string Event)> InFlight = new();
     private static int _nextPost;
 
@@ -89,34 +99,25 @@ public sealed class QuorlinTracking
 
     private static void EnsureEngine()
     {
-        var e = Engine.CurrentOrNull;
-        if (ReferenceEquals(_owner, e)) return;
-        _owner = e;
-        _config = null;
-        _configRead = false;
-        _advertisingId = "";
-        _advertisingIdAsked = false;
-        _startUnixTime = 0;
-        _quitDeadline = null;
-        _saidFull = false;
-        if (e is not null && !e.Systems.OfType<TrackingShutdown>().Any()) e.AddSystem(new TrackingShutdown());
+        if (Engine.CurrentOrNull is not { } e || S.ShutdownAdded) return;
+        S.ShutdownAdded = true;
+        e.AddSystem(new TrackingShutdown());
     }
 
     /// <summary>Start-up: the advertising id is asked for (the desktop answers the all-zero id a frame later), then "ga_user" goes with the start time.</summary>
     public static void Initialise()
     {
         EnsureEngine();
-        if (_advertisingIdAsked) return;
-        _advertisingIdAsked = true;
+        if (S.AdvertisingIdAsked) return;
+        S.AdvertisingIdAsked = true;
         if (Engine.CurrentOrNull is not { } engine) return;
-        _startUnixTime = engine.App.WallClock.GetUtcNow().ToUnixTimeSeconds();
+        S.StartUnixTime = engine.App.WallClock.GetUtcNow().ToUnixTimeSeconds();
         _ = ReadConfig(); // one line when tracking is off
         // The desktop's answer to the advertising-id request comes a frame later.
         engine.Post(() =>
         {
-            if (!ReferenceEquals(_owner, engine)) return;
-            _advertisingId = QuorlinDevice.ZeroAdvertisingId;
-            NewEvent("ga_user", _startUnixTime.ToString(CultureInfo.InvariantCulture));
+            S.AdvertisingId = QuorlinDevice.ZeroAdvertisingId;
+            NewEvent("ga_user", S.StartUnixTime.ToString(CultureInfo.InvariantCulture));
         });
     }
 
@@ -129,13 +130,13 @@ public sealed class QuorlinTracking
         eventValue ??= "";
         AnalyticsStandIns.Current?.Tracking.Send(eventName, eventValue);
         if (engine is null || ReadConfig() is not { } config) return;
-        if (InFlight.Count >= MaxInFlight)
+        if (Pending(engine).Count() >= MaxInFlight)
         {
-            if (!_saidFull) engine.Log.Warning($"tracking: {MaxInFlight} posts already on their way; events are lost until they finish (first: '{eventName}')");
-            _saidFull = true;
+            if (!S.SaidFull) engine.Log.Warning($"tracking: {MaxInFlight} posts already on their way; events are lost until they finish (first: '{eventName}')");
+            S.SaidFull = true;
             return;
         }
-        _saidFull = false;
+        S.SaidFull = false;
 
         var record = Build(engine, eventName, eventValue);
         byte[] body = record.ToJsonBytes();
@@ -175,7 +176,7 @@ public sealed class QuorlinTracking
     /// <summary>The record for one event, its time taken now.</summary>
     public static QuorlinTracking Build(Engine engine, string eventName, string eventValue) => new()
     {
-        idfa = _advertisingId,
+        idfa = S.AdvertisingId,
         bundle_id = engine.App.ApplicationId,
         session_id = QuorlinDevice.SessionId,
         os = System.Runtime.InteropServices.RuntimeInformation.OSDescription,
@@ -253,7 +254,8 @@ public sealed class QuorlinTracking
     /// </summary>
     public static void WaitForPosts(Engine engine)
     {
-        var until = ReferenceEquals(_owner, engine) ? _quitDeadline ??= DateTime.UtcNow + QuitWait : DateTime.UtcNow + QuitWait;
+        var state = engine.Services.Get<State>();
+        var until = state.QuitDeadline ??= DateTime.UtcNow + state.QuitWait;
         while (Pending(engine).Any() && DateTime.UtcNow < until) Thread.Sleep(2);
         var lost = Pending(engine).ToList();
         if (lost.Count == 0) return;
@@ -266,8 +268,8 @@ public sealed class QuorlinTracking
 
     private static Config? ReadConfig()
     {
-        if (_configRead) return _config;
-        _configRead = true;
+        if (S.ConfigRead) return S.Config;
+        S.ConfigRead = true;
         var engine = Engine.CurrentOrNull;
         if (engine is null) return null;
         var path = Path.Combine(engine.DataPath, ConfigFileName);
@@ -298,7 +300,7 @@ public sealed class QuorlinTracking
                 engine.Log.Warning("tracking: off (field 'keyId' is not a plain word)");
                 return null;
             }
-            return _config = new Config(new Uri(uri, EndpointPath), keyId, Encoding.UTF8.GetBytes(key));
+            return S.Config = new Config(new Uri(uri, EndpointPath), keyId, Encoding.UTF8.GetBytes(key));
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -313,7 +315,6 @@ public sealed class QuorlinTracking
         protected override void Shutdown()
         {
             WaitForPosts(Engine);
-            if (ReferenceEquals(_owner, Engine)) _owner = null;
         }
     }
 }

@@ -1,3 +1,4 @@
+using Marrowgate.Game.Progress.Radio;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Marrowgate.Platform.Core;
@@ -70,7 +71,7 @@ public sealed class GameSettings
         new(UiScaleKey, "UI scale", SettingKind.Number, 1f, 0.75f, 1.5f, 0.05f),
         new(DialogueTextKey, "Dialogue text size", SettingKind.Whole, 28f, 16f, 48f, 2f),
         new(HintsShownKey, "Hints shown", SettingKind.Switch, 0f),
-        new(RadioStationKey, "Radio station", SettingKind.Whole, Progress.VehicleRadio.Off, 0f, 3f, 1f),
+        new(RadioStationKey, "Radio station", SettingKind.Whole, VehicleRadio.Off, 0f, 3f, 1f),
     ];
 
     private static readonly Dictionary<string, SettingDef> ByKey = Defs.ToDictionary(d => d.Key, StringComparer.Ordinal);

@@ -1,3 +1,4 @@
+using Marrowgate.Game.Progress.Radio;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Marrowgate.Game.Player;

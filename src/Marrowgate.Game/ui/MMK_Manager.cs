@@ -432,7 +432,8 @@ public class MMK_Manager : Behaviour
 
     // ---- Pointer ------------------------------------------------------------------------------
 
-    [ThreadStatic] private static Engine? _warnedNoCamera;
+    // Said once per run.
+    private sealed class NoCameraWarning { public bool Said; }
 
     /// <summary>
     /// The pointer on the near plane of <see cref="vCam"/>, in the camera's own axes (x right, y up,
@@ -445,9 +446,9 @@ public class MMK_Manager : Behaviour
         var pointer = engine.Ui.PointerPosition;
         var cam = vCam ?? engine.Rendering.MainCamera;
         float fov = cam?.FieldOfView ?? DefaultFieldOfView, near = cam?.NearClip ?? DefaultNearClip;
-        if (cam is null && _warnedNoCamera != engine)
+        if (cam is null && engine.Services.Get<NoCameraWarning>() is { Said: false } warning)
         {
-            _warnedNoCamera = engine;
+            warning.Said = true;
             engine.Log.Warning("MMK_Manager.GetMousePosition: no camera; using a 60° camera with near clip 0.3");
         }
         float vx = pointer.X / Math.Max(1, screen.Width), vy = pointer.Y / Math.Max(1, screen.Height);

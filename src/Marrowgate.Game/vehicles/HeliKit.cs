@@ -20,8 +20,8 @@ internal static class HeliKit
 /// </summary>
 public static class DeviceMotion
 {
-    public static bool GyroscopeEnabled { get; private set; }
-    public static int Recentred { get; private set; }
+    public static bool GyroscopeEnabled { get => GameContext.Current.GyroscopeEnabled; private set => GameContext.Current.GyroscopeEnabled = value; }
+    public static int Recentred { get => GameContext.Current.Recentred; private set => GameContext.Current.Recentred = value; }
 
     public static void EnableGyroscope() => GyroscopeEnabled = true;
 

@@ -22,7 +22,8 @@ namespace Marrowgate.Packages.FollowCamera;
 public class FollowCamera : Behaviour
 {
     /// <summary>The live camera; set on creation, cleared when it goes away.</summary>
-    public static FollowCamera? instance;
+    public static FollowCamera? instance { get => Instance.Value; set => Instance.Value = value; }
+    private static readonly EngineSlot<FollowCamera> Instance = new();
 
     public SceneObject? target;
 
@@ -104,7 +105,7 @@ public class FollowCamera : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        Instance.Release(this);
         ReleaseCursor();
     }
 

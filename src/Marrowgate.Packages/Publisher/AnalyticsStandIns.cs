@@ -131,7 +131,7 @@ public sealed class AnalyticsStandIns : Behaviour
 {
     public const string FolderName = "publisher";
 
-    private static AnalyticsStandIns? _instance;
+    private static readonly EngineSlot<AnalyticsStandIns> Instance = new();
 
     public ProgressionSink Progression { get; private set; } = new(null, null);
     public EventLogSink EventLog { get; private set; } = new(null, null);
@@ -140,12 +140,12 @@ public sealed class AnalyticsStandIns : Behaviour
 
     /// <summary>The live stand-ins of the current engine, or null (then reports go nowhere).</summary>
     public static AnalyticsStandIns? Current =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+        Instance.Value is { IsDestroyed: false } i ? i : null;
 
     protected override void OnCreate()
     {
         if (Current is not null) return; // the first one serves the run
-        _instance = this;
+        Instance.Value = this;
         var folder = Path.Combine(Engine.DataPath, FolderName);
         Progression = new ProgressionSink(Path.Combine(folder, "progression.jsonl"), Log);
         EventLog = new EventLogSink(Path.Combine(folder, "eventlog.jsonl"), Log);
@@ -155,6 +155,6 @@ public sealed class AnalyticsStandIns : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        Instance.Release(this);
     }
 }

@@ -15,12 +15,12 @@ public sealed class ConsentSdkStandIn : Behaviour
     /// <summary>The object name the SDK sends its callbacks to.</summary>
     public const string CallbackObjectName = "ConsentSdkCallbacks";
 
-    private static ConsentSdkStandIn? _instance;
+    private static readonly EngineSlot<ConsentSdkStandIn> Instance = new();
     private SceneObject? _dialog;
     private SceneObject? _thumbnail;
 
     public static ConsentSdkStandIn? Current =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+        Instance.Value is { IsDestroyed: false } i ? i : null;
 
     public JsonLines Lines { get; private set; } = new(null, null);
     public bool IsStarted { get; private set; }
@@ -34,13 +34,13 @@ public sealed class ConsentSdkStandIn : Behaviour
     protected override void OnCreate()
     {
         if (Current is not null) return;
-        _instance = this;
+        Instance.Value = this;
         Lines = new JsonLines(Path.Combine(Engine.DataPath, AnalyticsStandIns.FolderName, "consent_sdk.jsonl"), Log);
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        Instance.Release(this);
     }
 
     /// <summary>Starts the SDK with its asset keys (only whether they are set is kept) and shows its consent dialog.</summary>

@@ -50,7 +50,7 @@ public sealed partial class HouseAdNetwork : Behaviour
     /// <summary>Load requests per unit id, for tests and the console.</summary>
     public IReadOnlyDictionary<string, int> LoadCounts => _loadCounts;
 
-    private static HouseAdNetwork? _instance;
+    private static readonly EngineSlot<HouseAdNetwork> Instance = new();
     private readonly Dictionary<string, Unit> _units = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _loadCounts = new(StringComparer.Ordinal);
     private readonly List<Action> _due = new();
@@ -74,20 +74,20 @@ public sealed partial class HouseAdNetwork : Behaviour
 
     /// <summary>The live network of the current engine, or null.</summary>
     public static HouseAdNetwork? Current =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+        Instance.Value is { IsDestroyed: false } i ? i : null;
 
     // ---- Lifecycle -----------------------------------------------------------------------------
 
     protected override void OnCreate()
     {
         if (Current is not null) return;
-        _instance = this;
+        Instance.Value = this;
         BuildCanvas();
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        Instance.Release(this);
     }
 
     protected override void OnUpdate()

@@ -16,25 +16,25 @@ public sealed class RemoteConfigStandIn : Behaviour
     public const string FileName = "remote_config.json";
     public const string NeverKey = "dev.remoteConfig";
 
-    private static RemoteConfigStandIn? _instance;
+    private static readonly EngineSlot<RemoteConfigStandIn> Instance = new();
     private readonly Dictionary<string, string> _defaults = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _fetched = new(StringComparer.Ordinal);
     private readonly List<Action> _waiting = new();
     private bool _fetchDue;
 
     public static RemoteConfigStandIn? Current =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+        Instance.Value is { IsDestroyed: false } i ? i : null;
 
     public bool FetchCompleted { get; private set; }
 
     protected override void OnCreate()
     {
-        if (Current is null) _instance = this;
+        if (Current is null) Instance.Value = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        Instance.Release(this);
     }
 
     public void SetDefaults(IReadOnlyDictionary<string, object> defaults)

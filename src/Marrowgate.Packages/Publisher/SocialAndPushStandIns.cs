@@ -12,11 +12,11 @@ public sealed record SocialResult(string? Error, bool Cancelled, string RawResul
 /// </summary>
 public sealed class SocialStandIn : Behaviour
 {
-    private static SocialStandIn? _instance;
+    private static readonly EngineSlot<SocialStandIn> Instance = new();
     private readonly List<Action> _due = new();
 
     public static SocialStandIn? Current =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+        Instance.Value is { IsDestroyed: false } i ? i : null;
 
     public JsonLines Lines { get; private set; } = new(null, null);
     public bool IsInitialized { get; private set; }
@@ -26,13 +26,13 @@ public sealed class SocialStandIn : Behaviour
     protected override void OnCreate()
     {
         if (Current is not null) return;
-        _instance = this;
+        Instance.Value = this;
         Lines = new JsonLines(Path.Combine(Engine.DataPath, AnalyticsStandIns.FolderName, "social.jsonl"), Log);
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        Instance.Release(this);
     }
 
     protected override void OnUpdate()
@@ -102,11 +102,11 @@ public sealed class SocialStandIn : Behaviour
 /// <summary>The push-messaging SDK, stood in for: a token a frame after start-up; messages when told.</summary>
 public sealed class PushStandIn : Behaviour
 {
-    private static PushStandIn? _instance;
+    private static readonly EngineSlot<PushStandIn> Instance = new();
     private bool _tokenSent;
 
     public static PushStandIn? Current =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+        Instance.Value is { IsDestroyed: false } i ? i : null;
 
     public event Action<string>? TokenReceived;
     /// <summary>A message arrived: its sender and text.</summary>
@@ -114,12 +114,12 @@ public sealed class PushStandIn : Behaviour
 
     protected override void OnCreate()
     {
-        if (Current is null) _instance = this;
+        if (Current is null) Instance.Value = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        Instance.Release(this);
     }
 
     protected override void OnUpdate()

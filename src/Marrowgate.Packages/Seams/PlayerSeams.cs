@@ -70,16 +70,25 @@ public interface IPlayerControls
 }
 
 /// <summary>
-/// The places where the game plugs into the kits. Process-wide like the game's own singletons;
+/// The places where the game plugs into the kits. Like the game's own singletons they belong to
+/// the current engine (<see cref="Engine.CurrentOrNull"/>), so a new engine starts with none;
 /// whoever sets a seam clears it when it goes away.
 /// </summary>
 public static class PlayerSeams
 {
+    private sealed class Seams
+    {
+        public IPlayerControls? Controls;
+        public Action<SceneObject>? DeathHandler;
+    }
+
+    private static Seams Current => EngineLocal<Seams>.Value;
+
     /// <summary>The live player controller, or null (the kits then fall back to keyboard rules and do nothing seam-bound).</summary>
-    public static IPlayerControls? Controls { get; set; }
+    public static IPlayerControls? Controls { get => Current.Controls; set => Current.Controls = value; }
 
     /// <summary>What a character's death runs; with none the kit only logs.</summary>
-    public static Action<SceneObject>? DeathHandler { get; set; }
+    public static Action<SceneObject>? DeathHandler { get => Current.DeathHandler; set => Current.DeathHandler = value; }
 
     public static void Clear()
     {

@@ -15,7 +15,8 @@ namespace Marrowgate.Packages.Traffic;
 public class TrafficSpawner : Behaviour
 {
     /// <summary>The live spawner; set on creation, cleared when it goes away.</summary>
-    public static TrafficSpawner? instance;
+    public static TrafficSpawner? instance { get => Instance.Value; set => Instance.Value = value; }
+    private static readonly EngineSlot<TrafficSpawner> Instance = new();
 
     /// <summary>The hero, around whom members are spawned and removed.</summary>
     public SceneObject? player;
@@ -53,7 +54,7 @@ public class TrafficSpawner : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        Instance.Release(this);
     }
 
     protected override void OnUpdate()

@@ -80,12 +80,21 @@ public sealed class Engine : IDisposable
         _current = this;
     }
 
-    /// <summary>The engine of this thread: the one most recently created and not yet disposed.</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("No engine is running");
+    /// <summary>
+    /// The engine of this thread: the one most recently created, stepped, notified, loading a scene
+    /// or creating a behaviour on it, and not yet disposed. Game statics read their engine's <see cref="Services"/>
+    /// through it, so each thread (each parallel test) sees only its own engine's state; code that
+    /// drives two engines on one thread gets whichever acted last.
+    /// </summary>
+    public static Engine Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running");
 
-    public static Engine? CurrentOrNull => _current;
+    // An engine disposed from another thread (after an await) is not left current here.
+    public static Engine? CurrentOrNull => _current is { _disposed: false } e ? e : null;
 
     public string DataPath { get; }
+
+    /// <summary>The game's shared services, one per type, owned by this engine.</summary>
+    public ServiceRegistry Services { get; } = new();
     public GameClock Clock { get; } = new();
     public GameLog Log { get; }
     public GameRandom Random { get; }
@@ -183,6 +192,12 @@ public sealed class Engine : IDisposable
                 Log.Error("a posted action threw", e);
             }
         }
+    }
+
+    /// <summary>Makes this engine the current one of this thread (see <see cref="Current"/>).</summary>
+    internal void MakeCurrent()
+    {
+        if (!_disposed) _current = this;
     }
 
     public T AddSystem<T>(T system) where T : EngineSystem

@@ -50,6 +50,7 @@ internal sealed class Lifecycle
         {
             b.IsCreated = true;
             b.ClockRef = _engine.Clock;
+            _engine.MakeCurrent(); // a singleton publishes itself in its own engine
             Call(b, "OnCreate", static x => x.OnCreate());
             objectRuns = !b.IsDestroyed && o.IsLive && o.ActiveInHierarchy;
         }

@@ -60,6 +60,9 @@ public static class Operations
         return false;
     }
 
+    /// <summary>Whether an operation with these parameters takes <paramref name="args"/>.</summary>
+    public static bool Accepts(ParameterInfo[] ps, IReadOnlyList<object?> args) => TryConvertAll(args, ps, out _);
+
     private static bool TryConvertAll(IReadOnlyList<object?> args, ParameterInfo[] ps, out object?[] converted)
     {
         converted = new object?[ps.Length];

@@ -10,7 +10,9 @@ public sealed class BehaviourFailedException(string message) : Exception(message
 /// <summary>
 /// A headless engine for tests and tools: its own temporary data folder, a fixed seed,
 /// frames stepped with a given frame time. By default any exception a behaviour throws
-/// fails the step that saw it, so tests cannot miss one.
+/// fails the step that saw it, so tests cannot miss one. Its engine is the current one of the
+/// thread (<see cref="Engine.Current"/>) from its creation and again at each frame or load, so the
+/// game's statics read this harness's run; harnesses on other threads never see it.
 /// </summary>
 public sealed class Harness : IDisposable
 {
@@ -26,6 +28,28 @@ public sealed class Harness : IDisposable
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("marrowgate-test-").FullName;
         Engine = new Engine(new EngineOptions { DataFolder = DataFolder, Seed = seed, Files = files });
         FailOnBehaviourException = failOnBehaviourException;
+        Watch(Engine);
+    }
+
+    /// <summary>
+    /// Every scene loaded is checked for control bindings that do not resolve (<see cref="BindingCheck"/>);
+    /// on by default, so a renamed operation or behaviour fails the load or the frame that loaded it.
+    /// </summary>
+    public bool FailOnUnresolvedBinding { get; set; } = true;
+
+    private readonly List<string> _unresolved = new();
+
+    private void Watch(Engine engine) => engine.Scenes.SceneLoaded += (scene, _) =>
+    {
+        if (FailOnUnresolvedBinding) _unresolved.AddRange(BindingCheck.Unresolved(scene).Select(p => $"scene '{scene.Name}': {p}"));
+    };
+
+    private void ThrowOnUnresolved()
+    {
+        if (_unresolved.Count == 0) return;
+        var lines = string.Join("\n", _unresolved);
+        _unresolved.Clear();
+        throw new BehaviourFailedException($"control bindings do not resolve:\n{lines}");
     }
 
     public Engine Engine { get; private set; }
@@ -38,7 +62,9 @@ public sealed class Harness : IDisposable
     public Scene Load(string name, Action<Scene> build)
     {
         Engine.Scenes.Register(name, build);
-        return Engine.Scenes.LoadNow(name) ?? throw new InvalidOperationException($"scene '{name}' did not load: {LastError()}");
+        var scene = Engine.Scenes.LoadNow(name) ?? throw new InvalidOperationException($"scene '{name}' did not load: {LastError()}");
+        ThrowOnUnresolved();
+        return scene;
     }
 
     /// <summary>An empty scene to put objects in.</summary>
@@ -52,6 +78,7 @@ public sealed class Harness : IDisposable
         {
             int before = Engine.ExceptionCount;
             Engine.Step(frameTime ?? FrameTime);
+            ThrowOnUnresolved();
             if (FailOnBehaviourException && Engine.ExceptionCount > before)
                 throw new BehaviourFailedException($"a behaviour threw in frame {Engine.Clock.FrameCount}: {LastError()}");
         }
@@ -74,6 +101,7 @@ public sealed class Harness : IDisposable
     {
         Engine.Dispose();
         Engine = new Engine(new EngineOptions { DataFolder = DataFolder, Seed = seed, Files = _files });
+        Watch(Engine);
         return Engine;
     }
 

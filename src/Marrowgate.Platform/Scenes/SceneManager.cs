@@ -219,7 +219,9 @@ public sealed class SceneManager
 
     private Scene? BuildAndStart(string name, LoadMode mode)
     {
-        // Build first, so a scene that fails to build leaves what is loaded untouched.
+        // Build first, so a scene that fails to build leaves what is loaded untouched. The builder
+        // and the behaviours it creates see this engine's services.
+        _engine.MakeCurrent();
         var scene = new Scene(_engine, name, _buildList.IndexOf(name));
         try
         {

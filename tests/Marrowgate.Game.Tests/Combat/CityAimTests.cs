@@ -19,7 +19,6 @@ public sealed class CityAimTests : IDisposable
 
     public CityAimTests()
     {
-        SaveSystem.instance = null;
         GameScenes.RegisterAll(_h.Engine);
         _h.Engine.Store.SetInt(CityAnimationScript.ShownKey, 1);
         _h.Engine.Scenes.LoadNow("City");
@@ -29,8 +28,6 @@ public sealed class CityAimTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        SaveSystem.instance = null;
-        PlayerSeams.Clear();
     }
 
     private static float Yaw(SceneObject o) => Placement.Yaw(o.Forward);

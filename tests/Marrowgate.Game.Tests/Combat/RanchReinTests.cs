@@ -19,8 +19,6 @@ public sealed class RanchReinTests : IDisposable
 
     public RanchReinTests()
     {
-        SaveSystem.instance = null;
-        PlayerSeams.Clear();
         _h.Engine.Input.Source = _keys;
         GameScenes.RegisterAll(_h.Engine);
         _h.Engine.Scenes.LoadNow("ToHorse");
@@ -30,8 +28,6 @@ public sealed class RanchReinTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        SaveSystem.instance = null;
-        PlayerSeams.Clear();
     }
 
     private static Vector3 Grip(SceneObject hand) => (hand.Position + hand.Children[0].Position) / 2f;

@@ -56,7 +56,6 @@ public sealed class RewardTests
 
         public void Dispose()
         {
-            QuorlinManager.ShowTextReward = QuorlinManager.ShowPopupCG = false;
             H.Dispose();
         }
     }
@@ -192,7 +191,7 @@ public sealed class RewardTests
         Save progress = null!;
         h.Load("City", s =>
         {
-            Game.Scenes.AdsPkg.Build(s);
+            Game.Scenes.Common.AdsPkg.Build(s);
             progress = s.CreateObject("Save").Add<Save>();
             var rungs = Enumerable.Range(0, 3).Select(i => s.CreateObject("Rung " + i)).ToArray();
             foreach (var r in rungs) r.Add<Button>(b => b.Interactable = false);

@@ -6,15 +6,14 @@ using Marrowgate.Game.Scenes.City;
 namespace Marrowgate.Game.Tests.Flow;
 
 /// <summary>The real game, headless, driven by console commands: splash, menu, home, city, gym and back.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class EndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-e2e-").FullName;
 
-    public EndToEndTests() => SaveSystem.instance = null;
 
     public void Dispose()
     {
-        SaveSystem.instance = null;
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }

@@ -1,3 +1,4 @@
+using Marrowgate.Game.Scenes.Common;
 using System.Numerics;
 using Marrowgate.Game.Progress;
 using Marrowgate.Packages.Decoration;

@@ -19,7 +19,6 @@ public sealed class CityMissionsTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        PlayerSeams.Clear();
     }
 
     private static void Bare(Scene s)

@@ -20,9 +20,6 @@ public sealed class GuidanceTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        MapLine.instance = null;
-        GameControl.manager = null;
-        Marrowgate.Packages.Seams.PlayerSeams.Clear();
     }
 
     private SceneObject Obj(string name, Vector3 at)

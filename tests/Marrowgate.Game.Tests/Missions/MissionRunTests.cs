@@ -229,7 +229,7 @@ public sealed class MissionRunTests
         var harness = new Platform.Hosting.Harness();
         harness.Engine.Store.SetInt("NeedGDPR", 0);
         harness.Engine.Store.SetString(Packages.Publisher.HouseAdNetwork.ModeKey, "throw");
-        using var rig = new MissionRig<Mission10>(gates: 1, harness: harness, extra: s => Marrowgate.Game.Scenes.AdsPkg.Build(s));
+        using var rig = new MissionRig<Mission10>(gates: 1, harness: harness, extra: s => Marrowgate.Game.Scenes.Common.AdsPkg.Build(s));
         rig.Harness.Seconds(1.2f); // the ad units load
         rig.StartRun();
         rig.ClaimReward();

@@ -19,20 +19,9 @@ public sealed partial class MissionsEndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-missions-").FullName;
     private readonly List<(string Type, string Level)> _events = new();
-    private readonly Action<string, string> _listener;
-
-    public MissionsEndToEndTests()
-    {
-        SaveSystem.instance = null;
-        _listener = (type, level) => _events.Add((type, level));
-        MissionEvents.Sent += _listener;
-    }
 
     public void Dispose()
     {
-        MissionEvents.Sent -= _listener;
-        SaveSystem.instance = null;
-        PlayerSeams.Clear();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }
@@ -44,9 +33,10 @@ public sealed partial class MissionsEndToEndTests : IDisposable
         private readonly CommandRunner _runner;
         private readonly StringWriter _out = new();
 
-        public Game(string folder)
+        public Game(string folder, Action<string, string>? missionEvents = null)
         {
             _engine = new Engine(new EngineOptions { DataFolder = folder, Seed = 1 });
+            if (missionEvents is not null) MissionEvents.Sent += missionEvents;
             GameScenes.RegisterAll(_engine);
             var console = new ConsoleCommands(_engine, line => _out.WriteLine(line));
             _runner = new CommandRunner(_engine, console);
@@ -97,7 +87,7 @@ public sealed partial class MissionsEndToEndTests : IDisposable
     [Fact]
     public void Mission_1_played_through_the_console_pays_once_is_stored_and_is_gone_on_the_next_run()
     {
-        using (var game = new Game(_folder))
+        using (var game = new Game(_folder, (type, level) => _events.Add((type, level))))
         {
             var found = game.Exec("load City; frames 2; find @Mission01");
             string start = PositionIn(found);
@@ -131,8 +121,7 @@ public sealed partial class MissionsEndToEndTests : IDisposable
             Assert.Equal("1500", prefs["money"]);
             Assert.Equal("1", prefs["mission"]);
         }
-        SaveSystem.instance = null;
-        using (var again = new Game(_folder))
+        using (var again = new Game(_folder, (type, level) => _events.Add((type, level))))
         {
             Assert.Contains("no active object matches '@Mission01'", again.Exec("load City; frames 2; find @Mission01"));
             Assert.Contains("Mission05", again.Exec("find @Mission05"));
@@ -142,7 +131,7 @@ public sealed partial class MissionsEndToEndTests : IDisposable
     [Fact]
     public void Mission_5_left_to_run_out_fails_once_shows_time_over_for_2_s_and_is_offered_again()
     {
-        using var game = new Game(_folder);
+        using var game = new Game(_folder, (type, level) => _events.Add((type, level)));
         string start = PositionIn(game.Exec("load City; frames 2; find @Mission05"));
         game.Exec($"tp Player {start}; frames 3; call @Mission05 Mission05.StartMission; frames 2; tp Player 336 20 172; frames 3");
         var mission = game.Engine.FindFirst<Mission05>()!;

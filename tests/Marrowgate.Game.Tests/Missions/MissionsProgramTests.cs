@@ -7,23 +7,20 @@ namespace Marrowgate.Game.Tests.Missions;
 /// The real program, headless, from the splash (which starts the publisher's sinks) into the city:
 /// mission 1 played through every gate and claimed; mission 5 left to run out.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class MissionsProgramTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-missions-program-").FullName;
 
-    public MissionsProgramTests() => SaveSystem.instance = null;
 
     public void Dispose()
     {
-        SaveSystem.instance = null;
-        PlayerSeams.Clear();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }
 
     private (int Code, string Out, string Err) Run(string script)
     {
-        SaveSystem.instance = null;
         return ConsoleRun.Exec(_folder, script);
     }
 

@@ -24,7 +24,6 @@ public sealed class SpeedCamTests : IDisposable
 
     public SpeedCamTests()
     {
-        GameControl.accelFwd = 0f;
         _h.Engine.Store.SetInt(GameControl.TouchControlsKey, 1);
         var s = _h.LoadEmpty("City");
         var ground = s.CreateObject("Ground");
@@ -46,9 +45,6 @@ public sealed class SpeedCamTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        PlayerSeams.Clear();
-        GameControl.accelFwd = 0f;
-        SpeedCamCheckpoint.lastFired = null;
     }
 
     private sealed record Gate(SpeedCamCheckpoint Camera, SceneObject Still, SceneObject Passed, SceneObject Slow, Continue Continue);

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Marrowgate.Desktop;
-using Marrowgate.Game.Scenes.Packages;
+using Marrowgate.Sandbox.Packages;
 using Marrowgate.Packages.Seams;
 using Marrowgate.Packages.Traffic;
 using Marrowgate.Platform.Core;
@@ -12,6 +12,7 @@ using Marrowgate.Platform.Input;
 namespace Marrowgate.Game.Tests.PackagesScene;
 
 /// <summary>The Packages scene's traffic corner, headless: its content, the stand-in controls, and a drive end to end.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class TrafficSceneTests : IDisposable
 {
     private readonly Harness _harness = new();
@@ -19,15 +20,13 @@ public sealed class TrafficSceneTests : IDisposable
 
     public TrafficSceneTests()
     {
-        PlayerSeams.Clear();
         _harness.Engine.Input.Source = _keys;
-        _harness.Load(global::Marrowgate.Game.Scenes.Packages.PackagesScene.Name, global::Marrowgate.Game.Scenes.Packages.PackagesScene.Build);
+        _harness.Load(global::Marrowgate.Sandbox.Packages.PackagesScene.Name, global::Marrowgate.Sandbox.Packages.PackagesScene.Build);
     }
 
     public void Dispose()
     {
         _harness.Dispose();
-        PlayerSeams.Clear();
     }
 
     private SceneObject Find(string name) => _harness.Engine.Find(name) ?? throw new InvalidOperationException($"no '{name}'");
@@ -150,7 +149,7 @@ public sealed class TrafficSceneTests : IDisposable
         int code;
         try
         {
-            var spot = global::Marrowgate.Game.Scenes.Packages.PackagesScene.FreeCarSpot;
+            var spot = global::Marrowgate.Sandbox.Packages.PackagesScene.FreeCarSpot;
             string tp = string.Create(CultureInfo.InvariantCulture, $"tp Player {spot.X - 1.6f} 0 {spot.Z}");
             code = Program.Main(["--headless", "--data-dir", folder, "--scene", "Packages", "--exec",
                 $"frames 30; {tp}; frames 3; set @StandInControls StandInControls.controlMode Touch; call @StandInControls StandInControls.GetInVehicle; frames 3; "
@@ -173,7 +172,7 @@ public sealed class TrafficSceneTests : IDisposable
         Assert.True(vectors.Count >= 2, text);
         var hero = vectors[^2];
         var car = vectors[^1];
-        Assert.True(car.Z > global::Marrowgate.Game.Scenes.Packages.PackagesScene.FreeCarSpot.Z + 30f, $"car at {car}\n{text}");
+        Assert.True(car.Z > global::Marrowgate.Sandbox.Packages.PackagesScene.FreeCarSpot.Z + 30f, $"car at {car}\n{text}");
         float apart = Vector2.Distance(new Vector2(hero.X, hero.Z), new Vector2(car.X, car.Z));
         Assert.InRange(apart, 1f, 5f);
         Assert.Contains("true", text[text.LastIndexOf(')')..], StringComparison.OrdinalIgnoreCase);
@@ -190,13 +189,12 @@ public sealed class TrafficSceneHeroTests : IDisposable
     public void Dispose()
     {
         _harness.Dispose();
-        PlayerSeams.Clear();
     }
 
     [Fact]
     public void The_traffic_corner_equips_the_hero_the_scene_built_and_makes_no_second()
     {
-        _harness.Load("Packages", global::Marrowgate.Game.Scenes.Packages.PackagesScene.Build);
+        _harness.Load("Packages", global::Marrowgate.Sandbox.Packages.PackagesScene.Build);
         var heroes = _harness.Engine.ActiveObjects().Where(o => o.Name == "Player").ToList();
         var hero = Assert.Single(heroes);
         Assert.NotNull(hero.Get<BoardingLogic>());
@@ -213,15 +211,13 @@ public sealed class TrafficSceneShipTests : IDisposable
 
     public TrafficSceneShipTests()
     {
-        PlayerSeams.Clear();
         _harness.Engine.Input.Source = _keys;
-        _harness.Load(global::Marrowgate.Game.Scenes.Packages.PackagesScene.Name, global::Marrowgate.Game.Scenes.Packages.PackagesScene.Build);
+        _harness.Load(global::Marrowgate.Sandbox.Packages.PackagesScene.Name, global::Marrowgate.Sandbox.Packages.PackagesScene.Build);
     }
 
     public void Dispose()
     {
         _harness.Dispose();
-        PlayerSeams.Clear();
     }
 
     [Fact]
@@ -230,8 +226,8 @@ public sealed class TrafficSceneShipTests : IDisposable
         var hero = _harness.Engine.Find("Player")!;
         var ship = _harness.Engine.Find("Ship")!;
         var controls = _harness.Engine.FindFirst<StandInControls>()!;
-        var pool = global::Marrowgate.Game.Scenes.Packages.PackagesScene.PoolCenter;
-        var size = global::Marrowgate.Game.Scenes.Packages.PackagesScene.PoolSize;
+        var pool = global::Marrowgate.Sandbox.Packages.PackagesScene.PoolCenter;
+        var size = global::Marrowgate.Sandbox.Packages.PackagesScene.PoolSize;
         hero.Position = new Vector3(pool.X + size.X / 2f + 1f, 0f, ship.Position.Z);
         _harness.Frames(3);
         Assert.True(controls.getInVehicle2!.ActiveSelf);

@@ -30,7 +30,6 @@ public sealed class PlayerRig : IDisposable
 
     public PlayerRig(int extraViews = 0, string scene = "City", Action<Scene>? extra = null)
     {
-        ResetStatics();
         Harness.Load(scene, s =>
         {
             Progress = s.CreateObject("Save").Add<Save>();
@@ -92,17 +91,8 @@ public sealed class PlayerRig : IDisposable
         return o.Add<Button>();
     }
 
-    public static void ResetStatics()
-    {
-        GameControl.accelFwd = GameControl.accelBack = GameControl.steerAmount = 0f;
-        GameControl.shift = GameControl.brake = GameControl.driving = GameControl.jump = false;
-    }
-
     public void Dispose()
     {
         Harness.Dispose();
-        if (Save.save == Progress) Save.save = null;
-        PlayerSeams.Clear();
-        ResetStatics();
     }
 }

@@ -4,6 +4,7 @@ using Marrowgate.Desktop;
 namespace Marrowgate.Game.Tests.Population;
 
 /// <summary>The game run in-process, headless, through console scripts in the city with its population.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class CityCombatEndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-combat-").FullName;

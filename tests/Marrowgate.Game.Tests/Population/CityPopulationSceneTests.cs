@@ -18,7 +18,6 @@ public sealed class CityPopulationSceneTests : IDisposable
 
     public CityPopulationSceneTests()
     {
-        SaveSystem.instance = null;
         GameScenes.RegisterAll(_h.Engine);
         _h.Engine.Scenes.LoadNow("City");
         _h.Frames(2);
@@ -27,8 +26,6 @@ public sealed class CityPopulationSceneTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        SaveSystem.instance = null;
-        PlayerSeams.Clear();
     }
 
     [Fact]
@@ -87,7 +84,6 @@ public sealed class CityRagdollTests : IDisposable
 
     public CityRagdollTests()
     {
-        SaveSystem.instance = null;
         GameScenes.RegisterAll(_h.Engine);
         _h.Engine.Scenes.LoadNow("City");
         _h.Frames(2);
@@ -96,8 +92,6 @@ public sealed class CityRagdollTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        SaveSystem.instance = null;
-        PlayerSeams.Clear();
     }
 
     [Fact]

@@ -225,8 +225,5 @@ public sealed class CityRig : IDisposable
     public void Dispose()
     {
         H.Dispose();
-        if (Save.save == Progress) Save.save = null;
-        PlayerSeams.Clear();
-        GameControl.driving = GameControl.jump = false;
     }
 }

@@ -1,6 +1,7 @@
 namespace Marrowgate.Game.Tests.Progress;
 
 /// <summary>The city's music through the real game's console, in-process and headless.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class MusicEndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-music-e2e-").FullName;

@@ -18,7 +18,6 @@ public sealed class CityCallPanelTests : IDisposable
 
     public CityCallPanelTests()
     {
-        SaveSystem.instance = null;
         _h.Engine.Input.Source = _keys;
         GameScenes.RegisterAll(_h.Engine);
         _h.Engine.Store.SetInt(Marrowgate.Game.UI.CityAnimationScript.ShownKey, 1);
@@ -34,7 +33,6 @@ public sealed class CityCallPanelTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        SaveSystem.instance = null;
     }
 
     private mask Calls => _h.Engine.FindFirst<mask>()!;

@@ -18,7 +18,6 @@ public abstract class CityOnKeys : IDisposable
 
     protected CityOnKeys()
     {
-        SaveSystem.instance = null;
         _h.Engine.Input.Source = _keys;
         GameScenes.RegisterAll(_h.Engine);
         _h.Engine.Store.SetInt(Marrowgate.Game.UI.CityAnimationScript.ShownKey, 1);
@@ -29,7 +28,6 @@ public abstract class CityOnKeys : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        SaveSystem.instance = null;
     }
 
     protected SceneObject Hero => _h.Engine.Find("Player")!;

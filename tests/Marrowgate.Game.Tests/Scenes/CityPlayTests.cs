@@ -155,14 +155,12 @@ public sealed class CityIntroTests : IDisposable
 
     public CityIntroTests()
     {
-        SaveSystem.instance = null;
         GameScenes.RegisterAll(_h.Engine);
     }
 
     public void Dispose()
     {
         _h.Dispose();
-        SaveSystem.instance = null;
     }
 
     [Fact]
@@ -251,18 +249,6 @@ public sealed class CityIntroTests : IDisposable
         var follow = _h.Engine.Scenes.ActiveScene!.Roots.First(r => r.Name == "Main Camera").Get<Marrowgate.Packages.FollowCamera.FollowCamera>()!;
         Assert.Equal(180f, ((follow.x % 360f) + 360f) % 360f, 1f);
     }
-
-    [Fact]
-    public void A_hook_class_that_is_absent_is_skipped_without_a_word_and_one_present_is_called_once()
-    {
-        var scene = _h.LoadEmpty();
-        int before = _h.Log.Entries.Count;
-        Assert.False(Marrowgate.Game.Scenes.Common.SceneHooks.Call(scene, "Marrowgate.Game.Scenes.City.NoSuchHook", "Build", scene));
-        Assert.Equal(before, _h.Log.Entries.Count);
-        // Any game class with a static Build(Scene) is called: the menu's builder stands in for one.
-        Assert.True(Marrowgate.Game.Scenes.Common.SceneHooks.Call(scene, typeof(MenuScene).FullName!, "Build", scene));
-        Assert.Single(scene.Roots, r => r.Name == "MenuScript");
-    }
 }
 
 /// <summary>Driving the free car from the keys and from the on-screen pedals.</summary>
@@ -273,7 +259,6 @@ public sealed class CityDrivingTests : IDisposable
 
     public CityDrivingTests()
     {
-        SaveSystem.instance = null;
         _h.Engine.Input.Source = _keys;
         GameScenes.RegisterAll(_h.Engine);
         _h.Engine.Store.SetInt(Marrowgate.Game.UI.CityAnimationScript.ShownKey, 1);
@@ -282,7 +267,6 @@ public sealed class CityDrivingTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        SaveSystem.instance = null;
     }
 
     private SceneObject Board()

@@ -23,13 +23,11 @@ public sealed class SceneContentTests : IDisposable
     public SceneContentTests()
     {
         GameScenes.RegisterAll(_h.Engine);
-        SaveSystem.instance = null;
     }
 
     public void Dispose()
     {
         _h.Dispose();
-        SaveSystem.instance = null;
     }
 
     public static TheoryData<string> AllScenes() =>

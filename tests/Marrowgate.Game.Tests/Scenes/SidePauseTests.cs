@@ -16,7 +16,6 @@ public sealed class SidePauseTests : IDisposable
 
     public SidePauseTests()
     {
-        SaveSystem.instance = null;
         _h.Engine.Input.Source = _keys;
         GameScenes.RegisterAll(_h.Engine);
     }
@@ -24,7 +23,6 @@ public sealed class SidePauseTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        SaveSystem.instance = null;
     }
 
     [Theory]

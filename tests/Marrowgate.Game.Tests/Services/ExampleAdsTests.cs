@@ -1,6 +1,8 @@
+using Marrowgate.Game.Scenes.Common;
 using Marrowgate.Game.Scenes;
 using Marrowgate.Game.Services;
 using Marrowgate.Packages.Publisher;
+using Marrowgate.Sandbox.Publisher;
 using Marrowgate.Platform.Hosting;
 using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.UI;
@@ -12,7 +14,8 @@ public sealed class ExampleAdsTests
     [Fact]
     public void The_sample_screen_is_registered_outside_the_build_list_and_its_buttons_reach_the_facade()
     {
-        Assert.Contains(GameScenes.Builders(), b => b.Name == ExampleAds.SceneName);
+        Assert.Contains(Marrowgate.Sandbox.SandboxScenes.Builders(), b => b.Name == ExampleAds.SceneName); // the host registers it; the game does not
+        Assert.DoesNotContain(GameScenes.Builders(), b => b.Name == ExampleAds.SceneName);
         Assert.DoesNotContain(ExampleAds.SceneName, GameScenes.BuildList);
 
         using var h = new Harness();

@@ -7,6 +7,7 @@ namespace Marrowgate.Game.Tests.Services;
 /// consent asked, given, remembered. The splash keeps the publisher object switched off for its
 /// 4 s, so the panel is up a frame after 4 s and a house banner has loaded a second later.
 /// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class PublisherEndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-publisher-").FullName;

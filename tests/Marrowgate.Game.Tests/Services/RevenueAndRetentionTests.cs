@@ -1,3 +1,4 @@
+using Marrowgate.Game.Scenes.Common;
 using System.Text.Json;
 using Marrowgate.Game.Scenes;
 using Marrowgate.Game.Services;

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Marrowgate.Game.Scenes;
 using Marrowgate.Game.Services;
 using Marrowgate.Packages.Publisher;
+using Marrowgate.Sandbox.Publisher;
 using Marrowgate.Platform.Hosting;
 
 namespace Marrowgate.Game.Tests.Services;
@@ -195,7 +196,8 @@ public sealed class SocialAndSmallPiecesTests : IDisposable
         H.Engine.App.IsHeadless = false;
         screen.ViewApp();
         Assert.Equal([AppstoreTestScene.SampleStorePage], H.Engine.App.OpenedAddresses);
-        Assert.Contains(GameScenes.Builders(), b => b.Name == AppstoreTestScene.SceneName);
+        Assert.Contains(Marrowgate.Sandbox.SandboxScenes.Builders(), b => b.Name == AppstoreTestScene.SceneName); // the host registers it; the game does not
+        Assert.DoesNotContain(GameScenes.Builders(), b => b.Name == AppstoreTestScene.SceneName);
         Assert.DoesNotContain(AppstoreTestScene.SceneName, GameScenes.BuildList);
     }
 

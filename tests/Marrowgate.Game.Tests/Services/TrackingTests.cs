@@ -1,3 +1,4 @@
+using Marrowgate.Game.Scenes.Common;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
@@ -83,19 +84,9 @@ public sealed class TrackingTests : IDisposable
     private const string SigningKey = "signing-secret-0123";
     private readonly Harness _h = new();
 
-    public TrackingTests()
-    {
-        QuorlinTracking.Timeout = TimeSpan.FromSeconds(10);
-        QuorlinTracking.QuitWait = TimeSpan.FromSeconds(1);
-        QuorlinTracking.MaxInFlight = 64;
-    }
-
     public void Dispose()
     {
         _h.Dispose();
-        QuorlinTracking.Timeout = TimeSpan.FromSeconds(10);
-        QuorlinTracking.QuitWait = TimeSpan.FromSeconds(1);
-        QuorlinTracking.MaxInFlight = 64;
     }
 
     private void Configure(string host) =>
@@ -241,6 +232,7 @@ public sealed class TrackingTests : IDisposable
         using var listener = new TrackingListener();
         _h.Engine.App.WallClock = new FakeClock(DateTimeOffset.FromUnixTimeSeconds(1_800_000_000));
         StartPublisher(listener);
+        _h.Seconds(1.5f); // the ad units load (their design events are not the pause's)
         FramesUntil(() => QuorlinTracking.InFlightEvents.Count == 0);
         int before = listener.Requests.Count;
 
@@ -269,7 +261,9 @@ public sealed class TrackingTests : IDisposable
         var lost = Assert.Single(log.Entries, e => e.Message.StartsWith("tracking: quitting with "));
         Assert.Contains("ga_progression", lost.Message);
         Assert.Contains("ga_session_end", lost.Message);
-        Assert.Contains(Metrics(listener), m => m.Evt == "ga_session_end"); // it did go out
+        // It did go out; a busy machine may hand it to the listener a little after the wait.
+        SpinWait.SpinUntil(() => Metrics(listener).Any(m => m.Evt == "ga_session_end"), TimeSpan.FromSeconds(5));
+        Assert.Contains(Metrics(listener), m => m.Evt == "ga_session_end");
     }
 
     [Fact]

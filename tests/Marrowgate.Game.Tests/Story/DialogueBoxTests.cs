@@ -1,3 +1,4 @@
+using Marrowgate.Game.Missions.Story;
 using Marrowgate.Game.Missions;
 using Marrowgate.Platform.Hosting;
 using Marrowgate.Platform.Core;

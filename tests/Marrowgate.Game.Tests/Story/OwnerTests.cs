@@ -1,3 +1,4 @@
+using Marrowgate.Game.Missions.Story;
 using System.Numerics;
 using Marrowgate.Game.Missions;
 using Marrowgate.Game.Tests.Player;
@@ -26,9 +27,6 @@ public sealed class OwnerTests : IDisposable
     public void Dispose()
     {
         _rig.Dispose();
-        Mission19.instance = null;
-        Miss19OwnerTalk.instance = null;
-        FollowTargetMis19.instance = null;
     }
 
     private static SceneObject Cam(Scene s, string name, bool on)

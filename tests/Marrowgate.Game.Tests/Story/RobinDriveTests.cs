@@ -1,3 +1,4 @@
+using Marrowgate.Game.Missions.Story;
 using System.Numerics;
 using Marrowgate.Game.Missions;
 using Marrowgate.Game.Scenes.City;

@@ -5,18 +5,14 @@ using Marrowgate.Game.Scenes.City;
 namespace Marrowgate.Game.Tests.Story;
 
 /// <summary>The real game, headless, driven through the console: the story missions played from start to claim.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class StoryEndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-story-").FullName;
 
-    public StoryEndToEndTests() => SaveSystem.instance = null;
 
     public void Dispose()
     {
-        SaveSystem.instance = null;
-        Mission19.instance = null;
-        Miss19OwnerTalk.instance = null;
-        FollowTargetMis19.instance = null;
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }

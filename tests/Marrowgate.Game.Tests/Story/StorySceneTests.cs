@@ -1,3 +1,4 @@
+using Marrowgate.Game.Missions.Story;
 using Marrowgate.Game.Missions;
 using Marrowgate.Game.Progress;
 using Marrowgate.Game.Scenes;
@@ -17,7 +18,6 @@ public sealed class StorySceneTests : IDisposable
 
     public StorySceneTests()
     {
-        SaveSystem.instance = null;
         GameScenes.RegisterAll(_h.Engine);
         _h.Engine.Scenes.LoadNow(CityStory.TrialScene);
         _h.Frames(2);
@@ -26,11 +26,6 @@ public sealed class StorySceneTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        SaveSystem.instance = null;
-        Mission19.instance = null;
-        Miss19OwnerTalk.instance = null;
-        FollowTargetMis19.instance = null;
-        PlayerSeams.Clear();
     }
 
     [Fact]

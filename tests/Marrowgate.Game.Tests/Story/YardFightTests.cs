@@ -1,3 +1,4 @@
+using Marrowgate.Game.Missions.Story;
 using System.Numerics;
 using Marrowgate.Game.Missions;
 using Marrowgate.Game.Progress;
@@ -18,7 +19,6 @@ public sealed class YardFightTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        Save.save = null;
     }
 
     private void Build(int placements = 3, int templates = 3, Action<Scene>? extra = null)
@@ -157,7 +157,7 @@ public sealed class YardFightTests : IDisposable
     {
         _h.Engine.Store.SetInt("NeedGDPR", 0);
         _h.Engine.Store.SetString(Packages.Publisher.HouseAdNetwork.ModeKey, "throw");
-        Build(extra: s => Marrowgate.Game.Scenes.AdsPkg.Build(s));
+        Build(extra: s => Marrowgate.Game.Scenes.Common.AdsPkg.Build(s));
         _h.Seconds(1.2f); // the ad units load
         var events = new List<(string, string)>();
         void Listen(string type, string level) => events.Add((type, level));
@@ -191,7 +191,6 @@ public sealed class StoryFlagTests : IDisposable
     public void Dispose()
     {
         _h.Dispose();
-        Save.save = null;
     }
 
     [Theory]

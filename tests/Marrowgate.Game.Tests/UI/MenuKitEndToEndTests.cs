@@ -6,6 +6,7 @@ using Marrowgate.Platform.Rendering;
 namespace Marrowgate.Game.Tests.UI;
 
 /// <summary>The game run in-process, headless, from the splash to the main menu, driven by console commands.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class MenuKitEndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-menukit-").FullName;

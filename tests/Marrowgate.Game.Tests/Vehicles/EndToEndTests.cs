@@ -5,26 +5,8 @@ using Marrowgate.Platform.Hosting;
 
 namespace Marrowgate.Game.Tests.Vehicles;
 
-/// <summary>
-/// A fact that needs the city scene to carry the vehicle content: skipped, saying so, while the
-/// city's builder does not call it yet. Checked once, when tests are discovered.
-/// </summary>
-public sealed class CityWithVehiclesFactAttribute : FactAttribute
-{
-    private static readonly Lazy<bool> Wired = new(() =>
-    {
-        using var h = new Harness();
-        h.Load(CityScene.Name, CityScene.Build);
-        return h.Engine.FindFirst<Heli>() is not null;
-    });
-
-    public CityWithVehiclesFactAttribute()
-    {
-        if (!Wired.Value) Skip = "the City scene does not build CityVehicles yet";
-    }
-}
-
 /// <summary>The real game through its console, in-process and headless.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class EndToEndTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("marrowgate-vehicles-e2e-").FullName;
@@ -49,7 +31,7 @@ public sealed class EndToEndTests : IDisposable
         return new(parts[0], parts[1], parts[2]);
     }
 
-    [CityWithVehiclesFact]
+    [Fact]
     public void The_bike_bought_and_called_arrives_beside_the_hero_and_rides_off()
     {
         var output = Run("load ToCity; wait 5; set Save.save.money 5000; tp Player @buyMoto; frames 5; call @buyMoto buyMoto.Buy; frames 2; pref money; pref ind1; " +
@@ -66,7 +48,7 @@ public sealed class EndToEndTests : IDisposable
         Assert.True(System.Numerics.Vector3.Distance(bikes[0], bikes[^1]) > 3f, $"the bike stayed at {bikes[^1]}");
     }
 
-    [CityWithVehiclesFact]
+    [Fact]
     public void The_helicopter_bought_and_called_flies_the_hero_to_the_harbour_pad_and_both_shops_stay_gone()
     {
         var output = Run("load ToCity; wait 5; set Save.save.money 15000; call @buyHeli buyHeli.Buy; frames 2; call @mask mask.CallAir; frames 60; tp Player @Heli; frames 5; " +

@@ -30,7 +30,6 @@ internal sealed class HeroFixture : IDisposable
 
     public HeroFixture(bool withRig = true, Vector3? start = null)
     {
-        PlayerSeams.Clear();
         Harness.LoadEmpty();
         Engine.Input.Source = Keys;
 
@@ -96,7 +95,6 @@ internal sealed class HeroFixture : IDisposable
 
     public void Dispose()
     {
-        PlayerSeams.Clear();
         Harness.Dispose();
     }
 }

@@ -18,7 +18,6 @@ public sealed class TrafficFixture : IDisposable
 
     public TrafficFixture()
     {
-        PlayerSeams.Clear();
         Harness.Engine.Input.Source = Keys;
         Scene = Harness.LoadEmpty();
         var ground = Scene.CreateObject("Ground");
@@ -53,7 +52,6 @@ public sealed class TrafficFixture : IDisposable
 
     public void Dispose()
     {
-        PlayerSeams.Clear();
         Harness.Dispose();
     }
 }

@@ -2,6 +2,7 @@ using Marrowgate.Platform.Storage;
 
 namespace Marrowgate.Platform.Tests.Storage;
 
+[Collection(ProcessWide.Name)]
 public class DataFolderTests
 {
     [Fact]

@@ -1,6 +1,6 @@
 using Marrowgate.Platform.Core;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>Beside an animator whose clip ends in the event "ONend": hands mission 19's cut-scene to its second camera.</summary>
 public class AnimationHandler : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Marrowgate.Platform.Core;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>Mission 17's direction arrow: faces its endpoint every frame.</summary>
 public class ArrowController : Behaviour

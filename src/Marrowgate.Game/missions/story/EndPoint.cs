@@ -4,7 +4,7 @@ using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Physics;
 using Marrowgate.Platform.Timing;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>On the van: meeting the drop point stops it, puts the hero out and offers mission 17's reward.</summary>
 public class EndPoint : Behaviour

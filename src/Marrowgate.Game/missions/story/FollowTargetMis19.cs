@@ -1,11 +1,11 @@
 using Marrowgate.Platform.Core;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>On MrTan: faces the argument spot while he walks (stage 0), then his door (stage 1).</summary>
 public class FollowTargetMis19 : Behaviour
 {
-    public static FollowTargetMis19? instance;
+    public static FollowTargetMis19? instance { get => GameContext.Current.Mission19Follow; set => GameContext.Current.Mission19Follow = value; }
 
     public int x;
     public SceneObject? Target1;

@@ -2,7 +2,7 @@ using System.Collections;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Timing;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>Mission 17's companion: closes the dialogue, the prompt at Robin's car, the direction arrow and the closing shot.</summary>
 public class Mis17Main : Behaviour

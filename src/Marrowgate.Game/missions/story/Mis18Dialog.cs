@@ -1,7 +1,7 @@
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Physics;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>The zone that opens mission 18's dialogue when the hero walks in.</summary>
 public class Mis18Dialog : Behaviour

@@ -2,7 +2,7 @@ using System.Collections;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Timing;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>Mission 18's dialogue picture and camera.</summary>
 public class Mis18Main : Behaviour

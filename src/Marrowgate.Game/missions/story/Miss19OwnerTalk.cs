@@ -7,7 +7,7 @@ using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Physics;
 using Marrowgate.Platform.Timing;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>The owner's place: the hero arriving, on foot or in his car, starts the cut-scene with MrTan.</summary>
 public class Miss19OwnerTalk : Behaviour
@@ -15,7 +15,7 @@ public class Miss19OwnerTalk : Behaviour
     public const float GetOutSeconds = 1.5f, PlaceSeconds = 3f, WalkInSeconds = 2f;
     public const float WalkSeconds = 7f, TalkSeconds = 3f;
 
-    public static Miss19OwnerTalk? instance;
+    public static Miss19OwnerTalk? instance { get => GameContext.Current.Mission19Owner; set => GameContext.Current.Mission19Owner = value; }
 
     public SceneObject? MrTan;
     [NotCopied] public Animator? anim;

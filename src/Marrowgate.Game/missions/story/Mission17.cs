@@ -2,7 +2,7 @@ using Marrowgate.Game.Progress;
 using Marrowgate.Platform.Animation;
 using Marrowgate.Platform.Core;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>Mission 17: talk with Robin, go to his car, drive the van to the drop point.</summary>
 public class Mission17 : StoryMission

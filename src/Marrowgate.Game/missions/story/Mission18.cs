@@ -3,7 +3,7 @@ using Marrowgate.Game.Progress;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Timing;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>Mission 18: armed enemies spawned at the yard; once the last is gone, well done and the case.</summary>
 public class Mission18 : StoryMission

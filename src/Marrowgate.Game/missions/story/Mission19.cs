@@ -6,14 +6,14 @@ using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Physics;
 using Marrowgate.Platform.Timing;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>Mission 19: the route to MrTan, the argument, his run home and his armed men.</summary>
 public class Mission19 : StoryMission
 {
     public const float RunSeconds = 6f, WeaponSeconds = 1.5f, SpawnSeconds = 0.5f;
 
-    public static Mission19? instance;
+    public static Mission19? instance { get => GameContext.Current.Mission19; set => GameContext.Current.Mission19 = value; }
 
     public SceneObject? Welldone;
     public SceneObject? Case;

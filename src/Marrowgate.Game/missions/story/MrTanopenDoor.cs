@@ -1,4 +1,4 @@
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>The door trigger that also says who came in.</summary>
 public class MrTanopenDoor : Opendoor

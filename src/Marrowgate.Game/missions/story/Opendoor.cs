@@ -5,7 +5,7 @@ using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Physics;
 using Marrowgate.Platform.Timing;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>MrTan's door: opens for him, shuts behind him and wakes the five men inside.</summary>
 public class Opendoor : Behaviour

@@ -1,7 +1,7 @@
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Physics;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>The trigger at Robin's car: the hero, on foot or driving, has reached it.</summary>
 public class RobinCar : Behaviour

@@ -1,6 +1,6 @@
 using Marrowgate.Platform.Core;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>Robin walking off: 1 unit a second along his forward axis. The scene starts it disabled.</summary>
 public class RobinMovement : Behaviour

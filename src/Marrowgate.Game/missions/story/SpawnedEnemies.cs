@@ -1,6 +1,6 @@
 using Marrowgate.Platform.Core;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>
 /// The enemies one mission spawned. The clear-out counts these alone: the city's own armed

@@ -3,7 +3,7 @@ using Marrowgate.Platform.Audio;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Physics;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>
 /// The three story missions' base: hidden once completed, and the checkpoint missions' own offer,

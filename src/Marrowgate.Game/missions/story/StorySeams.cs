@@ -1,7 +1,7 @@
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Rendering;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>The pieces of the other missions the story missions reach: the route line and the cut-scene views.</summary>
 internal static class StorySeams

@@ -3,7 +3,7 @@ using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Timing;
 using Marrowgate.Platform.UI;
 
-namespace Marrowgate.Game.Missions;
+namespace Marrowgate.Game.Missions.Story;
 
 /// <summary>
 /// The dialogue box: types each line into its label one character per step, shows the next

@@ -4,7 +4,7 @@ using Marrowgate.Game.Scenes.Common;
 using Marrowgate.Platform.Input;
 using Marrowgate.Platform.Scenes;
 
-namespace Marrowgate.Game.Scenes.City;
+namespace Marrowgate.Game.Progress.Radio;
 
 /// <summary>The city's hook for the vehicle radio: its station name and its on-screen control on the HUD.</summary>
 public static class CityRadio

@@ -1,6 +1,6 @@
 using Marrowgate.Platform.Audio;
 
-namespace Marrowgate.Game.Progress;
+namespace Marrowgate.Game.Progress.Radio;
 
 /// <summary>One generated station: its name, tempo, key and instruments.</summary>
 public sealed record RadioStation(string Name, float Bpm, int KeyRoot, bool Minor, Waveform Lead, Waveform Bass, int[] Progression, int[] Melody, float Swing = 0f);

@@ -5,7 +5,7 @@ using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Input;
 using Marrowgate.Platform.UI;
 
-namespace Marrowgate.Game.Progress;
+namespace Marrowgate.Game.Progress.Radio;
 
 /// <summary>
 /// The radio of every vehicle: three stations and "off" (the first choice), switched with the
@@ -37,7 +37,7 @@ public class VehicleRadio : Behaviour
     [NotCopied] private float _labelTime;
 
     /// <summary>The radio of the scene, for the city's music to ask whether a station is picked.</summary>
-    public static VehicleRadio? instance;
+    public static VehicleRadio? instance { get => GameContext.Current.Radio; set => GameContext.Current.Radio = value; }
 
     /// <summary>A station, not "off", is picked.</summary>
     public bool StationPicked => station != Off;

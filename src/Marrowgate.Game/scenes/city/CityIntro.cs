@@ -1,4 +1,6 @@
 using System.Numerics;
+using Marrowgate.Game.Hud;
+using Marrowgate.Game.Progress.Radio;
 using Marrowgate.Game.Scenes.Common;
 using Marrowgate.Game.UI;
 using Marrowgate.Packages.Traffic;
@@ -81,18 +83,17 @@ public static partial class CityScene
         });
     }
 
-    /// <summary>What the rooms still at work add to the city, each called once when it is there.</summary>
+    /// <summary>What the other parts of the game add to the city, once each.</summary>
     private static void CallHooks(Scene scene, HeroRig hero)
     {
-        const string ns = "Marrowgate.Game.Scenes.City.";
-        SceneHooks.Call(scene, ns + "CityMissions", "Build", scene);
-        SceneHooks.Call(scene, ns + "CityStory", "Build", scene);
+        CityMissions.Build(scene);
+        CityStory.Build(scene, hero);
         // The population replaces the plain walkers with its people and makes the city's traffic cars wreckable.
-        if (SceneHooks.Call(scene, ns + "CityPopulation", "Build", scene))
-            SceneHooks.Call(scene, ns + "CityPopulation", "EquipHero", hero.Player);
-        SceneHooks.Call(scene, ns + "CityVehicles", "Build", scene);
+        CityPopulation.Build(scene);
+        CityPopulation.EquipHero(hero.Player);
+        CityVehicles.Build(scene);
         // The desktop's maps, settings and hints, and the vehicle radio, go on the HUD built above.
-        SceneHooks.Call(scene, ns + "CityHudMap", "Build", scene);
-        SceneHooks.Call(scene, ns + "CityRadio", "Build", scene);
+        CityHudMap.Build(scene);
+        CityRadio.Build(scene);
     }
 }

@@ -54,40 +54,11 @@ public static partial class CityScene
         Places(places, boxes);
         BuildEnvironments(scene);
 
-        var cars = scene.CreateObject("Vehicles");
-        // Parked at the kerb, facing the way their side's traffic goes, clear of its lane.
-        float kerb = CityMap.RoadHalfWidth - 1f;
-        var freeCar = Car(cars, "Free Car", new Vector3(352f, CityMap.RoadTop + 0.1f, 160f + kerb), 270f, new Color(0.15f, 0.55f, 0.85f), "HandleTrigger");
-        var muscle = Car(cars, "Muscle02", new Vector3(420f, CityMap.RoadTop + 0.1f, 160f - kerb), 90f, new Color(0.9f, 0.75f, 0.1f), "HandleTrigger");
-        muscle.SetActive(false);
-        var ambulance = Car(cars, "Ambulance", new Vector3(200f + kerb, CityMap.RoadTop + 0.1f, 250f), 0f, new Color(0.95f, 0.95f, 0.95f), "HandleTrigger", tall: true);
-        ambulance.SetActive(false);
+        var (freeCar, muscle, ambulance) = BuildVehicles(scene);
 
-        // The vehicles the hero can buy wait by his home; each zone admits him once he owns it.
-        Car(cars, "Motorbike", new Vector3(355f, CityMap.WalkTop + 0.05f, 188f), 0f, new Color(0.85f, 0.15f, 0.15f), "BuyTrigger1", bike: true);
-        Car(cars, "Owned Car 1", new Vector3(312f, CityMap.WalkTop + 0.05f, 190f), 0f, new Color(0.2f, 0.7f, 0.35f), "BuyTrigger2");
-        Car(cars, "Owned Car 2", new Vector3(305f, CityMap.WalkTop + 0.05f, 190f), 0f, new Color(0.55f, 0.25f, 0.7f), "BuyTrigger3");
-        Helicopter(cars, CityMap.Helipad + new Vector3(0f, 0.1f, 0f));
+        var wasted = BuildDangerZone(scene, boxes, places);
 
-        var danger = scene.CreateObject("Danger Zone");
-        danger.Position = CityMap.DangerZone.Center;
-        danger.Add<BoxCollider>(c => { c.Size = CityMap.DangerZone.Size; c.IsTrigger = true; });
-        var alarm = danger.CreateChild("Alarm");
-        alarm.Add<AudioSource>(a => { a.Clip = ClipLibrary.Shared.Get(ClipLibrary.Warning); a.Loop = true; a.PlayOnEnable = true; });
-        var wasted = danger.Add<Wasted>();
-        Kit.Sign(places, boxes, "Quarry: keep out!", CityMap.DangerZone.Center with { Y = CityMap.GroundY, Z = CityMap.DangerZone.Center.Z - 26f }, new Color(0.85f, 0.18f, 0.14f));
-
-        var music = scene.CreateObject("Music");
-        var onFoot = Music(music, "Audio_player", ClipLibrary.MusicOnFoot, true);
-        var vehicle = Music(music, "Audio_vehicle", ClipLibrary.MusicVehicle, false);
-        var mission = Music(music, "Audio_mission", ClipLibrary.MusicMission, false);
-        scene.CreateObject("AudioControl").Add<AudioControl>(a =>
-        {
-            a.Audio_player = onFoot;
-            a.Audio_vehicle = vehicle;
-            a.Audio_mission = mission;
-            a.Main_camera = hero.Camera;
-        });
+        var (onFoot, vehicle, mission) = BuildMusic(scene, hero.Camera);
 
         var traffic = scene.CreateObject("Traffic");
         var lanes = traffic.Add<TrafficLanes>();
@@ -107,6 +78,56 @@ public static partial class CityScene
             t.clearDistance = 200f;
         });
         return new CityLife(hero, freeCar, muscle, ambulance, onFoot, vehicle, mission, wasted, probe);
+    }
+
+    /// <summary>The parked cars (two held back for the story) and the vehicles for sale by his home.</summary>
+    private static (SceneObject FreeCar, SceneObject Muscle, SceneObject Ambulance) BuildVehicles(Scene scene)
+    {
+        var cars = scene.CreateObject("Vehicles");
+        // Parked at the kerb, facing the way their side's traffic goes, clear of its lane.
+        float kerb = CityMap.RoadHalfWidth - 1f;
+        var freeCar = Car(cars, "Free Car", new Vector3(352f, CityMap.RoadTop + 0.1f, 160f + kerb), 270f, new Color(0.15f, 0.55f, 0.85f), "HandleTrigger");
+        var muscle = Car(cars, "Muscle02", new Vector3(420f, CityMap.RoadTop + 0.1f, 160f - kerb), 90f, new Color(0.9f, 0.75f, 0.1f), "HandleTrigger");
+        muscle.SetActive(false);
+        var ambulance = Car(cars, "Ambulance", new Vector3(200f + kerb, CityMap.RoadTop + 0.1f, 250f), 0f, new Color(0.95f, 0.95f, 0.95f), "HandleTrigger", tall: true);
+        ambulance.SetActive(false);
+
+        // The vehicles the hero can buy wait by his home; each zone admits him once he owns it.
+        Car(cars, "Motorbike", new Vector3(355f, CityMap.WalkTop + 0.05f, 188f), 0f, new Color(0.85f, 0.15f, 0.15f), "BuyTrigger1", bike: true);
+        Car(cars, "Owned Car 1", new Vector3(312f, CityMap.WalkTop + 0.05f, 190f), 0f, new Color(0.2f, 0.7f, 0.35f), "BuyTrigger2");
+        Car(cars, "Owned Car 2", new Vector3(305f, CityMap.WalkTop + 0.05f, 190f), 0f, new Color(0.55f, 0.25f, 0.7f), "BuyTrigger3");
+        Helicopter(cars, CityMap.Helipad + new Vector3(0f, 0.1f, 0f));
+        return (freeCar, muscle, ambulance);
+    }
+
+    /// <summary>The fenced-off quarry: its alarm, the death it deals and the sign before it.</summary>
+    private static Wasted BuildDangerZone(Scene scene, StaticBoxes boxes, SceneObject places)
+    {
+        var danger = scene.CreateObject("Danger Zone");
+        danger.Position = CityMap.DangerZone.Center;
+        danger.Add<BoxCollider>(c => { c.Size = CityMap.DangerZone.Size; c.IsTrigger = true; });
+        var alarm = danger.CreateChild("Alarm");
+        alarm.Add<AudioSource>(a => { a.Clip = ClipLibrary.Shared.Get(ClipLibrary.Warning); a.Loop = true; a.PlayOnEnable = true; });
+        var wasted = danger.Add<Wasted>();
+        Kit.Sign(places, boxes, "Quarry: keep out!", CityMap.DangerZone.Center with { Y = CityMap.GroundY, Z = CityMap.DangerZone.Center.Z - 26f }, new Color(0.85f, 0.18f, 0.14f));
+        return wasted;
+    }
+
+    /// <summary>The three music players and the controller that switches between them.</summary>
+    private static (SceneObject OnFoot, SceneObject Vehicle, SceneObject Mission) BuildMusic(Scene scene, SceneObject camera)
+    {
+        var music = scene.CreateObject("Music");
+        var onFoot = Music(music, "Audio_player", ClipLibrary.MusicOnFoot, true);
+        var vehicle = Music(music, "Audio_vehicle", ClipLibrary.MusicVehicle, false);
+        var mission = Music(music, "Audio_mission", ClipLibrary.MusicMission, false);
+        scene.CreateObject("AudioControl").Add<AudioControl>(a =>
+        {
+            a.Audio_player = onFoot;
+            a.Audio_vehicle = vehicle;
+            a.Audio_mission = mission;
+            a.Main_camera = camera;
+        });
+        return (onFoot, vehicle, mission);
     }
 
     private static SceneObject Music(SceneObject parent, string name, string clip, bool on)

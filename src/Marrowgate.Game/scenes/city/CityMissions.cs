@@ -208,20 +208,49 @@ public static class CityMissions
 
     // ---- One mission ---------------------------------------------------------------------------
 
-    private static readonly Type[] Classes =
+    /// <summary>
+    /// A mission class, made and wired through typed references: its own object and sign (and the
+    /// gate counter of the untimed runs), and the operation its claim control calls.
+    /// </summary>
+    private sealed record MissionClass(Type Type, string Claim, Func<SceneObject, SceneObject, SceneObject?, SceneObject?, CheckpointMission> Make);
+
+    private static MissionClass Class<T>(string claim, Action<T, SceneObject, SceneObject> own, Action<T, SceneObject?, SceneObject?>? counter = null)
+        where T : CheckpointMission, new() =>
+        new(typeof(T), claim, (start, sign, panel, text) =>
+        {
+            var mission = new T();
+            own(mission, start, sign);
+            counter?.Invoke(mission, panel, text);
+            return mission;
+        });
+
+    private static readonly MissionClass[] Classes =
     [
-        typeof(Mission01), typeof(Mission02), typeof(Mission03), typeof(Mission04), typeof(Mission05), typeof(Mission06), typeof(Mission07), typeof(Mission08),
-        typeof(Mission09), typeof(Mission10), typeof(Mission11), typeof(Mission12), typeof(Mission13), typeof(Mission14), typeof(Mission15), typeof(Mission16),
+        Class<Mission01>(nameof(Mission01.GetReward1), (m, o, s) => (m.Mission1, m.Sign1) = (o, s)),
+        Class<Mission02>(nameof(Mission02.GetReward2), (m, o, s) => (m.Mission2, m.Sign2) = (o, s)),
+        Class<Mission03>(nameof(Mission03.GetReward3), (m, o, s) => (m.Mission3, m.Sign3) = (o, s)),
+        Class<Mission04>(nameof(Mission04.GetReward4), (m, o, s) => (m.Mission4, m.Sign4) = (o, s)),
+        Class<Mission05>(nameof(Mission05.GetReward5), (m, o, s) => (m.Mission5, m.Sign5) = (o, s)),
+        Class<Mission06>(nameof(Mission06.GetReward6), (m, o, s) => (m.Mission6, m.Sign6) = (o, s)),
+        Class<Mission07>(nameof(Mission07.GetReward7), (m, o, s) => (m.Mission7, m.Sign7) = (o, s)),
+        Class<Mission08>(nameof(Mission08.GetReward8), (m, o, s) => (m.Mission8, m.Sign8) = (o, s)),
+        Class<Mission09>(nameof(Mission09.GetReward9), (m, o, s) => (m.Mission9, m.Sign9) = (o, s), (m, p, t) => (m.CheckpointPanel, m.CheckpointText) = (p, t)),
+        Class<Mission10>(nameof(Mission10.GetReward10), (m, o, s) => (m.Mission010, m.Sign10) = (o, s), (m, p, t) => (m.CheckpointPanel, m.CheckpointText) = (p, t)),
+        Class<Mission11>(nameof(Mission11.GetReward11), (m, o, s) => (m.Mission011, m.Sign11) = (o, s)),
+        Class<Mission12>(nameof(Mission12.GetReward12), (m, o, s) => (m.Mission012, m.Sign12) = (o, s)),
+        Class<Mission13>(nameof(Mission13.GetReward13), (m, o, s) => (m.Mission013, m.Sign13) = (o, s)),
+        Class<Mission14>(nameof(Mission14.GetReward14), (m, o, s) => (m.Mission014, m.Sign14) = (o, s), (m, p, t) => (m.CheckpointPanel, m.CheckpointText) = (p, t)),
+        Class<Mission15>(nameof(Mission15.GetReward15), (m, o, s) => (m.Mission015, m.Sign15) = (o, s), (m, p, t) => (m.CheckpointPanel, m.CheckpointText) = (p, t)),
+        Class<Mission16>(nameof(Mission16.GetReward16), (m, o, s) => (m.Mision16, m.Sign16) = (o, s), (m, p, t) => (m.CheckpointPanel, m.CheckpointText) = (p, t)),
     ];
 
     public static string OwnObjectName(int n) => n switch { <= 9 => "Mission" + n, 16 => "Mision16", _ => "Mission0" + n };
 
     private static void BuildMission(Shared shared, Plan plan)
     {
-        var scene = shared.Scene;
         int n = plan.Number;
         string own = OwnObjectName(n);
-        var type = Classes[n - 1];
+        var made = Classes[n - 1];
 
         // The start point: a glowing disc and beam, its trigger, and the mission behaviour on that object.
         var start = shared.Root.CreateChild(own);
@@ -246,26 +275,15 @@ public static class CityMissions
         var gates = Gates(chain, points, headings, plan.Gates, plan.Drive);
         var finish = Gate(chain, "Finish", points[^1], headings[^1], plan.Drive, FinishColour, tagged: false);
 
-        var info = InfoPanel(shared, plan, start, type);
-        var reward = RewardPanel(shared, plan, start, type);
+        var info = InfoPanel(shared, plan, start, made);
+        var reward = RewardPanel(shared, plan, start, made);
         finish.Add<GetReward>(r => r.RewardPanel = reward);
         chain.Add<CheckpointController>(c => { c.CheckpointsList = gates; c.Arrow = shared.ArrowTurn; });
 
-        if (plan.Kind == Kind.Dash)
-        {
-            // Refill zones about 8 s apart at the mission's pace (running about 5 m/s, driving about 15).
-            float spacing = plan.Drive ? 120f : 40f;
-            var (refills, refillHeadings) = Spread(plan.Route, Math.Max(2, (int)(Length(plan.Route) / spacing)), height);
-            for (int r = 0; r < refills.Length - 1; r++)
-            {
-                var zone = Gate(chain, "Refill " + (r + 1), refills[r], refillHeadings[r], plan.Drive, RefillColour, tagged: false);
-                if (n == 3) zone.Add<Animsetbool>(a => { a.mission = start; a.obj = shared.Slider; });
-                else zone.Add<Animsetbool1>(a => { a.mission = start; a.obj = shared.Slider; });
-            }
-        }
+        if (plan.Kind == Kind.Dash) RefillZones(shared, plan, start, chain, height);
         chain.SetActive(false);
 
-        var mission = (CheckpointMission)start.Attach((Behaviour)Activator.CreateInstance(type)!);
+        var mission = (CheckpointMission)start.Attach(made.Make(start, sign, shared.CounterPanel, shared.CounterText));
         mission.Arrow = shared.Arrow;
         mission.InfoPanel = info;
         mission.RewardPanel = reward;
@@ -274,10 +292,28 @@ public static class CityMissions
         mission.AudioEffect = shared.AudioEffect;
         mission.money = plan.Money;
         mission.gem = plan.Gem;
-        SetField(mission, own, start);
-        SetField(mission, "Sign" + n, sign);
-        SetField(mission, "CheckpointPanel", shared.CounterPanel);
-        SetField(mission, "CheckpointText", shared.CounterText);
+        SetTemplate(shared, plan, mission);
+    }
+
+    /// <summary>A dash's refill zones along its route, each putting the slider back up.</summary>
+    private static void RefillZones(Shared shared, Plan plan, SceneObject start, SceneObject chain, float height)
+    {
+        int n = plan.Number;
+        // Refill zones about 8 s apart at the mission's pace (running about 5 m/s, driving about 15).
+        float spacing = plan.Drive ? 120f : 40f;
+        var (refills, refillHeadings) = Spread(plan.Route, Math.Max(2, (int)(Length(plan.Route) / spacing)), height);
+        for (int r = 0; r < refills.Length - 1; r++)
+        {
+            var zone = Gate(chain, "Refill " + (r + 1), refills[r], refillHeadings[r], plan.Drive, RefillColour, tagged: false);
+            if (n == 3) zone.Add<Animsetbool>(a => { a.mission = start; a.obj = shared.Slider; });
+            else zone.Add<Animsetbool1>(a => { a.mission = start; a.obj = shared.Slider; });
+        }
+    }
+
+    /// <summary>What each mission template needs beyond the shared fields: its clock, count or slider.</summary>
+    private static void SetTemplate(Shared shared, Plan plan, CheckpointMission mission)
+    {
+        int n = plan.Number;
         switch (mission)
         {
             case CountdownClockMission clock:
@@ -303,16 +339,13 @@ public static class CityMissions
         }
     }
 
-    private static void SetField(object target, string name, object value) =>
-        target.GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance)?.SetValue(target, value);
-
-    private static SceneObject InfoPanel(Shared shared, Plan plan, SceneObject start, Type type) =>
+    private static SceneObject InfoPanel(Shared shared, Plan plan, SceneObject start, MissionClass made) =>
         MissionInfo(shared.Canvas, plan.Number, 300, $"Mission {plan.Number}: {plan.Title}", Orange, Task(plan), "Reward: " + Pay(plan, " and "),
-            Kit.Calls(start, type.Name, nameof(CheckpointMission.StartMission)), shared.AudioControlObject, CaptionSize, ("Time", "Time limit: " + Limit(plan)));
+            Kit.Calls(start, made.Type.Name, nameof(CheckpointMission.StartMission)), shared.AudioControlObject, CaptionSize, ("Time", "Time limit: " + Limit(plan)));
 
-    private static SceneObject RewardPanel(Shared shared, Plan plan, SceneObject start, Type type) =>
+    private static SceneObject RewardPanel(Shared shared, Plan plan, SceneObject start, MissionClass made) =>
         MissionReward(shared.Canvas, plan.Number, new Vector2(0.5f, 0.5f), new Vector2(0, 40), 230, null, Pay(plan, "  +  "),
-            Kit.Calls(start, type.Name, "GetReward" + plan.Number.ToString(CultureInfo.InvariantCulture)), shared.AudioControlObject, CaptionSize);
+            Kit.Calls(start, made.Type.Name, made.Claim), shared.AudioControlObject, CaptionSize);
 
     private static string Pay(Plan plan, string and) =>
         $"${plan.Money.ToString("#,##0", CultureInfo.InvariantCulture)}{and}{plan.Gem} gem{(plan.Gem == 1 ? "" : "s")}";

@@ -11,7 +11,9 @@ public sealed class CityNavigation : Behaviour
 {
     public static readonly NavBakeSettings Settings = new() { CellSize = 1f, AgentRadius = 0.4f };
 
-    private static NavMesh? _baked;
+    // The bake depends only on the city's plan, so it is made once per thread: a mesh keeps scratch
+    // space for its queries and must not be shared by engines stepping on different threads.
+    [ThreadStatic] private static NavMesh? _baked;
 
     protected override void OnCreate()
     {

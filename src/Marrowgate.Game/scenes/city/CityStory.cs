@@ -1,3 +1,4 @@
+using Marrowgate.Game.Missions.Story;
 using System.Globalization;
 using System.Numerics;
 using Marrowgate.Game.Missions;
@@ -90,14 +91,23 @@ public static class CityStory
         Build(scene);
     }
 
+    /// <summary>The story missions in the city, on the hero the city builder made.</summary>
+    public static void Build(Scene scene, HeroRig hero) => Build(scene, hero.Player, hero.Target, hero.Body);
+
+    /// <summary>The story missions in a scene whose hero was built elsewhere: found by his objects' names.</summary>
     public static void Build(Scene scene)
+    {
+        var hero = Root(scene, "Player");
+        Build(scene, hero, Root(scene, "Target") ?? hero?.FindChild("Target"), hero?.FindChild("Durid Low (1)"));
+    }
+
+    private static void Build(Scene scene, SceneObject? hero, SceneObject? target, SceneObject? heroBody)
     {
         // The city builder may call this as well as the trial scene: build once.
         if (Root(scene, "Mision17") is not null) return;
-        var hero = Root(scene, "Player");
-        var body = Root(scene, "Target") ?? hero?.FindChild("Target") ?? scene.CreateObject("Target");
+        var body = target ?? scene.CreateObject("Target");
         // The hero talks and argues in the cut-scenes: his animator learns the two flags.
-        if (hero?.FindChild("Durid Low (1)")?.Get<Animator>() is { Set: { } heroSet } heroAnim
+        if (heroBody?.Get<Animator>() is { Set: { } heroSet } heroAnim
             && (heroSet.FindParameter("PlayerTalk") is null || heroSet.FindParameter("Argue") is null))
         {
             foreach (var flag in new[] { "PlayerTalk", "Argue" })
@@ -120,6 +130,61 @@ public static class CityStory
     private static void BuildMission17(Shared s)
     {
         var scene = s.Scene;
+        var van = BuildCarPark17(scene);
+        var (robin, spot) = BuildRobin(scene);
+
+        // The start point by Robin, and its sign.
+        var own = StartPoint(scene, "Mision17", CarPark + new Vector3(-6f, 0f, 1f), Story, out var marker);
+        var sign = SignPost(scene, "Sign17", own.Position + new Vector3(-3.5f, 0f, 0f), "Mission 17: Robin's Van");
+
+        // From the side, west of the two, clear of the van and the start point.
+        var talkAt = (spot.Position + robin.Position) / 2f;
+        var cut = Cam(scene, "MissAnimCam", talkAt + new Vector3(-5.5f, 1.9f, 0.6f), talkAt + new Vector3(0f, 1.3f, 0f));
+        var endCam = Cam(scene, "EndPointCam", DropPoint + new Vector3(-7f, 2.6f, -6f), DropPoint + new Vector3(1f, 1f, 0f));
+
+        var drive = BuildAfterTalk17(scene, van);
+
+        var arrow = BuildHeroArrow(s);
+
+        var path = BuildPath17(scene);
+        // Gates along the same drive. The direction arrow already shows the way, so the chain turns
+        // the checkpoint missions' guide arrow, which this mission leaves hidden.
+        var guide = s.Hero?.FindChild("Guide Arrow")?.Get<LookAtTargetController>();
+        var gates = CityMissions.DriveChain(own, Drive17, Gates17, guide);
+
+        var box = DialogueBox(s, "Robin Dialogue", Lines17, mis17: true, out var textDelay);
+        var mis17Main = BuildMis17Main(s, box, cut, endCam, van, drive);
+
+        var reward = RewardPanel(s, 17, own, nameof(Mission17), nameof(Mission17.GetReward17), Money17, Gem17, "Robin is pleased. The van is gone.");
+        var info = InfoPanel(s, 17, own, nameof(Mission17), "Robin's Van", "Talk with Robin, then drive his van to the drop point on the west street.", Money17, Gem17);
+        van.Add<EndPoint>(e => { e.RewardPanel = reward; e.mis17 = mis17Main; });
+        var mission = own.Add<Mission17>(m =>
+        {
+            StoryBasics(m, s, info, reward, Money17, Gem17);
+            m.Arrow = arrow;
+            m.Mision17 = own;
+            m.Sign17 = sign;
+            m.Player1 = s.Hero;
+            m.PlayerRotatino = spot;
+            m.Robin = robin;
+            m.MissAnimCam = cut;
+            m.MainCam = s.MainCam;
+            m.MainCanvas = s.MainCanvas;
+            m.textImg = box;
+            m.StartMissionParticles = marker;
+            m.PathShower = path;
+            m.CheckpointController = gates;
+            m.mis17 = mis17Main;
+        });
+        van.Get<EndPoint>()!.mission17 = mission;
+        van.Add<RobinRide>(r => { r.robin = robin; r.mission = mission; });
+        mis17Main.mis17 = mission;
+        _ = textDelay;
+    }
+
+    /// <summary>Robin's car park with its bays, and his van parked in the middle bay.</summary>
+    private static SceneObject BuildCarPark17(Scene scene)
+    {
         var park = scene.CreateObject("Robin's Car Park");
         park.Position = CarPark;
         // Bays painted on the apron, and a low kerb around them.
@@ -137,6 +202,12 @@ public static class CityStory
         sensor.Layer = LayerMask.IgnoreRaycastLayer;
         sensor.Add<BoxCollider>(c => { c.Size = new Vector3(2.2f, 2f, 4.6f); c.IsTrigger = true; });
 
+        return van;
+    }
+
+    /// <summary>Robin by his van, and the spot the hero is turned to when they talk.</summary>
+    private static (SceneObject Robin, SceneObject Spot) BuildRobin(Scene scene)
+    {
         var robin = scene.CreateObject("Robin");
         robin.Position = CarPark + new Vector3(-3.2f, 0f, 6.5f);
         robin.EulerAngles = new Vector3(0f, 200f, 0f);
@@ -147,17 +218,15 @@ public static class CityStory
         spot.Position = robin.Position + new Vector3(-0.6f, 0f, -2.2f);
         spot.LookAt(robin.Position with { Y = spot.Position.Y });
         robin.LookAt(spot.Position with { Y = robin.Position.Y });
+        return (robin, spot);
+    }
 
-        // The start point by Robin, and its sign.
-        var own = StartPoint(scene, "Mision17", CarPark + new Vector3(-6f, 0f, 1f), Story, out var marker);
-        var sign = SignPost(scene, "Sign17", own.Position + new Vector3(-3.5f, 0f, 0f), "Mission 17: Robin's Van");
+    /// <summary>The drive's pieces that wake after the dialogue, and the beams over the van and the drop point.</summary>
+    private sealed record VanDrive(SceneObject AfterTalk, SceneObject CarTrigger, SceneObject Stop, SceneObject VanBeam, SceneObject DropBeam);
 
-        // From the side, west of the two, clear of the van and the start point.
-        var talkAt = (spot.Position + robin.Position) / 2f;
-        var cut = Cam(scene, "MissAnimCam", talkAt + new Vector3(-5.5f, 1.9f, 0.6f), talkAt + new Vector3(0f, 1.3f, 0f));
-        var endCam = Cam(scene, "EndPointCam", DropPoint + new Vector3(-7f, 2.6f, -6f), DropPoint + new Vector3(1f, 1f, 0f));
-
-        // What exists only after the dialogue: the trigger at the van, the drop point, the markers.
+    /// <summary>What exists only after the dialogue (the trigger at the van and the drop point), and the beams.</summary>
+    private static VanDrive BuildAfterTalk17(Scene scene, SceneObject van)
+    {
         var afterTalk = scene.CreateObject("VanActiveColl");
         var carTrigger = afterTalk.CreateChild("Robin's Car Trigger");
         carTrigger.Position = van.Position + new Vector3(-2.2f, 0.4f, 0f);
@@ -170,33 +239,13 @@ public static class CityStory
         afterTalk.SetActive(false);
         var vanBeam = Beacon(scene, "Van Beacon", van.Position, new Color(1f, 0.85f, 0.2f, 0.4f));
         var enterBeam = Beacon(scene, "Drop Beacon", DropPoint, new Color(0.3f, 0.9f, 0.4f, 0.4f));
+        return new VanDrive(afterTalk, carTrigger, stop, vanBeam, enterBeam);
+    }
 
-        // The direction arrow over the hero's head: to the van, then to the drop point.
-        var arrow = scene.CreateObject("Robin Arrow");
-        if (s.Hero is { } hero) arrow.SetParent(hero, keepWorldPlacement: false);
-        arrow.LocalPosition = new Vector3(0f, 2.4f, 0f);
-        arrow.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
-        Part(arrow, "Shaft", Vector3.Zero, new Vector3(0.28f, 0.12f, 1.2f), Story);
-        Part(arrow, "Tip", new Vector3(0f, 0f, 0.75f), new Vector3(0.5f, 0.12f, 0.5f), Story, MeshKind.Box, new Vector3(0f, 45f, 0f));
-        arrow.Add<ArrowController>();
-        arrow.SetActive(false);
-
-        // The path on the ground from the car park to the drop point.
-        var path = scene.CreateObject("Robin Path");
-        path.Add<PolylineRenderer>(p =>
-        {
-            p.Width = 0.8f;
-            p.Color = new Color(0.85f, 0.3f, 0.9f, 0.8f);
-            p.SetPoints(Drive17.Select((at, i) => new Vector3(at.X, (i == 0 ? CarPark.Y + 0.05f : CityMap.RoadTop) + 0.1f, at.Y)).ToArray());
-        });
-        path.SetActive(false);
-        // Gates along the same drive. The direction arrow already shows the way, so the chain turns
-        // the checkpoint missions' guide arrow, which this mission leaves hidden.
-        var guide = s.Hero?.FindChild("Guide Arrow")?.Get<LookAtTargetController>();
-        var gates = CityMissions.DriveChain(own, Drive17, Gates17, guide);
-
-        var box = DialogueBox(s, "Robin Dialogue", Lines17, mis17: true, out var textDelay);
-        var main = scene.CreateObject("Mis17Main");
+    /// <summary>The talk with Robin and the drive that follows: its camera moves, the van's trigger and the get-in prompt.</summary>
+    private static Mis17Main BuildMis17Main(Shared s, SceneObject box, SceneObject cut, SceneObject endCam, SceneObject van, VanDrive drive)
+    {
+        var main = s.Scene.CreateObject("Mis17Main");
         var mis17Main = main.Add<Mis17Main>(m =>
         {
             m.Image = box;
@@ -206,15 +255,50 @@ public static class CityStory
             m.EndPointCam = endCam;
             m.player = s.Hero;
             m.RobinCar = van;
-            m.Particles = vanBeam;
-            m.Particles2 = enterBeam;
-            m.VanActiveColl = afterTalk;
-            m.endpoint = [carTrigger, stop];
+            m.Particles = drive.VanBeam;
+            m.Particles2 = drive.DropBeam;
+            m.VanActiveColl = drive.AfterTalk;
+            m.endpoint = [drive.CarTrigger, drive.Stop];
         });
         Continue(box, main, nameof(Mis17Main), nameof(Mis17Main.COntinue));
-        carTrigger.Add<RobinCar>(r => r.miss = mis17Main);
+        drive.CarTrigger.Add<RobinCar>(r => r.miss = mis17Main);
+        mis17Main.Image2 = BuildVanPrompt(s, main);
+        return mis17Main;
+    }
 
-        // At the van: a prompt to get in (enter the car and take the wheel in one press).
+    /// <summary>The direction arrow over the hero's head: to the van, then to the drop point.</summary>
+    private static SceneObject BuildHeroArrow(Shared s)
+    {
+        var scene = s.Scene;
+        var arrow = scene.CreateObject("Robin Arrow");
+        if (s.Hero is { } hero) arrow.SetParent(hero, keepWorldPlacement: false);
+        arrow.LocalPosition = new Vector3(0f, 2.4f, 0f);
+        arrow.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
+        Part(arrow, "Shaft", Vector3.Zero, new Vector3(0.28f, 0.12f, 1.2f), Story);
+        Part(arrow, "Tip", new Vector3(0f, 0f, 0.75f), new Vector3(0.5f, 0.12f, 0.5f), Story, MeshKind.Box, new Vector3(0f, 45f, 0f));
+        arrow.Add<ArrowController>();
+        arrow.SetActive(false);
+        return arrow;
+    }
+
+    /// <summary>The path on the ground from the car park to the drop point.</summary>
+    private static SceneObject BuildPath17(Scene scene)
+    {
+        var path = scene.CreateObject("Robin Path");
+        path.Add<PolylineRenderer>(p =>
+        {
+            p.Width = 0.8f;
+            p.Color = new Color(0.85f, 0.3f, 0.9f, 0.8f);
+            p.SetPoints(Drive17.Select((at, i) => new Vector3(at.X, (i == 0 ? CarPark.Y + 0.05f : CityMap.RoadTop) + 0.1f, at.Y)).ToArray());
+        });
+        path.SetActive(false);
+        return path;
+    }
+
+    /// <summary>At the van: a prompt to get in (enter the car and take the wheel in one press).</summary>
+    private static SceneObject BuildVanPrompt(Shared s, SceneObject main)
+    {
+        var scene = s.Scene;
         var prompt = Card(s.Canvas, "Van Prompt", new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(420, 110), PanelDark);
         Kit.Label(prompt, "Text", "Robin's van. Drive it to the green beam downtown.", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(400, 40), 18, TextAlignment.MiddleCenter);
         prompt.Add<PointerPanel>();
@@ -223,38 +307,7 @@ public static class CityStory
             Kit.Calls(main, nameof(Mis17Main), nameof(Mis17Main.Enter_Car))), Platform.Input.ActionMap.Confirm);
         if (Root(scene, "GameControl") is { } control) enter.OnClick.Bindings.Add(new OperationBinding(control, nameof(GameControl), nameof(GameControl.GetInVehicle)));
         prompt.SetActive(false);
-        mis17Main.Image2 = prompt;
-
-        var reward = RewardPanel(s, 17, own, nameof(Mission17), Money17, Gem17, "Robin is pleased. The van is gone.");
-        var info = InfoPanel(s, 17, own, nameof(Mission17), "Robin's Van", "Talk with Robin, then drive his van to the drop point on the west street.", Money17, Gem17);
-        van.Add<EndPoint>(e => { e.RewardPanel = reward; e.mis17 = mis17Main; });
-        var mission = own.Add<Mission17>(m =>
-        {
-            m.InfoPanel = info;
-            m.RewardPanel = reward;
-            m.Player = s.Body;
-            m.Arrow = arrow;
-            m.AudioEffect = s.Effect;
-            m.Mision17 = own;
-            m.Sign17 = sign;
-            m.money = Money17;
-            m.gem = Gem17;
-            m.Player1 = s.Hero;
-            m.PlayerRotatino = spot;
-            m.Robin = robin;
-            m.MissAnimCam = cut;
-            m.MainCam = s.MainCam;
-            m.MainCanvas = s.MainCanvas;
-            m.textImg = box;
-            m.StartMissionParticles = marker;
-            m.PathShower = path;
-            m.CheckpointController = gates;
-            m.mis17 = mis17Main;
-        });
-        van.Get<EndPoint>()!.mission17 = mission;
-        van.Add<RobinRide>(r => { r.robin = robin; r.mission = mission; });
-        mis17Main.mis17 = mission;
-        _ = textDelay;
+        return prompt;
     }
 
     private static AnimationSet RobinSet()
@@ -275,6 +328,39 @@ public static class CityStory
     private static void BuildMission18(Shared s)
     {
         var scene = s.Scene;
+        var yard = BuildYard(scene);
+
+        var own = StartPoint(scene, "Mision18", Yard + new Vector3(0f, 0f, -20f), Story, out _);
+        var sign = SignPost(scene, "Sign18", own.Position + new Vector3(4f, 0f, 0f), "Mission 18: The Yard");
+
+        var (points, templates) = BuildYardGunmen(yard);
+
+        // The case, shown once the yard is clear; its finish zone opens the reward panel.
+        var (caseObject, caseZone) = CaseOf(scene, "Yard Case", Yard + new Vector3(0f, 0f, 4f));
+        // Under the mission's own object: once claimed, the case goes with it.
+        caseObject.SetParent(own);
+        var welldone = Banner(s, "Welldone 18", "WELL DONE! The yard is clear. Take the case.");
+
+        BuildRookWord(s, own);
+
+        var reward = RewardPanel(s, 18, own, nameof(Mission18), nameof(Mission18.GetReward18), Money18, Gem18, "The case is yours.");
+        caseZone.Add<GetReward>(z => z.RewardPanel = reward);
+        var info = InfoPanel(s, 18, own, nameof(Mission18), "The Yard", "Armed men hold the yard by the hangars. Clear them out and take the case.", Money18, Gem18);
+        own.Add<Mission18>(m =>
+        {
+            StoryBasics(m, s, info, reward, Money18, Gem18);
+            m.Mision18 = own;
+            m.Sign18 = sign;
+            m.Welldone = welldone;
+            m.Case = caseObject;
+            m.SpawnPoint = points;
+            m.enemy = templates;
+        });
+    }
+
+    /// <summary>The walled yard with its gate gap and crates.</summary>
+    private static SceneObject BuildYard(Scene scene)
+    {
         var yard = scene.CreateObject("Yard");
         yard.Position = Yard;
         var wall = new Color(0.55f, 0.5f, 0.45f);
@@ -287,11 +373,12 @@ public static class CityStory
         Part(yard, "Floor", new Vector3(0f, 0.02f, 0f), new Vector3(39.5f, 0.04f, 29.5f), new Color(0.45f, 0.42f, 0.38f));
         foreach (var (x, z) in new[] { (-10f, 6f), (8f, 9f), (12f, -4f), (-6f, -6f) })
             Wall(yard, "Crates", new Vector3(x, 0.75f, z), new Vector3(2.5f, 1.5f, 2.5f), new Color(0.6f, 0.42f, 0.22f));
+        return yard;
+    }
 
-        var own = StartPoint(scene, "Mision18", Yard + new Vector3(0f, 0f, -20f), Story, out _);
-        var sign = SignPost(scene, "Sign18", own.Position + new Vector3(4f, 0f, 0f), "Mission 18: The Yard");
-
-        // Spawn points behind the crates and along the north wall, one gunman template each.
+    /// <summary>Spawn points behind the crates and along the north wall, one gunman template each.</summary>
+    private static (SceneObject?[] Points, SceneObject?[] Templates) BuildYardGunmen(SceneObject yard)
+    {
         var points = new SceneObject?[YardGunmen];
         var templates = new SceneObject?[YardGunmen];
         (float X, float Z)[] at = [(-10f, 9f), (8f, 12f), (14f, -2f), (-6f, -9f), (0f, 12f)];
@@ -303,14 +390,13 @@ public static class CityStory
             points[i] = p;
             templates[i] = Gunman($"Yard Gunman", new Color(0.55f, 0.12f, 0.12f), i % 2 == 0);
         }
+        return (points, templates);
+    }
 
-        // The case, shown once the yard is clear; its finish zone opens the reward panel.
-        var (caseObject, caseZone) = CaseOf(scene, "Yard Case", Yard + new Vector3(0f, 0f, 4f));
-        // Under the mission's own object: once claimed, the case goes with it.
-        caseObject.SetParent(own);
-        var welldone = Banner(s, "Welldone 18", "WELL DONE! The yard is clear. Take the case.");
-
-        // The dialogue under the mission's own object: walking into the gate shows a word from Rook.
+    /// <summary>The dialogue under the mission's own object: walking into the gate shows a word from Rook.</summary>
+    private static void BuildRookWord(Shared s, SceneObject own)
+    {
+        var scene = s.Scene;
         var dlgCam = Cam(scene, "Mis18 Dialogue Camera", Yard + new Vector3(5f, 2.5f, -26f), Yard + new Vector3(0f, 1.2f, -17f));
         var dlg = DialoguePicture(s, "Mis18 Dialogue", "ROOK : THEY HOLD THE YARD. CLEAR IT AND THE CASE IS YOURS.");
         var main = scene.CreateObject("Mis18Main");
@@ -320,25 +406,6 @@ public static class CityStory
         zone.Position = Yard + new Vector3(0f, 1f, -13f);
         zone.Add<BoxCollider>(c => { c.Size = new Vector3(6f, 3f, 2f); c.IsTrigger = true; });
         zone.Add<Mis18Dialog>(d => d.mis18 = mis18);
-
-        var reward = RewardPanel(s, 18, own, nameof(Mission18), Money18, Gem18, "The case is yours.");
-        caseZone.Add<GetReward>(z => z.RewardPanel = reward);
-        var info = InfoPanel(s, 18, own, nameof(Mission18), "The Yard", "Armed men hold the yard by the hangars. Clear them out and take the case.", Money18, Gem18);
-        own.Add<Mission18>(m =>
-        {
-            m.InfoPanel = info;
-            m.RewardPanel = reward;
-            m.Player = s.Body;
-            m.AudioEffect = s.Effect;
-            m.Mision18 = own;
-            m.Sign18 = sign;
-            m.money = Money18;
-            m.gem = Gem18;
-            m.Welldone = welldone;
-            m.Case = caseObject;
-            m.SpawnPoint = points;
-            m.enemy = templates;
-        });
     }
 
     // ---- Mission 19 ---------------------------------------------------------------------------------
@@ -350,6 +417,49 @@ public static class CityStory
         var sign = SignPost(scene, "Sign19", Start19 + new Vector3(-4f, -0.15f, 0f), "Mission 19: MrTan");
 
         // His place: the meeting spot before his house, his car, his men.
+        var (owner, house, hinge, ownerCar) = BuildOwnerPlace(scene);
+        var (mrTan, argue) = BuildMrTan(scene, owner, house);
+        BuildHouseMen(house, hinge, mrTan);
+        owner.SetActive(false);
+
+        var (points, templates) = BuildHouseGunmen(scene);
+        var particle = BuildMeetingPoint(s, mrTan, argue);
+        var (animCam, animCam1) = BuildMeetingCams(scene);
+
+        var (caseObject, caseZone) = CaseOf(scene, "MrTan Case", OwnerPlace + new Vector3(0f, 0f, 14f));
+        caseObject.SetParent(own);
+        var welldone = Banner(s, "Welldone 19", "WELL DONE! MrTan's men are down. Take his case.");
+        var box = DialogueBox(s, "MrTan Dialogue", Lines19, mis17: false, out _);
+        var reward = RewardPanel(s, 19, own, nameof(Mission19), nameof(Mission19.GetReward19), Money19, Gem19, "MrTan has paid his debt.");
+        caseZone.Add<GetReward>(z => z.RewardPanel = reward);
+        var info = InfoPanel(s, 19, own, nameof(Mission19), "MrTan", "Follow the route line to MrTan in the park and make him pay what he owes.", Money19, Gem19);
+        own.Add<Mission19>(m =>
+        {
+            StoryBasics(m, s, info, reward, Money19, Gem19);
+            m.Welldone = welldone;
+            m.Case = caseObject;
+            m.Mision19 = own;
+            m.Sign19 = sign;
+            m.Target1 = particle;
+            m.textImg = box;
+            m.MrTan = mrTan;
+            m.enemies = templates;
+            m.enemies_spawnPoint = points;
+            m.StartMissionParticles = marker;
+            m.MissionParticle2 = particle;
+            m.mainCam = s.MainCam;
+            m.Canvas = s.MainCanvas;
+            m.AnimationCam = animCam;
+            m.AnimationCam1 = animCam1;
+            m.Owner = owner;
+            m.OwnerCar = ownerCar;
+        });
+        Continue(box, own, nameof(Mission19), nameof(Mission19.Oncontinue));
+    }
+
+    /// <summary>MrTan's house with its door on a hinge, and his car, under the owner's object.</summary>
+    private static (SceneObject Owner, SceneObject House, SceneObject Hinge, SceneObject Car) BuildOwnerPlace(Scene scene)
+    {
         var owner = scene.CreateObject("Owner");
         var house = owner.CreateChild("MrTan's House");
         house.Position = OwnerPlace + new Vector3(0f, 0f, 30f);
@@ -370,7 +480,12 @@ public static class CityStory
         Part(ownerCar, "Body", Vector3.Zero, new Vector3(1.9f, 1f, 4.4f), new Color(0.1f, 0.1f, 0.12f));
         Part(ownerCar, "Cabin", new Vector3(0f, 0.75f, -0.3f), new Vector3(1.7f, 0.6f, 2.2f), new Color(0.2f, 0.26f, 0.34f));
         ownerCar.Add<BoxCollider>(c => c.Size = new Vector3(1.9f, 1.5f, 4.4f));
+        return (owner, house, hinge, ownerCar);
+    }
 
+    /// <summary>MrTan, who walks from the argument spot to his door.</summary>
+    private static (SceneObject MrTan, SceneObject Argue) BuildMrTan(Scene scene, SceneObject owner, SceneObject house)
+    {
         var argue = scene.CreateObject("Argument Spot");
         argue.Position = OwnerPlace + new Vector3(0f, 0f, 3f);
         var doorPoint = scene.CreateObject("MrTan's Door Point");
@@ -384,8 +499,12 @@ public static class CityStory
         mrTan.Add<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.75f; c.Center = new Vector3(0f, 0.9f, 0f); c.IsTrigger = true; });
         mrTan.Add<FollowTargetMis19>(f => { f.Target1 = argue; f.Target2 = doorPoint; });
         mrTan.LookAt(argue.Position with { Y = mrTan.Position.Y });
+        return (mrTan, argue);
+    }
 
-        // Five men in the house, still until MrTan is inside.
+    /// <summary>Five men in the house, still until MrTan is inside, and the trigger at his door.</summary>
+    private static void BuildHouseMen(SceneObject house, SceneObject hinge, SceneObject mrTan)
+    {
         var men = new SceneObject[5];
         for (int i = 0; i < 5; i++)
         {
@@ -399,9 +518,11 @@ public static class CityStory
         doorTrigger.Position = house.Position + new Vector3(0f, 1f, -6.8f);
         doorTrigger.Add<BoxCollider>(c => { c.Size = new Vector3(3f, 2.5f, 1.6f); c.IsTrigger = true; });
         doorTrigger.Add<MrTanopenDoor>(d => { d.door = hinge; d.MrTan = mrTan; d.BoomsLang = men[0]; d.w1 = men[1]; d.w2 = men[2]; d.w3 = men[3]; d.w4 = men[4]; });
-        owner.SetActive(false);
+    }
 
-        // Gunmen spawn before the house when the fight starts.
+    /// <summary>Gunmen spawn before the house when the fight starts: their points and templates.</summary>
+    private static (SceneObject?[] Points, SceneObject?[] Templates) BuildHouseGunmen(Scene scene)
+    {
         var points = new SceneObject?[HouseGunmen];
         var templates = new SceneObject?[HouseGunmen];
         for (int i = 0; i < HouseGunmen; i++)
@@ -413,8 +534,13 @@ public static class CityStory
             points[i] = p;
             templates[i] = Gunman("House Gunman", new Color(0.3f, 0.3f, 0.36f), i % 3 == 0);
         }
+        return (points, templates);
+    }
 
-        // The meeting point: its beam, its sphere trigger, the owner's talk.
+    /// <summary>The meeting point: its beam, its sphere trigger, the owner's talk.</summary>
+    private static SceneObject BuildMeetingPoint(Shared s, SceneObject mrTan, SceneObject argue)
+    {
+        var scene = s.Scene;
         var particle = scene.CreateObject("MissionParticle2");
         particle.Position = OwnerPlace;
         // A ring on the grass and a thin mast, seen from afar but not in the way of the cut-scene.
@@ -428,8 +554,12 @@ public static class CityStory
         missEnd.SetActive(false);
         particle.Add<Miss19OwnerTalk>(t => { t.MrTan = mrTan; t.Player = s.Hero; t.PlyrPstn = plyrPstn; t.MissEnd = missEnd; });
         particle.SetActive(false);
+        return particle;
+    }
 
-        // Cut-scene cameras: a slow sweep over the meeting, then a closer look until the fight.
+    /// <summary>Cut-scene cameras: a slow sweep over the meeting, then a closer look until the fight.</summary>
+    private static (SceneObject Sweep, SceneObject Push) BuildMeetingCams(Scene scene)
+    {
         var animCam = Cam(scene, "AnimationCam", OwnerPlace + new Vector3(-9f, 2.4f, 2f), OwnerPlace + new Vector3(0f, 1.2f, 6f));
         var sweep = new AnimationSet("Meeting Sweep");
         sweep.AddState("Sweep", 14f, loop: false).AddEvent(AnimationEvent.AtNormalized(1f, nameof(AnimationHandler.ONend))).RootVelocity = new Vector3(0f, 0f, -0.3f);
@@ -439,41 +569,7 @@ public static class CityStory
         var push = new AnimationSet("Meeting Push");
         push.AddState("Push", 8f, loop: false).RootVelocity = new Vector3(0f, 0f, 0.25f);
         animCam1.Add<Animator>(a => { a.Set = push; a.ApplyRootMotion = true; }).Enabled = false;
-
-        var (caseObject, caseZone) = CaseOf(scene, "MrTan Case", OwnerPlace + new Vector3(0f, 0f, 14f));
-        caseObject.SetParent(own);
-        var welldone = Banner(s, "Welldone 19", "WELL DONE! MrTan's men are down. Take his case.");
-        var box = DialogueBox(s, "MrTan Dialogue", Lines19, mis17: false, out _);
-        var reward = RewardPanel(s, 19, own, nameof(Mission19), Money19, Gem19, "MrTan has paid his debt.");
-        caseZone.Add<GetReward>(z => z.RewardPanel = reward);
-        var info = InfoPanel(s, 19, own, nameof(Mission19), "MrTan", "Follow the route line to MrTan in the park and make him pay what he owes.", Money19, Gem19);
-        own.Add<Mission19>(m =>
-        {
-            m.InfoPanel = info;
-            m.RewardPanel = reward;
-            m.Welldone = welldone;
-            m.Case = caseObject;
-            m.Player = s.Body;
-            m.AudioEffect = s.Effect;
-            m.Mision19 = own;
-            m.Sign19 = sign;
-            m.money = Money19;
-            m.gem = Gem19;
-            m.Target1 = particle;
-            m.textImg = box;
-            m.MrTan = mrTan;
-            m.enemies = templates;
-            m.enemies_spawnPoint = points;
-            m.StartMissionParticles = marker;
-            m.MissionParticle2 = particle;
-            m.mainCam = s.MainCam;
-            m.Canvas = s.MainCanvas;
-            m.AnimationCam = animCam;
-            m.AnimationCam1 = animCam1;
-            m.Owner = owner;
-            m.OwnerCar = ownerCar;
-        });
-        Continue(box, own, nameof(Mission19), nameof(Mission19.Oncontinue));
+        return (animCam, animCam1);
     }
 
     private static AnimationSet MrTanSet()
@@ -704,9 +800,20 @@ public static class CityStory
             Kit.Calls(start, type, nameof(StoryMission.StartMission)), s.Music, CaptionSize);
 
     // To the right, so the closing shot stays in view.
-    private static SceneObject RewardPanel(Shared s, int n, SceneObject start, string type, int money, int gem, string line) =>
+    private static SceneObject RewardPanel(Shared s, int n, SceneObject start, string type, string claim, int money, int gem, string line) =>
         MissionReward(s.Canvas, n, new Vector2(1f, 0.5f), new Vector2(-20, 40), 240, line, $"{Dollars(money)}  +  {gem} gems",
-            Kit.Calls(start, type, "GetReward" + n.ToString(CultureInfo.InvariantCulture)), s.Music, CaptionSize);
+            Kit.Calls(start, type, claim), s.Music, CaptionSize);
+
+    /// <summary>What every story mission is given: its panels, the hero's mission body, the sound and the pay.</summary>
+    private static void StoryBasics(StoryMission m, Shared s, SceneObject info, SceneObject reward, int money, int gem)
+    {
+        m.InfoPanel = info;
+        m.RewardPanel = reward;
+        m.Player = s.Body;
+        m.AudioEffect = s.Effect;
+        m.money = money;
+        m.gem = gem;
+    }
 
     private static string Dollars(int money) => "$" + money.ToString("#,##0", CultureInfo.InvariantCulture);
 

@@ -149,53 +149,11 @@ public static class CityVehicles
             shape.LocalPosition = at;
             shape.Add<BoxCollider>(c => c.Size = size);
         }
-        var paint = new Color(0.12f, 0.32f, 0.62f);
-        var dark = new Color(0.12f, 0.12f, 0.14f);
-        var glass = new Color(0.45f, 0.7f, 0.9f);
-        Part(body, "Cabin", new Vector3(0, 0.45f, 0.1f), new Vector3(2.0f, 1.8f, 3.6f), paint, MeshKind.Capsule);
-        Part(body, "Cabin Roof", new Vector3(0, 1.15f, -0.1f), new Vector3(1.6f, 0.5f, 2.4f), paint);
-        Part(body, "Windscreen", new Vector3(0, 0.65f, 1.45f), new Vector3(1.7f, 1.2f, 1.2f), glass, MeshKind.Sphere);
-        Part(body, "Tail Boom", new Vector3(0, 0.75f, -3.4f), new Vector3(0.45f, 0.45f, 3.8f), paint);
-        Part(body, "Tail Fin", new Vector3(0, 1.35f, -5.1f), new Vector3(0.12f, 1.2f, 0.8f), paint);
-        Part(body, "Stripe", new Vector3(0, 0.2f, 0.1f), new Vector3(2.03f, 0.18f, 2.6f), new Color(0.95f, 0.95f, 0.9f));
-        foreach (var side in new[] { -1f, 1f })
-        {
-            Part(body, side < 0 ? "Skid L" : "Skid R", new Vector3(side * 0.95f, -0.8f, 0.1f), new Vector3(0.12f, 0.1f, 3.4f), dark);
-            Part(body, side < 0 ? "Strut L" : "Strut R", new Vector3(side * 0.85f, -0.45f, 0.1f), new Vector3(0.08f, 0.7f, 1.6f), dark);
-        }
-        var main = body.CreateChild("Main Rotor");
-        main.LocalPosition = new Vector3(0, 1.78f, 0);
-        Part(main, "Blade 1", Vector3.Zero, new Vector3(0.3f, 0.05f, 9.5f), dark);
-        Part(main, "Blade 2", Vector3.Zero, new Vector3(9.5f, 0.05f, 0.3f), dark);
-        var tail = body.CreateChild("Tail Rotor");
-        tail.LocalPosition = new Vector3(0.18f, 1.4f, -5.2f);
-        Part(tail, "Tail Blade 1", Vector3.Zero, new Vector3(0.04f, 1.4f, 0.14f), dark);
-        Part(tail, "Tail Blade 2", Vector3.Zero, new Vector3(0.04f, 0.14f, 1.4f), dark);
+        var (main, tail) = HelicopterLooks(body);
         var movement = body.Add<HelicopterMovement>(m => { m.GroundClearance = 0.85f; m.Enabled = false; });
         body.Add<HelicopterRotor>(r => { r.MainRotor = main; r.TailRotor = tail; r.Enabled = false; });
 
-        // What the chase camera follows, unscaled so its offset (2 up, 4 back) is in the helicopter's
-        // own units. It sits high over the cabin: the camera's line of sight, pitched down, meets the
-        // rotor's height beyond the blades' reach, so the disc passes under the view, not through it.
-        var follow = body.CreateChild("Heli");
-        follow.Tag = "Heli";
-        follow.LocalPosition = new Vector3(0f, FollowHeight, 0f);
-        var seat = body.CreateChild("Trig");
-        seat.LocalPosition = new Vector3(0.45f, -0.2f, 0.6f);
-        var outPos = body.CreateChild("OutPos");
-        outPos.LocalPosition = new Vector3(-3.4f, -0.85f, 0.4f);
-        // In flight a landing ring on the ground below shows where it would set down.
-        var ring = body.CreateChild("Target");
-        ring.LocalPosition = new Vector3(0f, -0.95f, 0f);
-        Part(ring, "Ring", Vector3.Zero, new Vector3(7f, 0.02f, 7f), new Color(0.98f, 0.82f, 0.1f), MeshKind.Cylinder);
-        Part(ring, "Ring Inner", new Vector3(0, 0.005f, 0), new Vector3(6.2f, 0.02f, 6.2f), new Color(0.2f, 0.2f, 0.22f), MeshKind.Cylinder);
-        // In flight the helicopter stands for the hero's mission body: flying low through a gem on a
-        // roof or under the harbour road picks it up.
-        var reach = ring.CreateChild("Target Reach");
-        reach.Tag = "Target";
-        reach.Layer = LayerMask.IgnoreRaycastLayer;
-        reach.LocalPosition = new Vector3(0f, 0.6f, 0f);
-        reach.Add<SphereCollider>(c => { c.Radius = 2.2f; c.IsTrigger = true; });
+        var (seat, outPos, ring) = HelicopterPoints(body);
         var blades = body.CreateChild("Anim");
         blades.Add<Animator>(a => a.Set = new AnimationSet("Helicopter").AddState("Fly", 1f, loop: true).Set);
         var sound = body.CreateChild("HeliSound");
@@ -233,6 +191,62 @@ public static class CityVehicles
         camera?.Add<HeliCamera>(c => c.Enabled = false);
         inFlight.SetActive(false);
         return new HeliParts(body, heli, getOut, inFlight);
+    }
+
+    /// <summary>What the helicopter looks like: cabin, tail, skids and the two rotors (returned, for the rotor to spin).</summary>
+    private static (SceneObject Main, SceneObject Tail) HelicopterLooks(SceneObject body)
+    {
+        var paint = new Color(0.12f, 0.32f, 0.62f);
+        var dark = new Color(0.12f, 0.12f, 0.14f);
+        var glass = new Color(0.45f, 0.7f, 0.9f);
+        Part(body, "Cabin", new Vector3(0, 0.45f, 0.1f), new Vector3(2.0f, 1.8f, 3.6f), paint, MeshKind.Capsule);
+        Part(body, "Cabin Roof", new Vector3(0, 1.15f, -0.1f), new Vector3(1.6f, 0.5f, 2.4f), paint);
+        Part(body, "Windscreen", new Vector3(0, 0.65f, 1.45f), new Vector3(1.7f, 1.2f, 1.2f), glass, MeshKind.Sphere);
+        Part(body, "Tail Boom", new Vector3(0, 0.75f, -3.4f), new Vector3(0.45f, 0.45f, 3.8f), paint);
+        Part(body, "Tail Fin", new Vector3(0, 1.35f, -5.1f), new Vector3(0.12f, 1.2f, 0.8f), paint);
+        Part(body, "Stripe", new Vector3(0, 0.2f, 0.1f), new Vector3(2.03f, 0.18f, 2.6f), new Color(0.95f, 0.95f, 0.9f));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Part(body, side < 0 ? "Skid L" : "Skid R", new Vector3(side * 0.95f, -0.8f, 0.1f), new Vector3(0.12f, 0.1f, 3.4f), dark);
+            Part(body, side < 0 ? "Strut L" : "Strut R", new Vector3(side * 0.85f, -0.45f, 0.1f), new Vector3(0.08f, 0.7f, 1.6f), dark);
+        }
+        var main = body.CreateChild("Main Rotor");
+        main.LocalPosition = new Vector3(0, 1.78f, 0);
+        Part(main, "Blade 1", Vector3.Zero, new Vector3(0.3f, 0.05f, 9.5f), dark);
+        Part(main, "Blade 2", Vector3.Zero, new Vector3(9.5f, 0.05f, 0.3f), dark);
+        var tail = body.CreateChild("Tail Rotor");
+        tail.LocalPosition = new Vector3(0.18f, 1.4f, -5.2f);
+        Part(tail, "Tail Blade 1", Vector3.Zero, new Vector3(0.04f, 1.4f, 0.14f), dark);
+        Part(tail, "Tail Blade 2", Vector3.Zero, new Vector3(0.04f, 0.14f, 1.4f), dark);
+        return (main, tail);
+    }
+
+    /// <summary>The points the helicopter's behaviours use: the camera's target, the seat, where he gets out, the landing ring.</summary>
+    private static (SceneObject Seat, SceneObject OutPos, SceneObject Ring) HelicopterPoints(SceneObject body)
+    {
+        // What the chase camera follows, unscaled so its offset (2 up, 4 back) is in the helicopter's
+        // own units. It sits high over the cabin: the camera's line of sight, pitched down, meets the
+        // rotor's height beyond the blades' reach, so the disc passes under the view, not through it.
+        var follow = body.CreateChild("Heli");
+        follow.Tag = "Heli";
+        follow.LocalPosition = new Vector3(0f, FollowHeight, 0f);
+        var seat = body.CreateChild("Trig");
+        seat.LocalPosition = new Vector3(0.45f, -0.2f, 0.6f);
+        var outPos = body.CreateChild("OutPos");
+        outPos.LocalPosition = new Vector3(-3.4f, -0.85f, 0.4f);
+        // In flight a landing ring on the ground below shows where it would set down.
+        var ring = body.CreateChild("Target");
+        ring.LocalPosition = new Vector3(0f, -0.95f, 0f);
+        Part(ring, "Ring", Vector3.Zero, new Vector3(7f, 0.02f, 7f), new Color(0.98f, 0.82f, 0.1f), MeshKind.Cylinder);
+        Part(ring, "Ring Inner", new Vector3(0, 0.005f, 0), new Vector3(6.2f, 0.02f, 6.2f), new Color(0.2f, 0.2f, 0.22f), MeshKind.Cylinder);
+        // In flight the helicopter stands for the hero's mission body: flying low through a gem on a
+        // roof or under the harbour road picks it up.
+        var reach = ring.CreateChild("Target Reach");
+        reach.Tag = "Target";
+        reach.Layer = LayerMask.IgnoreRaycastLayer;
+        reach.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        reach.Add<SphereCollider>(c => { c.Radius = 2.2f; c.IsTrigger = true; });
+        return (seat, outPos, ring);
     }
 
     /// <summary>The on-screen flight controls and the key reminder; hidden while parked.</summary>
@@ -329,6 +343,48 @@ public static class CityVehicles
 
     private static void BuildCalls(SceneObject root, SceneObject canvas, SceneObject? hero, HeliParts heli, Action<SceneObject> wreck)
     {
+        var (moto, first, second) = BuildPosts(root, wreck);
+
+        var notices = canvas.CreateChild("Call Notices");
+        notices.Add<UiRect>().Stretch();
+        var buy = Notice(notices, "Not Owned Notice", "You don't own it yet: buy it at its shop first");
+        var room = Notice(notices, "No Room Notice", "No room here: step into the open");
+
+        var (onFoot, panel, slide) = BuildCallPanel(canvas, heli.Heli);
+
+        var calls = (hero ?? root).CreateChild("Vehicle Calls");
+        var mask = calls.Add<mask>(m =>
+        {
+            m.moto = moto;
+            m.car1 = first;
+            m.car2 = second;
+            m.Air = heli.Body;
+            m.obj = hero;
+            m.buy = buy;
+            m.panel = room;
+            m.call_panel = slide;
+        });
+        (string Name, string Caption, string Op, string Key)[] buttons =
+        [
+            ("Call Moto", "Motorbike", nameof(mask.CallMoto), "1"),
+            ("Call Car 1", "Car", nameof(mask.CallCar1), "2"),
+            ("Call Car 2", "Sports car", nameof(mask.CallCar2), "3"),
+            ("Call Air", "Helicopter", nameof(mask.CallAir), "4"),
+        ];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, caption, op, key) = buttons[i];
+            var b = KeyedButton(panel, name, caption, key, new Vector2(0.5f, 1f), new Vector2(0, -52 - i * 60), new Vector2(260, 52), Go, Kit.Calls(calls, nameof(Vehicles.mask), op));
+            // Out, the panel's digits are its own: 1 and 2 do not also pick the gun and the fists.
+            b.Get<ButtonKey>()!.takesKey = true;
+        }
+        CallButton(onFoot, heli.Heli, Kit.Calls(calls, nameof(Vehicles.mask), nameof(mask.OpenClosePanel)));
+        _ = mask;
+    }
+
+    /// <summary>The posts that keep the owned motorbike and cars near where they were left.</summary>
+    private static (SceneObject Moto, SceneObject Car1, SceneObject Car2) BuildPosts(SceneObject root, Action<SceneObject> wreck)
+    {
         var posts = root.CreateChild("Vehicle Posts");
         // Each post keeps one copy of its vehicle near it: made before the first frame, removed when
         // the hero is 200 away, back where it was left (1 higher) when he returns; calls bring it.
@@ -367,52 +423,24 @@ public static class CityVehicles
         var moto = Post("Motorbike Post", new Vector3(355f, lot, 190f), 0f, BikeTemplate, Bike);
         var first = Post("Car 1 Post", new Vector3(312f, lot, 190f), 0f, "Owned Car 1", Car(new Color(0.2f, 0.7f, 0.35f), "BuyTrigger2"));
         var second = Post("Car 2 Post", new Vector3(305f, lot, 190f), 0f, "Owned Car 2", Car(new Color(0.55f, 0.25f, 0.7f), "BuyTrigger3"));
+        return (moto, first, second);
+    }
 
-        var notices = canvas.CreateChild("Call Notices");
-        notices.Add<UiRect>().Stretch();
-        var buy = Notice(notices, "Not Owned Notice", "You don't own it yet: buy it at its shop first");
-        var room = Notice(notices, "No Room Notice", "No room here: step into the open");
-
+    /// <summary>The call panel, shown on foot only, with its title and slide.</summary>
+    private static (SceneObject OnFoot, SceneObject Panel, Animator Slide) BuildCallPanel(SceneObject canvas, Heli heli)
+    {
         // Calls are made on foot: moving the vehicle he sits in would take him with it.
         var onFoot = canvas.CreateChild("Calls");
         onFoot.Add<UiRect>().Stretch();
         // Not under a pause or game-over screen either: there its keys would still call vehicles.
-        canvas.Add<OnFootOnly>(o => { o.target = onFoot; o.heli = heli.Heli; o.whileRunning = true; });
+        canvas.Add<OnFootOnly>(o => { o.target = onFoot; o.heli = heli; o.whileRunning = true; });
         var panel = Card(onFoot, "Call Panel", new Vector2(0f, 0.5f), new Vector2(-330, -30), new Vector2(300, 290), Face, pivot: new Vector2(0f, 0.5f));
         Kit.Label(panel, "Title", "Call a vehicle", new Vector2(0.5f, 1f), new Vector2(0, -8), new Vector2(280, 34), 22, TextAlignment.MiddleCenter, Kit.Accent);
         var slide = panel.Add<Animator>(a => a.Set = SlidePanel.Set());
         panel.Add<PointerPanel>(p => p.Enabled = false);
         panel.Add<SlidePanel>(s => s.animator = slide);
         panel.Add<CallCarPanel>();
-
-        var calls = (hero ?? root).CreateChild("Vehicle Calls");
-        var mask = calls.Add<mask>(m =>
-        {
-            m.moto = moto;
-            m.car1 = first;
-            m.car2 = second;
-            m.Air = heli.Body;
-            m.obj = hero;
-            m.buy = buy;
-            m.panel = room;
-            m.call_panel = slide;
-        });
-        (string Name, string Caption, string Op, string Key)[] buttons =
-        [
-            ("Call Moto", "Motorbike", nameof(mask.CallMoto), "1"),
-            ("Call Car 1", "Car", nameof(mask.CallCar1), "2"),
-            ("Call Car 2", "Sports car", nameof(mask.CallCar2), "3"),
-            ("Call Air", "Helicopter", nameof(mask.CallAir), "4"),
-        ];
-        for (int i = 0; i < buttons.Length; i++)
-        {
-            var (name, caption, op, key) = buttons[i];
-            var b = KeyedButton(panel, name, caption, key, new Vector2(0.5f, 1f), new Vector2(0, -52 - i * 60), new Vector2(260, 52), Go, Kit.Calls(calls, nameof(Vehicles.mask), op));
-            // Out, the panel's digits are its own: 1 and 2 do not also pick the gun and the fists.
-            b.Get<ButtonKey>()!.takesKey = true;
-        }
-        CallButton(onFoot, heli.Heli, Kit.Calls(calls, nameof(Vehicles.mask), nameof(mask.OpenClosePanel)));
-        _ = mask;
+        return (onFoot, panel, slide);
     }
 
     /// <summary>The default key of the "Call vehicle" control (its action, rebindable): C is the crouch key on foot.</summary>

@@ -7,7 +7,7 @@ using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Scenes;
 using Marrowgate.Platform.UI;
 
-namespace Marrowgate.Game.Scenes;
+namespace Marrowgate.Game.Scenes.Common;
 
 /// <summary>
 /// The publisher object of the first scene: the house-ad, analytics and remote-configuration
@@ -28,11 +28,10 @@ public sealed class AdsPkg : Behaviour
     public const string BannerUnit = QuorlinSettings.BannerUnit;
     public const string MRecUnit = QuorlinSettings.MRecUnit;
 
-    private static AdsPkg? _instance;
+    private static readonly EngineSlot<AdsPkg> Instance = new();
 
     /// <summary>The live publisher object of the current engine, or null.</summary>
-    public static AdsPkg? instance =>
-        _instance is { IsDestroyed: false } i && i.SceneObject.Engine is { } e && e == Engine.CurrentOrNull ? i : null;
+    public static AdsPkg? instance => Instance.Value is { IsDestroyed: false } i ? i : null;
 
     /// <summary>Builds the publisher object and the consent canvas in <paramref name="scene"/>; called by the first scene.</summary>
     public static SceneObject Build(Scene scene)
@@ -65,7 +64,7 @@ public sealed class AdsPkg : Behaviour
             Engine.DestroyNow(SceneObject);
             return;
         }
-        _instance = this;
+        Instance.Value = this;
         SceneObject.KeepAcrossLoads();
         // A fresh run: nothing pending from an engine before this one.
         QuorlinMax.ResetState();
@@ -85,8 +84,8 @@ public sealed class AdsPkg : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_instance != this) return;
-        _instance = null;
+        if (Instance.Value != this) return;
+        Instance.Value = null;
         QuorlinMax.ResetState();
     }
 

@@ -1,4 +1,5 @@
 using Marrowgate.Game.Progress;
+using Marrowgate.Game.Scenes;
 using Marrowgate.Packages.Seams;
 using Marrowgate.Packages.Traffic;
 using Marrowgate.Platform.Core;
@@ -6,7 +7,7 @@ using Marrowgate.Platform.Input;
 using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.UI;
 
-namespace Marrowgate.Game.Scenes.Packages;
+namespace Marrowgate.Sandbox.Packages;
 
 /// <summary>
 /// Stands in for the game's player controller in the Packages scene: publishes pedals, steering,

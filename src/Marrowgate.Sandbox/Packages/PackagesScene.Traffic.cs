@@ -1,3 +1,4 @@
+using Marrowgate.Game.Scenes;
 using System.Numerics;
 using Marrowgate.Packages.Traffic;
 using Marrowgate.Platform.Animation;
@@ -7,7 +8,7 @@ using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Scenes;
 using Marrowgate.Platform.UI;
 
-namespace Marrowgate.Game.Scenes.Packages;
+namespace Marrowgate.Sandbox.Packages;
 
 // The traffic corner: ground, a road loop with a cross street (two junctions) and sidewalks,
 // traffic and people kept up by the spawner, a row of vehicles to board, a ship on a pool.

@@ -1,3 +1,5 @@
+using Marrowgate.Game.Scenes.Common;
+using Marrowgate.Game.Services;
 using System.Numerics;
 using Marrowgate.Game.Scenes;
 using Marrowgate.Platform.Core;
@@ -5,7 +7,7 @@ using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Scenes;
 using Marrowgate.Platform.UI;
 
-namespace Marrowgate.Game.Services;
+namespace Marrowgate.Sandbox.Publisher;
 
 /// <summary>
 /// The publisher layer's sample screen: a button for each kind of ad, to try the facade by hand.

@@ -1,3 +1,4 @@
+using Marrowgate.Game.Scenes;
 using System.Numerics;
 using Marrowgate.Packages.Character;
 using Marrowgate.Platform.Animation;
@@ -6,7 +7,7 @@ using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Scenes;
 using FollowCam = Marrowgate.Packages.FollowCamera.FollowCamera;
 
-namespace Marrowgate.Game.Scenes.Packages;
+namespace Marrowgate.Sandbox.Packages;
 
 public static partial class PackagesScene
 {

@@ -1,3 +1,4 @@
+using Marrowgate.Game.Services;
 using System.Numerics;
 using Marrowgate.Game.Scenes;
 using Marrowgate.Platform.Core;
@@ -5,7 +6,7 @@ using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Scenes;
 using Marrowgate.Platform.UI;
 
-namespace Marrowgate.Game.Services;
+namespace Marrowgate.Sandbox.Publisher;
 
 /// <summary>The sample store screen: its button opens another app's store page (sample ids). Headless it only says it cannot.</summary>
 public sealed class AppstoreTestScene : Behaviour

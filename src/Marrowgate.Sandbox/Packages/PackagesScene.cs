@@ -1,6 +1,7 @@
+using Marrowgate.Game.Scenes;
 using Marrowgate.Platform.Scenes;
 
-namespace Marrowgate.Game.Scenes.Packages;
+namespace Marrowgate.Sandbox.Packages;
 
 /// <summary>
 /// A proving ground for the ready-made kits: a road loop with traffic and people, vehicles to

@@ -1,3 +1,4 @@
+using Marrowgate.Game.Scenes;
 using System.Numerics;
 using Marrowgate.Packages.Clock;
 using Marrowgate.Packages.Decoration;
@@ -9,7 +10,7 @@ using Marrowgate.Platform.Rendering;
 using Marrowgate.Platform.Scenes;
 using Marrowgate.Platform.UI;
 
-namespace Marrowgate.Game.Scenes.Packages;
+namespace Marrowgate.Sandbox.Packages;
 
 public static partial class PackagesScene
 {

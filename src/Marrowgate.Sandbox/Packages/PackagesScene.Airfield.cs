@@ -1,3 +1,4 @@
+using Marrowgate.Game.Scenes;
 using System.Numerics;
 using Marrowgate.Packages.Helicopter;
 using Marrowgate.Platform.Core;
@@ -8,7 +9,7 @@ using Marrowgate.Platform.Scenes;
 using Marrowgate.Platform.UI;
 using FollowCam = Marrowgate.Packages.FollowCamera.FollowCamera;
 
-namespace Marrowgate.Game.Scenes.Packages;
+namespace Marrowgate.Sandbox.Packages;
 
 public static partial class PackagesScene
 {
