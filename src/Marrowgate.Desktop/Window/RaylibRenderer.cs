@@ -26,6 +26,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly Mesh[] _meshes = new Mesh[DrawList.KindCount];
     private readonly Matrix4x4[] _meshFix = new Matrix4x4[DrawList.KindCount];
     private readonly GeneratedMeshes _generated = new();
+    private readonly ShapeMeshes _shapes = new();
     private readonly DrawList _list = new();
     private readonly SceneView _view = new();
     private readonly ParticleSimulator _particles = new();
@@ -97,6 +98,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             fixed (Matrix4x4* p = _list.Instances((MeshKind)k))
                 Raylib.DrawMeshInstanced(_meshes[k], material, p, count);
         }
+        _shapes.DrawAll(_list, material);
         Rlgl.DisableBackfaceCulling();
         _generated.DrawAll(material);
         Rlgl.EnableBackfaceCulling();
@@ -119,6 +121,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (!r.IsActiveAndEnabled || !camera.Sees(r.SceneObject.Layer)) continue;
             var world = r.SceneObject.LocalToWorld;
             var color = r.Material?.Color ?? PColor.White;
+            if (r.Mesh == MeshKind.Shape)
+            {
+                // Shared shapes: culled by their own box, all placements of one drawn together.
+                if (r.Shape is not { } shape) continue;
+                var box = r.Bounds;
+                if (frustum.MaySee(box.Center, box.Extents.Length())) _list.Add(shape, world, color);
+                continue;
+            }
             if (!frustum.MaySee(world.Translation, BoundingRadius(r.Mesh, world))) continue;
             switch (r.Mesh)
             {
@@ -282,6 +292,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public void Dispose()
     {
         _generated.Dispose();
+        _shapes.Dispose();
         _blur.Dispose();
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Box]);
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Sphere]);

@@ -33,9 +33,13 @@ public static class VehicleFactory
         cabin.LocalPosition = new Vector3(0f, 0.75f, -0.25f);
         cabin.Add<BoxCollider>(c => c.Size = new Vector3(1.6f, 0.55f, 2.1f));
 
-        Part(root, "Body", new Vector3(0f, 0.15f, 0f), new Vector3(1.8f, 0.7f, 4.2f), paint);
-        Part(root, "Roof", new Vector3(0f, 0.75f, -0.25f), new Vector3(1.6f, 0.55f, 2.1f), Color.Lerp(paint, Color.White, 0.15f));
-        Part(root, "Windscreen", new Vector3(0f, 0.78f, 0.82f), new Vector3(1.5f, 0.45f, 0.05f), new Color(0.25f, 0.35f, 0.45f));
+        // Drawn parts, one shared mesh each: the wreck darkens "Body" and smashes "Windscreen" (all the glass).
+        var shapes = VehicleShapes.Car;
+        ShapeParts.Add(root, "Body", shapes.Body, paint);
+        ShapeParts.Add(root, "Windscreen", shapes.Glass, VehicleShapes.Glass);
+        ShapeParts.Add(root, "Trim", shapes.Trim, VehicleShapes.Trim);
+        ShapeParts.Add(root, "Head Lamps", shapes.HeadLamps, VehicleShapes.HeadLamp);
+        ShapeParts.Add(root, "Tail Lamps", shapes.TailLamps, VehicleShapes.TailLamp);
 
         var controller = root.Add<VehicleController>();
         float x = 0.78f, zf = 1.35f, zr = -1.3f, y = -0.05f;
@@ -120,7 +124,9 @@ public static class VehicleFactory
         wheel.LocalPosition = mount - new Vector3(0f, 0.3f, 0f);
         wheel.LocalRotation = Placement.FromEuler(0f, 0f, 90f);
         wheel.LocalScale = new Vector3(diameter, width, diameter);
-        wheel.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Cylinder; r.Material = new Material("Tyre", new Color(0.08f, 0.08f, 0.09f)); });
+        var shapes = VehicleShapes.Wheel;
+        ShapeParts.Show(wheel, shapes.Tyre, VehicleShapes.Tyre);
+        ShapeParts.Add(wheel, "Rim", shapes.Rim, VehicleShapes.Rim);
         return wheel;
     }
 
