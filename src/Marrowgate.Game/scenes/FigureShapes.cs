@@ -47,7 +47,7 @@ public static class FigureShapes
         var torso = new ShapeBuilder();
         torso.Loft(
         [
-            Level(-0.29f, 0.17f, 0.1f, 8), Level(-0.12f, 0.18f, 0.11f, 8), Level(0.1f, 0.21f, 0.12f, 8), Level(0.22f, 0.24f, 0.12f, 8), Level(0.28f, 0.15f, 0.085f, 8),
+            Level(-0.29f, 0.17f, 0.1f, 8), Level(0.02f, 0.2f, 0.12f, 8), Level(0.22f, 0.24f, 0.12f, 8), Level(0.28f, 0.15f, 0.085f, 8),
             Level(0.31f, 0.07f, 0.06f, 8),
         ], smooth: true);
         var front = new ShapeBuilder();
@@ -64,36 +64,32 @@ public static class FigureShapes
         var head = new ShapeBuilder();
         head.Loft(
         [
-            Level(-0.2f, 0.055f, 0.055f, 8), Level(-0.1f, 0.06f, 0.06f, 8), Level(-0.09f, 0.08f, 0.09f, 8, 0.01f), Level(-0.03f, 0.11f, 0.12f, 8, 0.005f),
+            Level(-0.2f, 0.055f, 0.055f, 8), Level(-0.09f, 0.07f, 0.08f, 8, 0.01f), Level(-0.03f, 0.11f, 0.12f, 8, 0.005f),
             Level(0.05f, 0.12f, 0.125f, 8), Level(0.12f, 0.1f, 0.11f, 8), Level(0.16f, 0.05f, 0.055f, 8),
         ], smooth: true);
         head.Box(new Vector3(0f, -0.005f, 0.125f), new Vector3(0.035f, 0.05f, 0.04f)); // nose
-        foreach (float s in new[] { -1f, 1f }) head.Box(new Vector3(0.12f * s, 0.0f, 0f), new Vector3(0.025f, 0.05f, 0.035f)); // ears
         var eyes = new ShapeBuilder();
+        // Eyes under a brow: one dark bar each side, taller at the eye.
         foreach (float s in new[] { -1f, 1f })
-        {
-            eyes.Box(new Vector3(0.042f * s, 0.028f, 0.112f), new Vector3(0.028f, 0.024f, 0.02f));
-            eyes.Box(new Vector3(0.045f * s, 0.062f, 0.11f), new Vector3(0.045f, 0.012f, 0.02f)); // brows
-        }
+            eyes.Frustum(new Vector3(0.044f * s, 0.04f, 0.112f), new Vector2(0.026f, 0.02f), new Vector2(0.046f, 0.02f), 0.045f);
         var shortHair = new ShapeBuilder();
         shortHair.Loft([Level(0.02f, 0.127f, 0.132f, 8, -0.01f, 0.06f), Level(0.1f, 0.115f, 0.122f, 8, -0.01f, 0.03f), Level(0.16f, 0.085f, 0.09f, 8, -0.01f), Level(0.185f, 0.03f, 0.035f, 8, -0.01f)], smooth: true);
         var longHair = new ShapeBuilder();
         longHair.Loft([Level(-0.2f, 0.12f, 0.08f, 8, -0.06f), Level(-0.05f, 0.135f, 0.12f, 8, -0.03f, 0.05f), Level(0.08f, 0.13f, 0.13f, 8, -0.01f, 0.05f), Level(0.16f, 0.09f, 0.095f, 8, -0.01f), Level(0.185f, 0.03f, 0.035f, 8, -0.01f)], smooth: true);
 
         var hand = new ShapeBuilder();
-        hand.Capsule(new Vector3(0f, 0.06f, 0f), new Vector3(0f, -0.06f, 0f), [0.035f, 0.045f, 0.042f, 0.02f], 6, 1f, 0.62f);
+        hand.Capsule(new Vector3(0f, 0.06f, 0f), new Vector3(0f, -0.06f, 0f), [0.036f, 0.045f, 0.022f], 6, 1f, 0.62f);
         var shoe = new ShapeBuilder();
-        shoe.Box(new Vector3(0f, -0.025f, 0.01f), new Vector3(0.12f, 0.03f, 0.28f)); // sole
-        shoe.Frustum(new Vector3(0f, 0.015f, -0.01f), new Vector2(0.11f, 0.25f), new Vector2(0.09f, 0.14f), 0.07f, -0.04f);
+        shoe.Frustum(new Vector3(0f, 0f, 0.01f), new Vector2(0.12f, 0.28f), new Vector2(0.09f, 0.15f), 0.08f, -0.05f);
 
         return new Parts(
             torso.Build("Figure Torso"), front.Build("Figure Shirt Front"), pelvis.Build("Figure Pelvis"), head.Build("Figure Head"), eyes.Build("Figure Eyes"),
             shortHair.Build("Figure Short Hair"), longHair.Build("Figure Long Hair"),
-            Limb("Figure Arm", 0.56f, [0.062f, 0.058f, 0.05f, 0.045f], 1f, 0.02f),
+            Limb("Figure Arm", 0.56f, [0.062f, 0.055f, 0.045f], 1f, 0.02f),
             Limb("Figure Sleeve", 0.24f, [0.066f, 0.064f, 0.06f], 1f, 0.02f),
-            Limb("Figure Bare Arm", 0.56f, [0.05f, 0.052f, 0.045f, 0.038f], 1f, 0.02f),
+            Limb("Figure Bare Arm", 0.56f, [0.05f, 0.048f, 0.038f], 1f, 0.02f),
             hand.Build("Figure Hand"),
-            Limb("Figure Leg", 0.86f, [0.085f, 0.08f, 0.062f, 0.055f, 0.048f], 1.05f),
+            Limb("Figure Leg", 0.86f, [0.085f, 0.075f, 0.056f, 0.048f], 1.05f),
             Limb("Figure Thigh", 0.45f, [0.086f, 0.08f, 0.064f], 1.05f),
             Limb("Figure Shin", 0.44f, [0.062f, 0.056f, 0.048f], 1.05f),
             shoe.Build("Figure Shoe"));

@@ -60,7 +60,7 @@ public static class VehicleShapes
             (-2.03f, BodyBottom, Belt, HalfWidth),
         };
         foreach (float axle in new[] { RearAxle, FrontAxle })
-            foreach (float dz in new[] { -0.414f, -0.3f, -0.15f, 0f, 0.15f, 0.3f, 0.414f })
+            foreach (float dz in new[] { -0.414f, -0.24f, 0f, 0.24f, 0.414f })
             {
                 float z = axle + dz;
                 float arch = WheelY + MathF.Sqrt(MathF.Max(0f, ArchRadius * ArchRadius - dz * dz));
@@ -203,8 +203,8 @@ public static class VehicleShapes
 
     private static WheelShapes BuildWheel()
     {
-        // Unit space: diameter 1 across X and Z, the axle along Y from -0.5 to 0.5; the rim and
-        // hub stand proud on both faces, so left and right wheels alike show them outward.
+        // Unit space: diameter 1 across X and Z, the axle along Y from -0.5 to 0.5; the rim
+        // stands proud on both faces, so left and right wheels alike show them outward.
         var tyre = new ShapeBuilder();
         Vector3[] Round(float y, float r, int sides) => ShapeBuilder.Ring(new Vector3(0, y, 0), Vector3.UnitX, Vector3.UnitZ, r, r, sides);
         tyre.Loft([Round(-0.5f, 0.4f, 10), Round(-0.36f, 0.5f, 10), Round(0.36f, 0.5f, 10), Round(0.5f, 0.4f, 10)], smooth: true);
@@ -212,7 +212,6 @@ public static class VehicleShapes
         foreach (float s in new[] { -1f, 1f })
         {
             rim.Cylinder(Vector3.Zero, 0.33f, s * 0.46f, s * 0.53f, 8);
-            rim.Cylinder(Vector3.Zero, 0.11f, s * 0.5f, s * 0.58f, 6);
         }
         return new WheelShapes(tyre.Build("Tyre"), rim.Build("Rim"));
     }

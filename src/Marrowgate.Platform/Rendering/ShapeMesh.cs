@@ -87,36 +87,54 @@ public sealed class ShapeBuilder
     {
         if (rings.Count < 2) return;
         int n = rings[0].Length;
+        // Which way the rings wind about the loft's run decides every face's turn (a thin or
+        // skewed stretch could fool a test against its centre).
+        var spin = Vector3.Zero;
+        var c0 = Centre(rings[0]);
+        for (int i = 0; i < n; i++) spin += Vector3.Cross(rings[0][i] - c0, rings[0][(i + 1) % n] - c0);
+        bool forward = Vector3.Dot(spin, Centre(rings[^1]) - c0) > 0f;
         for (int r = 0; r + 1 < rings.Count; r++)
         {
             Vector3[] a = rings[r], b = rings[r + 1];
-            var centre = (Centre(a) + Centre(b)) * 0.5f;
+            Vector3 ca = Centre(a), cb = Centre(b);
             for (int i = 0; i < n; i++)
             {
                 int j = (i + 1) % n;
-                if (smooth) SmoothQuad(a[i], a[j], b[j], b[i], Centre(a), Centre(b), centre);
-                else Quad(a[i], a[j], b[j], b[i], centre);
+                Vector3 na0 = smooth ? Out(a[i], ca) : default, na1 = smooth ? Out(a[j], ca) : default;
+                Vector3 nb0 = smooth ? Out(b[i], cb) : default, nb1 = smooth ? Out(b[j], cb) : default;
+                if (forward)
+                {
+                    Wound(a[i], a[j], b[j], na0, na1, nb1, smooth);
+                    Wound(a[i], b[j], b[i], na0, nb1, nb0, smooth);
+                }
+                else
+                {
+                    Wound(a[i], b[j], a[j], na0, nb1, na1, smooth);
+                    Wound(a[i], b[i], b[j], na0, nb0, nb1, smooth);
+                }
             }
         }
-        Polygon(rings[0], Centre(rings[1]));
-        Polygon(rings[^1], Centre(rings[^2]));
+        Cap(rings[0], !forward);
+        Cap(rings[^1], forward);
     }
 
-    // A side quad whose corners take the direction out from their ring's centre as their normal.
-    private void SmoothQuad(Vector3 a0, Vector3 a1, Vector3 b1, Vector3 b0, Vector3 ca, Vector3 cb, Vector3 inside)
+    private void Cap(Vector3[] ring, bool alongSpin)
     {
-        void Tri(Vector3 p, Vector3 q, Vector3 s, Vector3 cp, Vector3 cq, Vector3 cs)
-        {
-            var face = Vector3.Cross(q - p, s - p);
-            if (face.LengthSquared() < 1e-14f) return;
-            if (Vector3.Dot(face, (p + q + s) / 3f - inside) < 0f) { (q, s) = (s, q); (cq, cs) = (cs, cq); }
-            int i = _v.Count;
-            _v.Add(p); _v.Add(q); _v.Add(s);
-            _n.Add(Out(p, cp)); _n.Add(Out(q, cq)); _n.Add(Out(s, cs));
-            _t.Add(i); _t.Add(i + 1); _t.Add(i + 2);
-        }
-        Tri(a0, a1, b1, ca, ca, cb);
-        Tri(a0, b1, b0, ca, cb, cb);
+        for (int i = 1; i + 1 < ring.Length; i++)
+            if (alongSpin) Wound(ring[0], ring[i], ring[i + 1], default, default, default, false);
+            else Wound(ring[0], ring[i + 1], ring[i], default, default, default, false);
+    }
+
+    // A triangle in the turn given; flat ones take the face normal, smooth ones the normals given.
+    private void Wound(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, bool smooth)
+    {
+        var face = Vector3.Cross(b - a, c - a);
+        if (face.LengthSquared() < 1e-14f) return;
+        if (!smooth) na = nb = nc = Vector3.Normalize(face);
+        int i = _v.Count;
+        _v.Add(a); _v.Add(b); _v.Add(c);
+        _n.Add(na); _n.Add(nb); _n.Add(nc);
+        _t.Add(i); _t.Add(i + 1); _t.Add(i + 2);
     }
 
     private static Vector3 Out(Vector3 p, Vector3 centre)
