@@ -85,9 +85,9 @@ public static class FigureShapes
         return new Parts(
             torso.Build("Figure Torso"), front.Build("Figure Shirt Front"), pelvis.Build("Figure Pelvis"), head.Build("Figure Head"), eyes.Build("Figure Eyes"),
             shortHair.Build("Figure Short Hair"), longHair.Build("Figure Long Hair"),
-            Limb("Figure Arm", 0.56f, [0.062f, 0.055f, 0.045f], 1f, 0.02f),
-            Limb("Figure Sleeve", 0.24f, [0.066f, 0.064f, 0.06f], 1f, 0.02f),
-            Limb("Figure Bare Arm", 0.56f, [0.05f, 0.048f, 0.038f], 1f, 0.02f),
+            Limb("Figure Arm", 0.56f, [0.035f, 0.062f, 0.053f, 0.045f], 1f, 0.05f),
+            Limb("Figure Sleeve", 0.24f, [0.038f, 0.066f, 0.06f], 1f, 0.05f),
+            Limb("Figure Bare Arm", 0.56f, [0.03f, 0.05f, 0.044f, 0.038f], 1f, 0.04f),
             hand.Build("Figure Hand"),
             Limb("Figure Leg", 0.86f, [0.085f, 0.075f, 0.056f, 0.048f], 1.05f),
             Limb("Figure Thigh", 0.45f, [0.086f, 0.08f, 0.064f], 1.05f),
