@@ -255,6 +255,10 @@ internal static class FigurePainter
         return Matrix4x4.CreateFromQuaternion(RigBend.FromTo(-Vector3.UnitY, local));
     }
 
+    /// <summary>A box of this size whose centre sits <paramref name="offsetY"/> along the part's own Y (for props held in a hand).</summary>
+    internal static Matrix4x4 Part(float x, float y, float z, float offsetY) =>
+        Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateTranslation(0, offsetY, 0);
+
     private static Matrix4x4 Limb(float swing, float raise) => RotX(-swing) * RotZ(raise);
 
     private static Matrix4x4 RotX(float degrees) => Matrix4x4.CreateRotationX(degrees * Placement.Deg2Rad);
