@@ -20,16 +20,16 @@ public sealed class RidingPoseTests
     public void Riding_states_are_read_by_tag_or_name(string name, string tag, bool riding) =>
         Assert.Equal(riding, FigurePainter.IsRiding(new AnimatorStateInfo(name, tag, 0.3f, 1f, true)));
 
-    /// <summary>The feet (shoe boxes) of a figure painted in a pose, in world space.</summary>
+    /// <summary>The feet (shoes) of a figure painted in a pose, in world space.</summary>
     private static List<Vector3> Feet(FigurePainter.Pose pose)
     {
         var list = new DrawList();
         FigurePainter.Paint(list, Matrix4x4.Identity, 1.8f, new Figure(), pose);
         var feet = new List<Vector3>();
-        var boxes = list.Instances(MeshKind.Box);
-        for (int i = 0; i < list.Count(MeshKind.Box); i++)
+        var shoes = list.Shapes.Single(b => b.Shape == FigureShapes.Shapes.Shoe);
+        for (int i = 0; i < shoes.Count; i++)
         {
-            var m = boxes[i];
+            var m = shoes.Instances[i];
             if (MathF.Abs(m.M41 - ShoeColour.R) < 1e-3f && MathF.Abs(m.M42 - ShoeColour.G) < 1e-3f && MathF.Abs(m.M43 - ShoeColour.B) < 1e-3f)
                 feet.Add(new Vector3(m.M14, m.M24, m.M34));
         }

@@ -24,14 +24,17 @@ public sealed class RigPoseTests
         return (h, new Character(body, figure, rig, null), new Character(body, figure, null, null), rig);
     }
 
-    private static Matrix4x4[] Boxes(in Character c)
+    /// <summary>The drawn parts in a fixed order: torso, hips, arms (left first), hands, legs, shoes (right last).</summary>
+    private static Matrix4x4[] Parts(in Character c)
     {
         var list = new DrawList();
         FigurePainter.Paint(list, c, now: 1.25);
-        return list.Instances(MeshKind.Box)[..list.Count(MeshKind.Box)];
+        var parts = FigureShapes.Shapes;
+        Matrix4x4[] Of(ShapeMesh shape) => list.Shapes.Where(b => b.Shape == shape).SelectMany(b => b.Instances[..b.Count]).ToArray();
+        return [.. Of(parts.Torso), .. Of(parts.Pelvis), .. Of(parts.Arm), .. Of(parts.Hand), .. Of(parts.Leg), .. Of(parts.Shoe)];
     }
 
-    /// <summary>The torso box's facing in the world (its local +Z), from a packed instance.</summary>
+    /// <summary>The torso's facing in the world (its local +Z), from a packed instance.</summary>
     private static Vector3 Facing(in Matrix4x4 packed) => Vector3.Normalize(new Vector3(packed.M13, packed.M23, packed.M33));
 
     private static Vector3 Centre(in Matrix4x4 packed) => new(packed.M14, packed.M24, packed.M34);
@@ -40,7 +43,7 @@ public sealed class RigPoseTests
     public void A_rig_at_rest_draws_exactly_as_a_figure_without_one()
     {
         var (h, withRig, withoutRig, _) = Hero();
-        using (h) Assert.Equal(Boxes(withoutRig), Boxes(withRig));
+        using (h) Assert.Equal(Parts(withoutRig), Parts(withRig));
     }
 
     [Theory]
@@ -51,11 +54,11 @@ public sealed class RigPoseTests
         var (h, withRig, withoutRig, rig) = Hero();
         using (h)
         {
-            var before = Boxes(withoutRig);
+            var before = Parts(withoutRig);
             rig[bone]!.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 30f * MathF.PI / 180f);
-            var after = Boxes(withRig);
+            var after = Parts(withRig);
 
-            // The torso (first box) turns 30° about the upright; the hips (second box) and legs stay.
+            // The torso (first part) turns 30° about the upright; the hips (second part) and legs stay.
             float turn = MathF.Acos(Math.Clamp(Vector3.Dot(Facing(before[0]), Facing(after[0])), -1f, 1f)) * 180f / MathF.PI;
             Assert.InRange(turn, 29.5f, 30.5f);
             Assert.Equal(before[1], after[1]);
@@ -75,7 +78,7 @@ public sealed class RigPoseTests
             rig[HumanBone.RightUpperArm]!.Rotation = IkTurn(rig, goal);
             var hand = rig[HumanBone.RightHand]!.Position;
 
-            var drawnHand = Boxes(withRig).Select(m => Centre(m)).OrderBy(c => Vector3.Distance(c, hand)).First();
+            var drawnHand = Parts(withRig).Select(m => Centre(m)).OrderBy(c => Vector3.Distance(c, hand)).First();
             Assert.True(Vector3.Distance(drawnHand, hand) < 0.15f, $"drawn hand {drawnHand}, rig hand {hand}");
         }
     }

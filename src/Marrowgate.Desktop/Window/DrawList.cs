@@ -4,8 +4,9 @@ using Marrowgate.Platform.Rendering;
 namespace Marrowgate.Desktop.Window;
 
 /// <summary>
-/// Instance transforms of one frame, grouped by shared mesh. Each entry is already in the
-/// renderer's layout: transposed for the native side, the colour in the bottom row.
+/// Instance transforms of one frame, grouped by shared mesh (the built-in kinds, then each
+/// <see cref="ShapeMesh"/> in the order first added). Each entry is already in the renderer's
+/// layout: transposed for the native side, the colour in the bottom row.
 /// </summary>
 internal sealed class DrawList
 {
@@ -19,13 +20,49 @@ internal sealed class DrawList
         for (int i = 0; i < KindCount; i++) _instances[i] = new Matrix4x4[64];
     }
 
-    public void Clear() => Array.Clear(_counts);
+    /// <summary>The placements of one shared shape this frame.</summary>
+    public sealed class ShapeBatch(ShapeMesh shape)
+    {
+        public readonly ShapeMesh Shape = shape;
+        public Matrix4x4[] Instances = new Matrix4x4[16];
+        public int Count;
+    }
+
+    private readonly Dictionary<ShapeMesh, ShapeBatch> _shapeBatches = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ShapeBatch> _shapes = new();
+
+    /// <summary>The shapes drawn this frame, each with at least one placement.</summary>
+    public IReadOnlyList<ShapeBatch> Shapes => _shapes;
+
+    public void Clear()
+    {
+        Array.Clear(_counts);
+        foreach (var b in _shapes) b.Count = 0;
+        _shapes.Clear();
+    }
 
     public int Count(MeshKind kind) => _counts[(int)kind];
 
     public Matrix4x4[] Instances(MeshKind kind) => _instances[(int)kind];
 
-    public int Total => _counts.Sum();
+    public int Total
+    {
+        get
+        {
+            int n = _counts.Sum();
+            foreach (var b in _shapes) n += b.Count;
+            return n;
+        }
+    }
+
+    /// <summary>Adds a placement of a shared shape; <paramref name="world"/> as for the built-in kinds.</summary>
+    public void Add(ShapeMesh shape, in Matrix4x4 world, Color color)
+    {
+        if (!_shapeBatches.TryGetValue(shape, out var batch)) _shapeBatches[shape] = batch = new ShapeBatch(shape);
+        if (batch.Count == 0) _shapes.Add(batch);
+        if (batch.Count == batch.Instances.Length) Array.Resize(ref batch.Instances, batch.Instances.Length * 2);
+        batch.Instances[batch.Count++] = Pack(world, color);
+    }
 
     /// <summary>Adds an instance; <paramref name="world"/> is a row-vector world matrix (v * M).</summary>
     public void Add(MeshKind kind, in Matrix4x4 world, Color color)

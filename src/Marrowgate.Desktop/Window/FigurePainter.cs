@@ -7,14 +7,20 @@ using Marrowgate.Platform.Rendering;
 namespace Marrowgate.Desktop.Window;
 
 /// <summary>
-/// Humanoid figures from boxes and a sphere, posed by rotating limbs about their joints.
-/// Sizes are for a 1.8 m figure and scale with its height.
+/// Humanoid figures from the shared body parts of <see cref="FigureShapes"/>, posed by rotating
+/// limbs about their joints. Sizes are for a 1.8 m figure and scale with its height.
 /// </summary>
 internal static class FigurePainter
 {
     private const float PelvisHeight = 0.95f;
-    private static readonly Color Shoes = new(0.12f, 0.1f, 0.09f);
     private static readonly Figure Default = new();
+
+    // A crowd's skin tones and hair colours, picked per person.
+    private static readonly Color[] Skins =
+        [new(0.96f, 0.8f, 0.69f), new(0.87f, 0.68f, 0.52f), new(0.76f, 0.57f, 0.42f), new(0.6f, 0.42f, 0.29f), new(0.42f, 0.28f, 0.19f)];
+    private static readonly Color[] Hairs =
+        [new(0.08f, 0.06f, 0.05f), new(0.25f, 0.15f, 0.08f), new(0.45f, 0.3f, 0.16f), new(0.78f, 0.64f, 0.4f), new(0.55f, 0.54f, 0.55f), new(0.5f, 0.2f, 0.1f)];
+    private static readonly Figure VariedLook = new();
 
     /// <summary>The pose an animator state reads as, by its name or tag ("Walk", "Run fast", "Death"...).</summary>
     public static FigurePose PoseOf(AnimatorStateInfo state)
@@ -83,7 +89,8 @@ internal static class FigurePainter
         var placement = c.Root.LocalToWorld;
         var bend = c.Rig is { } rig ? RigBend.Of(rig, c.Root) : default;
         bool flash = figure.FlashUntil > now;
-        Paint(list, placement, height, flash ? Flashed(figure) : figure, riding ? RidingPose(phase) : PoseAt(pose, phase, progress), bend, figure.HoldsGun);
+        var look = figure.Varied ? Vary(figure, c.Root.GetHashCode()) : figure;
+        Paint(list, placement, height, flash ? Flashed(look) : look, riding ? RidingPose(phase) : PoseAt(pose, phase, progress), bend, figure.HoldsGun);
     }
 
     private static readonly Color Gunmetal = new(0.07f, 0.07f, 0.08f);
@@ -96,7 +103,28 @@ internal static class FigurePainter
         Flashing.Skin = Color.Lerp(f.Skin, hot, 0.7f);
         Flashing.Shirt = Color.Lerp(f.Shirt, hot, 0.7f);
         Flashing.Trousers = Color.Lerp(f.Trousers, hot, 0.6f);
+        Flashing.Hair = f.Hair;
+        Flashing.Shoes = f.Shoes;
+        Flashing.ShirtFront = f.ShirtFront;
+        Flashing.LongHair = f.LongHair;
+        Flashing.ShortSleeves = f.ShortSleeves;
         return Flashing;
+    }
+
+    /// <summary>The figure's clothes with this person's own skin, hair and sleeves.</summary>
+    private static Figure Vary(Figure f, int seed)
+    {
+        uint h = (uint)seed * 2654435761u;
+        var v = VariedLook;
+        v.Skin = Skins[(h >> 8) % (uint)Skins.Length];
+        v.Hair = Hairs[(h >> 16) % (uint)Hairs.Length];
+        v.ShortSleeves = ((h >> 24) & 1) == 1;
+        v.LongHair = f.LongHair;
+        v.Shirt = f.Shirt;
+        v.Trousers = f.Trousers;
+        v.Shoes = f.Shoes;
+        v.ShirtFront = f.ShirtFront;
+        return v;
     }
 
     /// <summary>Joint angles in degrees; swing is forward-positive, raise is outward-positive.</summary>
@@ -194,9 +222,14 @@ internal static class FigurePainter
         if (bend.Upper is { } upper)
             torso = RotZ(p.Roll) * RotX(p.Lean) * RotX(p.BodyPitch) * upper * Matrix4x4.CreateTranslation(0, p.PelvisHeight, 0) * world;
 
-        list.Add(MeshKind.Box, Part(0.40f, 0.58f, 0.22f, 0.29f) * torso, figure.Shirt);
-        list.Add(MeshKind.Box, Matrix4x4.CreateScale(0.38f, 0.16f, 0.21f) * Matrix4x4.CreateTranslation(0, -0.02f, 0) * pelvis, figure.Trousers);
-        list.Add(MeshKind.Sphere, Matrix4x4.CreateScale(0.25f, 0.28f, 0.25f) * Matrix4x4.CreateTranslation(0, 0.74f, 0) * torso, figure.Skin);
+        var parts = FigureShapes.Shapes;
+        list.Add(parts.Torso, At(0, 0.29f, 0) * torso, figure.Shirt);
+        list.Add(parts.Pelvis, At(0, -0.02f, 0) * pelvis, figure.Trousers);
+        var head = At(0, 0.7f, 0) * torso;
+        list.Add(parts.Head, head, figure.Skin);
+        list.Add(parts.Eyes, head, Eyes);
+        list.Add(figure.LongHair ? parts.LongHair : parts.ShortHair, head, figure.Hair);
+        if (figure.ShirtFront.A > 0f) list.Add(parts.ShirtFront, At(0, 0.29f, 0) * torso, figure.ShirtFront);
 
         foreach (var side in new[] { -1f, 1f })
         {
@@ -204,8 +237,13 @@ internal static class FigurePainter
             var joint = Matrix4x4.CreateTranslation(side * 0.26f, 0.53f, 0) * torso;
             var reach = right ? bend.HandR : bend.HandL;
             var shoulder = (reach is { } hand ? ArmToward(joint, hand) : Limb(right ? p.ArmSwingR : p.ArmSwingL, side * (right ? p.ArmRaiseR : p.ArmRaiseL))) * joint;
-            list.Add(MeshKind.Box, Part(0.1f, 0.56f, 0.11f, -0.28f) * shoulder, figure.Shirt);
-            list.Add(MeshKind.Box, Part(0.08f, 0.1f, 0.1f, -0.61f) * shoulder, figure.Skin);
+            if (figure.ShortSleeves)
+            {
+                list.Add(parts.BareArm, At(0, -0.28f, 0) * shoulder, figure.Skin);
+                list.Add(parts.Sleeve, At(0, -0.12f, 0) * shoulder, figure.Shirt);
+            }
+            else list.Add(parts.Arm, At(0, -0.28f, 0) * shoulder, figure.Shirt);
+            list.Add(parts.Hand, At(0, -0.62f, 0) * shoulder, figure.Skin);
             if (right && gun)
             {
                 // A handgun in the fist: the barrel on along the arm, the grip down in the hand.
@@ -217,19 +255,23 @@ internal static class FigurePainter
             float knee = right ? p.KneeR : p.KneeL;
             if (knee == 0f)
             {
-                list.Add(MeshKind.Box, Part(0.15f, 0.86f, 0.17f, -0.43f) * hip, figure.Trousers);
-                list.Add(MeshKind.Box, Matrix4x4.CreateScale(0.15f, 0.08f, 0.27f) * Matrix4x4.CreateTranslation(0, -0.9f, 0.05f) * hip, Shoes);
+                list.Add(parts.Leg, At(0, -0.43f, 0) * hip, figure.Trousers);
+                list.Add(parts.Shoe, At(0, -0.9f, 0.05f) * hip, figure.Shoes);
             }
             else
             {
                 // Thigh, then the shin folding back from the knee; the foot stays level with the shin.
-                list.Add(MeshKind.Box, Part(0.16f, 0.45f, 0.18f, -0.22f) * hip, figure.Trousers);
+                list.Add(parts.Thigh, At(0, -0.22f, 0) * hip, figure.Trousers);
                 var shin = Limb(-knee, 0) * Matrix4x4.CreateTranslation(0, -0.44f, 0) * hip;
-                list.Add(MeshKind.Box, Part(0.14f, 0.44f, 0.16f, -0.22f) * shin, figure.Trousers);
-                list.Add(MeshKind.Box, Matrix4x4.CreateScale(0.15f, 0.08f, 0.27f) * Matrix4x4.CreateTranslation(0, -0.46f, 0.05f) * shin, Shoes);
+                list.Add(parts.Shin, At(0, -0.22f, 0) * shin, figure.Trousers);
+                list.Add(parts.Shoe, At(0, -0.46f, 0.05f) * shin, figure.Shoes);
             }
         }
     }
+
+    private static readonly Color Eyes = new(0.06f, 0.05f, 0.05f);
+
+    private static Matrix4x4 At(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
 
     /// <summary>The straight arm's turn at its shoulder joint that points it at a hand placed in the world.</summary>
     private static Matrix4x4 ArmToward(in Matrix4x4 joint, Vector3 hand)
@@ -240,8 +282,8 @@ internal static class FigurePainter
         return Matrix4x4.CreateFromQuaternion(RigBend.FromTo(-Vector3.UnitY, local));
     }
 
-    /// <summary>A box of this size whose centre sits <paramref name="offsetY"/> along the part's own Y.</summary>
-    private static Matrix4x4 Part(float x, float y, float z, float offsetY) =>
+    /// <summary>A box of this size whose centre sits <paramref name="offsetY"/> along the part's own Y (for props held in a hand).</summary>
+    internal static Matrix4x4 Part(float x, float y, float z, float offsetY) =>
         Matrix4x4.CreateScale(x, y, z) * Matrix4x4.CreateTranslation(0, offsetY, 0);
 
     private static Matrix4x4 Limb(float swing, float raise) => RotX(-swing) * RotZ(raise);

@@ -43,6 +43,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly GeneratedMeshes _generated = new();
     /// <summary>Generated meshes with a see-through material (water), drawn after the rest.</summary>
     private readonly GeneratedMeshes _translucent = new();
+    private readonly ShapeMeshes _shapes = new();
     private readonly DrawList _list = new();
     private readonly SceneView _view = new();
     private readonly ParticleSimulator _particles = new();
@@ -160,6 +161,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             fixed (Matrix4x4* p = _list.Instances((MeshKind)k))
                 Raylib.DrawMeshInstanced(_meshes[k], program.Material, p, count);
         }
+        _shapes.DrawAll(_list, program.Material);
+        calls += _shapes.DrawnLastFrame;
+        triangles += _shapes.TrianglesLastFrame;
         _meshProgram.Set(sun);
         _generated.DrawAll(_meshProgram);
         calls += _generated.DrawnLastFrame;
@@ -203,6 +207,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var r = renderers[i];
             if (!r.IsActiveAndEnabled || !camera.Sees(r.SceneObject.Layer)) continue;
             var color = r.Material?.Color ?? PColor.White;
+            if (r.Mesh == MeshKind.Shape)
+            {
+                // Shared shapes: culled by their own box, all placements of one drawn together.
+                if (r.Shape is not { } shape) continue;
+                var box = r.Bounds;
+                if (Draws(frustum, eye, box.Center, box.Extents.Length(), r.DrawRange, far)) _list.Add(shape, r.SceneObject.LocalToWorld, color);
+                continue;
+            }
             if (r.Mesh == MeshKind.Generated)
             {
                 // Kept uploaded while it exists, seen or not: culling must not cost a re-upload.
@@ -606,6 +618,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         _generated.Dispose();
         _translucent.Dispose();
+        _shapes.Dispose();
         _blur.Dispose();
         _scaled.Dispose();
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Box]);

@@ -20,6 +20,21 @@ public sealed class Figure : Behaviour
     /// <summary>Steps (or strokes) per second of the walk, run and swim cycles.</summary>
     public float Cadence = 1.8f;
 
+    public Color Hair = new(0.16f, 0.11f, 0.08f);
+    public Color Shoes = new(0.12f, 0.1f, 0.09f);
+
+    /// <summary>The shirt showing down the front of an open jacket (the shirt colour is then the jacket's); clear for none.</summary>
+    public Color ShirtFront = Color.Clear;
+
+    public bool LongHair;
+    public bool ShortSleeves;
+
+    /// <summary>
+    /// A crowd's person: the skin tone, hair colour and sleeves are picked per person (from its
+    /// object), so copies of one template do not all look alike. The clothes' colours stay as set.
+    /// </summary>
+    public bool Varied;
+
     public Color Skin = new(0.87f, 0.68f, 0.52f);
     public Color Shirt = new(0.2f, 0.4f, 0.8f);
     public Color Trousers = new(0.18f, 0.18f, 0.22f);

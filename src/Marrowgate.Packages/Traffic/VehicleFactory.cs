@@ -33,9 +33,13 @@ public static class VehicleFactory
         cabin.LocalPosition = new Vector3(0f, 0.75f, -0.25f);
         cabin.Add<BoxCollider>(c => c.Size = new Vector3(1.6f, 0.55f, 2.1f));
 
-        Part(root, "Body", new Vector3(0f, 0.15f, 0f), new Vector3(1.8f, 0.7f, 4.2f), paint);
-        Part(root, "Roof", new Vector3(0f, 0.75f, -0.25f), new Vector3(1.6f, 0.55f, 2.1f), Color.Lerp(paint, Color.White, 0.15f));
-        Part(root, "Windscreen", new Vector3(0f, 0.78f, 0.82f), new Vector3(1.5f, 0.45f, 0.05f), new Color(0.25f, 0.35f, 0.45f));
+        // Drawn parts, one shared mesh each: the wreck darkens "Body" and smashes "Windscreen" (all the glass).
+        var shapes = VehicleShapes.Car;
+        ShapeParts.Add(root, "Body", shapes.Body, paint);
+        ShapeParts.Add(root, "Windscreen", shapes.Glass, VehicleShapes.Glass);
+        ShapeParts.Add(root, "Trim", shapes.Trim, VehicleShapes.Trim);
+        ShapeParts.Add(root, "Head Lamps", shapes.HeadLamps, VehicleShapes.HeadLamp);
+        ShapeParts.Add(root, "Tail Lamps", shapes.TailLamps, VehicleShapes.TailLamp);
 
         var controller = root.Add<VehicleController>();
         float x = 0.78f, zf = 1.35f, zr = -1.3f, y = -0.05f;
@@ -57,8 +61,12 @@ public static class VehicleFactory
         frame.Tag = VehicleTag;
         frame.LocalPosition = new Vector3(0f, 0.25f, 0f);
         frame.Add<BoxCollider>(c => c.Size = new Vector3(0.45f, 0.6f, 1.9f));
-        Part(root, "Tank", new Vector3(0f, 0.3f, 0.1f), new Vector3(0.4f, 0.5f, 1.4f), paint);
-        Part(root, "Bars", new Vector3(0f, 0.75f, 0.7f), new Vector3(0.8f, 0.06f, 0.06f), new Color(0.15f, 0.15f, 0.15f));
+        var shapes = VehicleShapes.Bike;
+        ShapeParts.Add(root, "Tank", shapes.Paint, paint);
+        ShapeParts.Add(root, "Bars", shapes.Frame, VehicleShapes.Trim);
+        ShapeParts.Add(root, "Exhaust", shapes.Chrome, VehicleShapes.Rim);
+        ShapeParts.Add(root, "Head Lamps", shapes.HeadLamp, VehicleShapes.HeadLamp);
+        ShapeParts.Add(root, "Tail Lamps", shapes.TailLamp, VehicleShapes.TailLamp);
         var controller = root.Add<VehicleController>(c =>
         {
             c.wheelSettings = new WheelSettings { radius = 0.33f, suspensionDistance = 0.25f, spring = 14000f, damper = 1100f, grip = 1.3f };
@@ -83,9 +91,13 @@ public static class VehicleFactory
         var hull = root.CreateChild("Hull");
         hull.Tag = VehicleTag;
         hull.Add<BoxCollider>(c => c.Size = new Vector3(2.6f, 1.2f, 6.5f));
-        Part(root, "Hull Paint", Vector3.Zero, new Vector3(2.6f, 1.2f, 6.5f), paint);
-        Part(root, "Deck", new Vector3(0f, 0.62f, 0f), new Vector3(2.3f, 0.05f, 6f), new Color(0.62f, 0.46f, 0.3f));
-        Part(root, "Wheelhouse", new Vector3(0f, 1.3f, 0.6f), new Vector3(1.6f, 1.3f, 1.8f), Color.White);
+        var shapes = VehicleShapes.Ship;
+        ShapeParts.Add(root, "Hull Paint", shapes.Hull, paint);
+        ShapeParts.Add(root, "Deck", shapes.Deck, VehicleShapes.Wood);
+        ShapeParts.Add(root, "Wheelhouse", shapes.Wheelhouse, Color.White);
+        ShapeParts.Add(root, "Wheelhouse Glass", shapes.Glass, VehicleShapes.Glass);
+        ShapeParts.Add(root, "Wheelhouse Roof", shapes.Roof, VehicleShapes.ShipRoof);
+        ShapeParts.Add(root, "Rails", shapes.Rails, VehicleShapes.Rim);
         return root.Add<ShipController>(s => { s.waterLevel = waterLevel; s.areaCenter = areaCenter; s.areaSize = areaSize; });
     }
 
@@ -120,16 +132,10 @@ public static class VehicleFactory
         wheel.LocalPosition = mount - new Vector3(0f, 0.3f, 0f);
         wheel.LocalRotation = Placement.FromEuler(0f, 0f, 90f);
         wheel.LocalScale = new Vector3(diameter, width, diameter);
-        wheel.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Cylinder; r.Material = new Material("Tyre", new Color(0.08f, 0.08f, 0.09f)); });
+        var shapes = VehicleShapes.Wheel;
+        ShapeParts.Show(wheel, shapes.Tyre, VehicleShapes.Tyre);
+        ShapeParts.Add(wheel, "Rim", shapes.Rim, VehicleShapes.Rim);
         return wheel;
-    }
-
-    private static void Part(SceneObject root, string name, Vector3 position, Vector3 size, Color color)
-    {
-        var part = root.CreateChild(name);
-        part.LocalPosition = position;
-        part.LocalScale = size;
-        part.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material(name, color); });
     }
 
     /// <summary>

@@ -34,9 +34,10 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 /// <summary>
 /// Mesh shapes. The built-in ones are unit shapes centred on the object, fitting in a 1 × 1 × 1
 /// box before the object's scale: a box, a sphere of diameter 1, an upright cylinder and capsule
-/// of diameter 1 and height 1, and a flat 1 × 1 plane facing up.
+/// of diameter 1 and height 1, and a flat 1 × 1 plane facing up. <see cref="MeshKind.Shape"/> draws
+/// the renderer's shared <see cref="MeshRenderer.Shape"/>.
 /// </summary>
-public enum MeshKind { Box, Sphere, Cylinder, Capsule, Plane, Generated }
+public enum MeshKind { Box, Sphere, Cylinder, Capsule, Plane, Generated, Shape }
 
 /// <summary>A surface look: a colour, shared between renderers unless copied.</summary>
 public sealed class Material
@@ -72,6 +73,9 @@ public class MeshRenderer : Behaviour
 
     /// <summary>The materials as set in the scene; copies of a template share them.</summary>
     public List<Material> Materials = new();
+
+    /// <summary>The shared mesh for <see cref="MeshKind.Shape"/>: copies of a template keep the same one.</summary>
+    public ShapeMesh? Shape;
 
     /// <summary>Vertices and triangle indices for <see cref="MeshKind.Generated"/>, in local space.</summary>
     public Vector3[]? Vertices;
@@ -139,6 +143,7 @@ public class MeshRenderer : Behaviour
     {
         get
         {
+            if (Mesh == MeshKind.Shape) return Shape?.Bounds ?? default;
             if (Mesh != MeshKind.Generated)
                 return Mesh == MeshKind.Plane
                     ? new Bounds(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f))

@@ -11,8 +11,8 @@ namespace Marrowgate.Game.Tests.Scenes;
 
 /// <summary>
 /// Every registered scene, built: each control's call names an object, a behaviour on it and a public
-/// operation taking its arguments; each key helper names an action or key that exists; each scene hook
-/// found its class. A rename then fails here instead of leaving a dead button.
+/// operation taking its arguments; each key helper names an action or key that exists (scene parts are
+/// called directly, so the compiler checks those). A rename then fails here instead of leaving a dead button.
 /// </summary>
 public sealed class BindingsResolveTests
 {
@@ -46,8 +46,6 @@ public sealed class BindingsResolveTests
                 }
             }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
-        var missing = SceneHooks.MissingHooks(h.Engine);
-        Assert.True(missing.Count == 0, "hooks with no class or operation: " + string.Join(", ", missing));
     }
 
     /// <summary>The bindings of every control event a behaviour holds; value bindings pass one argument more.</summary>

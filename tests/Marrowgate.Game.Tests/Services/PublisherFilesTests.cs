@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Marrowgate.Game.Scenes;
+using Marrowgate.Game.Scenes.Common;
 using Marrowgate.Game.Services;
 using Marrowgate.Packages.Publisher;
 using Marrowgate.Platform.Hosting;

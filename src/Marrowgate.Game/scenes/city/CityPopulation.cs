@@ -231,7 +231,7 @@ public static class CityPopulation
         root.Add<DestroyGameObject>(d => { d.human = spawned; d.clearDistance = 150f; });
 
         var model = root.CreateChild("Model");
-        var figure = model.Add<Figure>(f => { f.Shirt = shirt; f.Trousers = female ? new Color(0.55f, 0.2f, 0.35f) : new Color(0.2f, 0.22f, 0.3f); f.Height = female ? 1.7f : 1.8f; });
+        var figure = model.Add<Figure>(f => { f.Shirt = shirt; f.Trousers = female ? new Color(0.55f, 0.2f, 0.35f) : new Color(0.2f, 0.22f, 0.3f); f.Height = female ? 1.7f : 1.8f; f.LongHair = female; f.Varied = true; });
         model.Add<Animator>(a => a.Set = PedestrianSet());
 
         // Where his shots start; the host draws the gun in his hand while it is active.
@@ -437,7 +437,7 @@ public static class CityPopulation
         root.Add<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         root.Add<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
         root.Add<AudioSource>();
-        var figure = root.Add<Figure>(f => { f.Shirt = shirt; f.Trousers = new Color(0.12f, 0.12f, 0.14f); });
+        var figure = root.Add<Figure>(f => { f.Shirt = shirt; f.Trousers = new Color(0.12f, 0.12f, 0.14f); f.Varied = true; });
         root.Add<Animator>(a => a.Set = EnemySet());
         root.Add<MyHealthManager>(m => m.MyHealth = 100f);
 

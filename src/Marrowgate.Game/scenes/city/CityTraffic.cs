@@ -97,7 +97,7 @@ public static class CityTraffic
         root.Add<RigidBody>(b => b.IsKinematic = true);
         root.Add<CapsuleCollider>(c => { c.Radius = 0.3f; c.Height = 1.75f; c.Center = new Vector3(0f, 0.88f, 0f); });
         root.Add<Animator>(a => a.Set = set);
-        root.Add<Figure>(f => { f.Pose = FigurePose.Walk; f.Shirt = shirt; f.Cadence = 1.7f; });
+        root.Add<Figure>(f => { f.Pose = FigurePose.Walk; f.Shirt = shirt; f.Cadence = 1.7f; f.Varied = true; });
         root.Add<SidewalkWalker>(w => w.speed = speed);
     }
 

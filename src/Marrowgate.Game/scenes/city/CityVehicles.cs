@@ -198,26 +198,20 @@ public static class CityVehicles
     {
         var paint = new Color(0.12f, 0.32f, 0.62f);
         var dark = new Color(0.12f, 0.12f, 0.14f);
-        var glass = new Color(0.45f, 0.7f, 0.9f);
-        Part(body, "Cabin", new Vector3(0, 0.45f, 0.1f), new Vector3(2.0f, 1.8f, 3.6f), paint, MeshKind.Capsule);
-        Part(body, "Cabin Roof", new Vector3(0, 1.15f, -0.1f), new Vector3(1.6f, 0.5f, 2.4f), paint);
-        Part(body, "Windscreen", new Vector3(0, 0.65f, 1.45f), new Vector3(1.7f, 1.2f, 1.2f), glass, MeshKind.Sphere);
-        Part(body, "Tail Boom", new Vector3(0, 0.75f, -3.4f), new Vector3(0.45f, 0.45f, 3.8f), paint);
-        Part(body, "Tail Fin", new Vector3(0, 1.35f, -5.1f), new Vector3(0.12f, 1.2f, 0.8f), paint);
-        Part(body, "Stripe", new Vector3(0, 0.2f, 0.1f), new Vector3(2.03f, 0.18f, 2.6f), new Color(0.95f, 0.95f, 0.9f));
-        foreach (var side in new[] { -1f, 1f })
-        {
-            Part(body, side < 0 ? "Skid L" : "Skid R", new Vector3(side * 0.95f, -0.8f, 0.1f), new Vector3(0.12f, 0.1f, 3.4f), dark);
-            Part(body, side < 0 ? "Strut L" : "Strut R", new Vector3(side * 0.85f, -0.45f, 0.1f), new Vector3(0.08f, 0.7f, 1.6f), dark);
-        }
+        var glass = new Color(0.22f, 0.34f, 0.46f);
+        // Drawn from shared shapes, one per colour; the rotors under the objects that spin them.
+        var shapes = HelicopterShapes.Shapes;
+        ShapeParts.Add(body, "Cabin", shapes.Cabin, paint);
+        ShapeParts.Add(body, "Windscreen", shapes.Canopy, glass);
+        ShapeParts.Add(body, "Tail Boom", shapes.Tail, paint);
+        ShapeParts.Add(body, "Engine Cowl", shapes.Cowl, new Color(0.95f, 0.95f, 0.9f));
+        ShapeParts.Add(body, "Skids", shapes.Skids, dark);
         var main = body.CreateChild("Main Rotor");
         main.LocalPosition = new Vector3(0, 1.78f, 0);
-        Part(main, "Blade 1", Vector3.Zero, new Vector3(0.3f, 0.05f, 9.5f), dark);
-        Part(main, "Blade 2", Vector3.Zero, new Vector3(9.5f, 0.05f, 0.3f), dark);
+        ShapeParts.Add(main, "Blades", shapes.MainBlades, dark);
         var tail = body.CreateChild("Tail Rotor");
-        tail.LocalPosition = new Vector3(0.18f, 1.4f, -5.2f);
-        Part(tail, "Tail Blade 1", Vector3.Zero, new Vector3(0.04f, 1.4f, 0.14f), dark);
-        Part(tail, "Tail Blade 2", Vector3.Zero, new Vector3(0.04f, 0.14f, 1.4f), dark);
+        tail.LocalPosition = new Vector3(0.12f, 1.45f, -5.45f);
+        ShapeParts.Add(tail, "Tail Blades", shapes.TailBlades, dark);
         return (main, tail);
     }
 

@@ -1,4 +1,5 @@
 using Marrowgate.Game.Missions;
+using Marrowgate.Game.Missions.Story;
 using Marrowgate.Game.Player;
 using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Input;

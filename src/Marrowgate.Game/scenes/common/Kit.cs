@@ -54,7 +54,15 @@ public static class Kit
         target.Add<SphereCollider>(c => { c.Radius = 0.4f; c.IsTrigger = true; });
 
         var body = player.CreateChild("Durid Low (1)");
-        body.Add<Figure>(f => { f.Shirt = new Color(0.12f, 0.42f, 0.78f); f.Trousers = new Color(0.16f, 0.16f, 0.2f); });
+        // The hero stands out in a crowd: an open blue jacket over a white shirt, white trainers.
+        body.Add<Figure>(f =>
+        {
+            f.Shirt = new Color(0.12f, 0.42f, 0.78f);
+            f.ShirtFront = new Color(0.95f, 0.95f, 0.92f);
+            f.Trousers = new Color(0.16f, 0.16f, 0.2f);
+            f.Hair = new Color(0.1f, 0.07f, 0.05f);
+            f.Shoes = new Color(0.92f, 0.92f, 0.9f);
+        });
         HumanoidRig.Build(body);
         var animator = body.Add<Animator>(a => a.Set = HeroSet());
 
