@@ -96,6 +96,12 @@ internal sealed class NavGrid
         if (Width == 0 || !(maxDistance >= 0f) || !float.IsFinite(point.X) || !float.IsFinite(point.Y) || !float.IsFinite(point.Z))
             return NavHit.None;
         var g = ToGrid(point);
+        // Far off the grid: nothing within reach, or the nearest cell is found from a point just
+        // beyond its edge (a cell index of a far point would overflow the ring arithmetic).
+        float offX = MathF.Max(0f, MathF.Max(-g.X, g.X - Width)), offZ = MathF.Max(0f, MathF.Max(-g.Y, g.Y - Depth));
+        if (MathF.Sqrt(offX * offX + offZ * offZ) * CellSize > maxDistance) return NavHit.None;
+        float reach = Width + Depth;
+        g = Vector2.Clamp(g, new Vector2(-reach), new Vector2(Width + reach, Depth + reach));
         int cx = (int)MathF.Floor(g.X), cz = (int)MathF.Floor(g.Y);
         float best = maxDistance;
         int bestIndex = -1;

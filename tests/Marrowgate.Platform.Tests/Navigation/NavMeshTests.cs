@@ -216,4 +216,15 @@ public class NavMeshTests
         Assert.Throws<ArgumentOutOfRangeException>(() => NavMesh.Bake(new NavBakeInput().Surface(NavFixtures.Ground(area: 32))));
         Assert.Throws<ArgumentException>(() => NavMesh.Bake(new NavBakeInput().Surface(NavFixtures.Ground(100_000)), new NavBakeSettings { CellSize = 0.1f }));
     }
+
+    [Theory]
+    [InlineData(-1e30f, 0f, 10f)]
+    [InlineData(1e30f, -1e30f, 10f)]
+    [InlineData(-3.4e38f, 3.4e38f, 3.4e38f)]
+    public void Sampling_far_off_the_grid_finds_nothing_near_and_never_throws(float x, float z, float reach)
+    {
+        var mesh = NavFixtures.Wall();
+        var hit = mesh.SamplePosition(new Vector3(x, 0, z), reach);
+        if (reach < 1e6f) Assert.False(hit.Hit);
+    }
 }
