@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Marrowgate.Game.Scenes.City;
+namespace Marrowgate.Game.World;
 
 /// <summary>
 /// The city's plan, shared by its builder, the traffic kit (lanes) and later missions (places):
