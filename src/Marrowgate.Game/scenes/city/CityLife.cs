@@ -17,13 +17,7 @@ internal sealed record CityLife(HeroRig Hero, SceneObject FreeCar, SceneObject M
 public static partial class CityScene
 {
     /// <summary>Scenes streamed in around the probe, with the volume each one's area is.</summary>
-    public static readonly (string Scene, Vector3 Center, Vector3 Size)[] Districts =
-    [
-        ("City/Park", new(540f, 60f, 400f), new(240f, 160f, 240f)),
-        ("City/Docks", new(860f, 60f, 200f), new(320f, 160f, 420f)),
-        ("City/Market", new(330f, 60f, 240f), new(260f, 160f, 180f)),
-        ("City/Ranch", new(280f, 60f, 560f), new(220f, 160f, 160f)),
-    ];
+    public static readonly (string Scene, Vector3 Center, Vector3 Size)[] Districts = CityMap.Districts;
 
     /// <summary>Where the hero stands when the city opens without a saved position: before his home.</summary>
     public static readonly Vector3 DefaultSpawn = CityMap.HomeReturn + new Vector3(2f, 0f, 0f);

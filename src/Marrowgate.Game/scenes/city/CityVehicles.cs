@@ -35,17 +35,11 @@ public static class CityVehicles
     public const string BikeTemplate = "Motorbike";
 
     /// <summary>The landing pads, by name, with where they stand (the hospital's is on a roof and set down at start).</summary>
-    public static readonly (string Name, Vector3 At, bool Snap)[] Pads =
-    [
-        ("HeliPadHarbour", new(830f, CityMap.QuayTop, 222f), false),
-        ("HeliPadPark", new(592f, CityMap.GroundY + 0.17f, 452f), false),
-        ("HeliPadHospital", new(130f, CityMap.GroundY, 250f), true),
-        ("HeliPadStadium", new(560f, CityMap.GroundY + 0.1f, 955f), false),
-    ];
+    public static readonly (string Name, Vector3 At, bool Snap)[] Pads = CityMap.Pads;
 
     public static readonly Vector3 HelicopterAt = CityMap.Helipad + new Vector3(0f, 1.05f, 0f);
     public static readonly Vector3 ShipAt = new(882.6f, CityMap.SeaLevel + 0.3f, 178f);
-    public static readonly Vector3 KioskAt = new(556f, CityMap.GroundY + 0.17f, 412f);
+    public static readonly Vector3 KioskAt = CityMap.Kiosk;
 
     /// <summary>Shop points: the class, what it sells, where the hero stands to buy, the way the showroom faces.</summary>
     public static readonly (Type Shop, string Sells, Vector3 At, float Yaw)[] Shops =
