@@ -54,6 +54,9 @@ public static class CityMap
         (220f, 240f, 280f, 290f), // the showroom plaza
     ];
 
+    /// <summary>His parking spaces beside the house (x, z): the motorbike's and his two cars'.</summary>
+    public static readonly Vector2 BikeSpace = new(355f, 190f), CarSpace1 = new(312f, 190f), CarSpace2 = new(305f, 190f);
+
     /// <summary>The plaza where the vehicles for sale are shown when the city first opens.</summary>
     public static readonly (float X0, float Z0, float X1, float Z1) Showroom = (224f, 244f, 276f, 286f);
 
@@ -101,7 +104,7 @@ public static class CityMap
         ["Bike Shop"] = new(130f, WalkTop, 331f),
         ["Heli Shop"] = new(160f, WalkTop, 700f),
         ["Treadmill"] = new(400f, WalkTop, 331f),
-        ["Boxing Ring"] = new(520f, WalkTop, 400f),
+        ["Boxing Ring"] = InPark(-20f, WalkTop, 0f),
         ["Speed Camera"] = new(460f, RoadTop, 560f),
         ["Gas Station"] = new(70f + 40f, WalkTop, 491f),
         ["Ship Dock"] = DockSpot,

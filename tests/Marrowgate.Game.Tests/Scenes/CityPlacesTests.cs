@@ -77,6 +77,11 @@ public sealed class CityPlacesTests : IDisposable
         Assert.InRange(CityMap.Kiosk.X, x0, x1);
         Assert.InRange(CityMap.Kiosk.Z, z0, z1);
 
+        // The boxing ring and the park's gems are in it too.
+        var ring = CityMap.Places["Boxing Ring"];
+        Assert.True(ring.X > x0 && ring.X < x1 && ring.Z > z0 && ring.Z < z1, $"the boxing ring at {ring}");
+        Assert.Equal(3, CityVehicles.GemSpots.Count(g => g.At.X >= x0 && g.At.X <= x1 && g.At.Z >= z0 && g.At.Z <= z1));
+
         // The streamed detail plants no tree in the pond.
         _h.Engine.Scenes.LoadNow("City/Park", LoadMode.Additive);
         _h.Frames(100);
@@ -116,6 +121,11 @@ public sealed class CityPlacesTests : IDisposable
             Assert.True(Vector2.Distance(Flat(door), Flat(point)) < 10f, $"{level}: the door at {door} is by the return point {point}");
         }
         Assert.Equal(CityMap.DockSpot, SaveSystem.HarbourPosition);
+
+        // His vehicles wait on the spaces marked beside his house.
+        Assert.Equal(CityMap.BikeSpace, Flat(_h.Engine.Find("Motorbike Post")!.Position));
+        Assert.Equal(CityMap.CarSpace1, Flat(_h.Engine.Find("Car 1 Post")!.Position));
+        Assert.Equal(CityMap.CarSpace2, Flat(_h.Engine.Find("Car 2 Post")!.Position));
 
         // The buildings behind the doors stand on their lots.
         foreach (var (foot, size) in new[] { CityMap.HomeHouse, CityMap.GymHall, CityMap.RanchBarn, CityMap.Greenhouse })

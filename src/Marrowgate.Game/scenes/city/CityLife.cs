@@ -58,9 +58,9 @@ public static partial class CityScene
         ambulance.SetActive(false);
 
         // The vehicles the hero can buy wait by his home; each zone admits him once he owns it.
-        Car(cars, "Motorbike", new Vector3(355f, CityMap.WalkTop + 0.05f, 188f), 0f, new Color(0.85f, 0.15f, 0.15f), "BuyTrigger1", bike: true);
-        Car(cars, "Owned Car 1", new Vector3(312f, CityMap.WalkTop + 0.05f, 190f), 0f, new Color(0.2f, 0.7f, 0.35f), "BuyTrigger2");
-        Car(cars, "Owned Car 2", new Vector3(305f, CityMap.WalkTop + 0.05f, 190f), 0f, new Color(0.55f, 0.25f, 0.7f), "BuyTrigger3");
+        Car(cars, "Motorbike", new Vector3(CityMap.BikeSpace.X, CityMap.WalkTop + 0.05f, CityMap.BikeSpace.Y - 2f), 0f, new Color(0.85f, 0.15f, 0.15f), "BuyTrigger1", bike: true);
+        Car(cars, "Owned Car 1", new Vector3(CityMap.CarSpace1.X, CityMap.WalkTop + 0.05f, CityMap.CarSpace1.Y), 0f, new Color(0.2f, 0.7f, 0.35f), "BuyTrigger2");
+        Car(cars, "Owned Car 2", new Vector3(CityMap.CarSpace2.X, CityMap.WalkTop + 0.05f, CityMap.CarSpace2.Y), 0f, new Color(0.55f, 0.25f, 0.7f), "BuyTrigger3");
         Helicopter(cars, CityMap.Helipad + new Vector3(0f, 0.1f, 0f));
 
         var danger = scene.CreateObject("Danger Zone");

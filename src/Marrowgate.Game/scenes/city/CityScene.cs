@@ -231,8 +231,8 @@ public static partial class CityScene
         // Forecourts before each door.
         boxes.Add(new Vector3(home, y + 0.02f, 176.5f), new Vector3(12f, 0.1f, 13f), Walk, "Ground");
         // His parking spaces, marked out beside the house.
-        foreach (float x in new[] { 305f, 312f, 355f })
-            boxes.Add(new Vector3(x, y + 0.03f, 190f), new Vector3(3.2f, 0.1f, 6f), new Color(0.5f, 0.5f, 0.53f), "Ground");
+        foreach (var space in new[] { CityMap.CarSpace2, CityMap.CarSpace1, CityMap.BikeSpace })
+            boxes.Add(new Vector3(space.X, y + 0.03f, space.Y), new Vector3(3.2f, 0.1f, 6f), new Color(0.5f, 0.5f, 0.53f), "Ground");
         boxes.Add(new Vector3(ranch, y + 0.02f, 495f), new Vector3(10f, 0.1f, 10f), Walk, "Ground");
         boxes.Add(new Vector3(638f, y + 0.02f, garden), new Vector3(16f, 0.1f, 10f), Walk, "Ground");
         // Doors, dark in each front wall.
@@ -286,7 +286,7 @@ public static partial class CityScene
         for (int i = 0; i < 14; i++)
         {
             float x = 490f + rng.Next(0, 200), z = 690f + rng.Next(0, 290);
-            if (MathF.Abs(x - 620f) < 14f || Vector2.Distance(new(x, z), new(600f, 900f)) < 30f) continue;
+            if (MathF.Abs(x - 620f) < 14f || Vector2.Distance(new(x, z), new(CityMap.DangerZone.Center.X, CityMap.DangerZone.Center.Z)) < 30f) continue;
             var size = new Vector3(20f + rng.Next(0, 30), 6f + rng.Next(0, 8), 16f + rng.Next(0, 24));
             boxes.Add(new Vector3(x, y, z), size, i % 3 == 0 ? Rock : Dirt, "Ground", new Vector3(rng.Next(-12, 12), rng.Next(0, 360), rng.Next(-12, 12)));
         }
