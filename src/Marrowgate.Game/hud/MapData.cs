@@ -67,7 +67,9 @@ public sealed class MapData
         foreach (float z in CityMap.EastWest) m.Streets.Add((new(0f, z), new(CityMap.PlateauEast, z), w));
         foreach (float x in CityMap.NorthSouth) m.Streets.Add((new(x, 0f), new(x, CityMap.NorthEnd(x)), w));
         m.Streets.Add((new(CityMap.PlateauEast, CityMap.HarbourRoadZ), new(CityMap.QuayWest, CityMap.HarbourRoadZ), w));
-        m.Streets.Add((new(30f, 840f), new(410f, 840f), 30f)); // runway
+        var runway = CityMap.Runway;
+        float centreLine = (runway.Z0 + runway.Z1) / 2f;
+        m.Streets.Add((new(runway.X0, centreLine), new(runway.X1, centreLine), 30f));
         foreach (var (scene, centre, _) in CityScene.Districts)
             m.Districts.Add((scene.Replace("City/", ""), Flat(centre)));
         m.Districts.Add(("Downtown", new(130f, 250f)));

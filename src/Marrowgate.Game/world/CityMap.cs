@@ -81,6 +81,9 @@ public static class CityMap
     public static readonly (float X0, float Z0, float X1, float Z1) Sea = (PlateauEast, 0f, 1000f, 1000f);
     public static readonly (float X0, float Z0, float X1, float Z1) Quay = (QuayWest, 110f, 880f, 240f);
 
+    /// <summary>The airfield's runway, east-west.</summary>
+    public static readonly (float X0, float Z0, float X1, float Z1) Runway = (30f, 815f, 410f, 865f);
+
     /// <summary>The airfield's concrete apron round the helipad.</summary>
     public static readonly (float X0, float Z0, float X1, float Z1) Apron = (30f, 695f, 190f, 785f);
 

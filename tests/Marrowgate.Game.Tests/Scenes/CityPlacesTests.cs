@@ -153,6 +153,7 @@ public sealed class CityPlacesTests : IDisposable
         Assert.Equal((700f, 0f, 1000f, 1000f), CityMap.Sea);
         Assert.Equal((790f, 110f, 880f, 240f), CityMap.Quay);
         Assert.Equal((30f, 695f, 190f, 785f), CityMap.Apron);
+        Assert.Equal((30f, 815f, 410f, 865f), CityMap.Runway);
     }
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);

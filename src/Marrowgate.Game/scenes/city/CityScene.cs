@@ -258,9 +258,11 @@ public static partial class CityScene
     private static void BuildAirport(StaticBoxes boxes)
     {
         float y = CityMap.GroundY;
-        boxes.Add(new Vector3(220f, y + 0.06f, 840f), new Vector3(380f, 0.1f, 50f), Asphalt, "Street");
-        for (float x = 50f; x < 400f; x += 24f)
-            boxes.Add(new Vector3(x, y + 0.12f, 840f), new Vector3(12f, 0.02f, 1f), Paint);
+        var runway = CityMap.Runway;
+        float centreLine = (runway.Z0 + runway.Z1) / 2f;
+        boxes.Add(Middle(runway, y + 0.06f), Extent(runway, 0.1f), Asphalt, "Street");
+        for (float x = runway.X0 + 20f; x < runway.X1 - 10f; x += 24f)
+            boxes.Add(new Vector3(x, y + 0.12f, centreLine), new Vector3(12f, 0.02f, 1f), Paint);
         var apron = CityMap.Apron;
         boxes.Add(Middle(apron, y + 0.05f), Extent(apron, 0.1f), Concrete, "Ground");
         // Helipad: a pad with an H.
