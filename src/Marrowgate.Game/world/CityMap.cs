@@ -24,8 +24,11 @@ public static class CityMap
     public static readonly float[] EastWest = [160f, 320f, 480f, 640f];
     public static readonly float[] NorthSouth = [60f, 200f, 460f, 620f];
 
-    /// <summary>How far north each north-south street runs: two go on to the airport and the hills.</summary>
-    public static float NorthEnd(float x) => x is 200f or 620f ? 980f : 646f;
+    /// <summary>The two north-south streets that go on past downtown: to the airport, and as the track through the hills.</summary>
+    public static readonly float AirportRoad = NorthSouth[1], HillsTrack = NorthSouth[3];
+
+    /// <summary>How far north each north-south street runs.</summary>
+    public static float NorthEnd(float x) => x == AirportRoad || x == HillsTrack ? 980f : 646f;
 
     /// <summary>The street down to the harbour: along x from the plateau's edge to the quay, centred on this z.</summary>
     public const float HarbourRoadZ = 171f;

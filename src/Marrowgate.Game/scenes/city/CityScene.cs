@@ -288,13 +288,13 @@ public static partial class CityScene
         for (int i = 0; i < 14; i++)
         {
             float x = 490f + rng.Next(0, 200), z = 690f + rng.Next(0, 290);
-            if (MathF.Abs(x - 620f) < 14f || Vector2.Distance(new(x, z), new(CityMap.DangerZone.Center.X, CityMap.DangerZone.Center.Z)) < 30f) continue;
+            if (MathF.Abs(x - CityMap.HillsTrack) < 14f || Vector2.Distance(new(x, z), new(CityMap.DangerZone.Center.X, CityMap.DangerZone.Center.Z)) < 30f) continue;
             var size = new Vector3(20f + rng.Next(0, 30), 6f + rng.Next(0, 8), 16f + rng.Next(0, 24));
             boxes.Add(new Vector3(x, y, z), size, i % 3 == 0 ? Rock : Dirt, "Ground", new Vector3(rng.Next(-12, 12), rng.Next(0, 360), rng.Next(-12, 12)));
         }
         // Jumps along the track.
-        boxes.Add(new Vector3(640f, y + 0.8f, 760f), new Vector3(8f, 1f, 14f), Dirt, "Ground", new Vector3(-10f, 0f, 0f));
-        boxes.Add(new Vector3(640f, y + 0.8f, 820f), new Vector3(8f, 1f, 14f), Dirt, "Ground", new Vector3(-10f, 0f, 0f));
+        boxes.Add(new Vector3(CityMap.HillsTrack + 20f, y + 0.8f, 760f), new Vector3(8f, 1f, 14f), Dirt, "Ground", new Vector3(-10f, 0f, 0f));
+        boxes.Add(new Vector3(CityMap.HillsTrack + 20f, y + 0.8f, 820f), new Vector3(8f, 1f, 14f), Dirt, "Ground", new Vector3(-10f, 0f, 0f));
         // The quarry (danger zone): a dark pit rim in warning red.
         var (c, s) = CityMap.DangerZone;
         boxes.Add(new Vector3(c.X, y + 0.1f, c.Z), new Vector3(s.X, 0.1f, s.Z), new Color(0.32f, 0.26f, 0.24f), "Ground");
