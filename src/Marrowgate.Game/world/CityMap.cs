@@ -5,8 +5,9 @@ namespace Marrowgate.Game.World;
 /// <summary>
 /// The city's plan, where each of its places is typed once: the scene builders, the streamed
 /// districts' volumes, the maps, the walkways the navigation is baked from, the traffic's lanes,
-/// the missions' places and the position store's return points all read it. A plateau 700 m by 1 km with its top at <see cref="GroundY"/>, downtown's street grid in the
-/// south, the airport and the hills in the north, and the harbour at sea level in the east.
+/// the missions' places and the position store's return points all read it. A plateau 700 m by
+/// 1 km with its top at <see cref="GroundY"/>, downtown's street grid in the south, the airport
+/// and the hills in the north, and the harbour at sea level in the east.
 /// </summary>
 public static class CityMap
 {
