@@ -44,6 +44,7 @@ public sealed class GameContext
     public Miss19OwnerTalk? Mission19Owner;
     public FollowTargetMis19? Mission19Follow;
     public SpeedCamCheckpoint? LastSpeedCam;
+    public HitMarker? HitMarker;
 
     /// <summary>Listeners of the missions' progression events (type, level).</summary>
     public Action<string, string>? MissionEventSent;

@@ -15,8 +15,8 @@ public class HitMarker : Behaviour
 {
     public const float ShowSeconds = 0.22f;
 
-    /// <summary>The live marker; set on creation, cleared when it goes away.</summary>
-    public static HitMarker? instance;
+    /// <summary>The live marker of the current engine; set on creation, cleared when it goes away.</summary>
+    public static HitMarker? instance { get => GameContext.Current.HitMarker; set => GameContext.Current.HitMarker = value; }
 
     public SceneObject? ticks;
     public AudioSource? voice;

@@ -32,6 +32,8 @@ public sealed class MapData
     public static MapArea Box(float x0, float z0, float x1, float z1, Color c) =>
         new() { Points = [new(x0, z0), new(x1, z0), new(x1, z1), new(x0, z1)], Color = c };
 
+    public static MapArea Box((float X0, float Z0, float X1, float Z1) a, Color c) => Box(a.X0, a.Z0, a.X1, a.Z1, c);
+
     private static readonly Lazy<MapData> CityData = new(BuildCity);
 
     /// <summary>The city's map, from its plan (<see cref="CityMap"/>).</summary>
@@ -41,8 +43,8 @@ public sealed class MapData
     {
         var m = new MapData { Min = new Vector2(-20f, -20f), Max = new Vector2(1000f, 1000f) };
         m.Areas.Add(Box(0f, 0f, CityMap.PlateauEast, 1000f, Plateau));
-        m.Areas.Add(Box(CityMap.PlateauEast, 0f, 1000f, 1000f, Water));
-        m.Areas.Add(Box(790f, 110f, 880f, 240f, Quay));
+        m.Areas.Add(Box(CityMap.Sea, Water));
+        m.Areas.Add(Box(CityMap.Quay, Quay));
         // Downtown's blocks between the streets (kerb to kerb), lighter than the open ground.
         float kerb = CityMap.RoadHalfWidth + CityMap.SidewalkWidth;
         var xs = new List<float> { -kerb };
@@ -58,13 +60,16 @@ public sealed class MapData
             }
         var p = CityMap.Park;
         m.Areas.Add(Box(p.X0, p.Z0, p.X1, p.Z1, Green));
-        m.Areas.Add(Box(507f, 356f, 533f, 374f, Water));
-        m.Areas.Add(Box(30f, 695f, 190f, 785f, Quay));      // the airfield's apron
+        var (pond, pondSize) = CityMap.Pond;
+        m.Areas.Add(Box(pond.X - pondSize.X / 2f, pond.Y - pondSize.Y / 2f, pond.X + pondSize.X / 2f, pond.Y + pondSize.Y / 2f, Water));
+        m.Areas.Add(Box(CityMap.Apron, Quay));
         float w = CityMap.RoadHalfWidth * 2f;
         foreach (float z in CityMap.EastWest) m.Streets.Add((new(0f, z), new(CityMap.PlateauEast, z), w));
         foreach (float x in CityMap.NorthSouth) m.Streets.Add((new(x, 0f), new(x, CityMap.NorthEnd(x)), w));
         m.Streets.Add((new(CityMap.PlateauEast, CityMap.HarbourRoadZ), new(CityMap.QuayWest, CityMap.HarbourRoadZ), w));
-        m.Streets.Add((new(30f, 840f), new(410f, 840f), 30f)); // runway
+        var runway = CityMap.Runway;
+        float centreLine = (runway.Z0 + runway.Z1) / 2f;
+        m.Streets.Add((new(runway.X0, centreLine), new(runway.X1, centreLine), 30f));
         foreach (var (scene, centre, _) in CityScene.Districts)
             m.Districts.Add((scene.Replace("City/", ""), Flat(centre)));
         m.Districts.Add(("Downtown", new(130f, 250f)));

@@ -14,15 +14,15 @@ public class SaveSystem : Behaviour
 
     /// <summary>The stored scene name that sends the hero back to the harbour.</summary>
     public const string HarbourLevel = "xxHome";
-    public static readonly Vector3 HarbourPosition = new(841.2722f, 1.210763f, 170.8203f);
+    public static readonly Vector3 HarbourPosition = CityMap.DockSpot;
 
     /// <summary>Return points before each building, by the scene being entered.</summary>
     public static readonly IReadOnlyDictionary<string, Vector3> ReturnPoints = new Dictionary<string, Vector3>(StringComparer.Ordinal)
     {
-        ["ToHome"] = new(336.33f, 20f, 172.17f),
-        ["ToGym"] = new(368.812f, 20f, 327.94f),
-        ["ToHorse"] = new(281.41f, 20f, 494.637f),
-        ["ToGarden"] = new(637.403f, 20f, 443.033f),
+        ["ToHome"] = CityMap.HomeReturn,
+        ["ToGym"] = CityMap.GymReturn,
+        ["ToHorse"] = CityMap.RanchReturn,
+        ["ToGarden"] = CityMap.GardenReturn,
     };
 
     public static SaveSystem? instance { get => GameContext.Current.PositionStore; set => GameContext.Current.PositionStore = value; }

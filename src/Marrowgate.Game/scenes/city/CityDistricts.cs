@@ -18,12 +18,14 @@ public static class CityDistricts
         {
             float x = x0 + 6 + rng.Next(0, (int)(x1 - x0 - 12)), z = z0 + 6 + rng.Next(0, (int)(z1 - z0 - 12));
             if (MathF.Abs(x - (x0 + x1) / 2f) < 5f || MathF.Abs(z - (z0 + z1) / 2f) < 5f) continue;
-            if (MathF.Abs(x - 520f) < 16f && MathF.Abs(z - 365f) < 12f) continue;
+            // Clear of the pond, with a step of bank round it.
+            var (pond, pondSize) = CityMap.Pond;
+            if (MathF.Abs(x - pond.X) < pondSize.X / 2f + 3f && MathF.Abs(z - pond.Y) < pondSize.Y / 2f + 3f) continue;
             CityScene.Tree(b, new Vector3(x, CityMap.GroundY + 0.17f, z), 0.9f + rng.Next(0, 6) / 10f);
         }
         for (int i = 0; i < 8; i++)
-            b.Add(new Vector3(485f + i * 16f, CityMap.GroundY + 0.6f, 397f), new Vector3(2f, 0.5f, 0.7f), new Color(0.55f, 0.35f, 0.2f));
-        b.Add(new Vector3(540f, CityMap.GroundY + 1f, 400f), new Vector3(3f, 2f, 3f), new Color(0.8f, 0.8f, 0.82f));
+            b.Add(CityMap.InPark(-55f + i * 16f, CityMap.GroundY + 0.6f, -3f), new Vector3(2f, 0.5f, 0.7f), new Color(0.55f, 0.35f, 0.2f));
+        b.Add(CityMap.InPark(0f, CityMap.GroundY + 1f, 0f), new Vector3(3f, 2f, 3f), new Color(0.8f, 0.8f, 0.82f));
     });
 
     [GameScene("City/Docks")]

@@ -49,11 +49,11 @@ public static partial class CityScene
             for (int i = 0; i < 40; i++)
             {
                 float x = 480f + rng.Next(0, 210), z = 680f + rng.Next(0, 300);
-                if (MathF.Abs(x - 620f) < 10f) continue;
+                if (MathF.Abs(x - CityMap.HillsTrack) < 10f) continue;
                 if (i % 2 == 0) b.Add(new Vector3(x, CityMap.GroundY + 1.5f, z), new Vector3(0.7f, 3f, 0.7f), new Color(0.3f, 0.55f, 0.3f));
                 else b.Add(new Vector3(x, CityMap.GroundY + 0.5f, z), new Vector3(2f, 1.2f, 1.6f), Rock, null, rng.Next(0, 90));
             }
-            for (float z = 670f; z < 990f; z += 8f) b.Add(new Vector3(612f, CityMap.GroundY + 0.5f, z), new Vector3(0.2f, 1f, 0.2f), Trunk);
+            for (float z = 670f; z < 990f; z += 8f) b.Add(new Vector3(CityMap.HillsTrack - 8f, CityMap.GroundY + 0.5f, z), new Vector3(0.2f, 1f, 0.2f), Trunk);
         });
         var port = Group(scene, "Port Env", b =>
         {
@@ -71,10 +71,10 @@ public static partial class CityScene
         // Crossing from one area to the next switches the groups; each border has a pair of zones,
         // so whichever way the road is taken the last zone crossed leaves the right group on.
         var zones = scene.CreateObject("Switch Zones");
-        Zone(zones, "Airport North", new Vector3(200f, 21f, 672f), new Vector3(14f, 5f, 2f), o => { o.Add<EnableAirport>(e => e.AirportEnv = airport); o.Add<DisableCity>(d => d.cityEnv = city); });
-        Zone(zones, "Airport South", new Vector3(200f, 21f, 652f), new Vector3(14f, 5f, 2f), o => { o.Add<EnableCity>(e => e.cityEnv = city); o.Add<DisableAirport>(d => d.AirportEnv = airport); });
-        Zone(zones, "Hills North", new Vector3(620f, 21f, 672f), new Vector3(14f, 5f, 2f), o => { o.Add<EnableOffroad>(e => e.OffroadEnv = offroad); o.Add<DisableCity>(d => d.cityEnv = city); });
-        Zone(zones, "Hills South", new Vector3(620f, 21f, 652f), new Vector3(14f, 5f, 2f), o => { o.Add<EnableCity>(e => e.cityEnv = city); o.Add<DisableOffroad>(d => d.OffroadEnv = offroad); });
+        Zone(zones, "Airport North", new Vector3(CityMap.AirportRoad, 21f, 672f), new Vector3(14f, 5f, 2f), o => { o.Add<EnableAirport>(e => e.AirportEnv = airport); o.Add<DisableCity>(d => d.cityEnv = city); });
+        Zone(zones, "Airport South", new Vector3(CityMap.AirportRoad, 21f, 652f), new Vector3(14f, 5f, 2f), o => { o.Add<EnableCity>(e => e.cityEnv = city); o.Add<DisableAirport>(d => d.AirportEnv = airport); });
+        Zone(zones, "Hills North", new Vector3(CityMap.HillsTrack, 21f, 672f), new Vector3(14f, 5f, 2f), o => { o.Add<EnableOffroad>(e => e.OffroadEnv = offroad); o.Add<DisableCity>(d => d.cityEnv = city); });
+        Zone(zones, "Hills South", new Vector3(CityMap.HillsTrack, 21f, 652f), new Vector3(14f, 5f, 2f), o => { o.Add<EnableCity>(e => e.cityEnv = city); o.Add<DisableOffroad>(d => d.OffroadEnv = offroad); });
         Zone(zones, "Port East", new Vector3(712f, 20f, CityMap.HarbourRoadZ), new Vector3(2f, 6f, 14f), o => { o.Add<EnablePort>(e => e.PortEnv = port); o.Add<DisableCity>(d => d.cityEnv = city); });
         Zone(zones, "Port West", new Vector3(694f, 21f, CityMap.HarbourRoadZ), new Vector3(2f, 5f, 14f), o => { o.Add<EnableCity>(e => e.cityEnv = city); o.Add<DisablePort>(d => d.PortEnv = port); });
     }

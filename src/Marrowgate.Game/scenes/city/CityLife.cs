@@ -17,13 +17,7 @@ internal sealed record CityLife(HeroRig Hero, SceneObject FreeCar, SceneObject M
 public static partial class CityScene
 {
     /// <summary>Scenes streamed in around the probe, with the volume each one's area is.</summary>
-    public static readonly (string Scene, Vector3 Center, Vector3 Size)[] Districts =
-    [
-        ("City/Park", new(540f, 60f, 400f), new(240f, 160f, 240f)),
-        ("City/Docks", new(860f, 60f, 200f), new(320f, 160f, 420f)),
-        ("City/Market", new(330f, 60f, 240f), new(260f, 160f, 180f)),
-        ("City/Ranch", new(280f, 60f, 560f), new(220f, 160f, 160f)),
-    ];
+    public static readonly (string Scene, Vector3 Center, Vector3 Size)[] Districts = CityMap.Districts;
 
     /// <summary>Where the hero stands when the city opens without a saved position: before his home.</summary>
     public static readonly Vector3 DefaultSpawn = CityMap.HomeReturn + new Vector3(2f, 0f, 0f);
@@ -93,9 +87,9 @@ public static partial class CityScene
         ambulance.SetActive(false);
 
         // The vehicles the hero can buy wait by his home; each zone admits him once he owns it.
-        Car(cars, "Motorbike", new Vector3(355f, CityMap.WalkTop + 0.05f, 188f), 0f, new Color(0.85f, 0.15f, 0.15f), "BuyTrigger1", bike: true);
-        Car(cars, "Owned Car 1", new Vector3(312f, CityMap.WalkTop + 0.05f, 190f), 0f, new Color(0.2f, 0.7f, 0.35f), "BuyTrigger2");
-        Car(cars, "Owned Car 2", new Vector3(305f, CityMap.WalkTop + 0.05f, 190f), 0f, new Color(0.55f, 0.25f, 0.7f), "BuyTrigger3");
+        Car(cars, "Motorbike", new Vector3(CityMap.BikeSpace.X, CityMap.WalkTop + 0.05f, CityMap.BikeSpace.Y - 2f), 0f, new Color(0.85f, 0.15f, 0.15f), "BuyTrigger1", bike: true);
+        Car(cars, "Owned Car 1", new Vector3(CityMap.CarSpace1.X, CityMap.WalkTop + 0.05f, CityMap.CarSpace1.Y), 0f, new Color(0.2f, 0.7f, 0.35f), "BuyTrigger2");
+        Car(cars, "Owned Car 2", new Vector3(CityMap.CarSpace2.X, CityMap.WalkTop + 0.05f, CityMap.CarSpace2.Y), 0f, new Color(0.55f, 0.25f, 0.7f), "BuyTrigger3");
         Helicopter(cars, CityMap.Helipad + new Vector3(0f, 0.1f, 0f));
         return (freeCar, muscle, ambulance);
     }

@@ -206,35 +206,40 @@ public static partial class CityScene
         }
     }
 
+    /// <summary>The centre at height y, and the size with height h, of an area of the plan.</summary>
+    private static Vector3 Middle((float X0, float Z0, float X1, float Z1) a, float y) => new((a.X0 + a.X1) / 2f, y, (a.Z0 + a.Z1) / 2f);
+    private static Vector3 Extent((float X0, float Z0, float X1, float Z1) a, float h) => new(a.X1 - a.X0, h, a.Z1 - a.Z0);
+
     private static bool Overlaps((float X0, float Z0, float X1, float Z1) a, float x0, float z0, float x1, float z1) =>
         a.X0 < x1 && x0 < a.X1 && a.Z0 < z1 && z0 < a.Z1;
 
     private static void BuildKeptLots(StaticBoxes boxes)
     {
         float y = CityMap.GroundY + 0.1f;
+        float home = CityMap.HomeHouse.Foot.X, gym = CityMap.GymHall.Foot.X, ranch = CityMap.RanchBarn.Foot.X, garden = CityMap.Greenhouse.Foot.Z;
         // Home: a low house of warm brick with a porch.
-        Building(boxes, new Vector3(336.33f, 0, 196f), new Vector3(26f, 9f, 26f), new Color(0.75f, 0.36f, 0.26f));
-        boxes.Add(new Vector3(336.33f, y + 3.1f, 182.4f), new Vector3(6f, 0.3f, 2.6f), Roof);
-        boxes.Add(new Vector3(336.33f, y + 1.2f, 182.85f), new Vector3(2f, 2.4f, 0.1f), new Color(0.35f, 0.22f, 0.14f));
+        Building(boxes, CityMap.HomeHouse.Foot, CityMap.HomeHouse.Size, new Color(0.75f, 0.36f, 0.26f));
+        boxes.Add(new Vector3(home, y + 3.1f, 182.4f), new Vector3(6f, 0.3f, 2.6f), Roof);
+        boxes.Add(new Vector3(home, y + 1.2f, 182.85f), new Vector3(2f, 2.4f, 0.1f), new Color(0.35f, 0.22f, 0.14f));
         // Gym: wide, with a red band.
-        Building(boxes, new Vector3(368.812f, 0, 348f), new Vector3(34f, 12f, 26f), new Color(0.36f, 0.38f, 0.46f));
-        boxes.Add(new Vector3(368.812f, y + 9.5f, 334.8f), new Vector3(34.2f, 1.6f, 0.2f), new Color(0.85f, 0.2f, 0.2f));
+        Building(boxes, CityMap.GymHall.Foot, CityMap.GymHall.Size, new Color(0.36f, 0.38f, 0.46f));
+        boxes.Add(new Vector3(gym, y + 9.5f, 334.8f), new Vector3(34.2f, 1.6f, 0.2f), new Color(0.85f, 0.2f, 0.2f));
         // Ranch: a barn.
-        Building(boxes, new Vector3(281.41f, 0, 515f), new Vector3(30f, 10f, 28f), new Color(0.62f, 0.22f, 0.18f));
+        Building(boxes, CityMap.RanchBarn.Foot, CityMap.RanchBarn.Size, new Color(0.62f, 0.22f, 0.18f));
         // Garden: a greenhouse with hedges.
-        Building(boxes, new Vector3(660f, 0, 443.033f), new Vector3(28f, 6f, 30f), new Color(0.55f, 0.78f, 0.6f));
+        Building(boxes, CityMap.Greenhouse.Foot, CityMap.Greenhouse.Size, new Color(0.55f, 0.78f, 0.6f));
         // Forecourts before each door.
-        boxes.Add(new Vector3(336.33f, y + 0.02f, 176.5f), new Vector3(12f, 0.1f, 13f), Walk, "Ground");
+        boxes.Add(new Vector3(home, y + 0.02f, 176.5f), new Vector3(12f, 0.1f, 13f), Walk, "Ground");
         // His parking spaces, marked out beside the house.
-        foreach (float x in new[] { 305f, 312f, 355f })
-            boxes.Add(new Vector3(x, y + 0.03f, 190f), new Vector3(3.2f, 0.1f, 6f), new Color(0.5f, 0.5f, 0.53f), "Ground");
-        boxes.Add(new Vector3(281.41f, y + 0.02f, 495f), new Vector3(10f, 0.1f, 10f), Walk, "Ground");
-        boxes.Add(new Vector3(638f, y + 0.02f, 443.033f), new Vector3(16f, 0.1f, 10f), Walk, "Ground");
+        foreach (var space in new[] { CityMap.CarSpace2, CityMap.CarSpace1, CityMap.BikeSpace })
+            boxes.Add(new Vector3(space.X, y + 0.03f, space.Y), new Vector3(3.2f, 0.1f, 6f), new Color(0.5f, 0.5f, 0.53f), "Ground");
+        boxes.Add(new Vector3(ranch, y + 0.02f, 495f), new Vector3(10f, 0.1f, 10f), Walk, "Ground");
+        boxes.Add(new Vector3(638f, y + 0.02f, garden), new Vector3(16f, 0.1f, 10f), Walk, "Ground");
         // Doors, dark in each front wall.
         var door = new Color(0.3f, 0.2f, 0.13f);
-        boxes.Add(new Vector3(368.812f, y + 1.3f, 334.95f), new Vector3(3f, 2.6f, 0.1f), door);
-        boxes.Add(new Vector3(281.41f, y + 1.6f, 500.95f), new Vector3(4f, 3.2f, 0.1f), door);
-        boxes.Add(new Vector3(645.95f, y + 1.3f, 443.033f), new Vector3(0.1f, 2.6f, 3f), door);
+        boxes.Add(new Vector3(gym, y + 1.3f, 334.95f), new Vector3(3f, 2.6f, 0.1f), door);
+        boxes.Add(new Vector3(ranch, y + 1.6f, 500.95f), new Vector3(4f, 3.2f, 0.1f), door);
+        boxes.Add(new Vector3(645.95f, y + 1.3f, garden), new Vector3(0.1f, 2.6f, 3f), door);
     }
 
     private static void BuildPark(StaticBoxes boxes, SceneObject navigation)
@@ -245,17 +250,21 @@ public static partial class CityScene
         // Cross paths and a pond in the middle.
         boxes.Add(new Vector3((x0 + x1) / 2f, y + 0.03f, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.1f, 5f), new Color(0.8f, 0.72f, 0.56f), "Ground");
         boxes.Add(new Vector3((x0 + x1) / 2f, y + 0.03f, (z0 + z1) / 2f), new Vector3(5f, 0.1f, z1 - z0), new Color(0.8f, 0.72f, 0.56f), "Ground");
-        boxes.Add(new Vector3(520f, y + 0.06f, 365f), new Vector3(26f, 0.1f, 18f), Sea);
+        var (pond, pondSize) = CityMap.Pond;
+        boxes.Add(new Vector3(pond.X, y + 0.06f, pond.Y), new Vector3(pondSize.X, 0.1f, pondSize.Y), Sea);
         Walkway(navigation, new Vector3((x0 + x1) / 2f, y, (z0 + z1) / 2f), new Vector3(x1 - x0, 0.1f, z1 - z0));
     }
 
     private static void BuildAirport(StaticBoxes boxes)
     {
         float y = CityMap.GroundY;
-        boxes.Add(new Vector3(220f, y + 0.06f, 840f), new Vector3(380f, 0.1f, 50f), Asphalt, "Street");
-        for (float x = 50f; x < 400f; x += 24f)
-            boxes.Add(new Vector3(x, y + 0.12f, 840f), new Vector3(12f, 0.02f, 1f), Paint);
-        boxes.Add(new Vector3(110f, y + 0.05f, 740f), new Vector3(160f, 0.1f, 90f), Concrete, "Ground");
+        var runway = CityMap.Runway;
+        float centreLine = (runway.Z0 + runway.Z1) / 2f;
+        boxes.Add(Middle(runway, y + 0.06f), Extent(runway, 0.1f), Asphalt, "Street");
+        for (float x = runway.X0 + 20f; x < runway.X1 - 10f; x += 24f)
+            boxes.Add(new Vector3(x, y + 0.12f, centreLine), new Vector3(12f, 0.02f, 1f), Paint);
+        var apron = CityMap.Apron;
+        boxes.Add(Middle(apron, y + 0.05f), Extent(apron, 0.1f), Concrete, "Ground");
         // Helipad: a pad with an H.
         var pad = CityMap.Helipad;
         boxes.Add(new Vector3(pad.X, y + 0.15f, pad.Z), new Vector3(20f, 0.1f, 20f), new Color(0.25f, 0.28f, 0.32f), "Ground");
@@ -279,13 +288,13 @@ public static partial class CityScene
         for (int i = 0; i < 14; i++)
         {
             float x = 490f + rng.Next(0, 200), z = 690f + rng.Next(0, 290);
-            if (MathF.Abs(x - 620f) < 14f || Vector2.Distance(new(x, z), new(600f, 900f)) < 30f) continue;
+            if (MathF.Abs(x - CityMap.HillsTrack) < 14f || Vector2.Distance(new(x, z), new(CityMap.DangerZone.Center.X, CityMap.DangerZone.Center.Z)) < 30f) continue;
             var size = new Vector3(20f + rng.Next(0, 30), 6f + rng.Next(0, 8), 16f + rng.Next(0, 24));
             boxes.Add(new Vector3(x, y, z), size, i % 3 == 0 ? Rock : Dirt, "Ground", new Vector3(rng.Next(-12, 12), rng.Next(0, 360), rng.Next(-12, 12)));
         }
         // Jumps along the track.
-        boxes.Add(new Vector3(640f, y + 0.8f, 760f), new Vector3(8f, 1f, 14f), Dirt, "Ground", new Vector3(-10f, 0f, 0f));
-        boxes.Add(new Vector3(640f, y + 0.8f, 820f), new Vector3(8f, 1f, 14f), Dirt, "Ground", new Vector3(-10f, 0f, 0f));
+        boxes.Add(new Vector3(CityMap.HillsTrack + 20f, y + 0.8f, 760f), new Vector3(8f, 1f, 14f), Dirt, "Ground", new Vector3(-10f, 0f, 0f));
+        boxes.Add(new Vector3(CityMap.HillsTrack + 20f, y + 0.8f, 820f), new Vector3(8f, 1f, 14f), Dirt, "Ground", new Vector3(-10f, 0f, 0f));
         // The quarry (danger zone): a dark pit rim in warning red.
         var (c, s) = CityMap.DangerZone;
         boxes.Add(new Vector3(c.X, y + 0.1f, c.Z), new Vector3(s.X, 0.1f, s.Z), new Color(0.32f, 0.26f, 0.24f), "Ground");
@@ -296,14 +305,15 @@ public static partial class CityScene
     private static void BuildHarbour(Scene scene, StaticBoxes boxes)
     {
         // The sea east of the plateau, a quay at its foot and a street down to it.
-        boxes.Add(new Vector3(850f, CityMap.SeaLevel - 0.05f, 500f), new Vector3(300f, 0.1f, 1000f), Sea);
-        boxes.Add(new Vector3(850f, -5f, 500f), new Vector3(300f, 1f, 1000f), new Color(0.3f, 0.3f, 0.25f), "Ground");
+        var sea = CityMap.Sea;
+        boxes.Add(Middle(sea, CityMap.SeaLevel - 0.05f), Extent(sea, 0.1f), Sea);
+        boxes.Add(Middle(sea, -5f), Extent(sea, 1f), new Color(0.3f, 0.3f, 0.25f), "Ground");
         var water = scene.CreateObject("Water");
         water.Tag = "Water";
-        water.Position = new Vector3(850f, -2.3f, 500f);
-        water.Add<Platform.Physics.BoxCollider>(b => { b.Size = new Vector3(300f, 5.4f, 1000f); b.IsTrigger = true; });
+        water.Position = Middle(sea, -2.3f);
+        water.Add<Platform.Physics.BoxCollider>(b => { b.Size = Extent(sea, 5.4f); b.IsTrigger = true; });
 
-        boxes.Add(new Vector3(835f, CityMap.QuayTop - 3f, 175f), new Vector3(90f, 6f, 130f), Concrete, "Ground");
+        boxes.Add(Middle(CityMap.Quay, CityMap.QuayTop - 3f), Extent(CityMap.Quay, 6f), Concrete, "Ground");
         float run = CityMap.QuayWest - CityMap.PlateauEast, drop = CityMap.GroundY - CityMap.QuayTop;
         float angle = MathF.Atan2(drop, run) * 180f / MathF.PI;
         float length = MathF.Sqrt(run * run + drop * drop);

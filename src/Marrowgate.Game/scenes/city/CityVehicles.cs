@@ -35,17 +35,11 @@ public static class CityVehicles
     public const string BikeTemplate = "Motorbike";
 
     /// <summary>The landing pads, by name, with where they stand (the hospital's is on a roof and set down at start).</summary>
-    public static readonly (string Name, Vector3 At, bool Snap)[] Pads =
-    [
-        ("HeliPadHarbour", new(830f, CityMap.QuayTop, 222f), false),
-        ("HeliPadPark", new(592f, CityMap.GroundY + 0.17f, 452f), false),
-        ("HeliPadHospital", new(130f, CityMap.GroundY, 250f), true),
-        ("HeliPadStadium", new(560f, CityMap.GroundY + 0.1f, 955f), false),
-    ];
+    public static readonly (string Name, Vector3 At, bool Snap)[] Pads = CityMap.Pads;
 
     public static readonly Vector3 HelicopterAt = CityMap.Helipad + new Vector3(0f, 1.05f, 0f);
     public static readonly Vector3 ShipAt = new(882.6f, CityMap.SeaLevel + 0.3f, 178f);
-    public static readonly Vector3 KioskAt = new(556f, CityMap.GroundY + 0.17f, 412f);
+    public static readonly Vector3 KioskAt = CityMap.Kiosk;
 
     /// <summary>Shop points: the class, what it sells, where the hero stands to buy, the way the showroom faces.</summary>
     public static readonly (Type Shop, string Sells, Vector3 At, float Yaw)[] Shops =
@@ -54,7 +48,7 @@ public static class CityVehicles
         (typeof(buyVehicle1), "car", new(290f, CityMap.WalkTop, 172.5f), 0f),
         (typeof(buyVehicle2), "sports car", new(275f, CityMap.WalkTop, 172.5f), 0f),
         (typeof(buyVehicle3), "pick-up", new(260f, CityMap.WalkTop, 172.5f), 0f),
-        (typeof(buyHeli), "helicopter", new(160f, CityMap.WalkTop, 700f), 0f),
+        (typeof(buyHeli), "helicopter", CityMap.Places["Heli Shop"], 0f),
         (typeof(buyship), "ship", new(846f, CityMap.QuayTop, 196f), 90f),
     ];
 
@@ -414,9 +408,9 @@ public static class CityVehicles
             VehicleFactory.AddZone(r, zone, new Vector3(8f, 3f, 9f));
         };
         float lot = CityMap.WalkTop + 0.6f;
-        var moto = Post("Motorbike Post", new Vector3(355f, lot, 190f), 0f, BikeTemplate, Bike);
-        var first = Post("Car 1 Post", new Vector3(312f, lot, 190f), 0f, "Owned Car 1", Car(new Color(0.2f, 0.7f, 0.35f), "BuyTrigger2"));
-        var second = Post("Car 2 Post", new Vector3(305f, lot, 190f), 0f, "Owned Car 2", Car(new Color(0.55f, 0.25f, 0.7f), "BuyTrigger3"));
+        var moto = Post("Motorbike Post", new Vector3(CityMap.BikeSpace.X, lot, CityMap.BikeSpace.Y), 0f, BikeTemplate, Bike);
+        var first = Post("Car 1 Post", new Vector3(CityMap.CarSpace1.X, lot, CityMap.CarSpace1.Y), 0f, "Owned Car 1", Car(new Color(0.2f, 0.7f, 0.35f), "BuyTrigger2"));
+        var second = Post("Car 2 Post", new Vector3(CityMap.CarSpace2.X, lot, CityMap.CarSpace2.Y), 0f, "Owned Car 2", Car(new Color(0.55f, 0.25f, 0.7f), "BuyTrigger3"));
         return (moto, first, second);
     }
 
@@ -594,7 +588,7 @@ public static class CityVehicles
         (new(735f, CityMap.SeaLevel + 1.2f, CityMap.HarbourRoadZ), false), (new(755f, CityMap.SeaLevel + 1.2f, CityMap.HarbourRoadZ), false),
         (new(775f, CityMap.SeaLevel + 1.2f, CityMap.HarbourRoadZ), false),
         (new(876f, CityMap.QuayTop + 1.2f, 113f), false), (new(876f, CityMap.QuayTop + 1.2f, 238f), false),
-        (new(490f, CityMap.GroundY + 1.4f, 345f), false), (new(600f, CityMap.GroundY + 1.4f, 460f), false), (new(540f, CityMap.GroundY + 1.4f, 470f), false),
+        (CityMap.InPark(-50f, CityMap.GroundY + 1.4f, -55f), false), (CityMap.InPark(60f, CityMap.GroundY + 1.4f, 60f), false), (CityMap.InPark(0f, CityMap.GroundY + 1.4f, 70f), false),
         (new(60f, CityMap.GroundY + 1.3f, 790f), false), (new(380f, CityMap.GroundY + 1.3f, 860f), false),
         (new(520f, 0f, 720f), true), (new(680f, 0f, 980f), true),
     ];
