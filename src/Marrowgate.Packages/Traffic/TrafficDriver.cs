@@ -61,8 +61,10 @@ public class TrafficDriver : Behaviour
     [NotCopied] public float offset;
     /// <summary>Seconds standing still, held up by something in its lane, lying tipped.</summary>
     [NotCopied] public float stillTime, blockedTime, tippedTime;
-    /// <summary>Times it was removed standing, righted or removed tipped (for tests and benches).</summary>
-    [NotCopied] public static int removedStuck, righted, removedTipped;
+    /// <summary>How often this engine's drivers were removed standing, righted or removed tipped (for tests and benches).</summary>
+    public sealed class Counts { public int removedStuck, righted, removedTipped; }
+
+    public static Counts counts => EngineLocal<Counts>.Value;
 
     [NotCopied] private VehicleController? _controller;
     [NotCopied] private VehicleComponent? _vehicle;
@@ -215,7 +217,7 @@ public class TrafficDriver : Behaviour
 
         // Standing: out of sight for long, it goes; in sight, it waits.
         stillTime = v < 0.5f ? stillTime + dt : 0f;
-        if (stillTime > removeAfter && !TrafficMember.IsSeen(o)) { removedStuck++; Remove(); return; }
+        if (stillTime > removeAfter && !TrafficMember.IsSeen(o)) { counts.removedStuck++; Remove(); return; }
 
         if (far) { Slide(lanesObject, allowed, dt); return; }
         Steer(lanesObject, allowed, v);
@@ -546,7 +548,7 @@ public class TrafficDriver : Behaviour
         tippedTime += dt;
         if (tippedTime < tippedAfter) return false;
         tippedTime = 0f;
-        if (!TrafficMember.IsSeen(o)) { removedTipped++; Remove(); return true; }
+        if (!TrafficMember.IsSeen(o)) { counts.removedTipped++; Remove(); return true; }
         var heading = o.Forward;
         heading.Y = 0f;
         if (heading.LengthSquared() < 0.01f) heading = Vector3.Cross(o.Right, Vector3.UnitY);
@@ -554,7 +556,7 @@ public class TrafficDriver : Behaviour
         var body = _body!;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
-        righted++;
+        counts.righted++;
         return true;
     }
 

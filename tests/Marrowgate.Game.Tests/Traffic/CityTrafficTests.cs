@@ -26,7 +26,7 @@ public sealed class CityTrafficTests(ITestOutputHelper output) : CityOnKeys
         }
         output.WriteLine($"{seconds} s in {clock.Elapsed.TotalSeconds:0.0} s: overlaps {watch.OverlapSteps}, pavement {watch.OnPavement.Count}, tipped {watch.LongestTipped:0.0} s, "
             + $"still in view {watch.LongestStillInView:0.0} s ({watch.LongestStillInViewName}), open speed {watch.MedianOpenSpeed:0} km/h, moving {watch.JamFreeShare:0.00}, "
-            + $"hero touches {watch.HeroTouches}; removed stuck {TrafficDriver.removedStuck}, righted {TrafficDriver.righted}, removed tipped {TrafficDriver.removedTipped}");
+            + $"hero touches {watch.HeroTouches}; removed stuck {TrafficDriver.counts.removedStuck}, righted {TrafficDriver.counts.righted}, removed tipped {TrafficDriver.counts.removedTipped}");
         foreach (var p in watch.OnPavement) output.WriteLine(p);
         return watch;
     }
