@@ -122,6 +122,7 @@ internal static class LitShader
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform vec3 skyLight;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
@@ -135,7 +136,9 @@ internal static class LitShader
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 lit = fragColor * (ambient + lightColor * diffuse + fragLocal);
+            // Light from the sky falls mostly from above.
+            vec3 amb = ambient * (0.85 + 0.15 * n.y) + skyLight * (0.5 + 0.5 * n.y);
+            vec3 lit = fragColor * (amb + lightColor * diffuse + fragLocal);
             float alpha = 1.0;
             if (water > 0.5)
             {
@@ -178,6 +181,7 @@ internal static class LitShader
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform vec3 skyLight;
         uniform vec3 viewPos;
         uniform float fogDensity;
         uniform int poolPass;
@@ -190,7 +194,7 @@ internal static class LitShader
             // the glancing share a low headlight would give level ground.
             vec3 toward = normalize(lampPos.xyz - fragWorld);
             vec3 local = lampLight(fragWorld, toward, lampPos, lampColor, lampDir);
-            vec3 base = max(ambient + lightColor * max(-lightDir.y, 0.0), vec3(0.05));
+            vec3 base = max(ambient + skyLight + lightColor * max(-lightDir.y, 0.0), vec3(0.05));
             vec3 gain = local / base * (1.0 - fogAmount(fragWorld));
             // Colours are stored clamped, so one pass can at most double the ground; the second
             // multiplies in what is left, up to three times as bright.

@@ -133,6 +133,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         bool blurred = _blur.Begin(engine, camera, sky, w, h);
         bool scaled = !blurred && _scaled.Begin(engine, sky, w, h, scale < 1f);
         if (!blurred && !scaled) Raylib.ClearBackground(ToRaylib(sky));
+        var sun = Sunlight(engine, eye.Position, sky, far);
+        SkyPainter.Paint(eye.Position, eye.Forward, eye.Up, eye.Right, camera.FieldOfView, w, h, sky, sun.Dir);
 
         var view3D = new Camera3D(Mirror(eye.Position), Mirror(eye.Position + eye.Forward), Mirror(eye.Up), camera.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(view3D);
@@ -141,7 +143,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.Scalef(1, 1, -1);
         Rlgl.SetCullFace(CullFront);
 
-        var sun = Sunlight(engine, eye.Position, sky, far);
         var program = lamps > 0 ? _withLamps : _sunOnly;
         program.Set(sun);
         if (lamps > 0)
@@ -284,7 +285,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>The sun, ambient and fog of this frame, as every program takes them.</summary>
-    internal readonly record struct Sun(Vector3 Dir, Vector3 Color, Vector3 Ambient, Vector3 Eye, Vector3 Fog, float FogDensity);
+    internal readonly record struct Sun(Vector3 Dir, Vector3 Color, Vector3 Ambient, Vector3 SkyLight, Vector3 Eye, Vector3 Fog, float FogDensity);
 
     private static Sun Sunlight(Engine engine, Vector3 eye, PColor sky, float far)
     {
@@ -296,7 +297,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         float intensity = sun?.Intensity ?? 1f;
         var skyV = new Vector3(sky.R, sky.G, sky.B);
         // Fog reaches nearly full at the far clip, so things fade into the sky instead of popping.
-        return new Sun(dir, new Vector3(c.R, c.G, c.B) * intensity * 0.75f, new Vector3(0.32f) + skyV * 0.12f, eye, skyV, 2.2f / far);
+        // Ambient is part even and part the sky's own colour from above, so shaded walls take the
+        // sky's tint and undersides stay darker than tops, none of them black.
+        return new Sun(dir, new Vector3(c.R, c.G, c.B) * intensity * 0.75f, new Vector3(0.27f), skyV * 0.25f, eye, skyV, 2.2f / far);
     }
 
     /// <summary>
@@ -565,7 +568,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         public readonly Shader Shader;
         public Material Material;
-        private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogDensity;
+        private readonly int _lightDir, _lightColor, _ambient, _skyLight, _viewPos, _fogColor, _fogDensity;
 
         protected LitProgram(string vertex, string fragment)
         {
@@ -574,6 +577,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
             _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            _skyLight = Raylib.GetShaderLocation(Shader, "skyLight");
             _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
             _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
@@ -586,6 +590,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Raylib.SetShaderValue(Shader, _lightDir, sun.Dir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _lightColor, sun.Color, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _ambient, sun.Ambient, ShaderUniformDataType.Vec3);
+            if (_skyLight >= 0) Raylib.SetShaderValue(Shader, _skyLight, sun.SkyLight, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _viewPos, sun.Eye, ShaderUniformDataType.Vec3);
             if (_fogColor >= 0) Raylib.SetShaderValue(Shader, _fogColor, sun.Fog, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _fogDensity, sun.FogDensity, ShaderUniformDataType.Float);
