@@ -126,16 +126,46 @@ internal static class LitShader
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        // The sun's shadow map (shadowOn 0 when shadows are off or the sun is down).
+        uniform float shadowOn;
+        uniform mat4 lightVP;
+        uniform sampler2D shadowMap;
+        uniform vec3 shadowParams; // map size in texels, depth bias, normal offset in metres
         // Water (1 while its translucent surface is drawn): a moving shimmer and some see-through.
         uniform float water;
         uniform float waterTime;
         out vec4 finalColor;
         """ + Fog + """
 
+        // Share of the sun reaching this point: four taps blended by where the point falls
+        // between them, so edges are soft. The point is nudged along its normal first, so a
+        // surface never shadows itself; the map holds the faces turned away from the sun.
+        float sunShare(vec3 pos, vec3 n)
+        {
+            vec4 c = lightVP * vec4(pos + n * shadowParams.z, 1.0);
+            vec3 p = c.xyz / c.w;
+            vec2 uv = p.xy * 0.5 + 0.5;
+            if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float depth = p.z * 0.5 + 0.5 - shadowParams.y;
+            vec2 t = uv * shadowParams.x - 0.5;
+            vec2 f = fract(t);
+            vec2 b = (floor(t) + 0.5) / shadowParams.x;
+            float d = 1.0 / shadowParams.x;
+            float s00 = step(depth, texture(shadowMap, b).r);
+            float s10 = step(depth, texture(shadowMap, b + vec2(d, 0.0)).r);
+            float s01 = step(depth, texture(shadowMap, b + vec2(0.0, d)).r);
+            float s11 = step(depth, texture(shadowMap, b + vec2(d, d)).r);
+            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            // Fades out toward the box's rim, so its edge is never seen.
+            vec2 rim = abs(uv - 0.5) * 2.0;
+            return mix(lit, 1.0, smoothstep(0.85, 1.0, max(rim.x, rim.y)));
+        }
+
         void main()
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
+            if (shadowOn > 0.5 && diffuse > 0.0) diffuse *= sunShare(fragWorld, n);
             // Light from the sky falls mostly from above.
             vec3 amb = ambient * (0.85 + 0.15 * n.y) + skyLight * (0.5 + 0.5 * n.y);
             vec3 lit = fragColor * (amb + lightColor * diffuse + fragLocal);
@@ -149,6 +179,35 @@ internal static class LitShader
             }
             finalColor = vec4(mix(lit, fogColor, fogAmount(fragWorld)), alpha);
         }
+        """;
+
+    /// <summary>The shadow map's pass: instanced shapes, placed as in <see cref="InstancedVertex"/>, depth only.</summary>
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0;
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    /// <summary>The shadow map's pass: merged meshes, depth only.</summary>
+    public const string DepthMeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>Nothing to shade: only depth is written.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 
     /// <summary>

@@ -48,6 +48,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly ParticleSimulator _particles = new();
     private readonly MotionBlurPass _blur = new();
     private readonly ScaledTarget _scaled = new();
+    private readonly ShadowMap _shadow = new();
     private readonly List<PLight> _lamps = new();
     private readonly List<(float Score, PLight Light)> _lampScores = new();
     private readonly Vector4[] _localPos = new Vector4[LitShader.MaxLocalLights];
@@ -92,6 +93,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public SceneView View => _view;
 
+    /// <summary>Whether the sun casts shadows (the graphics settings' switch).</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Draw calls of the last frame's shadow map; 0 when none was drawn.</summary>
+    public int LastShadowCalls { get; private set; }
+
+    /// <summary>How far along the view shadows are drawn, in metres.</summary>
+    public const float ShadowDistance = 55f;
+
+    /// <summary>Whether a frame draws the shadow map: switched on and the sun high enough to cast.</summary>
+    public static bool ShadowPassRuns(bool switchedOn, Vector3 sunDir, Vector3 sunColor) =>
+        switchedOn && sunDir.LengthSquared() > 1e-8f && Vector3.Normalize(sunDir).Y < -0.08f && sunColor.LengthSquared() > 1e-4f;
+
     public ParticleSimulator Particles => _particles;
 
     /// <summary>The automatic render scale: full size up to the pixel budget, less above it.</summary>
@@ -124,16 +138,22 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         float near = MathF.Max(0.01f, camera.NearClip), far = MathF.Max(near + 0.1f, camera.FarClip);
         var frustum = new ViewFrustum(eye.Position, eye.Forward, eye.Up, camera.FieldOfView, aspect, near, far);
 
+        var sun = Sunlight(engine, eye.Position, sky, far);
+        ShadowFit? fit = ShadowPassRuns(Shadows, sun.Dir, sun.Color) && _shadow.Ready
+            ? new ShadowFit(eye.Position, eye.Forward, camera.FieldOfView, aspect, MathF.Min(ShadowDistance, far), sun.Dir, ShadowMap.Size)
+            : null;
+
         _view.Gather(engine);
-        Collect(engine, camera, frustum, far);
+        Collect(engine, camera, frustum, far, fit);
         LastInstanceCount = _list.Total + _generated.QueuedCount + _translucent.QueuedCount;
         int lamps = LampsInPlay(engine, frustum, eye.Position, _lamps, _lampScores);
         LastLamps = lamps;
 
+        LastShadowCalls = fit is { } f ? DrawShadowMap(f) : 0;
+
         bool blurred = _blur.Begin(engine, camera, sky, w, h);
         bool scaled = !blurred && _scaled.Begin(engine, sky, w, h, scale < 1f);
         if (!blurred && !scaled) Raylib.ClearBackground(ToRaylib(sky));
-        var sun = Sunlight(engine, eye.Position, sky, far);
         SkyPainter.Paint(eye.Position, eye.Forward, eye.Up, eye.Right, camera.FieldOfView, w, h, sky, sun.Dir);
 
         var view3D = new Camera3D(Mirror(eye.Position), Mirror(eye.Position + eye.Forward), Mirror(eye.Up), camera.FieldOfView, CameraProjection.Perspective);
@@ -145,6 +165,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         var program = lamps > 0 ? _withLamps : _sunOnly;
         program.Set(sun);
+        if (fit is { } on)
+        {
+            Rlgl.ActiveTextureSlot(ShadowMap.Slot);
+            Rlgl.EnableTexture(_shadow.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        program.SetShadow(fit);
+        _meshProgram.SetShadow(fit);
         if (lamps > 0)
         {
             int n = Pack(_lamps, Math.Min(lamps, LitShader.MaxLocalLights), _localPos, _localColor, _localDir);
@@ -183,6 +211,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
+        if (fit is not null)
+        {
+            Rlgl.ActiveTextureSlot(ShadowMap.Slot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         if (lamps > 0) calls += DrawPools(engine, sun);
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
@@ -192,7 +226,40 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         LastTriangles = triangles;
     }
 
-    private void Collect(Engine engine, PCamera camera, in ViewFrustum frustum, float far)
+    /// <summary>
+    /// The sun's depth map of what the shadow box holds: faces turned away from the sun only, so
+    /// lit surfaces never shadow themselves. Returns its draw calls.
+    /// </summary>
+    private int DrawShadowMap(in ShadowFit fit)
+    {
+        Raylib.BeginTextureMode(_shadow.Target);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(fit.Projection));
+        // Geometry arrives mirrored (as for the view); the light's view undoes it first.
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Matrix4x4.CreateScale(1f, 1f, -1f) * fit.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(1, 1, -1);
+        Rlgl.SetCullFace(CullFront);
+        int calls = 0;
+        for (int k = 0; k < DrawList.KindCount; k++)
+        {
+            int count = _list.Count((MeshKind)k);
+            if (count == 0) continue;
+            calls++;
+            fixed (Matrix4x4* p = _list.Instances((MeshKind)k))
+                Raylib.DrawMeshInstanced(_meshes[k], _shadow.InstancedMaterial, p, count);
+        }
+        calls += _generated.DrawDepth(_shadow.MeshMaterial);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+        return calls;
+    }
+
+    private void Collect(Engine engine, PCamera camera, in ViewFrustum frustum, float far, ShadowFit? fit)
     {
         _list.Clear();
         _generated.BeginFrame();
@@ -209,13 +276,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 // Kept uploaded while it exists, seen or not: culling must not cost a re-upload.
                 var meshes = color.A < 1f ? _translucent : _generated;
                 if (!meshes.Touch(r)) continue;
-                if (!Draws(frustum, eye, r.Bounds, r.DrawRange, far)) continue;
+                // Out of view but in the sun's box: it still casts a shadow into the view.
+                if (!Draws(frustum, eye, r.Bounds, r.DrawRange, far) && !(fit is { } fb && !ReferenceEquals(meshes, _translucent) && fb.Holds(r.Bounds))) continue;
                 meshes.Queue(r, r.SceneObject.LocalToWorld, color);
                 continue;
             }
             var world = r.SceneObject.LocalToWorld;
             float radius = BoundingRadius(r.Mesh, world);
-            if (!Draws(frustum, eye, world.Translation, radius, r.DrawRange, far)) continue;
+            if (!Draws(frustum, eye, world.Translation, radius, r.DrawRange, far)
+                && !(fit is { } fs && fs.Holds(world.Translation, radius) && Vector3.Distance(eye, world.Translation) - radius <= DropDistance(r.DrawRange, radius, far))) continue;
             if (r.Mesh == MeshKind.Capsule) AddCapsule(r.SceneObject, color);
             else _list.Add(r.Mesh, _meshFix[(int)r.Mesh] * world, color);
         }
@@ -569,6 +638,20 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public readonly Shader Shader;
         public Material Material;
         private readonly int _lightDir, _lightColor, _ambient, _skyLight, _viewPos, _fogColor, _fogDensity;
+        private readonly int _shadowOn, _lightVP, _shadowMap, _shadowParams;
+
+        /// <summary>The frame's shadow map and its box, or none.</summary>
+        public void SetShadow(ShadowFit? fit)
+        {
+            if (_shadowOn < 0) return;
+            Raylib.SetShaderValue(Shader, _shadowOn, fit is null ? 0f : 1f, ShaderUniformDataType.Float);
+            if (fit is not { } f) return;
+            Raylib.SetShaderValue(Shader, _shadowMap, ShadowMap.Slot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(f.ViewProjection));
+            // Bias: a few centimetres in the map's depth (its range maps onto half the stored depth).
+            var p = new Vector3(ShadowMap.Size, 0.04f * 0.5f / f.Depth, f.Texel * 1.5f);
+            Raylib.SetShaderValue(Shader, _shadowParams, p, ShaderUniformDataType.Vec3);
+        }
 
         protected LitProgram(string vertex, string fragment)
         {
@@ -578,6 +661,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             _ambient = Raylib.GetShaderLocation(Shader, "ambient");
             _skyLight = Raylib.GetShaderLocation(Shader, "skyLight");
+            _shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
+            _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+            _shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+            _shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
             _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
             _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
@@ -613,6 +700,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _translucent.Dispose();
         _blur.Dispose();
         _scaled.Dispose();
+        _shadow.Dispose();
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Box]);
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Sphere]);
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Cylinder]);
@@ -649,7 +737,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         private readonly Dictionary<PMeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
         private readonly List<Entry> _queue = new();
-        private int _frame;
+        private int _frame, _uploadedFrame = -1;
 
         public int DrawnLastFrame { get; private set; }
 
@@ -700,6 +788,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         /// </summary>
         private void UploadQueued()
         {
+            // Once a frame: the shadow map and the view share the frame's uploads.
+            if (_uploadedFrame == _frame) return;
+            _uploadedFrame = _frame;
             long pending = 0, total = 0;
             foreach (var e in _queue)
             {
@@ -734,6 +825,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 if (_entries[r].Uploaded) Raylib.UnloadMesh(_entries[r].Mesh);
                 _entries.Remove(r);
             }
+        }
+
+        /// <summary>The queued meshes into the shadow map. Returns the draws.</summary>
+        public int DrawDepth(Material material)
+        {
+            UploadQueued();
+            foreach (var e in _queue)
+            {
+                if (e.TwoSided) Rlgl.DisableBackfaceCulling();
+                Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(e.World));
+                if (e.TwoSided) Rlgl.EnableBackfaceCulling();
+            }
+            return _queue.Count;
         }
 
         public void DrawAll(MeshProgram program)
