@@ -53,6 +53,9 @@ internal static class LitShader
         out vec3 fragNormal;
         out vec3 fragColor;
         out vec3 fragLocal;
+        uniform mat4 lightVP;
+        uniform vec3 shadowParams;
+        out vec4 fragShadow;
         #ifdef LOCAL_LIGHTS
         uniform int localCount;
         uniform vec4 localPos[8];
@@ -74,8 +77,10 @@ internal static class LitShader
             vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
             fragNormal = r * (vertexNormal / max(s2, vec3(1e-12)));
             fragLocal = vec3(0.0);
-            #ifdef LOCAL_LIGHTS
             vec3 n = normalize(fragNormal);
+            // Nudged along the normal, so a surface never shadows itself.
+            fragShadow = lightVP * vec4(fragWorld + n * shadowParams.z, 1.0);
+            #ifdef LOCAL_LIGHTS
             for (int i = 0; i < 8; i++)
             {
                 if (i >= localCount) break;
@@ -100,6 +105,9 @@ internal static class LitShader
         out vec3 fragNormal;
         out vec3 fragColor;
         out vec3 fragLocal;
+        uniform mat4 lightVP;
+        uniform vec3 shadowParams;
+        out vec4 fragShadow;
         void main()
         {
             // The native side folds the view's mirror into matModel: undo it for world space.
@@ -108,6 +116,7 @@ internal static class LitShader
             fragNormal = mat3(normalMatrix) * vertexNormal;
             fragColor = vertexColor.rgb * colDiffuse.rgb;
             fragLocal = vec3(0.0);
+            fragShadow = lightVP * vec4(fragWorld + normalize(fragNormal) * shadowParams.z, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -119,6 +128,7 @@ internal static class LitShader
         in vec3 fragNormal;
         in vec3 fragColor;
         in vec3 fragLocal;
+        in vec4 fragShadow;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -128,7 +138,6 @@ internal static class LitShader
         uniform float fogDensity;
         // The sun's shadow map (shadowOn 0 when shadows are off or the sun is down).
         uniform float shadowOn;
-        uniform mat4 lightVP;
         uniform sampler2D shadowMap;
         uniform vec3 shadowParams; // map size in texels, depth bias, normal offset in metres
         // Water (1 while its translucent surface is drawn): a moving shimmer and some see-through.
@@ -138,12 +147,10 @@ internal static class LitShader
         """ + Fog + """
 
         // Share of the sun reaching this point: four taps blended by where the point falls
-        // between them, so edges are soft. The point is nudged along its normal first, so a
-        // surface never shadows itself; the map holds the faces turned away from the sun.
-        float sunShare(vec3 pos, vec3 n)
+        // between them, so edges are soft. The map holds the faces turned away from the sun.
+        float sunShare()
         {
-            vec4 c = lightVP * vec4(pos + n * shadowParams.z, 1.0);
-            vec3 p = c.xyz / c.w;
+            vec3 p = fragShadow.xyz / fragShadow.w;
             vec2 uv = p.xy * 0.5 + 0.5;
             if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0 || p.z >= 1.0) return 1.0;
             float depth = p.z * 0.5 + 0.5 - shadowParams.y;
@@ -165,7 +172,7 @@ internal static class LitShader
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
-            if (shadowOn > 0.5 && diffuse > 0.0) diffuse *= sunShare(fragWorld, n);
+            if (shadowOn > 0.5 && diffuse > 0.0) diffuse *= sunShare();
             // Light from the sky falls mostly from above.
             vec3 amb = ambient * (0.85 + 0.15 * n.y) + skyLight * (0.5 + 0.5 * n.y);
             vec3 lit = fragColor * (amb + lightColor * diffuse + fragLocal);
@@ -206,8 +213,7 @@ internal static class LitShader
     /// <summary>Nothing to shade: only depth is written.</summary>
     public const string DepthFragment = """
         #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        void main() { }
         """;
 
     /// <summary>

@@ -44,6 +44,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Generated meshes with a see-through material (water), drawn after the rest.</summary>
     private readonly GeneratedMeshes _translucent = new();
     private readonly DrawList _list = new();
+    /// <summary>The shapes drawn into the shadow map: those in the sun's box, seen or not.</summary>
+    private readonly DrawList _casters = new();
     private readonly SceneView _view = new();
     private readonly ParticleSimulator _particles = new();
     private readonly MotionBlurPass _blur = new();
@@ -102,6 +104,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>How far along the view shadows are drawn, in metres.</summary>
     public const float ShadowDistance = 55f;
 
+    /// <summary>
+    /// How far along the view shadows reach from this height above the ground: the street's
+    /// near part on foot, more from the air so the ground below still has them (coarser, but
+    /// seen from further off).
+    /// </summary>
+    public static float ShadowReach(float heightAboveGround) =>
+        Math.Clamp(heightAboveGround * 2.5f, ShadowDistance, 200f);
+
     /// <summary>Whether a frame draws the shadow map: switched on and the sun high enough to cast.</summary>
     public static bool ShadowPassRuns(bool switchedOn, Vector3 sunDir, Vector3 sunColor) =>
         switchedOn && sunDir.LengthSquared() > 1e-8f && Vector3.Normalize(sunDir).Y < -0.08f && sunColor.LengthSquared() > 1e-4f;
@@ -140,7 +150,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         var sun = Sunlight(engine, eye.Position, sky, far);
         ShadowFit? fit = ShadowPassRuns(Shadows, sun.Dir, sun.Color) && _shadow.Ready
-            ? new ShadowFit(eye.Position, eye.Forward, camera.FieldOfView, aspect, MathF.Min(ShadowDistance, far), sun.Dir, ShadowMap.Size)
+            ? new ShadowFit(eye.Position, eye.Forward, camera.FieldOfView, aspect, MathF.Min(ShadowReach(HeightAboveGround(engine, eye.Position)), far), sun.Dir, ShadowMap.Size)
             : null;
 
         _view.Gather(engine);
@@ -244,10 +254,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         int calls = 0;
         for (int k = 0; k < DrawList.KindCount; k++)
         {
-            int count = _list.Count((MeshKind)k);
+            int count = _casters.Count((MeshKind)k);
             if (count == 0) continue;
             calls++;
-            fixed (Matrix4x4* p = _list.Instances((MeshKind)k))
+            fixed (Matrix4x4* p = _casters.Instances((MeshKind)k))
                 Raylib.DrawMeshInstanced(_meshes[k], _shadow.InstancedMaterial, p, count);
         }
         calls += _generated.DrawDepth(_shadow.MeshMaterial);
@@ -259,9 +269,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return calls;
     }
 
+    private static float HeightAboveGround(Engine engine, Vector3 eye) =>
+        engine.Physics.Raycast(eye, -Vector3.UnitY, out var hit, 400f, Platform.Physics.LayerMask.DefaultRaycastLayers) ? eye.Y - hit.Point.Y : 0f;
+
     private void Collect(Engine engine, PCamera camera, in ViewFrustum frustum, float far, ShadowFit? fit)
     {
         _list.Clear();
+        _casters.Clear();
         _generated.BeginFrame();
         _translucent.BeginFrame();
         var eye = camera.SceneObject.Position;
@@ -276,16 +290,26 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 // Kept uploaded while it exists, seen or not: culling must not cost a re-upload.
                 var meshes = color.A < 1f ? _translucent : _generated;
                 if (!meshes.Touch(r)) continue;
+                bool seen = Draws(frustum, eye, r.Bounds, r.DrawRange, far);
                 // Out of view but in the sun's box: it still casts a shadow into the view.
-                if (!Draws(frustum, eye, r.Bounds, r.DrawRange, far) && !(fit is { } fb && !ReferenceEquals(meshes, _translucent) && fb.Holds(r.Bounds))) continue;
-                meshes.Queue(r, r.SceneObject.LocalToWorld, color);
+                bool casts = fit is { } fb && !ReferenceEquals(meshes, _translucent) && fb.Holds(r.Bounds);
+                if (!seen && !casts) continue;
+                meshes.Queue(r, r.SceneObject.LocalToWorld, color, seen, casts);
                 continue;
             }
             var world = r.SceneObject.LocalToWorld;
             float radius = BoundingRadius(r.Mesh, world);
-            if (!Draws(frustum, eye, world.Translation, radius, r.DrawRange, far)
-                && !(fit is { } fs && fs.Holds(world.Translation, radius) && Vector3.Distance(eye, world.Translation) - radius <= DropDistance(r.DrawRange, radius, far))) continue;
-            if (r.Mesh == MeshKind.Capsule) AddCapsule(r.SceneObject, color);
+            if (!Draws(frustum, eye, world.Translation, radius, r.DrawRange, far))
+            {
+                // Out of view but in the sun's box: into the shadow map only.
+                if (fit is { } fs && fs.Holds(world.Translation, radius) && Vector3.Distance(eye, world.Translation) - radius <= DropDistance(r.DrawRange, radius, far))
+                {
+                    if (r.Mesh == MeshKind.Capsule) AddCapsule(_casters, r.SceneObject, color);
+                    else _casters.Add(r.Mesh, _meshFix[(int)r.Mesh] * world, color);
+                }
+                continue;
+            }
+            if (r.Mesh == MeshKind.Capsule) AddCapsule(_list, r.SceneObject, color);
             else _list.Add(r.Mesh, _meshFix[(int)r.Mesh] * world, color);
         }
         _generated.EndFrame();
@@ -301,6 +325,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (!frustum.MaySee(centre, 2.5f) || Vector3.Distance(eye, centre) > characters) continue;
             FigurePainter.Paint(_list, c, now);
         }
+
+        // What is seen and in the sun's box casts too (particles and lines do not).
+        if (fit is { } box)
+            for (int k = 0; k < DrawList.KindCount; k++)
+            {
+                var all = _list.Instances((MeshKind)k);
+                for (int i = 0, n = _list.Count((MeshKind)k); i < n; i++)
+                {
+                    var (centre, radius) = DrawList.Sphere(all[i]);
+                    if (box.Holds(centre, radius)) _casters.AddPacked((MeshKind)k, all[i]);
+                }
+            }
 
         _particles.Paint(_list, camera.SceneObject.Position);
         PolylinePainter.Paint(_list, engine.Rendering.Polylines);
@@ -329,7 +365,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// A capsule of the object's scale: as wide as its X and Z scale, as tall as its Y scale,
     /// with round ends (a unit one is a ball).
     /// </summary>
-    private void AddCapsule(Platform.Core.SceneObject o, PColor color)
+    private void AddCapsule(DrawList into, Platform.Core.SceneObject o, PColor color)
     {
         var scale = o.LossyScale;
         float radius = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
@@ -337,12 +373,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         float body = MathF.Max(0f, height - 2f * radius);
         var turn = Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
         if (body > 0f)
-            _list.Add(MeshKind.Cylinder, Matrix4x4.CreateScale(radius * 2f, body, radius * 2f) * _meshFix[(int)MeshKind.Cylinder] * turn, color);
+            into.Add(MeshKind.Cylinder, Matrix4x4.CreateScale(radius * 2f, body, radius * 2f) * _meshFix[(int)MeshKind.Cylinder] * turn, color);
         float end = body * 0.5f;
         float ball = MathF.Min(radius * 2f, height);
-        _list.Add(MeshKind.Sphere, Matrix4x4.CreateScale(radius * 2f, ball, radius * 2f) * Matrix4x4.CreateTranslation(0, end, 0) * turn, color);
+        into.Add(MeshKind.Sphere, Matrix4x4.CreateScale(radius * 2f, ball, radius * 2f) * Matrix4x4.CreateTranslation(0, end, 0) * turn, color);
         if (body > 0f)
-            _list.Add(MeshKind.Sphere, Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(0, -end, 0) * turn, color);
+            into.Add(MeshKind.Sphere, Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(0, -end, 0) * turn, color);
     }
 
     private static float BoundingRadius(MeshKind kind, in Matrix4x4 world)
@@ -649,7 +685,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Raylib.SetShaderValue(Shader, _shadowMap, ShadowMap.Slot, ShaderUniformDataType.Int);
             Raylib.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(f.ViewProjection));
             // Bias: a few centimetres in the map's depth (its range maps onto half the stored depth).
-            var p = new Vector3(ShadowMap.Size, 0.04f * 0.5f / f.Depth, f.Texel * 1.5f);
+            var p = new Vector3(ShadowMap.Size, 0.1f * 0.5f / f.Depth, f.Texel * 2.5f);
             Raylib.SetShaderValue(Shader, _shadowParams, p, ShaderUniformDataType.Vec3);
         }
 
@@ -733,6 +769,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             public Matrix4x4 World;
             public PColor Color;
             public bool TwoSided;
+            public bool Seen, Casts;
         }
 
         private readonly Dictionary<PMeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
@@ -743,12 +780,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         public long TrianglesLastFrame { get; private set; }
 
-        public int QueuedCount => _queue.Count;
+        /// <summary>Queued to be seen (not only to cast a shadow).</summary>
+        public int QueuedCount { get; private set; }
 
         public void BeginFrame()
         {
             _frame++;
             _queue.Clear();
+            QueuedCount = 0;
         }
 
         /// <summary>Marks a renderer as still there; false when it has nothing to draw.</summary>
@@ -773,11 +812,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return true;
         }
 
-        public void Queue(PMeshRenderer r, in Matrix4x4 world, PColor color)
+        public void Queue(PMeshRenderer r, in Matrix4x4 world, PColor color, bool seen = true, bool casts = false)
         {
             var e = _entries[r];
             e.World = world;
             e.Color = color;
+            e.Seen = seen;
+            e.Casts = casts;
+            if (seen) QueuedCount++;
             _queue.Add(e);
         }
 
@@ -831,13 +873,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public int DrawDepth(Material material)
         {
             UploadQueued();
+            int drawn = 0;
             foreach (var e in _queue)
             {
+                if (!e.Casts) continue;
+                drawn++;
                 if (e.TwoSided) Rlgl.DisableBackfaceCulling();
                 Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(e.World));
                 if (e.TwoSided) Rlgl.EnableBackfaceCulling();
             }
-            return _queue.Count;
+            return drawn;
         }
 
         public void DrawAll(MeshProgram program)
@@ -848,6 +893,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var material = program.Material;
             foreach (var e in _queue)
             {
+                if (!e.Seen) continue;
                 if (e.TwoSided) Rlgl.DisableBackfaceCulling();
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(e.Color);
                 // Inverse of the placement: the normal matrix in the native (column) convention.

@@ -6,7 +6,7 @@ namespace Marrowgate.Desktop.Window;
 internal sealed class ShadowMap : IDisposable
 {
     /// <summary>Texels along each side of the map.</summary>
-    public const int Size = 2048;
+    public const int Size = 1024;
 
     /// <summary>The texture unit the lit programs read the map from (clear of the materials' own).</summary>
     public const int Slot = 6;
