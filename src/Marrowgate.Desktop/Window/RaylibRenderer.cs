@@ -19,6 +19,9 @@ namespace Marrowgate.Desktop.Window;
 /// meshes show their front faces only. Lamps take part only near the eye and in view: shapes
 /// take their light per vertex, the ground a pool of light under each. The 3D picture may be
 /// drawn at a lower resolution than the window (<see cref="RenderScale"/>) and stretched to it.
+/// Behind it all a sky (<see cref="SkyPainter"/>); with <see cref="Shadows"/> on, the sun first
+/// draws a depth map of the shapes and chunks in its box round the view's near part
+/// (<see cref="ShadowFit"/>), which the lit programs read for the sun's share.
 /// Our world is left-handed (+Z forward, +X right), the native one right-handed, so the view
 /// mirrors Z and front faces become clockwise.
 /// </summary>

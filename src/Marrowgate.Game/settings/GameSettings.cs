@@ -227,7 +227,7 @@ public sealed class GameSettings
     public static string? Hint(string key) => key switch
     {
         RenderScaleKey => "Render scale: fewer pixels, the biggest gain; Auto keeps about 720p",
-        ShadowsKey => "Shadows: the sun's shadows; off saves about a fifth of a city frame",
+        ShadowsKey => "Shadows: the sun's shadows; off saves about a quarter of a city frame",
         DrawDistanceKey => "Draw distance: shorter draws fewer buildings and props",
         VSyncKey => "Vertical sync: no tearing; frames wait for the display",
         FrameCapKey => "Frame cap: a steady pace and less heat; None runs flat out",
