@@ -92,15 +92,22 @@ internal static class RenderBench
         var calls = new List<double>();
         // Once unmeasured: the first city of the process still compiles and grows its heap.
         RunCity(renderer, ui, CityRoute.Foot, null, frames: 240);
+        List<double>? foot = null;
         foreach (var route in new[] { CityRoute.Foot, CityRoute.Drive, CityRoute.Heli })
         {
             var frames = RunCity(renderer, ui, route, calls);
+            if (route == CityRoute.Foot) foot = frames;
             Measure.Print($"render.city_{Name(route)}_fps", 1000.0 / Percentile(frames, 0.5), "fps", "0.0");
             Measure.Print($"render.city_{Name(route)}_p99_ms", Percentile(frames, 0.99), "ms", "0.0");
             worst = Math.Max(worst, frames.Max());
         }
         Measure.Print("render.city_worst_frame_ms", worst, "ms", "0.0");
         Measure.Print("render.city_drawcalls", Percentile(calls, 0.5), "calls", "0");
+        // The walk again without shadows: the same views in the same run, so the machine's load cancels out.
+        renderer.Shadows = false;
+        var unshadowed = RunCity(renderer, ui, CityRoute.Foot, null);
+        renderer.Shadows = true;
+        Measure.Print("render.city_shadow_cost", Percentile(foot!, 0.5) / Percentile(unshadowed, 0.5), "ratio", "0.00");
 
         Raylib.SetWindowSize(1920, 1080);
         for (int i = 0; i < 5; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }

@@ -74,6 +74,20 @@ internal sealed class DrawList
         list[_counts[k]++] = Pack(world, color);
     }
 
+    /// <summary>Adds an instance already packed (as <see cref="Instances"/> holds them).</summary>
+    public void AddPacked(MeshKind kind, in Matrix4x4 packed)
+    {
+        int k = (int)kind;
+        ref var list = ref _instances[k];
+        if (_counts[k] == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[_counts[k]++] = packed;
+    }
+
+    /// <summary>Where a packed instance stands and the radius of the sphere round its unit shape.</summary>
+    public static (Vector3 Centre, float Radius) Sphere(in Matrix4x4 p) =>
+        (new Vector3(p.M14, p.M24, p.M34),
+         0.5f * MathF.Sqrt(p.M11 * p.M11 + p.M21 * p.M21 + p.M31 * p.M31 + p.M12 * p.M12 + p.M22 * p.M22 + p.M32 * p.M32 + p.M13 * p.M13 + p.M23 * p.M23 + p.M33 * p.M33));
+
     public static Matrix4x4 Pack(Matrix4x4 world, Color color)
     {
         world.M14 = color.R;

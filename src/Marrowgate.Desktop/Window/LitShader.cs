@@ -53,6 +53,9 @@ internal static class LitShader
         out vec3 fragNormal;
         out vec3 fragColor;
         out vec3 fragLocal;
+        uniform mat4 lightVP;
+        uniform vec3 shadowParams;
+        out vec4 fragShadow;
         #ifdef LOCAL_LIGHTS
         uniform int localCount;
         uniform vec4 localPos[8];
@@ -74,8 +77,10 @@ internal static class LitShader
             vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
             fragNormal = r * (vertexNormal / max(s2, vec3(1e-12)));
             fragLocal = vec3(0.0);
-            #ifdef LOCAL_LIGHTS
             vec3 n = normalize(fragNormal);
+            // Nudged along the normal, so a surface never shadows itself.
+            fragShadow = lightVP * vec4(fragWorld + n * shadowParams.z, 1.0);
+            #ifdef LOCAL_LIGHTS
             for (int i = 0; i < 8; i++)
             {
                 if (i >= localCount) break;
@@ -100,6 +105,9 @@ internal static class LitShader
         out vec3 fragNormal;
         out vec3 fragColor;
         out vec3 fragLocal;
+        uniform mat4 lightVP;
+        uniform vec3 shadowParams;
+        out vec4 fragShadow;
         void main()
         {
             // The native side folds the view's mirror into matModel: undo it for world space.
@@ -108,6 +116,7 @@ internal static class LitShader
             fragNormal = mat3(normalMatrix) * vertexNormal;
             fragColor = vertexColor.rgb * colDiffuse.rgb;
             fragLocal = vec3(0.0);
+            fragShadow = lightVP * vec4(fragWorld + normalize(fragNormal) * shadowParams.z, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -119,23 +128,54 @@ internal static class LitShader
         in vec3 fragNormal;
         in vec3 fragColor;
         in vec3 fragLocal;
+        in vec4 fragShadow;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform vec3 skyLight;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
+        // The sun's shadow map (shadowOn 0 when shadows are off or the sun is down).
+        uniform float shadowOn;
+        uniform sampler2D shadowMap;
+        uniform vec3 shadowParams; // map size in texels, depth bias, normal offset in metres
         // Water (1 while its translucent surface is drawn): a moving shimmer and some see-through.
         uniform float water;
         uniform float waterTime;
         out vec4 finalColor;
         """ + Fog + """
 
+        // Share of the sun reaching this point: four taps blended by where the point falls
+        // between them, so edges are soft. The map holds the faces turned away from the sun.
+        float sunShare()
+        {
+            vec3 p = fragShadow.xyz / fragShadow.w;
+            vec2 uv = p.xy * 0.5 + 0.5;
+            if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float depth = p.z * 0.5 + 0.5 - shadowParams.y;
+            vec2 t = uv * shadowParams.x - 0.5;
+            vec2 f = fract(t);
+            vec2 b = (floor(t) + 0.5) / shadowParams.x;
+            float d = 1.0 / shadowParams.x;
+            float s00 = step(depth, texture(shadowMap, b).r);
+            float s10 = step(depth, texture(shadowMap, b + vec2(d, 0.0)).r);
+            float s01 = step(depth, texture(shadowMap, b + vec2(0.0, d)).r);
+            float s11 = step(depth, texture(shadowMap, b + vec2(d, d)).r);
+            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            // Fades out toward the box's rim, so its edge is never seen.
+            vec2 rim = abs(uv - 0.5) * 2.0;
+            return mix(lit, 1.0, smoothstep(0.85, 1.0, max(rim.x, rim.y)));
+        }
+
         void main()
         {
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 lit = fragColor * (ambient + lightColor * diffuse + fragLocal);
+            if (shadowOn > 0.5 && diffuse > 0.0) diffuse *= sunShare();
+            // Light from the sky falls mostly from above.
+            vec3 amb = ambient * (0.85 + 0.15 * n.y) + skyLight * (0.5 + 0.5 * n.y);
+            vec3 lit = fragColor * (amb + lightColor * diffuse + fragLocal);
             float alpha = 1.0;
             if (water > 0.5)
             {
@@ -146,6 +186,34 @@ internal static class LitShader
             }
             finalColor = vec4(mix(lit, fogColor, fogAmount(fragWorld)), alpha);
         }
+        """;
+
+    /// <summary>The shadow map's pass: instanced shapes, placed as in <see cref="InstancedVertex"/>, depth only.</summary>
+    public const string DepthInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0;
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    /// <summary>The shadow map's pass: merged meshes, depth only.</summary>
+    public const string DepthMeshVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    /// <summary>Nothing to shade: only depth is written.</summary>
+    public const string DepthFragment = """
+        #version 330
+        void main() { }
         """;
 
     /// <summary>
@@ -178,6 +246,7 @@ internal static class LitShader
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform vec3 skyLight;
         uniform vec3 viewPos;
         uniform float fogDensity;
         uniform int poolPass;
@@ -190,7 +259,7 @@ internal static class LitShader
             // the glancing share a low headlight would give level ground.
             vec3 toward = normalize(lampPos.xyz - fragWorld);
             vec3 local = lampLight(fragWorld, toward, lampPos, lampColor, lampDir);
-            vec3 base = max(ambient + lightColor * max(-lightDir.y, 0.0), vec3(0.05));
+            vec3 base = max(ambient + skyLight + lightColor * max(-lightDir.y, 0.0), vec3(0.05));
             vec3 gain = local / base * (1.0 - fogAmount(fragWorld));
             // Colours are stored clamped, so one pass can at most double the ground; the second
             // multiplies in what is left, up to three times as bright.

@@ -19,6 +19,9 @@ namespace Marrowgate.Desktop.Window;
 /// meshes show their front faces only. Lamps take part only near the eye and in view: shapes
 /// take their light per vertex, the ground a pool of light under each. The 3D picture may be
 /// drawn at a lower resolution than the window (<see cref="RenderScale"/>) and stretched to it.
+/// Behind it all a sky (<see cref="SkyPainter"/>); with <see cref="Shadows"/> on, the sun first
+/// draws a depth map of the shapes and chunks in its box round the view's near part
+/// (<see cref="ShadowFit"/>), which the lit programs read for the sun's share.
 /// Our world is left-handed (+Z forward, +X right), the native one right-handed, so the view
 /// mirrors Z and front faces become clockwise.
 /// </summary>
@@ -45,10 +48,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly GeneratedMeshes _translucent = new();
     private readonly ShapeMeshes _shapes = new();
     private readonly DrawList _list = new();
+    /// <summary>The shapes drawn into the shadow map: those in the sun's box, seen or not.</summary>
+    private readonly DrawList _casters = new();
     private readonly SceneView _view = new();
     private readonly ParticleSimulator _particles = new();
     private readonly MotionBlurPass _blur = new();
     private readonly ScaledTarget _scaled = new();
+    private readonly ShadowMap _shadow = new();
     private readonly List<PLight> _lamps = new();
     private readonly List<(float Score, PLight Light)> _lampScores = new();
     private readonly Vector4[] _localPos = new Vector4[LitShader.MaxLocalLights];
@@ -93,6 +99,27 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public SceneView View => _view;
 
+    /// <summary>Whether the sun casts shadows (the graphics settings' switch).</summary>
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Draw calls of the last frame's shadow map; 0 when none was drawn.</summary>
+    public int LastShadowCalls { get; private set; }
+
+    /// <summary>How far along the view shadows are drawn, in metres.</summary>
+    public const float ShadowDistance = 55f;
+
+    /// <summary>
+    /// How far along the view shadows reach from this height above the ground: the street's
+    /// near part on foot, more from the air so the ground below still has them (coarser, but
+    /// seen from further off).
+    /// </summary>
+    public static float ShadowReach(float heightAboveGround) =>
+        Math.Clamp(heightAboveGround * 2.5f, ShadowDistance, 200f);
+
+    /// <summary>Whether a frame draws the shadow map: switched on and the sun high enough to cast.</summary>
+    public static bool ShadowPassRuns(bool switchedOn, Vector3 sunDir, Vector3 sunColor) =>
+        switchedOn && sunDir.LengthSquared() > 1e-8f && Vector3.Normalize(sunDir).Y < -0.08f && sunColor.LengthSquared() > 1e-4f;
+
     public ParticleSimulator Particles => _particles;
 
     /// <summary>The automatic render scale: full size up to the pixel budget, less above it.</summary>
@@ -125,15 +152,23 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         float near = MathF.Max(0.01f, camera.NearClip), far = MathF.Max(near + 0.1f, camera.FarClip);
         var frustum = new ViewFrustum(eye.Position, eye.Forward, eye.Up, camera.FieldOfView, aspect, near, far);
 
+        var sun = Sunlight(engine, eye.Position, sky, far);
+        ShadowFit? fit = ShadowPassRuns(Shadows, sun.Dir, sun.Color) && _shadow.Ready
+            ? new ShadowFit(eye.Position, eye.Forward, camera.FieldOfView, aspect, MathF.Min(ShadowReach(HeightAboveGround(engine, eye.Position)), far), sun.Dir, ShadowMap.Size)
+            : null;
+
         _view.Gather(engine);
-        Collect(engine, camera, frustum, far);
+        Collect(engine, camera, frustum, far, fit);
         LastInstanceCount = _list.Total + _generated.QueuedCount + _translucent.QueuedCount;
         int lamps = LampsInPlay(engine, frustum, eye.Position, _lamps, _lampScores);
         LastLamps = lamps;
 
+        LastShadowCalls = fit is { } f ? DrawShadowMap(f) : 0;
+
         bool blurred = _blur.Begin(engine, camera, sky, w, h);
         bool scaled = !blurred && _scaled.Begin(engine, sky, w, h, scale < 1f);
         if (!blurred && !scaled) Raylib.ClearBackground(ToRaylib(sky));
+        SkyPainter.Paint(eye.Position, eye.Forward, eye.Up, eye.Right, camera.FieldOfView, w, h, sky, sun.Dir);
 
         var view3D = new Camera3D(Mirror(eye.Position), Mirror(eye.Position + eye.Forward), Mirror(eye.Up), camera.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(view3D);
@@ -142,9 +177,16 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.Scalef(1, 1, -1);
         Rlgl.SetCullFace(CullFront);
 
-        var sun = Sunlight(engine, eye.Position, sky, far);
         var program = lamps > 0 ? _withLamps : _sunOnly;
         program.Set(sun);
+        if (fit is { } on)
+        {
+            Rlgl.ActiveTextureSlot(ShadowMap.Slot);
+            Rlgl.EnableTexture(_shadow.DepthTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
+        program.SetShadow(fit);
+        _meshProgram.SetShadow(fit);
         if (lamps > 0)
         {
             int n = Pack(_lamps, Math.Min(lamps, LitShader.MaxLocalLights), _localPos, _localColor, _localDir);
@@ -186,6 +228,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
+        if (fit is not null)
+        {
+            Rlgl.ActiveTextureSlot(ShadowMap.Slot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         if (lamps > 0) calls += DrawPools(engine, sun);
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
@@ -195,9 +243,46 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         LastTriangles = triangles;
     }
 
-    private void Collect(Engine engine, PCamera camera, in ViewFrustum frustum, float far)
+    /// <summary>
+    /// The sun's depth map of what the shadow box holds: faces turned away from the sun only, so
+    /// lit surfaces never shadow themselves. Returns its draw calls.
+    /// </summary>
+    private int DrawShadowMap(in ShadowFit fit)
+    {
+        Raylib.BeginTextureMode(_shadow.Target);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(fit.Projection));
+        // Geometry arrives mirrored (as for the view); the light's view undoes it first.
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Matrix4x4.CreateScale(1f, 1f, -1f) * fit.View));
+        Rlgl.EnableDepthTest();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(1, 1, -1);
+        Rlgl.SetCullFace(CullFront);
+        int calls = 0;
+        for (int k = 0; k < DrawList.KindCount; k++)
+        {
+            int count = _casters.Count((MeshKind)k);
+            if (count == 0) continue;
+            calls++;
+            fixed (Matrix4x4* p = _casters.Instances((MeshKind)k))
+                Raylib.DrawMeshInstanced(_meshes[k], _shadow.InstancedMaterial, p, count);
+        }
+        calls += _generated.DrawDepth(_shadow.MeshMaterial);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+        return calls;
+    }
+
+    private static float HeightAboveGround(Engine engine, Vector3 eye) =>
+        engine.Physics.Raycast(eye, -Vector3.UnitY, out var hit, 400f, Platform.Physics.LayerMask.DefaultRaycastLayers) ? eye.Y - hit.Point.Y : 0f;
+
+    private void Collect(Engine engine, PCamera camera, in ViewFrustum frustum, float far, ShadowFit? fit)
     {
         _list.Clear();
+        _casters.Clear();
         _generated.BeginFrame();
         _translucent.BeginFrame();
         var eye = camera.SceneObject.Position;
@@ -220,14 +305,26 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 // Kept uploaded while it exists, seen or not: culling must not cost a re-upload.
                 var meshes = color.A < 1f ? _translucent : _generated;
                 if (!meshes.Touch(r)) continue;
-                if (!Draws(frustum, eye, r.Bounds, r.DrawRange, far)) continue;
-                meshes.Queue(r, r.SceneObject.LocalToWorld, color);
+                bool seen = Draws(frustum, eye, r.Bounds, r.DrawRange, far);
+                // Out of view but in the sun's box: it still casts a shadow into the view.
+                bool casts = fit is { } fb && !ReferenceEquals(meshes, _translucent) && fb.Holds(r.Bounds);
+                if (!seen && !casts) continue;
+                meshes.Queue(r, r.SceneObject.LocalToWorld, color, seen, casts);
                 continue;
             }
             var world = r.SceneObject.LocalToWorld;
             float radius = BoundingRadius(r.Mesh, world);
-            if (!Draws(frustum, eye, world.Translation, radius, r.DrawRange, far)) continue;
-            if (r.Mesh == MeshKind.Capsule) AddCapsule(r.SceneObject, color);
+            if (!Draws(frustum, eye, world.Translation, radius, r.DrawRange, far))
+            {
+                // Out of view but in the sun's box: into the shadow map only.
+                if (fit is { } fs && fs.Holds(world.Translation, radius) && Vector3.Distance(eye, world.Translation) - radius <= DropDistance(r.DrawRange, radius, far))
+                {
+                    if (r.Mesh == MeshKind.Capsule) AddCapsule(_casters, r.SceneObject, color);
+                    else _casters.Add(r.Mesh, _meshFix[(int)r.Mesh] * world, color);
+                }
+                continue;
+            }
+            if (r.Mesh == MeshKind.Capsule) AddCapsule(_list, r.SceneObject, color);
             else _list.Add(r.Mesh, _meshFix[(int)r.Mesh] * world, color);
         }
         _generated.EndFrame();
@@ -243,6 +340,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (!frustum.MaySee(centre, 2.5f) || Vector3.Distance(eye, centre) > characters) continue;
             FigurePainter.Paint(_list, c, now);
         }
+
+        // What is seen and in the sun's box casts too (particles and lines do not).
+        if (fit is { } box)
+            for (int k = 0; k < DrawList.KindCount; k++)
+            {
+                var all = _list.Instances((MeshKind)k);
+                for (int i = 0, n = _list.Count((MeshKind)k); i < n; i++)
+                {
+                    var (centre, radius) = DrawList.Sphere(all[i]);
+                    if (box.Holds(centre, radius)) _casters.AddPacked((MeshKind)k, all[i]);
+                }
+            }
 
         _particles.Paint(_list, camera.SceneObject.Position);
         PolylinePainter.Paint(_list, engine.Rendering.Polylines);
@@ -271,7 +380,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// A capsule of the object's scale: as wide as its X and Z scale, as tall as its Y scale,
     /// with round ends (a unit one is a ball).
     /// </summary>
-    private void AddCapsule(Platform.Core.SceneObject o, PColor color)
+    private void AddCapsule(DrawList into, Platform.Core.SceneObject o, PColor color)
     {
         var scale = o.LossyScale;
         float radius = 0.5f * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
@@ -279,12 +388,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         float body = MathF.Max(0f, height - 2f * radius);
         var turn = Matrix4x4.CreateFromQuaternion(o.Rotation) * Matrix4x4.CreateTranslation(o.Position);
         if (body > 0f)
-            _list.Add(MeshKind.Cylinder, Matrix4x4.CreateScale(radius * 2f, body, radius * 2f) * _meshFix[(int)MeshKind.Cylinder] * turn, color);
+            into.Add(MeshKind.Cylinder, Matrix4x4.CreateScale(radius * 2f, body, radius * 2f) * _meshFix[(int)MeshKind.Cylinder] * turn, color);
         float end = body * 0.5f;
         float ball = MathF.Min(radius * 2f, height);
-        _list.Add(MeshKind.Sphere, Matrix4x4.CreateScale(radius * 2f, ball, radius * 2f) * Matrix4x4.CreateTranslation(0, end, 0) * turn, color);
+        into.Add(MeshKind.Sphere, Matrix4x4.CreateScale(radius * 2f, ball, radius * 2f) * Matrix4x4.CreateTranslation(0, end, 0) * turn, color);
         if (body > 0f)
-            _list.Add(MeshKind.Sphere, Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(0, -end, 0) * turn, color);
+            into.Add(MeshKind.Sphere, Matrix4x4.CreateScale(radius * 2f) * Matrix4x4.CreateTranslation(0, -end, 0) * turn, color);
     }
 
     private static float BoundingRadius(MeshKind kind, in Matrix4x4 world)
@@ -296,7 +405,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>The sun, ambient and fog of this frame, as every program takes them.</summary>
-    internal readonly record struct Sun(Vector3 Dir, Vector3 Color, Vector3 Ambient, Vector3 Eye, Vector3 Fog, float FogDensity);
+    internal readonly record struct Sun(Vector3 Dir, Vector3 Color, Vector3 Ambient, Vector3 SkyLight, Vector3 Eye, Vector3 Fog, float FogDensity);
 
     private static Sun Sunlight(Engine engine, Vector3 eye, PColor sky, float far)
     {
@@ -308,7 +417,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         float intensity = sun?.Intensity ?? 1f;
         var skyV = new Vector3(sky.R, sky.G, sky.B);
         // Fog reaches nearly full at the far clip, so things fade into the sky instead of popping.
-        return new Sun(dir, new Vector3(c.R, c.G, c.B) * intensity * 0.75f, new Vector3(0.32f) + skyV * 0.12f, eye, skyV, 2.2f / far);
+        // Ambient is part even and part the sky's own colour from above, so shaded walls take the
+        // sky's tint and undersides stay darker than tops, none of them black.
+        return new Sun(dir, new Vector3(c.R, c.G, c.B) * intensity * 0.75f, new Vector3(0.27f), skyV * 0.25f, eye, skyV, 2.2f / far);
     }
 
     /// <summary>
@@ -577,7 +688,21 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         public readonly Shader Shader;
         public Material Material;
-        private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogDensity;
+        private readonly int _lightDir, _lightColor, _ambient, _skyLight, _viewPos, _fogColor, _fogDensity;
+        private readonly int _shadowOn, _lightVP, _shadowMap, _shadowParams;
+
+        /// <summary>The frame's shadow map and its box, or none.</summary>
+        public void SetShadow(ShadowFit? fit)
+        {
+            if (_shadowOn < 0) return;
+            Raylib.SetShaderValue(Shader, _shadowOn, fit is null ? 0f : 1f, ShaderUniformDataType.Float);
+            if (fit is not { } f) return;
+            Raylib.SetShaderValue(Shader, _shadowMap, ShadowMap.Slot, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueMatrix(Shader, _lightVP, Matrix4x4.Transpose(f.ViewProjection));
+            // Bias: a few centimetres in the map's depth (its range maps onto half the stored depth).
+            var p = new Vector3(ShadowMap.Size, 0.1f * 0.5f / f.Depth, f.Texel * 2.5f);
+            Raylib.SetShaderValue(Shader, _shadowParams, p, ShaderUniformDataType.Vec3);
+        }
 
         protected LitProgram(string vertex, string fragment)
         {
@@ -586,6 +711,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
             _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            _skyLight = Raylib.GetShaderLocation(Shader, "skyLight");
+            _shadowOn = Raylib.GetShaderLocation(Shader, "shadowOn");
+            _lightVP = Raylib.GetShaderLocation(Shader, "lightVP");
+            _shadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
+            _shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
             _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
             _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             _fogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
@@ -598,6 +728,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Raylib.SetShaderValue(Shader, _lightDir, sun.Dir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _lightColor, sun.Color, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _ambient, sun.Ambient, ShaderUniformDataType.Vec3);
+            if (_skyLight >= 0) Raylib.SetShaderValue(Shader, _skyLight, sun.SkyLight, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _viewPos, sun.Eye, ShaderUniformDataType.Vec3);
             if (_fogColor >= 0) Raylib.SetShaderValue(Shader, _fogColor, sun.Fog, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, _fogDensity, sun.FogDensity, ShaderUniformDataType.Float);
@@ -621,6 +752,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _shapes.Dispose();
         _blur.Dispose();
         _scaled.Dispose();
+        _shadow.Dispose();
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Box]);
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Sphere]);
         Raylib.UnloadMesh(_meshes[(int)MeshKind.Cylinder]);
@@ -653,22 +785,25 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             public Matrix4x4 World;
             public PColor Color;
             public bool TwoSided;
+            public bool Seen, Casts;
         }
 
         private readonly Dictionary<PMeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
         private readonly List<Entry> _queue = new();
-        private int _frame;
+        private int _frame, _uploadedFrame = -1;
 
         public int DrawnLastFrame { get; private set; }
 
         public long TrianglesLastFrame { get; private set; }
 
-        public int QueuedCount => _queue.Count;
+        /// <summary>Queued to be seen (not only to cast a shadow).</summary>
+        public int QueuedCount { get; private set; }
 
         public void BeginFrame()
         {
             _frame++;
             _queue.Clear();
+            QueuedCount = 0;
         }
 
         /// <summary>Marks a renderer as still there; false when it has nothing to draw.</summary>
@@ -693,11 +828,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return true;
         }
 
-        public void Queue(PMeshRenderer r, in Matrix4x4 world, PColor color)
+        public void Queue(PMeshRenderer r, in Matrix4x4 world, PColor color, bool seen = true, bool casts = false)
         {
             var e = _entries[r];
             e.World = world;
             e.Color = color;
+            e.Seen = seen;
+            e.Casts = casts;
+            if (seen) QueuedCount++;
             _queue.Add(e);
         }
 
@@ -708,6 +846,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         /// </summary>
         private void UploadQueued()
         {
+            // Once a frame: the shadow map and the view share the frame's uploads.
+            if (_uploadedFrame == _frame) return;
+            _uploadedFrame = _frame;
             long pending = 0, total = 0;
             foreach (var e in _queue)
             {
@@ -744,6 +885,22 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             }
         }
 
+        /// <summary>The queued meshes into the shadow map. Returns the draws.</summary>
+        public int DrawDepth(Material material)
+        {
+            UploadQueued();
+            int drawn = 0;
+            foreach (var e in _queue)
+            {
+                if (!e.Casts) continue;
+                drawn++;
+                if (e.TwoSided) Rlgl.DisableBackfaceCulling();
+                Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(e.World));
+                if (e.TwoSided) Rlgl.EnableBackfaceCulling();
+            }
+            return drawn;
+        }
+
         public void DrawAll(MeshProgram program)
         {
             DrawnLastFrame = 0;
@@ -752,6 +909,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var material = program.Material;
             foreach (var e in _queue)
             {
+                if (!e.Seen) continue;
                 if (e.TwoSided) Rlgl.DisableBackfaceCulling();
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(e.Color);
                 // Inverse of the placement: the normal matrix in the native (column) convention.

@@ -225,6 +225,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         Raylib.BeginDrawing();
         _frameLog?.DrawStarted();
         _renderer!.RenderScale = _settings!.RenderScale;
+        _renderer.Shadows = _settings.Shadows;
         _renderer.Draw(engine);
         _frameLog?.UiStarted();
         _ui.Draw(engine);

@@ -82,6 +82,19 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Shadows_are_on_by_default_switch_off_survive_a_restart_and_the_graphics_page_says_what_they_cost()
+    {
+        var s = GameSettings.For(_h.Engine);
+        Assert.True(s.Shadows);
+        Assert.True(s.Set(GameSettings.ShadowsKey, false));
+        Assert.False(s.Shadows);
+        Assert.Equal("opt.shadows", GameSettings.ShadowsKey);
+        Assert.False(GameSettings.For(_h.Restart()).Shadows);
+        Assert.Contains(GameSettings.ShadowsKey, SettingsPanel.TabKeys[3]);
+        Assert.Contains("saves", GameSettings.Hint(GameSettings.ShadowsKey));
+    }
+
+    [Fact]
     public void Values_are_stored_at_once_and_read_back_after_a_restart()
     {
         var s = GameSettings.For(_h.Engine);
