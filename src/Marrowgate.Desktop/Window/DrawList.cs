@@ -64,6 +64,15 @@ internal sealed class DrawList
         batch.Instances[batch.Count++] = Pack(world, color);
     }
 
+    /// <summary>Adds a placement of a shared shape already packed (as a batch's instances hold them).</summary>
+    public void AddPacked(ShapeMesh shape, in Matrix4x4 packed)
+    {
+        if (!_shapeBatches.TryGetValue(shape, out var batch)) _shapeBatches[shape] = batch = new ShapeBatch(shape);
+        if (batch.Count == 0) _shapes.Add(batch);
+        if (batch.Count == batch.Instances.Length) Array.Resize(ref batch.Instances, batch.Instances.Length * 2);
+        batch.Instances[batch.Count++] = packed;
+    }
+
     /// <summary>Adds an instance; <paramref name="world"/> is a row-vector world matrix (v * M).</summary>
     public void Add(MeshKind kind, in Matrix4x4 world, Color color)
     {

@@ -267,6 +267,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             fixed (Matrix4x4* p = _casters.Instances((MeshKind)k))
                 Raylib.DrawMeshInstanced(_meshes[k], _shadow.InstancedMaterial, p, count);
         }
+        _shapes.DrawAll(_casters, _shadow.InstancedMaterial);
+        calls += _shapes.DrawnLastFrame;
         calls += _generated.DrawDepth(_shadow.MeshMaterial);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
@@ -296,8 +298,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 // Shared shapes: culled by their own box, all placements of one drawn together.
                 if (r.Shape is not { } shape) continue;
-                var box = r.Bounds;
-                if (Draws(frustum, eye, box.Center, box.Extents.Length(), r.DrawRange, far)) _list.Add(shape, r.SceneObject.LocalToWorld, color);
+                var bounds = r.Bounds;
+                if (Draws(frustum, eye, bounds.Center, bounds.Extents.Length(), r.DrawRange, far)) _list.Add(shape, r.SceneObject.LocalToWorld, color);
                 continue;
             }
             if (r.Mesh == MeshKind.Generated)
@@ -350,6 +352,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 {
                     var (centre, radius) = DrawList.Sphere(all[i]);
                     if (box.Holds(centre, radius)) _casters.AddPacked((MeshKind)k, all[i]);
+                }
+            }
+        // The shared shapes seen (vehicles, people) cast as well.
+        if (fit is { } sunBox)
+            foreach (var batch in _list.Shapes)
+            {
+                float reach = batch.Shape.Bounds.Center.Length() + batch.Shape.Bounds.Extents.Length();
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    var (centre, unit) = DrawList.Sphere(batch.Instances[i]);
+                    // The packed scale's size over a unit shape's: the shape's own reach scaled alike.
+                    if (sunBox.Holds(centre, reach * unit * 2f / MathF.Sqrt(3f))) _casters.AddPacked(batch.Shape, batch.Instances[i]);
                 }
             }
 
