@@ -56,6 +56,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     private readonly bool[] _keysSeen = new bool[KeyNames.Count];
     private readonly bool[] _buttonsSeen = new bool[3];
     private readonly bool[] _rawPressed = new bool[3];
+    private readonly int[] _rawClicks = new int[3];
     private readonly List<(int Button, bool Down)> _rawButtons = new();
     private XRawButtons? _raw;
     private bool _rawTried;
@@ -124,8 +125,9 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     /// <summary>
     /// The window library has no queue for mouse buttons: a click that went down and up between two
     /// polls is seen only in the X server's raw events. Each such click becomes a press and a
-    /// release, counted only while the library saw the button up all along (so a click it saw is
-    /// never taken twice) and only while the pointer is over the window or captured by it.
+    /// release a frame later (once the library's pointer has caught up), counted only while the
+    /// library saw the button up all along (so a click it saw is never taken twice) and only while
+    /// the pointer is over the window or captured by it.
     /// </summary>
     private void QueueShortClicks(InputState state)
     {
@@ -143,7 +145,14 @@ internal sealed class RaylibInput : IInputSource, IDisposable
             bool now = state.IsHeld(button), was = _buttonsSeen[b];
             _buttonsSeen[b] = now;
             // Seen down by the library: it has this click, and a raw press before it is spent.
-            if (now || was) { _rawPressed[b] = false; continue; }
+            if (now || was) { _rawPressed[b] = false; _rawClicks[b] = 0; continue; }
+            // Clicks found a frame ago: the raw events run ahead of the library's pointer, which has
+            // only now caught up with a move made just before them (a jump and a click at once).
+            for (; _rawClicks[b] > 0; _rawClicks[b]--)
+            {
+                state.AddEdge(button, true);
+                state.AddEdge(button, false);
+            }
             int x = button switch { PMouseButton.Left => 1, PMouseButton.Middle => 2, _ => 3 };
             foreach (var (raw, down) in _rawButtons)
             {
@@ -153,9 +162,7 @@ internal sealed class RaylibInput : IInputSource, IDisposable
                 {
                     // The press may have come in the poll before: it still pairs with this release.
                     _rawPressed[b] = false;
-                    if (!ours) continue;
-                    state.AddEdge(button, true);
-                    state.AddEdge(button, false);
+                    if (ours) _rawClicks[b]++;
                 }
             }
         }
