@@ -201,10 +201,12 @@ internal static class LitShader
                 }
                 else if (n.y > 0.9)
                 {
-                    // Slabs on the ground: each a shade apart, thin dark joints between.
+                    // Light ground (pavement) gets slabs with joints; dark ground (asphalt) a fine grain.
                     vec2 e = min(f, 1.0 - f);
-                    float joint = 1.0 - step(0.03, min(e.x, e.y));
-                    base *= 1.0 + near * ((h - 0.5) * 0.10 - joint * 0.12);
+                    float paved = step(0.3, dot(base, vec3(0.333)));
+                    float joint = (1.0 - step(0.03, min(e.x, e.y))) * paved;
+                    float grain = fract(sin(dot(floor(fragWorld.xz * 5.0), vec2(39.35, 11.13))) * 24634.63);
+                    base *= 1.0 + near * (mix(grain - 0.5, h - 0.5, paved) * 0.10 - joint * 0.12);
                 }
             }
             vec3 lit = base * (amb + lightColor * diffuse + fragLocal) + glow;
