@@ -73,4 +73,14 @@ public sealed class ShadowTests
         Assert.False(RaylibRenderer.ShadowPassRuns(true, new Vector3(0.3f, 0.2f, 0.4f), white));   // below the horizon
         Assert.False(RaylibRenderer.ShadowPassRuns(true, noon, Vector3.Zero));                     // no sunlight
     }
+
+    [Fact]
+    public void Detail_patterns_are_skipped_in_the_shader_when_switched_off()
+    {
+        Assert.Equal(0f, RaylibRenderer.DetailUniform(false));
+        Assert.Equal(1f, RaylibRenderer.DetailUniform(true));
+        Assert.Contains("uniform float detail;", LitShader.Fragment);
+        Assert.Contains("float near = detail *", LitShader.Fragment);
+        Assert.Contains("if (near > 0.0", LitShader.Fragment);
+    }
 }

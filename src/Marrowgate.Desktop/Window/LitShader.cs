@@ -143,6 +143,8 @@ internal static class LitShader
         // Water (1 while its translucent surface is drawn): a moving shimmer and some see-through.
         uniform float water;
         uniform float waterTime;
+        // Surface detail on the static city (1 with the Detail switch on, merged meshes only).
+        uniform float detail;
         out vec4 finalColor;
         """ + Fog + """
 
@@ -175,7 +177,39 @@ internal static class LitShader
             if (shadowOn > 0.5 && diffuse > 0.0) diffuse *= sunShare();
             // Light from the sky falls mostly from above.
             vec3 amb = ambient * (0.85 + 0.15 * n.y) + skyLight * (0.5 + 0.5 * n.y);
-            vec3 lit = fragColor * (amb + lightColor * diffuse + fragLocal);
+            vec3 base = fragColor;
+            vec3 glow = vec3(0.0);
+            // Patterns from world position, no texture: fade out far off, where they would shimmer.
+            float near = detail * (1.0 - smoothstep(120.0, 220.0, length(fragWorld - viewPos)));
+            if (near > 0.0 && water < 0.5)
+            {
+                vec2 g = abs(n.y) < 0.2 && fragWorld.y > 3.0
+                    ? vec2((abs(n.x) > 0.5 ? fragWorld.z : fragWorld.x) / 3.0, fragWorld.y / 3.5)
+                    : fragWorld.xz / 1.5;
+                vec2 cell = floor(g);
+                vec2 f = fract(g);
+                float h = fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453);
+                if (abs(n.y) < 0.2 && fragWorld.y > 3.0)
+                {
+                    // A window per 3 m by 3.5 m cell, a lighter frame round it, one in eight lit.
+                    vec2 e = min(f, 1.0 - f);
+                    float win = step(0.22, e.x) * step(0.2, e.y);
+                    float frame = step(0.17, e.x) * step(0.15, e.y) - win;
+                    vec3 glass = mix(vec3(0.13, 0.17, 0.22), vec3(0.30, 0.36, 0.42), h);
+                    base = mix(base, mix(base * 1.25, glass, win), near * (win + frame));
+                    glow = vec3(0.95, 0.78, 0.45) * 0.55 * win * step(0.875, h) * near;
+                }
+                else if (n.y > 0.9)
+                {
+                    // Light ground (pavement) gets slabs with joints; dark ground (asphalt) a fine grain.
+                    vec2 e = min(f, 1.0 - f);
+                    float paved = step(0.3, dot(base, vec3(0.333)));
+                    float joint = (1.0 - step(0.03, min(e.x, e.y))) * paved;
+                    float grain = fract(sin(dot(floor(fragWorld.xz * 5.0), vec2(39.35, 11.13))) * 24634.63);
+                    base *= 1.0 + near * (mix(grain - 0.5, h - 0.5, paved) * 0.10 - joint * 0.12);
+                }
+            }
+            vec3 lit = base * (amb + lightColor * diffuse + fragLocal) + glow;
             float alpha = 1.0;
             if (water > 0.5)
             {

@@ -102,6 +102,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Whether the sun casts shadows (the graphics settings' switch).</summary>
     public bool Shadows { get; set; } = true;
 
+    /// <summary>Windows on façades and slabs on the ground of the static city, computed in its shader.</summary>
+    public bool Detail { get; set; } = true;
+
+    /// <summary>The shader's detail uniform: at 0 the patterns' branch is skipped, today's flat look.</summary>
+    public static float DetailUniform(bool switchedOn) => switchedOn ? 1f : 0f;
+
     /// <summary>Draw calls of the last frame's shadow map; 0 when none was drawn.</summary>
     public int LastShadowCalls { get; private set; }
 
@@ -207,7 +213,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         calls += _shapes.DrawnLastFrame;
         triangles += _shapes.TrianglesLastFrame;
         _meshProgram.Set(sun);
+        _meshProgram.SetDetail(Detail);
         _generated.DrawAll(_meshProgram);
+        _meshProgram.SetDetail(false);
         calls += _generated.DrawnLastFrame;
         triangles += _generated.TrianglesLastFrame;
         // See-through surfaces (water) last, over everything, without hiding what lies behind.
@@ -655,7 +663,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     internal sealed class MeshProgram : LitProgram
     {
         public readonly int NormalMatrix;
-        private readonly int _water, _waterTime;
+        private readonly int _water, _waterTime, _detail;
+
+        /// <summary>The façade and ground patterns on or off (the shader skips them at 0).</summary>
+        public void SetDetail(bool on) => Raylib.SetShaderValue(Shader, _detail, DetailUniform(on), ShaderUniformDataType.Float);
 
         /// <summary>Water's shimmer and see-through on (for the translucent pass) or off.</summary>
         public void SetWater(bool on, float time)
@@ -669,6 +680,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             NormalMatrix = Raylib.GetShaderLocation(Shader, "normalMatrix");
             _water = Raylib.GetShaderLocation(Shader, "water");
             _waterTime = Raylib.GetShaderLocation(Shader, "waterTime");
+            _detail = Raylib.GetShaderLocation(Shader, "detail");
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
             Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
         }

@@ -226,6 +226,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         _frameLog?.DrawStarted();
         _renderer!.RenderScale = _settings!.RenderScale;
         _renderer.Shadows = _settings.Shadows;
+        _renderer.Detail = _settings.Detail;
         _renderer.Draw(engine);
         _frameLog?.UiStarted();
         _ui.Draw(engine);

@@ -35,7 +35,7 @@ public sealed class GameSettings
     /// <summary>Shared with the player controller, which reads it on creation.</summary>
     public const string TouchControlsKey = Player.GameControl.TouchControlsKey;
     public const string FullScreenKey = "opt.fullScreen", ResolutionKey = "opt.resolution", VSyncKey = "opt.vsync", FrameCapKey = "opt.frameCap";
-    public const string RenderScaleKey = "opt.renderScale", ShadowsKey = "opt.shadows";
+    public const string RenderScaleKey = "opt.renderScale", ShadowsKey = "opt.shadows", DetailKey = "opt.detail";
     public const string DrawDistanceKey = "opt.drawDistance", TrafficKey = "opt.trafficDensity", CrowdKey = "opt.crowdDensity";
     public const string ParticlesKey = "opt.particles", UiScaleKey = "opt.uiScale", DialogueTextKey = "opt.dialogueTextSize";
     public const string HintsShownKey = "opt.hintsShown", RadioStationKey = "opt.radioStation";
@@ -66,6 +66,7 @@ public sealed class GameSettings
         // Per cent of the window's width and height the 3D picture is drawn at; 0 chooses it.
         new(RenderScaleKey, "Render scale", SettingKind.Whole, 0f, 0f, 100f, 10f),
         new(ShadowsKey, "Shadows", SettingKind.Switch, 1f),
+        new(DetailKey, "Detail", SettingKind.Switch, 1f),
         new(TrafficKey, "Traffic density", SettingKind.Number, 1f),
         new(CrowdKey, "Crowd density", SettingKind.Number, 1f),
         new(ParticlesKey, "Particles", SettingKind.Switch, 1f),
@@ -228,6 +229,7 @@ public sealed class GameSettings
     public static string? Hint(string key) => key switch
     {
         RenderScaleKey => "Render scale: fewer pixels, the biggest gain; Auto keeps about 720p",
+        DetailKey => "Detail: windows on buildings and slabs on the ground; off saves a little per pixel",
         ShadowsKey => "Shadows: the sun's shadows; off saves about a quarter of a city frame",
         DrawDistanceKey => "Draw distance: shorter draws fewer buildings and props",
         VSyncKey => "Vertical sync: no tearing; frames wait for the display",
@@ -242,6 +244,7 @@ public sealed class GameSettings
     public float CrowdDensity => Get(CrowdKey);
     public bool Particles => IsOn(ParticlesKey);
     public bool Shadows => IsOn(ShadowsKey);
+    public bool Detail => IsOn(DetailKey);
     public float UiScale => Get(UiScaleKey);
     public int DialogueTextSize => (int)Get(DialogueTextKey);
     public bool HintsShown => IsOn(HintsShownKey);

@@ -28,7 +28,7 @@ public class SettingsPanel : Behaviour
         [GameSettings.TouchControlsKey, GameSettings.SensFootKey, GameSettings.InvertFootKey, GameSettings.SensVehicleKey, GameSettings.InvertVehicleKey,
             GameSettings.SensHeliKey, GameSettings.InvertHeliKey, GameSettings.PadLookKey, GameSettings.PadDeadZoneKey],
         [],
-        [GameSettings.FullScreenKey, GameSettings.ResolutionKey, GameSettings.VSyncKey, GameSettings.FrameCapKey, GameSettings.RenderScaleKey, GameSettings.ShadowsKey, GameSettings.DrawDistanceKey,
+        [GameSettings.FullScreenKey, GameSettings.ResolutionKey, GameSettings.VSyncKey, GameSettings.FrameCapKey, GameSettings.RenderScaleKey, GameSettings.ShadowsKey, GameSettings.DetailKey, GameSettings.DrawDistanceKey,
             GameSettings.TrafficKey, GameSettings.CrowdKey, GameSettings.ParticlesKey, GameSettings.UiScaleKey, GameSettings.DialogueTextKey],
     ];
 
