@@ -183,13 +183,15 @@ internal static class LitShader
             float near = detail * (1.0 - smoothstep(120.0, 220.0, length(fragWorld - viewPos)));
             if (near > 0.0 && water < 0.5)
             {
-                vec2 g = abs(n.y) < 0.2 && fragWorld.y > 3.0
+                // Walls only: green (foliage) faces keep their plain colour.
+                bool wall = abs(n.y) < 0.2 && fragWorld.y > 3.0 && !(base.g > base.r * 1.15 && base.g > base.b * 1.15);
+                vec2 g = wall
                     ? vec2((abs(n.x) > 0.5 ? fragWorld.z : fragWorld.x) / 3.0, fragWorld.y / 3.5)
                     : fragWorld.xz / 1.5;
                 vec2 cell = floor(g);
                 vec2 f = fract(g);
                 float h = fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453);
-                if (abs(n.y) < 0.2 && fragWorld.y > 3.0)
+                if (wall)
                 {
                     // A window per 3 m by 3.5 m cell, a lighter frame round it, one in eight lit.
                     vec2 e = min(f, 1.0 - f);
