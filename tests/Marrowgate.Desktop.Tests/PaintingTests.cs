@@ -92,6 +92,25 @@ public sealed class PaintingTests
         Assert.Equal(0, sim.ParticleCount);
     }
 
+    [Fact]
+    public void Particles_are_drawn_glowing_in_their_own_colour_and_shapes_lit_as_before()
+    {
+        var (h, _, sim) = Fountain(e => e.Color = new Color(1f, 0.85f, 0.3f));
+        using var _h = h;
+        for (int i = 0; i < 3; i++) { h.Frame(0.02f); sim.Advance(h.Engine.Rendering.Effects, 0.02f); }
+        var list = new DrawList();
+        list.Add(MeshKind.Box, Matrix4x4.Identity, new Color(1f, 1f, 1f));
+        sim.Paint(list, new Vector3(0f, 2f, -5f));
+
+        var boxes = list.Instances(MeshKind.Box).AsSpan(0, list.Count(MeshKind.Box));
+        Assert.Equal(21, boxes.Length);
+        // The shader tells the two apart by red: at most 1 for a lit shape, the mark added for a glowing one.
+        Assert.Equal(1f, boxes[0].M41);
+        foreach (var flake in boxes[1..])
+            Assert.Equal((1f + DrawList.GlowMark, 0.85f, 0.3f), (flake.M41, flake.M42, flake.M43));
+        Assert.Contains("step(4.0, fragColor.r)", LitShader.InstancedVertex(localLights: false));
+    }
+
     private static (Harness H, ParticleEffect Fx, ParticleSimulator Sim) Fountain(Action<ParticleEmitter> setup)
     {
         var h = new Harness();

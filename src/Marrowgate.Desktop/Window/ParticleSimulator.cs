@@ -144,7 +144,10 @@ internal sealed class ParticleSimulator
         return new Particle { Position = o.Position, Velocity = direction * emitter.Speed };
     }
 
-    /// <summary>Adds every particle as a small box that shrinks as it ages.</summary>
+    /// <summary>
+    /// Adds every particle as a small box that shrinks as it ages, in its own colour: flakes this
+    /// small read by colour, and a flash or a spark must not go dark in a shadow.
+    /// </summary>
     public void Paint(DrawList list, Vector3 eye)
     {
         foreach (var (e, cloud) in _clouds)
@@ -159,7 +162,7 @@ internal sealed class ParticleSimulator
                 var toEye = eye - p.Position;
                 var facing = toEye.LengthSquared() > 1e-6f ? Placement.LookRotation(toEye) : Quaternion.Identity;
                 var m = Matrix4x4.CreateScale(size, size, size * 0.2f) * Matrix4x4.CreateFromQuaternion(facing) * Matrix4x4.CreateTranslation(p.Position);
-                list.Add(MeshKind.Box, m, emitter.Color);
+                list.AddGlowing(MeshKind.Box, m, emitter.Color);
             }
         }
     }
