@@ -111,6 +111,16 @@ public sealed class PaintingTests
         Assert.Contains("step(4.0, fragColor.r)", LitShader.InstancedVertex(localLights: false));
     }
 
+    [Fact]
+    public void Both_instanced_programs_read_the_placement_from_one_fixed_slot_clear_of_the_mesh_attributes()
+    {
+        // The shadow pass and the lit pass draw the same meshes: a placement the linker put on the
+        // normals' slot in one program left the normals stepping per instance in the other.
+        const string Placement = "layout(location = 10) in mat4 instanceTransform;";
+        foreach (var shader in new[] { LitShader.InstancedVertex(false), LitShader.InstancedVertex(true), LitShader.DepthInstancedVertex })
+            Assert.Contains(Placement, shader);
+    }
+
     private static (Harness H, ParticleEffect Fx, ParticleSimulator Sim) Fountain(Action<ParticleEmitter> setup)
     {
         var h = new Harness();

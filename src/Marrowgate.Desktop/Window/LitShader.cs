@@ -47,7 +47,9 @@ internal static class LitShader
     public static string InstancedVertex(bool localLights) => (localLights ? "#version 330\n#define LOCAL_LIGHTS\n" : "#version 330\n") + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        // One fixed place in both instanced programs: the depth pass must not leave a per-instance
+        // step on a slot the lit pass reads per vertex (the normals).
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragWorld;
         out vec3 fragNormal;
@@ -241,7 +243,9 @@ internal static class LitShader
     public const string DepthInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        // One fixed place in both instanced programs: the depth pass must not leave a per-instance
+        // step on a slot the lit pass reads per vertex (the normals).
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main()
         {
