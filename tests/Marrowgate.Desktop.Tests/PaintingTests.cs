@@ -93,9 +93,9 @@ public sealed class PaintingTests
     }
 
     [Fact]
-    public void Particles_are_drawn_glowing_in_their_own_colour_and_shapes_lit_as_before()
+    public void Glowing_particles_are_drawn_in_their_own_colour_and_other_shapes_lit_as_before()
     {
-        var (h, _, sim) = Fountain(e => e.Color = new Color(1f, 0.85f, 0.3f));
+        var (h, _, sim) = Fountain(e => { e.Color = new Color(1f, 0.85f, 0.3f); e.Glows = true; });
         using var _h = h;
         for (int i = 0; i < 3; i++) { h.Frame(0.02f); sim.Advance(h.Engine.Rendering.Effects, 0.02f); }
         var list = new DrawList();
