@@ -92,6 +92,35 @@ public sealed class PaintingTests
         Assert.Equal(0, sim.ParticleCount);
     }
 
+    [Fact]
+    public void Glowing_particles_are_drawn_in_their_own_colour_and_other_shapes_lit_as_before()
+    {
+        var (h, _, sim) = Fountain(e => { e.Color = new Color(1f, 0.85f, 0.3f); e.Glows = true; });
+        using var _h = h;
+        for (int i = 0; i < 3; i++) { h.Frame(0.02f); sim.Advance(h.Engine.Rendering.Effects, 0.02f); }
+        var list = new DrawList();
+        list.Add(MeshKind.Box, Matrix4x4.Identity, new Color(1f, 1f, 1f));
+        sim.Paint(list, new Vector3(0f, 2f, -5f));
+
+        var boxes = list.Instances(MeshKind.Box).AsSpan(0, list.Count(MeshKind.Box));
+        Assert.Equal(21, boxes.Length);
+        // The shader tells the two apart by red: at most 1 for a lit shape, the mark added for a glowing one.
+        Assert.Equal(1f, boxes[0].M41);
+        foreach (var flake in boxes[1..])
+            Assert.Equal((1f + DrawList.GlowMark, 0.85f, 0.3f), (flake.M41, flake.M42, flake.M43));
+        Assert.Contains("step(4.0, fragColor.r)", LitShader.InstancedVertex(localLights: false));
+    }
+
+    [Fact]
+    public void Both_instanced_programs_read_the_placement_from_one_fixed_slot_clear_of_the_mesh_attributes()
+    {
+        // The shadow pass and the lit pass draw the same meshes: a placement the linker put on the
+        // normals' slot in one program left the normals stepping per instance in the other.
+        const string Placement = "layout(location = 10) in mat4 instanceTransform;";
+        foreach (var shader in new[] { LitShader.InstancedVertex(false), LitShader.InstancedVertex(true), LitShader.DepthInstancedVertex })
+            Assert.Contains(Placement, shader);
+    }
+
     private static (Harness H, ParticleEffect Fx, ParticleSimulator Sim) Fountain(Action<ParticleEmitter> setup)
     {
         var h = new Harness();

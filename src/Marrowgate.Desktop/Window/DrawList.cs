@@ -83,6 +83,13 @@ internal sealed class DrawList
         list[_counts[k]++] = Pack(world, color);
     }
 
+    /// <summary>Added to a colour's red, marks an instance drawn in its own colour, unlit (see the instanced shader).</summary>
+    public const float GlowMark = 8f;
+
+    /// <summary>Adds an instance that glows: drawn in its colour whatever the light, fading only into the fog.</summary>
+    public void AddGlowing(MeshKind kind, in Matrix4x4 world, Color color) =>
+        Add(kind, world, color with { R = Math.Clamp(color.R, 0f, 1f) + GlowMark });
+
     /// <summary>Adds an instance already packed (as <see cref="Instances"/> holds them).</summary>
     public void AddPacked(MeshKind kind, in Matrix4x4 packed)
     {

@@ -47,12 +47,15 @@ internal static class LitShader
     public static string InstancedVertex(bool localLights) => (localLights ? "#version 330\n#define LOCAL_LIGHTS\n" : "#version 330\n") + """
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        // One fixed place in both instanced programs: the depth pass must not leave a per-instance
+        // step on a slot the lit pass reads per vertex (the normals).
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec3 fragColor;
         out vec3 fragLocal;
+        out float fragGlow;
         uniform mat4 lightVP;
         uniform vec3 shadowParams;
         out vec4 fragShadow;
@@ -69,6 +72,9 @@ internal static class LitShader
             mat4 m = instanceTransform;
             fragColor = vec3(m[0].w, m[1].w, m[2].w);
             m[0].w = 0.0; m[1].w = 0.0; m[2].w = 0.0;
+            // Glowing flakes (sparks, flashes) carry their red raised by GlowMark: drawn in their own colour.
+            fragGlow = step(4.0, fragColor.r);
+            fragColor.r -= 8.0 * fragGlow;
             vec4 world = m * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
             // Placements are rotations of scaled shapes (orthogonal columns): the normal matrix is
@@ -77,6 +83,7 @@ internal static class LitShader
             vec3 s2 = vec3(dot(r[0], r[0]), dot(r[1], r[1]), dot(r[2], r[2]));
             fragNormal = r * (vertexNormal / max(s2, vec3(1e-12)));
             fragLocal = vec3(0.0);
+            if (fragGlow > 0.5) fragNormal = vec3(0.0, 1.0, 0.0);
             vec3 n = normalize(fragNormal);
             // Nudged along the normal, so a surface never shadows itself.
             fragShadow = lightVP * vec4(fragWorld + n * shadowParams.z, 1.0);
@@ -105,6 +112,7 @@ internal static class LitShader
         out vec3 fragNormal;
         out vec3 fragColor;
         out vec3 fragLocal;
+        out float fragGlow;
         uniform mat4 lightVP;
         uniform vec3 shadowParams;
         out vec4 fragShadow;
@@ -116,6 +124,7 @@ internal static class LitShader
             fragNormal = mat3(normalMatrix) * vertexNormal;
             fragColor = vertexColor.rgb * colDiffuse.rgb;
             fragLocal = vec3(0.0);
+            fragGlow = 0.0;
             fragShadow = lightVP * vec4(fragWorld + normalize(fragNormal) * shadowParams.z, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -128,6 +137,7 @@ internal static class LitShader
         in vec3 fragNormal;
         in vec3 fragColor;
         in vec3 fragLocal;
+        in float fragGlow;
         in vec4 fragShadow;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -172,6 +182,11 @@ internal static class LitShader
 
         void main()
         {
+            if (fragGlow > 0.5)
+            {
+                finalColor = vec4(mix(fragColor, fogColor, fogAmount(fragWorld)), 1.0);
+                return;
+            }
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             if (shadowOn > 0.5 && diffuse > 0.0) diffuse *= sunShare();
@@ -228,7 +243,9 @@ internal static class LitShader
     public const string DepthInstancedVertex = """
         #version 330
         in vec3 vertexPosition;
-        in mat4 instanceTransform;
+        // One fixed place in both instanced programs: the depth pass must not leave a per-instance
+        // step on a slot the lit pass reads per vertex (the normals).
+        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main()
         {

@@ -144,7 +144,7 @@ internal sealed class ParticleSimulator
         return new Particle { Position = o.Position, Velocity = direction * emitter.Speed };
     }
 
-    /// <summary>Adds every particle as a small box that shrinks as it ages.</summary>
+    /// <summary>Adds every particle as a small box that shrinks as it ages; a glowing one is drawn unlit.</summary>
     public void Paint(DrawList list, Vector3 eye)
     {
         foreach (var (e, cloud) in _clouds)
@@ -159,7 +159,8 @@ internal sealed class ParticleSimulator
                 var toEye = eye - p.Position;
                 var facing = toEye.LengthSquared() > 1e-6f ? Placement.LookRotation(toEye) : Quaternion.Identity;
                 var m = Matrix4x4.CreateScale(size, size, size * 0.2f) * Matrix4x4.CreateFromQuaternion(facing) * Matrix4x4.CreateTranslation(p.Position);
-                list.Add(MeshKind.Box, m, emitter.Color);
+                if (emitter.Glows) list.AddGlowing(MeshKind.Box, m, emitter.Color);
+                else list.Add(MeshKind.Box, m, emitter.Color);
             }
         }
     }

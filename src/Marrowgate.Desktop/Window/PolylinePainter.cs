@@ -3,7 +3,10 @@ using Marrowgate.Platform.Rendering;
 
 namespace Marrowgate.Desktop.Window;
 
-/// <summary>Polylines as flat bars from point to point, as wide as the line and a quarter as thick.</summary>
+/// <summary>
+/// Polylines as flat bars from point to point, as wide as the line and a quarter as thick, in
+/// their own colour: route guides and trails read the same in sun and shade.
+/// </summary>
 internal static class PolylinePainter
 {
     public static void Paint(DrawList list, IReadOnlyList<PolylineRenderer> lines)
@@ -39,6 +42,6 @@ internal static class PolylinePainter
             trueUp.X * width * 0.25f, trueUp.Y * width * 0.25f, trueUp.Z * width * 0.25f, 0,
             forward.X * (length + width * 0.5f), forward.Y * (length + width * 0.5f), forward.Z * (length + width * 0.5f), 0,
             centre.X, centre.Y, centre.Z, 1);
-        list.Add(MeshKind.Box, m, color);
+        list.AddGlowing(MeshKind.Box, m, color);
     }
 }

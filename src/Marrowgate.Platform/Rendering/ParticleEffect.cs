@@ -22,6 +22,8 @@ public sealed class ParticleEmitter
     public float Spread = 25f;
     /// <summary>Gravity multiplier (1 falls like a body, 0 floats).</summary>
     public float Gravity;
+    /// <summary>Glowing flakes (a flash, sparks, fire) show their colour whatever the light; others are lit.</summary>
+    public bool Glows;
 
     /// <summary>Particles are drawn toward (or pushed from) <see cref="GravityPoint"/>.</summary>
     public bool UseGravityPoint;

@@ -160,15 +160,15 @@ public static class CityPopulation
     /// <summary>Effect templates: each plays once on creation and removes itself.</summary>
     private sealed class Effects
     {
-        public readonly SceneObject Flash = Burst("Muzzle Flash", new Color(1f, 0.85f, 0.3f), 14, 4f, 0.12f, 0.15f);
+        public readonly SceneObject Flash = Burst("Muzzle Flash", new Color(1f, 0.85f, 0.3f), 14, 4f, 0.12f, 0.15f, glows: true);
         public readonly SceneObject Dust = Burst("Street Hit", new Color(0.62f, 0.58f, 0.52f), 10, 2f, 0.5f, 0.12f);
         public readonly SceneObject Blood = Burst("Blood", BloodRed, 18, 2.5f, 0.6f, 0.12f, gravity: 6f);
-        public readonly SceneObject Sparks = Burst("Fire Hit", new Color(1f, 0.55f, 0.1f), 16, 5f, 0.4f, 0.08f, gravity: 8f);
-        public readonly SceneObject Explosion = Burst("Fire Explosion", new Color(1f, 0.4f, 0.05f), 60, 6f, 1.6f, 0.5f, gravity: -1f, remove: false);
-        public readonly SceneObject Spark = Burst("Spark", new Color(1f, 0.9f, 0.4f), 10, 4f, 0.3f, 0.06f, gravity: 9f);
+        public readonly SceneObject Sparks = Burst("Fire Hit", new Color(1f, 0.55f, 0.1f), 16, 5f, 0.4f, 0.08f, gravity: 8f, glows: true);
+        public readonly SceneObject Explosion = Burst("Fire Explosion", new Color(1f, 0.4f, 0.05f), 60, 6f, 1.6f, 0.5f, gravity: -1f, remove: false, glows: true);
+        public readonly SceneObject Spark = Burst("Spark", new Color(1f, 0.9f, 0.4f), 10, 4f, 0.3f, 0.06f, gravity: 9f, glows: true);
     }
 
-    private static SceneObject Burst(string name, Color color, int count, float speed, float lifetime, float size, float gravity = 0f, bool remove = true) =>
+    private static SceneObject Burst(string name, Color color, int count, float speed, float lifetime, float size, float gravity = 0f, bool remove = true, bool glows = false) =>
         Template.Define(name, o =>
         {
             o.Add<ParticleEffect>(p =>
@@ -176,7 +176,7 @@ public static class CityPopulation
                 p.Duration = 0.1f;
                 p.Lifetime = lifetime;
                 p.EndAction = EffectEndAction.Destroy;
-                p.Emitter = new ParticleEmitter { Color = color, Burst = count, Rate = 0f, Speed = speed, Size = size, Spread = 60f, Gravity = gravity, MaxParticles = count };
+                p.Emitter = new ParticleEmitter { Color = color, Burst = count, Rate = 0f, Speed = speed, Size = size, Spread = 60f, Gravity = gravity, MaxParticles = count, Glows = glows };
             });
             // Effects with an end of their own remove themselves; a wreck's fire lasts as long as the wreck.
             if (!remove) o.Add<destroy>();

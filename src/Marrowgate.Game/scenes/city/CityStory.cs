@@ -661,7 +661,7 @@ public static class CityStory
 
     private static readonly Color Blood = new(0.75f, 0.02f, 0.02f);
     // Each man's effects are templates of his own, made with the scene.
-    private static SceneObject Flash => Burst("Muzzle Flash", new Color(1f, 0.85f, 0.3f), 14, 4f, 0.12f, 0.15f, 0f);
+    private static SceneObject Flash => Burst("Muzzle Flash", new Color(1f, 0.85f, 0.3f), 14, 4f, 0.12f, 0.15f, 0f, glows: true);
     private static SceneObject Splash => Burst("Blood", Blood, 18, 2.5f, 0.6f, 0.12f, 6f);
     private static SceneObject Cash => Template.Define("Cash", o =>
     {
@@ -670,13 +670,13 @@ public static class CityStory
         o.Add<MoneyHit>();
     }).Root;
 
-    private static SceneObject Burst(string name, Color color, int count, float speed, float lifetime, float size, float gravity) =>
+    private static SceneObject Burst(string name, Color color, int count, float speed, float lifetime, float size, float gravity, bool glows = false) =>
         Template.Define(name, o => o.Add<ParticleEffect>(p =>
         {
             p.Duration = 0.1f;
             p.Lifetime = lifetime;
             p.EndAction = EffectEndAction.Destroy;
-            p.Emitter = new ParticleEmitter { Color = color, Burst = count, Rate = 0f, Speed = speed, Size = size, Spread = 60f, Gravity = gravity, MaxParticles = count };
+            p.Emitter = new ParticleEmitter { Color = color, Burst = count, Rate = 0f, Speed = speed, Size = size, Spread = 60f, Gravity = gravity, MaxParticles = count, Glows = glows };
         })).Root;
 
     /// <summary>The armed men's states, driven by their bools as the city's gangs are.</summary>
