@@ -41,6 +41,9 @@ public sealed class HudLayout : Behaviour
 {
     public const float Margin = 14f;
 
+    /// <summary>Height of the hints' line at the bottom middle (the flight keys sit above it).</summary>
+    public const float HintsBand = 96f;
+
     /// <summary>Share of the screen's height the frame counter's strip takes at the bottom middle.</summary>
     public const float FrameCounterShare = 0.06f;
 
@@ -112,9 +115,9 @@ public sealed class HudLayout : Behaviour
         new(" Dialogue", HudRegion.Dialogue, new(0, 0), BC, Prefix: true),
 
         new("Hints", HudRegion.BottomCentre, new(0, 0), BC),
-        new("Flight Keys", HudRegion.BottomCentre, new(0, 96), BC),
+        new("Flight Keys", HudRegion.BottomCentre, new(0, HintsBand), BC),
         // Kept for a speedometer named so (shown while he drives or rides, when the two above are not).
-        new("Speedometer", HudRegion.BottomCentre, new(0, 96), BC),
+        new("Speedometer", HudRegion.BottomCentre, new(0, HintsBand), BC),
     ];
 
     public Piece[] pieces = City;
@@ -257,7 +260,7 @@ public sealed class HudLayout : Behaviour
     {
         float w = canvasSize.X * CentreHalfShare * 2f;
         // The flight keys share the band; they do not show while he drives or rides.
-        float y = canvasSize.Y * FrameCounterShare + 4f + 96f;
+        float y = canvasSize.Y * FrameCounterShare + 4f + HintsBand;
         return new Rect((canvasSize.X - w) * 0.5f, y, w, 90f);
     }
 
@@ -291,16 +294,18 @@ public sealed class HudLayout : Behaviour
         r[HudRegion.RightMiddle] = (new Vector2(0f, topRight + m), kRM);
         r[HudRegion.Kiosk] = (new Vector2(0f, topRight + m), Fit(Ext(HudRegion.Kiosk), W * 0.4f, H - topRight - m - actions - m));
 
-        // The call panel: right of the minimap, under the top left.
+        float kBC = Fit(Ext(HudRegion.BottomCentre), W * CentreHalfShare * 2f, H * 0.5f);
+        r[HudRegion.BottomCentre] = (new Vector2(0f, H * FrameCounterShare + 4f), kBC);
+
+        // The call panel: right of the minimap, under the top left, ending above the hints' line
+        // (and so above the stick beside the minimap), however many vehicles it offers.
         float callX = m + 216f * kBL + 10f;
-        float kLM = Fit(Ext(HudRegion.LeftMiddle), W - callX - Ext(HudRegion.RightMiddle).X * kRM - m, H - topLeft - 2f * m - H * FrameCounterShare);
+        float hints = H * FrameCounterShare + 4f + HintsBand * kBC;
+        float kLM = Fit(Ext(HudRegion.LeftMiddle), W - callX - Ext(HudRegion.RightMiddle).X * kRM - m, H - topLeft - 2f * m - hints);
         r[HudRegion.LeftMiddle] = (new Vector2(callX, topLeft + m), kLM);
 
         float kDlg = Fit(Ext(HudRegion.Dialogue), W * 0.9f, H - topRight - actions - 2f * m);
         r[HudRegion.Dialogue] = (new Vector2(0f, actions + m), kDlg);
-
-        float kBC = Fit(Ext(HudRegion.BottomCentre), W * CentreHalfShare * 2f, H * 0.5f);
-        r[HudRegion.BottomCentre] = (new Vector2(0f, H * FrameCounterShare + 4f), kBC);
         return r;
     }
 }

@@ -46,6 +46,7 @@ internal static class ScreenCheck
         var meterPx = new Rect(meter.X * hudScale, screen.Height - meter.YMax * hudScale, meter.Width * hudScale, meter.Height * hudScale);
         var items = e.Ui.DrawList();
         var controls = new List<(SceneObject Object, Rect Rect)>();
+        var texts = new List<(SceneObject Object, Rect Rect, string Text)>();
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -54,6 +55,7 @@ internal static class ScreenCheck
             {
                 var fit = TextFit.Fit(label, item.ScreenRect, item.Scale, e.Ui.MeasureText);
                 if (!fit.Fits) faults.Add($"{state}: the text of {PathOf(o)} ('{label.PlainText}') runs out of its {item.ScreenRect}");
+                if (!Covered(items, i, item.ScreenRect)) texts.Add((o, Ink(item.ScreenRect, fit, label.Alignment), label.PlainText));
             }
             if (o.Get<Selectable>() is not { IsInteractable: true } control) continue;
             if (control.TargetGraphic is { } g ? g != item.Element : item.Element is not Image) continue;
@@ -75,6 +77,11 @@ internal static class ScreenCheck
                 if (oa == ob || Under(oa, ob) || Under(ob, oa)) continue;
                 if (Overlap(ra, rb) > 1f) faults.Add($"{state}: {PathOf(oa)} {ra} overlaps {PathOf(ob)} {rb}");
             }
+        // A control drawn over a text that is not its own hides it (a card's figures under a button).
+        foreach (var (to, tr, text) in texts)
+            foreach (var (co, cr) in controls)
+                if (to != co && !Under(to, co) && !Under(co, to) && Overlap(tr, cr) > 1f)
+                    faults.Add($"{state}: {PathOf(co)} {cr} lies over the text '{text}' of {PathOf(to)} {tr}");
         return faults;
     }
 
@@ -90,6 +97,16 @@ internal static class ScreenCheck
             if (c.X <= r.X && c.Y <= r.Y && c.XMax >= r.XMax && c.YMax >= r.YMax) return true;
         }
         return false;
+    }
+
+    /// <summary>Where a fitted text's letters lie in its rectangle, by its alignment.</summary>
+    private static Rect Ink(Rect r, FittedText fit, TextAlignment alignment)
+    {
+        string a = alignment.ToString();
+        float w = MathF.Min(fit.Width, r.Width), h = MathF.Min(fit.Height, r.Height);
+        float x = a.EndsWith("Left", StringComparison.Ordinal) ? r.X : a.EndsWith("Right", StringComparison.Ordinal) ? r.XMax - w : r.X + (r.Width - w) / 2f;
+        float y = a.StartsWith("Upper", StringComparison.Ordinal) ? r.Y : a.StartsWith("Lower", StringComparison.Ordinal) ? r.YMax - h : r.Y + (r.Height - h) / 2f;
+        return new Rect(x, y, w, h);
     }
 
     private static bool Under(SceneObject o, SceneObject parent)
