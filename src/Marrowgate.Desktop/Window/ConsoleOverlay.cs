@@ -1,5 +1,7 @@
 using Marrowgate.Desktop.DevConsole;
 using Marrowgate.Platform.Diagnostics;
+using System.Numerics;
+using Marrowgate.Platform.UI;
 using Raylib_cs;
 
 namespace Marrowgate.Desktop.Window;
@@ -11,7 +13,9 @@ namespace Marrowgate.Desktop.Window;
 /// </summary>
 internal sealed class ConsoleOverlay
 {
-    private const int FontSize = 20, LineHeight = 22, MaxLines = 500;
+    private const int FontSize = 18, LineHeight = 22, MaxLines = 500, Margin = 10, CaretWidth = 2;
+    // The typeface's glyph boxes start at the line's top; this centres them on the old rows.
+    private const float TextDrop = 1f;
     private readonly List<string> _lines = new();
     private readonly List<string> _history = new();
     private string _input = "";
@@ -85,26 +89,63 @@ internal sealed class ConsoleOverlay
         }
     }
 
-    public void Draw()
+    /// <summary>Draws the console over the top of the window in the UI's typeface (or its stand-in).</summary>
+    public void Draw(UiTypeface type)
     {
         if (!IsOpen) return;
         int width = Raylib.GetScreenWidth();
         int height = Math.Max(LineHeight * 4, Raylib.GetScreenHeight() * 2 / 5);
         Raylib.DrawRectangle(0, 0, width, height, new Color(12, 14, 18, 215));
         Raylib.DrawRectangle(0, height - LineHeight - 6, width, LineHeight + 6, new Color(30, 34, 42, 235));
-        int visible = (height - LineHeight - 12) / LineHeight;
-        int last = _lines.Count - 1 - _scroll;
-        for (int i = 0; i < visible && last - i >= 0; i++)
+        float textWidth = width - 2 * Margin;
+        var rows = VisibleRows(type, textWidth, (height - LineHeight - 12) / LineHeight);
+        for (int i = 0; i < rows.Count; i++)
         {
-            var text = _lines[last - i];
-            var color = text.StartsWith("error:", StringComparison.Ordinal) ? new Color(255, 120, 110, 255)
-                : text.StartsWith("warning:", StringComparison.Ordinal) ? new Color(255, 210, 120, 255)
-                : text.StartsWith("> ", StringComparison.Ordinal) ? new Color(150, 200, 255, 255) : new Color(225, 225, 225, 255);
-            Raylib.DrawText(text, 10, height - LineHeight * 2 - 10 - i * LineHeight, FontSize, color);
+            var (text, color) = rows[i];
+            type.DrawLine(text, new Vector2(Margin, height - LineHeight * 2 - 10 - i * LineHeight + TextDrop), FontSize, color);
         }
-        bool caret = (int)(Raylib.GetTime() * 2) % 2 == 0;
-        Raylib.DrawText("> " + _input + (caret ? "_" : ""), 10, height - LineHeight - 2, FontSize, Color.White);
+        // A long line being typed shows its end, where the caret is.
+        var prompt = InputShown(type, textWidth - CaretWidth - 2);
+        float y = height - LineHeight - 2 + TextDrop;
+        type.DrawLine(prompt, new Vector2(Margin, y), FontSize, Color.White);
+        if ((int)(Raylib.GetTime() * 2) % 2 == 0)
+        {
+            float x = Margin + type.Measure(prompt, FontSize) + 2;
+            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), y + 2, CaretWidth, FontSize - 2), Color.White);
+        }
     }
+
+    /// <summary>The rows shown, bottom up: the lines above the scroll position, each wrapped to the width.</summary>
+    private List<(string Text, Color Color)> VisibleRows(UiTypeface type, float width, int visible)
+    {
+        _rows.Clear();
+        Func<string, float, float> measure = (t, size) => type.Measure(t, size);
+        for (int line = _lines.Count - 1 - _scroll; line >= 0 && _rows.Count < visible; line--)
+        {
+            var text = _lines[line];
+            var color = ColorOf(text);
+            var wrapped = type.Measure(text, FontSize) <= width ? text : TextFit.Wrap(text, width, FontSize, measure).Text;
+            var parts = wrapped.Split('\n');
+            for (int p = parts.Length - 1; p >= 0 && _rows.Count < visible; p--) _rows.Add((parts[p], color));
+        }
+        return _rows;
+    }
+
+    private readonly List<(string Text, Color Color)> _rows = new();
+
+    private string InputShown(UiTypeface type, float width)
+    {
+        var shown = "> " + _input;
+        if (type.Measure(shown, FontSize) <= width) return shown;
+        int from = 0;
+        while (from < _input.Length && type.Measure("> \u2026" + _input.AsSpan(from).ToString(), FontSize) > width) from++;
+        return "> \u2026" + _input[from..];
+    }
+
+    private static Color ColorOf(string text) =>
+        text.StartsWith("error:", StringComparison.Ordinal) ? new Color(255, 120, 110, 255)
+        : text.StartsWith("warning:", StringComparison.Ordinal) ? new Color(255, 210, 120, 255)
+        : text.StartsWith("> ", StringComparison.Ordinal) ? new Color(150, 200, 255, 255) : new Color(225, 225, 225, 255);
 
     private static void DrainChars()
     {

@@ -71,7 +71,8 @@ internal sealed class UiPainter
         ui.DrawList(_items);
         // Under every canvas: the HUD and any panel cover them.
         int labels = WorldLabelPainter.Draw(engine, type);
-        LastItemCount = _items.Count + ui.GuiCommands.Count + labels;
+        int bars = WorldBarPainter.Draw(engine);
+        LastItemCount = _items.Count + ui.GuiCommands.Count + labels + bars;
         foreach (var item in _items)
         {
             switch (item.Element)
