@@ -268,10 +268,20 @@ internal sealed class UiPainter
 
     // ---- Maps -----------------------------------------------------------------------------------
 
+    private readonly List<URect> _icons = new();
+
     /// <summary>Paints a map layer: it projects and clips itself; this only draws what it gives.</summary>
     private void DrawMap(MapLayer map, URect r, float scale)
     {
         map.Project(r, scale);
+        // Names keep clear of the icons (the hero's own arrow, always moving, aside).
+        _icons.Clear();
+        foreach (var d in map.Output)
+            if (d.Kind == MapDrawKind.Mark && d.Shape != MapMarkShape.Arrow)
+            {
+                float half = d.Size * 0.5f + 3f;
+                _icons.Add(new URect(d.A.X - half, d.A.Y - half, 2f * half, 2f * half));
+            }
         foreach (var d in map.Output)
         {
             var c = RaylibRenderer.ToRaylib(d.Color);
@@ -293,8 +303,10 @@ internal sealed class UiPainter
                     Raylib.DrawLineEx(d.A, d.B, d.Size, c);
                     if (d.Size >= 3f) Raylib.DrawCircleV(d.B, d.Size * 0.5f, c);
                     break;
-                case MapDrawKind.Text:
-                    DrawCentred(d.Text, d.A, MathF.Max(8f, MathF.Round(d.Size)), c, shade: true);
+                case MapDrawKind.Text when _type is { } type && !string.IsNullOrEmpty(d.Text):
+                    float size = MathF.Max(8f, MathF.Round(d.Size));
+                    var at = MapNamePlacer.Place(d.A, new Vector2(type.Measure(d.Text, size), size), _icons);
+                    DrawCentred(d.Text, at, size, c, shade: true);
                     break;
                 case MapDrawKind.Mark:
                     DrawMark(d, c);
