@@ -260,7 +260,18 @@ public static class Kit
     private static TextLabel KeyLabel(SceneObject o)
     {
         var r = Rect(o, "Key", new Vector2(1f, 1f), new Vector2(-3, -2), new Vector2(70, 16));
-        return r.Add<TextLabel>(t => { t.FontSize = 13f; t.Alignment = TextAlignment.MiddleRight; t.Color = Accent; t.RaycastTarget = false; });
+        // On a face the accent hardly stands out from (an orange Buy, a green Continue) the key takes the ink.
+        var ink = o.Get<Image>() is { } face && Contrast(face.Color, Accent) < 2.5f ? Ink : Accent;
+        return r.Add<TextLabel>(t => { t.FontSize = 13f; t.Alignment = TextAlignment.MiddleRight; t.Color = ink; t.RaycastTarget = false; });
+    }
+
+    /// <summary>Contrast ratio of two colours (1 = the same lightness, 21 = black on white), from their relative luminance.</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
     }
 
     public static Action<Button> Calls(SceneObject target, string behaviour, string operation, params object?[] args) =>
