@@ -45,6 +45,9 @@ internal sealed class ConsoleOverlay
         _scroll = 0;
     }
 
+    /// <summary>Moves the view back (positive) or forward through the lines, never past the first or the last.</summary>
+    public void ScrollBy(int lines) => _scroll = Math.Clamp(_scroll + lines, 0, Math.Max(0, _lines.Count - 1));
+
     /// <summary>Reads this frame's keys; a finished line is queued on <paramref name="runner"/>.</summary>
     public void Update(CommandRunner runner)
     {
@@ -62,7 +65,7 @@ internal sealed class ConsoleOverlay
             return;
         }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c >= 32 && c != '`' && _input.Length < 400) _input += char.ConvertFromUtf32(c);
+            if (c >= 32 && c != '`') Type(char.ConvertFromUtf32(c));
         if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _input.Length > 0)
             _input = _input[..^1];
         if (Raylib.IsKeyPressed(KeyboardKey.Up) && _history.Count > 0)
@@ -75,8 +78,8 @@ internal sealed class ConsoleOverlay
             _historyIndex = Math.Min(_history.Count, _historyIndex + 1);
             _input = _historyIndex < _history.Count ? _history[_historyIndex] : "";
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.PageUp)) _scroll = Math.Min(Math.Max(0, _lines.Count - 1), _scroll + 5);
-        if (Raylib.IsKeyPressed(KeyboardKey.PageDown)) _scroll = Math.Max(0, _scroll - 5);
+        if (Raylib.IsKeyPressed(KeyboardKey.PageUp)) ScrollBy(5);
+        if (Raylib.IsKeyPressed(KeyboardKey.PageDown)) ScrollBy(-5);
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
         {
             var line = _input.Trim();
@@ -98,14 +101,14 @@ internal sealed class ConsoleOverlay
         Raylib.DrawRectangle(0, 0, width, height, new Color(12, 14, 18, 215));
         Raylib.DrawRectangle(0, height - LineHeight - 6, width, LineHeight + 6, new Color(30, 34, 42, 235));
         float textWidth = width - 2 * Margin;
-        var rows = VisibleRows(type, textWidth, (height - LineHeight - 12) / LineHeight);
+        var rows = VisibleRows((t, size) => type.Measure(t, size), textWidth, (height - LineHeight - 12) / LineHeight);
         for (int i = 0; i < rows.Count; i++)
         {
             var (text, color) = rows[i];
             type.DrawLine(text, new Vector2(Margin, height - LineHeight * 2 - 10 - i * LineHeight + TextDrop), FontSize, color);
         }
         // A long line being typed shows its end, where the caret is.
-        var prompt = InputShown(type, textWidth - CaretWidth - 2);
+        var prompt = InputShown((t, size) => type.Measure(t, size), textWidth - CaretWidth - 2);
         float y = height - LineHeight - 2 + TextDrop;
         type.DrawLine(prompt, new Vector2(Margin, y), FontSize, Color.White);
         if ((int)(Raylib.GetTime() * 2) % 2 == 0)
@@ -116,15 +119,14 @@ internal sealed class ConsoleOverlay
     }
 
     /// <summary>The rows shown, bottom up: the lines above the scroll position, each wrapped to the width.</summary>
-    private List<(string Text, Color Color)> VisibleRows(UiTypeface type, float width, int visible)
+    public List<(string Text, Color Color)> VisibleRows(Func<string, float, float> measure, float width, int visible)
     {
         _rows.Clear();
-        Func<string, float, float> measure = (t, size) => type.Measure(t, size);
         for (int line = _lines.Count - 1 - _scroll; line >= 0 && _rows.Count < visible; line--)
         {
             var text = _lines[line];
             var color = ColorOf(text);
-            var wrapped = type.Measure(text, FontSize) <= width ? text : TextFit.Wrap(text, width, FontSize, measure).Text;
+            var wrapped = measure(text, FontSize) <= width ? text : TextFit.Wrap(text, width, FontSize, measure).Text;
             var parts = wrapped.Split('\n');
             for (int p = parts.Length - 1; p >= 0 && _rows.Count < visible; p--) _rows.Add((parts[p], color));
         }
@@ -133,14 +135,18 @@ internal sealed class ConsoleOverlay
 
     private readonly List<(string Text, Color Color)> _rows = new();
 
-    private string InputShown(UiTypeface type, float width)
+    /// <summary>The line being typed as shown: whole if it fits, else its end after an ellipsis (the caret is at the end).</summary>
+    public string InputShown(Func<string, float, float> measure, float width)
     {
         var shown = "> " + _input;
-        if (type.Measure(shown, FontSize) <= width) return shown;
+        if (measure(shown, FontSize) <= width) return shown;
         int from = 0;
-        while (from < _input.Length && type.Measure("> \u2026" + _input.AsSpan(from).ToString(), FontSize) > width) from++;
+        while (from < _input.Length && measure("> \u2026" + _input[from..], FontSize) > width) from++;
         return "> \u2026" + _input[from..];
     }
+
+    /// <summary>Puts text on the line being typed, as the keyboard does.</summary>
+    public void Type(string text) => _input = (_input + text)[..Math.Min(400, _input.Length + text.Length)];
 
     private static Color ColorOf(string text) =>
         text.StartsWith("error:", StringComparison.Ordinal) ? new Color(255, 120, 110, 255)
