@@ -1,6 +1,6 @@
+using System.Numerics;
 using Marrowgate.Desktop.DevConsole;
 using Marrowgate.Platform.Diagnostics;
-using System.Numerics;
 using Marrowgate.Platform.UI;
 using Raylib_cs;
 
@@ -14,7 +14,7 @@ namespace Marrowgate.Desktop.Window;
 internal sealed class ConsoleOverlay
 {
     private const int FontSize = 18, LineHeight = 22, MaxLines = 500, Margin = 10, CaretWidth = 2;
-    // The typeface's glyph boxes start at the line's top; this centres them on the old rows.
+    // Glyph boxes start at the line's top: a pixel lower sits them in the middle of their row.
     private const float TextDrop = 1f;
     private readonly List<string> _lines = new();
     private readonly List<string> _history = new();
@@ -101,14 +101,19 @@ internal sealed class ConsoleOverlay
         Raylib.DrawRectangle(0, 0, width, height, new Color(12, 14, 18, 215));
         Raylib.DrawRectangle(0, height - LineHeight - 6, width, LineHeight + 6, new Color(30, 34, 42, 235));
         float textWidth = width - 2 * Margin;
-        var rows = VisibleRows((t, size) => type.Measure(t, size), textWidth, (height - LineHeight - 12) / LineHeight);
+        if (!ReferenceEquals(_measuredWith, type))
+        {
+            _measuredWith = type;
+            _measure = (t, size) => type.Measure(t, size);
+        }
+        var rows = VisibleRows(_measure!, textWidth, (height - LineHeight - 12) / LineHeight);
         for (int i = 0; i < rows.Count; i++)
         {
             var (text, color) = rows[i];
             type.DrawLine(text, new Vector2(Margin, height - LineHeight * 2 - 10 - i * LineHeight + TextDrop), FontSize, color);
         }
         // A long line being typed shows its end, where the caret is.
-        var prompt = InputShown((t, size) => type.Measure(t, size), textWidth - CaretWidth - 2);
+        var prompt = InputShown(_measure!, textWidth - CaretWidth - 2);
         float y = height - LineHeight - 2 + TextDrop;
         type.DrawLine(prompt, new Vector2(Margin, y), FontSize, Color.White);
         if ((int)(Raylib.GetTime() * 2) % 2 == 0)
@@ -134,6 +139,8 @@ internal sealed class ConsoleOverlay
     }
 
     private readonly List<(string Text, Color Color)> _rows = new();
+    private UiTypeface? _measuredWith;
+    private Func<string, float, float>? _measure;
 
     /// <summary>The line being typed as shown: whole if it fits, else its end after an ellipsis (the caret is at the end).</summary>
     public string InputShown(Func<string, float, float> measure, float width)
