@@ -65,17 +65,19 @@ internal static class WorldBarPainter
         var camera = engine.Rendering.MainCamera;
         var screen = engine.Rendering.Screen;
         float uiScale = screen.Width / 1280f;
-        int drawn = 0;
+        var placed = new List<(PlacedWorldBar Bar, PColor Fill)>();
         foreach (var canvas in engine.Ui.CanvasesInDrawOrder(includeWorldSpace: true))
         {
             if (canvas.RenderMode != CanvasRenderMode.WorldSpace || canvas.SceneObject.Get<FloatingBar>() is not { source: { } source } bar) continue;
             HideSlabs(canvas.SceneObject);
             if (camera is null || !bar.Showing) continue;
-            if (WorldBarLayout.Place(camera, canvas.SceneObject.Position, source.FillAmount, bar.Drawn, screen.Width, screen.Height, uiScale) is not { } placed) continue;
-            Paint(placed, source.Color);
-            drawn++;
+            if (WorldBarLayout.Place(camera, canvas.SceneObject.Position, source.FillAmount, bar.Drawn, screen.Width, screen.Height, uiScale) is { } p)
+                placed.Add((p, source.Color));
         }
-        return drawn;
+        // Farthest first, so where two meet the nearer man's bar is on top.
+        placed.Sort((a, b) => b.Bar.Distance.CompareTo(a.Bar.Distance));
+        foreach (var (bar, fill) in placed) Paint(bar, fill);
+        return placed.Count;
     }
 
     private static void HideSlabs(SceneObject canvas)
