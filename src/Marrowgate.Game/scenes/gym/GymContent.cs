@@ -48,6 +48,8 @@ public static class GymContent
 
         var hud = Kit.Canvas(scene, "Gym Stations HUD", sortOrder: 12);
         var progress = ProgressRecord(scene, hud);
+        // The pause control keeps clear of the banner; the card goes under it wherever that puts it.
+        hud.Add<Marrowgate.Game.Hud.HudLayout>(l => { l.pieces = Marrowgate.Game.Hud.HudLayout.UnderCornerPause("Gym Progress"); l.root = hud; l.canvas = hud.Get<Canvas>(); });
 
         var stations = scene.CreateObject("Stations");
         Treadmill<FitnessWalk>(stations, boxes, hud, hero, "Walking Treadmill", "Walk", "walk", new Vector3(-5.383f, 0f, 35f), 0);
