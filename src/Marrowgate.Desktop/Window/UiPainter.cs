@@ -226,6 +226,9 @@ internal sealed class UiPainter
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, RaylibRenderer.ToRaylib(color));
     }
 
+    /// <summary>Text this large or larger is a title and gets a drop shadow.</summary>
+    private const float TitleSize = 28f;
+
     private static void DrawText(UiTypeface type, string text, URect r, float size, TextAlignment alignment, PColor color, float padding)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f) return;
@@ -242,6 +245,10 @@ internal sealed class UiPainter
             _ => r.YMax - padding - total,
         };
         var c = RaylibRenderer.ToRaylib(color);
+        // Titles often stand straight on the world (a bright sky behind an orange name): a soft drop keeps them legible.
+        bool drop = fontSize >= TitleSize;
+        var dropColor = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(110 * Math.Clamp(color.A, 0f, 1f)));
+        var dropBy = new Vector2(MathF.Max(1f, MathF.Round(fontSize / 18f)));
         int i = 0;
         foreach (var line in text.AsSpan().EnumerateLines())
         {
@@ -252,7 +259,9 @@ internal sealed class UiPainter
                 1 => r.X + (r.Width - width) / 2f,
                 _ => r.XMax - padding - width,
             };
-            type.DrawLine(line, new Vector2(x, top + i++ * lineHeight), fontSize, c);
+            var at = new Vector2(x, top + i++ * lineHeight);
+            if (drop) type.DrawLine(line, at + dropBy, fontSize, dropColor);
+            type.DrawLine(line, at, fontSize, c);
         }
     }
 
