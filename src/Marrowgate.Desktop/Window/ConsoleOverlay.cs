@@ -1,5 +1,7 @@
+using System.Numerics;
 using Marrowgate.Desktop.DevConsole;
 using Marrowgate.Platform.Diagnostics;
+using Marrowgate.Platform.UI;
 using Raylib_cs;
 
 namespace Marrowgate.Desktop.Window;
@@ -11,7 +13,9 @@ namespace Marrowgate.Desktop.Window;
 /// </summary>
 internal sealed class ConsoleOverlay
 {
-    private const int FontSize = 20, LineHeight = 22, MaxLines = 500;
+    private const int FontSize = 18, LineHeight = 22, MaxLines = 500, Margin = 10, CaretWidth = 2;
+    // Glyph boxes start at the line's top: a pixel lower sits them in the middle of their row.
+    private const float TextDrop = 1f;
     private readonly List<string> _lines = new();
     private readonly List<string> _history = new();
     private string _input = "";
@@ -41,6 +45,9 @@ internal sealed class ConsoleOverlay
         _scroll = 0;
     }
 
+    /// <summary>Moves the view back (positive) or forward through the lines, never past the first or the last.</summary>
+    public void ScrollBy(int lines) => _scroll = Math.Clamp(_scroll + lines, 0, Math.Max(0, _lines.Count - 1));
+
     /// <summary>Reads this frame's keys; a finished line is queued on <paramref name="runner"/>.</summary>
     public void Update(CommandRunner runner)
     {
@@ -58,7 +65,7 @@ internal sealed class ConsoleOverlay
             return;
         }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c >= 32 && c != '`' && _input.Length < 400) _input += char.ConvertFromUtf32(c);
+            if (c >= 32 && c != '`') Type(char.ConvertFromUtf32(c));
         if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _input.Length > 0)
             _input = _input[..^1];
         if (Raylib.IsKeyPressed(KeyboardKey.Up) && _history.Count > 0)
@@ -71,8 +78,8 @@ internal sealed class ConsoleOverlay
             _historyIndex = Math.Min(_history.Count, _historyIndex + 1);
             _input = _historyIndex < _history.Count ? _history[_historyIndex] : "";
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.PageUp)) _scroll = Math.Min(Math.Max(0, _lines.Count - 1), _scroll + 5);
-        if (Raylib.IsKeyPressed(KeyboardKey.PageDown)) _scroll = Math.Max(0, _scroll - 5);
+        if (Raylib.IsKeyPressed(KeyboardKey.PageUp)) ScrollBy(5);
+        if (Raylib.IsKeyPressed(KeyboardKey.PageDown)) ScrollBy(-5);
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
         {
             var line = _input.Trim();
@@ -85,26 +92,73 @@ internal sealed class ConsoleOverlay
         }
     }
 
-    public void Draw()
+    /// <summary>Draws the console over the top of the window in the UI's typeface (or its stand-in).</summary>
+    public void Draw(UiTypeface type)
     {
         if (!IsOpen) return;
         int width = Raylib.GetScreenWidth();
         int height = Math.Max(LineHeight * 4, Raylib.GetScreenHeight() * 2 / 5);
         Raylib.DrawRectangle(0, 0, width, height, new Color(12, 14, 18, 215));
         Raylib.DrawRectangle(0, height - LineHeight - 6, width, LineHeight + 6, new Color(30, 34, 42, 235));
-        int visible = (height - LineHeight - 12) / LineHeight;
-        int last = _lines.Count - 1 - _scroll;
-        for (int i = 0; i < visible && last - i >= 0; i++)
+        float textWidth = width - 2 * Margin;
+        if (!ReferenceEquals(_measuredWith, type))
         {
-            var text = _lines[last - i];
-            var color = text.StartsWith("error:", StringComparison.Ordinal) ? new Color(255, 120, 110, 255)
-                : text.StartsWith("warning:", StringComparison.Ordinal) ? new Color(255, 210, 120, 255)
-                : text.StartsWith("> ", StringComparison.Ordinal) ? new Color(150, 200, 255, 255) : new Color(225, 225, 225, 255);
-            Raylib.DrawText(text, 10, height - LineHeight * 2 - 10 - i * LineHeight, FontSize, color);
+            _measuredWith = type;
+            _measure = (t, size) => type.Measure(t, size);
         }
-        bool caret = (int)(Raylib.GetTime() * 2) % 2 == 0;
-        Raylib.DrawText("> " + _input + (caret ? "_" : ""), 10, height - LineHeight - 2, FontSize, Color.White);
+        var rows = VisibleRows(_measure!, textWidth, (height - LineHeight - 12) / LineHeight);
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var (text, color) = rows[i];
+            type.DrawLine(text, new Vector2(Margin, height - LineHeight * 2 - 10 - i * LineHeight + TextDrop), FontSize, color);
+        }
+        // A long line being typed shows its end, where the caret is.
+        var prompt = InputShown(_measure!, textWidth - CaretWidth - 2);
+        float y = height - LineHeight - 2 + TextDrop;
+        type.DrawLine(prompt, new Vector2(Margin, y), FontSize, Color.White);
+        if ((int)(Raylib.GetTime() * 2) % 2 == 0)
+        {
+            float x = Margin + type.Measure(prompt, FontSize) + 2;
+            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), y + 2, CaretWidth, FontSize - 2), Color.White);
+        }
     }
+
+    /// <summary>The rows shown, bottom up: the lines above the scroll position, each wrapped to the width.</summary>
+    public List<(string Text, Color Color)> VisibleRows(Func<string, float, float> measure, float width, int visible)
+    {
+        _rows.Clear();
+        for (int line = _lines.Count - 1 - _scroll; line >= 0 && _rows.Count < visible; line--)
+        {
+            var text = _lines[line];
+            var color = ColorOf(text);
+            var wrapped = measure(text, FontSize) <= width ? text : TextFit.Wrap(text, width, FontSize, measure).Text;
+            var parts = wrapped.Split('\n');
+            for (int p = parts.Length - 1; p >= 0 && _rows.Count < visible; p--) _rows.Add((parts[p], color));
+        }
+        return _rows;
+    }
+
+    private readonly List<(string Text, Color Color)> _rows = new();
+    private UiTypeface? _measuredWith;
+    private Func<string, float, float>? _measure;
+
+    /// <summary>The line being typed as shown: whole if it fits, else its end after an ellipsis (the caret is at the end).</summary>
+    public string InputShown(Func<string, float, float> measure, float width)
+    {
+        var shown = "> " + _input;
+        if (measure(shown, FontSize) <= width) return shown;
+        int from = 0;
+        while (from < _input.Length && measure("> \u2026" + _input[from..], FontSize) > width) from++;
+        return "> \u2026" + _input[from..];
+    }
+
+    /// <summary>Puts text on the line being typed, as the keyboard does.</summary>
+    public void Type(string text) => _input = (_input + text)[..Math.Min(400, _input.Length + text.Length)];
+
+    private static Color ColorOf(string text) =>
+        text.StartsWith("error:", StringComparison.Ordinal) ? new Color(255, 120, 110, 255)
+        : text.StartsWith("warning:", StringComparison.Ordinal) ? new Color(255, 210, 120, 255)
+        : text.StartsWith("> ", StringComparison.Ordinal) ? new Color(150, 200, 255, 255) : new Color(225, 225, 225, 255);
 
     private static void DrainChars()
     {

@@ -71,7 +71,8 @@ internal sealed class UiPainter
         ui.DrawList(_items);
         // Under every canvas: the HUD and any panel cover them.
         int labels = WorldLabelPainter.Draw(engine, type);
-        LastItemCount = _items.Count + ui.GuiCommands.Count + labels;
+        int bars = WorldBarPainter.Draw(engine);
+        LastItemCount = _items.Count + ui.GuiCommands.Count + labels + bars;
         foreach (var item in _items)
         {
             switch (item.Element)
@@ -225,6 +226,9 @@ internal sealed class UiPainter
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, RaylibRenderer.ToRaylib(color));
     }
 
+    /// <summary>Text this large or larger is a title and gets a drop shadow.</summary>
+    private const float TitleSize = 28f;
+
     private static void DrawText(UiTypeface type, string text, URect r, float size, TextAlignment alignment, PColor color, float padding)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0f) return;
@@ -241,6 +245,10 @@ internal sealed class UiPainter
             _ => r.YMax - padding - total,
         };
         var c = RaylibRenderer.ToRaylib(color);
+        // Titles often stand straight on the world (a bright sky behind an orange name): a soft drop keeps them legible.
+        bool drop = fontSize >= TitleSize;
+        var dropColor = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(110 * Math.Clamp(color.A, 0f, 1f)));
+        var dropBy = new Vector2(MathF.Max(1f, MathF.Round(fontSize / 18f)));
         int i = 0;
         foreach (var line in text.AsSpan().EnumerateLines())
         {
@@ -251,7 +259,9 @@ internal sealed class UiPainter
                 1 => r.X + (r.Width - width) / 2f,
                 _ => r.XMax - padding - width,
             };
-            type.DrawLine(line, new Vector2(x, top + i++ * lineHeight), fontSize, c);
+            var at = new Vector2(x, top + i++ * lineHeight);
+            if (drop) type.DrawLine(line, at + dropBy, fontSize, dropColor);
+            type.DrawLine(line, at, fontSize, c);
         }
     }
 
@@ -267,10 +277,20 @@ internal sealed class UiPainter
 
     // ---- Maps -----------------------------------------------------------------------------------
 
+    private readonly List<URect> _icons = new();
+
     /// <summary>Paints a map layer: it projects and clips itself; this only draws what it gives.</summary>
     private void DrawMap(MapLayer map, URect r, float scale)
     {
         map.Project(r, scale);
+        // Names keep clear of the icons (the hero's own arrow, always moving, aside).
+        _icons.Clear();
+        foreach (var d in map.Output)
+            if (d.Kind == MapDrawKind.Mark && d.Shape != MapMarkShape.Arrow)
+            {
+                float half = d.Size * 0.5f + 3f;
+                _icons.Add(new URect(d.A.X - half, d.A.Y - half, 2f * half, 2f * half));
+            }
         foreach (var d in map.Output)
         {
             var c = RaylibRenderer.ToRaylib(d.Color);
@@ -292,8 +312,10 @@ internal sealed class UiPainter
                     Raylib.DrawLineEx(d.A, d.B, d.Size, c);
                     if (d.Size >= 3f) Raylib.DrawCircleV(d.B, d.Size * 0.5f, c);
                     break;
-                case MapDrawKind.Text:
-                    DrawCentred(d.Text, d.A, MathF.Max(8f, MathF.Round(d.Size)), c, shade: true);
+                case MapDrawKind.Text when _type is { } type && !string.IsNullOrEmpty(d.Text):
+                    float size = MathF.Max(8f, MathF.Round(d.Size));
+                    var at = MapNamePlacer.Place(d.A, new Vector2(type.Measure(d.Text, size), size), _icons);
+                    DrawCentred(d.Text, at, size, c, shade: true);
                     break;
                 case MapDrawKind.Mark:
                     DrawMark(d, c);

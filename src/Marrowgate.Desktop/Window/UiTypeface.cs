@@ -15,8 +15,11 @@ internal sealed class UiTypeface
     /// <summary>The TTF, relative to the game's folder (the build copies it there).</summary>
     public const string RelativePath = "fonts/Inter-SemiBold.ttf";
 
-    /// <summary>Pixel sizes baked; neighbours differ by at most a fifth.</summary>
-    public static readonly int[] BakedSizes = [12, 14, 16, 19, 22, 26, 31, 37, 44, 52, 62, 72];
+    /// <summary>
+    /// Pixel sizes baked; neighbours differ by at most a fifth. Every whole size of body text (12 to
+    /// 20 px) has its own bake: shrunk by even a few per cent, small glyphs blur.
+    /// </summary>
+    public static readonly int[] BakedSizes = [12, 13, 14, 15, 16, 17, 18, 19, 20, 22, 24, 26, 28, 31, 37, 44, 52, 62, 72];
 
     /// <summary>What is baked: printable ASCII, Latin-1, and the dashes, quotes, bullets, arrows and signs game texts use.</summary>
     public static readonly int[] Codepoints = BuildCodepoints();

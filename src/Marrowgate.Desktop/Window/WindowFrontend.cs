@@ -208,14 +208,15 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         else _showFps = !_showFps;
     }
 
-    private static void DrawFrameCounter(Engine engine)
+    private void DrawFrameCounter(Engine engine)
     {
         var screen = engine.Rendering.Screen;
         var strip = Marrowgate.Game.Hud.HudLayout.FrameCounterRect(screen.Width, screen.Height);
-        int size = Math.Max(10, screen.Height * 5 / 100);
+        var type = _ui.Typeface(engine);
+        float size = Math.Max(10, screen.Height * 5 / 100);
         string text = $"{Raylib.GetFPS()} fps";
-        int w = Raylib.MeasureText(text, size);
-        Raylib.DrawText(text, (int)(strip.X + (strip.Width - w) / 2f), (int)(strip.Y + strip.Height - size), size, new Raylib_cs.Color((byte)0, (byte)0, (byte)128, (byte)255));
+        float w = type.Measure(text, size);
+        type.DrawLine(text, new System.Numerics.Vector2(strip.X + (strip.Width - w) / 2f, strip.Y + strip.Height - size), size, new Raylib_cs.Color((byte)0, (byte)0, (byte)128, (byte)255));
     }
 
     /// <summary>Draws one picture of the current state; saves it first when asked. An error or null.</summary>
@@ -241,7 +242,7 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
             if (error is not null) engine.Log.Warning($"Screenshot failed: {error}");
             else engine.Log.Info($"Screenshot saved to {capturePath}");
         }
-        _overlay.Draw();
+        _overlay.Draw(_ui.Typeface(engine));
         _frameLog?.SwapStarted();
         Raylib.EndDrawing();
         _frameLog?.WaitStarted();

@@ -15,7 +15,9 @@ internal static class WorldLabelPainter
         foreach (var l in placed)
         {
             byte plate = (byte)(150 * l.Alpha), ink = (byte)(255 * l.Alpha);
-            Raylib.DrawRectangleRec(new Rectangle(l.Box.X, l.Box.Y, l.Box.Width, l.Box.Height), new Color((byte)10, (byte)12, (byte)18, plate));
+            // A rounded plate like the UI's cards, its corners a third of its height.
+            var box = new Rectangle(l.Box.X, l.Box.Y, l.Box.Width, l.Box.Height);
+            Raylib.DrawRectangleRounded(box, 0.66f * box.Height / MathF.Max(1f, MathF.Min(box.Width, box.Height)), 6, new Color((byte)10, (byte)12, (byte)18, plate));
             float size = MathF.Max(1f, MathF.Round(l.FontSize));
             float w = type.Measure(l.Text, size);
             type.DrawLine(l.Text, new System.Numerics.Vector2(l.Box.X + (l.Box.Width - w) / 2f, l.Box.Y + (l.Box.Height - size) / 2f), size, new Color(ink, ink, ink, ink));

@@ -77,7 +77,9 @@ public class HintStrip : Behaviour
         if (text is null) return;
         bool pad = Input.LastDevice == InputDevice.Gamepad && Input.GamepadConnected;
         text.Text = Line(_index, pad, Input.Actions);
-        if (skipText is not null) skipText.Text = pad ? "B: skip" : ActionMap.Label(Input.Actions.Find(ActionMap.Confirm)!.Keys[0]) + ": skip";
+        // While a panel owns the confirm key (a dialogue's Next, a card's Start) the strip does not claim it too.
+        if (skipText is not null)
+            skipText.Text = Engine.Ui.ModalPanelShown ? "Skip" : pad ? "B: skip" : ActionMap.Label(Input.Actions.Find(ActionMap.Confirm)!.Keys[0]) + ": skip";
     }
 
     public static string Line(int index, bool pad, ActionMap map)

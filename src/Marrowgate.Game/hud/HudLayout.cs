@@ -128,6 +128,9 @@ public sealed class HudLayout : Behaviour
     /// <summary>A screen with one control at the top right (the side scenes' pause control).</summary>
     public static readonly Piece[] CornerPause = [new("Pause Button", HudRegion.TopRight, new(16, 16), TR)];
 
+    /// <summary>A side scene's status card at the top right, under its pause control (which sits under the banner).</summary>
+    public static Piece[] UnderCornerPause(string path) => [new(path, HudRegion.TopRight, new(16, 76), TR)];
+
     /// <summary>A whole screen (the settings) drawn below the banner: shrunk from the top just enough to clear it.</summary>
     public static Piece[] WholeScreen(string path) => [new(path, HudRegion.TopLeft, Vector2.Zero, new(0.5f, 0f), BelowBanner: true)];
 

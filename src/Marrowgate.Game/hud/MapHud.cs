@@ -42,7 +42,8 @@ public static class MapHud
             m.fullMap = fullMap;
             m.hideWhenActive.AddRange(hideWhenActive);
         });
-        var button = Kit.Button(mapObject, "Map Button", "Map  M", new Vector2(1f, 1f), new Vector2(10f, 8f), new Vector2(84f, 34f),
+        // Above the round map's rim (its corner square is not the map), clear of the call panel beside it.
+        var button = Kit.Button(mapObject, "Map Button", "Map  M", new Vector2(1f, 1f), new Vector2(10f, 38f), new Vector2(84f, 34f),
             new Color(0.1f, 0.12f, 0.18f, 0.85f), b => b.OnClick.AddListener(fullMap.Toggle), 16f);
         _ = button;
         return (minimap, fullMap);

@@ -52,6 +52,22 @@ public sealed class HintTests : IDisposable
     }
 
     [Fact]
+    public void While_a_panel_owns_Enter_the_skip_control_claims_no_key_and_Enter_leaves_the_hints_alone()
+    {
+        var card = _rig.Harness.Engine.CreateObject("Card");
+        card.Add<PointerPanel>();
+        _rig.Harness.Frame();
+        Assert.Equal("Skip", _hints.skipText!.Text);
+        _keys.Press(Key.Return);
+        _rig.Harness.Frame();
+        Assert.True(_hints.Showing);
+
+        card.SetActive(false);
+        _rig.Harness.Frame();
+        Assert.Equal("Enter: skip", _hints.skipText.Text);
+    }
+
+    [Fact]
     public void The_hints_speak_of_the_device_used_last_and_the_keys_as_bound()
     {
         _rig.Harness.Engine.Input.Actions.Rebind(ActionMap.Jump, 0, Key.K);

@@ -291,6 +291,22 @@ public sealed class SceneHudLayoutTests : IDisposable
     }
 
     [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_gym_s_cash_and_gems_card_sits_under_its_pause_control_not_over_it(int width, int height, float uiScale)
+    {
+        _h.Engine.Scenes.LoadNow("ToGym");
+        _h.Seconds(3f);
+        ScreenCheck.Configure(_h, width, height, uiScale);
+        Rect RectOf(string name) => _h.Engine.Ui.DrawList().First(i => i.Element.SceneObject.Name == name && i.Element is Image).ScreenRect;
+        var pause = RectOf("Pause Button");
+        var card = RectOf("Gym Progress");
+        Assert.True(card.Y >= pause.YMax, $"the card {card} runs into the pause control {pause}");
+        Assert.True(card.XMax <= width + 0.5f && card.YMax <= height * 0.5f, $"the card {card} left its corner");
+    }
+
+    public static TheoryData<int, int, float> Screens => ScreenCheck.Screens;
+
+    [Theory]
     [MemberData(nameof(Cases))]
     public void As_it_opens_and_paused_the_controls_stay_apart_clear_of_the_banner_and_every_text_fits(string scene, int width, int height, float uiScale)
     {

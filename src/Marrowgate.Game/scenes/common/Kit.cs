@@ -22,6 +22,8 @@ public static class Kit
     public static readonly Color Ink = new(0.96f, 0.96f, 0.92f);
     public static readonly Color PanelDark = new(0.07f, 0.09f, 0.14f, 0.82f);
     public static readonly Color Accent = new(0.98f, 0.66f, 0.16f);
+    /// <summary>Text on light faces.</summary>
+    public static readonly Color DarkInk = new(0.07f, 0.09f, 0.14f);
 
     public static void Sun(Scene scene, float pitch = 52f, float yaw = -35f)
     {
@@ -260,7 +262,23 @@ public static class Kit
     private static TextLabel KeyLabel(SceneObject o)
     {
         var r = Rect(o, "Key", new Vector2(1f, 1f), new Vector2(-3, -2), new Vector2(70, 16));
-        return r.Add<TextLabel>(t => { t.FontSize = 13f; t.Alignment = TextAlignment.MiddleRight; t.Color = Accent; t.RaycastTarget = false; });
+        // On a face the accent hardly stands out from (an orange Buy, a green Continue) the key takes
+        // the caption's ink, or the dark one where even that would not read.
+        var ink = Accent;
+        if (o.Get<Image>() is { } face && Contrast(face.Color, Accent) < Readable)
+            ink = Contrast(face.Color, Ink) >= Readable ? Ink : DarkInk;
+        return r.Add<TextLabel>(t => { t.FontSize = 13f; t.Alignment = TextAlignment.MiddleRight; t.Color = ink; t.RaycastTarget = false; });
+    }
+
+    private const float Readable = 2.5f;
+
+    /// <summary>Contrast ratio of two colours (1 = the same lightness, 21 = black on white), from their relative luminance.</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
     }
 
     public static Action<Button> Calls(SceneObject target, string behaviour, string operation, params object?[] args) =>

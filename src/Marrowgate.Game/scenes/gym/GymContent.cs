@@ -48,8 +48,8 @@ public static class GymContent
 
         var hud = Kit.Canvas(scene, "Gym Stations HUD", sortOrder: 12);
         var progress = ProgressRecord(scene, hud);
-        // Under the pause control wherever the banner puts it, as the city's timer sits.
-        hud.Add<Marrowgate.Game.Hud.HudLayout>(l => { l.pieces = ProgressPlace; l.root = hud; l.canvas = hud.Get<Canvas>(); });
+        // The pause control keeps clear of the banner; the card goes under it wherever that puts it.
+        hud.Add<Marrowgate.Game.Hud.HudLayout>(l => { l.pieces = Marrowgate.Game.Hud.HudLayout.UnderCornerPause("Gym Progress"); l.root = hud; l.canvas = hud.Get<Canvas>(); });
 
         var stations = scene.CreateObject("Stations");
         Treadmill<FitnessWalk>(stations, boxes, hud, hero, "Walking Treadmill", "Walk", "walk", new Vector3(-5.383f, 0f, 35f), 0);
@@ -94,9 +94,6 @@ public static class GymContent
         }
         return set;
     }
-
-    private static readonly Marrowgate.Game.Hud.HudLayout.Piece[] ProgressPlace =
-        [new("Gym Progress", Marrowgate.Game.Hud.HudRegion.TopRight, new(14, 76), new(1f, 1f))];
 
     private static SceneObject ProgressRecord(Scene scene, SceneObject hud)
     {
