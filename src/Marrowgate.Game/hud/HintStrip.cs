@@ -60,8 +60,9 @@ public class HintStrip : Behaviour
         bool stopped = Time.TimeScale == 0f;
         if (strip is not null && strip.ActiveSelf == stopped) strip.SetActive(!stopped);
         if (stopped) return;
-        // The confirm key skips, unless a panel it belongs to is up (a mission's Start, say).
-        if (Time.TimeScale > 0f && !Engine.Ui.ModalPanelShown && (Input.GetActionKeyDown(ActionMap.Confirm) || Input.GetPadButtonDown(PadButton.B))) { Skip(); return; }
+        // The confirm key skips, unless a panel or a control it belongs to is up (a mission's
+        // Start, a shop's Buy): one press must not buy and put the hints away for good.
+        if (Time.TimeScale > 0f && (Input.GetActionKeyDown(ActionMap.Confirm) || Input.GetPadButtonDown(PadButton.B)) && !ConfirmTaken()) { Skip(); return; }
         _left -= Time.UnscaledDelta;
         if (_left <= 0f)
         {
@@ -79,8 +80,10 @@ public class HintStrip : Behaviour
         text.Text = Line(_index, pad, Input.Actions);
         // While a panel owns the confirm key (a dialogue's Next, a card's Start) the strip does not claim it too.
         if (skipText is not null)
-            skipText.Text = Engine.Ui.ModalPanelShown ? "Skip" : pad ? "B: skip" : ActionMap.Label(Input.Actions.Find(ActionMap.Confirm)!.Keys[0]) + ": skip";
+            skipText.Text = ConfirmTaken() ? "Skip" : pad ? "B: skip" : ActionMap.Label(Input.Actions.Find(ActionMap.Confirm)!.Keys[0]) + ": skip";
     }
+
+    private bool ConfirmTaken() => Engine.Ui.ModalPanelShown || ActionKey.Answers(Engine, ActionMap.Confirm);
 
     public static string Line(int index, bool pad, ActionMap map)
     {

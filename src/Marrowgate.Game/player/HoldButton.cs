@@ -144,14 +144,16 @@ public class KeyHint : Behaviour
 {
     public string key = "";
     public TextLabel? keyText;
+    /// <summary>Hides the key for now (a control that does not take it at this moment).</summary>
+    public bool muted;
 
     protected override void OnCreate()
     {
         keyText ??= GetInChildren<TextLabel>(includeInactive: true);
-        Apply(keyText, key);
+        Apply(keyText, muted ? "" : key);
     }
 
-    protected override void OnUpdate() => Apply(keyText, key);
+    protected override void OnUpdate() => Apply(keyText, muted ? "" : key);
 
     internal static void Apply(TextLabel? label, string key)
     {

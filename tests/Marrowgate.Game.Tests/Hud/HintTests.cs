@@ -68,6 +68,31 @@ public sealed class HintTests : IDisposable
     }
 
     [Fact]
+    public void A_shown_control_on_Enter_takes_the_press_and_the_hints_stay()
+    {
+        // A shop's Buy: one press buys, and must not put the first start's hints away for good.
+        int bought = 0;
+        var canvas = _rig.Harness.Engine.CreateObject("Shop Canvas");
+        canvas.Add<Canvas>();
+        var buy = Marrowgate.Game.Scenes.Common.Kit.WithAction(Marrowgate.Game.Scenes.Common.Kit.Button(canvas, "Buy", "Buy",
+            new System.Numerics.Vector2(0.5f, 0f), new System.Numerics.Vector2(0f, 100f), new System.Numerics.Vector2(200f, 50f),
+            new Marrowgate.Platform.Rendering.Color(0.9f, 0.7f, 0.2f), b => b.OnClick.AddListener(() => bought++)), ActionMap.Confirm);
+        _rig.Harness.Frame();
+        Assert.Equal("Skip", _hints.skipText!.Text);
+        _keys.Press(Key.Return);
+        _rig.Harness.Frame();
+        Assert.Equal(1, bought);
+        Assert.True(_hints.Showing);
+
+        buy.SceneObject.SetActive(false);
+        _keys.Release(Key.Return);
+        _rig.Harness.Frame();
+        _keys.Press(Key.Return);
+        _rig.Harness.Frame();
+        Assert.False(_hints.Showing);
+    }
+
+    [Fact]
     public void The_hints_speak_of_the_device_used_last_and_the_keys_as_bound()
     {
         _rig.Harness.Engine.Input.Actions.Rebind(ActionMap.Jump, 0, Key.K);

@@ -71,6 +71,25 @@ public sealed class StorySceneTests : IDisposable
     }
 
     [Fact]
+    public void Only_the_control_Enter_presses_shows_Enter_next_while_lines_remain_continue_on_the_last()
+    {
+        var box = _h.Engine.FindFirst<Mission19>()!.textImg!;
+        box.SetActive(true);
+        var typed = box.Get<TextDelay>()!;
+        var next = box.FindChild("Next")!.Get<Marrowgate.Game.Player.KeyHint>()!;
+        var cont = box.FindChild("Continue")!.Get<Marrowgate.Game.Player.KeyHint>()!;
+        _h.Seconds(2f);
+        Assert.False(next.muted);
+        Assert.True(cont.muted, "Continue shows Enter beside Next, which takes it");
+        for (int line = 1; line < typed.message.Length; line++)
+        {
+            typed.Next();
+            _h.Seconds(2f);
+        }
+        Assert.False(cont.muted, "on the last line Enter continues");
+    }
+
+    [Fact]
     public void Cut_scene_cameras_are_tagged_and_off_and_one_camera_shows_the_city()
     {
         var m17 = _h.Engine.FindFirst<Mission17>()!;

@@ -24,6 +24,12 @@ public sealed class ActionKey : Behaviour
 
     [NotCopied] private bool _holding;
 
+    // The live ones of an engine, so asking who answers a key does not walk the scene.
+    private sealed class Live { public readonly HashSet<ActionKey> Keys = new(); }
+
+    protected override void OnEnable() => Engine.Services.Get<Live>().Keys.Add(this);
+
+
     protected override void OnUpdate()
     {
         if (Input.Actions.Find(action) is not { } a) return;
@@ -52,8 +58,8 @@ public sealed class ActionKey : Behaviour
     public static bool Answers(Engine engine, string action)
     {
         if ((GameControl.manager is { IsDestroyed: false } m && m.Engine == engine ? m.controlMode : ControlMode.simple) != ControlMode.simple) return false;
-        foreach (var k in engine.FindAll<ActionKey>())
-            if (k.action == action && !k.labelOnly && k.Enabled && k.click is { IsDestroyed: false, IsInteractable: true } b
+        foreach (var k in engine.Services.Get<Live>().Keys)
+            if (k.action == action && !k.labelOnly && k.IsActiveAndEnabled && k.click is { IsDestroyed: false, IsInteractable: true } b
                 && b.SceneObject.ActiveInHierarchy && !engine.Ui.IsCoveredByPanel(b.SceneObject)) return true;
         return false;
     }
@@ -67,6 +73,7 @@ public sealed class ActionKey : Behaviour
 
     protected override void OnDisable()
     {
+        Engine.Services.Get<Live>().Keys.Remove(this);
         if (_holding && hold is { IsDestroyed: false } h) h.Release();
         _holding = false;
     }

@@ -19,6 +19,8 @@ public sealed class ConfirmKey : Behaviour
 {
     public string action = ActionMap.Confirm;
     public Button? click;
+    /// <summary>Its key in the corner: shown only while the key would press it (not beside a Next that has it).</summary>
+    public KeyHint? hint;
     /// <summary>Set: only once this dialogue box shows its last line in full.</summary>
     public TextDelay? readToEnd;
     /// <summary>Only while game time runs (not paused).</summary>
@@ -32,6 +34,7 @@ public sealed class ConfirmKey : Behaviour
         bool keyboard = (GameControl.manager?.controlMode ?? ControlMode.simple) == ControlMode.simple;
         bool press = _wasReady && ready && keyboard && Input.GetActionKeyDown(action);
         _wasReady = ready;
+        if (hint is not null) hint.muted = !ready;
         if (press && click is { IsDestroyed: false, IsInteractable: true } b) b.Press();
     }
 
@@ -52,7 +55,8 @@ public sealed class ConfirmKey : Behaviour
     public static Button On(Button button, Action<ConfirmKey> setup)
     {
         Kit.WithAction(button, ActionMap.Confirm, clicks: false);
-        button.SceneObject.Add<ConfirmKey>(k => { k.click = button; setup(k); });
+        var hint = button.SceneObject.Get<KeyHint>();
+        button.SceneObject.Add<ConfirmKey>(k => { k.click = button; k.hint = hint; setup(k); });
         return button;
     }
 }
