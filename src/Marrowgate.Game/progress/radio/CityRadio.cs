@@ -18,7 +18,7 @@ public static class CityRadio
             {
                 var radio = VehicleRadio.Attach(root);
                 // The next station for the mouse and the on-screen controls (R and the right bumper are read by the radio).
-                var next = Kit.Button(root, "Radio Button", "Radio", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(130f, 48f), Face,
+                var next = Kit.Button(root, "Radio Button", "Radio", new Vector2(0.5f, 1f), new Vector2(0f, -14f), new Vector2(104f, 58f), Face,
                     Kit.Calls(radio.SceneObject, nameof(VehicleRadio), nameof(VehicleRadio.Next)));
                 Kit.WithAction(next, ActionMap.Radio, clicks: false);
                 next.SceneObject.SetActive(false);
