@@ -74,7 +74,12 @@ public class SettingsPanel : Behaviour
         Page = Math.Clamp(index, 0, pages.Length - 1);
         for (int i = 0; i < pages.Length; i++) pages[i]?.SetActive(i == Page);
         for (int i = 0; i < tabFaces.Length; i++)
-            if (tabFaces[i] is { } face) face.Color = i == Page ? TabLit : Face;
+        {
+            if (tabFaces[i] is not { } face) continue;
+            face.Color = i == Page ? Kit.Accent : Face;
+            // The accent as everywhere else, with dark letters on it so they read.
+            if (face.SceneObject.FindChild("Caption")?.Get<TextLabel>() is { } caption) caption.Color = i == Page ? Kit.DarkInk : Kit.Ink;
+        }
         _listening = null;
         Say("");
     }
@@ -185,7 +190,6 @@ public class SettingsPanel : Behaviour
     // ---- Building -------------------------------------------------------------------------------
 
     private static readonly Color Face = new(0.18f, 0.21f, 0.3f, 0.95f);
-    private static readonly Color TabLit = new(0.55f, 0.38f, 0.1f, 0.98f);
     // Opaque: the screen below (a menu page, a pop-up) must not show through the rows.
     private static readonly Color Back = new(0.05f, 0.06f, 0.09f, 1f);
 
