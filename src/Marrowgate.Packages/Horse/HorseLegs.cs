@@ -29,18 +29,40 @@ public class HorseLegs : Behaviour
     protected override void OnLateUpdate()
     {
         if (animator is not { IsDestroyed: false } a) return;
-        var state = a.CurrentState;
+        var legs = Gait(a.CurrentState);
+        // A change of gait fades from the old stride into the new one instead of jumping.
+        if (!a.FadingFrom.IsNone)
+        {
+            float w = a.FadeWeight;
+            w = w * w * (3f - 2f * w);
+            legs = Legs.Lerp(Gait(a.FadingFrom), legs, w);
+        }
+        Swing(frontLeft, legs.FrontLeft);
+        Swing(hindRight, legs.HindRight);
+        Swing(frontRight, legs.FrontRight);
+        Swing(hindLeft, legs.HindLeft);
+        if (_rested && body is { IsDestroyed: false } b)
+            b.LocalPosition = _bodyRest + new Vector3(0f, legs.Lift, 0f);
+    }
+
+    /// <summary>Hip swings (degrees) and the body's lift at one point of a gait.</summary>
+    internal readonly record struct Legs(float FrontLeft, float FrontRight, float HindLeft, float HindRight, float Lift)
+    {
+        public static Legs Lerp(in Legs a, in Legs b, float t) => new(
+            a.FrontLeft + (b.FrontLeft - a.FrontLeft) * t, a.FrontRight + (b.FrontRight - a.FrontRight) * t,
+            a.HindLeft + (b.HindLeft - a.HindLeft) * t, a.HindRight + (b.HindRight - a.HindRight) * t, a.Lift + (b.Lift - a.Lift) * t);
+    }
+
+    private Legs Gait(AnimatorStateInfo state)
+    {
         float swing = state.Tag switch { "Walk" => 18f, "Trot" => 30f, "Gallop" => 42f, _ => 0f };
         float phase = state.NormalizedTime * MathF.Tau;
         float s = MathF.Sin(phase);
         // A gallop leads with the front pair a little ahead of the hind pair.
         float lead = state.Tag == "Gallop" ? 0.6f : 0f;
-        Swing(frontLeft, swing * s);
-        Swing(hindRight, swing * MathF.Sin(phase + lead));
-        Swing(frontRight, -swing * s);
-        Swing(hindLeft, -swing * MathF.Sin(phase + lead));
-        if (_rested && body is { IsDestroyed: false } b)
-            b.LocalPosition = _bodyRest + new Vector3(0f, swing > 0f ? bob * MathF.Abs(MathF.Cos(phase)) * swing / 30f : 0f, 0f);
+        float hind = MathF.Sin(phase + lead);
+        float lift = swing > 0f ? bob * MathF.Abs(MathF.Cos(phase)) * swing / 30f : 0f;
+        return new Legs(swing * s, -swing * s, -swing * hind, swing * hind, lift);
     }
 
     private static void Swing(SceneObject? leg, float degrees)
