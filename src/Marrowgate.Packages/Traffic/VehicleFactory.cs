@@ -14,8 +14,8 @@ public static class VehicleFactory
 {
     public const string VehicleTag = "Vehicle";
 
-    /// <summary>A four-wheeled car of a tonne, about 4.2 m long, rear-wheel drive.</summary>
-    public static VehicleController BuildCar(SceneObject root, Color paint, bool traffic = false)
+    /// <summary>A four-wheeled car of a tonne, about 4.2 m long, rear-wheel drive, drawn in one of the body types.</summary>
+    public static VehicleController BuildCar(SceneObject root, Color paint, bool traffic = false, CarBody type = CarBody.Saloon)
     {
         // Ray hits report the body's object: the root carries the tag too.
         root.Tag = VehicleTag;
@@ -34,8 +34,10 @@ public static class VehicleFactory
         cabin.Add<BoxCollider>(c => c.Size = new Vector3(1.6f, 0.55f, 2.1f));
 
         // Drawn parts, one shared mesh each: the wreck darkens "Body" and smashes "Windscreen" (all the glass).
-        var shapes = VehicleShapes.Car;
+        var shapes = VehicleShapes.CarOf(type);
         ShapeParts.Add(root, "Body", shapes.Body, paint);
+        if (shapes.Extra is { } extra)
+            ShapeParts.Add(root, type == CarBody.Taxi ? "Taxi Sign" : "Stripe", extra, type == CarBody.Taxi ? VehicleShapes.TaxiSign : VehicleShapes.Stripe);
         ShapeParts.Add(root, "Windscreen", shapes.Glass, VehicleShapes.Glass);
         ShapeParts.Add(root, "Trim", shapes.Trim, VehicleShapes.Trim);
         ShapeParts.Add(root, "Head Lamps", shapes.HeadLamps, VehicleShapes.HeadLamp);

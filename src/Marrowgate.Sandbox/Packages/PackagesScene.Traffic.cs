@@ -40,7 +40,7 @@ public static partial class PackagesScene
         _ = controls;
 
         var carColours = new[] { new Color(0.85f, 0.2f, 0.15f), new Color(0.2f, 0.45f, 0.85f), new Color(0.95f, 0.8f, 0.2f), new Color(0.92f, 0.92f, 0.9f), new Color(0.2f, 0.6f, 0.35f) };
-        var cars = carColours.Select((c, i) => Template.Define($"Traffic Car {i + 1}", root => VehicleFactory.BuildCar(root, c, traffic: true)).Root).ToList();
+        var cars = carColours.Select((c, i) => Template.Define($"Traffic Car {i + 1}", root => VehicleFactory.BuildCar(root, c, traffic: true, (CarBody)(i % Enum.GetValues<CarBody>().Length))).Root).ToList();
         var walkSet = WalkerSet();
         var shirts = new[] { new Color(0.8f, 0.25f, 0.25f), new Color(0.25f, 0.55f, 0.8f), new Color(0.9f, 0.7f, 0.2f), new Color(0.4f, 0.7f, 0.4f), new Color(0.6f, 0.4f, 0.75f) };
         var people = shirts.Select((c, i) => Template.Define($"Pedestrian {i + 1}", root => Pedestrian(root, walkSet, c)).Root).ToList();
