@@ -134,7 +134,7 @@ public static class VehicleShapes
         {
             var stripe = new ShapeBuilder();
             foreach (float s in new[] { -1f, 1f })
-                stripe.Box(new Vector3(0.815f * s, 0.95f, (profile.FrontBottom + profile.RearBottom) / 2f - 0.1f), new Vector3(0.03f, 0.2f, 2.4f));
+                stripe.Box(new Vector3(0.91f * s, 0.26f, -0.05f), new Vector3(0.03f, 0.16f, 3.8f)); // along the flank, under the windows
             extra = stripe.Build("Van Stripe");
         }
 
