@@ -72,6 +72,14 @@ public static class VehicleShapes
 
     private static CarShapes BuildCar(CarBody type)
     {
+        // A taxi is a saloon with its sign: sharing the saloon's meshes keeps them to one draw each.
+        if (type == CarBody.Taxi)
+        {
+            var sign = new ShapeBuilder();
+            var taxi = ProfileOf(CarBody.Saloon);
+            sign.Frustum(new Vector3(0f, taxi.Roof + 0.13f, (taxi.FrontTop + taxi.RearTop) / 2f + 0.05f), new Vector2(0.62f, 0.26f), new Vector2(0.54f, 0.2f), 0.16f);
+            return Car with { Extra = sign.Build("Taxi Sign") };
+        }
         var profile = ProfileOf(type);
         float tailZ = profile.Tail;
         // The lower body: a loft of chamfered sections from tail to nose, its underside lifted
@@ -124,12 +132,6 @@ public static class VehicleShapes
             body.Box(new Vector3(0f, Belt + 0.1f, tailZ + 0.06f), new Vector3(1.66f, 0.24f, 0.08f));
             body.Box(new Vector3(0f, Belt + 0.1f, front), new Vector3(1.66f, bedTop - Belt + 0.02f, 0.08f));
         }
-        if (type == CarBody.Taxi)
-        {
-            var sign = new ShapeBuilder();
-            sign.Frustum(new Vector3(0f, y1 + 0.13f, roofMid + 0.05f), new Vector2(0.62f, 0.26f), new Vector2(0.54f, 0.2f), 0.16f);
-            extra = sign.Build("Taxi Sign");
-        }
         if (type == CarBody.Van)
         {
             var stripe = new ShapeBuilder();
@@ -159,8 +161,15 @@ public static class VehicleShapes
             tail.Box(new Vector3(0.64f * s, 0.3f, tailZ + 0.03f), new Vector3(0.3f, 0.13f, 0.08f));
             head.Box(new Vector3(0.72f * s, -0.08f, 2.13f), new Vector3(0.14f, 0.06f, 0.03f)); // side lamps in the bumper
         }
-        string name = type == CarBody.Saloon ? "Car" : type.ToString();
-        return new CarShapes(body.Build(name + " Body"), glass.Build(name + " Glass"), trim.Build(name + " Trim"), head.Build(name + " Head Lamps"), tail.Build(name + " Tail Lamps"), extra);
+        if (type == CarBody.Saloon)
+            return new CarShapes(body.Build("Car Body"), glass.Build("Car Glass"), trim.Build("Car Trim"), head.Build("Car Head Lamps"), tail.Build("Car Tail Lamps"));
+        // Parts a body type draws as the saloon does are the saloon's own meshes (fewer draws).
+        var saloon = Car;
+        string name = type.ToString();
+        bool saloonTail = tailZ == ProfileOf(CarBody.Saloon).Tail;
+        return new CarShapes(body.Build(name + " Body"), glass.Build(name + " Glass"),
+            type == CarBody.Van ? saloon.Trim : trim.Build(name + " Trim"), saloon.HeadLamps,
+            saloonTail ? saloon.TailLamps : tail.Build(name + " Tail Lamps"), extra);
     }
 
     // The bonnet falls a little from the windscreen to the nose; behind it the waist is level.

@@ -18,7 +18,8 @@ public sealed class VehicleShapeTests(ITestOutputHelper output)
         Enum.GetValues<CarBody>().SelectMany(b => VehicleShapes.CarOf(b).All)
             .Concat([VehicleShapes.Wheel.Tyre, VehicleShapes.Wheel.Rim])
             .Concat(Fields(VehicleShapes.Bike)).Concat(Fields(VehicleShapes.Ship)).Concat(Fields(HelicopterShapes.Shapes))
-            .Concat(FigureShapes.Shapes.All).Concat(Fields(HorseShapes.Shapes));
+            .Concat(FigureShapes.Shapes.All).Concat(Fields(HorseShapes.Shapes))
+            .Distinct(); // body types share the saloon's parts where they match
 
     public static IEnumerable<object[]> Every() => All().Select(s => new object[] { s.Name });
 
@@ -84,8 +85,11 @@ public sealed class VehicleShapeTests(ITestOutputHelper output)
     [Fact]
     public void Each_body_type_is_its_own_shape_and_only_the_taxi_and_van_add_a_part()
     {
-        var bodies = Enum.GetValues<CarBody>().Select(VehicleShapes.CarOf).ToList();
+        // The taxi is the saloon with a roof sign; every other type has its own body.
+        var bodies = Enum.GetValues<CarBody>().Where(b => b != CarBody.Taxi).Select(VehicleShapes.CarOf).ToList();
         Assert.Equal(bodies.Count, bodies.Select(b => b.Body).Distinct().Count());
+        Assert.Same(VehicleShapes.Car.Body, VehicleShapes.CarOf(CarBody.Taxi).Body);
+        Assert.NotNull(VehicleShapes.CarOf(CarBody.Taxi).Extra);
         Assert.Same(VehicleShapes.Car, VehicleShapes.CarOf(CarBody.Saloon));
         Assert.Null(VehicleShapes.Car.Extra);
         using var h = new Harness();
