@@ -205,8 +205,9 @@ public static class HorseShapes
             // Flaps down each side following the barrel's curve, the cloth showing a hand's width beneath them.
             Flap(cloth, x, 0.012f, 0.035f, -0.38f, 0.22f, [84f, 55f, 25f, -8f]);
             Flap(saddle, x, 0.03f, 0.05f, -0.28f, 0.14f, [84f, 55f, 25f, 2f]);
-            stirrups.Beam(new Vector3(0.36f * x, 0.08f, -0.04f), new Vector3(0.38f * x, -0.42f, -0.04f), 0.025f);
-            stirrups.Box(new Vector3(0.385f * x, -0.45f, -0.04f), new Vector3(0.12f, 0.035f, 0.1f));
+            // Hung where a seated rider's feet come to rest.
+            stirrups.Beam(new Vector3(0.36f * x, 0.08f, 0.1f), new Vector3(0.38f * x, -0.25f, 0.12f), 0.025f);
+            stirrups.Box(new Vector3(0.385f * x, -0.28f, 0.12f), new Vector3(0.12f, 0.035f, 0.1f));
         }
         saddle.Frustum(new Vector3(0f, 0.4f, -0.06f), new Vector2(0.32f, 0.5f), new Vector2(0.26f, 0.4f), 0.06f); // seat
         saddle.Frustum(new Vector3(0f, 0.45f, 0.14f), new Vector2(0.2f, 0.1f), new Vector2(0.09f, 0.06f), 0.12f, 0.02f); // pommel
