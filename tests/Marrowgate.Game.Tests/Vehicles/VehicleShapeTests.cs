@@ -35,6 +35,7 @@ public sealed class VehicleShapeTests(ITestOutputHelper output)
         var shape = Named(name);
         Assert.True(shape.TriangleCount > 0);
         Assert.All(shape.Vertices, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), $"{name}: vertex {v}"));
+        Assert.All(shape.Normals, n => Assert.True(float.IsFinite(n.X) && float.IsFinite(n.Y) && float.IsFinite(n.Z) && MathF.Abs(n.Length() - 1f) < 1e-3f, $"{name}: normal {n}"));
         Assert.True(shape.Bounds.Size.Length() is > 0.01f and < 20f, $"{name}: bounds {shape.Bounds}");
 
         // Closed: every edge is walked once each way (corners of touching faces meet exactly).
