@@ -212,7 +212,10 @@ public static partial class CityScene
         // The flying helicopter's shapes in orange, standing on its skids.
         var looks = heli.CreateChild("Looks");
         looks.LocalPosition = new Vector3(0f, 0.9f, 0.5f);
-        HelicopterShapes.Dress(looks, new Color(0.95f, 0.55f, 0.1f));
+        var (rotor, _) = HelicopterShapes.Dress(looks, new Color(0.95f, 0.55f, 0.1f));
+        // The map tells this zone's helicopter by the "Rotor" beside it.
+        rotor.SetParent(heli);
+        rotor.Name = "Rotor";
         var heliTarget = heli.CreateChild("Heli");
         heliTarget.Tag = "Heli";
         heliTarget.LocalPosition = new Vector3(0f, 2f, 0f);

@@ -477,8 +477,10 @@ public static class CityStory
 
         var ownerCar = owner.CreateChild("OwnerCar");
         ownerCar.Position = OwnerPlace + new Vector3(10f, 0.5f, 22f);
-        Part(ownerCar, "Body", Vector3.Zero, new Vector3(1.9f, 1f, 4.4f), new Color(0.1f, 0.1f, 0.12f));
-        Part(ownerCar, "Cabin", new Vector3(0f, 0.75f, -0.3f), new Vector3(1.7f, 0.6f, 2.2f), new Color(0.2f, 0.26f, 0.34f));
+        // The owner's black saloon, in the traffic's car shapes; it stands 0.5 up, the shapes' root 0.6.
+        var looks = ownerCar.CreateChild("Looks");
+        looks.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        VehicleFactory.DressCar(looks, new Color(0.1f, 0.1f, 0.12f));
         ownerCar.Add<BoxCollider>(c => c.Size = new Vector3(1.9f, 1.5f, 4.4f));
         return (owner, house, hinge, ownerCar);
     }
