@@ -208,13 +208,13 @@ internal static class FigurePainter
                 break;
             case FigurePose.Walk:
                 p.LegSwingL = 28 * s; p.LegSwingR = -28 * s;
-                // The knee folds as its leg swings through, so the foot clears the ground.
-                p.KneeL = 30 * MathF.Max(0f, MathF.Cos(phase)); p.KneeR = 30 * MathF.Max(0f, -MathF.Cos(phase));
                 p.ArmSwingL = -22 * s; p.ArmSwingR = 22 * s;
                 p.PelvisHeight += 0.03f * MathF.Abs(MathF.Cos(phase));
                 break;
             case FigurePose.Run:
                 p.LegSwingL = 50 * s; p.LegSwingR = -50 * s;
+                // The knee folds as its leg swings through. A walk keeps straight legs: the crowd walks,
+                // and one leg mesh a walker draws costs less than thigh and shin.
                 p.KneeL = 10 + 75 * MathF.Max(0f, MathF.Cos(phase)); p.KneeR = 10 + 75 * MathF.Max(0f, -MathF.Cos(phase));
                 p.ArmSwingL = -55 * s; p.ArmSwingR = 55 * s;
                 p.Lean = 14;

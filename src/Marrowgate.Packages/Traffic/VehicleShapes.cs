@@ -142,8 +142,9 @@ public static class VehicleShapes
 
         var trim = new ShapeBuilder();
         trim.Box(new Vector3(0f, -0.1f, 2.09f), new Vector3(1.7f, 0.16f, 0.1f)); // front bumper
-        trim.Box(new Vector3(0f, -0.1f, tailZ + 0.01f), new Vector3(1.7f, 0.16f, 0.1f)); // rear bumper
-        if (type == CarBody.Pickup) trim.Box(new Vector3(0f, Belt + 0.01f, (-0.62f + tailZ) / 2f), new Vector3(1.58f, 0.04f, -0.62f - tailZ - 0.1f)); // bed floor
+        // The rear bumper is painted, so every body type's tail, long or short, shares the one trim.
+        body.Box(new Vector3(0f, -0.1f, tailZ + 0.01f), new Vector3(1.7f, 0.16f, 0.1f));
+        if (type == CarBody.Pickup) body.Box(new Vector3(0f, Belt + 0.01f, (-0.62f + tailZ) / 2f), new Vector3(1.58f, 0.04f, -0.62f - tailZ - 0.1f)); // bed floor
         trim.Box(new Vector3(0f, 0.15f, 2.07f), new Vector3(0.74f, 0.16f, 0.08f)); // grille
         foreach (float axle in new[] { RearAxle, FrontAxle })
             trim.Box(new Vector3(0f, -0.04f, axle), new Vector3(1.4f, 0.26f, 0.8f)); // the dark well inside each arch
@@ -163,12 +164,13 @@ public static class VehicleShapes
         }
         if (type == CarBody.Saloon)
             return new CarShapes(body.Build("Car Body"), glass.Build("Car Glass"), trim.Build("Car Trim"), head.Build("Car Head Lamps"), tail.Build("Car Tail Lamps"));
-        // Parts a body type draws as the saloon does are the saloon's own meshes (fewer draws).
+        // Parts a body type draws as the saloon does are the saloon's own meshes (fewer draws): the
+        // trim and head lamps always, the tail lamps where the tail ends where the saloon's does.
         var saloon = Car;
         string name = type.ToString();
         bool saloonTail = tailZ == ProfileOf(CarBody.Saloon).Tail;
         return new CarShapes(body.Build(name + " Body"), glass.Build(name + " Glass"),
-            type == CarBody.Van ? saloon.Trim : trim.Build(name + " Trim"), saloon.HeadLamps,
+            saloon.Trim, saloon.HeadLamps,
             saloonTail ? saloon.TailLamps : tail.Build(name + " Tail Lamps"), extra);
     }
 
