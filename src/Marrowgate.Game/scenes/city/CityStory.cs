@@ -196,7 +196,7 @@ public static class CityStory
         // Robin's van, parked in the middle bay, a free vehicle anyone could take.
         var van = scene.CreateObject("Van");
         van.Position = CarPark + new Vector3(0f, 0.6f, 4f);
-        VehicleFactory.BuildCar(van, new Color(0.92f, 0.92f, 0.88f));
+        VehicleFactory.BuildCar(van, new Color(0.92f, 0.92f, 0.88f), type: CarBody.Van);
         VehicleFactory.AddZone(van, BoardingLogic.FreeZone, new Vector3(2.4f, 2f, 4f)).LocalPosition = new Vector3(-1.8f, 0f, 0f);
         var sensor = van.CreateChild("Drop Sensor");
         sensor.Layer = LayerMask.IgnoreRaycastLayer;
