@@ -69,28 +69,47 @@ internal static class FigurePainter
     {
         var figure = c.Figure ?? Default;
         float height = c.Figure?.Height ?? c.Rig?.Height ?? HumanoidRig.DefaultHeight;
-        FigurePose pose;
-        float phase, progress = 1f;
-        bool riding = false;
+        Pose pose;
         if (c.Animator is { } animator && !animator.CurrentState.IsNone)
-        {
-            var state = animator.CurrentState;
-            pose = PoseOf(state);
-            riding = IsRiding(state);
-            phase = state.NormalizedTime * MathF.Tau;
-            progress = state.Loop ? 1f : Math.Clamp(state.NormalizedTime, 0f, 1f);
-        }
+            pose = Blended(animator.FadingFrom, animator.CurrentState, animator.FadeWeight);
         else
         {
-            pose = figure.Pose;
             // Each figure starts its cycle at its own point so a crowd does not march in step.
-            phase = (float)(now * figure.Cadence * Math.PI % (Math.PI * 2000)) + (c.Root.GetHashCode() & 1023) * 0.01f;
+            float phase = (float)(now * figure.Cadence * Math.PI % (Math.PI * 2000)) + (c.Root.GetHashCode() & 1023) * 0.01f;
+            pose = PoseAt(figure.Pose, phase);
         }
         var placement = c.Root.LocalToWorld;
         var bend = c.Rig is { } rig ? RigBend.Of(rig, c.Root) : default;
         bool flash = figure.FlashUntil > now;
         var look = figure.Varied ? Vary(figure, c.Root.GetHashCode()) : figure;
-        Paint(list, placement, height, flash ? Flashed(look) : look, riding ? RidingPose(phase) : PoseAt(pose, phase, progress), bend, figure.HoldsGun);
+        Paint(list, placement, height, flash ? Flashed(look) : look, pose, bend, figure.HoldsGun);
+    }
+
+    /// <summary>The pose of an animator state at its point of the cycle (one loop of a walk or run is one stride).</summary>
+    public static Pose PoseFor(AnimatorStateInfo state, float phaseOffset = 0f)
+    {
+        float phase = state.NormalizedTime * MathF.Tau + phaseOffset;
+        if (IsRiding(state)) return RidingPose(phase);
+        float progress = state.Loop ? 1f : Math.Clamp(state.NormalizedTime, 0f, 1f);
+        return PoseAt(PoseOf(state), phase, progress);
+    }
+
+    /// <summary>
+    /// The pose while an animator fades from one state into another: the two poses mixed by the
+    /// new one's weight, so a change of clip mid-stride eases over instead of snapping.
+    /// </summary>
+    public static Pose Blended(AnimatorStateInfo from, AnimatorStateInfo to, float weight)
+    {
+        var target = PoseFor(to);
+        if (from.IsNone || weight >= 1f) return target;
+        return Pose.Lerp(PoseFor(from), target, SmoothStep(weight));
+    }
+
+    // Eases in and out of the fade so the limbs neither jerk away nor settle with a bump.
+    private static float SmoothStep(float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        return t * t * (3f - 2f * t);
     }
 
     private static readonly Color Gunmetal = new(0.07f, 0.07f, 0.08f);
@@ -135,6 +154,27 @@ internal static class FigurePainter
         public float LegSwingL, LegSwingR;
         /// <summary>Legs spread outward, and knees bent (the shin folds back); 0 paints a straight leg.</summary>
         public float LegRaiseL, LegRaiseR, KneeL, KneeR;
+
+        /// <summary>Joint by joint from <paramref name="a"/> toward <paramref name="b"/>; swings take the short way round (a swimmer's arm wheels past 360).</summary>
+        public static Pose Lerp(in Pose a, in Pose b, float t) => new()
+        {
+            BodyPitch = L(a.BodyPitch, b.BodyPitch, t), PelvisHeight = L(a.PelvisHeight, b.PelvisHeight, t), Lean = L(a.Lean, b.Lean, t), Roll = L(a.Roll, b.Roll, t),
+            ArmSwingL = Angle(a.ArmSwingL, b.ArmSwingL, t), ArmSwingR = Angle(a.ArmSwingR, b.ArmSwingR, t),
+            ArmRaiseL = L(a.ArmRaiseL, b.ArmRaiseL, t), ArmRaiseR = L(a.ArmRaiseR, b.ArmRaiseR, t),
+            LegSwingL = L(a.LegSwingL, b.LegSwingL, t), LegSwingR = L(a.LegSwingR, b.LegSwingR, t),
+            LegRaiseL = L(a.LegRaiseL, b.LegRaiseL, t), LegRaiseR = L(a.LegRaiseR, b.LegRaiseR, t),
+            KneeL = L(a.KneeL, b.KneeL, t), KneeR = L(a.KneeR, b.KneeR, t),
+        };
+
+        private static float L(float a, float b, float t) => a + (b - a) * t;
+
+        private static float Angle(float a, float b, float t)
+        {
+            float d = (b - a) % 360f;
+            if (d > 180f) d -= 360f;
+            else if (d < -180f) d += 360f;
+            return a + d * t;
+        }
     }
 
     /// <summary>
@@ -173,6 +213,9 @@ internal static class FigurePainter
                 break;
             case FigurePose.Run:
                 p.LegSwingL = 50 * s; p.LegSwingR = -50 * s;
+                // The knee folds as its leg swings through. A walk keeps straight legs: the crowd walks,
+                // and one leg mesh a walker draws costs less than thigh and shin.
+                p.KneeL = 10 + 75 * MathF.Max(0f, MathF.Cos(phase)); p.KneeR = 10 + 75 * MathF.Max(0f, -MathF.Cos(phase));
                 p.ArmSwingL = -55 * s; p.ArmSwingR = 55 * s;
                 p.Lean = 14;
                 p.PelvisHeight += 0.07f * MathF.Abs(MathF.Cos(phase)) - 0.04f;

@@ -12,6 +12,9 @@ public static class CharacterAnimations
     public const float WalkFrom = 0.3f;
     public const float RunFrom = 3f;
 
+    /// <summary>Seconds the pose takes to fade into a punch (other changes take the default fade).</summary>
+    public const float PunchFade = 0.1f;
+
     public static AnimationSet Create(string name = "Character")
     {
         var set = new AnimationSet(name);
@@ -41,7 +44,8 @@ public static class CharacterAnimations
 
         foreach (var from in new[] { idle, walk, run })
         {
-            set.AddTransition(from, punch).WhenBool("Punch", true);
+            // A quick fade into the jab, so the fist still lands when the key is pressed.
+            set.AddTransition(from, punch).WhenBool("Punch", true).FadeOver(PunchFade);
             set.AddTransition(from, aim).WhenBool("Aim", true);
         }
         set.AddTransition(punch, idle).WhenBool("Punch", false);

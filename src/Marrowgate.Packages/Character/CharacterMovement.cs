@@ -31,6 +31,12 @@ public class CharacterMovement : Behaviour
     /// <summary>Degrees per second the character turns toward where it moves.</summary>
     public float TurnSpeed = 600f;
 
+    /// <summary>How fast (per second) the last part of a turn settles onto the heading.</summary>
+    public float TurnEase = 14f;
+
+    // Closer than this the heading is taken as reached.
+    private const float SettledDegrees = 0.5f;
+
     /// <summary>Upward speed a jump starts with (about 1.1 m high).</summary>
     public float JumpSpeed = 4.7f;
 
@@ -175,7 +181,9 @@ public class CharacterMovement : Behaviour
         float angle = AngleBetween(now, want);
         float step = TurnSpeed * Time.Delta;
         if (!float.IsFinite(step) || step < 0f) { WarnBad($"TurnSpeed {TurnSpeed}"); return; }
-        SceneObject.Rotation = angle <= step || angle < 1e-3f ? want : Quaternion.Slerp(now, want, step / angle);
+        // Full speed through a wide turn, then easing into the new heading rather than stopping dead.
+        step = MathF.Min(step, angle * (1f - MathF.Exp(-TurnEase * Time.Delta)));
+        SceneObject.Rotation = angle <= step || angle < SettledDegrees ? want : Quaternion.Slerp(now, want, step / angle);
     }
 
     private static float AngleBetween(Quaternion a, Quaternion b)

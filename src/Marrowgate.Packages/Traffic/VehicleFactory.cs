@@ -14,8 +14,8 @@ public static class VehicleFactory
 {
     public const string VehicleTag = "Vehicle";
 
-    /// <summary>A four-wheeled car of a tonne, about 4.2 m long, rear-wheel drive.</summary>
-    public static VehicleController BuildCar(SceneObject root, Color paint, bool traffic = false)
+    /// <summary>A four-wheeled car of a tonne, about 4.2 m long, rear-wheel drive, drawn in one of the body types.</summary>
+    public static VehicleController BuildCar(SceneObject root, Color paint, bool traffic = false, CarBody type = CarBody.Saloon)
     {
         // Ray hits report the body's object: the root carries the tag too.
         root.Tag = VehicleTag;
@@ -33,22 +33,39 @@ public static class VehicleFactory
         cabin.LocalPosition = new Vector3(0f, 0.75f, -0.25f);
         cabin.Add<BoxCollider>(c => c.Size = new Vector3(1.6f, 0.55f, 2.1f));
 
-        // Drawn parts, one shared mesh each: the wreck darkens "Body" and smashes "Windscreen" (all the glass).
-        var shapes = VehicleShapes.Car;
-        ShapeParts.Add(root, "Body", shapes.Body, paint);
-        ShapeParts.Add(root, "Windscreen", shapes.Glass, VehicleShapes.Glass);
-        ShapeParts.Add(root, "Trim", shapes.Trim, VehicleShapes.Trim);
-        ShapeParts.Add(root, "Head Lamps", shapes.HeadLamps, VehicleShapes.HeadLamp);
-        ShapeParts.Add(root, "Tail Lamps", shapes.TailLamps, VehicleShapes.TailLamp);
-
+        var wheels = DressCar(root, paint, type);
         var controller = root.Add<VehicleController>();
-        float x = 0.78f, zf = 1.35f, zr = -1.3f, y = -0.05f;
-        foreach (var (pos, front) in new[] { (new Vector3(-x, y, zf), true), (new Vector3(x, y, zf), true), (new Vector3(-x, y, zr), false), (new Vector3(x, y, zr), false) })
-            controller.wheels.Add(new Wheel { position = pos, steer = front, drive = !front, handBrake = !front, visual = WheelVisual(root, pos, 0.7f) });
+        for (int i = 0; i < CarWheels.Length; i++)
+        {
+            bool front = CarWheels[i].Z > 0f;
+            controller.wheels.Add(new Wheel { position = CarWheels[i], steer = front, drive = !front, handBrake = !front, visual = wheels[i] });
+        }
 
         AddExtras(root, traffic);
         if (traffic) root.Add<TrafficDriver>();
         return controller;
+    }
+
+    // Where the car's wheels are mounted (front pair first); the drawn wheel hangs 0.3 below its mount.
+    private static readonly Vector3[] CarWheels = [new(-0.78f, -0.05f, 1.35f), new(0.78f, -0.05f, 1.35f), new(-0.78f, -0.05f, -1.3f), new(0.78f, -0.05f, -1.3f)];
+
+    /// <summary>
+    /// A car's drawn parts and wheels on <paramref name="root"/>, nothing else: for a car that only
+    /// stands (a prop), and for <see cref="BuildCar"/>. The root sits 0.6 m above the ground. The
+    /// wreck darkens "Body" and smashes "Windscreen" (all the glass). Returns the wheels, front pair first.
+    /// </summary>
+    public static SceneObject[] DressCar(SceneObject root, Color paint, CarBody type = CarBody.Saloon)
+    {
+        // One shared mesh each.
+        var shapes = VehicleShapes.CarOf(type);
+        ShapeParts.Add(root, "Body", shapes.Body, paint);
+        if (shapes.Extra is { } extra)
+            ShapeParts.Add(root, type == CarBody.Taxi ? "Taxi Sign" : "Stripe", extra, type == CarBody.Taxi ? VehicleShapes.TaxiSign : VehicleShapes.Stripe);
+        ShapeParts.Add(root, "Windscreen", shapes.Glass, VehicleShapes.Glass);
+        ShapeParts.Add(root, "Trim", shapes.Trim, VehicleShapes.Trim);
+        ShapeParts.Add(root, "Head Lamps", shapes.HeadLamps, VehicleShapes.HeadLamp);
+        ShapeParts.Add(root, "Tail Lamps", shapes.TailLamps, VehicleShapes.TailLamp);
+        return CarWheels.Select(w => WheelVisual(root, w, 0.7f)).ToArray();
     }
 
     /// <summary>A motorbike: two wheels in line, kept upright and leant by <see cref="Motorbike"/>.</summary>

@@ -11,10 +11,10 @@ namespace Marrowgate.Packages.Traffic;
 /// </summary>
 public static class VehicleShapes
 {
-    /// <summary>A saloon's parts by colour.</summary>
-    public sealed record CarShapes(ShapeMesh Body, ShapeMesh Glass, ShapeMesh Trim, ShapeMesh HeadLamps, ShapeMesh TailLamps)
+    /// <summary>A car's parts by colour; <see cref="Extra"/> is the body type's own (a taxi's roof sign, a van's stripe), or null.</summary>
+    public sealed record CarShapes(ShapeMesh Body, ShapeMesh Glass, ShapeMesh Trim, ShapeMesh HeadLamps, ShapeMesh TailLamps, ShapeMesh? Extra = null)
     {
-        public IEnumerable<ShapeMesh> All => [Body, Glass, Trim, HeadLamps, TailLamps];
+        public IEnumerable<ShapeMesh> All => Extra is null ? [Body, Glass, Trim, HeadLamps, TailLamps] : [Body, Glass, Trim, HeadLamps, TailLamps, Extra];
     }
 
     /// <summary>A wheel in the unit upright cylinder the controller lays on its side: tyre and rim.</summary>
@@ -26,12 +26,15 @@ public static class VehicleShapes
     /// <summary>The ship's parts by colour.</summary>
     public sealed record ShipShapes(ShapeMesh Hull, ShapeMesh Deck, ShapeMesh Wheelhouse, ShapeMesh Glass, ShapeMesh Roof, ShapeMesh Rails);
 
-    private static readonly Lazy<CarShapes> _car = new(BuildCar);
+    private static readonly Lazy<CarShapes>[] _cars = Enum.GetValues<CarBody>().Select(b => new Lazy<CarShapes>(() => BuildCar(b))).ToArray();
     private static readonly Lazy<WheelShapes> _wheel = new(BuildWheel);
     private static readonly Lazy<BikeShapes> _bike = new(BuildBike);
     private static readonly Lazy<ShipShapes> _ship = new(BuildShip);
 
-    public static CarShapes Car => _car.Value;
+    /// <summary>The saloon: the cars the player owns and is given look like this.</summary>
+    public static CarShapes Car => CarOf(CarBody.Saloon);
+
+    public static CarShapes CarOf(CarBody body) => _cars[(int)body].Value;
     public static WheelShapes Wheel => _wheel.Value;
     public static BikeShapes Bike => _bike.Value;
     public static ShipShapes Ship => _ship.Value;
@@ -45,19 +48,46 @@ public static class VehicleShapes
     public static readonly Color TailLamp = new(0.85f, 0.08f, 0.06f);
     public static readonly Color Tyre = new(0.07f, 0.07f, 0.08f);
     public static readonly Color Rim = new(0.72f, 0.74f, 0.78f);
+    public static readonly Color TaxiYellow = new(0.98f, 0.78f, 0.12f);
+    public static readonly Color TaxiSign = new(1f, 0.97f, 0.85f);
+    public static readonly Color Stripe = new(0.85f, 0.12f, 0.12f);
 
     // The car's wheels: where their centres sit and how big the arches over them are.
     private const float WheelY = -0.35f, ArchRadius = 0.44f, FrontAxle = 1.35f, RearAxle = -1.3f;
     private const float BodyBottom = -0.2f, Belt = 0.5f, HalfWidth = 0.9f;
 
-    private static CarShapes BuildCar()
+    /// <summary>How a body type differs: where it ends behind, its glasshouse, and how tall it stands.</summary>
+    private readonly record struct Profile(float Tail, float TailTop, float FrontBottom, float RearBottom, float FrontTop, float RearTop, float Roof, float RoofInset);
+
+    private static Profile ProfileOf(CarBody body) => body switch
     {
+        // A short tail under a steep hatch.
+        CarBody.Hatchback => new(-1.82f, 0.5f, 0.75f, -1.68f, 0.05f, -1.42f, 1.0f, 0.06f),
+        // A tall box from a short bonnet to a flat back.
+        CarBody.Van => new(-2.1f, 0.5f, 1.05f, -2.02f, 0.55f, -1.98f, 1.42f, 0.04f),
+        // A cab behind the bonnet, the open bed behind it.
+        CarBody.Pickup => new(-2.1f, 0.5f, 0.75f, -0.55f, 0.05f, -0.45f, 1.0f, 0.06f),
+        _ => new(-2.1f, 0.44f, 0.75f, -1.15f, 0.05f, -0.85f, 0.98f, 0.07f),
+    };
+
+    private static CarShapes BuildCar(CarBody type)
+    {
+        // A taxi is a saloon with its sign: sharing the saloon's meshes keeps them to one draw each.
+        if (type == CarBody.Taxi)
+        {
+            var sign = new ShapeBuilder();
+            var taxi = ProfileOf(CarBody.Saloon);
+            sign.Frustum(new Vector3(0f, taxi.Roof + 0.13f, (taxi.FrontTop + taxi.RearTop) / 2f + 0.05f), new Vector2(0.62f, 0.26f), new Vector2(0.54f, 0.2f), 0.16f);
+            return Car with { Extra = sign.Build("Taxi Sign") };
+        }
+        var profile = ProfileOf(type);
+        float tailZ = profile.Tail;
         // The lower body: a loft of chamfered sections from tail to nose, its underside lifted
         // round each wheel into an arch.
         var stations = new List<(float Z, float Bottom, float Top, float W)>
         {
-            (-2.1f, -0.1f, 0.44f, 0.82f),
-            (-2.03f, BodyBottom, Belt, HalfWidth),
+            (tailZ, -0.1f, profile.TailTop, 0.82f),
+            (tailZ + 0.07f, BodyBottom, Belt, HalfWidth),
         };
         foreach (float axle in new[] { RearAxle, FrontAxle })
             foreach (float dz in new[] { -0.414f, -0.24f, 0f, 0.24f, 0.414f })
@@ -72,21 +102,49 @@ public static class VehicleShapes
         body.Loft(stations.Select(s => Section(s.Z, s.Bottom, s.Top, s.W)).ToList());
 
         // The cabin: roof and pillars in the paint, the glass between them.
-        const float y0 = Belt - 0.01f, y1 = 0.98f;
-        Vector3 fb = new(0.8f, y0, 0.75f), rb = new(0.8f, y0, -1.15f), ft = new(0.66f, y1, 0.05f), rt = new(0.66f, y1, -0.85f);
+        const float y0 = Belt - 0.01f;
+        float y1 = profile.Roof, topHalf = HalfWidth - 0.1f - profile.RoofInset * 2f;
+        Vector3 fb = new(0.8f, y0, profile.FrontBottom), rb = new(0.8f, y0, profile.RearBottom), ft = new(topHalf, y1, profile.FrontTop), rt = new(topHalf, y1, profile.RearTop);
         var glass = new ShapeBuilder();
         glass.Hexahedron([X(rb, -1), X(rb, 1), X(fb, 1), X(fb, -1), X(rt, -1), X(rt, 1), X(ft, 1), X(ft, -1)]);
-        body.Frustum(new Vector3(0f, y1 + 0.025f, -0.4f), new Vector2(1.4f, 0.96f), new Vector2(1.32f, 0.9f), 0.07f);
+        float roofMid = (profile.FrontTop + profile.RearTop) / 2f, roofLength = profile.FrontTop - profile.RearTop;
+        body.Frustum(new Vector3(0f, y1 + 0.025f, roofMid), new Vector2(topHalf * 2f + 0.08f, roofLength + 0.06f), new Vector2(topHalf * 2f, roofLength), 0.07f);
+        // Pillars: the windscreen's, the back's, and between the doors (two on a long glasshouse).
+        int middles = profile.FrontBottom - profile.RearBottom > 2.5f ? 2 : 1;
         foreach (float s in new[] { -1f, 1f })
         {
             body.Beam(X(fb, s) + new Vector3(0.01f * s, 0, 0), X(ft, s) + new Vector3(0.01f * s, 0, 0), 0.07f);
             body.Beam(X(rb, s) + new Vector3(0.01f * s, 0, 0), X(rt, s) + new Vector3(0.01f * s, 0, 0), 0.09f);
-            body.Beam(new Vector3(0.785f * s, y0, -0.22f), new Vector3(0.67f * s, y1, -0.38f), 0.07f);
+            for (int m = 1; m <= middles; m++)
+            {
+                float t = m / (middles + 1f);
+                float zb = profile.FrontBottom + (profile.RearBottom - profile.FrontBottom) * t, zt = profile.FrontTop + (profile.RearTop - profile.FrontTop) * t;
+                body.Beam(new Vector3(0.795f * s, y0, zb), new Vector3((topHalf + 0.01f) * s, y1, zt), 0.07f);
+            }
+        }
+        ShapeMesh? extra = null;
+        if (type == CarBody.Pickup)
+        {
+            // The bed: its sides and tailgate in the paint, a dark floor inside.
+            const float bedTop = Belt + 0.22f, front = -0.62f;
+            foreach (float s in new[] { -1f, 1f })
+                body.Box(new Vector3(0.84f * s, Belt + 0.1f, (front + tailZ) / 2f), new Vector3(0.1f, 0.24f, front - tailZ - 0.05f));
+            body.Box(new Vector3(0f, Belt + 0.1f, tailZ + 0.06f), new Vector3(1.66f, 0.24f, 0.08f));
+            body.Box(new Vector3(0f, Belt + 0.1f, front), new Vector3(1.66f, bedTop - Belt + 0.02f, 0.08f));
+        }
+        if (type == CarBody.Van)
+        {
+            var stripe = new ShapeBuilder();
+            foreach (float s in new[] { -1f, 1f })
+                stripe.Box(new Vector3(0.91f * s, 0.26f, -0.05f), new Vector3(0.03f, 0.16f, 3.8f)); // along the flank, under the windows
+            extra = stripe.Build("Van Stripe");
         }
 
         var trim = new ShapeBuilder();
         trim.Box(new Vector3(0f, -0.1f, 2.09f), new Vector3(1.7f, 0.16f, 0.1f)); // front bumper
-        trim.Box(new Vector3(0f, -0.1f, -2.09f), new Vector3(1.7f, 0.16f, 0.1f)); // rear bumper
+        // The rear bumper is painted, so every body type's tail, long or short, shares the one trim.
+        body.Box(new Vector3(0f, -0.1f, tailZ + 0.01f), new Vector3(1.7f, 0.16f, 0.1f));
+        if (type == CarBody.Pickup) body.Box(new Vector3(0f, Belt + 0.01f, (-0.62f + tailZ) / 2f), new Vector3(1.58f, 0.04f, -0.62f - tailZ - 0.1f)); // bed floor
         trim.Box(new Vector3(0f, 0.15f, 2.07f), new Vector3(0.74f, 0.16f, 0.08f)); // grille
         foreach (float axle in new[] { RearAxle, FrontAxle })
             trim.Box(new Vector3(0f, -0.04f, axle), new Vector3(1.4f, 0.26f, 0.8f)); // the dark well inside each arch
@@ -101,10 +159,19 @@ public static class VehicleShapes
         foreach (float s in new[] { -1f, 1f })
         {
             head.Box(new Vector3(0.6f * s, 0.2f, 2.06f), new Vector3(0.32f, 0.12f, 0.1f));
-            tail.Box(new Vector3(0.64f * s, 0.3f, -2.07f), new Vector3(0.3f, 0.13f, 0.08f));
+            tail.Box(new Vector3(0.64f * s, 0.3f, tailZ + 0.03f), new Vector3(0.3f, 0.13f, 0.08f));
             head.Box(new Vector3(0.72f * s, -0.08f, 2.13f), new Vector3(0.14f, 0.06f, 0.03f)); // side lamps in the bumper
         }
-        return new CarShapes(body.Build("Car Body"), glass.Build("Car Glass"), trim.Build("Car Trim"), head.Build("Car Head Lamps"), tail.Build("Car Tail Lamps"));
+        if (type == CarBody.Saloon)
+            return new CarShapes(body.Build("Car Body"), glass.Build("Car Glass"), trim.Build("Car Trim"), head.Build("Car Head Lamps"), tail.Build("Car Tail Lamps"));
+        // Parts a body type draws as the saloon does are the saloon's own meshes (fewer draws): the
+        // trim and head lamps always, the tail lamps where the tail ends where the saloon's does.
+        var saloon = Car;
+        string name = type.ToString();
+        bool saloonTail = tailZ == ProfileOf(CarBody.Saloon).Tail;
+        return new CarShapes(body.Build(name + " Body"), glass.Build(name + " Glass"),
+            saloon.Trim, saloon.HeadLamps,
+            saloonTail ? saloon.TailLamps : tail.Build(name + " Tail Lamps"), extra);
     }
 
     // The bonnet falls a little from the windscreen to the nose; behind it the waist is level.
@@ -216,3 +283,6 @@ public static class VehicleShapes
         return new WheelShapes(tyre.Build("Tyre"), rim.Build("Rim"));
     }
 }
+
+/// <summary>The car body types the traffic and the parked cars are drawn in.</summary>
+public enum CarBody { Saloon, Hatchback, Van, Pickup, Taxi }

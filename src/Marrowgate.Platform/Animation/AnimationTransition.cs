@@ -8,7 +8,8 @@ public readonly record struct TransitionCondition(string Parameter, ConditionMod
 /// <summary>
 /// A move from one state (or from any state) to another, taken when all conditions hold and,
 /// if it has an exit time, once the source state's normalised time has reached it.
-/// Taking it consumes the triggers it tests. The switch is instant.
+/// Taking it consumes the triggers it tests. The state switches at once; the pose the animator
+/// reports fades from the old state into the new one over <see cref="Duration"/>.
 /// </summary>
 public sealed class AnimationTransition
 {
@@ -34,6 +35,19 @@ public sealed class AnimationTransition
     public bool CanTransitionToSelf { get; set; }
 
     public IReadOnlyList<TransitionCondition> Conditions => _conditions;
+
+    /// <summary>Seconds of state time over which the old pose fades into the new one; 0 cuts.</summary>
+    public float Duration { get; private set; } = DefaultDuration;
+
+    /// <summary>Long enough that a stride does not snap, short enough that a punch still lands at once.</summary>
+    public const float DefaultDuration = 0.2f;
+
+    public AnimationTransition FadeOver(float seconds)
+    {
+        if (!(seconds >= 0f) || !float.IsFinite(seconds)) throw new ArgumentOutOfRangeException(nameof(seconds));
+        Duration = seconds;
+        return this;
+    }
 
     public AnimationTransition When(string parameter, ConditionMode mode, float threshold = 0f)
     {

@@ -8,7 +8,9 @@ namespace Marrowgate.Platform.Animation;
 /// layer 0, driven by bool, integer, float and trigger parameters; moves its object by the
 /// state's root motion when <see cref="ApplyRootMotion"/> is on; calls the clip events'
 /// operations on the object's behaviours; and, with a <see cref="HumanoidRig"/>, poses bones
-/// and runs the IK pass (see Animator.Ik.cs). A disabled animator does nothing; enabling it
+/// and runs the IK pass (see Animator.Ik.cs). A transition (or <see cref="CrossFade"/>) switches
+/// the state at once but keeps the state it left playing for a short fade, so whoever draws the
+/// pose can blend the two (<see cref="FadingFrom"/>, <see cref="FadeWeight"/>). A disabled animator does nothing; enabling it
 /// again starts over from the default state, parameter values kept (while disabled it
 /// reports no state).
 /// </summary>
@@ -26,6 +28,11 @@ public sealed partial class Animator : Behaviour
     [NotCopied] private double _time; // seconds in the state; double so long idles keep their precision
     [NotCopied] private bool _justEntered;
     [NotCopied] private HashSet<string>? _warnedNames;
+
+    // The state being faded out: it keeps its own clock so a stride carries on while it fades.
+    [NotCopied] private AnimationState? _fadeFrom;
+    [NotCopied] private double _fadeFromTime;
+    [NotCopied] private float _fadeElapsed, _fadeDuration;
 
     /// <summary>Playback speed: 1 plays clips at their length, 0 holds them. Below 0 counts as 0.</summary>
     public float Speed
@@ -46,6 +53,7 @@ public sealed partial class Animator : Behaviour
         {
             if (ReferenceEquals(value, _set)) return;
             LeaveState();
+            EndFade();
             _set = value;
             BindParameters();
             if (Runs) EnterDefaultState();
@@ -61,6 +69,19 @@ public sealed partial class Animator : Behaviour
     public AnimatorStateInfo GetCurrentStateInfo(int layer) => layer == 0
         ? CurrentState
         : throw new ArgumentOutOfRangeException(nameof(layer), layer, "animators have one layer, 0");
+
+    /// <summary>
+    /// The state the pose is fading out of, still advancing, while a fade runs; otherwise
+    /// <see cref="AnimatorStateInfo.None"/>. Logic reads <see cref="CurrentState"/>; this is for drawing.
+    /// </summary>
+    public AnimatorStateInfo FadingFrom => _fadeFrom is { } f && _fadeElapsed < _fadeDuration
+        ? new AnimatorStateInfo(f.Name, f.Tag, (float)(_fadeFromTime / f.Length), f.Length, f.Loop)
+        : AnimatorStateInfo.None;
+
+    /// <summary>How much of the drawn pose is the current state's: rising from 0 to 1 over a fade, 1 otherwise.</summary>
+    public float FadeWeight => _fadeFrom is not null && _fadeDuration > 0f && _fadeElapsed < _fadeDuration
+        ? Math.Clamp(_fadeElapsed / _fadeDuration, 0f, 1f)
+        : 1f;
 
     public bool IsInState(string name) => CurrentState.IsName(name);
 
@@ -129,6 +150,20 @@ public sealed partial class Animator : Behaviour
         }
         LeaveState();
         EnterState(target);
+        EndFade();
+    }
+
+    /// <summary>Goes to a state of the current set from its start, fading the pose over <paramref name="seconds"/>.</summary>
+    public void CrossFade(string stateName, float seconds = AnimationTransition.DefaultDuration)
+    {
+        if (_set?.FindState(stateName) is not { } target)
+        {
+            WarnOnce("state:" + stateName, $"{Describe()}: no animation state '{stateName}'");
+            return;
+        }
+        BeginFade(seconds);
+        LeaveState();
+        EnterState(target);
     }
 
     protected internal override void OnEnable()
@@ -141,6 +176,7 @@ public sealed partial class Animator : Behaviour
     {
         Engine.Animation.Unregister(this);
         LeaveState();
+        EndFade();
         DeltaPosition = Vector3.Zero;
         DeltaRotation = Quaternion.Identity;
         Velocity = Vector3.Zero;
@@ -158,6 +194,7 @@ public sealed partial class Animator : Behaviour
 
         double before = _time;
         _time += frameDelta * _speed;
+        AdvanceFade(frameDelta * _speed);
         if (!state.Loop) _time = Math.Min(_time, state.Length);
         float advanced = (float)(_time - before);
         bool fromStart = _justEntered;
@@ -249,8 +286,41 @@ public sealed partial class Animator : Behaviour
     {
         foreach (var c in t.Conditions)
             if (c.Mode == ConditionMode.Trigger) _parameters.Clear(c.Parameter);
+        BeginFade(t.Duration);
         LeaveState();
         EnterState(t.To);
+    }
+
+    /// <summary>
+    /// Starts fading out of the state playing now. Interrupting a fade past its middle fades from
+    /// the state that was coming in; before it, from the one going out: whichever the eye sees most.
+    /// </summary>
+    private void BeginFade(float seconds)
+    {
+        if (_state is not { } leaving || !(seconds > 0f)) { EndFade(); return; }
+        if (FadeWeight >= 0.5f || _fadeFrom is null)
+        {
+            _fadeFrom = leaving;
+            _fadeFromTime = _time;
+        }
+        _fadeElapsed = 0f;
+        _fadeDuration = seconds;
+    }
+
+    private void AdvanceFade(float advanced)
+    {
+        if (_fadeFrom is not { } from) return;
+        _fadeElapsed += advanced;
+        _fadeFromTime += advanced;
+        if (!from.Loop) _fadeFromTime = Math.Min(_fadeFromTime, from.Length);
+        // A hair of slack: frame times summed in floats fall just short of the fade's length.
+        if (_fadeElapsed >= _fadeDuration - 1e-4f) EndFade();
+    }
+
+    private void EndFade()
+    {
+        _fadeFrom = null;
+        _fadeElapsed = _fadeDuration = 0f;
     }
 
     private void EnterDefaultState()

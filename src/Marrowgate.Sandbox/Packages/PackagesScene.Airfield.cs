@@ -1,3 +1,4 @@
+using Marrowgate.Game.Scenes.Common;
 using Marrowgate.Game.Scenes;
 using System.Numerics;
 using Marrowgate.Packages.Helicopter;
@@ -77,34 +78,8 @@ public static partial class PackagesScene
         skidShape.LocalPosition = new Vector3(0, -0.7f, 0);
         skidShape.Add<BoxCollider>(c => c.Size = new Vector3(2.2f, 0.3f, 3.4f));
 
-        var red = new Color(0.78f, 0.12f, 0.1f);
-        var dark = new Color(0.12f, 0.12f, 0.14f);
-        var glass = new Color(0.35f, 0.6f, 0.85f);
-        OpenAir.Part(body, "Cabin", MeshKind.Capsule, new Vector3(0, 0.45f, 0.1f), new Vector3(2.0f, 1.8f, 3.6f), red);
-        OpenAir.Part(body, "Cabin Roof", MeshKind.Box, new Vector3(0, 1.15f, -0.1f), new Vector3(1.6f, 0.5f, 2.4f), red);
-        OpenAir.Part(body, "Windscreen", MeshKind.Sphere, new Vector3(0, 0.65f, 1.45f), new Vector3(1.7f, 1.2f, 1.2f), glass);
-        OpenAir.Part(body, "Door Window L", MeshKind.Box, new Vector3(-1.0f, 0.7f, 0.5f), new Vector3(0.04f, 0.6f, 1.0f), glass);
-        OpenAir.Part(body, "Door Window R", MeshKind.Box, new Vector3(1.0f, 0.7f, 0.5f), new Vector3(0.04f, 0.6f, 1.0f), glass);
-        OpenAir.Part(body, "Tail Boom", MeshKind.Box, new Vector3(0, 0.75f, -3.4f), new Vector3(0.45f, 0.45f, 3.8f), red);
-        OpenAir.Part(body, "Tail Fin", MeshKind.Box, new Vector3(0, 1.35f, -5.1f), new Vector3(0.12f, 1.2f, 0.8f), red);
-        OpenAir.Part(body, "Stabiliser", MeshKind.Box, new Vector3(0, 0.8f, -4.6f), new Vector3(1.6f, 0.08f, 0.45f), red);
-        OpenAir.Part(body, "Stripe", MeshKind.Box, new Vector3(0, 0.2f, 0.1f), new Vector3(2.03f, 0.18f, 2.6f), new Color(0.95f, 0.95f, 0.9f));
-        foreach (var side in new[] { -1f, 1f })
-        {
-            OpenAir.Part(body, side < 0 ? "Skid L" : "Skid R", MeshKind.Box, new Vector3(side * 0.95f, -0.8f, 0.1f), new Vector3(0.12f, 0.1f, 3.4f), dark);
-            OpenAir.Part(body, side < 0 ? "Strut LF" : "Strut RF", MeshKind.Box, new Vector3(side * 0.85f, -0.45f, 0.9f), new Vector3(0.08f, 0.7f, 0.08f), dark);
-            OpenAir.Part(body, side < 0 ? "Strut LB" : "Strut RB", MeshKind.Box, new Vector3(side * 0.85f, -0.45f, -0.7f), new Vector3(0.08f, 0.7f, 0.08f), dark);
-        }
-        OpenAir.Part(body, "Mast", MeshKind.Cylinder, new Vector3(0, 1.55f, 0), new Vector3(0.25f, 0.4f, 0.25f), dark);
-        var main = body.CreateChild("Main Rotor");
-        main.LocalPosition = new Vector3(0, 1.78f, 0);
-        OpenAir.Part(main, "Blade 1", MeshKind.Box, Vector3.Zero, new Vector3(0.3f, 0.05f, 9.5f), dark);
-        OpenAir.Part(main, "Blade 2", MeshKind.Box, Vector3.Zero, new Vector3(9.5f, 0.05f, 0.3f), dark);
-        OpenAir.Part(main, "Hub", MeshKind.Sphere, Vector3.Zero, new Vector3(0.4f), new Color(0.6f, 0.6f, 0.6f));
-        var tail = body.CreateChild("Tail Rotor");
-        tail.LocalPosition = new Vector3(0.18f, 1.4f, -5.2f);
-        OpenAir.Part(tail, "Tail Blade 1", MeshKind.Box, Vector3.Zero, new Vector3(0.04f, 1.4f, 0.14f), dark);
-        OpenAir.Part(tail, "Tail Blade 2", MeshKind.Box, Vector3.Zero, new Vector3(0.04f, 0.14f, 1.4f), dark);
+        // The city helicopter's shapes, in red.
+        var (main, tail) = HelicopterShapes.Dress(body, new Color(0.78f, 0.12f, 0.1f));
 
         // Parked: the game's helicopter switch turns these on for flight.
         var movement = body.Add<HelicopterMovement>(m => { m.GroundClearance = 0.85f; m.Enabled = false; });

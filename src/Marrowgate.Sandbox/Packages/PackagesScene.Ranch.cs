@@ -1,3 +1,4 @@
+using Marrowgate.Game.Scenes.Common;
 using Marrowgate.Game.Scenes;
 using System.Numerics;
 using Marrowgate.Packages.Horse;
@@ -78,7 +79,6 @@ public static partial class PackagesScene
     private static HorseController BuildHorse(SceneObject ranch, Vector3 at)
     {
         var coat = new Color(0.45f, 0.27f, 0.14f);
-        var dark = new Color(0.16f, 0.1f, 0.07f);
         var horse = ranch.CreateChild("Horse");
         horse.Position = at;
         horse.EulerAngles = new Vector3(0f, 90f, 0f);
@@ -87,56 +87,18 @@ public static partial class PackagesScene
         horse.Add<BoxCollider>(b => { b.Size = new Vector3(0.7f, 0.9f, 1.9f); b.Center = new Vector3(0f, 1.3f, 0f); });
         horse.Add<BoxCollider>(b => { b.Size = new Vector3(3.4f, 2.2f, 3.6f); b.Center = new Vector3(0f, 1.1f, 0f); b.IsTrigger = true; });
 
-        var body = horse.CreateChild("Barrel");
-        body.LocalPosition = new Vector3(0f, 1.3f, 0f);
-        RanchPart(body, Vector3.Zero, new Vector3(0.62f, 0.62f, 1.75f), coat);
-        RanchPart(body.CreateChild("Saddle"), new Vector3(0f, 0.33f, -0.05f), new Vector3(0.66f, 0.08f, 0.6f), new Color(0.25f, 0.14f, 0.08f));
-        var neck = body.CreateChild("Neck");
-        neck.LocalPosition = new Vector3(0f, 0.35f, 0.85f);
-        neck.LocalEulerAngles = new Vector3(-35f, 0f, 0f);
-        RanchPart(neck, new Vector3(0f, 0f, 0.25f), new Vector3(0.3f, 0.38f, 0.8f), coat);
-        RanchPart(neck.CreateChild("Mane"), new Vector3(0f, 0.21f, 0.2f), new Vector3(0.08f, 0.1f, 0.75f), dark);
-        var head = neck.CreateChild("Head");
-        head.LocalPosition = new Vector3(0f, 0.05f, 0.65f);
-        head.LocalEulerAngles = new Vector3(70f, 0f, 0f);
-        RanchPart(head, new Vector3(0f, 0f, 0.2f), new Vector3(0.24f, 0.26f, 0.6f), coat);
-        RanchPart(head.CreateChild("Ear L"), new Vector3(-0.07f, 0.16f, -0.05f), new Vector3(0.05f, 0.14f, 0.05f), coat);
-        RanchPart(head.CreateChild("Ear R"), new Vector3(0.07f, 0.16f, -0.05f), new Vector3(0.05f, 0.14f, 0.05f), coat);
-        var tail = body.CreateChild("Tail");
-        tail.LocalPosition = new Vector3(0f, 0.15f, -0.88f);
-        tail.LocalEulerAngles = new Vector3(30f, 0f, 0f);
-        RanchPart(tail, new Vector3(0f, -0.3f, 0f), new Vector3(0.1f, 0.65f, 0.1f), dark);
-
-        SceneObject Leg(string name, float x, float z)
-        {
-            var hip = horse.CreateChild(name);
-            hip.LocalPosition = new Vector3(x, 1.05f, z);
-            RanchPart(hip, new Vector3(0f, -0.5f, 0f), new Vector3(0.14f, 1.0f, 0.16f), coat);
-            RanchPart(hip.CreateChild("Hoof"), new Vector3(0f, -1.0f, 0.02f), new Vector3(0.16f, 0.1f, 0.2f), dark);
-            return hip;
-        }
-        var fl = Leg("Leg Front L", -0.2f, 0.68f);
-        var fr = Leg("Leg Front R", 0.2f, 0.68f);
-        var hl = Leg("Leg Hind L", -0.2f, -0.7f);
-        var hr = Leg("Leg Hind R", 0.2f, -0.7f);
-
-        // Where the rider's feet go: pelvis on the saddle. Rein handles for the rider's hands.
-        horse.CreateChild("Seat").LocalPosition = new Vector3(0f, 0.75f, -0.1f);
-        foreach (var (side, x) in new[] { ("L", -0.18f), ("R", 0.18f) })
-        {
-            var handle = horse.CreateChild($"Rein Handle {side}");
-            handle.LocalPosition = new Vector3(x, 1.72f, 0.45f);
-            RanchPart(handle, Vector3.Zero, new Vector3(0.04f, 0.04f, 0.12f), dark);
-        }
+        var built = HorseShapes.Build(horse, new Material("Coat", coat));
 
         var animator = horse.Add<Animator>(a => a.Set = HorseAnimations.Create());
         horse.Add<HorseLegs>(l =>
         {
             l.animator = animator;
-            l.frontLeft = fl; l.frontRight = fr; l.hindLeft = hl; l.hindRight = hr;
-            l.body = body;
+            l.frontLeft = built.FrontLeft; l.frontRight = built.FrontRight; l.hindLeft = built.HindLeft; l.hindRight = built.HindRight;
+            l.frontLeftKnee = built.Knees[0]; l.frontRightKnee = built.Knees[1]; l.hindLeftKnee = built.Knees[2]; l.hindRightKnee = built.Knees[3];
+            l.body = built.Body;
         });
         var controller = horse.Add<HorseController>(c => c.animator = animator);
+        HorseShapes.StretchReins(horse, built);
         // Riding view: the camera sits higher and farther back while mounted.
         controller.MountedChanged += mounted =>
         {

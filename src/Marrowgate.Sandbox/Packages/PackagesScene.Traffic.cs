@@ -14,6 +14,8 @@ namespace Marrowgate.Sandbox.Packages;
 // traffic and people kept up by the spawner, a row of vehicles to board, a ship on a pool.
 public static partial class PackagesScene
 {
+    private static readonly CarBody[] TrafficBodies = [CarBody.Saloon, CarBody.Hatchback, CarBody.Taxi, CarBody.Van, CarBody.Pickup];
+
     /// <summary>Half the size of the road loop; the corner stays within ±70.</summary>
     public const float LoopHalf = 45f;
     public const float RoadWidth = 8f;
@@ -39,8 +41,9 @@ public static partial class PackagesScene
         var controls = BuildStandInControls(scene, hero);
         _ = controls;
 
+        // One of each body type, the yellow one the taxi.
         var carColours = new[] { new Color(0.85f, 0.2f, 0.15f), new Color(0.2f, 0.45f, 0.85f), new Color(0.95f, 0.8f, 0.2f), new Color(0.92f, 0.92f, 0.9f), new Color(0.2f, 0.6f, 0.35f) };
-        var cars = carColours.Select((c, i) => Template.Define($"Traffic Car {i + 1}", root => VehicleFactory.BuildCar(root, c, traffic: true)).Root).ToList();
+        var cars = carColours.Select((c, i) => Template.Define($"Traffic Car {i + 1}", root => VehicleFactory.BuildCar(root, c, traffic: true, TrafficBodies[i])).Root).ToList();
         var walkSet = WalkerSet();
         var shirts = new[] { new Color(0.8f, 0.25f, 0.25f), new Color(0.25f, 0.55f, 0.8f), new Color(0.9f, 0.7f, 0.2f), new Color(0.4f, 0.7f, 0.4f), new Color(0.6f, 0.4f, 0.75f) };
         var people = shirts.Select((c, i) => Template.Define($"Pedestrian {i + 1}", root => Pedestrian(root, walkSet, c)).Root).ToList();

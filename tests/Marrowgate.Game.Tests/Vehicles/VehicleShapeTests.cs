@@ -14,19 +14,19 @@ namespace Marrowgate.Game.Tests.Vehicles;
 /// <summary>The shapes vehicles and people are drawn from: sound meshes, within budget, built once and shared.</summary>
 public sealed class VehicleShapeTests(ITestOutputHelper output)
 {
-    public static IEnumerable<object[]> Every() =>
-        VehicleShapes.Car.All
+    private static IEnumerable<ShapeMesh> All() =>
+        Enum.GetValues<CarBody>().SelectMany(b => VehicleShapes.CarOf(b).All)
             .Concat([VehicleShapes.Wheel.Tyre, VehicleShapes.Wheel.Rim])
             .Concat(Fields(VehicleShapes.Bike)).Concat(Fields(VehicleShapes.Ship)).Concat(Fields(HelicopterShapes.Shapes))
-            .Concat(FigureShapes.Shapes.All)
-            .Select(s => new object[] { s.Name });
+            .Concat(FigureShapes.Shapes.All).Concat(Fields(HorseShapes.Shapes))
+            .Distinct(); // body types share the saloon's parts where they match
+
+    public static IEnumerable<object[]> Every() => All().Select(s => new object[] { s.Name });
 
     private static IEnumerable<ShapeMesh> Fields(object parts) =>
         parts.GetType().GetProperties().Where(p => p.PropertyType == typeof(ShapeMesh)).Select(p => (ShapeMesh)p.GetValue(parts)!);
 
-    private static ShapeMesh Named(string name) =>
-        VehicleShapes.Car.All.Concat([VehicleShapes.Wheel.Tyre, VehicleShapes.Wheel.Rim]).Concat(Fields(VehicleShapes.Bike)).Concat(Fields(VehicleShapes.Ship))
-            .Concat(Fields(HelicopterShapes.Shapes)).Concat(FigureShapes.Shapes.All).Single(s => s.Name == name);
+    private static ShapeMesh Named(string name) => All().Single(s => s.Name == name);
 
     [Theory]
     [MemberData(nameof(Every))]
@@ -35,6 +35,7 @@ public sealed class VehicleShapeTests(ITestOutputHelper output)
         var shape = Named(name);
         Assert.True(shape.TriangleCount > 0);
         Assert.All(shape.Vertices, v => Assert.True(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z), $"{name}: vertex {v}"));
+        Assert.All(shape.Normals, n => Assert.True(float.IsFinite(n.X) && float.IsFinite(n.Y) && float.IsFinite(n.Z) && MathF.Abs(n.Length() - 1f) < 1e-3f, $"{name}: normal {n}"));
         Assert.True(shape.Bounds.Size.Length() is > 0.01f and < 20f, $"{name}: bounds {shape.Bounds}");
 
         // Closed: every edge is walked once each way (corners of touching faces meet exactly).
@@ -75,6 +76,38 @@ public sealed class VehicleShapeTests(ITestOutputHelper output)
         Assert.InRange(bike, 50, 500);
         Assert.InRange(heli, 100, 1200);
         Assert.InRange(ship, 100, 1000);
+        foreach (var body in Enum.GetValues<CarBody>())
+            Assert.InRange(VehicleShapes.CarOf(body).All.Sum(s => s.TriangleCount), 100, 700);
+        int horse = Fields(HorseShapes.Shapes).Sum(s => s.TriangleCount) + 7 * HorseShapes.Shapes.Hoof.TriangleCount;
+        output.WriteLine($"horse {horse}");
+        Assert.InRange(horse, 300, 2500);
+    }
+
+    [Fact]
+    public void Each_body_type_is_its_own_shape_and_only_the_taxi_and_van_add_a_part()
+    {
+        // The taxi is the saloon with a roof sign; every other type has its own body.
+        var bodies = Enum.GetValues<CarBody>().Where(b => b != CarBody.Taxi).Select(VehicleShapes.CarOf).ToList();
+        Assert.Equal(bodies.Count, bodies.Select(b => b.Body).Distinct().Count());
+        Assert.Same(VehicleShapes.Car.Body, VehicleShapes.CarOf(CarBody.Taxi).Body);
+        Assert.NotNull(VehicleShapes.CarOf(CarBody.Taxi).Extra);
+        Assert.Same(VehicleShapes.Car, VehicleShapes.CarOf(CarBody.Saloon));
+        Assert.Null(VehicleShapes.Car.Extra);
+        using var h = new Harness();
+        h.Load("Shapes", s =>
+        {
+            VehicleFactory.BuildCar(s.CreateObject("Taxi"), VehicleShapes.TaxiYellow, traffic: true, CarBody.Taxi);
+            VehicleFactory.BuildCar(s.CreateObject("Pickup"), Color.White, traffic: true, CarBody.Pickup);
+        });
+        var taxi = h.Engine.Find("Taxi")!;
+        Assert.Same(VehicleShapes.CarOf(CarBody.Taxi).Extra, taxi.FindChild("Taxi Sign")!.Get<MeshRenderer>()!.Shape);
+        // Whatever the body, the wreck and the lamps find the same parts, and the colliders are the car's.
+        foreach (var car in new[] { taxi, h.Engine.Find("Pickup")! })
+        {
+            foreach (var part in new[] { "Body", "Windscreen", "Trim", "Head Lamps", "Tail Lamps", "Chassis", "Cabin", "Head Lights" })
+                Assert.NotNull(car.FindChild(part));
+            Assert.Equal(new Vector3(1.8f, 0.7f, 4.2f), car.FindChild("Chassis")!.Get<BoxCollider>()!.Size);
+        }
     }
 
     [Fact]

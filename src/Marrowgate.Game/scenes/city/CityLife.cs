@@ -191,19 +191,8 @@ public static partial class CityScene
             VehicleFactory.AddZone(root, zoneTag, new Vector3(3.2f, 2.5f, 3.4f));
             return root;
         }
-        VehicleFactory.BuildCar(root, paint);
-        if (tall)
-        {
-            // A box body over the cab with a red stripe: the ambulance.
-            var box = root.CreateChild("Box");
-            box.LocalPosition = new Vector3(0f, 1.05f, -0.6f);
-            box.LocalScale = new Vector3(1.85f, 1.2f, 2.9f);
-            box.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material("Box", paint); });
-            var stripe = root.CreateChild("Stripe");
-            stripe.LocalPosition = new Vector3(0f, 1.05f, -0.6f);
-            stripe.LocalScale = new Vector3(1.87f, 0.25f, 2.6f);
-            stripe.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material("Stripe", new Color(0.85f, 0.12f, 0.12f)); });
-        }
+        // The ambulance is a van with its red stripe.
+        VehicleFactory.BuildCar(root, paint, type: tall ? CarBody.Van : CarBody.Saloon);
         // Wide enough to reach from the pavement beside a car parked at the kerb.
         VehicleFactory.AddZone(root, zoneTag, new Vector3(6.4f, 2.5f, 5.6f));
         // Kept under "Vehicles": the vehicles' own builder finds the stand-ins it replaces there.
@@ -220,20 +209,13 @@ public static partial class CityScene
         body.Tag = "Helicop";
         body.LocalPosition = new Vector3(0f, 1.4f, 0f);
         body.Add<BoxCollider>(c => c.Size = new Vector3(2.4f, 2.6f, 5f));
-        void Part(string name, Vector3 pos, Vector3 size, Color color)
-        {
-            var o = heli.CreateChild(name);
-            o.LocalPosition = pos;
-            o.LocalScale = size;
-            o.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = new Material(name, color); });
-        }
-        var paint = new Color(0.95f, 0.55f, 0.1f);
-        Part("Cabin", new Vector3(0f, 1.5f, 0.5f), new Vector3(2.2f, 2f, 4f), paint);
-        Part("Tail", new Vector3(0f, 1.9f, -4f), new Vector3(0.5f, 0.5f, 5f), paint);
-        Part("Fin", new Vector3(0f, 2.6f, -6.3f), new Vector3(0.15f, 1.4f, 0.8f), paint);
-        Part("Rotor", new Vector3(0f, 2.75f, 0.5f), new Vector3(10f, 0.06f, 0.35f), new Color(0.15f, 0.15f, 0.17f));
-        Part("Rotor 2", new Vector3(0f, 2.75f, 0.5f), new Vector3(0.35f, 0.06f, 10f), new Color(0.15f, 0.15f, 0.17f));
-        Part("Skids", new Vector3(0f, 0.15f, 0.5f), new Vector3(2.4f, 0.12f, 3.6f), new Color(0.2f, 0.2f, 0.22f));
+        // The flying helicopter's shapes in orange, standing on its skids.
+        var looks = heli.CreateChild("Looks");
+        looks.LocalPosition = new Vector3(0f, 0.9f, 0.5f);
+        var (rotor, _) = HelicopterShapes.Dress(looks, new Color(0.95f, 0.55f, 0.1f));
+        // The map tells this zone's helicopter by the "Rotor" beside it.
+        rotor.SetParent(heli);
+        rotor.Name = "Rotor";
         var heliTarget = heli.CreateChild("Heli");
         heliTarget.Tag = "Heli";
         heliTarget.LocalPosition = new Vector3(0f, 2f, 0f);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Marrowgate.Packages.Traffic;
 using System.Reflection;
 using Marrowgate.Game.Missions;
 using Marrowgate.Game.Player;
@@ -579,20 +580,18 @@ public static class CityMissions
         ];
         for (int i = 0; i < spots.Length; i++)
         {
-            // Parked for good: a solid shell with its paint, body and both doors, drawn at random.
+            // Parked for good: the traffic's car shapes, standing, their paint and both doors drawn at random.
             var car = row.CreateChild("Parked Car " + (i + 1));
             car.Position = spots[i].At;
             car.EulerAngles = new Vector3(0f, spots[i].Yaw, 0f);
-            var body = Part(car, "Body", new Vector3(0f, 0.65f, 0f), new Vector3(1.8f, 0.8f, 4.2f), Color.White);
-            var left = Part(car, "Left Door", new Vector3(-0.92f, 0.65f, 0.2f), new Vector3(0.04f, 0.55f, 1.5f), Color.White);
-            var right = Part(car, "Right Door", new Vector3(0.92f, 0.65f, 0.2f), new Vector3(0.04f, 0.55f, 1.5f), Color.White);
-            // The unpainted rest joins the city's static props.
-            float yaw = spots[i].Yaw;
-            Vector3 At(float x, float y, float z) => car.TransformPoint(new Vector3(x, y, z));
+            var looks = car.CreateChild("Looks");
+            looks.LocalPosition = new Vector3(0f, 0.6f, 0f);
+            VehicleFactory.DressCar(looks, Color.White, i % 2 == 0 ? CarBody.Saloon : CarBody.Hatchback);
+            var body = looks.FindChild("Body")!.Get<MeshRenderer>()!;
+            // Door panels flush on the flanks, painted with the body.
+            var left = Part(looks, "Left Door", new Vector3(-0.915f, 0.16f, 0.1f), new Vector3(0.03f, 0.5f, 1.45f), Color.White);
+            var right = Part(looks, "Right Door", new Vector3(0.915f, 0.16f, 0.1f), new Vector3(0.03f, 0.5f, 1.45f), Color.White);
             car.Add<BoxCollider>(c => { c.Size = new Vector3(1.9f, 1.5f, 4.2f); c.Center = new Vector3(0f, 0.75f, 0f); });
-            shared.Props.Add(At(0f, 1.3f, -0.2f), new Vector3(1.6f, 0.55f, 2.1f), Dark, null, yaw);
-            // Both axles as one dark block under the body: reads as wheels from the street.
-            shared.Props.Add(At(0f, 0.3f, 0f), new Vector3(1.86f, 0.6f, 3.4f), Dark, null, yaw);
             car.Add<colorchanger>(c =>
             {
                 c.colors = Paints;

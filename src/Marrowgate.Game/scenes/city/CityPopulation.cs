@@ -332,9 +332,9 @@ public static class CityPopulation
     // ---- Traffic and parked cars ------------------------------------------------------------------
 
     /// <summary>A car the kit drives, with the game's wreck, sparks and sounds.</summary>
-    private static void Car(SceneObject root, Color paint, bool traffic, bool spawned, Effects fx)
+    private static void Car(SceneObject root, Color paint, bool traffic, bool spawned, Effects fx, CarBody body = CarBody.Saloon)
     {
-        VehicleFactory.BuildCar(root, paint, traffic);
+        VehicleFactory.BuildCar(root, paint, traffic, body);
         Wreckable(root, spawned, fx);
     }
 
@@ -381,12 +381,14 @@ public static class CityPopulation
     {
         var parked = scene.CreateObject("Parked Cars");
         var colours = new[] { new Color(0.7f, 0.7f, 0.72f), new Color(0.15f, 0.15f, 0.17f), new Color(0.6f, 0.1f, 0.12f) };
+        var bodies = new[] { CarBody.Hatchback, CarBody.Saloon, CarBody.Van };
         for (int i = 0; i < 3; i++)
         {
             var post = parked.CreateChild("Parked Car " + (i + 1));
             post.Position = new Vector3(296f + i * 9f, CityMap.RoadTop + 0.6f, 320f - CityMap.RoadHalfWidth + 1.3f);
             var colour = colours[i];
-            var template = Template.Define("Parked Car", o => Car(o, colour, traffic: false, spawned: false, fx)).Root;
+            var body = bodies[i];
+            var template = Template.Define("Parked Car", o => Car(o, colour, traffic: false, spawned: false, fx, body)).Root;
             // Parked along the street, nose east.
             template.Rotation = Placement.FromEuler(0f, 90f, 0f);
             post.Add<Destry2>(d => d.myRoot = template);

@@ -196,7 +196,7 @@ public static class CityStory
         // Robin's van, parked in the middle bay, a free vehicle anyone could take.
         var van = scene.CreateObject("Van");
         van.Position = CarPark + new Vector3(0f, 0.6f, 4f);
-        VehicleFactory.BuildCar(van, new Color(0.92f, 0.92f, 0.88f));
+        VehicleFactory.BuildCar(van, new Color(0.92f, 0.92f, 0.88f), type: CarBody.Van);
         VehicleFactory.AddZone(van, BoardingLogic.FreeZone, new Vector3(2.4f, 2f, 4f)).LocalPosition = new Vector3(-1.8f, 0f, 0f);
         var sensor = van.CreateChild("Drop Sensor");
         sensor.Layer = LayerMask.IgnoreRaycastLayer;
@@ -477,8 +477,10 @@ public static class CityStory
 
         var ownerCar = owner.CreateChild("OwnerCar");
         ownerCar.Position = OwnerPlace + new Vector3(10f, 0.5f, 22f);
-        Part(ownerCar, "Body", Vector3.Zero, new Vector3(1.9f, 1f, 4.4f), new Color(0.1f, 0.1f, 0.12f));
-        Part(ownerCar, "Cabin", new Vector3(0f, 0.75f, -0.3f), new Vector3(1.7f, 0.6f, 2.2f), new Color(0.2f, 0.26f, 0.34f));
+        // The owner's black saloon, in the traffic's car shapes; it stands 0.5 up, the shapes' root 0.6.
+        var looks = ownerCar.CreateChild("Looks");
+        looks.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        VehicleFactory.DressCar(looks, new Color(0.1f, 0.1f, 0.12f));
         ownerCar.Add<BoxCollider>(c => c.Size = new Vector3(1.9f, 1.5f, 4.4f));
         return (owner, house, hinge, ownerCar);
     }

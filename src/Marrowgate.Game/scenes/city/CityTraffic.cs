@@ -80,11 +80,18 @@ public static class CityTraffic
         return (int)MathF.Round(v / 10f) * 10;
     }
 
-    /// <summary>Traffic cars in five colours and plain walkers in five shirts.</summary>
+    /// <summary>The traffic's cars: each body type in its own paints, a yellow taxi among them.</summary>
+    private static readonly (CarBody Body, Color Paint)[] TrafficLooks =
+    [
+        (CarBody.Saloon, new(0.85f, 0.2f, 0.15f)), (CarBody.Hatchback, new(0.2f, 0.45f, 0.85f)), (CarBody.Taxi, VehicleShapes.TaxiYellow),
+        (CarBody.Van, new(0.92f, 0.92f, 0.9f)), (CarBody.Pickup, new(0.2f, 0.6f, 0.35f)), (CarBody.Saloon, new(0.72f, 0.73f, 0.76f)),
+        (CarBody.Hatchback, new(0.55f, 0.12f, 0.2f)), (CarBody.Pickup, new(0.25f, 0.27f, 0.32f)),
+    ];
+
+    /// <summary>Traffic cars of every body type and plain walkers in five shirts.</summary>
     public static (List<SceneObject> Cars, List<SceneObject> People) Templates()
     {
-        Color[] paints = [new(0.85f, 0.2f, 0.15f), new(0.2f, 0.45f, 0.85f), new(0.95f, 0.8f, 0.2f), new(0.92f, 0.92f, 0.9f), new(0.2f, 0.6f, 0.35f)];
-        var cars = paints.Select((c, i) => Template.Define($"Traffic Car {i + 1}", root => VehicleFactory.BuildCar(root, c, traffic: true)).Root).ToList();
+        var cars = TrafficLooks.Select((l, i) => Template.Define($"Traffic Car {i + 1}", root => VehicleFactory.BuildCar(root, l.Paint, traffic: true, l.Body)).Root).ToList();
         var set = WalkerSet();
         Color[] shirts = [new(0.8f, 0.25f, 0.25f), new(0.25f, 0.55f, 0.8f), new(0.9f, 0.7f, 0.2f), new(0.4f, 0.7f, 0.4f), new(0.6f, 0.4f, 0.75f)];
         var people = shirts.Select((c, i) => Template.Define($"Pedestrian {i + 1}", root => Walker(root, set, c, 1.1f + i * 0.1f)).Root).ToList();

@@ -188,26 +188,7 @@ public static class CityVehicles
     }
 
     /// <summary>What the helicopter looks like: cabin, tail, skids and the two rotors (returned, for the rotor to spin).</summary>
-    private static (SceneObject Main, SceneObject Tail) HelicopterLooks(SceneObject body)
-    {
-        var paint = new Color(0.12f, 0.32f, 0.62f);
-        var dark = new Color(0.12f, 0.12f, 0.14f);
-        var glass = new Color(0.22f, 0.34f, 0.46f);
-        // Drawn from shared shapes, one per colour; the rotors under the objects that spin them.
-        var shapes = HelicopterShapes.Shapes;
-        ShapeParts.Add(body, "Cabin", shapes.Cabin, paint);
-        ShapeParts.Add(body, "Windscreen", shapes.Canopy, glass);
-        ShapeParts.Add(body, "Tail Boom", shapes.Tail, paint);
-        ShapeParts.Add(body, "Engine Cowl", shapes.Cowl, new Color(0.95f, 0.95f, 0.9f));
-        ShapeParts.Add(body, "Skids", shapes.Skids, dark);
-        var main = body.CreateChild("Main Rotor");
-        main.LocalPosition = new Vector3(0, 1.78f, 0);
-        ShapeParts.Add(main, "Blades", shapes.MainBlades, dark);
-        var tail = body.CreateChild("Tail Rotor");
-        tail.LocalPosition = new Vector3(0.12f, 1.45f, -5.45f);
-        ShapeParts.Add(tail, "Tail Blades", shapes.TailBlades, dark);
-        return (main, tail);
-    }
+    private static (SceneObject Main, SceneObject Tail) HelicopterLooks(SceneObject body) => HelicopterShapes.Dress(body, new Color(0.12f, 0.32f, 0.62f));
 
     /// <summary>The points the helicopter's behaviours use: the camera's target, the seat, where he gets out, the landing ring.</summary>
     private static (SceneObject Seat, SceneObject OutPos, SceneObject Ring) HelicopterPoints(SceneObject body)
@@ -503,7 +484,7 @@ public static class CityVehicles
         var pickUp = shops.CreateChild("Pick-up");
         pickUp.Position = new Vector3(250f, CityMap.WalkTop + 0.6f, 168f);
         pickUp.EulerAngles = new Vector3(0f, 90f, 0f);
-        VehicleFactory.BuildCar(pickUp, new Color(0.9f, 0.55f, 0.1f));
+        VehicleFactory.BuildCar(pickUp, new Color(0.9f, 0.55f, 0.1f), type: CarBody.Pickup);
         VehicleFactory.AddZone(pickUp, "BuyTrigger4", new Vector3(4.5f, 2.5f, 5.5f));
         wreck(pickUp);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Marrowgate.Platform.Core;
 using Marrowgate.Platform.Rendering;
 
 namespace Marrowgate.Game.Scenes.Common;
@@ -16,6 +17,28 @@ public static class HelicopterShapes
     private static readonly Lazy<Parts> _parts = new(Build);
 
     public static Parts Shapes => _parts.Value;
+
+    /// <summary>
+    /// Puts the helicopter's drawn parts on <paramref name="body"/> (in its space, skids 0.82 below it)
+    /// in the given paint; returns the main and tail rotor objects for whatever spins them.
+    /// </summary>
+    public static (SceneObject Main, SceneObject Tail) Dress(SceneObject body, Color paint)
+    {
+        var dark = new Color(0.12f, 0.12f, 0.14f);
+        var s = Shapes;
+        ShapeParts.Add(body, "Cabin", s.Cabin, paint);
+        ShapeParts.Add(body, "Windscreen", s.Canopy, new Color(0.22f, 0.34f, 0.46f));
+        ShapeParts.Add(body, "Tail Boom", s.Tail, paint);
+        ShapeParts.Add(body, "Engine Cowl", s.Cowl, new Color(0.95f, 0.95f, 0.9f));
+        ShapeParts.Add(body, "Skids", s.Skids, dark);
+        var main = body.CreateChild("Main Rotor");
+        main.LocalPosition = new Vector3(0, 1.78f, 0);
+        ShapeParts.Add(main, "Blades", s.MainBlades, dark);
+        var tail = body.CreateChild("Tail Rotor");
+        tail.LocalPosition = new Vector3(0.12f, 1.45f, -5.45f);
+        ShapeParts.Add(tail, "Tail Blades", s.TailBlades, dark);
+        return (main, tail);
+    }
 
     private static Vector3[] Section(float z, float y, float rx, float ry, int sides = 10) =>
         ShapeBuilder.Ring(new Vector3(0f, y, z), Vector3.UnitX, Vector3.UnitY, rx, ry, sides);

@@ -94,75 +94,32 @@ public static class RanchContent
         horse.Add<BoxCollider>(b => { b.Size = new Vector3(3.4f, 2.2f, 3.6f); b.Center = new Vector3(0f, 1.1f, 0f); b.IsTrigger = true; });
 
         var skins = Coats.Select((c, i) => new Material("Coat " + (i + 1), c)).ToArray();
-        var dark = new Color(0.16f, 0.1f, 0.07f);
-        var coatParts = new List<SceneObject?>();
-        var body = horse.CreateChild("Barrel");
-        body.LocalPosition = new Vector3(0f, 1.3f, 0f);
-        coatParts.Add(Part(body, Vector3.Zero, new Vector3(0.62f, 0.62f, 1.75f), skins[0]));
-        var saddle = Part(body, new Vector3(0f, 0.33f, -0.05f), new Vector3(0.66f, 0.08f, 0.6f), new Material("Saddle", new Color(0.25f, 0.14f, 0.08f)));
-        var neck = body.CreateChild("Neck");
-        neck.LocalPosition = new Vector3(0f, 0.35f, 0.85f);
-        neck.LocalEulerAngles = new Vector3(-35f, 0f, 0f);
-        coatParts.Add(Part(neck, new Vector3(0f, 0f, 0.25f), new Vector3(0.3f, 0.38f, 0.8f), skins[0]));
-        var mane = Part(neck, new Vector3(0f, 0.21f, 0.2f), new Vector3(0.08f, 0.1f, 0.75f), new Material("Mane", dark));
-        var head = neck.CreateChild("Head");
-        head.LocalPosition = new Vector3(0f, 0.05f, 0.65f);
-        head.LocalEulerAngles = new Vector3(70f, 0f, 0f);
-        coatParts.Add(Part(head, new Vector3(0f, 0f, 0.2f), new Vector3(0.24f, 0.26f, 0.6f), skins[0]));
-        var tail = body.CreateChild("Tail");
-        tail.LocalPosition = new Vector3(0f, 0.15f, -0.88f);
-        tail.LocalEulerAngles = new Vector3(30f, 0f, 0f);
-        var tailHair = Part(tail, new Vector3(0f, -0.3f, 0f), new Vector3(0.1f, 0.65f, 0.1f), new Material("Tail", dark));
-
-        SceneObject Leg(string name, float x, float z)
-        {
-            var hip = horse.CreateChild(name);
-            hip.LocalPosition = new Vector3(x, 1.05f, z);
-            coatParts.Add(Part(hip, new Vector3(0f, -0.5f, 0f), new Vector3(0.14f, 1.0f, 0.16f), skins[0]));
-            Part(hip, new Vector3(0f, -1.0f, 0.02f), new Vector3(0.16f, 0.1f, 0.2f), new Material("Hoof", dark));
-            return hip;
-        }
-        var fl = Leg("Leg Front L", -0.2f, 0.68f);
-        var fr = Leg("Leg Front R", 0.2f, 0.68f);
-        var hl = Leg("Leg Hind L", -0.2f, -0.7f);
-        var hr = Leg("Leg Hind R", 0.2f, -0.7f);
-        horse.CreateChild("Seat").LocalPosition = new Vector3(0f, 0.75f, -0.1f);
-        var handles = new List<SceneObject>();
-        var leather = new Material("Rein", new Color(0.2f, 0.12f, 0.07f));
-        foreach (var (side, x) in new[] { ("L", -0.18f), ("R", 0.18f) })
-        {
-            var handle = horse.CreateChild($"Rein Handle {side}");
-            handle.LocalPosition = new Vector3(x, 1.72f, 0.45f);
-            Part(handle, Vector3.Zero, new Vector3(0.05f, 0.05f, 0.14f), leather);
-            handles.Add(handle);
-        }
+        var built = HorseShapes.Build(horse, skins[0]);
 
         var animator = horse.Add<Animator>(a => a.Set = HorseAnimations.Create());
-        horse.Add<HorseLegs>(l => { l.animator = animator; l.frontLeft = fl; l.frontRight = fr; l.hindLeft = hl; l.hindRight = hr; l.body = body; });
+        horse.Add<HorseLegs>(l =>
+        {
+            l.animator = animator;
+            l.frontLeft = built.FrontLeft; l.frontRight = built.FrontRight; l.hindLeft = built.HindLeft; l.hindRight = built.HindRight;
+            l.frontLeftKnee = built.Knees[0]; l.frontRightKnee = built.Knees[1]; l.hindLeftKnee = built.Knees[2]; l.hindRightKnee = built.Knees[3];
+            l.body = built.Body;
+        });
         appearance = horse.Add<HorseAppearance>(a =>
         {
             a.HorseSkins = skins;
-            a.HorseMesh = coatParts.ToArray();
-            a.HairColor = [new Material("Hair Dark", dark), new Material("Hair Blond", new Color(0.85f, 0.75f, 0.45f))];
-            a.HairMesh = [mane, tailHair];
+            a.HorseMesh = built.CoatParts;
+            a.HairColor = [new Material("Hair Dark", HorseShapes.Hair), new Material("Hair Blond", new Color(0.85f, 0.75f, 0.45f))];
+            a.HairMesh = [built.Mane, built.Tail];
             a.Mount = true;
-            a.MountColor = [new Material("Saddle", new Color(0.25f, 0.14f, 0.08f))];
-            a.MountMesh = [saddle];
+            a.MountColor = [new Material("Saddle", HorseShapes.Leather)];
+            a.MountMesh = [built.Saddle];
         });
         horse.Add<RiderMountLayer>();
         var controller = horse.Add<HorseController>(c => c.animator = animator);
         // After the controller, so the reins meet the rider where it has just seated him.
-        horse.Add<IKStrides>(k => { k.StrideHandle_L = handles[0]; k.StrideHandle_R = handles[1]; });
+        horse.Add<IKStrides>(k => { k.StrideHandle_L = built.Handles[0]; k.StrideHandle_R = built.Handles[1]; });
+        HorseShapes.StretchReins(horse, built);
         return controller;
-    }
-
-    private static SceneObject Part(SceneObject parent, Vector3 at, Vector3 size, Material material)
-    {
-        var o = parent.CreateChild(parent.Name + " Mesh");
-        o.LocalPosition = at;
-        o.LocalScale = size;
-        o.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Box; r.Material = material; });
-        return o;
     }
 }
 
