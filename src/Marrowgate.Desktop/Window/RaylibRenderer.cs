@@ -675,8 +675,18 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Raylib.SetShaderValue(Shader, _waterTime, time, ShaderUniformDataType.Float);
         }
 
+        /// <summary>The surface atlas on the GPU, this renderer's copy of the process's pixels.</summary>
+        public readonly Texture2D Atlas;
+
         public MeshProgram() : base(LitShader.MeshVertex, LitShader.Fragment)
         {
+            Atlas = UploadAtlas(SurfaceAtlas.Shared);
+            // Bound by each draw as the material's normal map: the slot is that map's index.
+            Material.Maps[(int)MaterialMapIndex.Normal].Texture = Atlas;
+            Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(Shader, "surfaceAtlas");
+            var (tile, look) = SurfaceKinds.Tables();
+            Raylib.SetShaderValueV(Shader, Raylib.GetShaderLocation(Shader, "kindTile"), tile, ShaderUniformDataType.Vec4, tile.Length);
+            Raylib.SetShaderValueV(Shader, Raylib.GetShaderLocation(Shader, "kindLook"), look, ShaderUniformDataType.Vec4, look.Length);
             NormalMatrix = Raylib.GetShaderLocation(Shader, "normalMatrix");
             _water = Raylib.GetShaderLocation(Shader, "water");
             _waterTime = Raylib.GetShaderLocation(Shader, "waterTime");
@@ -684,6 +694,21 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
             Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
         }
+    }
+
+    private static Texture2D UploadAtlas(SurfaceAtlas atlas)
+    {
+        Texture2D texture;
+        fixed (byte* pixels = atlas.Pixels)
+        {
+            var image = new Image { Data = pixels, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        // Linear within the nearest mipmap: half the fetches of blending two, and no blur to see.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     /// <summary>The pools' program: one lamp's uniforms per draw.</summary>
@@ -786,6 +811,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _sunOnly.Unload();
         _withLamps.Unload();
         _meshProgram.Unload();
+        Raylib.UnloadTexture(_meshProgram.Atlas);
         _poolProgram.Unload();
     }
 

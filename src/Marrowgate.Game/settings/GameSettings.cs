@@ -66,8 +66,7 @@ public sealed class GameSettings
         // Per cent of the window's width and height the 3D picture is drawn at; 0 chooses it.
         new(RenderScaleKey, "Render scale", SettingKind.Whole, 0f, 0f, 100f, 10f),
         new(ShadowsKey, "Shadows", SettingKind.Switch, 1f),
-        // Off at first: with shadows it costs more than the frame budget allows on a software renderer.
-        new(DetailKey, "Detail", SettingKind.Switch, 0f),
+        new(DetailKey, "Detail", SettingKind.Switch, 1f),
         new(TrafficKey, "Traffic density", SettingKind.Number, 1f),
         new(CrowdKey, "Crowd density", SettingKind.Number, 1f),
         new(ParticlesKey, "Particles", SettingKind.Switch, 1f),
