@@ -131,10 +131,16 @@ internal static class LitShader
     /// <summary>Surface kinds the fragment shader's tables hold (kind 0 is plain).</summary>
     public const int KindSlots = 16;
 
-    /// <summary>Sun, ambient, the per-vertex lamp light and fog: the same for every solid.</summary>
-    public static readonly string Fragment = """
-        #version 330
-        #extension GL_ARB_texture_gather : require
+    /// <summary>
+    /// Sun, ambient, the per-vertex lamp light and fog for every solid; with <paramref name="detail"/>
+    /// the surface atlas on the static city, with <paramref name="water"/> the sea's waves and sheen.
+    /// Each is its own program rather than a branch: the software rasteriser runs both sides of
+    /// a branch for every pixel, so code a program does not need would cost every pixel anyway.
+    /// </summary>
+    public static string Fragment(bool detail = false, bool water = false) =>
+        "#version 330\n#extension GL_ARB_texture_gather : require\n" + (detail ? "#define DETAIL\n" : "") + (water ? "#define WATER\n" : "") + FragmentBody;
+
+    private static readonly string FragmentBody = """
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec3 fragColor;
@@ -153,7 +159,6 @@ internal static class LitShader
         uniform sampler2D shadowMap;
         uniform vec3 shadowParams; // map size in texels, depth bias, normal offset in metres
         // Water (1 while its translucent surface is drawn): moving normals, a fresnel sheen, some see-through.
-        uniform float water;
         uniform float waterTime;
         // Surface detail on the static city (1 with the Detail switch on, merged meshes only).
         uniform float detail;
@@ -171,7 +176,6 @@ internal static class LitShader
         const float atlasTile = {SurfaceAtlas.TileSize}.0;
         const vec2 atlasSize = vec2({SurfaceAtlas.Columns * SurfaceAtlas.Cell}.0, {SurfaceAtlas.Rows * SurfaceAtlas.Cell}.0);
         const float atlasMaxLod = {SurfaceAtlas.MaxLod}.0;
-        const int variationTile = {SurfaceAtlas.Variation};
         """ + Fog + """
 
         // Share of the sun reaching this point: four taps blended by where the point falls
@@ -203,7 +207,7 @@ internal static class LitShader
             vec3 n = normalize(fragNormal);
             vec3 toEye = viewPos - fragWorld;
             float eyeDistance = length(toEye);
-            if (water > 0.5)
+            #ifdef WATER
             {
                 // Three travelling waves; the slope of their sum tilts the normal.
                 vec2 q = fragWorld.xz;
@@ -213,6 +217,7 @@ internal static class LitShader
                            + k3 * (0.07 * cos(dot(k3, q) + waterTime * 2.9));
                 n = normalize(vec3(-slope.x, 1.0, -slope.y));
             }
+            #endif
             float diffuse = max(dot(n, -lightDir), 0.0);
             float sun = 1.0;
             if (shadowOn > 0.5 && diffuse > 0.0) sun = sunShare();
@@ -223,7 +228,7 @@ internal static class LitShader
             vec3 glow = vec3(0.0);
             // Tiles of the surface atlas, placed by world position: walls by their run and height,
             // everything else from above. Plain surfaces and far ones are left as they are.
-            if (detail > 0.5)
+            #ifdef DETAIL
             {
                 int kind = fragKind;
                 vec4 kt = kindTile[kind];
@@ -237,7 +242,7 @@ internal static class LitShader
                 float lod = 0.25 * log2(max(dot(gx, gx), 1e-8) * max(dot(gy, gy), 1e-8));
                 float near = detail * (1.0 - smoothstep(atlasMaxLod - 0.5, atlasMaxLod + 0.5, lod))
                     * (1.0 - smoothstep(170.0, 240.0, eyeDistance));
-                if (near > 0.0 && kind > 0 && water < 0.5)
+                if (near > 0.0 && kind > 0)
                 {
                     vec4 look = kindLook[kind];
                     // Each repeat shifted by whole windows or slabs, so repeats do not line up.
@@ -247,19 +252,17 @@ internal static class LitShader
                     h ^= h >> 15;
                     vec2 shift = vec2(float(h & 7u), float((h >> 3) & 7u)) * look.x;
                     vec4 t = atlasAt(int(kt.x), fract(g + shift), lod);
-                    if (look.w > 0.0)
-                    {
-                        float v = atlasAt(variationTile, fract(p / 64.0), lod + log2(kt.y / 64.0)).r;
-                        t.rgb *= 1.0 + (v - 0.5) * look.w;
-                    }
                     vec3 detailed = mix(base * 2.0 * t.rgb, t.rgb, clamp(t.a * look.y, 0.0, 1.0));
                     base = mix(base, detailed, near);
-                    glow = vec3(0.95, 0.78, 0.45) * 0.45 * clamp((t.a - 0.75) * 4.0, 0.0, 1.0) * look.z * near;
+                    // Lit windows show most once the sun is low.
+                    float night = 1.0 - clamp(dot(lightColor, vec3(0.4)), 0.0, 1.0);
+                    glow = vec3(0.95, 0.78, 0.45) * (0.15 + 0.6 * night) * clamp((t.a - 0.75) * 4.0, 0.0, 1.0) * look.z * near;
                 }
             }
+            #endif
             vec3 lit = base * (amb + lightColor * diffuse + fragLocal) + glow;
             float alpha = 1.0;
-            if (water > 0.5)
+            #ifdef WATER
             {
                 // More sky in the water the flatter it is seen, and the sun's glint on the waves.
                 vec3 v = toEye / max(eyeDistance, 1e-4);
@@ -270,6 +273,7 @@ internal static class LitShader
                 lit += lightColor * glint * 0.8 * sun;
                 alpha = mix(0.72, 0.95, fresnel);
             }
+            #endif
             finalColor = vec4(mix(lit, fogColor, fogAmount(fragWorld)), alpha);
         }
         """;

@@ -36,25 +36,30 @@ public sealed class SurfaceTests : IDisposable
     }
 
     [Fact]
-    public void Tagged_boxes_carry_their_kind_per_vertex_untagged_stay_opaque_and_water_goes_to_one_see_through_mesh()
+    public void Tagged_boxes_carry_their_kind_per_vertex_untagged_stay_opaque_and_water_goes_to_see_through_meshes_by_chunk()
     {
         var scene = _h.LoadEmpty();
         var boxes = new StaticBoxes();
         boxes.Add(new Vector3(0f, 5f, 0f), new Vector3(10f), Color.Red, "building", surface: SurfaceKind.Facade);
         boxes.Add(new Vector3(20f, 0f, 0f), new Vector3(4f, 0.1f, 4f), Color.Blue);
         boxes.Add(new Vector3(30f, 0f, 0f), new Vector3(4f, 0.2f, 4f), Color.Green, "Ground", new Vector3(0f, 0f, 10f), SurfaceKind.Dirt);
-        // Water longer than a chunk stays whole, in its own mesh.
-        boxes.Add(new Vector3(0f, 0f, 300f), new Vector3(400f, 0.1f, 400f), new Color(0.16f, 0.42f, 0.62f), surface: SurfaceKind.Water);
+        // Water is cut to pieces of at most two chunks, each see-through.
+        boxes.Add(new Vector3(0f, 0f, 300f), new Vector3(500f, 0.1f, 125f), new Color(0.16f, 0.42f, 0.62f), surface: SurfaceKind.Water);
         var root = boxes.Emit(scene, "Geometry");
         _h.Frames(1);
 
         var renderers = root.GetAllInChildren<MeshRenderer>().ToList();
-        var water = Assert.Single(renderers, r => r.SceneObject.Name == "Water Surface");
-        Assert.Equal(8, water.Vertices!.Length);
-        Assert.Equal(StaticBoxes.WaterOpacity, water.Material!.Color.A);
-        Assert.All(water.Colors!, c => Assert.Equal(new Color(0.16f, 0.42f, 0.62f), c));
+        var water = renderers.Where(r => r.SceneObject.Name.StartsWith("Water ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, water.Count);
+        Assert.All(water, w =>
+        {
+            Assert.Equal(8, w.Vertices!.Length);
+            Assert.Equal(StaticBoxes.WaterOpacity, w.Material!.Color.A);
+            Assert.All(w.Colors!, c => Assert.Equal(new Color(0.16f, 0.42f, 0.62f), c));
+            Assert.True(w.Bounds.Size.X <= 2f * StaticBoxes.ChunkSize + 0.01f, $"{w.SceneObject.Name} spans {w.Bounds.Size}");
+        });
 
-        var solids = renderers.Where(r => r != water).ToList();
+        var solids = renderers.Except(water).ToList();
         Assert.All(solids, r => Assert.Equal(1f, r.Material!.Color.A));
         var kinds = solids.SelectMany(r => r.Colors!).GroupBy(c => (c with { A = 1f }, StaticBoxes.KindOf(c))).ToDictionary(g => g.Key, g => g.Count());
         Assert.Equal(8, kinds[(Color.Red, SurfaceKind.Facade)]);
@@ -72,16 +77,17 @@ public sealed class SurfaceTests : IDisposable
         _h.Engine.Scenes.LoadNow(CityScene.Name);
         _h.Frames(2);
         var geometry = _h.Engine.Find("City Geometry")!.GetAllInChildren<MeshRenderer>().ToList();
-        var kinds = geometry.Where(r => r.SceneObject.Name != "Water Surface")
-            .SelectMany(r => r.Colors!).Select(StaticBoxes.KindOf).ToHashSet();
+        bool IsWater(MeshRenderer r) => r.SceneObject.Name.StartsWith("Water ", StringComparison.Ordinal);
+        var kinds = geometry.Where(r => !IsWater(r)).SelectMany(r => r.Colors!).Select(StaticBoxes.KindOf).ToHashSet();
         var expected = Enum.GetValues<SurfaceKind>().Where(k => k != SurfaceKind.Water);
         Assert.All(expected, k => Assert.Contains(k, kinds));
 
-        var water = Assert.Single(geometry, r => r.SceneObject.Name == "Water Surface");
-        Assert.True(water.Material!.Color.A < 1f);
+        var water = geometry.Where(IsWater).ToList();
+        Assert.All(water, w => Assert.True(w.Material!.Color.A < 1f));
+        var surface = water.SelectMany(w => w.Vertices!).ToList();
         var sea = CityMap.Sea;
         var (pond, _) = CityMap.Pond;
-        Assert.Contains(water.Vertices!, v => v.X >= sea.X0 && v.Z > 900f);
-        Assert.Contains(water.Vertices!, v => MathF.Abs(v.X - pond.X) < 20f && MathF.Abs(v.Z - pond.Y) < 20f);
+        Assert.Contains(surface, v => v.X >= sea.X0 && v.Z > 900f);
+        Assert.Contains(surface, v => MathF.Abs(v.X - pond.X) < 20f && MathF.Abs(v.Z - pond.Y) < 20f);
     }
 }

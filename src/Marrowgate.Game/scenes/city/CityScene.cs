@@ -222,10 +222,10 @@ public static partial class CityScene
         const float rise = 0.8f, thick = 0.3f;
         var coping = new Color(walls.R * 0.9f, walls.G * 0.9f, walls.B * 0.9f);
         float y = top.Y + rise / 2f;
-        boxes.Add(new Vector3(top.X, y, top.Z - hz + thick / 2f), new Vector3(2f * hx, rise, thick), coping);
-        boxes.Add(new Vector3(top.X, y, top.Z + hz - thick / 2f), new Vector3(2f * hx, rise, thick), coping);
-        boxes.Add(new Vector3(top.X - hx + thick / 2f, y, top.Z), new Vector3(thick, rise, 2f * hz - 2f * thick), coping);
-        boxes.Add(new Vector3(top.X + hx - thick / 2f, y, top.Z), new Vector3(thick, rise, 2f * hz - 2f * thick), coping);
+        boxes.AddStanding(new Vector3(top.X, y, top.Z - hz + thick / 2f), new Vector3(2f * hx, rise, thick), coping);
+        boxes.AddStanding(new Vector3(top.X, y, top.Z + hz - thick / 2f), new Vector3(2f * hx, rise, thick), coping);
+        boxes.AddStanding(new Vector3(top.X - hx + thick / 2f, y, top.Z), new Vector3(thick, rise, 2f * hz - 2f * thick), coping);
+        boxes.AddStanding(new Vector3(top.X + hx - thick / 2f, y, top.Z), new Vector3(thick, rise, 2f * hz - 2f * thick), coping);
         if (size.X < 8f || size.Z < 8f) return;
         // Its own seed, so the street plan's random draws stay as they were.
         var rng = new Random((int)(top.X * 73f) ^ (int)(top.Z * 131f));
@@ -233,14 +233,14 @@ public static partial class CityScene
         if (size.X >= 14f && size.Z >= 12f)
         {
             var hut = new Vector3(3.2f, 2.8f, 3.6f);
-            boxes.Add(new Vector3(top.X + Inside(size.X / 2f, 3f), top.Y + hut.Y / 2f, top.Z + Inside(size.Z / 2f, 3f)), hut, new Color(walls.R * 0.8f, walls.G * 0.8f, walls.B * 0.8f));
+            boxes.AddStanding(new Vector3(top.X + Inside(size.X / 2f, 3f), top.Y + hut.Y / 2f, top.Z + Inside(size.Z / 2f, 3f)), hut, new Color(walls.R * 0.8f, walls.G * 0.8f, walls.B * 0.8f));
         }
         var metal = new Color(0.58f, 0.6f, 0.62f);
         int vents = 1 + rng.Next(0, 3);
         for (int i = 0; i < vents; i++)
-            boxes.Add(new Vector3(top.X + Inside(size.X / 2f, 1.5f), top.Y + 0.45f, top.Z + Inside(size.Z / 2f, 1.5f)), new Vector3(1f, 0.9f, 1f), metal);
+            boxes.AddStanding(new Vector3(top.X + Inside(size.X / 2f, 1.5f), top.Y + 0.45f, top.Z + Inside(size.Z / 2f, 1.5f)), new Vector3(1f, 0.9f, 1f), metal);
         if (rng.Next(0, 2) == 0)
-            boxes.Add(new Vector3(top.X + Inside(size.X / 2f, 2.5f), top.Y + 0.55f, top.Z + Inside(size.Z / 2f, 2f)), new Vector3(2.2f, 1.1f, 1.4f), new Color(0.74f, 0.75f, 0.76f), yaw: rng.Next(0, 2) * 90f);
+            boxes.AddStanding(new Vector3(top.X + Inside(size.X / 2f, 2.5f), top.Y + 0.55f, top.Z + Inside(size.Z / 2f, 2f)), new Vector3(2.2f, 1.1f, 1.4f), new Color(0.74f, 0.75f, 0.76f), rng.Next(0, 2) * 90f);
     }
 
     /// <summary>The centre at height y, and the size with height h, of an area of the plan.</summary>

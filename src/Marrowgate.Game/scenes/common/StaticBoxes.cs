@@ -39,7 +39,8 @@ public sealed class StaticBoxes
 
     private readonly Dictionary<(int X, int Z), (List<Vector3> V, List<int> T, List<Color> C)> _meshes = new();
     private readonly List<(Vector3 Center, Vector3 Size, Vector3 Euler, string Tag)> _colliders = new();
-    private readonly (List<Vector3> V, List<int> T, List<Color> C) _water = (new(), new(), new());
+    /// <summary>Water by chunk, like the solids, each chunk's in a see-through mesh of its own.</summary>
+    private readonly Dictionary<(int X, int Z), (List<Vector3> V, List<int> T, List<Color> C)> _water = new();
 
     /// <summary>See-through like the sea always was: the vertex colours show through at this opacity.</summary>
     public const float WaterOpacity = 0.72f;
@@ -69,39 +70,56 @@ public sealed class StaticBoxes
         Add(center, size, color, colliderTag, new Vector3(0f, yaw, 0f), surface);
 
     /// <summary>Adds a box turned by Euler angles in degrees (ramps, hills).</summary>
-    public void Add(Vector3 center, Vector3 size, Color color, string? colliderTag, Vector3 euler, SurfaceKind surface = SurfaceKind.Plain)
+    public void Add(Vector3 center, Vector3 size, Color color, string? colliderTag, Vector3 euler, SurfaceKind surface = SurfaceKind.Plain) =>
+        Add(center, size, color, colliderTag, euler, surface, underside: !StandsOnSomething(surface, euler));
+
+    /// <summary>
+    /// A plain box standing on something (a vent on a roof): it has no underside, which nobody
+    /// sees and the rasteriser would still have to turn away.
+    /// </summary>
+    public void AddStanding(Vector3 center, Vector3 size, Color color, float yaw = 0f) =>
+        Add(center, size, color, null, new Vector3(0f, yaw, 0f), SurfaceKind.Plain, underside: false);
+
+    /// <summary>Level ground and walls are never seen from below (a ramp or a roof's overhang is).</summary>
+    public static bool StandsOnSomething(SurfaceKind surface, Vector3 euler) =>
+        euler.X == 0f && euler.Z == 0f && surface is not (SurfaceKind.Plain or SurfaceKind.Roof or SurfaceKind.Water);
+
+    private void Add(Vector3 center, Vector3 size, Color color, string? colliderTag, Vector3 euler, SurfaceKind surface, bool underside)
     {
         BoxCount++;
         if (colliderTag is not null) _colliders.Add((center, size, euler, colliderTag));
+        var meshes = _meshes;
         if (surface == SurfaceKind.Water)
         {
-            // Whole, in the one see-through mesh: drawn after the solids, a few triangles however large.
-            AddBox(_water, center, size, color with { A = 1f }, euler);
-            return;
+            // Drawn after the solids, see-through; its colour stays opaque (it is not a kind of solid).
+            meshes = _water;
+            underside = true;
         }
-        color = Tag(color, surface);
+        else color = Tag(color, surface);
         // A level box longer than a chunk (a street, the plateau) is drawn in chunk-sized pieces,
         // so no chunk sprawls over the city and each is culled on its own; its collider stays whole.
-        int nx = (int)MathF.Ceiling(size.X / ChunkSize), nz = (int)MathF.Ceiling(size.Z / ChunkSize);
+        // Water, costing little per pixel and much per draw, goes in pieces of up to two chunks.
+        float most = ReferenceEquals(meshes, _water) ? 2f * ChunkSize : ChunkSize;
+        int nx = (int)MathF.Ceiling(size.X / most), nz = (int)MathF.Ceiling(size.Z / most);
         if (euler == Vector3.Zero && (nx > 1 || nz > 1))
         {
             var piece = new Vector3(size.X / nx, size.Y, size.Z / nz);
             for (int i = 0; i < nx; i++)
                 for (int k = 0; k < nz; k++)
-                    AddMesh(center + new Vector3((i - (nx - 1) / 2f) * piece.X, 0f, (k - (nz - 1) / 2f) * piece.Z), piece, color, euler);
+                    AddMesh(meshes, center + new Vector3((i - (nx - 1) / 2f) * piece.X, 0f, (k - (nz - 1) / 2f) * piece.Z), piece, color, euler, underside);
             return;
         }
-        AddMesh(center, size, color, euler);
+        AddMesh(meshes, center, size, color, euler, underside);
     }
 
-    private void AddMesh(Vector3 center, Vector3 size, Color color, Vector3 euler)
+    private static void AddMesh(Dictionary<(int X, int Z), (List<Vector3> V, List<int> T, List<Color> C)> meshes, Vector3 center, Vector3 size, Color color, Vector3 euler, bool underside)
     {
         var chunk = ChunkOf(center);
-        if (!_meshes.TryGetValue(chunk, out var m)) _meshes[chunk] = m = (new List<Vector3>(), new List<int>(), new List<Color>());
-        AddBox(m, center, size, color, euler);
+        if (!meshes.TryGetValue(chunk, out var m)) meshes[chunk] = m = (new List<Vector3>(), new List<int>(), new List<Color>());
+        AddBox(m, center, size, color, euler, underside);
     }
 
-    private static void AddBox((List<Vector3> V, List<int> T, List<Color> C) m, Vector3 center, Vector3 size, Color color, Vector3 euler)
+    private static void AddBox((List<Vector3> V, List<int> T, List<Color> C) m, Vector3 center, Vector3 size, Color color, Vector3 euler, bool underside)
     {
         var turn = Placement.FromEuler(euler);
         var h = size * 0.5f;
@@ -124,6 +142,7 @@ public sealed class StaticBoxes
         ];
         for (int f = 0; f < 6; f++)
         {
+            if (f == 2 && !underside) continue;
             int a = b + faces[f * 4], c = b + faces[f * 4 + 1], d = b + faces[f * 4 + 2], e = b + faces[f * 4 + 3];
             m.T.AddRange([a, c, d, a, d, e]);
         }
@@ -216,11 +235,11 @@ public sealed class StaticBoxes
                 r.Material = new Material(name, Color.White);
             });
         }
-        if (_water.V.Count > 0)
+        foreach (var (chunk, m) in _water.OrderBy(c => c.Key.Z).ThenBy(c => c.Key.X))
         {
-            var (v, t, c) = (_water.V.ToArray(), _water.T.ToArray(), _water.C.ToArray());
+            var (v, t, c) = (m.V.ToArray(), m.T.ToArray(), m.C.ToArray());
             float range = DrawRange;
-            yield return () => root.CreateChild("Water Surface").Add<MeshRenderer>(r =>
+            yield return () => root.CreateChild($"Water {chunk.X},{chunk.Z}").Add<MeshRenderer>(r =>
             {
                 r.Mesh = MeshKind.Generated;
                 r.Vertices = v;
