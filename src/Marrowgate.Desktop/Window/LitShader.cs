@@ -138,7 +138,7 @@ internal static class LitShader
     /// a branch for every pixel, so code a program does not need would cost every pixel anyway.
     /// </summary>
     public static string Fragment(bool detail = false, bool water = false) =>
-        "#version 330\n#extension GL_ARB_texture_gather : require\n" + (detail ? "#define DETAIL\n" : "") + (water ? "#define WATER\n" : "") + FragmentBody;
+        "#version 330\n" + (detail ? "#define DETAIL\n" : "") + (water ? "#define WATER\n" : "") + FragmentBody;
 
     private static readonly string FragmentBody = """
         in vec3 fragWorld;
@@ -188,9 +188,13 @@ internal static class LitShader
             float depth = p.z * 0.5 + 0.5 - shadowParams.y;
             vec2 t = uv * shadowParams.x - 0.5;
             vec2 f = fract(t);
-            // The four texels round the point in one fetch: (0,1), (1,1), (1,0), (0,0).
-            vec4 s = step(vec4(depth), textureGather(shadowMap, (floor(t) + 1.0) / shadowParams.x));
-            float lit = mix(mix(s.w, s.z, f.x), mix(s.x, s.y, f.x), f.y);
+            vec2 b = (floor(t) + 0.5) / shadowParams.x;
+            float d = 1.0 / shadowParams.x;
+            float s00 = step(depth, texture(shadowMap, b).r);
+            float s10 = step(depth, texture(shadowMap, b + vec2(d, 0.0)).r);
+            float s01 = step(depth, texture(shadowMap, b + vec2(0.0, d)).r);
+            float s11 = step(depth, texture(shadowMap, b + vec2(d, d)).r);
+            float lit = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
             // Fades out toward the box's rim, so its edge is never seen.
             vec2 rim = abs(uv - 0.5) * 2.0;
             return mix(lit, 1.0, smoothstep(0.85, 1.0, max(rim.x, rim.y)));

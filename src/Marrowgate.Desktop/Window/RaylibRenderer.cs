@@ -1063,11 +1063,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
 
         /// <summary>
-        /// Whether a face goes into the sun's depth map. The faces turned down of surfaces given a
-        /// kind (ground, façades, roofs) lie on or inside what stands below them and shadow nothing,
-        /// yet would cover the map many times over; plain boxes (a tree's crown) keep theirs.
+        /// Whether a face goes into the sun's depth map. Faces turned straight up always face the
+        /// sun while it casts, so the map's pass would only turn them away. The faces turned down
+        /// of surfaces given a kind (ground, façades, roofs) lie on or inside what stands below them
+        /// and shadow nothing, yet would cover the map many times over; plain boxes (a tree's
+        /// crown) keep theirs.
         /// </summary>
-        public static bool CastsShadow(Vector3 normal, Raylib_cs.Color tint) => normal.Y > -0.5f || tint.A == 255;
+        public static bool CastsShadow(Vector3 normal, Raylib_cs.Color tint) =>
+            normal.Y < 0.99f && (normal.Y > -0.5f || tint.A == 255);
 
         private static Vector3 Get(Vector3[] vertices, int index) => (uint)index < (uint)vertices.Length ? vertices[index] : Vector3.Zero;
 

@@ -229,8 +229,8 @@ public sealed class GameSettings
     public static string? Hint(string key) => key switch
     {
         RenderScaleKey => "Render scale: fewer pixels, the biggest gain; Auto keeps about 720p",
-        DetailKey => "Detail: windows on buildings and slabs on the ground; on costs a few frames a second",
-        ShadowsKey => "Shadows: the sun's shadows; off saves about a quarter of a city frame",
+        DetailKey => "Detail: windows, roofs, paving, grass and sand drawn with texture; on costs about 15 % of the frame rate",
+        ShadowsKey => "Shadows: the sun's shadows; off saves about a quarter of a city frame's time",
         DrawDistanceKey => "Draw distance: shorter draws fewer buildings and props",
         VSyncKey => "Vertical sync: no tearing; frames wait for the display",
         FrameCapKey => "Frame cap: a steady pace and less heat; None runs flat out",
