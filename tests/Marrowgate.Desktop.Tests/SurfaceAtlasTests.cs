@@ -9,7 +9,7 @@ public sealed class SurfaceAtlasTests
     private static readonly int[] Painted =
     [
         SurfaceAtlas.Facade, SurfaceAtlas.Roof, SurfaceAtlas.Asphalt, SurfaceAtlas.LanePaint, SurfaceAtlas.Pavement,
-        SurfaceAtlas.Kerb, SurfaceAtlas.Grass, SurfaceAtlas.Sand, SurfaceAtlas.Dirt, SurfaceAtlas.Variation,
+        SurfaceAtlas.Kerb, SurfaceAtlas.Grass, SurfaceAtlas.Sand, SurfaceAtlas.Dirt,
     ];
 
     [Fact]

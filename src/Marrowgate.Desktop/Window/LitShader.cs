@@ -165,7 +165,7 @@ internal static class LitShader
         uniform sampler2D surfaceAtlas;
         // Per surface kind: the atlas tile, metres a repeat covers across and up, the height a
         // wall's repeat starts at; then the shift between repeats (a share of the tile), how
-        // strongly the tile's alpha replaces the colour, whether alpha 1 glows, broad variation.
+        // strongly the tile's alpha replaces the colour, whether alpha 1 glows.
         uniform vec4 kindTile[16];
         uniform vec4 kindLook[16];
         out vec4 finalColor;

@@ -4,7 +4,7 @@ namespace Marrowgate.Desktop.Window;
 
 /// <summary>
 /// The city's surfaces as one texture, painted by code: façade windows, roof gravel, asphalt,
-/// worn lane paint, pavement slabs, kerb stones, grass, sand, dirt and a broad variation tile.
+/// worn lane paint, pavement slabs, kerb stones, grass, sand and dirt.
 /// Each tile repeats seamlessly and sits in a cell with a border copied from its opposite edges,
 /// so mipmaps down to <see cref="MaxLod"/> never blend in a neighbour. Painted once per process
 /// (<see cref="Shared"/>); every renderer uploads the same pixels.
@@ -24,7 +24,7 @@ public sealed class SurfaceAtlas
     /// <summary>The coarsest mipmap the shader reads: the border is still a texel wide there.</summary>
     public const int MaxLod = 4;
 
-    public const int Facade = 0, Roof = 1, Asphalt = 2, LanePaint = 3, Pavement = 4, Kerb = 5, Grass = 6, Sand = 7, Dirt = 8, Variation = 9;
+    public const int Facade = 0, Roof = 1, Asphalt = 2, LanePaint = 3, Pavement = 4, Kerb = 5, Grass = 6, Sand = 7, Dirt = 8;
 
     /// <summary>Tiles painted so far (1 after the first use: the atlas is built once per process).</summary>
     public static int Builds => _builds;
@@ -46,7 +46,7 @@ public sealed class SurfaceAtlas
         Interlocked.Increment(ref _builds);
         Pixels = new byte[Width * Height * 4];
         Func<int, int, (float R, float G, float B, float A)>[] painters =
-            [FacadeTexel, RoofTexel, AsphaltTexel, PaintTexel, PavementTexel, KerbTexel, GrassTexel, SandTexel, DirtTexel, VariationTexel];
+            [FacadeTexel, RoofTexel, AsphaltTexel, PaintTexel, PavementTexel, KerbTexel, GrassTexel, SandTexel, DirtTexel];
         var tiles = new (float, float, float, float)[painters.Length][];
         Parallel.For(0, painters.Length, t =>
         {
@@ -246,7 +246,8 @@ public sealed class SurfaceAtlas
     // Sand: fine grain, soft ripples and damp streaks (6 m).
     private static (float, float, float, float) SandTexel(int x, int y)
     {
-        float ripple = MathF.Sin((y + (Fractal(x, y, 4, 2, 81) - 0.5f) * 40f) * MathF.PI * 2f / 16f) * 0.025f;
+        // Ripples that wander and fade in and out, so their lines never read as stripes.
+        float ripple = MathF.Sin((y + (Fractal(x, y, 4, 2, 81) - 0.5f) * 60f) * MathF.PI * 2f / 16f) * 0.018f * Fractal(x, y, 2, 2, 85);
         float v = 0.5f + ripple + Speck(x, y, 82) * 0.07f + (Fractal(x, y, 4, 3, 83) - 0.5f) * 0.1f;
         if ((Hash(x, y, 84) & 127) == 0) v -= 0.12f;
         return (v * 1.01f, v, v * 0.97f, 0f);
@@ -261,7 +262,4 @@ public sealed class SurfaceAtlas
         if (pebble > 0.82f) v += (pebble - 0.82f) * 1.4f;
         return (v * 1.02f, v, v * 0.96f, 0f);
     }
-
-    // Broad light and dark, read over tens of metres so repeats of the other tiles do not show.
-    private static (float, float, float, float) VariationTexel(int x, int y) => Grey(0.5f + (Fractal(x, y, 4, 4, 101) - 0.5f) * 0.5f);
 }

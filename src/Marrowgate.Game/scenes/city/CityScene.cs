@@ -378,6 +378,8 @@ public static partial class CityScene
         water.Position = Middle(sea, -2.3f);
         water.Add<Platform.Physics.BoxCollider>(b => { b.Size = Extent(sea, 5.4f); b.IsTrigger = true; });
 
+        // The cliff's face in rock, from the sea bed to just under the plateau's edge.
+        boxes.Add(new Vector3(CityMap.PlateauEast + 0.3f, (CityMap.GroundY - 0.4f - 5.5f) / 2f, 500f), new Vector3(0.6f, CityMap.GroundY - 0.4f + 5.5f, 1000f), Rock, surface: SurfaceKind.Dirt);
         // A beach at the foot of the cliff, north of the quay, running down under the water.
         var (beachTop, beachFoot) = (1.3f, -0.8f);
         float beachRun = Beach.X1 - Beach.X0;
