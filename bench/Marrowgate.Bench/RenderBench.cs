@@ -90,12 +90,13 @@ internal static class RenderBench
     {
         var worst = 0.0;
         var calls = new List<double>();
+        var triangles = new List<double>();
         // Once unmeasured: the first city of the process still compiles and grows its heap.
         RunCity(renderer, ui, CityRoute.Foot, null, frames: 240);
         List<double>? foot = null;
         foreach (var route in new[] { CityRoute.Foot, CityRoute.Drive, CityRoute.Heli })
         {
-            var frames = RunCity(renderer, ui, route, calls);
+            var frames = RunCity(renderer, ui, route, calls, triangles: triangles);
             if (route == CityRoute.Foot) foot = frames;
             Measure.Print($"render.city_{Name(route)}_fps", 1000.0 / Percentile(frames, 0.5), "fps", "0.0");
             Measure.Print($"render.city_{Name(route)}_p99_ms", Percentile(frames, 0.99), "ms", "0.0");
@@ -103,11 +104,11 @@ internal static class RenderBench
         }
         Measure.Print("render.city_worst_frame_ms", worst, "ms", "0.0");
         Measure.Print("render.city_drawcalls", Percentile(calls, 0.5), "calls", "0");
-        // The walk again without shadows: the same views in the same run, so the machine's load cancels out.
-        renderer.Shadows = false;
-        var unshadowed = RunCity(renderer, ui, CityRoute.Foot, null);
-        renderer.Shadows = true;
-        Measure.Print("render.city_shadow_cost", Percentile(foot!, 0.5) / Percentile(unshadowed, 0.5), "ratio", "0.00");
+        Measure.Print("render.city_triangles", Percentile(triangles, 0.5), "triangles", "0");
+        // What a switch costs: the walk again with the switch flipped every frame, so both halves
+        // see the same views under the same load from other work on the machine.
+        Measure.Print("render.city_shadow_cost", SwitchCost(renderer, ui, on => renderer.Shadows = on), "ratio", "0.00");
+        Measure.Print("render.city_detail_cost", SwitchCost(renderer, ui, on => renderer.Detail = on), "ratio", "0.00");
 
         Raylib.SetWindowSize(1920, 1080);
         for (int i = 0; i < 5; i++) { Raylib.BeginDrawing(); Raylib.EndDrawing(); }
@@ -122,6 +123,23 @@ internal static class RenderBench
         Raylib.SetWindowSize(1280, 720);
     }
 
+    /// <summary>
+    /// Median frame time with a switch on over the median with it off, on the walk with the
+    /// switch flipped every third frame (everything else as the defaults have it). The first
+    /// frame after each flip is left out, so no work of the other setting spills into a timed one;
+    /// the rest see nearly the same views under the same load. The switch ends on.
+    /// </summary>
+    private static double SwitchCost(RaylibRenderer renderer, UiPainter ui, Action<bool> flip)
+    {
+        const int block = 3;
+        bool On(int i) => i / block % 2 == 0;
+        var frames = RunCity(renderer, ui, CityRoute.Foot, null, frames: 1200, beforeFrame: i => flip(On(i)));
+        flip(true);
+        var on = frames.Where((_, i) => On(i) && i % block != 0).ToList();
+        var off = frames.Where((_, i) => !On(i) && i % block != 0).ToList();
+        return Percentile(on, 0.5) / Percentile(off, 0.5);
+    }
+
     private enum CityRoute { Foot, Drive, Heli }
 
     private static string Name(CityRoute r) => r.ToString().ToLowerInvariant();
@@ -133,7 +151,7 @@ internal static class RenderBench
     }
 
     /// <summary>Milliseconds of each frame of one route through the city, with the default settings.</summary>
-    private static List<double> RunCity(RaylibRenderer renderer, UiPainter ui, CityRoute route, List<double>? drawCalls, int? frames = null)
+    private static List<double> RunCity(RaylibRenderer renderer, UiPainter ui, CityRoute route, List<double>? drawCalls, int? frames = null, Action<int>? beforeFrame = null, List<double>? triangles = null)
     {
         var folder = Directory.CreateTempSubdirectory("marrowgate-bench-city-");
         var input = new Platform.Input.ScriptedInput();
@@ -179,11 +197,13 @@ internal static class RenderBench
             for (int i = 0; i < 60; i++) { Place(route, hero, car, eye, 0f); Frame(); }
             for (int i = 0; i < count; i++)
             {
+                beforeFrame?.Invoke(i);
                 long t0 = Stopwatch.GetTimestamp();
                 Place(route, hero, car, eye, i / (float)(count - 1));
                 Frame();
                 times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 drawCalls?.Add(renderer.LastDrawCalls);
+                triangles?.Add(renderer.LastTriangles);
             }
             return times;
         }

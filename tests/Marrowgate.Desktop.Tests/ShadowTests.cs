@@ -79,8 +79,12 @@ public sealed class ShadowTests
     {
         Assert.Equal(0f, RaylibRenderer.DetailUniform(false));
         Assert.Equal(1f, RaylibRenderer.DetailUniform(true));
-        Assert.Contains("uniform float detail;", LitShader.Fragment);
-        Assert.Contains("float near = detail *", LitShader.Fragment);
-        Assert.Contains("if (near > 0.0", LitShader.Fragment);
+        // The atlas code is only in the program the Detail switch picks (a branch would still cost every pixel).
+        Assert.Contains("#define DETAIL", LitShader.Fragment(detail: true));
+        Assert.DoesNotContain("#define DETAIL", LitShader.Fragment(detail: false));
+        Assert.DoesNotContain("#define DETAIL", LitShader.Fragment(water: true));
+        Assert.Contains("uniform float detail;", LitShader.Fragment(detail: true));
+        Assert.Contains("float near = detail *", LitShader.Fragment(detail: true));
+        Assert.Contains("if (near > 0.0", LitShader.Fragment(detail: true));
     }
 }

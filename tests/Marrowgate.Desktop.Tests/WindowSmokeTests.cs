@@ -120,6 +120,29 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [XvfbFact]
+    public void The_city_picture_follows_the_detail_and_shadows_switches_of_the_settings()
+    {
+        string Shot(string name) => Path.Combine(_folder, name + ".png");
+        // Time held still, so only the switches change the picture between shots.
+        RunDesktop("--scene", "City", "--exec",
+            "pref cam 1; load City; wait 1.5; timescale 0; frames 3; " +
+            $"screenshot {Shot("both")}; frames 2; screenshot {Shot("again")}; " +
+            $"pref opt.detail 0; frames 3; screenshot {Shot("plain")}; " +
+            $"pref opt.detail 1; pref opt.shadows 0; frames 3; screenshot {Shot("unshadowed")}; quit");
+
+        using var both = Picture.Load(Shot("both"));
+        using var again = Picture.Load(Shot("again"));
+        using var plain = Picture.Load(Shot("plain"));
+        using var unshadowed = Picture.Load(Shot("unshadowed"));
+        int total = both.Width * both.Height;
+        Assert.True(both.Differing(again) < total / 200, $"{both.Differing(again)} pixels changed with nothing switched");
+        Assert.True(both.Differing(plain) > total / 20, $"detail off changed only {both.Differing(plain)} pixels");
+        Assert.True(both.DistinctColours(40) > plain.DistinctColours(40), "detail off has as many colours as on");
+        Assert.True(both.Differing(unshadowed) > total / 100, $"shadows off changed only {both.Differing(unshadowed)} pixels");
+        Assert.True(unshadowed.MeanBrightness() > both.MeanBrightness(), "the picture without shadows is no brighter");
+    }
+
+    [XvfbFact]
     public void A_display_lost_while_the_window_is_open_ends_the_game_with_one_line_and_exit_1()
     {
         var xvfb = XvfbServer.TryStart(out var reason) ?? throw new InvalidOperationException(reason);
@@ -254,6 +277,20 @@ public sealed class WindowSmokeTests : IDisposable
             }
             return (count, count == 0 ? double.NaN : sumX / count);
         }
+
+        /// <summary>Pixels whose colour differs from the other picture's by more than a few steps.</summary>
+        public int Differing(Picture other)
+        {
+            int count = 0;
+            for (int i = 0; i < _pixels.Length; i++)
+            {
+                Color a = _pixels[i], b = other._pixels[i];
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 12) count++;
+            }
+            return count;
+        }
+
+        public double MeanBrightness() => _pixels.Average(c => (c.R + c.G + c.B) / 3.0);
 
         public void Dispose() { }
     }

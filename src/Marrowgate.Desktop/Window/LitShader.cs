@@ -56,6 +56,7 @@ internal static class LitShader
         out vec3 fragColor;
         out vec3 fragLocal;
         out float fragGlow;
+        flat out int fragKind;
         uniform mat4 lightVP;
         uniform vec3 shadowParams;
         out vec4 fragShadow;
@@ -84,6 +85,7 @@ internal static class LitShader
             fragNormal = r * (vertexNormal / max(s2, vec3(1e-12)));
             fragLocal = vec3(0.0);
             if (fragGlow > 0.5) fragNormal = vec3(0.0, 1.0, 0.0);
+            fragKind = 0;
             vec3 n = normalize(fragNormal);
             // Nudged along the normal, so a surface never shadows itself.
             fragShadow = lightVP * vec4(fragWorld + n * shadowParams.z, 1.0);
@@ -98,7 +100,10 @@ internal static class LitShader
         }
         """;
 
-    /// <summary>Merged meshes: placement and normal matrix set once per draw, colour per vertex.</summary>
+    /// <summary>
+    /// Merged meshes: placement and normal matrix set once per draw, colour per vertex; the
+    /// colour's alpha carries the surface kind (255 minus it), never a see-through amount.
+    /// </summary>
     public const string MeshVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -113,11 +118,13 @@ internal static class LitShader
         out vec3 fragColor;
         out vec3 fragLocal;
         out float fragGlow;
+        flat out int fragKind;
         uniform mat4 lightVP;
         uniform vec3 shadowParams;
         out vec4 fragShadow;
         void main()
         {
+            fragKind = clamp(int((1.0 - vertexColor.a) * 255.0 + 0.5), 0, 15);
             // The native side folds the view's mirror into matModel: undo it for world space.
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragWorld = vec3(world.x, world.y, -world.z);
@@ -130,15 +137,27 @@ internal static class LitShader
         }
         """;
 
-    /// <summary>Sun, ambient, the per-vertex lamp light and fog: the same for every solid.</summary>
-    public const string Fragment = """
-        #version 330
+    /// <summary>Surface kinds the fragment shader's tables hold (kind 0 is plain).</summary>
+    public const int KindSlots = 16;
+
+    /// <summary>
+    /// Sun, ambient, the per-vertex lamp light and fog for every solid; with <paramref name="detail"/>
+    /// the surface atlas on the static city, with <paramref name="water"/> the sea's waves and sheen,
+    /// with <paramref name="glow"/> the instanced shapes' unlit glowing flakes.
+    /// Each is its own program rather than a branch: the software rasteriser runs both sides of
+    /// a branch for every pixel, so code a program does not need would cost every pixel anyway.
+    /// </summary>
+    public static string Fragment(bool detail = false, bool water = false, bool glow = false) =>
+        "#version 330\n" + (detail ? "#define DETAIL\n" : "") + (water ? "#define WATER\n" : "") + (glow ? "#define GLOW\n" : "") + FragmentBody;
+
+    private static readonly string FragmentBody = """
         in vec3 fragWorld;
         in vec3 fragNormal;
         in vec3 fragColor;
         in vec3 fragLocal;
         in float fragGlow;
         in vec4 fragShadow;
+        flat in int fragKind;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -150,12 +169,24 @@ internal static class LitShader
         uniform float shadowOn;
         uniform sampler2D shadowMap;
         uniform vec3 shadowParams; // map size in texels, depth bias, normal offset in metres
-        // Water (1 while its translucent surface is drawn): a moving shimmer and some see-through.
-        uniform float water;
+        // Water (1 while its translucent surface is drawn): moving normals, a fresnel sheen, some see-through.
         uniform float waterTime;
         // Surface detail on the static city (1 with the Detail switch on, merged meshes only).
         uniform float detail;
+        uniform sampler2D surfaceAtlas;
+        // Per surface kind: the atlas tile, metres a repeat covers across and up, the height a
+        // wall's repeat starts at; then the shift between repeats (a share of the tile), how
+        // strongly the tile's alpha replaces the colour, whether alpha 1 glows.
+        uniform vec4 kindTile[16];
+        uniform vec4 kindLook[16];
         out vec4 finalColor;
+        """ + $"""
+
+        const float atlasCell = {SurfaceAtlas.Cell}.0;
+        const float atlasBorder = {SurfaceAtlas.Border}.0;
+        const float atlasTile = {SurfaceAtlas.TileSize}.0;
+        const vec2 atlasSize = vec2({SurfaceAtlas.Columns * SurfaceAtlas.Cell}.0, {SurfaceAtlas.Rows * SurfaceAtlas.Cell}.0);
+        const float atlasMaxLod = {SurfaceAtlas.MaxLod}.0;
         """ + Fog + """
 
         // Share of the sun reaching this point: four taps blended by where the point falls
@@ -180,61 +211,91 @@ internal static class LitShader
             return mix(lit, 1.0, smoothstep(0.85, 1.0, max(rim.x, rim.y)));
         }
 
+        vec4 atlasAt(int tile, vec2 f, float lod)
+        {
+            vec2 origin = vec2(float(tile % 4), float(tile / 4)) * atlasCell + atlasBorder;
+            return textureLod(surfaceAtlas, (origin + f * atlasTile) / atlasSize, min(lod, atlasMaxLod));
+        }
+
         void main()
         {
+            #ifdef GLOW
             if (fragGlow > 0.5)
             {
                 finalColor = vec4(mix(fragColor, fogColor, fogAmount(fragWorld)), 1.0);
                 return;
             }
+            #endif
             vec3 n = normalize(fragNormal);
+            vec3 toEye = viewPos - fragWorld;
+            float eyeDistance = length(toEye);
+            #ifdef WATER
+            {
+                // Three travelling waves; the slope of their sum tilts the normal.
+                vec2 q = fragWorld.xz;
+                vec2 k1 = vec2(0.21, 0.09), k2 = vec2(-0.13, 0.27), k3 = vec2(0.71, -0.52);
+                vec2 slope = k1 * (0.55 * cos(dot(k1, q) + waterTime * 1.3))
+                           + k2 * (0.40 * cos(dot(k2, q) + waterTime * 1.1))
+                           + k3 * (0.07 * cos(dot(k3, q) + waterTime * 2.9));
+                n = normalize(vec3(-slope.x, 1.0, -slope.y));
+            }
+            #endif
             float diffuse = max(dot(n, -lightDir), 0.0);
-            if (shadowOn > 0.5 && diffuse > 0.0) diffuse *= sunShare();
+            float sun = 1.0;
+            if (shadowOn > 0.5 && diffuse > 0.0) sun = sunShare();
+            diffuse *= sun;
             // Light from the sky falls mostly from above.
             vec3 amb = ambient * (0.85 + 0.15 * n.y) + skyLight * (0.5 + 0.5 * n.y);
             vec3 base = fragColor;
             vec3 glow = vec3(0.0);
-            // Patterns from world position, no texture: fade out far off, where they would shimmer.
-            float near = detail * (1.0 - smoothstep(120.0, 220.0, length(fragWorld - viewPos)));
-            if (near > 0.0 && water < 0.5)
+            // Tiles of the surface atlas, placed by world position: walls by their run and height,
+            // everything else from above. Plain surfaces and far ones are left as they are.
+            #ifdef DETAIL
             {
-                // Walls only: green (foliage) faces keep their plain colour.
-                bool wall = abs(n.y) < 0.2 && fragWorld.y > 3.0 && !(base.g > base.r * 1.15 && base.g > base.b * 1.15);
-                vec2 g = wall
-                    ? vec2((abs(n.x) > 0.5 ? fragWorld.z : fragWorld.x) / 3.0, fragWorld.y / 3.5)
-                    : fragWorld.xz / 1.5;
-                vec2 cell = floor(g);
-                vec2 f = fract(g);
-                float h = fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453);
-                if (wall)
+                int kind = fragKind;
+                vec4 kt = kindTile[kind];
+                bool wall = abs(n.y) < 0.5;
+                // Walls count down from the top of a row, as the tiles are painted.
+                vec2 p = wall ? vec2(abs(n.x) > 0.5 ? fragWorld.z : fragWorld.x, kt.w - fragWorld.y) : fragWorld.xz;
+                vec2 g = p / kt.yz;
+                // Texels a pixel spans, from the pixel's footprint (the mean of its two axes, so
+                // ground seen at a slant stays crisp without crawling).
+                vec2 gx = dFdx(g) * atlasTile, gy = dFdy(g) * atlasTile;
+                float lod = 0.25 * log2(max(dot(gx, gx), 1e-8) * max(dot(gy, gy), 1e-8));
+                float near = detail * (1.0 - smoothstep(atlasMaxLod - 0.5, atlasMaxLod + 0.5, lod))
+                    * (1.0 - smoothstep(170.0, 240.0, eyeDistance));
+                if (near > 0.0 && kind > 0)
                 {
-                    // A window per 3 m by 3.5 m cell, a lighter frame round it, one in eight lit.
-                    vec2 e = min(f, 1.0 - f);
-                    float win = step(0.22, e.x) * step(0.2, e.y);
-                    float frame = step(0.17, e.x) * step(0.15, e.y) - win;
-                    vec3 glass = mix(vec3(0.13, 0.17, 0.22), vec3(0.30, 0.36, 0.42), h);
-                    base = mix(base, mix(base * 1.25, glass, win), near * (win + frame));
-                    glow = vec3(0.95, 0.78, 0.45) * 0.55 * win * step(0.875, h) * near;
-                }
-                else if (n.y > 0.9)
-                {
-                    // Light ground (pavement) gets slabs with joints; dark ground (asphalt) a fine grain.
-                    vec2 e = min(f, 1.0 - f);
-                    float paved = step(0.3, dot(base, vec3(0.333)));
-                    float joint = (1.0 - step(0.03, min(e.x, e.y))) * paved;
-                    float grain = fract(sin(dot(floor(fragWorld.xz * 5.0), vec2(39.35, 11.13))) * 24634.63);
-                    base *= 1.0 + near * (mix(grain - 0.5, h - 0.5, paved) * 0.10 - joint * 0.12);
+                    vec4 look = kindLook[kind];
+                    // Each repeat shifted by whole windows or slabs, so repeats do not line up.
+                    uvec2 c = uvec2(ivec2(floor(g)) + 32768);
+                    uint h = c.x * 0x8da6b343u ^ c.y * 0xd8163841u;
+                    h = (h ^ (h >> 13)) * 0x5bd1e995u;
+                    h ^= h >> 15;
+                    vec2 shift = vec2(float(h & 7u), float((h >> 3) & 7u)) * look.x;
+                    vec4 t = atlasAt(int(kt.x), fract(g + shift), lod);
+                    vec3 detailed = mix(base * 2.0 * t.rgb, t.rgb, clamp(t.a * look.y, 0.0, 1.0));
+                    base = mix(base, detailed, near);
+                    // Lit windows show most once the sun is low.
+                    float night = 1.0 - clamp(dot(lightColor, vec3(0.4)), 0.0, 1.0);
+                    glow = vec3(0.95, 0.78, 0.45) * (0.15 + 0.6 * night) * clamp((t.a - 0.75) * 4.0, 0.0, 1.0) * look.z * near;
                 }
             }
+            #endif
             vec3 lit = base * (amb + lightColor * diffuse + fragLocal) + glow;
             float alpha = 1.0;
-            if (water > 0.5)
+            #ifdef WATER
             {
-                float swell = sin(fragWorld.x * 0.35 + waterTime * 1.7) * sin(fragWorld.z * 0.29 - waterTime * 1.2);
-                float glint = sin((fragWorld.x + fragWorld.z) * 0.9 + waterTime * 2.3);
-                lit += vec3(0.10, 0.12, 0.14) * swell + vec3(0.05) * glint;
-                alpha = 0.72;
+                // More sky in the water the flatter it is seen, and the sun's glint on the waves.
+                vec3 v = toEye / max(eyeDistance, 1e-4);
+                float fresnel = 0.04 + 0.96 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
+                vec3 sky = mix(fogColor, skyLight * 1.6 + fogColor * 0.4, 0.5);
+                lit = mix(lit, sky, fresnel * 0.85);
+                float glint = pow(max(dot(reflect(-v, n), -lightDir), 0.0), 90.0);
+                lit += lightColor * glint * 0.8 * sun;
+                alpha = mix(0.72, 0.95, fresnel);
             }
+            #endif
             finalColor = vec4(mix(lit, fogColor, fogAmount(fragWorld)), alpha);
         }
         """;

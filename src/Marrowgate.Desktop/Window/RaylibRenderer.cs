@@ -39,7 +39,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public const float CharacterRange = 0.35f;
 
     private readonly InstancedProgram _sunOnly, _withLamps;
-    private readonly MeshProgram _meshProgram;
+    /// <summary>The static city with the surface atlas, without it (Detail off), and the water.</summary>
+    private readonly MeshProgram _meshProgram, _meshPlain, _waterProgram;
     private readonly PoolProgram _poolProgram;
     private readonly Mesh[] _meshes = new Mesh[DrawList.KindCount];
     private readonly Matrix4x4[] _meshFix = new Matrix4x4[DrawList.KindCount];
@@ -65,7 +66,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         _sunOnly = new InstancedProgram(localLights: false);
         _withLamps = new InstancedProgram(localLights: true);
-        _meshProgram = new MeshProgram();
+        _meshProgram = new MeshProgram(detail: true, water: false);
+        _meshPlain = new MeshProgram(detail: false, water: false);
+        _waterProgram = new MeshProgram(detail: false, water: true);
         _poolProgram = new PoolProgram();
 
         // Unit primitives centred on the object, inside a 1 m cube: box, sphere, upright cylinder,
@@ -192,7 +195,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         program.SetShadow(fit);
-        _meshProgram.SetShadow(fit);
+        var solids = MeshProgramFor(Detail);
+        solids.SetShadow(fit);
         if (lamps > 0)
         {
             int n = Pack(_lamps, Math.Min(lamps, LitShader.MaxLocalLights), _localPos, _localColor, _localDir);
@@ -212,22 +216,21 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _shapes.DrawAll(_list, program.Material);
         calls += _shapes.DrawnLastFrame;
         triangles += _shapes.TrianglesLastFrame;
-        _meshProgram.Set(sun);
-        _meshProgram.SetDetail(Detail);
-        _generated.DrawAll(_meshProgram);
-        _meshProgram.SetDetail(false);
+        solids.Set(sun);
+        _generated.DrawAll(solids);
         calls += _generated.DrawnLastFrame;
         triangles += _generated.TrianglesLastFrame;
         // See-through surfaces (water) last, over everything, without hiding what lies behind.
         if (_translucent.QueuedCount > 0)
         {
-            _meshProgram.SetWater(true, (float)(engine.Clock.Now % 10000.0));
+            _waterProgram.Set(sun);
+            _waterProgram.SetShadow(fit);
+            _waterProgram.SetWater((float)(engine.Clock.Now % 10000.0));
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            _translucent.DrawAll(_meshProgram);
+            _translucent.DrawAll(_waterProgram);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
-            _meshProgram.SetWater(false, 0f);
             calls += _translucent.DrawnLastFrame;
             triangles += _translucent.TrianglesLastFrame;
         }
@@ -515,7 +518,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     /// <summary>
     /// The software rasteriser builds a program's code the first time it draws with it: draw once
-    /// with the lamp programs (nothing visible) on the first frame, not on the first dusk.
+    /// with the lamp and mesh programs (nothing visible) on the first frame, not on the first dusk.
     /// </summary>
     private void WarmLampPrograms(in Sun sun)
     {
@@ -524,6 +527,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _withLamps.SetLamps(0, _localPos, _localColor, _localDir);
         var nothing = DrawList.Pack(Matrix4x4.CreateScale(0f), PColor.Black);
         Raylib.DrawMeshInstanced(_meshes[(int)MeshKind.Box], _withLamps.Material, &nothing, 1);
+        // And the static city's other program and the water's, first needed when a switch flips or the sea comes in view.
+        foreach (var p in new[] { _meshPlain, _meshProgram, _waterProgram })
+        {
+            p.Set(sun);
+            Raylib.DrawMesh(_meshes[(int)MeshKind.Box], p.Material, Matrix4x4.CreateScale(0f));
+        }
         BeginPools(sun);
         _poolProgram.SetLamp(Vector4.Zero, Vector4.Zero, Vector4.UnitZ);
         Rlgl.Begin(DrawMode.Quads);
@@ -641,7 +650,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     {
         private readonly int _localCount, _localPos, _localColor, _localDir;
 
-        public InstancedProgram(bool localLights) : base(LitShader.InstancedVertex(localLights), LitShader.Fragment)
+        public InstancedProgram(bool localLights) : base(LitShader.InstancedVertex(localLights), LitShader.Fragment(glow: true))
         {
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
             _localCount = Raylib.GetShaderLocation(Shader, "localCount");
@@ -659,31 +668,56 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         }
     }
 
+    /// <summary>The program the static city is drawn with: with the surface atlas only when Detail is on.</summary>
+    private MeshProgram MeshProgramFor(bool detail) => detail ? _meshProgram : _meshPlain;
+
     /// <summary>The merged meshes' program: the normal matrix is a uniform, set once per draw.</summary>
     internal sealed class MeshProgram : LitProgram
     {
         public readonly int NormalMatrix;
-        private readonly int _water, _waterTime, _detail;
+        private readonly int _waterTime;
 
-        /// <summary>The façade and ground patterns on or off (the shader skips them at 0).</summary>
-        public void SetDetail(bool on) => Raylib.SetShaderValue(Shader, _detail, DetailUniform(on), ShaderUniformDataType.Float);
+        /// <summary>Whether this program draws the surface atlas (the Detail switch's program).</summary>
+        public readonly bool Detail;
 
-        /// <summary>Water's shimmer and see-through on (for the translucent pass) or off.</summary>
-        public void SetWater(bool on, float time)
+        /// <summary>The waves' clock (the water's program).</summary>
+        public void SetWater(float time) => Raylib.SetShaderValue(Shader, _waterTime, time, ShaderUniformDataType.Float);
+
+        /// <summary>The surface atlas on the GPU, this renderer's copy of the process's pixels (detail only).</summary>
+        public readonly Texture2D Atlas;
+
+        public MeshProgram(bool detail, bool water) : base(LitShader.MeshVertex, LitShader.Fragment(detail, water))
         {
-            Raylib.SetShaderValue(Shader, _water, on ? 1f : 0f, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(Shader, _waterTime, time, ShaderUniformDataType.Float);
-        }
-
-        public MeshProgram() : base(LitShader.MeshVertex, LitShader.Fragment)
-        {
+            Detail = detail;
             NormalMatrix = Raylib.GetShaderLocation(Shader, "normalMatrix");
-            _water = Raylib.GetShaderLocation(Shader, "water");
             _waterTime = Raylib.GetShaderLocation(Shader, "waterTime");
-            _detail = Raylib.GetShaderLocation(Shader, "detail");
+            Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "detail"), DetailUniform(detail), ShaderUniformDataType.Float);
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
             Shader.Locs[(int)ShaderLocationIndex.VertexColor] = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
+            if (!detail) return;
+            Atlas = UploadAtlas(SurfaceAtlas.Shared);
+            // Bound by each draw as the material's normal map: the slot is that map's index.
+            Material.Maps[(int)MaterialMapIndex.Normal].Texture = Atlas;
+            Shader.Locs[(int)ShaderLocationIndex.MapNormal] = Raylib.GetShaderLocation(Shader, "surfaceAtlas");
+            var (tile, look) = SurfaceKinds.Tables();
+            Raylib.SetShaderValueV(Shader, Raylib.GetShaderLocation(Shader, "kindTile"), tile, ShaderUniformDataType.Vec4, tile.Length);
+            Raylib.SetShaderValueV(Shader, Raylib.GetShaderLocation(Shader, "kindLook"), look, ShaderUniformDataType.Vec4, look.Length);
         }
+    }
+
+    private static Texture2D UploadAtlas(SurfaceAtlas atlas)
+    {
+        Texture2D texture;
+        fixed (byte* pixels = atlas.Pixels)
+        {
+            var image = new Image { Data = pixels, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        // Linear within the nearest mipmap: half the fetches of blending two, and no blur to see.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
     }
 
     /// <summary>The pools' program: one lamp's uniforms per draw.</summary>
@@ -786,6 +820,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _sunOnly.Unload();
         _withLamps.Unload();
         _meshProgram.Unload();
+        _meshPlain.Unload();
+        _waterProgram.Unload();
+        Raylib.UnloadTexture(_meshProgram.Atlas);
         _poolProgram.Unload();
     }
 
@@ -803,6 +840,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         private sealed class Entry
         {
             public Mesh Mesh;
+            /// <summary>The mesh cut to the triangles that can cast a shadow (they come first).</summary>
+            public Mesh Casters;
             public bool Uploaded;
             public Vector3[]? Vertices;
             public int[]? Triangles;
@@ -890,7 +929,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 if (e.Uploaded) return false;
                 int cost = e.Triangles!.Length / 3;
                 if (!all && uploaded > 0 && uploaded + cost > UploadBudget) return true;
-                e.Mesh = Upload(e.Vertices!, e.Triangles, e.Colors);
+                (e.Mesh, e.Casters) = Upload(e.Vertices!, e.Triangles, e.Colors);
                 e.Uploaded = true;
                 uploaded += cost;
                 return false;
@@ -920,8 +959,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 if (!e.Casts) continue;
                 drawn++;
+                if (e.Casters.TriangleCount == 0) continue;
                 if (e.TwoSided) Rlgl.DisableBackfaceCulling();
-                Raylib.DrawMesh(e.Mesh, material, Matrix4x4.Transpose(e.World));
+                Raylib.DrawMesh(e.Casters, material, Matrix4x4.Transpose(e.World));
                 if (e.TwoSided) Rlgl.EnableBackfaceCulling();
             }
             return drawn;
@@ -952,14 +992,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         /// Flat-shaded: each triangle takes its face normal and its first vertex's colour. Corners
         /// that agree on all three are shared (a box's face is four vertices, not six), so the
         /// rasteriser shades a third fewer vertices; a mesh with more corners than 16-bit indices
-        /// reach gets three vertices per triangle instead.
+        /// reach gets three vertices per triangle instead. Triangles that can cast a shadow come
+        /// first, and the second mesh returned draws only those (the same buffers, fewer triangles).
         /// </summary>
-        private static Mesh Upload(Vector3[] vertices, int[] triangles, PColor[]? colors)
+        private static (Mesh Whole, Mesh Casters) Upload(Vector3[] vertices, int[] triangles, PColor[]? colors)
         {
             int triCount = triangles.Length / 3;
-            var corners = new Dictionary<(Vector3, Vector3, Raylib_cs.Color), int>();
-            var order = new List<(Vector3 P, Vector3 N, Raylib_cs.Color C)>();
-            var indices = new int[triCount * 3];
+            var faces = new (Vector3 A, Vector3 B, Vector3 C, Vector3 N, Raylib_cs.Color Tint)[triCount];
+            var order = new List<int>(triCount);
+            var rest = new List<int>();
             for (int t = 0; t < triCount; t++)
             {
                 int i0 = triangles[t * 3];
@@ -968,20 +1009,31 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 // Rounded, so the two triangles of a flat face agree on their normal.
                 n = n.LengthSquared() > 1e-20f ? Vector3.Round(Vector3.Normalize(n) * 4096f) / 4096f : Vector3.UnitY;
                 var tint = colors is not null && (uint)i0 < (uint)colors.Length ? ToRaylib(colors[i0]) : Raylib_cs.Color.White;
-                for (int k = 0; k < 3; k++)
+                faces[t] = (a, b, c, n, tint);
+                (CastsShadow(n, tint) ? order : rest).Add(t);
+            }
+            int casters = order.Count;
+            order.AddRange(rest);
+            var corners = new Dictionary<(Vector3, Vector3, Raylib_cs.Color), int>();
+            var unique = new List<(Vector3 P, Vector3 N, Raylib_cs.Color C)>();
+            var indices = new int[triCount * 3];
+            for (int k = 0; k < triCount; k++)
+            {
+                var (a, b, c, n, tint) = faces[order[k]];
+                for (int j = 0; j < 3; j++)
                 {
-                    var key = (k == 0 ? a : k == 1 ? b : c, n, tint);
+                    var key = (j == 0 ? a : j == 1 ? b : c, n, tint);
                     if (!corners.TryGetValue(key, out int index))
                     {
-                        index = order.Count;
+                        index = unique.Count;
                         corners[key] = index;
-                        order.Add(key);
+                        unique.Add(key);
                     }
-                    indices[t * 3 + k] = index;
+                    indices[k * 3 + j] = index;
                 }
             }
-            bool shared = order.Count <= ushort.MaxValue;
-            int count = shared ? order.Count : triCount * 3;
+            bool shared = unique.Count <= ushort.MaxValue;
+            int count = shared ? unique.Count : triCount * 3;
             var mesh = new Mesh(count, triCount);
             mesh.AllocVertices();
             mesh.AllocNormals();
@@ -991,7 +1043,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             var col = mesh.ColorsAs<Raylib_cs.Color>();
             for (int v = 0; v < count; v++)
             {
-                var (p, n, c) = order[shared ? v : indices[v]];
+                var (p, n, c) = unique[shared ? v : indices[v]];
                 pos[v] = p;
                 nor[v] = n;
                 col[v] = c;
@@ -1003,8 +1055,22 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)indices[i];
             }
             Raylib.UploadMesh(ref mesh, false);
-            return mesh;
+            // Drawn by index count when indexed, else by vertex count: three a triangle, in order.
+            var cut = mesh;
+            cut.TriangleCount = casters;
+            if (!shared) cut.VertexCount = casters * 3;
+            return (mesh, cut);
         }
+
+        /// <summary>
+        /// Whether a face goes into the sun's depth map. Faces turned straight up always face the
+        /// sun while it casts, so the map's pass would only turn them away. The faces turned down
+        /// of surfaces given a kind (ground, façades, roofs) lie on or inside what stands below them
+        /// and shadow nothing, yet would cover the map many times over; plain boxes (a tree's
+        /// crown) keep theirs.
+        /// </summary>
+        public static bool CastsShadow(Vector3 normal, Raylib_cs.Color tint) =>
+            normal.Y < 0.99f && (normal.Y > -0.5f || tint.A == 255);
 
         private static Vector3 Get(Vector3[] vertices, int index) => (uint)index < (uint)vertices.Length ? vertices[index] : Vector3.Zero;
 

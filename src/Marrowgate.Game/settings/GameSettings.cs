@@ -66,8 +66,7 @@ public sealed class GameSettings
         // Per cent of the window's width and height the 3D picture is drawn at; 0 chooses it.
         new(RenderScaleKey, "Render scale", SettingKind.Whole, 0f, 0f, 100f, 10f),
         new(ShadowsKey, "Shadows", SettingKind.Switch, 1f),
-        // Off at first: with shadows it costs more than the frame budget allows on a software renderer.
-        new(DetailKey, "Detail", SettingKind.Switch, 0f),
+        new(DetailKey, "Detail", SettingKind.Switch, 1f),
         new(TrafficKey, "Traffic density", SettingKind.Number, 1f),
         new(CrowdKey, "Crowd density", SettingKind.Number, 1f),
         new(ParticlesKey, "Particles", SettingKind.Switch, 1f),
@@ -230,8 +229,8 @@ public sealed class GameSettings
     public static string? Hint(string key) => key switch
     {
         RenderScaleKey => "Render scale: fewer pixels, the biggest gain; Auto keeps about 720p",
-        DetailKey => "Detail: windows on buildings and slabs on the ground; on costs a few frames a second",
-        ShadowsKey => "Shadows: the sun's shadows; off saves about a quarter of a city frame",
+        DetailKey => "Detail: windows, roofs, paving, grass and sand drawn with texture; on costs about 15 % of the frame rate",
+        ShadowsKey => "Shadows: the sun's shadows; off saves about a quarter of a city frame's time",
         DrawDistanceKey => "Draw distance: shorter draws fewer buildings and props",
         VSyncKey => "Vertical sync: no tearing; frames wait for the display",
         FrameCapKey => "Frame cap: a steady pace and less heat; None runs flat out",

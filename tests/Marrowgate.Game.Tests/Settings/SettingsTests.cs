@@ -95,14 +95,14 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void Detail_is_off_by_default_switches_on_survives_a_restart_and_the_graphics_page_says_what_it_costs()
+    public void Detail_is_on_by_default_switches_off_survives_a_restart_and_the_graphics_page_says_what_it_costs()
     {
         var s = GameSettings.For(_h.Engine);
-        Assert.False(s.Detail);
-        Assert.True(s.Set(GameSettings.DetailKey, true));
         Assert.True(s.Detail);
+        Assert.True(s.Set(GameSettings.DetailKey, false));
+        Assert.False(s.Detail);
         Assert.Equal("opt.detail", GameSettings.DetailKey);
-        Assert.True(GameSettings.For(_h.Restart()).Detail);
+        Assert.False(GameSettings.For(_h.Restart()).Detail);
         Assert.Contains(GameSettings.DetailKey, SettingsPanel.TabKeys[3]);
         Assert.Contains("costs", GameSettings.Hint(GameSettings.DetailKey));
     }

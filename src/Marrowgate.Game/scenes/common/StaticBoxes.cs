@@ -7,6 +7,27 @@ using Marrowgate.Platform.Scenes;
 namespace Marrowgate.Game.Scenes.Common;
 
 /// <summary>
+/// What a box's faces are made of, for the renderer's surface detail. It rides in the vertex
+/// colour's alpha (<see cref="StaticBoxes.Tag"/>), which the merged meshes carry but never blend
+/// with; <see cref="Plain"/> (alpha 1) keeps the flat colour. Water is the exception: it goes into
+/// a see-through mesh of its own.
+/// </summary>
+public enum SurfaceKind : byte
+{
+    Plain = 0,
+    Facade,
+    Roof,
+    Asphalt,
+    LanePaint,
+    Pavement,
+    Kerb,
+    Grass,
+    Sand,
+    Dirt,
+    Water,
+}
+
+/// <summary>
 /// Collects the static boxes of a scene and emits them as one mesh per square area (a chunk, its
 /// colours per vertex; the renderer draws each chunk in one call and skips those out of view) plus
 /// plain static colliders, so a whole city costs a few draws.
@@ -18,6 +39,17 @@ public sealed class StaticBoxes
 
     private readonly Dictionary<(int X, int Z), (List<Vector3> V, List<int> T, List<Color> C)> _meshes = new();
     private readonly List<(Vector3 Center, Vector3 Size, Vector3 Euler, string Tag)> _colliders = new();
+    /// <summary>Water by chunk, like the solids, each chunk's in a see-through mesh of its own.</summary>
+    private readonly Dictionary<(int X, int Z), (List<Vector3> V, List<int> T, List<Color> C)> _water = new();
+
+    /// <summary>See-through like the sea always was: the vertex colours show through at this opacity.</summary>
+    public const float WaterOpacity = 0.72f;
+
+    /// <summary>A colour carrying a surface kind in its alpha (255 minus the kind, in bytes).</summary>
+    public static Color Tag(Color color, SurfaceKind kind) => color with { A = (255 - (int)kind) / 255f };
+
+    /// <summary>The surface kind a vertex colour carries; <see cref="SurfaceKind.Plain"/> for an opaque colour.</summary>
+    public static SurfaceKind KindOf(Color color) => (SurfaceKind)Math.Clamp((int)MathF.Round((1f - color.A) * 255f), 0, 255);
 
     public int BoxCount { get; private set; }
 
@@ -30,33 +62,65 @@ public sealed class StaticBoxes
     /// <summary>The chunk a point lies in.</summary>
     public static (int X, int Z) ChunkOf(Vector3 p) => ((int)MathF.Floor(p.X / ChunkSize), (int)MathF.Floor(p.Z / ChunkSize));
 
-    /// <summary>Adds a box (centre, full size, yaw in degrees); with a tag it also gets a collider tagged so.</summary>
-    public void Add(Vector3 center, Vector3 size, Color color, string? colliderTag = null, float yaw = 0f) =>
-        Add(center, size, color, colliderTag, new Vector3(0f, yaw, 0f));
+    /// <summary>
+    /// Adds a box (centre, full size, yaw in degrees); with a tag it also gets a collider tagged so.
+    /// <paramref name="surface"/> says what it is made of (untagged boxes stay plain).
+    /// </summary>
+    public void Add(Vector3 center, Vector3 size, Color color, string? colliderTag = null, float yaw = 0f, SurfaceKind surface = SurfaceKind.Plain) =>
+        Add(center, size, color, colliderTag, new Vector3(0f, yaw, 0f), surface);
 
     /// <summary>Adds a box turned by Euler angles in degrees (ramps, hills).</summary>
-    public void Add(Vector3 center, Vector3 size, Color color, string? colliderTag, Vector3 euler)
+    public void Add(Vector3 center, Vector3 size, Color color, string? colliderTag, Vector3 euler, SurfaceKind surface = SurfaceKind.Plain) =>
+        Add(center, size, color, colliderTag, euler, surface, underside: !StandsOnSomething(surface, euler));
+
+    /// <summary>
+    /// A plain box standing on something (a vent on a roof): it has no underside, which nobody
+    /// sees and the rasteriser would still have to turn away.
+    /// </summary>
+    public void AddStanding(Vector3 center, Vector3 size, Color color, float yaw = 0f) =>
+        Add(center, size, color, null, new Vector3(0f, yaw, 0f), SurfaceKind.Plain, underside: false);
+
+    /// <summary>Level ground and walls are never seen from below (a ramp or a roof's overhang is).</summary>
+    public static bool StandsOnSomething(SurfaceKind surface, Vector3 euler) =>
+        euler.X == 0f && euler.Z == 0f && surface is not (SurfaceKind.Plain or SurfaceKind.Roof or SurfaceKind.Water);
+
+    private void Add(Vector3 center, Vector3 size, Color color, string? colliderTag, Vector3 euler, SurfaceKind surface, bool underside)
     {
         BoxCount++;
         if (colliderTag is not null) _colliders.Add((center, size, euler, colliderTag));
+        var meshes = _meshes;
+        if (surface == SurfaceKind.Water)
+        {
+            // Drawn after the solids, see-through; its colour stays opaque (it is not a kind of solid).
+            meshes = _water;
+            underside = true;
+        }
+        else color = Tag(color, surface);
         // A level box longer than a chunk (a street, the plateau) is drawn in chunk-sized pieces,
         // so no chunk sprawls over the city and each is culled on its own; its collider stays whole.
-        int nx = (int)MathF.Ceiling(size.X / ChunkSize), nz = (int)MathF.Ceiling(size.Z / ChunkSize);
+        // Water, costing little per pixel and much per draw, goes in pieces of up to two chunks.
+        float most = ReferenceEquals(meshes, _water) ? 2f * ChunkSize : ChunkSize;
+        int nx = (int)MathF.Ceiling(size.X / most), nz = (int)MathF.Ceiling(size.Z / most);
         if (euler == Vector3.Zero && (nx > 1 || nz > 1))
         {
             var piece = new Vector3(size.X / nx, size.Y, size.Z / nz);
             for (int i = 0; i < nx; i++)
                 for (int k = 0; k < nz; k++)
-                    AddMesh(center + new Vector3((i - (nx - 1) / 2f) * piece.X, 0f, (k - (nz - 1) / 2f) * piece.Z), piece, color, euler);
+                    AddMesh(meshes, center + new Vector3((i - (nx - 1) / 2f) * piece.X, 0f, (k - (nz - 1) / 2f) * piece.Z), piece, color, euler, underside);
             return;
         }
-        AddMesh(center, size, color, euler);
+        AddMesh(meshes, center, size, color, euler, underside);
     }
 
-    private void AddMesh(Vector3 center, Vector3 size, Color color, Vector3 euler)
+    private static void AddMesh(Dictionary<(int X, int Z), (List<Vector3> V, List<int> T, List<Color> C)> meshes, Vector3 center, Vector3 size, Color color, Vector3 euler, bool underside)
     {
         var chunk = ChunkOf(center);
-        if (!_meshes.TryGetValue(chunk, out var m)) _meshes[chunk] = m = (new List<Vector3>(), new List<int>(), new List<Color>());
+        if (!meshes.TryGetValue(chunk, out var m)) meshes[chunk] = m = (new List<Vector3>(), new List<int>(), new List<Color>());
+        AddBox(m, center, size, color, euler, underside);
+    }
+
+    private static void AddBox((List<Vector3> V, List<int> T, List<Color> C) m, Vector3 center, Vector3 size, Color color, Vector3 euler, bool underside)
+    {
         var turn = Placement.FromEuler(euler);
         var h = size * 0.5f;
         int b = m.V.Count;
@@ -78,6 +142,7 @@ public sealed class StaticBoxes
         ];
         for (int f = 0; f < 6; f++)
         {
+            if (f == 2 && !underside) continue;
             int a = b + faces[f * 4], c = b + faces[f * 4 + 1], d = b + faces[f * 4 + 2], e = b + faces[f * 4 + 3];
             m.T.AddRange([a, c, d, a, d, e]);
         }
@@ -168,6 +233,20 @@ public sealed class StaticBoxes
                 r.Colors = c;
                 r.DrawRange = range;
                 r.Material = new Material(name, Color.White);
+            });
+        }
+        foreach (var (chunk, m) in _water.OrderBy(c => c.Key.Z).ThenBy(c => c.Key.X))
+        {
+            var (v, t, c) = (m.V.ToArray(), m.T.ToArray(), m.C.ToArray());
+            float range = DrawRange;
+            yield return () => root.CreateChild($"Water {chunk.X},{chunk.Z}").Add<MeshRenderer>(r =>
+            {
+                r.Mesh = MeshKind.Generated;
+                r.Vertices = v;
+                r.Triangles = t;
+                r.Colors = c;
+                r.DrawRange = range;
+                r.Material = new Material("Water", Color.White with { A = WaterOpacity });
             });
         }
         SceneObject? solids = null;
