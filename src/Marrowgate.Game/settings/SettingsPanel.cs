@@ -165,6 +165,24 @@ public class SettingsPanel : Behaviour
         }
         if (Time.FrameCount != _openedFrame && (Input.GetPadButtonDown(PadButton.B) || Input.PressedKeys(ActionMap.Pause))) { Close(); return; }
         Refresh(force: false);
+        // A graphics row under the pointer or the pad's highlight says what it costs before it is changed.
+        if (_pad is null || _pad.IsDestroyed) _pad = Engine.FindFirst<PadMenuFocus>();
+        var pointed = RowKey(Engine.Ui.Hovered) ?? RowKey(_pad?.Focus?.SceneObject);
+        if (pointed != _pointedRow)
+        {
+            _pointedRow = pointed;
+            if (pointed is not null) SayWhatItBuys(pointed);
+        }
+    }
+
+    [NotCopied] private string? _pointedRow;
+    [NotCopied] private PadMenuFocus? _pad;
+
+    private static string? RowKey(SceneObject? o)
+    {
+        for (; o is not null; o = o.Parent)
+            if (o.Name.StartsWith("Row ", StringComparison.Ordinal)) return o.Name[4..];
+        return null;
     }
 
     private void Refresh(bool force)

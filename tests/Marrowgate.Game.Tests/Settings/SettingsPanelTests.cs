@@ -1,6 +1,7 @@
 using Marrowgate.Game.Settings;
 using Marrowgate.Platform.Hosting;
 using Marrowgate.Platform.Input;
+using Marrowgate.Platform.UI;
 
 namespace Marrowgate.Game.Tests.Settings;
 
@@ -55,6 +56,23 @@ public sealed class SettingsPanelTests : IDisposable
         _panel.ResetKeys();
         Assert.All(_h.Engine.Input.Actions.Actions, a => Assert.True(a.IsDefault));
         Assert.False(_h.Engine.Store.HasKey("bind.move_forward"));
+    }
+
+    [Theory]
+    [InlineData(GameSettings.DetailKey, "15 %")]
+    [InlineData(GameSettings.ShadowsKey, "a quarter")]
+    public void Pointing_at_a_graphics_switch_says_what_it_costs_before_it_is_changed(string key, string cost)
+    {
+        _panel.ShowPage(Array.IndexOf(SettingsPanel.Tabs, "Graphics"));
+        _h.Frame();
+        var items = _h.Engine.Ui.DrawList();
+        var row = items.First(i => i.Element.SceneObject.Parent?.Name == "Row " + key && i.Element.SceneObject.Name == "Switch");
+        // The pointer as the window gives it.
+        _h.Engine.Ui.PointerSource = new InputPointerSource(_h.Engine.Input);
+        _keys.MovePointer(row.ScreenRect.Center);
+        _h.Frame();
+        Assert.Contains(cost, _panel.message!.Text);
+        Assert.True(_h.Engine.Store.GetInt(key, 1) == 1, "only pointed at, not changed");
     }
 
     [Fact]
