@@ -37,11 +37,11 @@ public sealed partial class WindowInputTests : IDisposable
     private static partial Regex RectLine();
 
     [XInputFact]
-    public void A_real_click_shorter_than_a_frame_starts_mission_1_and_a_tap_of_F9_saves_a_picture()
+    public void A_real_click_shorter_than_a_frame_starts_mission_1_a_tap_of_F9_saves_a_picture_and_one_of_F3_shows_the_frame_counter()
     {
         using var xvfb = XvfbServer.TryStart(out var reason) ?? throw new InvalidOperationException(reason);
         using var game = StartGame(xvfb,
-            "wait 20; tp Player Mission1; frames 10; get \"City Missions/Missions Canvas/InfoPanel 1/Start Button\" UiRect.ScreenRect; wait 12; get Save.save.ind_panel; quit",
+            "wait 20; tp Player Mission1; frames 10; get \"City Missions/Missions Canvas/InfoPanel 1/Start Button\" UiRect.ScreenRect; wait 12; get Save.save.ind_panel; get @FPSdisplay FPSdisplay.Enabled; quit",
             "--scene", "City");
         var errors = game.StandardError.ReadToEndAsync();
         var (x, y) = CentreOfFirstRect(game, "the mission card never showed");
@@ -50,11 +50,14 @@ public sealed partial class WindowInputTests : IDisposable
         // Both the click and the key go down and up at once, far inside one frame of the software-drawn city.
         XDo(xvfb.Display, "mousemove", $"{x}", $"{y}", "sleep", "0.3", "click", "1");
         XDo(xvfb.Display, "sleep", "1", "key", "F9");
+        // The window's own keys read the same queue of presses as the game's.
+        XDo(xvfb.Display, "sleep", "0.5", "key", "F3");
 
         var rest = game.StandardOutput.ReadToEnd();
         Assert.True(game.WaitForExit(60_000), "the game did not quit");
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}\n{rest}\n{errors.Result}");
-        Assert.Contains("true", rest.Split('\n', StringSplitOptions.TrimEntries));
+        var lines = rest.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["true", "true"], lines[^3..^1]);
         Assert.True(File.Exists(Path.Combine(_folder, "screenshot1.png")), "F9 saved no picture\n" + rest);
     }
 

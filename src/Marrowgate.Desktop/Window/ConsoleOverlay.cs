@@ -48,17 +48,17 @@ internal sealed class ConsoleOverlay
     /// <summary>Moves the view back (positive) or forward through the lines, never past the first or the last.</summary>
     public void ScrollBy(int lines) => _scroll = Math.Clamp(_scroll + lines, 0, Math.Max(0, _lines.Count - 1));
 
-    /// <summary>Reads this frame's keys; a finished line is queued on <paramref name="runner"/>.</summary>
-    public void Update(CommandRunner runner)
+    /// <summary>Reads this frame's keys (<paramref name="pressed"/>: went down since the last frame); a finished line is queued on <paramref name="runner"/>.</summary>
+    public void Update(CommandRunner runner, Func<KeyboardKey, bool> pressed)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Grave))
+        if (pressed(KeyboardKey.Grave))
         {
             IsOpen = !IsOpen;
             DrainChars();
             return;
         }
         if (!IsOpen) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (pressed(KeyboardKey.Escape))
         {
             IsOpen = false;
             DrainChars();
@@ -66,21 +66,21 @@ internal sealed class ConsoleOverlay
         }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c != '`') Type(char.ConvertFromUtf32(c));
-        if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _input.Length > 0)
+        if ((pressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _input.Length > 0)
             _input = _input[..^1];
-        if (Raylib.IsKeyPressed(KeyboardKey.Up) && _history.Count > 0)
+        if (pressed(KeyboardKey.Up) && _history.Count > 0)
         {
             _historyIndex = Math.Max(0, _historyIndex - 1);
             _input = _history[_historyIndex];
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Down) && _history.Count > 0)
+        if (pressed(KeyboardKey.Down) && _history.Count > 0)
         {
             _historyIndex = Math.Min(_history.Count, _historyIndex + 1);
             _input = _historyIndex < _history.Count ? _history[_historyIndex] : "";
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.PageUp)) ScrollBy(5);
-        if (Raylib.IsKeyPressed(KeyboardKey.PageDown)) ScrollBy(-5);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))
+        if (pressed(KeyboardKey.PageUp)) ScrollBy(5);
+        if (pressed(KeyboardKey.PageDown)) ScrollBy(-5);
+        if (pressed(KeyboardKey.Enter) || pressed(KeyboardKey.KpEnter))
         {
             var line = _input.Trim();
             _input = "";

@@ -64,6 +64,22 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     /// <summary>Set by the window while the console has the keyboard.</summary>
     public bool KeyboardTaken { get; set; }
 
+    // The library's queue of this frame's presses, drained once: the window's own keys (the
+    // console, F3, F11) and the game's taps both read it.
+    private readonly List<int> _pressed = new();
+    private bool _pressedFresh;
+
+    /// <summary>Takes this frame's presses from the window library; the window calls it first thing each frame.</summary>
+    public void NewFrame()
+    {
+        _pressed.Clear();
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed()) _pressed.Add(code);
+        _pressedFresh = true;
+    }
+
+    /// <summary>The key went down since the last frame, however briefly (a tap shorter than a frame too).</summary>
+    public bool WasPressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || _pressed.Contains((int)key);
+
     public void Poll(InputState state)
     {
         bool pad = Raylib.IsGamepadAvailable(0);
@@ -112,7 +128,9 @@ internal sealed class RaylibInput : IInputSource, IDisposable
     /// </summary>
     private void QueueShortTaps(InputState state)
     {
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        if (!_pressedFresh) NewFrame();
+        _pressedFresh = false;
+        foreach (int code in _pressed)
         {
             if (KeyboardTaken || !ByNative.TryGetValue(code, out var m)) continue;
             bool now = state.IsHeld(m.Key);

@@ -104,11 +104,12 @@ internal sealed class WindowFrontend(HostOptions options) : IFrontend
         if (Raylib.WindowShouldClose()) return false;
         NotifyPause(_engine!);
 
-        _overlay.Update(_runner!);
+        _input.NewFrame();
+        _overlay.Update(_runner!, _input.WasPressed);
         if (!_overlay.IsOpen)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) SetFullScreen(!_engine!.Rendering.Screen.IsFullScreen);
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) ToggleFrameCounter(_engine!);
+            if (_input.WasPressed(KeyboardKey.F11)) SetFullScreen(!_engine!.Rendering.Screen.IsFullScreen);
+            if (_input.WasPressed(KeyboardKey.F3)) ToggleFrameCounter(_engine!);
         }
         _input.KeyboardTaken = _overlay.IsOpen;
         _pacing?.Follow();
