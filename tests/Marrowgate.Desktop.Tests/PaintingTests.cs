@@ -112,6 +112,20 @@ public sealed class PaintingTests
     }
 
     [Fact]
+    public void The_sky_keeps_its_colour_by_day_and_dims_warmer_as_the_sun_weakens()
+    {
+        var day = new Color(0.55f, 0.72f, 0.95f);
+        Assert.Equal(day, RaylibRenderer.SkyUnder(day, 1.05f));
+        Assert.Equal(day, RaylibRenderer.SkyUnder(day, 0.8f));
+        var dusk = RaylibRenderer.SkyUnder(day, 0.2f);
+        var night = RaylibRenderer.SkyUnder(day, 0f);
+        Assert.True(dusk.B < day.B && night.B < dusk.B, $"{day} {dusk} {night}");
+        // The blue goes first: red keeps more of its share.
+        Assert.True(dusk.R / dusk.B > day.R / day.B);
+        Assert.True(night.B > 0.1f, "a night sky, not a black one");
+    }
+
+    [Fact]
     public void Both_instanced_programs_read_the_placement_from_one_fixed_slot_clear_of_the_mesh_attributes()
     {
         // The shadow pass and the lit pass draw the same meshes: a placement the linker put on the

@@ -141,6 +141,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         _particles.Advance(engine.Rendering.Effects, engine.Clock.FrameDelta);
         var camera = engine.Rendering.MainCamera;
         var sky = camera?.Background ?? new PColor(0.1f, 0.1f, 0.12f);
+        var sunLight = SunOf(engine);
+        sky = SkyUnder(sky, sunLight?.Intensity ?? 1f);
         if (camera is null)
         {
             Raylib.ClearBackground(ToRaylib(sky));
@@ -161,7 +163,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         float near = MathF.Max(0.01f, camera.NearClip), far = MathF.Max(near + 0.1f, camera.FarClip);
         var frustum = new ViewFrustum(eye.Position, eye.Forward, eye.Up, camera.FieldOfView, aspect, near, far);
 
-        var sun = Sunlight(engine, eye.Position, sky, far);
+        var sun = Sunlight(sunLight, eye.Position, sky, far);
         ShadowFit? fit = ShadowPassRuns(Shadows, sun.Dir, sun.Color) && _shadow.Ready
             ? new ShadowFit(eye.Position, eye.Forward, camera.FieldOfView, aspect, MathF.Min(ShadowReach(HeightAboveGround(engine, eye.Position)), far), sun.Dir, ShadowMap.Size)
             : null;
@@ -432,11 +434,30 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The sun, ambient and fog of this frame, as every program takes them.</summary>
     internal readonly record struct Sun(Vector3 Dir, Vector3 Color, Vector3 Ambient, Vector3 SkyLight, Vector3 Eye, Vector3 Fog, float FogDensity);
 
-    private static Sun Sunlight(Engine engine, Vector3 eye, PColor sky, float far)
+    private static PLight? SunOf(Engine engine)
     {
-        PLight? sun = null;
         foreach (var l in engine.Rendering.Lights)
-            if (l.IsActiveAndEnabled && l.Kind == LightKind.Directional) { sun = l; break; }
+            if (l.IsActiveAndEnabled && l.Kind == LightKind.Directional) return l;
+        return null;
+    }
+
+    /// <summary>
+    /// The sky as the sun leaves it: the camera's colour in daylight, darker and warmer as the sun
+    /// weakens toward dusk (intensity under 0.8), so the haze and the sky dim with the light.
+    /// </summary>
+    internal static PColor SkyUnder(PColor sky, float sunIntensity)
+    {
+        float day = Math.Clamp(sunIntensity / 0.8f, 0f, 1f);
+        day = day * day * (3f - 2f * day);
+        if (day >= 1f) return sky;
+        float dim = 0.22f + 0.78f * day;
+        // The last of the light is warm: the sky's blue goes first.
+        float warm = 1f - day;
+        return new PColor(sky.R * dim * (1f + 0.35f * warm), sky.G * dim * (1f + 0.05f * warm), sky.B * dim * (1f - 0.25f * warm), sky.A);
+    }
+
+    private static Sun Sunlight(PLight? sun, Vector3 eye, PColor sky, float far)
+    {
         var dir = sun is not null ? Vector3.Normalize(sun.SceneObject.Forward) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var c = sun is not null ? sun.Color : PColor.White;
         float intensity = sun?.Intensity ?? 1f;
@@ -444,7 +465,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         // Fog reaches nearly full at the far clip, so things fade into the sky instead of popping.
         // Ambient is part even and part the sky's own colour from above, so shaded walls take the
         // sky's tint and undersides stay darker than tops, none of them black.
-        return new Sun(dir, new Vector3(c.R, c.G, c.B) * intensity * 0.75f, new Vector3(0.27f), skyV * 0.25f, eye, skyV, 2.2f / far);
+        // The even part of the ambient dims with the sun too, down to a night's glow.
+        float even = 0.27f * (0.35f + 0.65f * Math.Clamp(intensity / 0.8f, 0f, 1f));
+        return new Sun(dir, new Vector3(c.R, c.G, c.B) * intensity * 0.75f, new Vector3(even), skyV * 0.25f, eye, skyV, 2.2f / far);
     }
 
     /// <summary>
