@@ -90,6 +90,20 @@ public sealed class StorySceneTests : IDisposable
     }
 
     [Fact]
+    public void The_story_s_gunmen_are_built_as_the_city_s_gangs_gun_in_hand_kept_apart_their_bar_on_a_back()
+    {
+        var templates = _h.Engine.FindFirst<Mission18>()!.enemy;
+        Assert.NotEmpty(templates);
+        foreach (var man in templates)
+        {
+            Assert.Equal("SpecialEnemy", man!.Tag);
+            Assert.NotEmpty(man.Get<Marrowgate.Game.Scenes.Figure>()!.HeldGun);
+            Assert.NotNull(man.Get<Marrowgate.Game.Population.KeepApart>());
+            Assert.NotNull(man.FindChild("Health Canvas")!.Get<Marrowgate.Game.Population.FloatingBar>()!.back);
+        }
+    }
+
+    [Fact]
     public void Cut_scene_cameras_are_tagged_and_off_and_one_camera_shows_the_city()
     {
         var m17 = _h.Engine.FindFirst<Mission17>()!;

@@ -168,7 +168,7 @@ public static class CityPopulation
         public readonly SceneObject Spark = Burst("Spark", new Color(1f, 0.9f, 0.4f), 10, 4f, 0.3f, 0.06f, gravity: 9f, glows: true);
     }
 
-    private static SceneObject Burst(string name, Color color, int count, float speed, float lifetime, float size, float gravity = 0f, bool remove = true, bool glows = false) =>
+    internal static SceneObject Burst(string name, Color color, int count, float speed, float lifetime, float size, float gravity = 0f, bool remove = true, bool glows = false) =>
         Template.Define(name, o =>
         {
             o.Add<ParticleEffect>(p =>
@@ -432,7 +432,15 @@ public static class CityPopulation
         fist.Add<PunchDamageManager>(p => p.BloodParticles = fistBlood);
     }
 
-    private static void Enemy(SceneObject root, Effects fx, float delay, bool canWalk, bool dropCash, Color shirt)
+    private static void Enemy(SceneObject root, Effects fx, float delay, bool canWalk, bool dropCash, Color shirt) =>
+        Gunman(root, fx.Flash, fx.Blood, dropCash ? CashTemplate() : null, delay, canWalk, shirt, BloodRed, "Enemy");
+
+    /// <summary>
+    /// An armed man: a figure on a kinematic capsule tagged "SpecialEnemy", the gun drawn in his
+    /// hand and its aim points, a floating health bar, a map icon and a fist; <paramref name="cash"/>
+    /// is what he drops, if anything. The city's gangs and the story's men are both built so.
+    /// </summary>
+    internal static void Gunman(SceneObject root, SceneObject flash, SceneObject blood, SceneObject? cash, float delay, bool canWalk, Color shirt, Color fistBlood, string set)
     {
         root.Tag = "SpecialEnemy";
         root.Layer = PeopleLayer;
@@ -440,7 +448,7 @@ public static class CityPopulation
         root.Add<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
         root.Add<AudioSource>();
         var figure = root.Add<Figure>(f => { f.Shirt = shirt; f.Trousers = new Color(0.12f, 0.12f, 0.14f); f.Varied = true; });
-        root.Add<Animator>(a => a.Set = EnemySet());
+        root.Add<Animator>(a => a.Set = EnemySet(set));
         root.Add<MyHealthManager>(m => m.MyHealth = 100f);
 
         // Where his shots start; the host draws the gun in his hand while it is active.
@@ -474,7 +482,7 @@ public static class CityPopulation
         icon.LocalScale = new Vector3(3f, 0.2f, 3f);
         icon.Add<MeshRenderer>(r => { r.Mesh = MeshKind.Cylinder; r.Material = new Material("Enemy Icon", new Color(0.9f, 0.1f, 0.1f)); });
 
-        EnemyFist(root, BloodRed);
+        EnemyFist(root, fistBlood);
         root.Add<KeepApart>();
 
         root.Add<ChaseNDShootPlayer>(e =>
@@ -483,13 +491,13 @@ public static class CityPopulation
             e.MainPstnForGun = stand;
             e.WhileCrouchPstn = crouch;
             e.shootParticlePostn = muzzle;
-            e.ShootParticles = fx.Flash;
-            e.PlayerHit = fx.Blood;
+            e.ShootParticles = flash;
+            e.PlayerHit = blood;
             e.HealthCanvas = canvasObject;
             e.MyHealthBar = bar;
             e.MiniMapIcon = icon;
-            e.money = dropCash ? CashTemplate() : null;
-            e.DropCash = dropCash;
+            e.money = cash;
+            e.DropCash = cash is not null;
             e.canwalk = canWalk;
             e.delay = delay;
             e.firesound = Clip(ClipLibrary.Gunshot);

@@ -603,68 +603,14 @@ public static class CityStory
 
     // ---- Enemies ---------------------------------------------------------------------------------
 
-    /// <summary>
-    /// An armed man as the city's own gangs are built: a figure on a kinematic capsule tagged
-    /// "SpecialEnemy", his gun and aim points, floating health bar, map icon and fist.
-    /// </summary>
+    /// <summary>An armed man as the city's own gangs are built; the story's shoot more slowly, and those who drop cash stand their ground.</summary>
     private static SceneObject Gunman(string name, Color shirt, bool dropsCash) => Template.Define(name, root =>
-    {
-        root.Tag = "SpecialEnemy";
-        root.Layer = CityPopulation.PeopleLayer;
-        root.Add<RigidBody>(b => { b.IsKinematic = true; b.UseGravity = false; });
-        root.Add<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 1.8f; c.Center = new Vector3(0f, 0.9f, 0f); });
-        root.Add<AudioSource>();
-        root.Add<Figure>(f => { f.Shirt = shirt; f.Trousers = new Color(0.12f, 0.12f, 0.14f); });
-        root.Add<Animator>(a => a.Set = GunmanSet());
-        root.Add<MyHealthManager>(m => m.MyHealth = 100f);
-
-        var gun = root.CreateChild("Gun");
-        gun.LocalPosition = new Vector3(0f, 1.4f, 0f);
-        Part(gun, "Pistol", new Vector3(0.25f, -0.05f, 0.45f), new Vector3(0.07f, 0.12f, 0.3f), new Color(0.08f, 0.08f, 0.09f));
-        var stand = root.CreateChild("Gun Standing");
-        stand.LocalPosition = new Vector3(0f, 1.4f, 0f);
-        var crouch = root.CreateChild("Gun Crouching");
-        crouch.LocalPosition = new Vector3(0f, 1.0f, 0f);
-        var muzzle = root.CreateChild("Muzzle");
-        muzzle.LocalPosition = new Vector3(0.25f, 1.35f, 0.8f);
-
-        var bars = root.CreateChild("Health Canvas");
-        bars.LocalPosition = new Vector3(0f, 2.25f, 0f);
-        bars.Add<Canvas>(c => { c.RenderMode = CanvasRenderMode.WorldSpace; c.WorldSize = new Vector2(100f, 12f); });
-        var bar = Kit.Fill(bars, "Bar").Add<Image>(i => { i.Type = ImageType.Filled; i.FillMethod = FillMethod.Horizontal; i.Color = new Color(0.9f, 0.15f, 0.1f); i.FillAmount = 1f; });
-        Part(bars, "Back", Vector3.Zero, new Vector3(1.08f, 0.16f, 0.02f), new Color(0.08f, 0.08f, 0.1f));
-        var fill = Part(bars, "Fill", new Vector3(0f, 0f, -0.02f), new Vector3(1f, 0.11f, 0.02f), new Color(0.9f, 0.15f, 0.1f)).SceneObject;
-        bars.Add<FloatingBar>(f => { f.source = bar; f.fill = fill; f.width = 1f; });
-
-        var icon = Part(root, "Map Icon", new Vector3(0f, 30f, 0f), new Vector3(3f, 0.2f, 3f), new Color(0.9f, 0.1f, 0.1f), MeshKind.Cylinder).SceneObject;
-        icon.Layer = CityPopulation.MapLayer;
-
-        CityPopulation.EnemyFist(root, Blood);
-
-        root.Add<ChaseNDShootPlayer>(e =>
-        {
-            e.Gun = gun;
-            e.MainPstnForGun = stand;
-            e.WhileCrouchPstn = crouch;
-            e.shootParticlePostn = muzzle;
-            e.ShootParticles = Flash;
-            e.PlayerHit = Splash;
-            e.HealthCanvas = bars;
-            e.MyHealthBar = bar;
-            e.MiniMapIcon = icon;
-            e.money = dropsCash ? Cash : null;
-            e.DropCash = dropsCash;
-            e.canwalk = !dropsCash;
-            e.delay = 0.5f;
-            e.firesound = ClipLibrary.Shared.Get(ClipLibrary.Gunshot);
-            e.ReloadSound = ClipLibrary.Shared.Get(ClipLibrary.Reload);
-        });
-    }).Root;
+        CityPopulation.Gunman(root, Flash, Splash, dropsCash ? Cash : null, delay: 0.5f, canWalk: !dropsCash, shirt, Blood, "Gunman")).Root;
 
     private static readonly Color Blood = new(0.75f, 0.02f, 0.02f);
     // Each man's effects are templates of his own, made with the scene.
-    private static SceneObject Flash => Burst("Muzzle Flash", new Color(1f, 0.85f, 0.3f), 14, 4f, 0.12f, 0.15f, 0f, glows: true);
-    private static SceneObject Splash => Burst("Blood", Blood, 18, 2.5f, 0.6f, 0.12f, 6f);
+    private static SceneObject Flash => CityPopulation.Burst("Muzzle Flash", new Color(1f, 0.85f, 0.3f), 14, 4f, 0.12f, 0.15f, glows: true);
+    private static SceneObject Splash => CityPopulation.Burst("Blood", Blood, 18, 2.5f, 0.6f, 0.12f, gravity: 6f);
     private static SceneObject Cash => Template.Define("Cash", o =>
     {
         o.Add<SphereCollider>(c => { c.Radius = 0.7f; c.IsTrigger = true; });
@@ -672,17 +618,7 @@ public static class CityStory
         o.Add<MoneyHit>();
     }).Root;
 
-    private static SceneObject Burst(string name, Color color, int count, float speed, float lifetime, float size, float gravity, bool glows = false) =>
-        Template.Define(name, o => o.Add<ParticleEffect>(p =>
-        {
-            p.Duration = 0.1f;
-            p.Lifetime = lifetime;
-            p.EndAction = EffectEndAction.Destroy;
-            p.Emitter = new ParticleEmitter { Color = color, Burst = count, Rate = 0f, Speed = speed, Size = size, Spread = 60f, Gravity = gravity, MaxParticles = count, Glows = glows };
-        })).Root;
 
-    /// <summary>The armed men's states, driven by their bools as the city's gangs are.</summary>
-    private static AnimationSet GunmanSet() => CityPopulation.EnemySet("Gunman");
 
     // ---- Pieces ---------------------------------------------------------------------------------
 
