@@ -16,6 +16,7 @@ public sealed class MapData
     public static readonly Color Water = new(0.16f, 0.36f, 0.56f);
     public static readonly Color Green = new(0.22f, 0.42f, 0.22f);
     public static readonly Color Quay = new(0.42f, 0.42f, 0.4f);
+    public static readonly Color Sand = new(0.7f, 0.63f, 0.46f);
     public static readonly Color Street = new(0.78f, 0.78f, 0.72f);
     public static readonly Color Block = new(0.36f, 0.37f, 0.36f);
 
@@ -45,6 +46,8 @@ public sealed class MapData
         m.Areas.Add(Box(0f, 0f, CityMap.PlateauEast, 1000f, Plateau));
         m.Areas.Add(Box(CityMap.Sea, Water));
         m.Areas.Add(Box(CityMap.Quay, Quay));
+        // The beach's dry part: under the water the map shows the sea.
+        m.Areas.Add(Box(CityMap.Beach.X0, CityMap.Beach.Z0, CityMap.BeachWaterline, CityMap.Beach.Z1, Sand));
         // Downtown's blocks between the streets (kerb to kerb), lighter than the open ground.
         float kerb = CityMap.RoadHalfWidth + CityMap.SidewalkWidth;
         var xs = new List<float> { -kerb };

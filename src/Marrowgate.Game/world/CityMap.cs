@@ -86,6 +86,13 @@ public static class CityMap
     public static readonly (float X0, float Z0, float X1, float Z1) Sea = (PlateauEast, 0f, 1000f, 1000f);
     public static readonly (float X0, float Z0, float X1, float Z1) Quay = (QuayWest, 110f, 880f, 240f);
 
+    /// <summary>The beach below the cliff north of the quay, running down under the water from its top at the cliff to its foot.</summary>
+    public static readonly (float X0, float Z0, float X1, float Z1) Beach = (PlateauEast, 420f, 746f, 640f);
+    public const float BeachTop = 1.3f, BeachFoot = -0.8f;
+
+    /// <summary>Where the beach goes under the sea (x).</summary>
+    public static float BeachWaterline => Beach.X0 + (Beach.X1 - Beach.X0) * (BeachTop - SeaLevel) / (BeachTop - BeachFoot);
+
     /// <summary>The airfield's runway, east-west.</summary>
     public static readonly (float X0, float Z0, float X1, float Z1) Runway = (30f, 815f, 410f, 865f);
 

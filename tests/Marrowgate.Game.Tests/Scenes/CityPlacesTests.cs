@@ -93,6 +93,17 @@ public sealed class CityPlacesTests : IDisposable
     }
 
     [Fact]
+    public void The_maps_draw_the_beach_dry_where_its_sand_stands_above_the_sea()
+    {
+        var sand = Assert.Single(MapData.City.Areas, a => a.Color == MapData.Sand);
+        float mid = (CityMap.Beach.Z0 + CityMap.Beach.Z1) / 2f, edge = CityMap.BeachWaterline;
+        Assert.True(SameBox(sand, new(CityMap.Beach.X0, CityMap.Beach.Z0), new(edge, CityMap.Beach.Z1)));
+        float Ground(float x) => _h.Engine.Physics.Raycast(new Vector3(x, 30f, mid), -Vector3.UnitY, out var hit, 60f) ? hit.Point.Y : float.NaN;
+        Assert.InRange(Ground(edge - 3f), CityMap.SeaLevel, CityMap.BeachTop);
+        Assert.InRange(Ground(edge + 3f), CityMap.BeachFoot, CityMap.SeaLevel);
+    }
+
+    [Fact]
     public void Every_district_volume_every_pad_and_every_return_point_reads_the_plan()
     {
         var volumes = _h.Engine.Find("Districts")!.Children.ToList();

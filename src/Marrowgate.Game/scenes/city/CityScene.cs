@@ -364,8 +364,7 @@ public static partial class CityScene
             boxes.Add(new Vector3(c.X + dx * s.X / 2f, y + 0.6f, c.Z + dz * s.Z / 2f), new Vector3(sx * s.X + 0.6f, 1.2f, sz * s.Z + 0.6f), new Color(0.85f, 0.18f, 0.14f));
     }
 
-    /// <summary>The beach below the cliff north of the quay (min x, min z, max x, max z).</summary>
-    private static readonly (float X0, float Z0, float X1, float Z1) Beach = (CityMap.PlateauEast, 420f, 746f, 640f);
+    private static readonly (float X0, float Z0, float X1, float Z1) Beach = CityMap.Beach;
 
     private static void BuildHarbour(Scene scene, StaticBoxes boxes)
     {
@@ -381,7 +380,7 @@ public static partial class CityScene
         // The cliff's face in rock, from the sea bed to just under the plateau's edge.
         boxes.Add(new Vector3(CityMap.PlateauEast + 0.3f, (CityMap.GroundY - 0.4f - 5.5f) / 2f, 500f), new Vector3(0.6f, CityMap.GroundY - 0.4f + 5.5f, 1000f), Rock, surface: SurfaceKind.Dirt);
         // A beach at the foot of the cliff, north of the quay, running down under the water.
-        var (beachTop, beachFoot) = (1.3f, -0.8f);
+        var (beachTop, beachFoot) = (CityMap.BeachTop, CityMap.BeachFoot);
         float beachRun = Beach.X1 - Beach.X0;
         float beachTilt = MathF.Atan2(beachTop - beachFoot, beachRun) * 180f / MathF.PI;
         boxes.Add(Middle(Beach, (beachTop + beachFoot) / 2f - 1f), Extent(Beach, 2f) with { X = beachRun + 0.5f }, new Color(0.86f, 0.78f, 0.6f), "Ground",
