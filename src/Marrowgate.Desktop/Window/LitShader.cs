@@ -43,14 +43,8 @@ internal static class LitShader
         }
         """;
 
-    /// <summary>Instanced shapes; with <paramref name="localLights"/> the lamps in play light each vertex.</summary>
-    public static string InstancedVertex(bool localLights) => (localLights ? "#version 330\n#define LOCAL_LIGHTS\n" : "#version 330\n") + """
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        // One fixed place in both instanced programs: the depth pass must not leave a per-instance
-        // step on a slot the lit pass reads per vertex (the normals).
-        layout(location = 10) in mat4 instanceTransform;
-        uniform mat4 mvp;
+    // What both solid programs' vertex stages hand the one fragment stage, and the sun's shadow box they place it in.
+    private const string VertexOutputs = """
         out vec3 fragWorld;
         out vec3 fragNormal;
         out vec3 fragColor;
@@ -60,6 +54,19 @@ internal static class LitShader
         uniform mat4 lightVP;
         uniform vec3 shadowParams;
         out vec4 fragShadow;
+        """;
+
+    /// <summary>Instanced shapes; with <paramref name="localLights"/> the lamps in play light each vertex.</summary>
+    public static string InstancedVertex(bool localLights) => (localLights ? "#version 330\n#define LOCAL_LIGHTS\n" : "#version 330\n") + """
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        // One fixed place in both instanced programs: the depth pass must not leave a per-instance
+        // step on a slot the lit pass reads per vertex (the normals).
+        layout(location = 10) in mat4 instanceTransform;
+        uniform mat4 mvp;
+
+        """ + VertexOutputs + """
+
         #ifdef LOCAL_LIGHTS
         uniform int localCount;
         uniform vec4 localPos[8];
@@ -113,15 +120,9 @@ internal static class LitShader
         uniform mat4 matModel;
         uniform mat4 normalMatrix;
         uniform vec4 colDiffuse;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec3 fragColor;
-        out vec3 fragLocal;
-        out float fragGlow;
-        flat out int fragKind;
-        uniform mat4 lightVP;
-        uniform vec3 shadowParams;
-        out vec4 fragShadow;
+
+        """ + VertexOutputs + """
+
         void main()
         {
             fragKind = clamp(int((1.0 - vertexColor.a) * 255.0 + 0.5), 0, 15);

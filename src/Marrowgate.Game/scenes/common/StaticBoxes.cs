@@ -218,37 +218,30 @@ public sealed class StaticBoxes
         return root;
     }
 
+    // One step a chunk: its mesh under a child named by the chunk, south to north, west to east.
+    private IEnumerable<Action> Chunks(SceneObject root, Dictionary<(int X, int Z), (List<Vector3> V, List<int> T, List<Color> C)> meshes, string prefix, Func<Material> material)
+    {
+        foreach (var (chunk, m) in meshes.OrderBy(c => c.Key.Z).ThenBy(c => c.Key.X))
+        {
+            var (v, t, c) = (m.V.ToArray(), m.T.ToArray(), m.C.ToArray());
+            float range = DrawRange;
+            yield return () => root.CreateChild($"{prefix} {chunk.X},{chunk.Z}").Add<MeshRenderer>(r =>
+            {
+                r.Mesh = MeshKind.Generated;
+                r.Vertices = v;
+                r.Triangles = t;
+                r.Colors = c;
+                r.DrawRange = range;
+                r.Material = material();
+            });
+        }
+    }
+
     // Each step makes one chunk's mesh or a batch of colliders, in the order Emit makes them.
     private IEnumerable<Action> Steps(SceneObject root, string name)
     {
-        foreach (var (chunk, m) in _meshes.OrderBy(c => c.Key.Z).ThenBy(c => c.Key.X))
-        {
-            var (v, t, c) = (m.V.ToArray(), m.T.ToArray(), m.C.ToArray());
-            float range = DrawRange;
-            yield return () => root.CreateChild($"Chunk {chunk.X},{chunk.Z}").Add<MeshRenderer>(r =>
-            {
-                r.Mesh = MeshKind.Generated;
-                r.Vertices = v;
-                r.Triangles = t;
-                r.Colors = c;
-                r.DrawRange = range;
-                r.Material = new Material(name, Color.White);
-            });
-        }
-        foreach (var (chunk, m) in _water.OrderBy(c => c.Key.Z).ThenBy(c => c.Key.X))
-        {
-            var (v, t, c) = (m.V.ToArray(), m.T.ToArray(), m.C.ToArray());
-            float range = DrawRange;
-            yield return () => root.CreateChild($"Water {chunk.X},{chunk.Z}").Add<MeshRenderer>(r =>
-            {
-                r.Mesh = MeshKind.Generated;
-                r.Vertices = v;
-                r.Triangles = t;
-                r.Colors = c;
-                r.DrawRange = range;
-                r.Material = new Material("Water", Color.White with { A = WaterOpacity });
-            });
-        }
+        foreach (var step in Chunks(root, _meshes, "Chunk", () => new Material(name, Color.White))) yield return step;
+        foreach (var step in Chunks(root, _water, "Water", () => new Material("Water", Color.White with { A = WaterOpacity }))) yield return step;
         SceneObject? solids = null;
         const int perStep = 64;
         for (int from = 0; from < _colliders.Count || from == 0; from += perStep)
