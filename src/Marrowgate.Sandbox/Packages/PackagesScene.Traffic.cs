@@ -44,7 +44,7 @@ public static partial class PackagesScene
         // One of each body type, the yellow one the taxi.
         var carColours = new[] { new Color(0.85f, 0.2f, 0.15f), new Color(0.2f, 0.45f, 0.85f), new Color(0.95f, 0.8f, 0.2f), new Color(0.92f, 0.92f, 0.9f), new Color(0.2f, 0.6f, 0.35f) };
         var cars = carColours.Select((c, i) => Template.Define($"Traffic Car {i + 1}", root => VehicleFactory.BuildCar(root, c, traffic: true, TrafficBodies[i])).Root).ToList();
-        var walkSet = WalkerSet();
+        var walkSet = Marrowgate.Game.Scenes.City.CityTraffic.WalkerSet();
         var shirts = new[] { new Color(0.8f, 0.25f, 0.25f), new Color(0.25f, 0.55f, 0.8f), new Color(0.9f, 0.7f, 0.2f), new Color(0.4f, 0.7f, 0.4f), new Color(0.6f, 0.4f, 0.75f) };
         var people = shirts.Select((c, i) => Template.Define($"Pedestrian {i + 1}", root => Pedestrian(root, walkSet, c)).Root).ToList();
 
@@ -289,17 +289,6 @@ public static partial class PackagesScene
         root.Add<Animator>(a => a.Set = set);
         root.Add<Figure>(f => { f.Pose = FigurePose.Walk; f.Shirt = shirt; f.Cadence = 1.7f; });
         root.Add<SidewalkWalker>(w => w.speed = 1.2f + (shirt.R * 0.5f));
-    }
-
-    private static AnimationSet WalkerSet()
-    {
-        var set = new AnimationSet("Sidewalk Walker");
-        set.AddFloat("Speed");
-        var walk = set.AddState("Walk", length: 1.1f, loop: true, tag: "Walk");
-        var idle = set.AddState("Idle", length: 2f, loop: true, tag: "Idle");
-        set.AddTransition(walk, idle).WhenFloat("Speed", ConditionMode.Less, 0.1f);
-        set.AddTransition(idle, walk).WhenFloat("Speed", ConditionMode.Greater, 0.1f);
-        return set;
     }
 
     private static void Slab(SceneObject parent, string name, Vector3 position, Quaternion rotation, Vector3 size, Material material)

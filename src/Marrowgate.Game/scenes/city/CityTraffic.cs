@@ -108,7 +108,8 @@ public static class CityTraffic
         root.Add<SidewalkWalker>(w => w.speed = speed);
     }
 
-    private static AnimationSet WalkerSet()
+    /// <summary>A sidewalk walker's two states: walking while it has speed, standing when it stops.</summary>
+    public static AnimationSet WalkerSet()
     {
         var set = new AnimationSet("Sidewalk Walker");
         set.AddFloat("Speed");
